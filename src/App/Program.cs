@@ -1,0 +1,2 @@
+Console.WriteLine("OrbitMerge: the app is being built.");
+return 0;

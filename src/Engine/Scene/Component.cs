@@ -1,0 +1,115 @@
+namespace OrbitMerge.Engine.Scene;
+
+/// <summary>
+/// Base of every behaviour attached to a <see cref="GameObject"/>.
+///
+/// Lifecycle, in the order the world calls it (all on the host's main thread):
+///   Awake            once, when the component exists on an active object. Components added
+///                    inside a build (a scene load or a template copy) all get Awake, then
+///                    OnEnable, only when the whole build is wired.
+///   OnEnable         each time the component becomes enabled on an active object.
+///   Start            once, before the first FixedUpdate/Update it receives. For a scene load
+///                    every component of the scene has had Awake and OnEnable before any Start.
+///                    A component created mid-frame gets Start at the beginning of the next frame.
+///   FixedUpdate      every physics step (0.02 s of scaled time), before the physics world
+///                    integrates and reports triggers.
+///   OnTriggerEnter/Exit (3D, from the physics step) and OnTriggerEnter2D/Exit2D (UI-space triggers).
+///   Update           every frame, after the physics steps of that frame.
+///   LateUpdate       every frame, after Update and the tweens.
+///   OnDisable        when the component or its object stops being active; trigger exits are
+///                    sent to the other side of every overlap it had.
+///   OnDestroy        at the end of the frame in which Destroy was called, after OnDisable.
+///   OnApplicationQuit when the host shuts down, before the objects are destroyed.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+
+    internal bool Awoken;
+    internal bool Started;
+    internal bool EnabledCalled;
+    internal bool Removed;
+    internal ComponentHooks Hooks = null!;
+
+    public GameObject GameObject { get; internal set; } = null!;
+
+    public Transform Transform => GameObject.Transform;
+
+    public World World => GameObject.World;
+
+    public string Name => GameObject.Name;
+
+    public bool IsAlive => !Removed && GameObject.IsAlive;
+
+    /// <summary>Enabled flag of the component itself.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            World.RefreshEnabled(this);
+        }
+    }
+
+    /// <summary>Enabled, on an object that is active in the hierarchy, and not destroyed.</summary>
+    public bool IsActiveAndEnabled => _enabled && !Removed && GameObject.ActiveInHierarchy && GameObject.IsAlive;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnApplicationQuit() { }
+    protected internal virtual void OnTriggerEnter(Physics.Collider other) { }
+    protected internal virtual void OnTriggerExit(Physics.Collider other) { }
+    protected internal virtual void OnTriggerEnter2D(Physics.Collider2D other) { }
+    protected internal virtual void OnTriggerExit2D(Physics.Collider2D other) { }
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+
+    /// <summary>Removes this component at the end of the frame.</summary>
+    public void Destroy() => World.DestroyComponent(this);
+
+    public override string ToString() => $"{GetType().Name} on '{(GameObject is null ? "?" : GameObject.Name)}'";
+}
+
+public static class ExistenceExtensions
+{
+    /// <summary>True when the reference is set and its object has not been destroyed.</summary>
+    public static bool Exists(this Component? c) => c is not null && c.IsAlive;
+
+    public static bool Exists(this GameObject? g) => g is not null && g.IsAlive;
+}
+
+/// <summary>Which hooks a component type overrides, so the frame loop skips the rest.</summary>
+internal sealed class ComponentHooks
+{
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ComponentHooks> Cache = new();
+
+    public bool FixedUpdate, Update, LateUpdate, Trigger3D, Trigger2D, Quit;
+
+    public static ComponentHooks For(Type t) => Cache.GetOrAdd(t, static type =>
+    {
+        bool Overrides(string name)
+        {
+            var m = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+            return m is not null && m.DeclaringType != typeof(Component);
+        }
+        return new ComponentHooks
+        {
+            FixedUpdate = Overrides(nameof(Component.FixedUpdate)),
+            Update = Overrides(nameof(Component.Update)),
+            LateUpdate = Overrides(nameof(Component.LateUpdate)),
+            Trigger3D = Overrides(nameof(Component.OnTriggerEnter)) || Overrides(nameof(Component.OnTriggerExit)),
+            Trigger2D = Overrides(nameof(Component.OnTriggerEnter2D)) || Overrides(nameof(Component.OnTriggerExit2D)),
+            Quit = Overrides(nameof(Component.OnApplicationQuit)),
+        };
+    });
+}

@@ -1,0 +1,179 @@
+using System.Numerics;
+
+namespace OrbitMerge.Engine.Scene;
+
+/// <summary>A node of the scene: a name, a tag, a layer, a transform, children and components.</summary>
+public sealed class GameObject
+{
+    private readonly List<Component> _components = new(2);
+    private readonly List<GameObject> _children = new();
+    private bool _activeSelf = true;
+
+    internal bool Alive = true;
+    internal bool DestroyQueued;
+
+    internal GameObject(World world, string name)
+    {
+        World = world;
+        Name = name;
+        Transform = new Transform(this);
+    }
+
+    public World World { get; }
+
+    public string Name { get; set; }
+
+    public string Tag { get; set; } = "Untagged";
+
+    /// <summary>Layer index 0..31; see <see cref="Physics.Layers"/>.</summary>
+    public int Layer { get; set; }
+
+    public Transform Transform { get; }
+
+    public GameObject? Parent { get; private set; }
+
+    public IReadOnlyList<GameObject> Children => _children;
+
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>Kept when another scene is loaded (only meaningful on root objects).</summary>
+    public bool KeepAcrossLoads { get; internal set; }
+
+    /// <summary>The scene build index this object was created in.</summary>
+    public int SceneIndex { get; internal set; }
+
+    /// <summary>False once the object has been destroyed at the end of a frame.</summary>
+    public bool IsAlive => Alive;
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var g = this; g != null; g = g.Parent)
+                if (!g._activeSelf) return false;
+            return true;
+        }
+    }
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value || !Alive) return;
+        var before = ActiveInHierarchy;
+        _activeSelf = value;
+        if (before != ActiveInHierarchy) World.HierarchyActivityChanged(this);
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)World.AttachComponent(this, new T());
+
+    public T AddComponent<T>(T component) where T : Component => (T)World.AttachComponent(this, component);
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (!c.Removed && c is T t) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public void GetComponents<T>(List<T> into) where T : class
+    {
+        foreach (var c in _components)
+            if (!c.Removed && c is T t) into.Add(t);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var g = this; g != null; g = g.Parent)
+        {
+            var c = g.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var child in _children)
+        {
+            if (!includeInactive && !child._activeSelf) continue;
+            var c = child.GetComponentInChildren<T>(includeInactive);
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        Collect(this, list, includeInactive);
+        return list;
+
+        static void Collect(GameObject g, List<T> into, bool inactive)
+        {
+            if (!inactive && !g._activeSelf) return;
+            g.GetComponents(into);
+            foreach (var child in g._children) Collect(child, into, inactive);
+        }
+    }
+
+    /// <summary>The first descendant (depth-first) with the given name, or none.</summary>
+    public GameObject? FindChild(string name)
+    {
+        foreach (var child in _children)
+        {
+            if (child.Name == name) return child;
+            var deeper = child.FindChild(name);
+            if (deeper is not null) return deeper;
+        }
+        return null;
+    }
+
+    public void SetParent(GameObject? parent, bool worldPositionStays = true)
+    {
+        if (parent == Parent) return;
+        if (parent is not null)
+        {
+            for (var g = parent; g != null; g = g.Parent)
+                if (g == this) throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant '{parent.Name}'.");
+        }
+        var wasActive = ActiveInHierarchy;
+        var pos = Transform.Position;
+        var rot = Transform.Rotation;
+        var scale = Transform.LossyScale;
+        Parent?._children.Remove(this);
+        if (Parent is null) World.RemoveRoot(this);
+        Parent = parent;
+        if (parent is null) World.AddRoot(this);
+        else parent._children.Add(this);
+        if (worldPositionStays)
+        {
+            Transform.Position = pos;
+            Transform.Rotation = rot;
+            var ps = parent?.Transform.LossyScale ?? Vector3.One;
+            Transform.LocalScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
+        }
+        if (wasActive != ActiveInHierarchy) World.HierarchyActivityChanged(this);
+    }
+
+    private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+
+    internal void AddComponentRaw(Component c) => _components.Add(c);
+
+    internal void RemoveDeadComponents() => _components.RemoveAll(c => c.Removed);
+
+    internal void DetachChild(GameObject child) => _children.Remove(child);
+
+    internal void ClearParentForDestroy() => Parent = null;
+
+    public override string ToString() => Alive ? Name : Name + " (destroyed)";
+}

@@ -1,0 +1,552 @@
+using System.Numerics;
+using OrbitMerge.Engine.Diagnostics;
+using OrbitMerge.Engine.Input;
+using OrbitMerge.Engine.Physics;
+using OrbitMerge.Engine.Scene;
+using OrbitMerge.Engine.Storage;
+using OrbitMerge.Engine.Timing;
+using OrbitMerge.Engine.Tweens;
+using OrbitMerge.Engine.UI;
+
+namespace OrbitMerge.Engine;
+
+public sealed class WorldOptions
+{
+    /// <summary>The data folder; none means nothing is written to disk (tests).</summary>
+    public string? DataPath { get; init; }
+    public ISettingsStore? Settings { get; init; }
+    public Log? Log { get; init; }
+    public int? Seed { get; init; }
+    public IInputSource? Input { get; init; }
+    public int ScreenWidth { get; init; } = 540;
+    public int ScreenHeight { get; init; } = 960;
+}
+
+/// <summary>
+/// Everything one running game owns: its clock, objects, scenes, physics, tweens, UI,
+/// input, settings store and log. Nothing in the engine is a process-wide static: the
+/// ambient accessors the game uses (<see cref="Current"/>) resolve to the world whose
+/// frame is running on this thread, so tests build their own worlds and run in parallel.
+///
+/// Frame order (<see cref="Step"/>):
+///   1. clock advances (delta clamped), input snapshot taken, UI pointer state refreshed
+///   2. Start for every component that has not started yet
+///   3. physics steps from the accumulator: FixedUpdate, then integrate and report triggers
+///   4. UI event system (clicks go to the top-most widget), then Update
+///   5. tweens (scaled and unscaled), then LateUpdate
+///   6. end of frame: delayed destroys, destroys, a pending scene load, settings flush
+/// </summary>
+public sealed class World : IDisposable
+{
+    [ThreadStatic] private static World? _current;
+
+    private readonly List<GameObject> _roots = new();
+    private readonly List<Component> _fixed = new();
+    private readonly List<Component> _update = new();
+    private readonly List<Component> _late = new();
+    private readonly List<Component> _all = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<GameObject> _destroyQueue = new();
+    private readonly List<Component> _componentDestroyQueue = new();
+    private readonly List<(double At, GameObject Target)> _delayedDestroys = new();
+    private readonly List<Component> _buildPending = new();
+    private readonly Dictionary<Type, object> _services = new();
+    private int _buildDepth;
+    private bool _listsDirty;
+    private bool _quitting;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        Log = options.Log ?? new Log();
+        Time = new GameTime();
+        Log.UseClock(() => Time.UnscaledTime);
+        DataPath = options.DataPath;
+        Settings = options.Settings ?? new MemorySettingsStore();
+        Random = options.Seed is int seed ? new Random(seed) : new Random();
+        Seed = options.Seed;
+        InputSource = options.Input ?? NoInput.Instance;
+        Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
+        Scenes = new SceneManager(this);
+        Physics = new PhysicsWorld(this);
+        Tweens = new TweenManager(this);
+        Ui = new UiSystem(this);
+        _current = this;
+    }
+
+    /// <summary>The world running on this thread (the last one created or stepped here).</summary>
+    public static World Current => _current ?? throw new InvalidOperationException("No world is running on this thread.");
+
+    public static World? CurrentOrNull => _current;
+
+    /// <summary>Makes this world the ambient one for the calling thread.</summary>
+    public void MakeCurrent() => _current = this;
+
+    public GameTime Time { get; }
+    public Log Log { get; }
+    public string? DataPath { get; }
+    public ISettingsStore Settings { get; }
+    public Random Random { get; }
+    public int? Seed { get; }
+    public ScreenInfo Screen { get; }
+    public SceneManager Scenes { get; }
+    public PhysicsWorld Physics { get; }
+    public TweenManager Tweens { get; }
+    public UiSystem Ui { get; }
+    public InputState Input { get; } = new();
+    public IInputSource InputSource { get; set; }
+    public bool IsQuitting => _quitting;
+
+    /// <summary>Set when something asked the application to quit (the host ends its loop).</summary>
+    public bool QuitRequested { get; private set; }
+
+    public IReadOnlyList<GameObject> Roots => _roots;
+
+    public int ComponentCount => _all.Count;
+
+    // ---- services: host-provided objects the game looks up by type ----
+
+    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+
+    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public T RequireService<T>() where T : class =>
+        GetService<T>() ?? throw new InvalidOperationException($"Service {typeof(T).Name} has not been set on this world.");
+
+    // ---- objects ----
+
+    public GameObject CreateObject(string name, GameObject? parent = null)
+    {
+        var go = new GameObject(this, name) { SceneIndex = Scenes.ActiveIndex };
+        if (parent is null) _roots.Add(go);
+        else go.SetParent(parent, worldPositionStays: false);
+        return go;
+    }
+
+    public GameObject CreateObject(string name, Vector3 position, GameObject? parent = null)
+    {
+        var go = CreateObject(name, parent);
+        go.Transform.Position = position;
+        return go;
+    }
+
+    public GameObject Instantiate(Template template) => Instantiate(template, null, null, null);
+
+    /// <summary>Copies a template. Position and rotation are world values; none keeps the template's own.</summary>
+    public GameObject Instantiate(Template template, Vector3? position, Quaternion? rotation = null, GameObject? parent = null)
+    {
+        using (BeginBuild())
+        {
+            var go = template.BuildRaw(this);
+            if (parent is not null) go.SetParent(parent, worldPositionStays: false);
+            if (position is Vector3 p) go.Transform.Position = p;
+            if (rotation is Quaternion r) go.Transform.Rotation = r;
+            return go;
+        }
+    }
+
+    /// <summary>Marks a root object (and so its tree) to survive scene loads.</summary>
+    public void KeepAcrossLoads(GameObject go)
+    {
+        var root = go;
+        while (root.Parent is not null) root = root.Parent;
+        root.KeepAcrossLoads = true;
+    }
+
+    /// <summary>Destroys the object and its children at the end of this frame.</summary>
+    public void Destroy(GameObject? go)
+    {
+        if (go is null || !go.Alive || go.DestroyQueued) return;
+        go.DestroyQueued = true;
+        _destroyQueue.Add(go);
+    }
+
+    public void Destroy(GameObject? go, float delaySeconds)
+    {
+        if (go is null || !go.Alive) return;
+        if (delaySeconds <= 0) { Destroy(go); return; }
+        _delayedDestroys.Add((Time.Time + delaySeconds, go));
+    }
+
+    internal void DestroyComponent(Component c)
+    {
+        if (c.Removed || _componentDestroyQueue.Contains(c)) return;
+        _componentDestroyQueue.Add(c);
+    }
+
+    /// <summary>A scope in which added components wait: at its end all get Awake, then OnEnable.</summary>
+    public BuildScope BeginBuild()
+    {
+        _buildDepth++;
+        return new BuildScope(this);
+    }
+
+    public readonly struct BuildScope : IDisposable
+    {
+        private readonly World _world;
+        internal BuildScope(World world) => _world = world;
+        public void Dispose() => _world.EndBuild();
+    }
+
+    private void EndBuild()
+    {
+        if (--_buildDepth > 0) return;
+        var pending = _buildPending.ToArray();
+        _buildPending.Clear();
+        foreach (var c in pending)
+            if (!c.Removed && !c.Awoken && c.GameObject.Alive && c.GameObject.ActiveInHierarchy)
+            {
+                c.Awoken = true;
+                c.Awake();
+            }
+        foreach (var c in pending)
+            if (!c.Removed) RefreshEnabled(c);
+    }
+
+    internal Component AttachComponent(GameObject go, Component c)
+    {
+        if (!go.Alive) throw new InvalidOperationException($"Cannot add {c.GetType().Name} to destroyed object '{go.Name}'.");
+        if (c.GameObject is not null) throw new InvalidOperationException($"{c.GetType().Name} is already attached to '{c.GameObject.Name}'.");
+        c.GameObject = go;
+        c.Hooks = ComponentHooks.For(c.GetType());
+        go.AddComponentRaw(c);
+        _all.Add(c);
+        if (c.Hooks.FixedUpdate) _fixed.Add(c);
+        if (c.Hooks.Update) _update.Add(c);
+        if (c.Hooks.LateUpdate) _late.Add(c);
+        _pendingStart.Add(c);
+        if (_buildDepth > 0) _buildPending.Add(c);
+        else
+        {
+            if (go.ActiveInHierarchy)
+            {
+                c.Awoken = true;
+                c.Awake();
+            }
+            if (!c.Removed) RefreshEnabled(c);
+        }
+        return c;
+    }
+
+    internal void RefreshEnabled(Component c)
+    {
+        if (_buildDepth > 0 && !c.Awoken) return;
+        var active = c.Enabled && !c.Removed && c.GameObject.Alive && c.GameObject.ActiveInHierarchy;
+        if (active && !c.Awoken)
+        {
+            c.Awoken = true;
+            c.Awake();
+            active = c.Enabled && !c.Removed && c.GameObject.Alive && c.GameObject.ActiveInHierarchy;
+        }
+        if (active == c.EnabledCalled) return;
+        c.EnabledCalled = active;
+        if (active) c.OnEnable();
+        else c.OnDisable();
+    }
+
+    internal void HierarchyActivityChanged(GameObject go)
+    {
+        // Components of a tree that just became active wake before any of them is enabled.
+        var list = new List<Component>();
+        Collect(go, list);
+        foreach (var c in list) RefreshEnabled(c);
+
+        static void Collect(GameObject g, List<Component> into)
+        {
+            into.AddRange(g.Components);
+            foreach (var child in g.Children) Collect(child, into);
+        }
+    }
+
+    internal void AddRoot(GameObject go) => _roots.Add(go);
+    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+
+    // ---- finding ----
+
+    /// <summary>The first component of type T on an active object, or none.</summary>
+    public T? FindFirst<T>() where T : class
+    {
+        foreach (var c in _all)
+            if (c is T t && !c.Removed && c.GameObject.Alive && c.GameObject.ActiveInHierarchy) return t;
+        return null;
+    }
+
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _all)
+            if (c is T t && !c.Removed && c.GameObject.Alive && (includeInactive || c.GameObject.ActiveInHierarchy)) list.Add(t);
+        return list;
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var root in _roots)
+        {
+            var found = FindTag(root, tag);
+            if (found is not null) return found;
+        }
+        return null;
+
+        static GameObject? FindTag(GameObject g, string tag)
+        {
+            if (!g.ActiveSelf) return null;
+            if (g.Tag == tag && g.Alive) return g;
+            foreach (var child in g.Children)
+            {
+                var f = FindTag(child, tag);
+                if (f is not null) return f;
+            }
+            return null;
+        }
+    }
+
+    public List<GameObject> FindObjectsWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        foreach (var root in _roots) Collect(root, tag, list);
+        return list;
+
+        static void Collect(GameObject g, string tag, List<GameObject> into)
+        {
+            if (!g.ActiveSelf) return;
+            if (g.Tag == tag && g.Alive) into.Add(g);
+            foreach (var child in g.Children) Collect(child, tag, into);
+        }
+    }
+
+    public GameObject? Find(string name)
+    {
+        foreach (var root in _roots)
+        {
+            if (root.Name == name && root.Alive) return root;
+            var f = root.FindChild(name);
+            if (f is not null && f.Alive) return f;
+        }
+        return null;
+    }
+
+    // ---- the frame ----
+
+    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds of real time.</summary>
+    public void Step(double unscaledDelta)
+    {
+        _current = this;
+        Time.BeginFrame(unscaledDelta);
+        Input.Set(InputSource.Poll(this) ?? InputSnapshot.Empty);
+
+        RunPendingStarts();
+
+        while (Time.TryTakeFixedStep())
+        {
+            Time.EnterFixed();
+            try
+            {
+                var n = _fixed.Count;
+                for (var i = 0; i < n; i++)
+                {
+                    var c = _fixed[i];
+                    if (c.Started && c.IsActiveAndEnabled) Guard(c, static x => x.FixedUpdate());
+                }
+                Physics.Step(Time.FixedDeltaTime);
+            }
+            finally { Time.ExitFixed(); }
+        }
+
+        Ui.Update();
+
+        var count = _update.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _update[i];
+            if (c.Started && c.IsActiveAndEnabled) Guard(c, static x => x.Update());
+        }
+
+        Tweens.Update(Time.FrameDeltaTime, Time.UnscaledDeltaTime);
+
+        count = _late.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _late[i];
+            if (c.Started && c.IsActiveAndEnabled) Guard(c, static x => x.LateUpdate());
+        }
+
+        EndOfFrame();
+        Time.EndFrame();
+    }
+
+    /// <summary>
+    /// An exception in one component's hook is logged with the component named and the
+    /// frame goes on: one broken object must not stop the whole game.
+    /// </summary>
+    private void Guard(Component c, Action<Component> hook)
+    {
+        try { hook(c); }
+        catch (Exception e)
+        {
+            Log.Error($"{e.GetType().Name} in {c}: {e.Message}\n{e.StackTrace}");
+        }
+    }
+
+    private void RunPendingStarts()
+    {
+        if (_pendingStart.Count == 0) return;
+        // Start may create objects; they start in this same pass.
+        var keep = new List<Component>();
+        for (var i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            if (c.Removed || c.Started) continue;
+            if (!c.IsActiveAndEnabled) { keep.Add(c); continue; }
+            c.Started = true;
+            Guard(c, static x => x.Start());
+        }
+        _pendingStart.Clear();
+        _pendingStart.AddRange(keep);
+    }
+
+    /// <summary>Dispatches a trigger callback to every component of the object that handles it.</summary>
+    internal void SendTrigger3D(GameObject target, Collider other, bool enter)
+    {
+        var comps = target.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.Hooks.Trigger3D || !c.IsActiveAndEnabled) continue;
+            try { if (enter) c.OnTriggerEnter(other); else c.OnTriggerExit(other); }
+            catch (Exception e) { Log.Error($"{e.GetType().Name} in {c} trigger: {e.Message}\n{e.StackTrace}"); }
+        }
+    }
+
+    internal void SendTrigger2D(GameObject target, Collider2D other, bool enter)
+    {
+        var comps = target.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.Hooks.Trigger2D || !c.IsActiveAndEnabled) continue;
+            try { if (enter) c.OnTriggerEnter2D(other); else c.OnTriggerExit2D(other); }
+            catch (Exception e) { Log.Error($"{e.GetType().Name} in {c} trigger: {e.Message}\n{e.StackTrace}"); }
+        }
+    }
+
+    private void EndOfFrame()
+    {
+        if (_delayedDestroys.Count > 0)
+        {
+            for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
+            {
+                if (_delayedDestroys[i].At > Time.Time) continue;
+                Destroy(_delayedDestroys[i].Target);
+                _delayedDestroys.RemoveAt(i);
+            }
+        }
+        // Destroy hooks may destroy more; keep going until the queues are empty.
+        while (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)
+        {
+            var comps = _componentDestroyQueue.ToArray();
+            _componentDestroyQueue.Clear();
+            foreach (var c in comps) DestroyComponentNow(c);
+            var objs = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var go in objs) DestroyNow(go);
+        }
+        Scenes.ProcessPending();
+        if (_listsDirty) Compact();
+        Settings.Flush();
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.Removed) return;
+        if (c.EnabledCalled) { c.EnabledCalled = false; Guard(c, static x => x.OnDisable()); }
+        if (c.Awoken) Guard(c, static x => x.OnDestroy());
+        c.Removed = true;
+        c.GameObject.RemoveDeadComponents();
+        _listsDirty = true;
+    }
+
+    private void DestroyNow(GameObject go)
+    {
+        if (!go.Alive) return;
+        var comps = new List<Component>();
+        var objs = new List<GameObject>();
+        Collect(go, comps, objs);
+        foreach (var c in comps)
+            if (c.EnabledCalled && !c.Removed) { c.EnabledCalled = false; Guard(c, static x => x.OnDisable()); }
+        foreach (var c in comps)
+            if (c.Awoken && !c.Removed) Guard(c, static x => x.OnDestroy());
+        foreach (var c in comps) c.Removed = true;
+        foreach (var o in objs) o.Alive = false;
+        if (go.Parent is not null) go.Parent.DetachChild(go);
+        else _roots.Remove(go);
+        go.ClearParentForDestroy();
+        _listsDirty = true;
+
+        static void Collect(GameObject g, List<Component> cs, List<GameObject> os)
+        {
+            os.Add(g);
+            cs.AddRange(g.Components);
+            foreach (var child in g.Children) Collect(child, cs, os);
+        }
+    }
+
+    private void Compact()
+    {
+        _all.RemoveAll(static c => c.Removed);
+        _fixed.RemoveAll(static c => c.Removed);
+        _update.RemoveAll(static c => c.Removed);
+        _late.RemoveAll(static c => c.Removed);
+        _pendingStart.RemoveAll(static c => c.Removed);
+        _listsDirty = false;
+    }
+
+    /// <summary>Destroys every root object not kept across loads, at once (used by scene loads).</summary>
+    internal void UnloadSceneObjects()
+    {
+        foreach (var root in _roots.ToArray())
+            if (!root.KeepAcrossLoads) DestroyNow(root);
+        Compact();
+    }
+
+    /// <summary>Asks the host to end its loop after this frame.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Application quit: OnApplicationQuit everywhere, then every object is destroyed and the store flushed.</summary>
+    public void Shutdown()
+    {
+        if (_quitting) return;
+        _quitting = true;
+        _current = this;
+        foreach (var c in _all.ToArray())
+            if (c.Hooks.Quit && !c.Removed && c.Awoken) Guard(c, static x => x.OnApplicationQuit());
+        foreach (var root in _roots.ToArray()) DestroyNow(root);
+        Compact();
+        try { Settings.Flush(); }
+        catch (Exception e) { Log.Error($"Settings flush at quit failed: {e.Message}"); }
+    }
+
+    public void Dispose()
+    {
+        Shutdown();
+        Settings.Dispose();
+        if (_current == this) _current = null;
+    }
+}
+
+/// <summary>The game's virtual screen in pixels (what the camera and the UI canvas map onto).</summary>
+public sealed class ScreenInfo
+{
+    public ScreenInfo(int width, int height) => Resize(width, height);
+
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+    public float Aspect => Height == 0 ? 1f : (float)Width / Height;
+
+    public void Resize(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"Screen size must be positive, but is {width} x {height}.");
+        Width = width;
+        Height = height;
+    }
+}
