@@ -279,6 +279,13 @@ public sealed class World : IDisposable
         return list;
     }
 
+    /// <summary>Adds every component of type T on an active object to the list (no allocation beyond the list's growth).</summary>
+    public void FindAll<T>(List<T> into) where T : class
+    {
+        foreach (var c in _all)
+            if (c is T t && !c.Removed && c.GameObject.Alive && c.GameObject.ActiveInHierarchy) into.Add(t);
+    }
+
     public GameObject? FindWithTag(string tag)
     {
         foreach (var root in _roots)
