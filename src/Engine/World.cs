@@ -93,6 +93,9 @@ public sealed class World : IDisposable
     public PhysicsWorld Physics { get; }
     public TweenManager Tweens { get; }
     public UiSystem Ui { get; }
+
+    /// <summary>Figures the app writes with --report; the game adds its own.</summary>
+    public Diagnostics.RunReport Report { get; } = new();
     public InputState Input { get; } = new();
     public IInputSource InputSource { get; set; }
     public bool IsQuitting => _quitting;

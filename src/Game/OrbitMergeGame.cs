@@ -40,6 +40,6 @@ public sealed class OrbitMergeGame : IGame
         world.SetService(_options.Haptics);
         // The scenes are registered by the game's scene builders as they land.
         world.Scenes.Register(StartScene, "Start", _ => { });
-        world.Scenes.Register(GameScene, "Game", _ => { });
+        world.Scenes.Register(GameScene, "Game", w => Scenes.GameScene.Build(w));
     }
 }
