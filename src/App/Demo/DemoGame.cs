@@ -52,7 +52,7 @@ public sealed class DemoGame : IGame
         sun.Transform.LocalScale = new Vector3(3.2f);
         var sunMesh = sun.AddComponent<MeshRenderer>();
         sunMesh.Color = new Color(1f, 0.75f, 0.25f);
-        sunMesh.Emission = new Color(1f, 0.55f, 0.15f);
+        sunMesh.Emission = new Color(0.55f, 0.3f, 0.05f);
         sunMesh.Glow = 2.4f;
         sunMesh.GlowColor = new Color(1f, 0.6f, 0.2f, 0.8f);
         var attractors = new List<DemoAttractor> { AddAttractor(sun, 60f, 6f) };
@@ -78,7 +78,7 @@ public sealed class DemoGame : IGame
             ringMesh.Color = color.WithAlpha(0.7f);
             ringMesh.RingThickness = 0.05f;
             var disc = world.CreateObject("RangeFill", p);
-            disc.Transform.LocalPosition = new Vector3(0, -0.3f, 0);
+            disc.Transform.LocalPosition = new Vector3(0, -0.02f, 0);
             disc.Transform.LocalScale = new Vector3(range * 2 / size);
             var discMesh = disc.AddComponent<MeshRenderer>();
             discMesh.Shape = MeshShape.Disc;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
+using OrbitMerge.Desktop.Sprites;
+using OrbitMerge.Desktop.Text;
 using OrbitMerge.Engine;
 using EngineCamera = OrbitMerge.Engine.Rendering.Camera;
 
@@ -15,20 +17,29 @@ internal sealed class FrameRenderer : IDisposable
     private static readonly Raylib_cs.Color BarColor = new(0, 0, 0, 255);
 
     private readonly World _world;
-    private RenderTexture2D _target;
+    private readonly RenderTexture2D _target;
+    private readonly SpriteTextures _sprites;
+    private readonly FontSet _fonts;
+    private readonly SceneRenderer _scene;
 
     public FrameRenderer(World world, string? fontName)
     {
         _world = world;
         _target = Raylib.LoadRenderTexture(world.Screen.Width, world.Screen.Height);
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        _sprites = new SpriteTextures(world);
+        _fonts = new FontSet(fontName ?? NullIfEmpty(world.Settings.GetString(FontSet.FontSetting, "")), world.Log);
+        _scene = new SceneRenderer(world, _sprites, _fonts);
     }
+
+    private static string? NullIfEmpty(string s) => s.Length == 0 ? null : s;
 
     public void Render(Letterbox box)
     {
         Raylib.BeginTextureMode(_target);
         var camera = EngineCamera.MainOf(_world);
         Raylib.ClearBackground(Colors.ToRaylib(camera?.Background ?? new Engine.Rendering.Color(0.02f, 0.02f, 0.06f)));
+        if (camera is not null) _scene.Render(camera);
         Raylib.EndTextureMode();
 
         Raylib.ClearBackground(BarColor);
@@ -55,7 +66,13 @@ internal sealed class FrameRenderer : IDisposable
         finally { Raylib.UnloadImage(image); }
     }
 
-    public void Dispose() => Raylib.UnloadRenderTexture(_target);
+    public void Dispose()
+    {
+        _scene.Dispose();
+        _fonts.Dispose();
+        _sprites.Dispose();
+        Raylib.UnloadRenderTexture(_target);
+    }
 }
 
 internal static class Colors
