@@ -29,14 +29,6 @@ public static class AppCommandLine
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays through the normal input path." };
         var demo = new Option<bool>("--demo") { Description = "Show the engine demo scene instead of the game." };
 
-        frames.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is int n && n <= 0) r.AddError($"--frames must be a positive number of frames, but is {n}.");
-        });
-        seconds.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<double?>() is double s && !(s > 0 && double.IsFinite(s))) r.AddError($"--seconds must be a positive number of seconds, but is {s}.");
-        });
         foreach (var pathOption in new[] { dataDir, screenshot, report })
         {
             var name = pathOption.Name;
@@ -71,6 +63,16 @@ public static class AppCommandLine
         if (result.Errors.Count > 0)
         {
             foreach (var e in result.Errors) error.WriteLine(e.Message);
+            error.WriteLine("Try --help for the options.");
+            return new Outcome(null, UsageError);
+        }
+
+        var problems = new List<string>();
+        if (result.GetValue(frames) is int n && n <= 0) problems.Add($"--frames must be a positive number of frames, but is {n}.");
+        if (result.GetValue(seconds) is double sec && !(sec > 0 && double.IsFinite(sec))) problems.Add($"--seconds must be a positive number of seconds, but is {sec}.");
+        if (problems.Count > 0)
+        {
+            foreach (var p in problems) error.WriteLine(p);
             error.WriteLine("Try --help for the options.");
             return new Outcome(null, UsageError);
         }
