@@ -118,7 +118,7 @@ public class PhysicsQueryTests
         var results = new List<Collider> { null! };
 
         Assert.Equal(3, s.Physics.OverlapSphere(Vector3.Zero, 1f, results));
-        Assert.Equal(new[] { "ground", "touching", "turnedBox" }, results.Select(c => c.Name).Order());
+        Assert.Equal(new[] { "ground", "touching", "turnedBox" }, results.Select(c => c.Name).Order(StringComparer.Ordinal));
         s.Physics.OverlapSphere(Vector3.Zero, 1f, results, LayerMask.GetMask("Planet"), hitTriggers: false);
         Assert.Equal(new[] { "touching" }, results.Select(c => c.Name));
     }
