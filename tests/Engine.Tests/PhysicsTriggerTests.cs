@@ -84,7 +84,7 @@ public class PhysicsTriggerTests
         Make("a", aTrigger, aBody, new Vector3(0f, 0f, 0f));
         Make("b", bTrigger, bBody, new Vector3(0.5f, 0f, 0f));
         s.Step(2);
-        Assert.Equal(reports ? new[] { "a+b", "b+a" } : Array.Empty<string>(), s.Lines.OrderBy(l => l).ToArray());
+        Assert.Equal(reports ? new[] { "a+b", "b+a" } : Array.Empty<string>(), s.Lines.Order(StringComparer.Ordinal).ToArray());
 
         void Make(string name, bool trigger, bool body, Vector3 at)
         {
@@ -109,7 +109,7 @@ public class PhysicsTriggerTests
 
         s.Ball("ball", new Vector3(2f, 0f, 0f), kinematic: true);
         s.Step();
-        Assert.Equal(new[] { "ball+rangeObj", "planet+ball", "rangeObj+ball" }, s.Lines.OrderBy(l => l).ToArray());
+        Assert.Equal(new[] { "ball+rangeObj", "planet+ball", "rangeObj+ball" }, s.Lines.Order(StringComparer.Ordinal).ToArray());
     }
 
     [Fact]
