@@ -57,6 +57,7 @@ public class StartSceneTests
             Assert.Same(bridge, ADManager.Instance);
             Assert.Single(game.World.FindAll<ADManager>());
             Assert.Single(game.World.FindAll<ServicePump>());
+            Assert.Single(game.World.FindAll<AdTimerManager>());
             Assert.Equal(1, game.Ads.InitializeCalls);
         }
     }
@@ -71,6 +72,10 @@ public class StartSceneTests
             Assert.Equal(0f, screen.Progress);
             game.Seconds(2.5);
             Assert.InRange(screen.Progress, 0.45f, 0.55f);
+            Assert.Equal(screen.Progress, screen.Bar!.FillAmount);
+            game.Seconds(3);
+            Assert.Equal(1, game.World.Scenes.ActiveIndex);
+            Assert.False(screen.IsAlive);
         }
     }
 
