@@ -16,12 +16,6 @@ public sealed class SqliteSettingsStore : MemorySettingsStore
 {
     public const string DefaultFileName = "settings.db";
 
-    // SQLite error codes that mean the file itself is damaged or not a database at all.
-    private const int SqliteCorrupt = 11;
-    private const int SqliteNotADatabase = 26;
-
-    private static readonly string[] CompanionSuffixes = { "-wal", "-shm", "-journal" };
-
     // null value: the key was deleted since the last flush.
     private readonly Dictionary<string, SettingValue?> _changes = new(StringComparer.Ordinal);
     private readonly Log _log;
@@ -63,10 +57,9 @@ public sealed class SqliteSettingsStore : MemorySettingsStore
     {
         try
         {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
             _connection = Connect(Path, Values, _log);
         }
-        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        catch (SqliteException e) when (SqliteFiles.IsDamaged(e))
         {
             Values.Clear();
             SetAsideAndStartFresh(e.Message);
@@ -83,7 +76,7 @@ public sealed class SqliteSettingsStore : MemorySettingsStore
         string aside;
         try
         {
-            aside = CorruptFiles.SetAside(Path, DateTime.UtcNow, CompanionSuffixes);
+            aside = CorruptFiles.SetAside(Path, DateTime.UtcNow, SqliteFiles.CompanionSuffixes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -103,23 +96,10 @@ public sealed class SqliteSettingsStore : MemorySettingsStore
 
     private static SqliteConnection Connect(string path, Dictionary<string, SettingValue> into, Log log)
     {
-        // No pooling: a closed store must release the file at once (to set it aside, or for a test to delete it).
-        var cs = new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, Mode = SqliteOpenMode.ReadWriteCreate }.ToString();
-        var connection = new SqliteConnection(cs);
+        var connection = SqliteFiles.OpenChecked(path);
         try
         {
-            connection.Open();
-            Execute(connection, "PRAGMA journal_mode=WAL;");
-            // NORMAL in WAL mode: a killed process loses nothing that was committed; only a power cut may drop the last commits.
-            Execute(connection, "PRAGMA synchronous=NORMAL;");
-            using (var check = connection.CreateCommand())
-            {
-                check.CommandText = "PRAGMA quick_check;";
-                var result = check.ExecuteScalar() as string;
-                if (!string.Equals(result, "ok", StringComparison.Ordinal))
-                    throw new SqliteException($"integrity check reported '{result}'", SqliteCorrupt);
-            }
-            Execute(connection, "CREATE TABLE IF NOT EXISTS settings (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
+            SqliteFiles.Execute(connection, "CREATE TABLE IF NOT EXISTS settings (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
             ReadAll(connection, into, log);
             return connection;
         }
@@ -152,13 +132,6 @@ public sealed class SqliteSettingsStore : MemorySettingsStore
             if (value is SettingValue v) into[key] = v;
             else log.Warning($"Settings store: ignored key '{key}' with an unreadable value (kind {kind.ToString(CultureInfo.InvariantCulture)}).");
         }
-    }
-
-    private static void Execute(SqliteConnection connection, string sql)
-    {
-        using var cmd = connection.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
     }
 
     protected override void Set(string key, SettingValue value)
