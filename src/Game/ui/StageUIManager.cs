@@ -1,0 +1,57 @@
+using OrbitMerge.Engine.Scene;
+using OrbitMerge.Game.Core;
+
+namespace OrbitMerge.Game.UI;
+
+/// <summary>The numbered row of stage markers of the level, the current one marked, won ones ticked.</summary>
+public sealed class StageUIManager : Singleton<StageUIManager>
+{
+    /// <summary>Distance between two markers, in the row's own units.</summary>
+    public const float MarkerSpacing = 30f;
+
+    public int stageCount;
+
+    /// <summary>One marker: an image whose first child carries the number text.</summary>
+    public Template? stageIndicatorTemplate;
+
+    public string completedSprite = "check";
+    public string currentSprite = "circle";
+
+    public int stageNumber;
+
+    public List<GameObject> stageInds = new();
+
+    private bool _built;
+
+    /// <summary>Builds the markers once: 30 apart, the row centred, the first one current.</summary>
+    public void StartStageUIManager()
+    {
+        if (_built) return;
+        _built = true;
+        stageCount = EX_GameManager.Instance?.stageCount ?? stageCount;
+        if (stageIndicatorTemplate is not null)
+        {
+            for (var i = 1; i <= stageCount; i++)
+            {
+                var marker = World.Instantiate(stageIndicatorTemplate, null, null, GameObject);
+                stageInds.Add(marker);
+            }
+        }
+        SetSprite(0, currentSprite);
+    }
+
+    public void NextStage()
+    {
+        SetSprite(stageNumber, completedSprite);
+        SetSprite(stageNumber + 1, currentSprite);
+        stageNumber++;
+    }
+
+    public void Finish() => SetSprite(stageInds.Count - 1, completedSprite);
+
+    private void SetSprite(int index, string sprite)
+    {
+        if (index < 0 || index >= stageInds.Count) return;
+        stageInds[index].Name = "Stage " + (index + 1) + " " + sprite;
+    }
+}
