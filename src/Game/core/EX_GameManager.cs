@@ -1,5 +1,6 @@
 using System.Globalization;
 using OrbitMerge.Engine.Scene;
+using OrbitMerge.Engine.UI;
 using OrbitMerge.Game.Persistence;
 using OrbitMerge.Game.UI;
 using OrbitMerge.Game.Offers;
@@ -21,6 +22,7 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
     public float earningPerSecTimer;
     public bool canCheckEarningPerSec = true;
     public float incomeIncreaseValue = 1f;
+    public Button? upgradeButton;
     public bool adsOff;
     public GameObject? nextLevelBtn;
     public string stageKey = "Stage";
@@ -43,6 +45,7 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
     public float maxX = 15f;
     public float maxZ = 25f;
     public float G = 1f;
+    public Text? earningPerSecondText;
 
     /// <summary>Number of stage markers of one level.</summary>
     public int stageCount = 3;
@@ -132,6 +135,7 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
             _measureLeft = -1f;
             var earned = DB<MoneyDB>.Instance.totalMoney - _measureStartTotal;
             EarningPerSecondShown = "$" + ReturnMoneyText(earned, "F1") + "/sec";
+            if (earningPerSecondText is not null) earningPerSecondText.Value = EarningPerSecondShown;
             canCheckEarningPerSec = true;
             return;
         }
