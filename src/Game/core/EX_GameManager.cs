@@ -2,7 +2,9 @@ using System.Globalization;
 using OrbitMerge.Engine.Scene;
 using OrbitMerge.Engine.UI;
 using OrbitMerge.Game.Persistence;
+using OrbitMerge.Game.Tutorial;
 using OrbitMerge.Game.UI;
+using OrbitMerge.Game.Money;
 using OrbitMerge.Game.Offers;
 using OrbitMerge.Services.Ads;
 using OrbitMerge.Services.Analytics;
@@ -26,6 +28,7 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
     public bool adsOff;
     public GameObject? nextLevelBtn;
     public string stageKey = "Stage";
+    public MoneyManager? moneyManager;
     public GameObject? bannerImage;
     public Template? mergeGemGainTemplate;
     public GameObject? canvas;
@@ -88,6 +91,7 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
 
     protected override void OnEnable()
     {
+        moneyManager = MoneyManager.Instance;
         var hub = gameEvents ??= GameEventsManager.Instance?.GameEvents;
         if (hub is not null)
         {
@@ -111,6 +115,7 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
         EX_UIManager.Instance?.SetLevelNumber();
         _ = Stage;
         if (DB<GamePlayDB>.Instance.isLevelCompleted) nextLevelBtn?.SetActive(true);
+        if (upgradeButton is not null) upgradeButton.Interactable = !(TutorialManager.Instance?.IsTutorialActive ?? false);
         StartFlow();
     }
 

@@ -66,7 +66,11 @@ public static partial class GameScene
         var stage = UiBuilder.Text(panel, "StageText", "Level 1", 30f, new Vector2(200f, 40f), new Vector2(-250f, 56f), color: Color.White, alignment: TextAlign.Left);
         var target = UiBuilder.Text(panel, "TargetText", "0/0", 30f, new Vector2(400f, 40f), new Vector2(0f, 10f), color: Color.White);
         target.Bold = true;
-        AddStageController(holder, panel, fill, stage, target);
+        var bar = holder.AddComponent<StageUIController>();
+        bar.panel = panel;
+        bar.stageFill = fill;
+        bar.levelTxt = stage;
+        bar.targetTxt = target;
 
         // The markers are laid out 30 units apart in the row's own units; the row is drawn
         // three times larger so they read on a phone-sized screen.
@@ -229,6 +233,4 @@ public static partial class GameScene
         levels.TutorialPopup = panel;
         levels.tutorialButton = ok.GameObject;
     }
-
-    static partial void AddStageController(GameObject holder, GameObject panel, Image fill, Text stage, Text target);
 }
