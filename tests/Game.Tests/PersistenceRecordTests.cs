@@ -186,6 +186,26 @@ public class PersistenceRecordTests
     }
 
     [Fact]
+    public void TheNextRunFindsTheRecordsAndSettingsOfTheLastOne()
+    {
+        var first = new GameFixture(new GameFixtureOptions { UseDataFolder = true });
+        first.Frame();
+        first.Money.IncreaseGem(5);
+        first.GamePlay.IncreaseExpandLevel();
+        first.Settings.SetInt("Stage", 3);
+
+        using var second = first.NextRun();
+        second.Frame();
+
+        Assert.Equal(5f, second.Money.Gem);
+        Assert.Equal(1, second.GamePlay.expandLevel);
+        Assert.Equal(3, second.Settings.GetInt("Stage", 1));
+        Assert.NotSame(first.World, second.World);
+        first.Dispose();
+        Assert.True(File.Exists(second.FileInData("MoneyDB.dat")));
+    }
+
+    [Fact]
     public void WithoutADataFolderRecordsLiveInMemoryOnly()
     {
         using var game = new GameFixture();
