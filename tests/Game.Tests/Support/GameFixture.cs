@@ -76,6 +76,9 @@ public sealed class GameFixture : IDisposable
 
     public TestWorld Test { get; }
     public World World => Test.World;
+
+    /// <summary>The scripted pointer: press, drag and release at screen points.</summary>
+    public OrbitMerge.Engine.Input.ScriptedInput Input => Test.Input;
     public Log Log => World.Log;
     public ISettingsStore Settings { get; }
     public string? DataPath { get; }
