@@ -205,6 +205,23 @@ public class PersistenceRecordTests
         Assert.True(File.Exists(second.FileInData("MoneyDB.dat")));
     }
 
+    [Theory]
+    [InlineData(float.PositiveInfinity, float.MaxValue)]
+    [InlineData(float.NegativeInfinity, float.MinValue)]
+    [InlineData(float.NaN, 0f)]
+    public void ABalanceThatIsNoLongerANumberIsStillWrittenReadably(float balance, float readBack)
+    {
+        using var dir = new TempDir();
+        using (var game = Records(dir.Path))
+        {
+            game.Money.Money = balance;
+            game.Money.IncreaseGem(1);
+        }
+        using var again = Records(dir.Path);
+        Assert.Equal(readBack, again.Money.Money);
+        Assert.Equal(1f, again.Money.Gem);
+    }
+
     [Fact]
     public void WithoutADataFolderRecordsLiveInMemoryOnly()
     {
