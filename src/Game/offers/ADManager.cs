@@ -17,9 +17,6 @@ public sealed class ADManager : Component
     public const float BannerDelaySeconds = 2f;
     public const string BannerSwitchKey = "isBannerActive";
 
-    /// <summary>Tags the fallback timer, so the ready notification can stop it.</summary>
-    public const int FallbackTimerId = 1;
-
     /// <summary>The button whose video was requested last.</summary>
     public Buttons currentButton;
 
