@@ -84,7 +84,7 @@ public class PhysicsTriggerTests
         Make("a", aTrigger, aBody, new Vector3(0f, 0f, 0f));
         Make("b", bTrigger, bBody, new Vector3(0.5f, 0f, 0f));
         s.Step(2);
-        Assert.Equal(reports ? new[] { "a+b", "b+a" } : Array.Empty<string>(), s.Lines.OrderBy(l => l).ToArray());
+        Assert.Equal(reports ? new[] { "a+b", "b+a" } : Array.Empty<string>(), s.Lines.Order(StringComparer.Ordinal).ToArray());
 
         void Make(string name, bool trigger, bool body, Vector3 at)
         {
@@ -109,7 +109,7 @@ public class PhysicsTriggerTests
 
         s.Ball("ball", new Vector3(2f, 0f, 0f), kinematic: true);
         s.Step();
-        Assert.Equal(new[] { "ball+rangeObj", "planet+ball", "rangeObj+ball" }, s.Lines.OrderBy(l => l).ToArray());
+        Assert.Equal(new[] { "ball+rangeObj", "planet+ball", "rangeObj+ball" }, s.Lines.Order(StringComparer.Ordinal).ToArray());
     }
 
     [Fact]
@@ -151,5 +151,70 @@ public class PhysicsTriggerTests
         Assert.Equal(0, s.World.Log.ErrorCount);
 
         int Count(string line) => s.Lines.Count(l => l == line);
+    }
+}
+
+public class PhysicsBroadphaseTests
+{
+    // The grid must find exactly the pairs a test of every pair finds, whatever the mix of
+    // sizes: tiny balls, ranges of many sizes, one range covering the whole field, far outliers.
+    [Theory]
+    [InlineData(1, 300, 40)]
+    [InlineData(2, 50, 200)]
+    [InlineData(3, 500, 5)]
+    public void GridFindsTheSamePairsAsTestingEveryPair(int seed, int balls, int ranges)
+    {
+        using var s = new PhysicsScene();
+        var random = new Random(seed);
+        float Next(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
+        Vector3 Anywhere(float extent) => new(Next(-extent, extent), Next(-1f, 1f), Next(-extent, extent));
+
+        var movers = new List<SphereCollider>();
+        for (var i = 0; i < balls; i++)
+        {
+            var go = s.World.CreateObject("ball" + i, Anywhere(20f));
+            go.AddComponent(new Rigidbody { IsKinematic = i % 2 == 0, Velocity = Anywhere(3f) });
+            // Every tenth ball is itself a trigger, so trigger-to-trigger pairs are in the mix.
+            movers.Add(go.AddComponent(new SphereCollider { Radius = Next(0.05f, 0.6f), IsTrigger = i % 10 == 0 }));
+        }
+        var statics = new List<SphereCollider>();
+        for (var i = 0; i < ranges; i++)
+        {
+            var go = s.World.CreateObject("range" + i, i == 0 ? new Vector3(1e5f, 0f, 0f) : Anywhere(20f));
+            var radius = i == 1 ? 40f : Next(0.2f, i % 3 == 0 ? 8f : 2f);
+            statics.Add(go.AddComponent(new SphereCollider { Radius = radius, IsTrigger = true }));
+        }
+
+        var moving = movers.ToHashSet();
+        for (var step = 0; step < 4; step++)
+        {
+            s.Step();
+            foreach (var m in movers)
+                m.Transform.Position += new Vector3(0.7f, 0f, -0.4f);
+            var expected = 0;
+            for (var i = 0; i < movers.Count; i++)
+            {
+                foreach (var r in statics)
+                    expected += Check(movers[i], r) ? 1 : 0;
+                for (var j = i + 1; j < movers.Count; j++)
+                    if (movers[i].IsTrigger || movers[j].IsTrigger) expected += Check(movers[i], movers[j]) ? 1 : 0;
+            }
+            Assert.Equal(expected, s.Physics.TriggerPairCount);
+        }
+
+        // Checks the pair against the plain sphere test, as the shapes stood in the last step
+        // (positions were moved since, so the distance is taken from before the move).
+        bool Check(SphereCollider a, SphereCollider b)
+        {
+            var back = new Vector3(0.7f, 0f, -0.4f);
+            var pa = a.Transform.Position - (moving.Contains(a) ? back : Vector3.Zero);
+            var pb = b.Transform.Position - (moving.Contains(b) ? back : Vector3.Zero);
+            var touching = Vector3.Distance(pa, pb) <= a.Radius + b.Radius - 1e-4f;
+            var apart = Vector3.Distance(pa, pb) > a.Radius + b.Radius + 1e-4f;
+            var found = s.Physics.AreTouching(a, b);
+            if (touching) Assert.True(found, $"{a.Name} and {b.Name} overlap but no pair was found");
+            if (apart) Assert.False(found, $"{a.Name} and {b.Name} are apart but a pair was found");
+            return found;
+        }
     }
 }

@@ -104,14 +104,17 @@ internal static class Shapes
     {
         distance = 0;
         normal = default;
-        var m = origin - center;
-        var c = Vector3.Dot(m, m) - radius * radius;
-        if (c < 0f) return false;
-        var b = Vector3.Dot(m, dir);
-        if (b > 0f) return false;
-        var disc = b * b - c;
-        if (disc < 0f) return false;
-        var t = MathF.Max(0f, -b - MathF.Sqrt(disc));
+        var toCenter = center - origin;
+        var r2 = radius * radius;
+        if (toCenter.LengthSquared() < r2) return false;
+        // Measured from the point of closest approach rather than by the textbook quadratic,
+        // whose b² - c cancels away the radius when the origin is far off (a ray with no
+        // distance limit from a camera high above the field).
+        var along = Vector3.Dot(toCenter, dir);
+        if (along < 0f) return false;
+        var miss = (toCenter - dir * along).LengthSquared();
+        if (miss > r2) return false;
+        var t = MathF.Max(0f, along - MathF.Sqrt(r2 - miss));
         if (t > maxDistance) return false;
         distance = t;
         var n = origin + dir * t - center;

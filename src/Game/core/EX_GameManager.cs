@@ -1,7 +1,10 @@
 using System.Globalization;
 using OrbitMerge.Engine.Scene;
+using OrbitMerge.Engine.UI;
 using OrbitMerge.Game.Persistence;
+using OrbitMerge.Game.Tutorial;
 using OrbitMerge.Game.UI;
+using OrbitMerge.Game.Money;
 using OrbitMerge.Game.Offers;
 using OrbitMerge.Services.Ads;
 using OrbitMerge.Services.Analytics;
@@ -21,9 +24,11 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
     public float earningPerSecTimer;
     public bool canCheckEarningPerSec = true;
     public float incomeIncreaseValue = 1f;
+    public Button? upgradeButton;
     public bool adsOff;
     public GameObject? nextLevelBtn;
     public string stageKey = "Stage";
+    public MoneyManager? moneyManager;
     public GameObject? bannerImage;
     public Template? mergeGemGainTemplate;
     public GameObject? canvas;
@@ -43,6 +48,7 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
     public float maxX = 15f;
     public float maxZ = 25f;
     public float G = 1f;
+    public Text? earningPerSecondText;
 
     /// <summary>Number of stage markers of one level.</summary>
     public int stageCount = 3;
@@ -85,6 +91,7 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
 
     protected override void OnEnable()
     {
+        moneyManager = MoneyManager.Instance;
         var hub = gameEvents ??= GameEventsManager.Instance?.GameEvents;
         if (hub is not null)
         {
@@ -108,6 +115,7 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
         EX_UIManager.Instance?.SetLevelNumber();
         _ = Stage;
         if (DB<GamePlayDB>.Instance.isLevelCompleted) nextLevelBtn?.SetActive(true);
+        if (upgradeButton is not null) upgradeButton.Interactable = !(TutorialManager.Instance?.IsTutorialActive ?? false);
         StartFlow();
     }
 
@@ -132,6 +140,7 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
             _measureLeft = -1f;
             var earned = DB<MoneyDB>.Instance.totalMoney - _measureStartTotal;
             EarningPerSecondShown = "$" + ReturnMoneyText(earned, "F1") + "/sec";
+            if (earningPerSecondText is not null) earningPerSecondText.Value = EarningPerSecondShown;
             canCheckEarningPerSec = true;
             return;
         }

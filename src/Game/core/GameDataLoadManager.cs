@@ -14,6 +14,8 @@ public sealed class GameDataLoadManager : Singleton<GameDataLoadManager>
 
     public GameEventsManager? gameEventsManager;
 
+    public EX_GameManager? gameManager;
+
     public GamePlayDB GamePlayDB => gamePlayDB ??= DB<GamePlayDB>.Instance;
 
     protected override void OnEnable() => LoadGameData();
@@ -22,6 +24,7 @@ public sealed class GameDataLoadManager : Singleton<GameDataLoadManager>
 
     public void LoadGameData()
     {
+        gameManager = EX_GameManager.Instance;
         gamePlayDB = DB<GamePlayDB>.Instance;
         gameEventsManager = GameEventsManager.Instance;
     }

@@ -1,8 +1,8 @@
-using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using OrbitMerge.Engine;
+using OrbitMerge.Engine.Storage;
 
 namespace OrbitMerge.Game.Persistence;
 
@@ -39,7 +39,6 @@ public sealed class SaveStoreOptions
 public sealed class SaveStore
 {
     public const string Extension = ".dat";
-    public const string CorruptTimestampFormat = "yyyyMMdd'T'HHmmss'Z'";
 
     private readonly World _world;
     private bool _writeFailing;
@@ -170,8 +169,9 @@ public sealed class SaveStore
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 var bytes = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetBytes(text);
+                // No fsync: the rename already keeps a killed process from tearing the file,
+                // and the money record is written many times a second.
                 stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
             }
             File.Move(temp, path, overwrite: true);
         }
@@ -181,15 +181,7 @@ public sealed class SaveStore
         }
     }
 
-    /// <summary>Renames an unreadable file aside; a second one in the same second gets "-2", "-3", ...</summary>
-    internal static string SetAside(string path)
-    {
-        var baseName = path + ".corrupt-" + DateTime.UtcNow.ToString(CorruptTimestampFormat, CultureInfo.InvariantCulture);
-        var target = baseName;
-        for (var n = 2; File.Exists(target); n++) target = baseName + "-" + n.ToString(CultureInfo.InvariantCulture);
-        File.Move(path, target);
-        return target;
-    }
+    private static string SetAside(string path) => CorruptFiles.SetAside(path, DateTime.UtcNow);
 }
 
 /// <summary>A record that checks itself after it was read from a file.</summary>

@@ -12,8 +12,10 @@ public static class StartScene
 {
     public static void Build(World world)
     {
-        world.CreateObject("ServicePump").AddComponent<ServicePump>();
+        // Kept across loads: a second start-scene load must not add a second pump.
+        if (world.FindFirst<ServicePump>() is null) world.CreateObject("ServicePump").AddComponent<ServicePump>();
         world.CreateObject("ADManager").AddComponent<ADManager>();
-        world.CreateObject("LoadingScreen").AddComponent<LoadingScreen>();
+        world.CreateObject("AdTimerManager").AddComponent<AdTimerManager>();
+        LoadingScreen.Create(world);
     }
 }

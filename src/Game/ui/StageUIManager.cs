@@ -1,4 +1,6 @@
+using System.Numerics;
 using OrbitMerge.Engine.Scene;
+using OrbitMerge.Engine.UI;
 using OrbitMerge.Game.Core;
 
 namespace OrbitMerge.Game.UI;
@@ -34,9 +36,15 @@ public sealed class StageUIManager : Singleton<StageUIManager>
             for (var i = 1; i <= stageCount; i++)
             {
                 var marker = World.Instantiate(stageIndicatorTemplate, null, null, GameObject);
+                var rt = marker.GetComponent<RectTransform>();
+                if (rt is not null) rt.AnchoredPosition += new Vector2(MarkerSpacing * (i - 1), 0f);
+                if (marker.Children.Count > 0 && marker.Children[0].GetComponent<Text>() is { } label)
+                    label.Value = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 stageInds.Add(marker);
             }
         }
+        var own = GetComponent<RectTransform>();
+        if (own is not null) own.AnchoredPosition += new Vector2(-(15f * stageCount - 15f), 0f);
         SetSprite(0, currentSprite);
     }
 
@@ -52,6 +60,7 @@ public sealed class StageUIManager : Singleton<StageUIManager>
     private void SetSprite(int index, string sprite)
     {
         if (index < 0 || index >= stageInds.Count) return;
-        stageInds[index].Name = "Stage " + (index + 1) + " " + sprite;
+        var image = stageInds[index].GetComponent<Image>();
+        if (image is not null) image.Sprite = sprite;
     }
 }

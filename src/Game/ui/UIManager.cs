@@ -1,6 +1,8 @@
 using System.Numerics;
 using OrbitMerge.Engine.Input;
 using OrbitMerge.Engine.Scene;
+using OrbitMerge.Engine.Tweens;
+using OrbitMerge.Engine.UI;
 using OrbitMerge.Game.Core;
 using OrbitMerge.Game.Persistence;
 using OrbitMerge.Services.Haptics;
@@ -21,15 +23,20 @@ public abstract class UIManager<T> : Singleton<T> where T : UIManager<T>, new()
     public const int ReviveTimerId = 1;
 
     public GameObject? revivePanel;
+    public Image? fillbar;
     public GameObject? gameOverPanel;
     public GameObject? levelCompletePanel;
     public GameObject? playButton;
     public GameObject[] stars = Array.Empty<GameObject>();
     public GameObject[] starParticles = Array.Empty<GameObject>();
+    public Text[] levelTxts = Array.Empty<Text>();
     public GameObject? confetti;
+    public Slider? progressionSlider;
     public int starValue;
     public bool isPlanetDiscoverPanelOn;
     public GameObject? planetDiscoverPanel;
+    public Image? planetA;
+    public Image? planetB;
     public GameObject? newPlanetImpBtn;
     public GameObject? newBallImpBtn;
     public GameObject? ballIncomeImpBtn;
@@ -41,13 +48,26 @@ public abstract class UIManager<T> : Singleton<T> where T : UIManager<T>, new()
     public GameObject? autoClickCountDownPanel;
     public GameObject? doubleIncomeIcon;
     public GameObject? rocketIcon;
+    public Text? doubleIncomeDurationText;
+    public Text? rocketDurationText;
+    public Text? moreDamageCountDownText;
+    public Text? autoClickCountDownText;
+    public Text? totalIncomeText;
     public GameObject? playUi;
+    public Text? rocketDescription;
+    public Text? doubleIncomeDescription;
+    public Text? moreSecondsDesc1;
+    public Text? moreSecondsDesc2;
+    public Text? autoClickDesc1;
+    public Text? autoClickDesc2;
+    public Image? buyPlanetImage;
     public float firstDistance;
     public GameObject? eventSystem;
     public GameObject? adNotReadyObj;
 
     /// <summary>The banner that says a stage was won.</summary>
     public GameObject? stageBanner;
+    public Text? stageBannerText;
 
     /// <summary>Seconds the stage banner stays up.</summary>
     public float stageBannerSeconds = 1.8f;
@@ -79,14 +99,14 @@ public abstract class UIManager<T> : Singleton<T> where T : UIManager<T>, new()
     public void ESON()
     {
         eventSystem?.SetActive(true);
-        World.Input.Enabled = true;
+        World.Ui.InputEnabled = true;
     }
 
     /// <summary>Switches all UI input off (while a rewarded video is asked for).</summary>
     public void ESOFF()
     {
         eventSystem?.SetActive(false);
-        World.Input.Enabled = false;
+        World.Ui.InputEnabled = false;
     }
 
     /// <summary>Restarts the ad-not-ready notice.</summary>
@@ -97,20 +117,22 @@ public abstract class UIManager<T> : Singleton<T> where T : UIManager<T>, new()
         adNotReadyObj.SetActive(true);
     }
 
-    /// <summary>What the level labels show.</summary>
-    public string LevelText { get; private set; } = "";
-
     public void SetLevelNumber()
     {
-        LevelText = "LEVEL " + (EX_LevelManager.CurrentLevelNumber + 1);
+        var text = "LEVEL " + (EX_LevelManager.CurrentLevelNumber + 1);
+        foreach (var t in levelTxts)
+            if (t is not null) t.Value = text;
     }
 
     public void UpdateTotalIncomeText()
     {
+        if (totalIncomeText is null) return;
+        totalIncomeText.Value = "x" + DB<GamePlayDB>.Instance.totalIncome.ToString("F1", System.Globalization.CultureInfo.CurrentCulture);
     }
 
     public void UpdateProgressBar(float player, float finish)
     {
+        if (progressionSlider is not null) progressionSlider.Value = player / finish;
     }
 
     // ---- stage-end panels ----
@@ -125,7 +147,7 @@ public abstract class UIManager<T> : Singleton<T> where T : UIManager<T>, new()
         playUi?.SetActive(false);
         levelCompletePanel?.SetActive(true);
         var next = nextLevelButton;
-        EX_TimeManager.Instance?.Wait(1f, () => { if (next is not null && next.IsAlive) next.SetActive(true); });
+        World.Tweens.DelayedCall(1f, () => { if (next is not null && next.IsAlive) next.SetActive(true); }).SetTarget(this);
     }
 
     /// <summary>
@@ -134,10 +156,33 @@ public abstract class UIManager<T> : Singleton<T> where T : UIManager<T>, new()
     /// </summary>
     private void StarAnimation()
     {
-        for (var k = 0; k < starValue && k < stars.Length; k++) stars[k]?.SetActive(true);
+        var seq = World.Tweens.Sequence().SetTarget(this);
+        seq.AppendInterval(0.3f);
+        for (var k = 0; k < starValue && k < stars.Length; k++)
+        {
+            var index = k;
+            seq.AppendCallback(() => ShowStar(index));
+            seq.AppendInterval(0.2f);
+        }
     }
 
-
+    private void ShowStar(int k)
+    {
+        var star = stars[k];
+        if (star is null || !star.IsAlive) return;
+        star.SetActive(true);
+        var image = star.GetComponent<Image>();
+        if (image is not null)
+        {
+            image.Alpha = 0f;
+            World.Tweens.Fade(image, 1f, 0.2f);
+        }
+        World.Tweens.Scale(star.Transform, Vector3.One, 0.4f).SetEase(Ease.InQuad).OnComplete(() =>
+        {
+            if (k < starParticles.Length && starParticles[k] is { } fx && fx.IsAlive) fx.SetActive(true);
+            World.GetService<IHaptics>()?.Play(HapticType.RigidImpact);
+        });
+    }
 
     public void ShowGameOverPanel()
     {
@@ -148,19 +193,28 @@ public abstract class UIManager<T> : Singleton<T> where T : UIManager<T>, new()
     /// <summary>A three-second countdown; when it runs out the game-over panel follows.</summary>
     public void ShowRevivePanel()
     {
+        if (fillbar is not null) fillbar.FillAmount = 0f;
         revivePanel?.SetActive(true);
+        if (fillbar is null) return;
+        World.Tweens.Fill(fillbar, 1f, 3f).SetId(ReviveTimerId).OnComplete(() =>
+        {
+            revivePanel?.SetActive(false);
+            ShowGameOverPanel();
+        });
     }
 
     public void HideRevivePanel() => revivePanel?.SetActive(false);
 
     public void SkipButton()
     {
+        World.Tweens.Kill(ReviveTimerId);
         revivePanel?.SetActive(false);
         ShowGameOverPanel();
     }
 
     public virtual void ReviveButton()
     {
+        World.Tweens.Kill(ReviveTimerId);
         revivePanel?.SetActive(false);
     }
 
@@ -219,7 +273,14 @@ public abstract class UIManager<T> : Singleton<T> where T : UIManager<T>, new()
     /// <summary>A short banner that the stage was won.</summary>
     public void ShowStageBanner(int clearedStage, bool lastOfLevel)
     {
-        stageBanner?.SetActive(true);
+        if (stageBanner is null) return;
+        if (stageBannerText is not null)
+            stageBannerText.Value = lastOfLevel ? "LEVEL CLEAR!" : "STAGE " + clearedStage + " CLEAR!";
+        stageBanner.SetActive(true);
+        stageBanner.Transform.LocalScale = Vector3.One * 0.6f;
+        World.Tweens.Scale(stageBanner.Transform, Vector3.One, 0.35f).SetEase(Ease.OutBack);
+        var banner = stageBanner;
+        World.Tweens.DelayedCall(stageBannerSeconds, () => { if (banner.IsAlive) banner.SetActive(false); }).SetUnscaled().SetTarget(banner);
     }
 
     // ---- level-design shortcuts ----
