@@ -136,7 +136,8 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
         if (_measureLeft >= 0f)
         {
             _measureLeft -= dt;
-            if (_measureLeft > 0f) return;
+            // A hair of slack, so sixty frames of 1/60 s make the second rather than sixty-one.
+            if (_measureLeft > 1e-4f) return;
             _measureLeft = -1f;
             var earned = DB<MoneyDB>.Instance.totalMoney - _measureStartTotal;
             EarningPerSecondShown = "$" + ReturnMoneyText(earned, "F1") + "/sec";
