@@ -23,6 +23,7 @@ public static partial class GameScene
     static partial void BuildGameFlow(GameSceneContext ctx)
     {
         var world = ctx.World;
+        GameFlowRunStats.Of(world);
         var flow = world.CreateObject("GameFlow");
         ctx.Name("GameFlow", flow);
         flow.AddComponent<EX_TimeManager>();
