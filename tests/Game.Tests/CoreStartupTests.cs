@@ -58,6 +58,27 @@ public class CoreStartupTests
     }
 
     [Fact]
+    public void TheFieldRecreatesSavedPlanetsInOrderIntoTheLivePlanetList()
+    {
+        using var game = new GameFixture(new GameFixtureOptions { DeferStart = true });
+        game.ConfigureOnly();
+        var a = new Vector3(1, 0, 2);
+        var b = new Vector3(-2, 0, 4);
+        game.GamePlay.SavePlanetDataIdAndPosition(2, a);
+        game.GamePlay.SavePlanetDataIdAndPosition(0, b);
+
+        game.World.Scenes.LoadImmediately(1);
+        game.Frame(2);
+
+        var live = EX_GameManager.Instance!.PlanetControllers;
+        Assert.Equal(new[] { 2, 0 }, live.Select(p => p.PlanetTypeId));
+        Assert.Equal(new[] { 2, 0 }, game.GamePlay.planetIdList);
+        Assert.Equal(new[] { a, b }, live.Select(p => p.Transform.Position));
+        Assert.Equal(new[] { a, b }, game.GamePlay.planetsPositions);
+        Assert.Equal(2, game.GamePlay.totalPlanetNumber);
+    }
+
+    [Fact]
     public void NoSavedPlanetsRecreatesNothingAndNeedsNoTemplate()
     {
         using var game = new GameFixture();

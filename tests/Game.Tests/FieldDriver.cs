@@ -60,6 +60,8 @@ public sealed class FieldDriver : IDisposable
             input.MoveTo(ScreenOf(p));
             Game.Frame();
         }
+        // Hold still for a few frames so the physics steps see where the planet now is.
+        Game.Frame(3);
         input.Release();
         Game.Frame(2);
     }

@@ -45,7 +45,7 @@ public class PersistenceOperationsTests
                 d.AddBall(1); d.AddBall(1); d.IncreaseBallIncomeLevel(); d.isLevelCompleted = true;
                 d.NextStageDataSetup();
             },
-            Fresh.Replace("base0", "base3").Replace("firstFalse", "firstTrue").Replace("balls0/0", "balls2/1").Replace("ballLv[]", "ballLv[1,1]")
+            Fresh.Replace("base0", "base3").Replace("firstFalse", "firstTrue").Replace("balls0/0", "balls2/1").Replace("ballLv[]", "ballLv[1]") // a new stage starts with its single ball
         },
         {
             "NextLevelDataSetup",

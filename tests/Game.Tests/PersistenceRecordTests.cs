@@ -167,6 +167,25 @@ public class PersistenceRecordTests
     }
 
     [Fact]
+    public void AFailingWriteIsLoggedOnceAndTheGameGoesOnWithTheRecordInMemory()
+    {
+        using var game = Records();
+        // A folder where the file should be makes every write fail.
+        Directory.CreateDirectory(game.FileInData("MoneyDB.dat"));
+
+        for (var i = 0; i < 3; i++) game.Money.IncreaseMoney(2);
+
+        Assert.Equal(6f, game.Money.Money);
+        var error = Assert.Single(game.Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains("MoneyDB.dat", error.Message);
+        Assert.Empty(Directory.GetFiles(game.DataPath!, "*.tmp-*"));
+
+        Directory.Delete(game.FileInData("MoneyDB.dat"));
+        game.Money.IncreaseMoney(1);
+        Assert.StartsWith("{\"Money\":7,", File.ReadAllText(game.FileInData("MoneyDB.dat")));
+    }
+
+    [Fact]
     public void WithoutADataFolderRecordsLiveInMemoryOnly()
     {
         using var game = new GameFixture();

@@ -2,6 +2,7 @@ using OrbitMerge.Game.Offers;
 using OrbitMerge.Game.Platform;
 using OrbitMerge.Game.Scenes;
 using OrbitMerge.Game.Tests.Support;
+using OrbitMerge.Services.Ads;
 
 namespace OrbitMerge.Game.Tests;
 
@@ -40,6 +41,21 @@ public class StartSceneTests
             Assert.True(bridge.sceneloaded);
             Assert.Equal(readyAfter is not null, bridge.isSdkInit);
         }
+    }
+
+    [Theory]
+    [InlineData(AdsMode.Finish, 0.45, 0.6)]
+    [InlineData(AdsMode.None, 4.95, 5.1)]
+    public void WithTheLocalAdNetworkTheGameSceneLoadsOnce(AdsMode mode, double earliest, double latest)
+    {
+        var log = new OrbitMerge.Engine.Diagnostics.Log { WriteToStandardError = false };
+        var ads = new LocalAdService(new LocalAdOptions { Mode = mode, InitDelaySeconds = 0.5f }, log);
+        using var game = new GameFixture(new GameFixtureOptions { FromStartScene = true, DeferStart = true, AdService = ads });
+        var loads = new List<double>();
+        game.World.Scenes.Loaded += index => { if (index == 1) loads.Add(game.World.Time.Time); };
+        game.Start();
+        game.Seconds(8);
+        Assert.InRange(Assert.Single(loads), earliest, latest);
     }
 
     [Fact]

@@ -308,6 +308,7 @@ public class LocalAnalyticsServiceTests
     [InlineData("configs/tuning.json", typeof(FileConfigSource))]
     [InlineData("file:///configs/tuning.json", typeof(FileConfigSource))]
     [InlineData("ftp://example.com/cfg.json", null)]
+    [InlineData("http://", null)]
     [InlineData("  ", null)]
     public void RemoteConfigArgument(string argument, Type? expected)
     {

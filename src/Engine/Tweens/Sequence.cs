@@ -122,6 +122,10 @@ public sealed class Sequence : Tween
         {
             if (_pass >= 0)
             {
+                // The pass that just ended plays to its end first, so steps and callbacks at its end are not skipped.
+                foreach (var item in _items) if (item.WaitFrame) item.Done = true;
+                if (Forward(_pass)) SeekForward(_end);
+                else SeekBack(0);
                 if (Forward(pass) && Forward(_pass)) Rewind();
                 foreach (var item in _items)
                 {
@@ -198,6 +202,7 @@ public sealed class Sequence : Tween
         if (Nested) return null;
         EnsureSorted();
         var pass = Duration > 0 ? (int)Math.Floor(from / Duration) : 0;
+        if (Loops > 0) pass = Math.Min(pass, Loops - 1);
         if (!Forward(pass)) return null;
         var passStart = pass * (double)Duration;
         foreach (var item in _items)

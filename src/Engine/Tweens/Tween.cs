@@ -169,18 +169,19 @@ public class Tween
         }
         EnsureStarted();
         if (IsDone) return;
+        var end = _loops < 0 ? double.PositiveInfinity : (double)Duration * _loops;
         if (HoldPoint(_elapsed, _elapsed + dt) is double hold)
         {
             _elapsed = hold;
-            var (hp, ht) = PassAt(hold);
+            var (hp, ht) = hold + EndEpsilon >= end ? FinalPass() : PassAt(hold);
             Render(hp, ht);
             Invoke(_onUpdate);
             return;
         }
         _elapsed += dt;
-        var end = _loops < 0 ? double.PositiveInfinity : (double)Duration * _loops;
         if (_elapsed + EndEpsilon >= end)
         {
+            SkipHolds();
             var (pass, t) = FinalPass();
             Render(pass, t);
             Invoke(_onUpdate);

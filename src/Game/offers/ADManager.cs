@@ -16,6 +16,9 @@ public sealed class ADManager : Component
     /// <summary>Tags the fallback timer, so the ready notification can stop it.</summary>
     public const int FallbackTimerId = 1;
 
+    /// <summary>The button whose video was requested last.</summary>
+    public Buttons currentButton;
+
     /// <summary>The ad service's application key (a 9-character hexadecimal string), a setting of the build.</summary>
     public string _appKey = GameOptions.DefaultAdAppKey;
 

@@ -124,7 +124,13 @@ public sealed class GamePlayDB : DB<GamePlayDB>, IRecordLoaded
         isFirstPlanet = true;
     }
 
-    private void ResetBalls() => ballNumber = 1;
+    // A new stage starts with the one level-1 ball its count says; the field is built from the list.
+    private void ResetBalls()
+    {
+        ballNumber = 1;
+        balLevelList.Clear();
+        balLevelList.Add(1);
+    }
 
     private void ResetBallIncome() => ballIncomeLevel = 1;
 

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 using System.Text;
@@ -16,11 +17,14 @@ internal static class RecordJson
 {
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = false };
 
-    public static IReadOnlyList<FieldInfo> Fields(Type type) =>
-        type.GetFields(BindingFlags.Public | BindingFlags.Instance)
+    // The money record is written on every income tick; look its fields up once.
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+
+    public static IReadOnlyList<FieldInfo> Fields(Type type) => FieldCache.GetOrAdd(type, static t =>
+        t.GetFields(BindingFlags.Public | BindingFlags.Instance)
             // Metadata order is declaration order; reflection's own order is not promised.
-            .OrderBy(f => f.DeclaringType == type ? 1 : 0).ThenBy(f => f.MetadataToken)
-            .ToArray();
+            .OrderBy(f => f.DeclaringType == t ? 1 : 0).ThenBy(f => f.MetadataToken)
+            .ToArray());
 
     public static string Write(object record)
     {

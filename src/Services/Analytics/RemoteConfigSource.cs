@@ -39,6 +39,8 @@ public abstract class RemoteConfigSource : IDisposable
             if (uri.IsFile) return new FileConfigSource(uri.LocalPath);
             throw new ArgumentException($"The remote configuration must be a file path or an http(s) URL, but is '{text}' (scheme '{uri.Scheme}').", nameof(argument));
         }
+        if (text.StartsWith("http:", StringComparison.OrdinalIgnoreCase) || text.StartsWith("https:", StringComparison.OrdinalIgnoreCase))
+            throw new ArgumentException($"The remote configuration URL '{text}' is not a valid http(s) URL.", nameof(argument));
         return new FileConfigSource(Path.GetFullPath(text));
     }
 

@@ -2,6 +2,8 @@ using OrbitMerge.Engine;
 using OrbitMerge.Engine.Diagnostics;
 using OrbitMerge.Engine.Storage;
 using OrbitMerge.Game.Persistence;
+using OrbitMerge.Services.Ads;
+using OrbitMerge.Services.Analytics;
 using OrbitMerge.TestSupport;
 
 namespace OrbitMerge.Game.Tests.Support;
@@ -25,6 +27,12 @@ public sealed class GameFixtureOptions
     public bool DeferStart { get; init; }
 
     public SaveStoreOptions? SaveStore { get; init; }
+
+    /// <summary>A real ad service instead of the fixture's <see cref="GameFixture.Ads"/> fake.</summary>
+    public IAdService? AdService { get; init; }
+
+    /// <summary>A real analytics service instead of the fixture's <see cref="GameFixture.Analytics"/> fake.</summary>
+    public IAnalyticsService? AnalyticsService { get; init; }
 
     public int Seed { get; init; } = 1234;
 }
@@ -54,8 +62,8 @@ public sealed class GameFixture : IDisposable
         });
         Game = new OrbitMergeGame(new GameOptions
         {
-            Ads = Ads,
-            Analytics = Analytics,
+            Ads = options.AdService ?? Ads,
+            Analytics = options.AnalyticsService ?? Analytics,
             Haptics = Haptics,
             SaveStore = options.SaveStore ?? new SaveStoreOptions(),
         });
