@@ -36,6 +36,19 @@ public sealed class Sequence : Tween
         public bool Held;
     }
 
+    // The fluent settings again, returning the sequence so steps can follow them.
+    public new Sequence SetEase(Ease ease) { base.SetEase(ease); return this; }
+    public new Sequence SetLoops(int count, LoopType type = LoopType.Restart) { base.SetLoops(count, type); return this; }
+    public new Sequence SetDelay(float seconds) { base.SetDelay(seconds); return this; }
+    public new Sequence SetId(object? id) { base.SetId(id); return this; }
+    public new Sequence SetTarget(object? target) { base.SetTarget(target); return this; }
+    public new Sequence SetUnscaled(bool unscaled = true) { base.SetUnscaled(unscaled); return this; }
+    public new Sequence SetTimeScale(float scale) { base.SetTimeScale(scale); return this; }
+    public new Sequence OnStart(Action? action) { base.OnStart(action); return this; }
+    public new Sequence OnUpdate(Action? action) { base.OnUpdate(action); return this; }
+    public new Sequence OnComplete(Action? action) { base.OnComplete(action); return this; }
+    public new Sequence OnKill(Action? action) { base.OnKill(action); return this; }
+
     public Sequence Append(Tween tween) => Place(tween, _end, moveEnd: true);
 
     /// <summary>Runs alongside the step appended or inserted last (at its start).</summary>

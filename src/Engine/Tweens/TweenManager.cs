@@ -6,7 +6,7 @@ namespace OrbitMerge.Engine.Tweens;
 /// <summary>
 /// The tweens of one world (<c>world.Tweens</c>). Every factory starts a tween at once (it first
 /// moves in the next frame's tween pass, after Update and before LateUpdate); the fluent
-/// settings of <see cref="TweenSettings"/> shape it before then. Transform tweens take the
+/// settings of <see cref="Tween"/> shape it before then. Transform tweens take the
 /// transform as their target. Kill, complete, lookup and time-scale calls take an id (compared
 /// by value, so a string or an int) or a target; a game object as the key also finds the tweens
 /// of its transform and components. Tweens inside a sequence are reached through the sequence.
