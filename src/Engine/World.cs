@@ -252,6 +252,8 @@ public sealed class World : IDisposable
         // Components of a tree that just became active wake before any of them is enabled.
         var list = new List<Component>();
         Collect(go, list);
+        // A tree going inactive ends its trigger pairs first, while its own components still listen.
+        if (!go.ActiveInHierarchy) Physics.ReleaseTriggers(list);
         foreach (var c in list) RefreshEnabled(c);
 
         static void Collect(GameObject g, List<Component> into)
@@ -415,14 +417,18 @@ public sealed class World : IDisposable
         _pendingStart.AddRange(keep);
     }
 
-    /// <summary>Dispatches a trigger callback to every component of the object that handles it.</summary>
+    /// <summary>
+    /// Dispatches a trigger callback to every enabled component of the object that handles it.
+    /// "Enabled" is the state the component was last told (OnEnable without OnDisable since),
+    /// so an object being disabled or destroyed still hears the exits sent just before.
+    /// </summary>
     internal void SendTrigger3D(GameObject target, Collider other, bool enter)
     {
         var comps = target.Components;
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!c.Hooks.Trigger3D || !c.IsActiveAndEnabled) continue;
+            if (!c.Hooks.Trigger3D || !c.EnabledCalled || c.Removed) continue;
             try { if (enter) c.OnTriggerEnter(other); else c.OnTriggerExit(other); }
             catch (Exception e) { Log.Error($"{e.GetType().Name} in {c} trigger: {e.Message}\n{e.StackTrace}"); }
         }
@@ -434,7 +440,7 @@ public sealed class World : IDisposable
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!c.Hooks.Trigger2D || !c.IsActiveAndEnabled) continue;
+            if (!c.Hooks.Trigger2D || !c.EnabledCalled || c.Removed) continue;
             try { if (enter) c.OnTriggerEnter2D(other); else c.OnTriggerExit2D(other); }
             catch (Exception e) { Log.Error($"{e.GetType().Name} in {c} trigger: {e.Message}\n{e.StackTrace}"); }
         }
@@ -482,6 +488,7 @@ public sealed class World : IDisposable
         var comps = new List<Component>();
         var objs = new List<GameObject>();
         Collect(go, comps, objs);
+        Physics.ReleaseTriggers(comps);
         foreach (var c in comps)
             if (c.EnabledCalled && !c.Removed) { c.EnabledCalled = false; Guard(c, static x => x.OnDisable()); }
         foreach (var c in comps)

@@ -1,15 +1,272 @@
+using System.Numerics;
+using OrbitMerge.Engine.Scene;
+
 namespace OrbitMerge.Engine.Physics;
 
-/// <summary>Placeholder: the physics world is filled in by the physics work.</summary>
-public sealed class PhysicsWorld
+/// <summary>
+/// The physics of one world: it moves the dynamic rigidbodies, reports trigger overlaps and
+/// answers ray casts and overlap queries. There is no contact solving: colliders pass through
+/// each other.
+///
+/// Each physics step (after every FixedUpdate of that step):
+///   1. dynamic bodies integrate the forces gathered since the last step;
+///   2. every collider takes its world shape from its transform as it stands now, so a body
+///      that the game moves by hand (kinematic, or a teleport) is seen where it is;
+///   3. overlapping pairs are found: a pair counts when at least one side is a trigger and at
+///      least one side belongs to a rigidbody (kinematic or not), and the two sides do not
+///      belong to the same rigidbody;
+///   4. exits for pairs that stopped overlapping, then enters for new pairs, go to the
+///      components of both colliders' objects and of their rigidbodies' objects;
+///   5. the same for the screen-space colliders (see <see cref="Collider2D"/>).
+/// Disabling or destroying a collider, or an object above it, ends its pairs at once and
+/// sends their exits to both sides.
+///
+/// Finding pairs: every trigger goes into a uniform grid, and every non-trigger collider
+/// without a body into a second one; each collider with a body asks the trigger grid for
+/// candidates, and a trigger with a body asks the second grid too. A pair of two solid balls
+/// is thus never looked at, and thousands of balls against hundreds of ranges cost about one
+/// grid lookup per ball.
+/// </summary>
+public sealed partial class PhysicsWorld
 {
-    internal PhysicsWorld(World world) => World = world;
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly PairTracker<Collider> _pairs;
+    private readonly UniformGrid _triggerGrid = new();
+    private readonly UniformGrid _solidGrid = new();
+    private readonly List<Collider> _triggerItems = new();
+    private readonly List<Collider> _solidItems = new();
+    private readonly List<Collider> _queriers = new();
+    private readonly List<int> _candidates = new();
+    private int _nextPairId = 1;
+    private bool _stepping;
+
+    internal PhysicsWorld(World world)
+    {
+        World = world;
+        LayerNames = new LayerRegistry(world.Log);
+        _pairs = new PairTracker<Collider>(Send3D);
+        _pairs2D = new PairTracker<Collider2D>(Send2D);
+    }
 
     public World World { get; }
 
-    internal void Step(float dt) { }
+    /// <summary>The names of this world's layers (see <see cref="LayerMask.GetMask"/>).</summary>
+    public LayerRegistry LayerNames { get; }
+
+    /// <summary>Acceleration of bodies with <see cref="Rigidbody.UseGravity"/>.</summary>
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    public int ColliderCount => _colliders.Count;
+
+    public int BodyCount => _bodies.Count;
+
+    /// <summary>Overlapping trigger pairs as of the last step.</summary>
+    public int TriggerPairCount => _pairs.Count;
+
+    // ---- membership ----
+
+    internal void AddBody(Rigidbody body)
+    {
+        if (body.BodyIndex >= 0) return;
+        body.BodyIndex = _bodies.Count;
+        _bodies.Add(body);
+    }
+
+    internal void RemoveBody(Rigidbody body)
+    {
+        var i = body.BodyIndex;
+        if (i < 0) return;
+        var last = _bodies.Count - 1;
+        _bodies[i] = _bodies[last];
+        _bodies[i].BodyIndex = i;
+        _bodies.RemoveAt(last);
+        body.BodyIndex = -1;
+        body.ClearForces();
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.ColliderIndex >= 0) return;
+        var member = (IPairMember)c;
+        if (member.PairId == 0) member.PairId = _nextPairId++;
+        c.ColliderIndex = _colliders.Count;
+        _colliders.Add(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        _pairs.Release(c);
+        var i = c.ColliderIndex;
+        if (i < 0) return;
+        var last = _colliders.Count - 1;
+        _colliders[i] = _colliders[last];
+        _colliders[i].ColliderIndex = i;
+        _colliders.RemoveAt(last);
+        c.ColliderIndex = -1;
+    }
+
+    /// <summary>
+    /// Ends the trigger pairs of every collider among <paramref name="components"/> while all
+    /// of them are still enabled, so the leaving object's own components hear their exits too.
+    /// The world calls this before it disables or destroys a tree of objects.
+    /// </summary>
+    internal void ReleaseTriggers(IReadOnlyList<Component> components)
+    {
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Collider c: _pairs.Release(c); break;
+                case Collider2D c2: _pairs2D.Release(c2); break;
+            }
+        }
+    }
+
+    // ---- the step ----
+
+    internal void Step(float dt)
+    {
+        if (_stepping) return;
+        _stepping = true;
+        try
+        {
+            for (var i = 0; i < _bodies.Count; i++) _bodies[i].Integrate(dt, Gravity);
+            FindPairs();
+            _pairs.EndStep();
+            Step2D();
+        }
+        finally { _stepping = false; }
+    }
+
+    private void FindPairs()
+    {
+        _pairs.BeginStep();
+        _triggerGrid.Clear();
+        _solidGrid.Clear();
+        _triggerItems.Clear();
+        _solidItems.Clear();
+        _queriers.Clear();
+
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            c.UpdateShape();
+            c.StepBody = c.AttachedRigidbody;
+            c.StepUsable = Rigidbody.IsFinite(c.BoundsMin) && Rigidbody.IsFinite(c.BoundsMax);
+            if (!c.StepUsable) continue;
+            if (c.IsTrigger)
+            {
+                _triggerGrid.Add(c.BoundsMin, c.BoundsMax);
+                _triggerItems.Add(c);
+            }
+            else if (c.StepBody is null)
+            {
+                _solidGrid.Add(c.BoundsMin, c.BoundsMax);
+                _solidItems.Add(c);
+            }
+            if (c.StepBody is not null) _queriers.Add(c);
+        }
+        _triggerGrid.Build();
+        _solidGrid.Build();
+
+        for (var q = 0; q < _queriers.Count; q++)
+        {
+            var a = _queriers[q];
+            MarkOverlaps(a, _triggerGrid, _triggerItems);
+            // A trigger on a body also meets solid colliders that have no body of their own;
+            // solids with a body ask the trigger grid themselves.
+            if (a.IsTrigger) MarkOverlaps(a, _solidGrid, _solidItems);
+        }
+    }
+
+    private void MarkOverlaps(Collider a, UniformGrid grid, List<Collider> items)
+    {
+        grid.Query(a.BoundsMin, a.BoundsMax, _candidates);
+        for (var k = 0; k < _candidates.Count; k++)
+        {
+            var b = items[_candidates[k]];
+            if (ReferenceEquals(a, b) || ReferenceEquals(a.StepBody, b.StepBody)) continue;
+            if (Shapes.Overlap(a, b)) _pairs.Mark(a, b);
+        }
+    }
+
+    private void Send3D(Collider a, Collider b, bool enter)
+    {
+        Deliver(a, b, enter);
+        Deliver(b, a, enter);
+    }
+
+    private void Deliver(Collider self, Collider other, bool enter)
+    {
+        var go = self.GameObject;
+        World.SendTrigger3D(go, other, enter);
+        var body = self.AttachedRigidbody;
+        if (body is not null && !ReferenceEquals(body.GameObject, go)) World.SendTrigger3D(body.GameObject, other, enter);
+    }
+
+    /// <summary>Whether the two colliders overlapped as of the last step (and neither has left since).</summary>
+    public bool AreTouching(Collider a, Collider b) => _pairs.Contains(a, b);
+
+    // ---- queries ----
+
+    /// <summary>
+    /// The nearest collider the ray enters within <paramref name="maxDistance"/>. Without a
+    /// mask every layer but "Ignore Raycast" counts. A collider the ray starts inside is not hit.
+    /// </summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, LayerMask? mask = null, bool hitTriggers = true)
+    {
+        hit = default;
+        if (!Rigidbody.IsFinite(ray.Origin) || !Rigidbody.IsFinite(ray.Direction) || ray.Direction.LengthSquared() < 1e-20f)
+        {
+            World.Log.Warning($"Physics.Raycast needs a finite origin and a non-zero direction, but got {ray.Origin} towards {ray.Direction}; nothing hit.");
+            return false;
+        }
+        if (!(maxDistance >= 0f)) return false;
+        var dir = Vector3.Normalize(ray.Direction);
+        var layers = mask ?? LayerMask.DefaultRaycastLayers;
+        Collider? best = null;
+        var bestDistance = maxDistance;
+        var bestNormal = Vector3.Zero;
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if ((!hitTriggers && c.IsTrigger) || !layers.Contains(c.GameObject.Layer)) continue;
+            c.UpdateShape();
+            if (Shapes.Ray(c, ray.Origin, dir, bestDistance, out var distance, out var normal) && (best is null || distance < bestDistance))
+            {
+                best = c;
+                bestDistance = distance;
+                bestNormal = normal;
+            }
+        }
+        if (best is null) return false;
+        hit = new RaycastHit(best, ray.Origin + dir * bestDistance, bestNormal, bestDistance);
+        return true;
+    }
+
+    /// <summary>
+    /// Replaces the contents of <paramref name="results"/> with every collider that meets the
+    /// sphere (touching counts), triggers included unless told otherwise. Without a mask every
+    /// layer counts. Returns how many were found.
+    /// </summary>
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, LayerMask? mask = null, bool hitTriggers = true)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        if (!Rigidbody.IsFinite(center) || !(radius >= 0f) || !float.IsFinite(radius))
+        {
+            World.Log.Warning($"Physics.OverlapSphere needs a finite centre and a radius of at least 0, but got {center} and {radius}; nothing found.");
+            return 0;
+        }
+        var layers = mask ?? LayerMask.All;
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if ((!hitTriggers && c.IsTrigger) || !layers.Contains(c.GameObject.Layer)) continue;
+            c.UpdateShape();
+            if (Shapes.OverlapSphere(center, radius, c)) results.Add(c);
+        }
+        return results.Count;
+    }
 }
-
-public abstract class Collider : Scene.Component { }
-
-public abstract class Collider2D : Scene.Component { }

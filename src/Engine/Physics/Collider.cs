@@ -1,0 +1,160 @@
+using System.Numerics;
+using OrbitMerge.Engine.Scene;
+
+namespace OrbitMerge.Engine.Physics;
+
+internal enum ShapeKind { Sphere, Box }
+
+/// <summary>
+/// A volume in the physics world. Colliders never push each other; a pair reports trigger
+/// enter and exit when at least one of the two is a trigger and at least one belongs to a
+/// rigidbody (see <see cref="PhysicsWorld"/>). The world shape follows the transform at
+/// every physics step and at every query.
+/// </summary>
+public abstract class Collider : Component, IPairMember
+{
+    private Vector3 _center;
+
+    // World shape, refreshed by UpdateShape: a sphere (centre, radius) or an oriented box
+    // (centre, unit axes, half extents), and its axis-aligned bounds.
+    internal ShapeKind Kind;
+    internal Vector3 WorldCenter;
+    internal float WorldRadius;
+    internal Vector3 AxisX, AxisY, AxisZ;
+    internal Vector3 HalfExtents;
+    internal Vector3 BoundsMin, BoundsMax;
+
+    internal int ColliderIndex = -1;
+    internal Rigidbody? StepBody;
+    internal bool StepUsable;
+    private int _pairId;
+    private int _pairCount;
+
+    public bool IsTrigger { get; set; }
+
+    /// <summary>Offset of the shape's centre in the object's local space.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            if (!Rigidbody.IsFinite(value))
+            {
+                PhysicsLog.Warning(this, $"{GetType().Name}.Center must be finite, but is {value}; keeping {_center}.");
+                return;
+            }
+            _center = value;
+        }
+    }
+
+    /// <summary>The enabled rigidbody on this object or its nearest parent that has one.</summary>
+    public Rigidbody? AttachedRigidbody => FindBody(GameObject);
+
+    /// <summary>True while the collider takes part in triggers and queries (enabled on an active object).</summary>
+    public bool InPhysicsWorld => ColliderIndex >= 0;
+
+    /// <summary>The world-space box around the shape, as the transform stands now.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            UpdateShape();
+            return Bounds.FromMinMax(BoundsMin, BoundsMax);
+        }
+    }
+
+    internal abstract void UpdateShape();
+
+    /// <summary>Where a point lies relative to the shape's centre along the box axes.</summary>
+    internal Vector3 ToBoxLocal(Vector3 world)
+    {
+        var d = world - WorldCenter;
+        return new Vector3(Vector3.Dot(d, AxisX), Vector3.Dot(d, AxisY), Vector3.Dot(d, AxisZ));
+    }
+
+    protected internal sealed override void OnEnable() => World.Physics.AddCollider(this);
+
+    protected internal sealed override void OnDisable() => World.Physics.RemoveCollider(this);
+
+    private static Rigidbody? FindBody(GameObject? go)
+    {
+        for (var g = go; g is not null; g = g.Parent)
+        {
+            var comps = g.Components;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody rb && rb.Enabled && !rb.Removed) return rb;
+        }
+        return null;
+    }
+
+    int IPairMember.PairId { get => _pairId; set => _pairId = value; }
+
+    int IPairMember.PairCount { get => _pairCount; set => _pairCount = value; }
+}
+
+/// <summary>A sphere; its world radius is <see cref="Radius"/> times the largest scale component.</summary>
+public sealed class SphereCollider : Collider
+{
+    private float _radius = 0.5f;
+
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            if (!(value >= 0f) || !float.IsFinite(value))
+            {
+                PhysicsLog.Warning(this, $"SphereCollider.Radius must be a finite number of at least 0, but is {value}; keeping {_radius}.");
+                return;
+            }
+            _radius = value;
+        }
+    }
+
+    internal override void UpdateShape()
+    {
+        var t = Transform;
+        Kind = ShapeKind.Sphere;
+        WorldCenter = Center == Vector3.Zero ? t.Position : t.TransformPoint(Center);
+        var s = Vector3.Abs(t.LossyScale);
+        WorldRadius = _radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+        var r = new Vector3(WorldRadius);
+        BoundsMin = WorldCenter - r;
+        BoundsMax = WorldCenter + r;
+    }
+}
+
+/// <summary>A box of <see cref="Size"/> in local units that turns and scales with its object.</summary>
+public sealed class BoxCollider : Collider
+{
+    private Vector3 _size = Vector3.One;
+
+    public Vector3 Size
+    {
+        get => _size;
+        set
+        {
+            if (!Rigidbody.IsFinite(value) || value.X < 0f || value.Y < 0f || value.Z < 0f)
+            {
+                PhysicsLog.Warning(this, $"BoxCollider.Size must be finite and not negative, but is {value}; keeping {_size}.");
+                return;
+            }
+            _size = value;
+        }
+    }
+
+    internal override void UpdateShape()
+    {
+        var t = Transform;
+        Kind = ShapeKind.Box;
+        var rot = t.Rotation;
+        AxisX = Vector3.Transform(Vector3.UnitX, rot);
+        AxisY = Vector3.Transform(Vector3.UnitY, rot);
+        AxisZ = Vector3.Transform(Vector3.UnitZ, rot);
+        HalfExtents = Vector3.Abs(_size * t.LossyScale) * 0.5f;
+        WorldCenter = Center == Vector3.Zero ? t.Position : t.TransformPoint(Center);
+        var e = Vector3.Abs(AxisX) * HalfExtents.X + Vector3.Abs(AxisY) * HalfExtents.Y + Vector3.Abs(AxisZ) * HalfExtents.Z;
+        BoundsMin = WorldCenter - e;
+        BoundsMax = WorldCenter + e;
+    }
+}

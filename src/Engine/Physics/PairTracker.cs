@@ -1,0 +1,145 @@
+namespace OrbitMerge.Engine.Physics;
+
+/// <summary>What the pair bookkeeping needs of a collider (3D or 2D).</summary>
+internal interface IPairMember
+{
+    /// <summary>Unique within the world, given when the collider first joins; orders the two sides of a key.</summary>
+    int PairId { get; set; }
+
+    /// <summary>How many tracked pairs the member is in, so releasing a member without pairs costs nothing.</summary>
+    int PairCount { get; set; }
+}
+
+/// <summary>
+/// The overlapping pairs of one physics step compared with those of the step before: a pair
+/// seen for the first time sends enter, a pair no longer seen sends exit. Each step marks the
+/// pairs it finds, then <see cref="EndStep"/> drops the unmarked ones and sends the messages,
+/// exits first, so a ball that crosses from one range into the next leaves before it enters.
+///
+/// Messages go out only after the whole step is known, and a handler may disable or destroy
+/// anything: an enter still queued for a pair that a handler has since released is dropped,
+/// and a pair's exit is sent only if its enter was.
+/// </summary>
+internal sealed class PairTracker<T> where T : class, IPairMember
+{
+    private struct Slot
+    {
+        public T A, B;
+        public long Key;
+        public int Stamp;
+        public bool Entered;
+    }
+
+    private struct Message
+    {
+        public T A, B;
+        public long Key;
+    }
+
+    private readonly Dictionary<long, int> _index = new();
+    private readonly List<Message> _enters = new();
+    private readonly List<Message> _exits = new();
+    private readonly List<Message> _released = new();
+    private readonly Action<T, T, bool> _send;
+    private Slot[] _slots = new Slot[64];
+    private int _count;
+    private int _stamp;
+
+    public PairTracker(Action<T, T, bool> send) => _send = send;
+
+    /// <summary>Pairs overlapping as of the last step (less those released since).</summary>
+    public int Count => _count;
+
+    public void BeginStep() => _stamp++;
+
+    /// <summary>Records that the two overlap in this step. Marking a pair twice in a step is harmless.</summary>
+    public void Mark(T a, T b)
+    {
+        if (a.PairId > b.PairId) (a, b) = (b, a);
+        var key = KeyOf(a, b);
+        if (_index.TryGetValue(key, out var i))
+        {
+            _slots[i].Stamp = _stamp;
+            return;
+        }
+        if (_count == _slots.Length) Array.Resize(ref _slots, _slots.Length * 2);
+        _slots[_count] = new Slot { A = a, B = b, Key = key, Stamp = _stamp };
+        _index.Add(key, _count);
+        _count++;
+        a.PairCount++;
+        b.PairCount++;
+        _enters.Add(new Message { A = a, B = b, Key = key });
+    }
+
+    public bool Contains(T a, T b) => _index.ContainsKey(a.PairId < b.PairId ? KeyOf(a, b) : KeyOf(b, a));
+
+    public void EndStep()
+    {
+        for (var i = _count - 1; i >= 0; i--)
+        {
+            ref var s = ref _slots[i];
+            if (s.Stamp == _stamp) continue;
+            if (s.Entered) _exits.Add(new Message { A = s.A, B = s.B, Key = s.Key });
+            RemoveAt(i);
+        }
+        try
+        {
+            for (var i = 0; i < _exits.Count; i++) _send(_exits[i].A, _exits[i].B, false);
+            for (var i = 0; i < _enters.Count; i++)
+            {
+                var m = _enters[i];
+                if (!_index.TryGetValue(m.Key, out var slot)) continue;
+                _slots[slot].Entered = true;
+                _send(m.A, m.B, true);
+            }
+        }
+        finally
+        {
+            _exits.Clear();
+            _enters.Clear();
+        }
+    }
+
+    /// <summary>
+    /// Ends every pair of the member at once, sending the exits of those that had entered.
+    /// Handlers may release further members while this runs; each call sends only its own.
+    /// </summary>
+    public void Release(T member)
+    {
+        if (member.PairCount == 0) return;
+        var start = _released.Count;
+        for (var i = _count - 1; i >= 0; i--)
+        {
+            ref var s = ref _slots[i];
+            if (!ReferenceEquals(s.A, member) && !ReferenceEquals(s.B, member)) continue;
+            if (s.Entered) _released.Add(new Message { A = s.A, B = s.B, Key = s.Key });
+            RemoveAt(i);
+        }
+        try
+        {
+            for (var i = start; i < _released.Count; i++) _send(_released[i].A, _released[i].B, false);
+        }
+        finally
+        {
+            _released.RemoveRange(start, _released.Count - start);
+        }
+    }
+
+    private void RemoveAt(int i)
+    {
+        var s = _slots[i];
+        s.A.PairCount--;
+        s.B.PairCount--;
+        _index.Remove(s.Key);
+        var last = _count - 1;
+        if (i != last)
+        {
+            _slots[i] = _slots[last];
+            _index[_slots[i].Key] = i;
+        }
+        _slots[last] = default;
+        _count--;
+    }
+
+    private static long KeyOf(T low, T high) => ((long)low.PairId << 32) | (uint)high.PairId;
+}

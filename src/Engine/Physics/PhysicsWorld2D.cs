@@ -1,0 +1,88 @@
+using System.Numerics;
+
+namespace OrbitMerge.Engine.Physics;
+
+/// <summary>The screen-space half: UI drop zones are few, so every pair is looked at directly.</summary>
+public sealed partial class PhysicsWorld
+{
+    private readonly List<Collider2D> _colliders2D = new();
+    private readonly PairTracker<Collider2D> _pairs2D;
+
+    public int Collider2DCount => _colliders2D.Count;
+
+    public int TriggerPairCount2D => _pairs2D.Count;
+
+    public bool AreTouching(Collider2D a, Collider2D b) => _pairs2D.Contains(a, b);
+
+    /// <summary>Replaces the contents of <paramref name="results"/> with every enabled 2D collider containing the screen point.</summary>
+    public int OverlapPoint2D(Vector2 screenPoint, List<Collider2D> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        for (var i = 0; i < _colliders2D.Count; i++)
+            if (_colliders2D[i].OverlapPoint(screenPoint)) results.Add(_colliders2D[i]);
+        return results.Count;
+    }
+
+    internal void AddCollider2D(Collider2D c)
+    {
+        if (c.ColliderIndex >= 0) return;
+        var member = (IPairMember)c;
+        if (member.PairId == 0) member.PairId = _nextPairId++;
+        c.ColliderIndex = _colliders2D.Count;
+        _colliders2D.Add(c);
+    }
+
+    internal void RemoveCollider2D(Collider2D c)
+    {
+        _pairs2D.Release(c);
+        var i = c.ColliderIndex;
+        if (i < 0) return;
+        var last = _colliders2D.Count - 1;
+        _colliders2D[i] = _colliders2D[last];
+        _colliders2D[i].ColliderIndex = i;
+        _colliders2D.RemoveAt(last);
+        c.ColliderIndex = -1;
+    }
+
+    private void Step2D()
+    {
+        _pairs2D.BeginStep();
+        var n = _colliders2D.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var c = _colliders2D[i];
+            c.UpdateShape();
+            c.StepBody = c.AttachedRigidbody;
+        }
+        for (var i = 0; i < n; i++)
+        {
+            var a = _colliders2D[i];
+            if (a.StepBody is null) continue;
+            for (var j = 0; j < n; j++)
+            {
+                var b = _colliders2D[j];
+                // Two bodied colliders meet once, from the lower index.
+                if (j == i || (b.StepBody is not null && j < i)) continue;
+                if (!a.IsTrigger && !b.IsTrigger) continue;
+                if (ReferenceEquals(a.StepBody, b.StepBody)) continue;
+                if (Shapes2D.Overlap(a, b)) _pairs2D.Mark(a, b);
+            }
+        }
+        _pairs2D.EndStep();
+    }
+
+    private void Send2D(Collider2D a, Collider2D b, bool enter)
+    {
+        Deliver2D(a, b, enter);
+        Deliver2D(b, a, enter);
+    }
+
+    private void Deliver2D(Collider2D self, Collider2D other, bool enter)
+    {
+        var go = self.GameObject;
+        World.SendTrigger2D(go, other, enter);
+        var body = self.AttachedRigidbody;
+        if (body is not null && !ReferenceEquals(body.GameObject, go)) World.SendTrigger2D(body.GameObject, other, enter);
+    }
+}

@@ -1,0 +1,194 @@
+using System.Numerics;
+using OrbitMerge.Engine.Scene;
+
+namespace OrbitMerge.Engine.Physics;
+
+public enum ForceMode
+{
+    /// <summary>Continuous: the velocity changes by F/m per second, applied at the next physics step.</summary>
+    Force,
+    /// <summary>Continuous, mass ignored: the velocity changes by F per second.</summary>
+    Acceleration,
+    /// <summary>Instant: the velocity changes by F/m now.</summary>
+    Impulse,
+    /// <summary>Instant, mass ignored: the velocity changes by F now.</summary>
+    VelocityChange,
+}
+
+/// <summary>
+/// A body the physics world moves. Dynamic bodies integrate every physics step
+/// (semi-implicit Euler: velocity from the forces gathered since the last step, then
+/// position from the new velocity); kinematic bodies move only when their transform is
+/// set, yet still count for triggers. There is no contact solving: colliders pass through
+/// each other and only report trigger overlaps.
+/// </summary>
+public sealed class Rigidbody : Component
+{
+    private float _mass = 1f;
+    private float _drag;
+    private bool _kinematic;
+    private Vector3 _velocity;
+    private bool _reportedNonFinite;
+
+    internal Vector3 AccumulatedForce;
+    internal Vector3 AccumulatedAcceleration;
+    internal int BodyIndex = -1;
+
+    /// <summary>Mass, greater than zero. A bad value is logged and the previous mass kept.</summary>
+    public float Mass
+    {
+        get => _mass;
+        set
+        {
+            if (!(value > 0f) || !float.IsFinite(value))
+            {
+                PhysicsLog.Warning(this, $"Rigidbody.Mass must be a finite number above 0, but is {value}; keeping {_mass}.");
+                return;
+            }
+            _mass = value;
+        }
+    }
+
+    /// <summary>Linear drag per second: each step the velocity is divided by (1 + Drag·dt).</summary>
+    public float Drag
+    {
+        get => _drag;
+        set
+        {
+            if (!(value >= 0f) || !float.IsFinite(value))
+            {
+                PhysicsLog.Warning(this, $"Rigidbody.Drag must be a finite number of at least 0, but is {value}; keeping {_drag}.");
+                return;
+            }
+            _drag = value;
+        }
+    }
+
+    public bool UseGravity { get; set; }
+
+    /// <summary>
+    /// A kinematic body carries no velocity: making a body kinematic zeroes its velocity and
+    /// drops the forces gathered for the next step, so a ball parked and thrown again leaves
+    /// with exactly the velocity of the throw.
+    /// </summary>
+    public bool IsKinematic
+    {
+        get => _kinematic;
+        set
+        {
+            if (_kinematic == value) return;
+            _kinematic = value;
+            if (value)
+            {
+                _velocity = Vector3.Zero;
+                ClearForces();
+            }
+        }
+    }
+
+    /// <summary>World velocity in units per second. Kinematic bodies read zero and ignore writes.</summary>
+    public Vector3 Velocity
+    {
+        get => _velocity;
+        set
+        {
+            if (_kinematic) return;
+            if (!IsFinite(value))
+            {
+                PhysicsLog.Warning(this, $"Rigidbody.Velocity must be finite, but is {value}; ignored.");
+                return;
+            }
+            _velocity = value;
+        }
+    }
+
+    /// <summary>The transform's world position.</summary>
+    public Vector3 Position
+    {
+        get => Transform.Position;
+        set => Transform.Position = value;
+    }
+
+    /// <summary>Moves the body at once; triggers see the new place at the next physics step.</summary>
+    public void MovePosition(Vector3 position)
+    {
+        if (!IsFinite(position))
+        {
+            PhysicsLog.Warning(this, $"Rigidbody.MovePosition needs a finite position, but got {position}; ignored.");
+            return;
+        }
+        Transform.Position = position;
+    }
+
+    /// <summary>Ignored on kinematic bodies, as their transform alone moves them.</summary>
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        if (!IsFinite(force))
+        {
+            PhysicsLog.Warning(this, $"Rigidbody.AddForce needs a finite force, but got {force}; ignored.");
+            return;
+        }
+        if (_kinematic) return;
+        switch (mode)
+        {
+            case ForceMode.Force: AccumulatedForce += force; break;
+            case ForceMode.Acceleration: AccumulatedAcceleration += force; break;
+            case ForceMode.Impulse: _velocity += force / _mass; break;
+            case ForceMode.VelocityChange: _velocity += force; break;
+            default:
+                PhysicsLog.Warning(this, $"Rigidbody.AddForce: unknown force mode {(int)mode}; ignored.");
+                break;
+        }
+    }
+
+    internal void ClearForces()
+    {
+        AccumulatedForce = Vector3.Zero;
+        AccumulatedAcceleration = Vector3.Zero;
+    }
+
+    internal void Integrate(float dt, Vector3 gravity)
+    {
+        if (_kinematic)
+        {
+            ClearForces();
+            return;
+        }
+        var accel = AccumulatedForce / _mass + AccumulatedAcceleration;
+        if (UseGravity) accel += gravity;
+        ClearForces();
+        var v = _velocity + accel * dt;
+        if (_drag > 0f) v /= 1f + _drag * dt;
+        var t = Transform;
+        var p = t.Position + v * dt;
+        if (!IsFinite(v) || !IsFinite(p))
+        {
+            // A runaway force (a ball almost at a planet's centre) must not poison the transform.
+            if (!_reportedNonFinite)
+            {
+                _reportedNonFinite = true;
+                PhysicsLog.Error(this, $"Rigidbody on '{Name}' reached a non-finite velocity or position; its velocity was reset to zero.");
+            }
+            _velocity = Vector3.Zero;
+            return;
+        }
+        _velocity = v;
+        t.Position = p;
+    }
+
+    protected internal override void OnEnable() => World.Physics.AddBody(this);
+
+    protected internal override void OnDisable() => World.Physics.RemoveBody(this);
+
+    internal static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+}
+
+internal static class PhysicsLog
+{
+    public static void Warning(Component c, string message) => LogOf(c)?.Warning(message);
+
+    public static void Error(Component c, string message) => LogOf(c)?.Error(message);
+
+    // Properties are often set in an object initialiser, before the component is attached.
+    private static Diagnostics.Log? LogOf(Component c) => (c.GameObject?.World ?? World.CurrentOrNull)?.Log;
+}

@@ -1,0 +1,220 @@
+using System.Numerics;
+using OrbitMerge.Engine.Physics;
+using OrbitMerge.Engine.Scene;
+
+namespace OrbitMerge.Engine.Tests;
+
+public class PhysicsTriggerTests
+{
+    [Fact]
+    public void BallFlyingThroughARangeEntersOnceAndLeavesOnce()
+    {
+        using var s = new PhysicsScene();
+        s.Range("range", Vector3.Zero, radius: 1f);
+        var ball = s.Ball("ball", new Vector3(-3f, 0f, 0f));
+        ball.Velocity = new Vector3(5f, 0f, 0f);
+
+        s.Step(30); // 3 units in: inside for many steps
+        Assert.Equal(new[] { "range+ball", "ball+range" }, s.Lines);
+
+        s.Step(40);
+        Assert.Equal(new[] { "range+ball", "ball+range", "range-ball", "ball-range" }, s.Lines);
+    }
+
+    public static TheoryData<string, Action<PhysicsScene, Rigidbody, SphereCollider>> WaysOut => new()
+    {
+        { "teleport", (_, ball, _) => ball.Transform.Position = new Vector3(50f, 0f, 0f) },
+        { "move position", (_, ball, _) => ball.MovePosition(new Vector3(0f, 0f, 5f)) },
+        { "disable ball", (_, ball, _) => ball.GameObject.SetActive(false) },
+        { "disable ball's parent", (_, ball, _) => ball.GameObject.Parent!.SetActive(false) },
+        { "destroy ball", (s, ball, _) => s.World.Destroy(ball.GameObject) },
+        { "disable ball's collider", (_, ball, _) => ball.GetComponent<SphereCollider>()!.Enabled = false },
+        { "disable range", (_, _, range) => range.GameObject.SetActive(false) },
+        { "destroy range", (s, _, range) => s.World.Destroy(range.GameObject) },
+        { "destroy range collider", (_, _, range) => range.Destroy() },
+    };
+
+    [Theory]
+    [MemberData(nameof(WaysOut))]
+    public void EveryWayOfLeavingSendsOneExitToBothSides(string way, Action<PhysicsScene, Rigidbody, SphereCollider> leave)
+    {
+        using var s = new PhysicsScene();
+        var holder = s.World.CreateObject("holder");
+        var range = s.Range("range", Vector3.Zero);
+        var ball = s.Ball("ball", Vector3.Zero, kinematic: true);
+        ball.GameObject.SetParent(holder);
+        s.Step();
+        s.Lines.Clear();
+
+        leave(s, ball, range);
+        s.Step(3);
+
+        Assert.True(s.Lines.Count == 2, $"{way}: {string.Join(", ", s.Lines)}");
+        Assert.Contains("range-ball", s.Lines);
+        Assert.Contains("ball-range", s.Lines);
+        Assert.Equal(0, s.Physics.TriggerPairCount);
+    }
+
+    [Fact]
+    public void ReenablingAnObjectStillInsideEntersAgain()
+    {
+        using var s = new PhysicsScene();
+        s.Range("range", Vector3.Zero);
+        var ball = s.Ball("ball", Vector3.Zero, kinematic: true);
+        s.Step();
+        ball.GameObject.SetActive(false);
+        s.Step();
+        ball.GameObject.SetActive(true);
+        s.Step();
+        Assert.Equal(new[] { "range+ball", "ball+range", "range-ball", "ball-range", "range+ball", "ball+range" }, s.Lines);
+    }
+
+    // Which pairs report: at least one trigger and at least one body on either side.
+    [Theory]
+    [InlineData(true, false, false, true, true)]   // static range, moving solid ball
+    [InlineData(true, true, false, false, true)]   // trigger on a body, static solid
+    [InlineData(true, true, true, true, true)]     // two triggers on bodies
+    [InlineData(true, false, true, false, false)]  // two static triggers
+    [InlineData(true, false, false, false, false)] // static trigger, static solid
+    [InlineData(false, true, false, true, false)]  // two solid bodies: no contact solving, no report
+    [InlineData(false, false, true, true, true)]   // static solid, trigger on a body
+    public void PairsReportWhenOneSideIsATriggerAndOneHasABody(bool aTrigger, bool aBody, bool bTrigger, bool bBody, bool reports)
+    {
+        using var s = new PhysicsScene();
+        Make("a", aTrigger, aBody, new Vector3(0f, 0f, 0f));
+        Make("b", bTrigger, bBody, new Vector3(0.5f, 0f, 0f));
+        s.Step(2);
+        Assert.Equal(reports ? new[] { "a+b", "b+a" } : Array.Empty<string>(), s.Lines.Order(StringComparer.Ordinal).ToArray());
+
+        void Make(string name, bool trigger, bool body, Vector3 at)
+        {
+            var go = s.Object(name, at);
+            if (body) go.AddComponent(new Rigidbody { IsKinematic = true });
+            go.AddComponent(new SphereCollider { Radius = 0.5f, IsTrigger = trigger });
+        }
+    }
+
+    [Fact]
+    public void ChildCollidersOfOneBodyNeverMeetButTellTheBodysObject()
+    {
+        using var s = new PhysicsScene();
+        // A planet: body on the root, its range two levels down.
+        var planet = s.Object("planet", Vector3.Zero);
+        planet.AddComponent(new Rigidbody { IsKinematic = true, Mass = 500f });
+        var visual = s.Object("visual", Vector3.Zero, planet);
+        s.Object("rangeObj", Vector3.Zero, visual).AddComponent(new SphereCollider { Radius = 3f, IsTrigger = true });
+        s.Object("core", Vector3.Zero, visual).AddComponent(new SphereCollider { Radius = 0.5f });
+        s.Step();
+        Assert.Empty(s.Lines);
+
+        s.Ball("ball", new Vector3(2f, 0f, 0f), kinematic: true);
+        s.Step();
+        Assert.Equal(new[] { "ball+rangeObj", "planet+ball", "rangeObj+ball" }, s.Lines.Order(StringComparer.Ordinal).ToArray());
+    }
+
+    [Fact]
+    public void KinematicBallMovedByHandIntoAStaticRangeFires()
+    {
+        using var s = new PhysicsScene();
+        s.Range("range", new Vector3(0f, 0f, 10f), radius: 2f);
+        var ball = s.Ball("ball", Vector3.Zero, kinematic: true);
+        for (var z = 0; z <= 10; z++)
+        {
+            ball.Transform.Position = new Vector3(0f, 0f, z);
+            s.Step();
+        }
+        Assert.Equal(new[] { "range+ball", "ball+range" }, s.Lines);
+    }
+
+    [Fact]
+    public void HandlerThatDisablesWhatItTouchesLeavesEveryPairBalanced()
+    {
+        using var s = new PhysicsScene();
+        var first = s.Range("first", Vector3.Zero);
+        var second = s.Range("second", new Vector3(0.5f, 0f, 0f));
+        var ball = s.Ball("ball", new Vector3(0.2f, 0f, 0f), kinematic: true);
+        // Entering the first range switches the second one off before its enter went out.
+        ball.GetComponent<TriggerLog>()!.OnEnter = other =>
+        {
+            if (other == first) second.GameObject.SetActive(false);
+        };
+        s.Step(3);
+        second.GameObject.SetActive(true);
+        s.Step(2);
+
+        foreach (var name in new[] { "first", "second" })
+        {
+            Assert.Equal(Count("ball+" + name), Count(name + "+ball"));
+            Assert.Equal(Count("ball+" + name) - Count("ball-" + name), s.Physics.AreTouching(ball.GetComponent<SphereCollider>()!, name == "first" ? first : second) ? 1 : 0);
+        }
+        Assert.Equal(1, Count("ball+first"));
+        Assert.Equal(0, s.World.Log.ErrorCount);
+
+        int Count(string line) => s.Lines.Count(l => l == line);
+    }
+}
+
+public class PhysicsBroadphaseTests
+{
+    // The grid must find exactly the pairs a test of every pair finds, whatever the mix of
+    // sizes: tiny balls, ranges of many sizes, one range covering the whole field, far outliers.
+    [Theory]
+    [InlineData(1, 300, 40)]
+    [InlineData(2, 50, 200)]
+    [InlineData(3, 500, 5)]
+    public void GridFindsTheSamePairsAsTestingEveryPair(int seed, int balls, int ranges)
+    {
+        using var s = new PhysicsScene();
+        var random = new Random(seed);
+        float Next(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
+        Vector3 Anywhere(float extent) => new(Next(-extent, extent), Next(-1f, 1f), Next(-extent, extent));
+
+        var movers = new List<SphereCollider>();
+        for (var i = 0; i < balls; i++)
+        {
+            var go = s.World.CreateObject("ball" + i, Anywhere(20f));
+            go.AddComponent(new Rigidbody { IsKinematic = i % 2 == 0, Velocity = Anywhere(3f) });
+            // Every tenth ball is itself a trigger, so trigger-to-trigger pairs are in the mix.
+            movers.Add(go.AddComponent(new SphereCollider { Radius = Next(0.05f, 0.6f), IsTrigger = i % 10 == 0 }));
+        }
+        var statics = new List<SphereCollider>();
+        for (var i = 0; i < ranges; i++)
+        {
+            var go = s.World.CreateObject("range" + i, i == 0 ? new Vector3(1e5f, 0f, 0f) : Anywhere(20f));
+            var radius = i == 1 ? 40f : Next(0.2f, i % 3 == 0 ? 8f : 2f);
+            statics.Add(go.AddComponent(new SphereCollider { Radius = radius, IsTrigger = true }));
+        }
+
+        var moving = movers.ToHashSet();
+        for (var step = 0; step < 4; step++)
+        {
+            s.Step();
+            foreach (var m in movers)
+                m.Transform.Position += new Vector3(0.7f, 0f, -0.4f);
+            var expected = 0;
+            for (var i = 0; i < movers.Count; i++)
+            {
+                foreach (var r in statics)
+                    expected += Check(movers[i], r) ? 1 : 0;
+                for (var j = i + 1; j < movers.Count; j++)
+                    if (movers[i].IsTrigger || movers[j].IsTrigger) expected += Check(movers[i], movers[j]) ? 1 : 0;
+            }
+            Assert.Equal(expected, s.Physics.TriggerPairCount);
+        }
+
+        // Checks the pair against the plain sphere test, as the shapes stood in the last step
+        // (positions were moved since, so the distance is taken from before the move).
+        bool Check(SphereCollider a, SphereCollider b)
+        {
+            var back = new Vector3(0.7f, 0f, -0.4f);
+            var pa = a.Transform.Position - (moving.Contains(a) ? back : Vector3.Zero);
+            var pb = b.Transform.Position - (moving.Contains(b) ? back : Vector3.Zero);
+            var touching = Vector3.Distance(pa, pb) <= a.Radius + b.Radius - 1e-4f;
+            var apart = Vector3.Distance(pa, pb) > a.Radius + b.Radius + 1e-4f;
+            var found = s.Physics.AreTouching(a, b);
+            if (touching) Assert.True(found, $"{a.Name} and {b.Name} overlap but no pair was found");
+            if (apart) Assert.False(found, $"{a.Name} and {b.Name} are apart but a pair was found");
+            return found;
+        }
+    }
+}
