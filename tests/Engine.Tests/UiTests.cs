@@ -276,7 +276,7 @@ public class UiTests
     }
 
     [Fact]
-    public void TweensDriveWidgetAlphaAndFill()
+    public void TweensDriveWidgetAlphaFillAndAnchoredPosition()
     {
         using var t = new TestWorld();
         var canvas = UiBuilder.Canvas(t.World, "ui");
@@ -286,7 +286,10 @@ public class UiTests
         t.World.Tweens.Fill(bar, 0f, 1f).SetEase(Tweens.Ease.Linear);
         t.World.Tweens.Fade(label, 0.2f, 0f);
         t.World.Tweens.Fade(group, 0f, 0.5f);
+        var box = UiBuilder.Element(canvas.GameObject, "box", new Vector2(10), new Vector2(-50, 0));
+        t.World.Tweens.AnchorMove(box, new Vector2(100, 50), 0.5f);
         t.Frame(30);
+        AssertNear(new Vector2(100, 50), box.AnchoredPosition);
         Assert.Equal(0.5f, bar.FillAmount, 3);
         Assert.Equal(0.2f, label.Alpha, 5);
         Assert.Equal(0f, group.Alpha);

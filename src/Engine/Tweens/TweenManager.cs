@@ -86,6 +86,11 @@ public sealed class TweenManager
 
     // ---- UI values ----
 
+    /// <summary>Moves a UI element's anchored position (its offset from its anchors, in its parent's units).</summary>
+    public Tween AnchorMove(UI.RectTransform rect, Vector2 to, float duration) =>
+        Track(new VectorTween(this, () => new Vector3(rect.AnchoredPosition, 0), v => rect.AnchoredPosition = new Vector2(v.X, v.Y),
+            null, new Vector3(to, 0), duration), rect);
+
     public Tween Fade(IFadeable target, float to, float duration) =>
         Track(new FloatTween(this, () => target.Alpha, v => target.Alpha = v, null, to, duration), target);
 
