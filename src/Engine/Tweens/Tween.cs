@@ -88,6 +88,9 @@ public class Tween
 
     internal bool IsDone { get; private set; }
 
+    /// <summary>Set while an owning sequence plays this one backwards (a yoyo pass going back).</summary>
+    private protected bool Backward { get; private set; }
+
     /// <summary>Delay plus every pass; infinite for endless loops.</summary>
     public double TotalDuration => _loops < 0 ? double.PositiveInfinity : Delay + (double)Duration * _loops;
 
@@ -214,6 +217,7 @@ public class Tween
     internal void GotoInSequence(double local, bool forward)
     {
         if (IsDone) return;
+        Backward = !forward;
         if (TargetGone()) { StopQuietly(); return; }
         local -= Delay;
         if (local < 0)
