@@ -1,5 +1,7 @@
 using OrbitMerge.Engine;
 using OrbitMerge.Engine.Hosting;
+using OrbitMerge.Game.Core;
+using OrbitMerge.Game.Persistence;
 using OrbitMerge.Services.Ads;
 using OrbitMerge.Services.Analytics;
 using OrbitMerge.Services.Haptics;
@@ -18,6 +20,14 @@ public sealed class GameOptions
 
     /// <summary>True when a window draws the game (overlays, pop-up timings for people).</summary>
     public bool Windowed { get; init; }
+
+    public const string DefaultAdAppKey = "1b7e5a39c";
+
+    /// <summary>The ad service's application key (9 hexadecimal characters), a setting of the build.</summary>
+    public string AdAppKey { get; init; } = DefaultAdAppKey;
+
+    /// <summary>How the record files are kept (encryption switch, pass phrase, salt).</summary>
+    public SaveStoreOptions SaveStore { get; init; } = new();
 }
 
 /// <summary>The game as the hosts see it: registers the start scene (0) and the game scene (1).</summary>
@@ -38,8 +48,18 @@ public sealed class OrbitMergeGame : IGame
         world.SetService(_options.Ads);
         world.SetService(_options.Analytics);
         world.SetService(_options.Haptics);
-        // The scenes are registered by the game's scene builders as they land.
-        world.Scenes.Register(StartScene, "Start", _ => { });
+        GameRegistry.Of(world).ConfigureSaveStore(_options.SaveStore);
+        world.Scenes.Register(StartScene, "Start", Scenes.StartScene.Build);
         world.Scenes.Register(GameScene, "Game", w => Scenes.GameScene.Build(w));
+        AddReportFigures(world);
+    }
+
+    /// <summary>The run's figures for --report: balances from the records, stage and level from the store.</summary>
+    public static void AddReportFigures(World world)
+    {
+        world.Report.Add("money", () => DB<MoneyDB>.Of(world).Money);
+        world.Report.Add("gems", () => DB<MoneyDB>.Of(world).Gem);
+        world.Report.Add("stage", () => world.Settings.GetInt("Stage", 1));
+        world.Report.Add("level", () => world.Settings.GetInt("level", 0));
     }
 }

@@ -25,6 +25,9 @@ public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 Delt
 /// </summary>
 public sealed class InputSnapshot
 {
+    // Declared before Empty: static fields initialise in text order, and Empty reads it.
+    private static readonly IReadOnlySet<Key> EmptyKeys = new HashSet<Key>();
+
     public static readonly InputSnapshot Empty = new();
 
     public bool PrimaryPressed { get; init; }
@@ -37,7 +40,6 @@ public sealed class InputSnapshot
     public IReadOnlySet<Key> KeysHeld { get; init; } = EmptyKeys;
     public float Wheel { get; init; }
 
-    private static readonly IReadOnlySet<Key> EmptyKeys = new HashSet<Key>();
 }
 
 /// <summary>Where a world's input comes from; the host picks one (desktop devices, a test script, a bot).</summary>

@@ -1,0 +1,168 @@
+using System.Diagnostics;
+using OrbitMerge.App.Demo;
+using OrbitMerge.Desktop;
+using OrbitMerge.Engine;
+using OrbitMerge.Engine.Diagnostics;
+using OrbitMerge.Engine.Hosting;
+using OrbitMerge.Engine.Storage;
+using OrbitMerge.Game;
+using OrbitMerge.Services.Ads;
+using OrbitMerge.Services.Analytics;
+using OrbitMerge.Services.Haptics;
+
+namespace OrbitMerge.App;
+
+/// <summary>Builds the data folder, log, store, services and game for one run, runs it in the chosen host and reports.</summary>
+public static class AppRunner
+{
+    public const string LogFileName = "OrbitMerge.log";
+
+    public static int Run(AppOptions options, TextWriter error)
+    {
+        if (!options.Headless && !DisplayProbe.HasDisplay())
+        {
+            error.WriteLine(DisplayProbe.NoDisplayMessage);
+            return 1;
+        }
+
+        var dataDir = options.DataDir ?? DataFolder.Default();
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error.WriteLine($"The data folder '{dataDir}' cannot be created: {e.Message}");
+            return options.DataDir is null ? 1 : AppCommandLine.UsageError;
+        }
+        dataDir = Path.GetFullPath(dataDir);
+
+        var wall = Stopwatch.StartNew();
+        var allocatedAtStart = GC.GetTotalAllocatedBytes(precise: false);
+        using var log = new Log();
+        log.AttachFile(Path.Combine(dataDir, LogFileName));
+        log.Info($"OrbitMerge starting; data folder {dataDir}");
+
+        var settings = OpenSettings(dataDir, log);
+        var world = new World(new WorldOptions { DataPath = dataDir, Settings = settings, Log = log, Seed = options.Seed });
+        var analytics = CreateAnalytics(options, dataDir, log);
+        var gameOptions = new GameOptions
+        {
+            Ads = CreateAds(options, log),
+            Analytics = analytics,
+            Haptics = new LocalHaptics(),
+            Autoplay = options.Autoplay,
+            Windowed = !options.Headless,
+        };
+        IGame game = options.Demo ? new DemoGame() : new OrbitMergeGame(gameOptions);
+
+        var exitCode = 0;
+        var limits = new RunLimits(options.Frames, options.Seconds);
+        using var cancel = new QuitOnCancel(world);
+        int frames;
+        FrameStats frameTimes, update;
+        FrameStats? draw = null;
+        try
+        {
+            if (options.Headless)
+            {
+                if (options.Screenshot is not null) log.Warning("--screenshot needs the window; no screenshot is taken headless.");
+                var host = new HeadlessHost(world);
+                update = new FrameStats();
+                frameTimes = update;
+                host.Start(game);
+                var clock = new Stopwatch();
+                frames = 0;
+                while (!limits.Reached(world, frames))
+                {
+                    clock.Restart();
+                    host.RunFrame();
+                    update.Add(clock.Elapsed.TotalMilliseconds);
+                    frames++;
+                }
+            }
+            else
+            {
+                var host = new DesktopHost(world, new DesktopHostOptions
+                {
+                    Limits = limits,
+                    ScreenshotPath = options.Screenshot,
+                    ScreenshotFolder = dataDir,
+                });
+                if (!options.Demo) DemoGame.FallBackWhenEmpty(world);
+                host.Run(game);
+                frames = host.FramesRun;
+                update = host.UpdateStats;
+                draw = host.DrawStats;
+                frameTimes = host.FrameTimes;
+            }
+        }
+        catch (Exception e)
+        {
+            log.Error($"The run stopped on {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            frames = world.Time.FrameCount;
+            update = frameTimes = new FrameStats();
+            exitCode = 1;
+        }
+
+        world.Shutdown();
+        try { analytics.Flush(); analytics.Dispose(); }
+        catch (Exception e) { log.Error($"Analytics could not be written at exit: {e.Message}"); }
+
+        if (options.Report is { } reportPath)
+        {
+            var figures = new RunFigures(
+                Frames: frames,
+                GameSeconds: world.Time.Time,
+                WallSeconds: wall.Elapsed.TotalSeconds,
+                FrameMeanMs: frameTimes.MeanMs,
+                FrameP99Ms: frameTimes.PercentileMs(99),
+                UpdateMeanMs: draw is null ? null : update.MeanMs,
+                UpdateP99Ms: draw is null ? null : update.PercentileMs(99),
+                DrawMeanMs: draw?.MeanMs,
+                DrawP99Ms: draw?.PercentileMs(99),
+                ManagedBytesAllocated: GC.GetTotalAllocatedBytes(precise: true) - allocatedAtStart,
+                Errors: log.ErrorCount,
+                Warnings: log.WarningCount);
+            try { RunReportWriter.Write(reportPath, figures, world); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                error.WriteLine($"The report could not be written to '{reportPath}': {e.Message}");
+                exitCode = 1;
+            }
+        }
+        world.Dispose();
+        log.Info($"OrbitMerge stopped after {frames} frames");
+        return exitCode;
+    }
+
+    private static ISettingsStore OpenSettings(string dataDir, Log log) =>
+        SqliteSettingsStore.Open(Path.Combine(dataDir, SqliteSettingsStore.DefaultFileName), log);
+
+    private static IAnalyticsService CreateAnalytics(AppOptions options, string dataDir, Log log)
+    {
+        var source = options.RemoteConfig is { } arg ? RemoteConfigSource.FromArgument(arg) : null;
+        if (source is not null) log.Info($"Remote configuration from {source.Description}");
+        return new LocalAnalyticsService(LocalAnalyticsOptions.InDataFolder(dataDir, source), log);
+    }
+
+    private static IAdService CreateAds(AppOptions options, Log log) =>
+        new LocalAdService(new LocalAdOptions { Mode = options.EffectiveAds }, log);
+
+    /// <summary>Ctrl+C ends the loop after the current frame, so the store and records are flushed as on a normal quit.</summary>
+    private sealed class QuitOnCancel : IDisposable
+    {
+        private readonly World _world;
+
+        public QuitOnCancel(World world)
+        {
+            _world = world;
+            Console.CancelKeyPress += OnCancel;
+        }
+
+        private void OnCancel(object? sender, ConsoleCancelEventArgs e)
+        {
+            e.Cancel = true;
+            _world.RequestQuit();
+        }
+
+        public void Dispose() => Console.CancelKeyPress -= OnCancel;
+    }
+}

@@ -1,0 +1,117 @@
+using System.Numerics;
+using OrbitMerge.Engine.Input;
+
+namespace OrbitMerge.Desktop;
+
+/// <summary>What the devices said this frame, in window pixels, before any mapping.</summary>
+public sealed class RawInput
+{
+    public Vector2 Mouse { get; set; }
+    public bool LeftPressed { get; set; }
+    public bool LeftDown { get; set; }
+    public bool LeftReleased { get; set; }
+    public float Wheel { get; set; }
+    public bool ControlDown { get; set; }
+    public bool MouseOnWindow { get; set; } = true;
+    public List<Key> KeysPressed { get; } = new();
+    public List<Key> KeysHeld { get; } = new();
+}
+
+/// <summary>
+/// Turns mouse and keyboard into the engine's touch-style snapshot. The left button is the
+/// primary pointer and finger 0. A desktop has no second finger, so the two-finger pinch the
+/// camera reads is made up: one wheel notch is one frame of two fingers spreading (up) or
+/// closing (down) around the pointer; Ctrl + drag holds two fingers either side of the press
+/// point whose gap follows the vertical drag (up spreads). While Ctrl pinches, the primary
+/// pointer stays up so the drag does not also move things in the field.
+/// </summary>
+public sealed class DesktopInputMapper
+{
+    /// <summary>Gap between the two fingers of a wheel pinch, and how much one notch changes it, in game pixels.</summary>
+    public const float WheelPinchGap = 200f;
+    public const float WheelPinchStep = 20f;
+    public const float DragPinchGap = 200f;
+    public const float MinimumPinchGap = 20f;
+
+    private Vector2 _lastPointer;
+    private bool _primaryDown;
+    private bool _pinching;
+    private Vector2 _pinchAnchor;
+    private float _pinchGap;
+
+    public InputSnapshot Map(RawInput raw, Letterbox box)
+    {
+        var pointer = box.WindowToGame(raw.Mouse);
+        var present = raw.MouseOnWindow && box.Contains(pointer);
+        var touches = new List<Touch>(2);
+        bool pressed = false, held = false, released = false;
+
+        if (_pinching || (raw.ControlDown && raw.LeftPressed && !_primaryDown))
+            MapDragPinch(raw, pointer, touches);
+        else
+        {
+            // A press begins only inside the game view; a drag that leaves it keeps going until release.
+            pressed = raw.LeftPressed && present && !_primaryDown;
+            if (pressed) _primaryDown = true;
+            held = _primaryDown && raw.LeftDown;
+            released = _primaryDown && (raw.LeftReleased || !raw.LeftDown);
+            if (released) { _primaryDown = false; held = false; }
+            if (pressed || held || released)
+            {
+                var phase = pressed ? TouchPhase.Began : released ? TouchPhase.Ended
+                    : pointer != _lastPointer ? TouchPhase.Moved : TouchPhase.Stationary;
+                touches.Add(new Touch(0, pointer, pressed ? Vector2.Zero : pointer - _lastPointer, phase));
+            }
+            else if (raw.Wheel != 0 && present)
+                AddWheelPinch(raw.Wheel, pointer, touches);
+        }
+        _lastPointer = pointer;
+
+        return new InputSnapshot
+        {
+            PrimaryPressed = pressed,
+            PrimaryHeld = held,
+            PrimaryReleased = released,
+            PointerPosition = pointer,
+            PointerPresent = present,
+            Touches = touches,
+            KeysPressed = new HashSet<Key>(raw.KeysPressed),
+            KeysHeld = new HashSet<Key>(raw.KeysHeld),
+            Wheel = present ? raw.Wheel : 0f,
+        };
+    }
+
+    private static void AddWheelPinch(float notches, Vector2 center, List<Touch> touches)
+    {
+        var change = WheelPinchStep * notches;
+        var gap = MathF.Max(MinimumPinchGap, WheelPinchGap + change);
+        var half = new Vector2(gap * 0.5f, 0);
+        var d = new Vector2((gap - WheelPinchGap) * 0.5f, 0);
+        touches.Add(new Touch(0, center - half, -d, TouchPhase.Moved));
+        touches.Add(new Touch(1, center + half, d, TouchPhase.Moved));
+    }
+
+    private void MapDragPinch(RawInput raw, Vector2 pointer, List<Touch> touches)
+    {
+        TouchPhase phase;
+        var oldGap = _pinchGap;
+        if (!_pinching)
+        {
+            _pinching = true;
+            _pinchAnchor = pointer;
+            _pinchGap = oldGap = DragPinchGap;
+            phase = TouchPhase.Began;
+        }
+        else
+        {
+            _pinchGap = MathF.Max(MinimumPinchGap, DragPinchGap + 2f * (pointer.Y - _pinchAnchor.Y));
+            phase = raw.LeftReleased || !raw.LeftDown ? TouchPhase.Ended
+                : _pinchGap != oldGap ? TouchPhase.Moved : TouchPhase.Stationary;
+        }
+        var half = new Vector2(_pinchGap * 0.5f, 0);
+        var d = phase == TouchPhase.Began ? Vector2.Zero : new Vector2((_pinchGap - oldGap) * 0.5f, 0);
+        touches.Add(new Touch(0, _pinchAnchor - half, -d, phase));
+        touches.Add(new Touch(1, _pinchAnchor + half, d, phase));
+        if (phase == TouchPhase.Ended) _pinching = false;
+    }
+}

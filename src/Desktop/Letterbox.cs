@@ -1,0 +1,30 @@
+using System.Numerics;
+
+namespace OrbitMerge.Desktop;
+
+/// <summary>
+/// Where the game's fixed portrait view sits in a window of any size: scaled as large as it
+/// fits, centred, the rest left as bars. Also maps window pixels (top-left origin) back to
+/// the game's screen (bottom-left origin).
+/// </summary>
+public readonly record struct Letterbox(float OffsetX, float OffsetY, float Scale, int VirtualWidth, int VirtualHeight)
+{
+    public static Letterbox Fit(int windowWidth, int windowHeight, int virtualWidth, int virtualHeight)
+    {
+        if (virtualWidth <= 0 || virtualHeight <= 0) throw new ArgumentOutOfRangeException(nameof(virtualWidth), $"Virtual size must be positive, but is {virtualWidth} x {virtualHeight}.");
+        // A minimised window reports 0 x 0; keep a usable scale rather than dividing by it later.
+        var scale = MathF.Min(Math.Max(windowWidth, 1) / (float)virtualWidth, Math.Max(windowHeight, 1) / (float)virtualHeight);
+        var w = virtualWidth * scale;
+        var h = virtualHeight * scale;
+        return new Letterbox((windowWidth - w) * 0.5f, (windowHeight - h) * 0.5f, scale, virtualWidth, virtualHeight);
+    }
+
+    public float Width => VirtualWidth * Scale;
+    public float Height => VirtualHeight * Scale;
+
+    /// <summary>A window point in game screen pixels, y up from the bottom edge.</summary>
+    public Vector2 WindowToGame(Vector2 window) =>
+        new((window.X - OffsetX) / Scale, VirtualHeight - (window.Y - OffsetY) / Scale);
+
+    public bool Contains(Vector2 game) => game.X >= 0 && game.Y >= 0 && game.X <= VirtualWidth && game.Y <= VirtualHeight;
+}

@@ -1,0 +1,282 @@
+using System.Numerics;
+using Raylib_cs;
+using OrbitMerge.Desktop.Sprites;
+using OrbitMerge.Desktop.Text;
+using OrbitMerge.Engine;
+using OrbitMerge.Engine.Rendering;
+using EngineCamera = OrbitMerge.Engine.Rendering.Camera;
+using EngineColor = OrbitMerge.Engine.Rendering.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace OrbitMerge.Desktop.Rendering;
+
+/// <summary>
+/// The 3D pass through the engine's own camera maths: opaque meshes instanced by look, then
+/// translucent meshes back to front, trails and particles without depth writes; then, in
+/// screen space, additive glows and labels at world points.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private readonly record struct Look(MeshShape Shape, int Ring, RlColor Color, Vector3 Emission, bool Unlit);
+
+    private readonly World _world;
+    private readonly LitShader _shader = new();
+    private readonly GpuMeshes _meshes = new();
+    private readonly SpriteTextures _sprites;
+    private readonly FontSet _fonts;
+    private readonly Dictionary<Look, List<Matrix4x4>> _opaque = new();
+    private readonly List<(MeshRenderer Renderer, Matrix4x4 Model, float Depth)> _translucent = new();
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<TrailRenderer> _trails = new();
+    private readonly List<ParticleBurst> _bursts = new();
+    private readonly List<Text3D> _labels = new();
+    private Matrix4x4[] _batch = new Matrix4x4[64];
+    private bool _warnedShader;
+
+    public SceneRenderer(World world, SpriteTextures sprites, FontSet fonts)
+    {
+        _world = world;
+        _sprites = sprites;
+        _fonts = fonts;
+    }
+
+    public void Render(EngineCamera camera)
+    {
+        if (!_shader.IsValid)
+        {
+            if (!_warnedShader) _world.Log.Error("The lighting shader did not compile; meshes are not drawn.");
+            _warnedShader = true;
+        }
+        var width = camera.PixelWidth;
+        var height = camera.PixelHeight;
+        var glView = ViewProjection.GlView(camera.ViewMatrix);
+        var projection = ViewProjection.GlPerspective(camera.FieldOfView, camera.Aspect, camera.NearClip, camera.FarClip);
+        var eye = camera.Transform.Position;
+        var forward = camera.Transform.Forward;
+
+        _renderers.Clear();
+        _world.FindAll(_renderers);
+
+        // Any camera object will do for BeginMode3D: we replace its matrices with ours right after.
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(glView));
+        Rlgl.DisableBackfaceCulling();
+        SetLight(eye);
+
+        if (_shader.IsValid) DrawMeshes(eye, forward);
+        Rlgl.DisableDepthMask();
+        DrawTrails(eye);
+        DrawParticles(camera);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+
+        DrawGlows(camera, height);
+        DrawLabels(camera, height);
+        _ = width;
+    }
+
+    private void SetLight(Vector3 eye)
+    {
+        var direction = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.5f));
+        var color = new Vector3(1f);
+        var light = _world.FindFirst<LightSource>();
+        if (light is not null)
+        {
+            if (light.Directional) direction = light.Transform.Forward;
+            color = new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
+        }
+        _shader.SetScene(direction, color, new Vector3(0.22f, 0.24f, 0.3f), eye);
+    }
+
+    private static Matrix4x4 ModelOf(MeshRenderer r) =>
+        Matrix4x4.CreateScale(r.Scale) * Matrix4x4.CreateTranslation(r.Offset) * r.Transform.LocalToWorld;
+
+    private void DrawMeshes(Vector3 eye, Vector3 forward)
+    {
+        foreach (var list in _opaque.Values) list.Clear();
+        _translucent.Clear();
+        foreach (var r in _renderers)
+        {
+            var model = ModelOf(r);
+            var alpha = r.Color.A * r.Alpha;
+            if (alpha <= 0.001f) continue;
+            if (alpha < 0.999f)
+            {
+                _translucent.Add((r, model, Vector3.Dot(model.Translation - eye, forward)));
+                continue;
+            }
+            var look = LookOf(r, 1f);
+            if (!_opaque.TryGetValue(look, out var batch)) _opaque[look] = batch = new List<Matrix4x4>();
+            batch.Add(Matrix4x4.Transpose(model));
+        }
+        foreach (var (look, batch) in _opaque)
+            if (batch.Count > 0) DrawBatch(look, batch);
+
+        // Back to front within each sort order, so overlapping translucent shapes blend right.
+        _translucent.Sort(static (a, b) =>
+        {
+            var order = a.Renderer.SortOrder.CompareTo(b.Renderer.SortOrder);
+            return order != 0 ? order : b.Depth.CompareTo(a.Depth);
+        });
+        Rlgl.DisableDepthMask();
+        foreach (var (r, model, _) in _translucent)
+        {
+            var look = LookOf(r, r.Alpha);
+            _batch[0] = Matrix4x4.Transpose(model);
+            DrawInstances(look, _batch, 1);
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    private static Look LookOf(MeshRenderer r, float alpha) => new(
+        r.Shape,
+        r.Shape == MeshShape.Ring ? (int)MathF.Round(r.RingThickness * 1000f) : 0,
+        Colors.ToRaylib(r.Color, alpha),
+        new Vector3(r.Emission.R, r.Emission.G, r.Emission.B),
+        r.Unlit);
+
+    private void DrawBatch(Look look, List<Matrix4x4> batch)
+    {
+        if (_batch.Length < batch.Count) _batch = new Matrix4x4[Math.Max(batch.Count, _batch.Length * 2)];
+        batch.CopyTo(_batch);
+        DrawInstances(look, _batch, batch.Count);
+    }
+
+    private void DrawInstances(Look look, Matrix4x4[] transforms, int count)
+    {
+        _shader.SetLook(look.Color, look.Emission, look.Unlit);
+        var mesh = _meshes.Get(look.Shape, look.Ring / 1000f);
+        Raylib.DrawMeshInstanced(mesh, _shader.Material, transforms, count);
+    }
+
+    private void DrawTrails(Vector3 eye)
+    {
+        _trails.Clear();
+        _world.FindAll(_trails);
+        foreach (var t in _trails)
+        {
+            var n = t.PointCount;
+            if (n < 1) continue;
+            Rlgl.Begin(DrawMode.Triangles);
+            var (prev, prevAge) = t.GetPoint(0);
+            for (var i = 1; i <= n; i++)
+            {
+                // The ribbon ends at the object itself so it never lags behind it.
+                var (p, age) = i < n ? t.GetPoint(i) : (t.Transform.Position, 0f);
+                var dir = p - prev;
+                if (dir.LengthSquared() < 1e-8f) { prev = p; prevAge = age; continue; }
+                var side = Vector3.Cross(dir, eye - p);
+                if (side.LengthSquared() < 1e-10f) side = Vector3.Cross(dir, Vector3.UnitY);
+                side = Vector3.Normalize(side);
+                var w0 = side * (t.Width * 0.5f * (1f - prevAge));
+                var w1 = side * (t.Width * 0.5f * (1f - age));
+                var c0 = Colors.ToRaylib(EngineColor.Lerp(t.StartColor, t.EndColor, prevAge));
+                var c1 = Colors.ToRaylib(EngineColor.Lerp(t.StartColor, t.EndColor, age));
+                Vertex(prev - w0, c0); Vertex(prev + w0, c0); Vertex(p + w1, c1);
+                Vertex(prev - w0, c0); Vertex(p + w1, c1); Vertex(p - w1, c1);
+                prev = p;
+                prevAge = age;
+            }
+            Rlgl.End();
+        }
+    }
+
+    private static void Vertex(Vector3 p, RlColor c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private void DrawParticles(EngineCamera camera)
+    {
+        _bursts.Clear();
+        _world.FindAll(_bursts);
+        if (_bursts.Count == 0) return;
+        var right = camera.Transform.Right;
+        var up = camera.Transform.Up;
+        var texture = _sprites.Get("glow");
+        // Begin resets the texture when the mode changes, so the texture is set after it.
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(texture.Id);
+        foreach (var b in _bursts)
+        {
+            foreach (ref readonly var p in b.Particles)
+            {
+                var t = p.Lifetime <= 0 ? 1f : Math.Clamp(p.Age / p.Lifetime, 0f, 1f);
+                var c = Colors.ToRaylib(EngineColor.Lerp(b.Color, b.EndColor, t));
+                var half = p.Size * (1f - 0.4f * t);
+                var r = right * half;
+                var u = up * half;
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Rlgl.TexCoord2f(0, 0); V(p.Position - r + u);
+                Rlgl.TexCoord2f(0, 1); V(p.Position - r - u);
+                Rlgl.TexCoord2f(1, 1); V(p.Position + r - u);
+                Rlgl.TexCoord2f(1, 0); V(p.Position + r + u);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        static void V(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
+    }
+
+    private void DrawGlows(EngineCamera camera, int height)
+    {
+        Texture2D? texture = null;
+        foreach (var r in _renderers)
+        {
+            if (r.Glow <= 0) continue;
+            var center = Vector3.Transform(r.Offset, r.Transform.LocalToWorld);
+            if (!camera.IsInFront(center)) continue;
+            var scale = r.Transform.LossyScale * r.Scale;
+            var radius = MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)) * 0.5f * r.Glow;
+            var c = camera.WorldToScreenPoint(center);
+            var edge = camera.WorldToScreenPoint(center + camera.Transform.Right * radius);
+            var px = MathF.Abs(edge.X - c.X);
+            if (px < 1f) continue;
+            texture ??= _sprites.Get("glow");
+            if (texture is null) continue;
+            Raylib.BeginBlendMode(BlendMode.Additive);
+            var tex = texture.Value;
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height),
+                new Rectangle(c.X - px, height - c.Y - px, px * 2, px * 2), Vector2.Zero, 0f,
+                Colors.ToRaylib(r.GlowColor, r.Alpha));
+            Raylib.EndBlendMode();
+        }
+    }
+
+    private void DrawLabels(EngineCamera camera, int height)
+    {
+        _labels.Clear();
+        _world.FindAll(_labels);
+        foreach (var l in _labels)
+        {
+            if (string.IsNullOrEmpty(l.Text) || l.Alpha <= 0.001f) continue;
+            var at = l.Transform.Position + l.Offset;
+            if (!camera.IsInFront(at)) continue;
+            var s = camera.WorldToScreenPoint(at);
+            var size = l.Size;
+            var extent = _fonts.Measure(l.Text, size);
+            var topLeft = new Vector2(s.X - extent.X * 0.5f, height - s.Y - extent.Y * 0.5f);
+            if (l.Outline)
+            {
+                var shadow = new RlColor((byte)0, (byte)0, (byte)0, (byte)Math.Clamp(l.Alpha * l.Color.A * 200f, 0, 255));
+                var o = MathF.Max(1f, size / 16f);
+                foreach (var d in Outline)
+                    _fonts.Draw(l.Text, topLeft + d * o, size, shadow);
+            }
+            _fonts.Draw(l.Text, topLeft, size, Colors.ToRaylib(l.Color, l.Alpha));
+        }
+    }
+
+    private static readonly Vector2[] Outline = { new(-1, 0), new(1, 0), new(0, -1), new(0, 1), new(-0.7f, -0.7f), new(0.7f, 0.7f), new(-0.7f, 0.7f), new(0.7f, -0.7f) };
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _shader.Dispose();
+    }
+}

@@ -1,0 +1,226 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+using OrbitMerge.Engine.Diagnostics;
+
+namespace OrbitMerge.Engine.Storage;
+
+/// <summary>
+/// The settings store kept in a SQLite database in the data folder. Every value lives in
+/// memory, so reads never touch the disk and follow exactly the rules of
+/// <see cref="MemorySettingsStore"/>; writes are visible at once and wait in a change list
+/// until <see cref="Flush"/>, which the world calls at the end of every frame and at quit.
+/// A flush is one transaction in a write-ahead-logged database: a process killed at any
+/// moment leaves the store as it was after the last complete flush.
+/// </summary>
+public sealed class SqliteSettingsStore : MemorySettingsStore
+{
+    public const string DefaultFileName = "settings.db";
+
+    // null value: the key was deleted since the last flush.
+    private readonly Dictionary<string, SettingValue?> _changes = new(StringComparer.Ordinal);
+    private readonly Log _log;
+    private SqliteConnection? _connection;
+    private bool _clearAll;
+    private bool _flushFailing;
+
+    private SqliteSettingsStore(string path, Log log)
+    {
+        Path = path;
+        _log = log;
+    }
+
+    /// <summary>The database file.</summary>
+    public string Path { get; }
+
+    /// <summary>False when the file could not be opened; the store then keeps this run's values in memory only.</summary>
+    public bool IsPersistent => _connection is not null;
+
+    /// <summary>Keys changed or deleted since the last flush (a delete-all counts as one).</summary>
+    public int PendingChanges => _changes.Count + (_clearAll ? 1 : 0);
+
+    /// <summary>
+    /// Opens the store at <paramref name="path"/>, creating it when missing. A damaged file
+    /// is set aside as "&lt;name&gt;.corrupt-&lt;UTC timestamp&gt;" with an error line and a fresh
+    /// store starts; a file that cannot be opened at all (no permission, a locked folder)
+    /// gives a store that works in memory for this run, also with an error line.
+    /// </summary>
+    public static SqliteSettingsStore Open(string path, Log log)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(log);
+        var store = new SqliteSettingsStore(System.IO.Path.GetFullPath(path), log);
+        store.Load();
+        return store;
+    }
+
+    private void Load()
+    {
+        try
+        {
+            _connection = Connect(Path, Values, _log);
+        }
+        catch (SqliteException e) when (SqliteFiles.IsDamaged(e))
+        {
+            Values.Clear();
+            SetAsideAndStartFresh(e.Message);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            Values.Clear();
+            _log.Error($"Settings store '{Path}' cannot be opened ({e.Message}); this run's settings are kept in memory only.");
+        }
+    }
+
+    private void SetAsideAndStartFresh(string reason)
+    {
+        string aside;
+        try
+        {
+            aside = CorruptFiles.SetAside(Path, DateTime.UtcNow, SqliteFiles.CompanionSuffixes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"Settings store '{Path}' is damaged ({reason}) and cannot be set aside ({e.Message}); this run's settings are kept in memory only.");
+            return;
+        }
+        _log.Error($"Settings store '{Path}' is damaged ({reason}); kept it as '{aside}' and started a fresh store.");
+        try
+        {
+            _connection = Connect(Path, Values, _log);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"Fresh settings store '{Path}' cannot be created ({e.Message}); this run's settings are kept in memory only.");
+        }
+    }
+
+    private static SqliteConnection Connect(string path, Dictionary<string, SettingValue> into, Log log)
+    {
+        var connection = SqliteFiles.OpenChecked(path);
+        try
+        {
+            SqliteFiles.Execute(connection, "CREATE TABLE IF NOT EXISTS settings (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
+            ReadAll(connection, into, log);
+            return connection;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    private static void ReadAll(SqliteConnection connection, Dictionary<string, SettingValue> into, Log log)
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "SELECT key, kind, value FROM settings;";
+        using var reader = cmd.ExecuteReader();
+        while (reader.Read())
+        {
+            var key = reader.GetString(0);
+            var kind = reader.GetInt64(1);
+            var isNull = reader.IsDBNull(2);
+            SettingValue? value = kind switch
+            {
+                (long)SettingKind.String when !isNull => SettingValue.Of(reader.GetString(2)),
+                (long)SettingKind.Int when !isNull && reader.GetFieldType(2) == typeof(long) && reader.GetInt64(2) is >= int.MinValue and <= int.MaxValue
+                    => SettingValue.Of((int)reader.GetInt64(2)),
+                // SQLite keeps a NaN as NULL.
+                (long)SettingKind.Float => SettingValue.Of(isNull ? float.NaN : (float)reader.GetDouble(2)),
+                _ => null,
+            };
+            if (value is SettingValue v) into[key] = v;
+            else log.Warning($"Settings store: ignored key '{key}' with an unreadable value (kind {kind.ToString(CultureInfo.InvariantCulture)}).");
+        }
+    }
+
+    protected override void Set(string key, SettingValue value)
+    {
+        base.Set(key, value);
+        _changes[key] = value;
+    }
+
+    public override void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!Values.Remove(key)) return;
+        _changes[key] = null;
+    }
+
+    public override void DeleteAll()
+    {
+        Values.Clear();
+        _changes.Clear();
+        _clearAll = true;
+    }
+
+    /// <summary>Writes the changes since the last flush in one transaction; on failure they stay queued for the next flush.</summary>
+    public override void Flush()
+    {
+        if (_connection is null)
+        {
+            _changes.Clear();
+            _clearAll = false;
+            return;
+        }
+        if (_changes.Count == 0 && !_clearAll) return;
+        try
+        {
+            using var tx = _connection.BeginTransaction();
+            if (_clearAll)
+            {
+                using var clear = _connection.CreateCommand();
+                clear.Transaction = tx;
+                clear.CommandText = "DELETE FROM settings;";
+                clear.ExecuteNonQuery();
+            }
+            using var upsert = _connection.CreateCommand();
+            upsert.Transaction = tx;
+            upsert.CommandText = "INSERT INTO settings (key, kind, value) VALUES ($key, $kind, $value) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;";
+            var pKey = upsert.Parameters.Add("$key", SqliteType.Text);
+            var pKind = upsert.Parameters.Add("$kind", SqliteType.Integer);
+            var pValue = upsert.Parameters.Add("$value", SqliteType.Blob);
+            using var delete = _connection.CreateCommand();
+            delete.Transaction = tx;
+            delete.CommandText = "DELETE FROM settings WHERE key = $key;";
+            var pDeleteKey = delete.Parameters.Add("$key", SqliteType.Text);
+            foreach (var (key, change) in _changes)
+            {
+                if (change is not SettingValue v)
+                {
+                    pDeleteKey.Value = key;
+                    delete.ExecuteNonQuery();
+                    continue;
+                }
+                pKey.Value = key;
+                pKind.Value = (long)v.Kind;
+                switch (v.Kind)
+                {
+                    case SettingKind.String: pValue.SqliteType = SqliteType.Text; pValue.Value = v.Text; break;
+                    case SettingKind.Int: pValue.SqliteType = SqliteType.Integer; pValue.Value = (long)v.Int; break;
+                    default: pValue.SqliteType = SqliteType.Real; pValue.Value = float.IsNaN(v.Float) ? DBNull.Value : (double)v.Float; break;
+                }
+                upsert.ExecuteNonQuery();
+            }
+            tx.Commit();
+            _changes.Clear();
+            _clearAll = false;
+            if (_flushFailing) _log.Info($"Settings store '{Path}' is writing again.");
+            _flushFailing = false;
+        }
+        catch (SqliteException e)
+        {
+            // Keep the changes for the next frame; say so once rather than every frame.
+            if (!_flushFailing) _log.Error($"Settings store '{Path}' could not write {PendingChanges} change(s) ({e.Message}); trying again next frame.");
+            _flushFailing = true;
+        }
+    }
+
+    public override void Dispose()
+    {
+        if (_connection is null) return;
+        Flush();
+        _connection.Dispose();
+        _connection = null;
+    }
+}

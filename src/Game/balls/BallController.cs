@@ -1,0 +1,391 @@
+using System.Numerics;
+using OrbitMerge.Engine.Physics;
+using OrbitMerge.Engine.Rendering;
+using OrbitMerge.Engine.Scene;
+using OrbitMerge.Engine.Tweens;
+using OrbitMerge.Game.Core;
+using OrbitMerge.Game.Money;
+using OrbitMerge.Game.Persistence;
+using OrbitMerge.Game.Planets;
+
+namespace GAME;
+
+/// <summary>
+/// One ball. Its launcher throws it; from then on it is a free body pulled by every planet
+/// whose range it is inside, earning while inside one, and lost at the field's bounds, after
+/// too long outside every range, or on a hazard: lost balls wait at their spawn point.
+///
+/// Per physics step: the pull. Per frame: rocket facing, bounds, out-of-range timer, income
+/// tick, in that order. Trigger contacts keep <see cref="planetListOnRange"/> in entry order.
+/// </summary>
+public sealed class BallController : Component
+{
+    public List<float> trailColorChangeIntervals = new();
+    public List<Color> trailColors = new();
+    public string planetRangeTag = BallTags.PlanetRange;
+    public string ballDestroyerTag = BallTags.BallDestroyer;
+    public string portal = BallTags.Portal;
+    public BallData? ballData;
+    public GameObject? lightTrail;
+    public float durationOutOfRange = 3f;
+    public MoneyEffectPool? moneyFxPool;
+    public GameObject? trail;
+    public Rigidbody? ballRb;
+    public Transform? moneyFxPoint;
+    public GameObject? rocket;
+    public readonly List<PlanetController> planetListOnRange = new();
+    public EX_GameManager? gameManager;
+    public float maxX;
+    public float maxZ;
+    public float earnMoneyTimer;
+    public float resetBallTimer;
+    public BallSpawnManager? ballSpawnManager;
+    public bool isStop;
+    public Transform? ballSpawnPoint;
+    public GameEventsManager? gameEventsManager;
+    public float totalDamage = 1f;
+
+    /// <summary>Speed of the throw out of the launcher, along the spawn point's left.</summary>
+    public float throwSpeed = 5f;
+
+    /// <summary>Where hazards' and losses' effects come from (explosion, firework); pooled so losses allocate nothing.</summary>
+    public EffectPool? effectPool;
+
+    private MoneyManager? _moneyManager;
+    private GamePlayDB? _record;
+    private TrailRenderer? _trailRenderer;
+    private TrailRenderer? _lightTrailRenderer;
+    private int _showTrailAtFrame = -1;
+
+    public Rigidbody BallRb => ballRb ?? throw new InvalidOperationException($"{Name} has no body.");
+
+    public int BallLevel { get; private set; }
+
+    public bool IsMerging { get; set; }
+
+    /// <summary>How many times the ball has been thrown.</summary>
+    public int LaunchCount { get; private set; }
+
+    /// <summary>The ball's look: its first child.</summary>
+    public GameObject? Look => GameObject.Children.Count > 0 ? GameObject.Children[0] : null;
+
+    /// <summary>The launcher this ball belongs to, for its mouth animation; none for a merge visual.</summary>
+    public LauncherMouth? Mouth { get; set; }
+
+    protected override void Awake()
+    {
+        _trailRenderer = trail?.GetComponent<TrailRenderer>();
+        _lightTrailRenderer = lightTrail?.GetComponent<TrailRenderer>();
+    }
+
+    protected override void OnEnable()
+    {
+        gameEventsManager = GameEventsManager.Instance;
+        ballSpawnManager = BallSpawnManager.Instance;
+        gameManager = EX_GameManager.Instance;
+        _moneyManager = MoneyManager.Instance;
+        _record = DB<GamePlayDB>.Instance;
+        if (gameManager is not null)
+        {
+            maxX = gameManager.maxX;
+            maxZ = gameManager.maxZ;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        // A hidden ball is in no range; the contacts that ended while it was hidden never reach it.
+        planetListOnRange.Clear();
+    }
+
+    /// <summary>Gives the ball its level and its launcher's spawn point.</summary>
+    public void UpdateBall(int ballLevelParam, Transform spawnPoint)
+    {
+        ballSpawnPoint = spawnPoint;
+        BallLevel = Math.Max(1, ballLevelParam);
+        var look = Look?.GetComponent<MeshRenderer>();
+        if (look is not null) BallLooks.Apply(look, BallLevel);
+    }
+
+    public void StopBalls() => isStop = true;
+
+    // ---- launching ----
+
+    /// <summary>Takes the ball back to its spawn point wherever it is, at rest and unseen, to wait for its launch.</summary>
+    public void ResetBallPosition()
+    {
+        var rb = BallRb;
+        rb.IsKinematic = true;
+        rb.Velocity = Vector3.Zero;
+        SetShown(Look, false);
+        planetListOnRange.Clear();
+        resetBallTimer = 0f;
+        earnMoneyTimer = 0f;
+        _showTrailAtFrame = -1;
+        if (ballSpawnPoint is not null) Transform.Position = ballSpawnPoint.Position;
+        _trailRenderer?.Clear();
+        _lightTrailRenderer?.Clear();
+    }
+
+    public void Throw()
+    {
+        if (IsMerging) return;
+        SetShown(Look, true);
+        var rb = BallRb;
+        rb.IsKinematic = false;
+        var right = ballSpawnPoint?.Right ?? Vector3.UnitX;
+        rb.AddForce(-throwSpeed * right, ForceMode.VelocityChange);
+        LaunchCount++;
+        // The trail waits one frame so it does not draw a streak from where the ball was.
+        _showTrailAtFrame = World.Time.FrameCount + 1;
+        Mouth?.Recoil();
+    }
+
+    // ---- flight ----
+
+    protected override void FixedUpdate()
+    {
+        if (isStop || IsMerging) return;
+        if (planetListOnRange.Count == 0)
+        {
+            SetShown(lightTrail, false);
+            return;
+        }
+        SetShown(lightTrail, true);
+        var rb = ballRb;
+        if (rb is null || rb.IsKinematic) return;
+        var g = gameManager?.G ?? 0f;
+        var position = Transform.Position;
+        for (var i = 0; i < planetListOnRange.Count; i++)
+        {
+            var p = planetListOnRange[i];
+            var planetMass = p.PlanetRb?.Mass ?? 0f;
+            rb.AddForce(BallRules.Pull(g, rb.Mass, planetMass, position, p.Transform.Position), ForceMode.Force);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (isStop) return;
+        if (_showTrailAtFrame >= 0 && World.Time.FrameCount >= _showTrailAtFrame)
+        {
+            _showTrailAtFrame = -1;
+            SetShown(trail, true);
+        }
+        FaceRocket();
+        if (IsMerging) return;
+
+        var p = Transform.Position;
+        if (p.X >= maxX || p.X <= -maxX || p.Z >= maxZ || p.Z <= -maxZ)
+        {
+            World.Log.Info("burda");
+            DeactivateTrails();
+            DestroyAndRestartBall(false, false);
+            return;
+        }
+
+        if (planetListOnRange.Count == 0) ResetBallTimer();
+        else
+        {
+            EarnMoneyOnBall(planetListOnRange[0]);
+            resetBallTimer = 0f;
+        }
+    }
+
+    private void FaceRocket()
+    {
+        if (rocket is null || !rocket.ActiveSelf || ballRb is null) return;
+        var v = ballRb.Velocity;
+        if (v.LengthSquared() < 1e-8f) return;
+        rocket.Transform.LookAt(rocket.Transform.Position + v);
+    }
+
+    private void ResetBallTimer()
+    {
+        if (ballRb is null || ballRb.IsKinematic)
+        {
+            resetBallTimer = 0f;
+            return;
+        }
+        resetBallTimer += World.Time.DeltaTime;
+        if (resetBallTimer >= durationOutOfRange)
+        {
+            resetBallTimer = 0f;
+            DestroyAndRestartBall(false, true);
+            if (_trailRenderer is not null && trailColors.Count > 0) _trailRenderer.StartColor = trailColors[0];
+            totalDamage = 1f;
+        }
+        earnMoneyTimer = 0f;
+    }
+
+    private void EarnMoneyOnBall(PlanetController planet)
+    {
+        if (gameManager is not null && gameManager.state == STATE.Win) return;
+        earnMoneyTimer += World.Time.DeltaTime;
+        if (earnMoneyTimer < (gameManager?.moneyEarnInterval ?? 0.1f)) return;
+        var planetIncome = planet.IncomeValue;
+        if (planetIncome > 0f)
+        {
+            var amount = CalculateIncomeMultiplierByLevel() * planetIncome;
+            if (planet.isOnSunRange) amount *= 2f;
+            var at = moneyFxPoint?.Position ?? Transform.Position;
+            moneyFxPool?.Show(at, amount, planet.isOnSunRange);
+            _moneyManager?.IncreaseMoney(amount);
+        }
+        earnMoneyTimer = 0f;
+    }
+
+    public float CalculateIncomeMultiplierByLevel()
+    {
+        var incomes = ballData?.ballIncomes;
+        if (incomes is null) return 0f;
+        var boosted = ballSpawnManager is not null && (ballSpawnManager.isDoubleMultiplier || ballSpawnManager.isRocketActive);
+        return BallRules.IncomeMultiplier(incomes, BallLevel, _record?.totalIncome ?? 1f,
+            ballData!.BallIncomeMultiplier, _record?.ballIncomeLevel ?? 1, boosted);
+    }
+
+    // ---- contacts ----
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (IsMerging) return;
+        var tag = other.GameObject.Tag;
+        if (tag == portal)
+        {
+            var target = other.GameObject.GetComponentInParent<IPortal>()?.Target;
+            if (target is not null) Teleport(target);
+            resetBallTimer = 0f;
+            planetListOnRange.Clear();
+        }
+        else if (tag == ballDestroyerTag || tag == BallTags.TurretBullet)
+        {
+            SetShown(trail, false);
+            DestroyAndRestartBall(true, false);
+        }
+        else if (tag == BallTags.BlackHole)
+        {
+            SetShown(trail, false);
+            DestroyAndRestartBall(true, false);
+            other.GameObject.GetComponentInParent<IBallDamageTaker>()?.GetHit(totalDamage);
+        }
+        else if (tag == planetRangeTag)
+        {
+            var p = other.GameObject.GetComponentInParent<PlanetController>();
+            if (p is null || planetListOnRange.Contains(p)) return;
+            planetListOnRange.Add(p);
+            if (ballSpawnManager is not null && ballSpawnManager.IsThereBlackHoleOnStage)
+            {
+                totalDamage += p.PlanetTypeId + 1;
+                var step = BallRules.TrailColourStep(totalDamage, trailColorChangeIntervals);
+                if (step >= 0 && step < trailColors.Count) SetTrailColour(trailColors[step]);
+            }
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.GameObject.Tag != planetRangeTag) return;
+        var p = other.GameObject.GetComponentInParent<PlanetController>();
+        if (p is not null) planetListOnRange.Remove(p);
+    }
+
+    private void SetTrailColour(Color c)
+    {
+        if (_trailRenderer is not null) _trailRenderer.StartColor = c;
+        if (_lightTrailRenderer is not null) _lightTrailRenderer.StartColor = c;
+    }
+
+    // ---- losing ----
+
+    public void DestroyAndRestartBall(bool effectExplode, bool fireworkEffect)
+    {
+        planetListOnRange.Clear();
+        DeactivateTrails();
+        SetShown(Look, false);
+        if (effectExplode && ballData?.ExpFx is { } exp) effectPool?.Play(exp, Transform.Position);
+        if (fireworkEffect && ballData?.FireworkFx is { } fw) effectPool?.Play(fw, Transform.Position);
+        if (ballSpawnManager is not null) ballSpawnManager.ResetBall(this, 0);
+        else ResetBallPosition();
+    }
+
+    /// <summary>Moves the ball to a portal's exit and sends it on along the exit's forward direction.</summary>
+    public void Teleport(Transform point)
+    {
+        var rb = BallRb;
+        SetShown(Look, false);
+        rb.IsKinematic = true;
+        DeactivateTrails();
+        Transform.Position = point.Position;
+        _trailRenderer?.Clear();
+        _lightTrailRenderer?.Clear();
+        var seq = World.Tweens.Sequence().SetTarget(this);
+        seq.AppendInterval(0.01f);
+        seq.AppendCallback(() =>
+        {
+            rb.IsKinematic = false;
+            SetShown(Look, true);
+            rb.AddForce(5f * point.Forward, ForceMode.VelocityChange);
+        });
+        seq.AppendInterval(0.2f);
+        seq.AppendCallback(() => SetShown(trail, true));
+    }
+
+    // ---- looks ----
+
+    public void ActivateLightTrail() => SetShown(lightTrail, true);
+
+    public void ActivateDefaultTrail() => SetShown(trail, true);
+
+    public void DeactivateTrails()
+    {
+        SetShown(trail, false);
+        SetShown(lightTrail, false);
+        _showTrailAtFrame = -1;
+    }
+
+    /// <summary>The rocket look; the whole game runs faster while any ball flies as a rocket.</summary>
+    public void OpenRocket()
+    {
+        World.Time.TimeScale = BoostSpeed;
+        SetShown(rocket, true);
+        if (gameManager is not null) gameManager.currentTimeScale = BoostSpeed;
+    }
+
+    public void CloseRocket()
+    {
+        SetShown(rocket, false);
+        World.Time.TimeScale = 1f;
+        if (gameManager is not null) gameManager.currentTimeScale = 1f;
+    }
+
+    public const float BoostSpeed = 1.5f;
+
+    /// <summary>Shows or hides an object, touching it only when that changes anything.</summary>
+    internal static void SetShown(GameObject? go, bool shown)
+    {
+        if (go is not null && go.ActiveSelf != shown) go.SetActive(shown);
+    }
+}
+
+/// <summary>Tags the balls' contact rules look for.</summary>
+public static class BallTags
+{
+    public const string Ball = "Ball";
+    public const string PlanetRange = "PlanetRange";
+    public const string BallDestroyer = "BallDestroyer";
+    public const string Portal = "Portal";
+    public const string TurretBullet = "TurretBullet";
+    public const string BlackHole = "BlackHole";
+}
+
+/// <summary>What a ball needs of a portal: where it comes out.</summary>
+public interface IPortal
+{
+    Transform? Target { get; }
+}
+
+/// <summary>What a ball needs of the black hole: somewhere to deal its gathered damage.</summary>
+public interface IBallDamageTaker
+{
+    void GetHit(float damage);
+}

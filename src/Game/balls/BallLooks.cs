@@ -1,0 +1,270 @@
+using System.Numerics;
+using OrbitMerge.Engine;
+using OrbitMerge.Engine.Physics;
+using OrbitMerge.Engine.Rendering;
+using OrbitMerge.Engine.Scene;
+using OrbitMerge.Engine.UI;
+using OrbitMerge.Game.Core;
+
+namespace GAME;
+
+/// <summary>
+/// How balls, launchers and their effects look: a small glowing ball whose colour says its
+/// level, a thin trail, a brighter and wider light trail while a planet pulls it, a rocket body
+/// with a flame for the rocket boost, bursts for losses, the floating money text.
+/// </summary>
+public static class BallLooks
+{
+    // Level 1 is a cool white-blue; higher levels climb through clearly different hues.
+    private static readonly Color[] LevelColours =
+    {
+        Color.FromHex("#BFEFFF"), Color.FromHex("#7CFF9E"), Color.FromHex("#FFE066"), Color.FromHex("#FF9F43"),
+        Color.FromHex("#FF6B9A"), Color.FromHex("#C08BFF"), Color.FromHex("#5CE1E6"), Color.FromHex("#FF5E5E"),
+        Color.FromHex("#FFFFFF"), Color.FromHex("#FFD700"),
+    };
+
+    public static readonly Color NormalTrail = Color.FromHex("#9FD8FFB0");
+    public static readonly Color LightTrail = Color.FromHex("#FFFFFFE6");
+
+    /// <summary>Trail colours as damage against the black hole grows: normal, then warmer and hotter.</summary>
+    public static readonly Color[] DamageTrail =
+    {
+        NormalTrail, Color.FromHex("#FFE066D0"), Color.FromHex("#FF9F43D0"), Color.FromHex("#FF4D4DD8"), Color.FromHex("#D66BFFE0"),
+    };
+
+    public static Color ColourOf(int level) => LevelColours[Math.Clamp(level - 1, 0, LevelColours.Length - 1)];
+
+    public static void Apply(MeshRenderer look, int level)
+    {
+        var c = ColourOf(level);
+        look.Color = c;
+        look.Emission = c * 0.8f;
+        look.GlowColor = c.WithAlpha(0.55f);
+        look.Glow = 2.4f;
+        var size = 1f + 0.08f * Math.Min(level - 1, 8);
+        look.Scale = new Vector3(size);
+    }
+
+    public static Template BallTemplate(BallData data, MoneyEffectPool moneyTexts, EffectPool effects) => new("Ball", world =>
+    {
+        var ball = world.CreateObject("Ball");
+        ball.Tag = "Ball";
+        ball.Layer = LayerMask.NameToLayer("Ball");
+
+        var look = world.CreateObject("Look", ball);
+        look.Transform.LocalScale = new Vector3(BallTuningSize);
+        var mesh = look.AddComponent<MeshRenderer>();
+        mesh.Shape = MeshShape.Sphere;
+        Apply(mesh, 1);
+
+        var trail = world.CreateObject("Trail", ball);
+        var tr = trail.AddComponent<TrailRenderer>();
+        tr.Lifetime = 0.35f;
+        tr.Width = 0.22f;
+        tr.StartColor = NormalTrail;
+        tr.EndColor = NormalTrail.WithAlpha(0f);
+        trail.SetActive(false);
+
+        var light = world.CreateObject("LightTrail", ball);
+        var lt = light.AddComponent<TrailRenderer>();
+        lt.Lifetime = 0.6f;
+        lt.Width = 0.42f;
+        lt.StartColor = LightTrail;
+        lt.EndColor = Color.FromHex("#7FD4FF00");
+        light.SetActive(false);
+
+        var rocket = RocketLook(world, ball);
+        rocket.SetActive(false);
+
+        var fxPoint = world.CreateObject("MoneyFxPoint", ball);
+        fxPoint.Transform.LocalPosition = new Vector3(0f, 0.7f, 0f);
+
+        var rb = ball.AddComponent<Rigidbody>();
+        rb.Mass = BallsTuning.BallMass;
+        rb.UseGravity = false;
+        rb.IsKinematic = true;
+        var col = ball.AddComponent<SphereCollider>();
+        col.Radius = BallsTuning.BallRadius;
+
+        var c = ball.AddComponent<BallController>();
+        c.ballRb = rb;
+        c.trail = trail;
+        c.lightTrail = light;
+        c.rocket = rocket;
+        c.moneyFxPoint = fxPoint.Transform;
+        c.ballData = data;
+        c.moneyFxPool = moneyTexts;
+        c.effectPool = effects;
+        c.throwSpeed = BallsTuning.ThrowSpeed;
+        c.trailColorChangeIntervals.AddRange(BallsTuning.TrailThresholds);
+        c.trailColors.AddRange(DamageTrail);
+        return ball;
+    });
+
+    private const float BallTuningSize = 0.42f;
+
+    private static GameObject RocketLook(World world, GameObject ball)
+    {
+        var rocket = world.CreateObject("Rocket", ball);
+        // The rocket faces along the flight: its body runs along local z.
+        var body = world.CreateObject("Body", rocket);
+        body.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        var hull = body.AddComponent<MeshRenderer>();
+        hull.Shape = MeshShape.Cylinder;
+        hull.Color = Color.FromHex("#E8EEF5");
+        hull.Scale = new Vector3(0.34f, 0.55f, 0.34f);
+
+        var nose = world.CreateObject("Nose", rocket);
+        nose.Transform.LocalPosition = new Vector3(0f, 0f, 0.42f);
+        nose.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        var cone = nose.AddComponent<MeshRenderer>();
+        cone.Shape = MeshShape.Cone;
+        cone.Color = Color.FromHex("#FF4D4D");
+        cone.Scale = new Vector3(0.34f, 0.3f, 0.34f);
+
+        var flame = world.CreateObject("Flame", rocket);
+        flame.Transform.LocalPosition = new Vector3(0f, 0f, -0.4f);
+        flame.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
+        var fire = flame.AddComponent<MeshRenderer>();
+        fire.Shape = MeshShape.Cone;
+        fire.Color = Color.FromHex("#FFB347");
+        fire.Emission = Color.FromHex("#FF7A00");
+        fire.Glow = 2f;
+        fire.GlowColor = Color.FromHex("#FF8C2A99");
+        fire.Unlit = true;
+        fire.Scale = new Vector3(0.26f, 0.45f, 0.26f);
+        var sparks = flame.AddComponent<ParticleBurst>();
+        sparks.Count = 3;
+        sparks.RepeatInterval = 0.05f;
+        sparks.Speed = 1.2f;
+        sparks.Lifetime = 0.25f;
+        sparks.Size = 0.12f;
+        sparks.Color = Color.FromHex("#FFD27A");
+        sparks.EndColor = Color.FromHex("#FF450000");
+        return rocket;
+    }
+
+    public static Template ExplosionTemplate() => Burst("Explosion", 22, Color.FromHex("#FF8A3D"), 5.5f, 0.5f, 0.22f);
+
+    public static Template FireworkTemplate() => Burst("Firework", 30, Color.FromHex("#FFD1F0"), 4f, 0.9f, 0.16f);
+
+    private static Template Burst(string name, int count, Color colour, float speed, float lifetime, float size) => new(name, world =>
+    {
+        var go = world.CreateObject(name);
+        var burst = go.AddComponent<ParticleBurst>();
+        burst.Count = count;
+        burst.Color = colour;
+        burst.EndColor = colour.WithAlpha(0f);
+        burst.Speed = speed;
+        burst.Lifetime = lifetime;
+        burst.Size = size;
+        burst.Flat = true;
+        return go;
+    });
+
+    public static Template MoneyTextTemplate() => new("MoneyText", world =>
+    {
+        var go = world.CreateObject("MoneyText");
+        var text = go.AddComponent<Text3D>();
+        text.Size = 30f;
+        text.Color = Color.White;
+        text.Outline = true;
+        text.Enabled = false;
+        var fx = go.AddComponent<MoneyEffect3DController>();
+        fx.moneyText = text;
+        fx.yellow = Color.FromHex("#FFD23F");
+        go.Transform.LocalScale = Vector3.Zero;
+        return go;
+    });
+
+    public static void Barrel(World world, GameObject spawn, bool main)
+    {
+        var barrel = world.CreateObject("Barrel", spawn);
+        // The barrel runs from behind the spawn point to the mouth, along the throw (local -x).
+        barrel.Transform.LocalPosition = new Vector3(-1.0f, 0f, 0f);
+        barrel.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+        var r = barrel.AddComponent<MeshRenderer>();
+        r.Shape = MeshShape.Cylinder;
+        r.Color = main ? Color.FromHex("#3A4A6B") : Color.FromHex("#33405A");
+        r.Emission = Color.FromHex("#0B1630");
+        var width = main ? 0.95f : 0.75f;
+        r.Scale = new Vector3(width, 2.6f, width);
+
+        var baseRing = world.CreateObject("Base", spawn);
+        baseRing.Transform.LocalPosition = new Vector3(0.3f, -0.2f, 0f);
+        var b = baseRing.AddComponent<MeshRenderer>();
+        b.Shape = MeshShape.Disc;
+        b.Color = Color.FromHex("#1D2740");
+        b.Scale = new Vector3(main ? 1.9f : 1.4f, 1f, main ? 1.9f : 1.4f);
+    }
+
+    public static void Mouth(World world, GameObject mouth, bool main)
+    {
+        var ring = mouth.AddComponent<MeshRenderer>();
+        ring.Shape = MeshShape.Cylinder;
+        mouth.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+        ring.Color = Color.FromHex("#6FD3FF");
+        ring.Emission = Color.FromHex("#1E7FB8");
+        ring.Glow = 1.3f;
+        ring.GlowColor = Color.FromHex("#4FC3FF66");
+        var width = main ? 1.15f : 0.9f;
+        ring.Scale = new Vector3(width, 0.35f, width);
+    }
+
+    /// <summary>The lock over a pipe's mouth until the expansion level that opens it.</summary>
+    public static GameObject Lock(World world, GameObject spawn, int expandLevel)
+    {
+        var lockGo = world.CreateObject("Lock", spawn);
+        lockGo.Transform.LocalPosition = new Vector3(BallsMouthX, 0.6f, 0f);
+        var cap = lockGo.AddComponent<MeshRenderer>();
+        cap.Shape = MeshShape.Box;
+        cap.Color = Color.FromHex("#55607A");
+        cap.Scale = new Vector3(0.8f, 0.8f, 0.8f);
+        var label = world.CreateObject("LockLabel", lockGo);
+        label.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
+        var text = label.AddComponent<Text3D>();
+        text.Text = "Expand " + expandLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        text.Size = 20f;
+        text.Color = Color.FromHex("#C9D6F2");
+        return lockGo;
+    }
+
+    private const float BallsMouthX = BallsTuning.MouthRestX;
+
+    /// <summary>The bar under the main launcher's mouth showing the way to the next launch.</summary>
+    public static Image FillBar(GameObject canvas, Transform follow)
+    {
+        var frame = UiBuilder.Image(canvas, "LaunchBar", null, new Vector2(150f, 20f), Vector2.Zero, Anchor.BottomLeft, Color.FromHex("#0D1426CC"));
+        frame.CornerRadius = 10f;
+        frame.RaycastTarget = false;
+        var fill = UiBuilder.FilledImage(frame.GameObject, "Fill", null, new Vector2(142f, 12f), FillMethod.Horizontal, 0f, Vector2.Zero, Anchor.Center, Color.FromHex("#6FD3FF"));
+        fill.CornerRadius = 6f;
+        fill.RaycastTarget = false;
+        var follower = frame.GameObject.AddComponent<FollowWorldPoint>();
+        follower.target = follow;
+        follower.canvasOffset = new Vector2(0f, -55f);
+        return fill;
+    }
+}
+
+/// <summary>Keeps a UI element at the canvas point of a world object (the launch bar under its launcher).</summary>
+public sealed class FollowWorldPoint : Component
+{
+    public Transform? target;
+    public Vector2 canvasOffset;
+
+    private RectTransform? _rect;
+    private Camera? _camera;
+
+    protected override void Awake() => _rect = GetComponent<RectTransform>();
+
+    protected override void LateUpdate()
+    {
+        if (target is null || _rect is null) return;
+        // Looked up once: finding the camera walks the whole scene.
+        if (!_camera.Exists()) _camera = Camera.MainOf(World);
+        if (_camera is null) return;
+        var s = _camera.WorldToScreenPoint(target.Position);
+        _rect.AnchoredPosition = World.Ui.ScreenToCanvas(new Vector2(s.X, s.Y)) + canvasOffset;
+    }
+}

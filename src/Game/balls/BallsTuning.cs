@@ -1,0 +1,45 @@
+using System.Numerics;
+
+namespace GAME;
+
+/// <summary>
+/// Where the launchers stand and how balls look and fly. The launch speed, gravity constant and
+/// the planets' masses and ranges (the field's values) were tuned together: a ball leaves at
+/// 5 units/s, a first-level planet bends it by about 8 units/s² at its range edge, so a ball
+/// passing a planet swings round it, often slings on to the next, and leaves the field after a
+/// few seconds.
+/// </summary>
+public static class BallsTuning
+{
+    /// <summary>Gravity constant of the planet pull.</summary>
+    public const float G = 0.12f;
+
+    public const float ThrowSpeed = 5f;
+    public const float BallMass = 1f;
+    public const float BallRadius = 0.22f;
+
+    /// <summary>Main launcher at the bottom of the field, throwing up the field.</summary>
+    public static readonly Vector3 MainLauncher = new(0f, 0f, -8.6f);
+
+    /// <summary>Rest position of a launcher's mouth along its barrel (the throw kicks it out to -2.7).</summary>
+    public const float MouthRestX = -2.3f;
+
+    /// <summary>The four pipes: position, throw direction on the ground, and the expansion level that unlocks each.</summary>
+    public static readonly (Vector3 Position, Vector2 Direction, int ExpandLevel)[] Pipes =
+    {
+        (new Vector3(-7.2f, 0f, -3.5f), new Vector2(0.85f, 0.55f), 1),
+        (new Vector3(7.2f, 0f, -3.5f), new Vector2(-0.85f, 0.55f), 2),
+        (new Vector3(-7.8f, 0f, 6.5f), new Vector2(0.9f, 0.2f), 3),
+        (new Vector3(7.8f, 0f, 6.5f), new Vector2(-0.9f, 0.2f), 4),
+    };
+
+    /// <summary>Income per ball level: each level earns more than the three balls merged into it.</summary>
+    public static readonly float[] BallIncomes = { 1f, 4f, 16f, 64f, 256f, 1024f, 4096f, 16384f, 65536f, 262144f };
+
+    /// <summary>Where the merge spins, above the middle of the field, and the radius of its start points.</summary>
+    public static readonly Vector3 MergeCentre = new(0f, 2.5f, 3f);
+    public const float MergeRadius = 2.2f;
+    public const int MergePoints = 8;
+
+    public static readonly float[] TrailThresholds = { 5f, 10f, 20f, 40f, 70f, 100f };
+}

@@ -1,0 +1,274 @@
+using System.Globalization;
+using OrbitMerge.Engine.Scene;
+using OrbitMerge.Engine.UI;
+using OrbitMerge.Game.Persistence;
+using OrbitMerge.Game.Tutorial;
+using OrbitMerge.Game.UI;
+using OrbitMerge.Game.Money;
+using OrbitMerge.Game.Offers;
+using OrbitMerge.Services.Ads;
+using OrbitMerge.Services.Analytics;
+using OrbitMerge.Services.Haptics;
+
+namespace OrbitMerge.Game.Core;
+
+/// <summary>
+/// The game manager of the scene: the game state, the stage counter and its operations, the
+/// live list of planets, the constants of ball flight and income, the earnings-per-second
+/// display, the interstitial chance after merges and purchases, and the money text.
+/// </summary>
+public partial class EX_GameManager : GameManager<EX_GameManager>
+{
+    public const string BlackHoleDeathKey = "IsBlackHoleDeath";
+
+    public float earningPerSecTimer;
+    public bool canCheckEarningPerSec = true;
+    public float incomeIncreaseValue = 1f;
+    public Button? upgradeButton;
+    public bool adsOff;
+    public GameObject? nextLevelBtn;
+    public string stageKey = "Stage";
+    public MoneyManager? moneyManager;
+    public GameObject? bannerImage;
+    public Template? mergeGemGainTemplate;
+    public GameObject? canvas;
+    public GameObject? gemPosition;
+
+    /// <summary>Sprite name of each planet level, by level index.</summary>
+    public List<string> planetSprites = new();
+
+    /// <summary>The base game speed: 1, or 1.5 while the rocket boost runs.</summary>
+    public float currentTimeScale = 1f;
+
+    /// <summary>Money target of each stage: entry s - 1 for stage s; the last repeats past the list.</summary>
+    public List<float> stageTargetMoneys = new();
+
+    public GameEvents? gameEvents;
+    public float moneyEarnInterval = 0.1f;
+    public float maxX = 15f;
+    public float maxZ = 25f;
+    public float G = 1f;
+    public Text? earningPerSecondText;
+
+    /// <summary>Number of stage markers of one level.</summary>
+    public int stageCount = 3;
+
+    public int currentStageIndex;
+
+    private GameEvents? _subscribedEvents;
+    private float _measureLeft = -1f;
+    private float _measureStartTotal;
+
+    /// <summary>The stage number, 1 for the first stage. Reading it stores 1 on a first run.</summary>
+    public int Stage
+    {
+        get
+        {
+            var store = World.Settings;
+            if (!store.HasKey(stageKey)) store.SetInt(stageKey, 1);
+            return store.GetInt(stageKey, 1);
+        }
+        set => World.Settings.SetInt(stageKey, value);
+    }
+
+    public int BlackHoleDeath
+    {
+        get => World.Settings.GetInt(BlackHoleDeathKey, 1);
+        set => World.Settings.SetInt(BlackHoleDeathKey, value);
+    }
+
+    public bool IsBlackHoleDeath => BlackHoleDeath <= 0;
+
+    /// <summary>The money target of the current stage (the last target repeats past the list).</summary>
+    public float CurrentStageTarget => StageTarget(Stage);
+
+    public float StageTarget(int stage)
+    {
+        if (stageTargetMoneys.Count == 0) return float.PositiveInfinity;
+        var i = Math.Clamp(stage, 1, stageTargetMoneys.Count) - 1;
+        return stageTargetMoneys[i];
+    }
+
+    protected override void OnEnable()
+    {
+        moneyManager = MoneyManager.Instance;
+        if (moneyManager is not null) moneyManager.onEarnMoney += CountEarned;
+        var hub = gameEvents ??= GameEventsManager.Instance?.GameEvents;
+        if (hub is not null)
+        {
+            hub.OnTriggerInter += ListenInterEvent;
+            _subscribedEvents = hub;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (moneyManager is not null) moneyManager.onEarnMoney -= CountEarned;
+        if (_subscribedEvents is not null) _subscribedEvents.OnTriggerInter -= ListenInterEvent;
+        _subscribedEvents = null;
+    }
+
+    protected override void Start()
+    {
+        var objective = ObjectiveNumber();
+        World.GetService<IAnalyticsService>()?.LevelStarted(objective);
+        World.Log.Info("Current Objective: " + objective);
+
+        EX_UIManager.Instance?.SetLevelNumber();
+        _ = Stage;
+        if (DB<GamePlayDB>.Instance.isLevelCompleted) nextLevelBtn?.SetActive(true);
+        if (upgradeButton is not null) upgradeButton.Interactable = !(TutorialManager.Instance?.IsTutorialActive ?? false);
+        StartFlow();
+    }
+
+    protected override void Update()
+    {
+        UpdateEarningPerSecond(World.Time.DeltaTime);
+        UpdateFlow();
+    }
+
+    // ---- earnings per second ----
+
+    /// <summary>
+    /// Waits the check interval, then measures what was earned over one second. It reads the
+    /// earned total rather than the balance, so spending does not pull the figure down.
+    /// </summary>
+    private void UpdateEarningPerSecond(float dt)
+    {
+        if (_measureLeft >= 0f)
+        {
+            _measureLeft -= dt;
+            // A hair of slack, so sixty frames of 1/60 s make the second rather than sixty-one.
+            if (_measureLeft > 1e-4f) return;
+            _measureLeft = -1f;
+            var earned = DB<MoneyDB>.Instance.totalMoney - _measureStartTotal;
+            EarningPerSecondShown = "$" + ReturnMoneyText(earned, "F1") + "/sec";
+            if (earningPerSecondText is not null) earningPerSecondText.Value = EarningPerSecondShown;
+            canCheckEarningPerSec = true;
+            return;
+        }
+        if (!canCheckEarningPerSec) return;
+        earningPerSecTimer += dt;
+        if (earningPerSecTimer < Tuning.Float("earningPerSecondCheckInterval")) return;
+        canCheckEarningPerSec = false;
+        earningPerSecTimer = 0f;
+        _measureStartTotal = DB<MoneyDB>.Instance.totalMoney;
+        _measureLeft = 1f;
+    }
+
+    // ---- interstitial chance ----
+
+    /// <summary>After every finished merge and every purchase: show an interstitial when the timer allows.</summary>
+    public void ListenInterEvent()
+    {
+        var timer = AdTimerManager.Instance;
+        if (adsOff || timer is null || !timer.canShowAD) return;
+        var ads = World.GetService<IAdService>();
+        var analytics = World.GetService<IAnalyticsService>();
+        var level = EX_LevelManager.CurrentLevelNumber + 1;
+        if (ads is not null && ads.IsInterstitialReady)
+        {
+            analytics?.CustomEvent("interReady", level);
+            ads.ShowInterstitial();
+            timer.intervalReset();
+        }
+        else analytics?.CustomEvent("interNotReady", level);
+    }
+
+    // ---- stage operations ----
+
+    /// <summary>Wins the current stage once: the next stage is saved and the stage bar hides.</summary>
+    public void TriggerLevelCompleted()
+    {
+        var record = DB<GamePlayDB>.Instance;
+        if (record.isLevelCompleted || state == STATE.Win) return;
+        record.isLevelCompleted = true;
+        Stats.StagesWon++;
+        SaveNextStage();
+        (gameEvents ?? GameEventsManager.Instance?.GameEvents)?.TriggerWinEvent();
+    }
+
+    public void SaveNextStage()
+    {
+        Stage += 1;
+        var money = DB<MoneyDB>.Instance;
+        money.totalMoney = 0f;
+        money.Money = 0f;
+        // Written now rather than at the next income tick: a quit in between would otherwise
+        // bring back the old total, and the new stage would count as won at the next start.
+        money.Save();
+        var record = DB<GamePlayDB>.Instance;
+        record.NextStageDataSetup();
+        record.Save();
+    }
+
+    public override void Win()
+    {
+        if (state == STATE.Lose || state == STATE.Win) return;
+        Stats.LevelsWon++;
+        World.GetService<IAnalyticsService>()?.LevelCompleted(EX_LevelManager.CurrentLevelNumber + 1);
+        base.Win();
+    }
+
+    public override void Lose()
+    {
+        if (state == STATE.Lose || state == STATE.Win) return;
+        World.GetService<IAnalyticsService>()?.LevelFailed(EX_LevelManager.CurrentLevelNumber + 1);
+        state = STATE.Lose;
+        World.GetService<IHaptics>()?.Play(HapticType.Failure);
+        EX_UIManager.Instance?.ShowGameOverPanel();
+    }
+
+    public void ContinueGame()
+    {
+        state = STATE.Play;
+        nextLevelBtn?.SetActive(true);
+        (gameEvents ?? GameEventsManager.Instance?.GameEvents)?.TriggerLevelContinueEvent();
+        EX_UIManager.Instance?.levelCompletePanel?.SetActive(false);
+    }
+
+    /// <summary>Reloads the game scene; everything not saved is rebuilt.</summary>
+    public void GoNextStage() => World.Scenes.ReloadActive();
+
+    /// <summary>Moves the markers on, or finishes them and wins the level after the last one.</summary>
+    public void NextStage()
+    {
+        if (currentStageIndex + 1 < stageCount)
+        {
+            currentStageIndex++;
+            StageUIManager.Instance?.NextStage();
+        }
+        else
+        {
+            StageUIManager.Instance?.Finish();
+            Win();
+        }
+    }
+
+    public string? GetPlanetSprite(int planetIndex) =>
+        planetIndex >= 0 && planetIndex < planetSprites.Count ? planetSprites[planetIndex] : null;
+
+    // The objective list is not in the game yet: the first objective is the current one.
+    private int ObjectiveNumber() => 1;
+
+    /// <summary>The text of the latest earnings measurement.</summary>
+    public string EarningPerSecondShown { get; private set; } = "";
+
+    // ---- the money text ----
+
+    /// <summary>
+    /// The short money text used by every counter and price: T, B, M and K above strict
+    /// thresholds, in single precision and the player's number format. No currency sign.
+    /// </summary>
+    public static string ReturnMoneyText(float Money, string format)
+    {
+        var culture = CultureInfo.CurrentCulture;
+        if (Money > 1e12f) return (Money / 1e12f).ToString("F3", culture) + "T";
+        if (Money > 1e9f) return (Money / 1e9f).ToString("F3", culture) + "B";
+        if (Money > 999999f) return (Money / 1000000f).ToString("F2", culture) + "M";
+        if (Money > 999f) return (Money / 1000f).ToString("F1", culture) + "K";
+        return Money.ToString(format, culture);
+    }
+
+    public static string ReturnMoneyText(float Money) => ReturnMoneyText(Money, "F0");
+}

@@ -1,0 +1,152 @@
+using OrbitMerge.Engine;
+using OrbitMerge.Engine.Scene;
+using OrbitMerge.Game.Persistence;
+
+namespace OrbitMerge.Game.Core;
+
+/// <summary>
+/// Everything the game keeps for a whole run: the singleton caches, the loaded records, the
+/// event hub and the data assets. One per <see cref="World"/>, stored as a world service, so
+/// every test world has its own and tests run in parallel; nothing here is a process static.
+/// </summary>
+public sealed class GameRegistry
+{
+    private readonly Dictionary<Type, object> _singletons = new();
+    private readonly Dictionary<Type, object> _records = new();
+    private readonly Dictionary<Type, Component> _kept = new();
+    private readonly object _gate = new();
+    private BallData? _ballData;
+    private PlanetsListData? _planetsList;
+    private SaveStore? _saveStore;
+
+    private GameRegistry(World world) => World = world;
+
+    public static GameRegistry Of(World world)
+    {
+        // A background write could ask first; lock so the registry is created once.
+        lock (world)
+        {
+            var registry = world.GetService<GameRegistry>();
+            if (registry is null)
+            {
+                registry = new GameRegistry(world);
+                world.SetService(registry);
+            }
+            return registry;
+        }
+    }
+
+    /// <summary>The registry of the world running on this thread.</summary>
+    public static GameRegistry Current => Of(World.Current);
+
+    public World World { get; }
+
+    /// <summary>The shared event hub; it lives for the whole run and is shared by all scenes.</summary>
+    public GameEvents Events { get; } = new();
+
+    public BallData BallData
+    {
+        get => _ballData ??= BallData.CreateDefault();
+        set => _ballData = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public PlanetsListData PlanetsList
+    {
+        get => _planetsList ??= PlanetsListData.CreateDefault();
+        set => _planetsList = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The record store; configured from the game options when the game is configured.</summary>
+    public SaveStore SaveStore
+    {
+        get
+        {
+            lock (_gate) return _saveStore ??= new SaveStore(World, new SaveStoreOptions());
+        }
+    }
+
+    /// <summary>Replaces the record store's configuration; only before any record was loaded.</summary>
+    public void ConfigureSaveStore(SaveStoreOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        lock (_gate)
+        {
+            if (_records.Count > 0)
+                throw new InvalidOperationException("The save store cannot be reconfigured after a record was loaded.");
+            _saveStore = new SaveStore(World, options);
+        }
+    }
+
+    /// <summary>Set once a remote configuration has been copied into the store during this run.</summary>
+    public bool RemoteConfigCopied { get; set; }
+
+    /// <summary>Set once the analytics service's start has been logged during this run.</summary>
+    public bool ServiceInitLogged { get; set; }
+
+    /// <summary>Parsed tuning lists of this run (owned by <see cref="Tuning"/>).</summary>
+    internal object? TuningCache { get; set; }
+
+    internal SingletonSlot<T> SingletonSlot<T>() where T : class
+    {
+        lock (_gate)
+        {
+            if (!_singletons.TryGetValue(typeof(T), out var slot))
+            {
+                slot = new SingletonSlot<T>();
+                _singletons[typeof(T)] = slot;
+            }
+            return (SingletonSlot<T>)slot;
+        }
+    }
+
+    internal T Record<T>(Func<SaveStore, T> load) where T : class
+    {
+        lock (_gate)
+        {
+            if (_records.TryGetValue(typeof(T), out var existing)) return (T)existing;
+        }
+        // Loading touches the disk; do it outside the gate, then keep the first one stored.
+        var loaded = load(SaveStore);
+        lock (_gate)
+        {
+            if (_records.TryGetValue(typeof(T), out var existing)) return (T)existing;
+            _records[typeof(T)] = loaded;
+            return loaded;
+        }
+    }
+
+    internal bool HasRecord<T>() where T : class
+    {
+        lock (_gate) return _records.ContainsKey(typeof(T));
+    }
+
+    /// <summary>Forgets the loaded records, so the next use reads the files again (a full progress reset).</summary>
+    internal void ForgetRecords()
+    {
+        lock (_gate) _records.Clear();
+    }
+
+    /// <summary>The live instance of a component that keeps itself across loads (ADManager, AdTimerManager, reporters).</summary>
+    public T? GetKept<T>() where T : Component
+    {
+        lock (_gate)
+            return _kept.TryGetValue(typeof(T), out var c) && c.Exists() ? (T)c : null;
+    }
+
+    public void SetKept<T>(T? component) where T : Component
+    {
+        lock (_gate)
+        {
+            if (component is null) _kept.Remove(typeof(T));
+            else _kept[typeof(T)] = component;
+        }
+    }
+}
+
+/// <summary>What one singleton class keeps for a world: the shutting-down flag, the lock and the cache.</summary>
+internal sealed class SingletonSlot<T> where T : class
+{
+    public bool m_ShuttingDown;
+    public readonly object m_Lock = new();
+    public T? m_Instance;
+}

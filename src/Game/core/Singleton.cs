@@ -1,0 +1,49 @@
+using OrbitMerge.Engine;
+using OrbitMerge.Engine.Scene;
+
+namespace OrbitMerge.Game.Core;
+
+/// <summary>
+/// Base of every scene manager. <see cref="Instance"/> finds the scene's component of class
+/// T, or creates one on a new object kept across loads when the scene has none, so managers
+/// never depend on the order in which the scene creates them. The cache lives in the
+/// world's <see cref="GameRegistry"/>, not in a static.
+/// </summary>
+public abstract class Singleton<T> : Component where T : Singleton<T>, new()
+{
+    /// <summary>The manager of the running world; none once the application is quitting.</summary>
+    public static T? Instance
+    {
+        get
+        {
+            var world = World.Current;
+            var slot = GameRegistry.Of(world).SingletonSlot<T>();
+            if (slot.m_ShuttingDown || world.IsQuitting)
+            {
+                world.Log.Warning("[Singleton] Instance '" + typeof(T).Name + "' already destroyed. Returning null.");
+                return null;
+            }
+            lock (slot.m_Lock)
+            {
+                // After a scene reload the cached component is destroyed: look again.
+                if (!slot.m_Instance.Exists())
+                {
+                    slot.m_Instance = world.FindFirst<T>();
+                    if (slot.m_Instance is null)
+                    {
+                        var go = world.CreateObject(typeof(T).Name + " (Singleton)");
+                        slot.m_Instance = go.AddComponent<T>();
+                        world.KeepAcrossLoads(go);
+                    }
+                }
+                return slot.m_Instance;
+            }
+        }
+    }
+
+    /// <summary>Late requests while quitting get none instead of creating objects.</summary>
+    protected override void OnApplicationQuit()
+    {
+        GameRegistry.Of(World).SingletonSlot<T>().m_ShuttingDown = true;
+    }
+}

@@ -1,0 +1,189 @@
+using System.Globalization;
+using System.Numerics;
+using OrbitMerge.Engine.Physics;
+using OrbitMerge.Engine.Rendering;
+using OrbitMerge.Engine.Scene;
+using OrbitMerge.Engine.Tweens;
+using OrbitMerge.Game.Core;
+using OrbitMerge.Game.Persistence;
+using OrbitMerge.Game.Planets;
+using OrbitMerge.Game.Tutorial;
+using OrbitMerge.Services.Haptics;
+
+namespace OrbitMerge.Game.Input;
+
+/// <summary>
+/// Turns the pointer into game actions: a press on a planet picks it up, holding drags it over
+/// the ground on a fine grid, releasing hands it to the planet's release rules; a press on
+/// empty field speeds the game up for a short while. The auto-clicker holds the speed-up for
+/// a fixed time. While sped up, the planets' spin tweens ("PlanetRotate") run five times faster.
+/// </summary>
+public sealed class InputController : Singleton<InputController>
+{
+    public const string PlanetRotateId = "PlanetRotate";
+    public const float SpedUpSpinScale = 5f;
+
+    public LayerMask draggableLayer;
+    public LayerMask groundLayer;
+    public GameObject? draggableObjectCurrentlySelect;
+    public PlanetController? draggableCurrentPlanetController;
+    public OrbitMerge.Engine.UI.UiSystem? currentEvent;
+    public float tapTimer;
+    public GameObject? planetUITriggerHolder;
+    public bool speedUpActive;
+    public bool autoClickerActive;
+    public bool speedUpDoOnce;
+
+    private Tween? _autoClickerTween;
+    private bool _gridWarned;
+
+    /// <summary>Seconds left of the auto-clicker (counts down in game time).</summary>
+    public float AutoClickerSecondsLeft { get; private set; }
+
+    /// <summary>The countdown as the timer panel shows it (one decimal).</summary>
+    public string AutoClickCountDownText { get; private set; } = "";
+
+    protected override void Start()
+    {
+        currentEvent = World.Ui;
+        tapTimer = Tuning.Float("clickerTapReleaseTimer");
+        planetUITriggerHolder = PlanetUITriggerHolder.Instance?.GameObject;
+    }
+
+    private static bool ClickerOn => Tuning.Int("isClickerActive") == 1;
+
+    private static float BaseTimeScale => EX_GameManager.Instance?.currentTimeScale ?? 1f;
+
+    protected override void Update()
+    {
+        var input = World.Input;
+
+        if (speedUpActive && !speedUpDoOnce)
+        {
+            speedUpDoOnce = true;
+            World.Tweens.SetTimeScale(PlanetRotateId, SpedUpSpinScale);
+        }
+        else if (!speedUpActive && speedUpDoOnce)
+        {
+            speedUpDoOnce = false;
+            World.Tweens.SetTimeScale(PlanetRotateId, 1f);
+        }
+
+        var tutorial = TutorialManager.Instance;
+        if (input.GetMouseButtonUp(0))
+        {
+            if (tutorial is not null && tutorial.TutorialStep == 4) return;
+            if (draggableCurrentPlanetController.Exists()) draggableCurrentPlanetController!.OnReleasePlanet();
+            draggableObjectCurrentlySelect = null;
+            if (planetUITriggerHolder is not null) planetUITriggerHolder.Transform.Position = PlanetUITriggerHolder.ParkedPosition;
+        }
+
+        if (ClickerOn)
+        {
+            if (tapTimer > 0) tapTimer -= World.Time.DeltaTime;
+            else if (!autoClickerActive) SpeedUpGame(false);
+        }
+
+        // An open offer pop-up also blocks the field here once the offers exist.
+        if (EX_GameManager.Instance is { } gm && gm.state == STATE.Win) return;
+        if (tutorial is { IsTutorialActive: true } && tutorial.TutorialStep != 3 && tutorial.TutorialStep != 5) return;
+
+        if (input.GetMouseButtonDown(0))
+        {
+            if (tutorial is { IsTutorialActive: true, TutorialStep: 5 } && tutorial.canRelease <= 0) tutorial.canRelease++;
+            SelectDraggableObject();
+            if (ClickerOn && !World.Ui.IsPointerOverUI() && draggableObjectCurrentlySelect is null) SpeedUpGame(true);
+        }
+
+        if (input.GetMouseButton(0) && draggableObjectCurrentlySelect is not null && input.TouchCount <= 1) DragObject();
+    }
+
+    public void SpeedUpGame(bool active)
+    {
+        if (autoClickerActive && draggableObjectCurrentlySelect is not null) return;
+        if (active)
+        {
+            tapTimer = Tuning.Float("clickerTapReleaseTimer");
+            World.Time.TimeScale = BaseTimeScale * Tuning.Float("clickerSpeedMultiplier");
+        }
+        else
+        {
+            World.Time.TimeScale = BaseTimeScale;
+        }
+        speedUpActive = active;
+    }
+
+    private Ray PointerRay(Camera camera) => camera.ScreenPointToRay(World.Input.MousePosition);
+
+    public void SelectDraggableObject()
+    {
+        var camera = Camera.MainOf(World);
+        if (camera is null) return;
+        if (!World.Physics.Raycast(PointerRay(camera), out var hit, float.PositiveInfinity, draggableLayer)) return;
+        World.GetService<IHaptics>()?.Play(HapticType.Selection);
+        var planet = hit.Collider.GameObject.GetComponentInParent<PlanetController>();
+        if (planet is null || planet.isMerging) return;
+        draggableObjectCurrentlySelect = planet.GameObject;
+        if (PlanetManager.Instance is { } manager) manager.lastHoldedPlanetLocation = planet.Transform.Position;
+        draggableCurrentPlanetController = planet;
+        planet.OnTouchPlanet();
+    }
+
+    public void DragObject()
+    {
+        var camera = Camera.MainOf(World);
+        var dragged = draggableObjectCurrentlySelect;
+        if (camera is null || dragged is null) return;
+        if (!World.Physics.Raycast(PointerRay(camera), out var hit, float.PositiveInfinity, groundLayer)) return;
+        if (dragged.GetComponent<PlanetController>() is { isMerging: true }) return;
+        var position = DragGrid.PlanetPosition(hit.Point, Grid(), Tuning.Float("fingerOffset"));
+        dragged.Transform.Position = position;
+        if (planetUITriggerHolder is not null)
+        {
+            var screen = camera.WorldToScreenPoint(position);
+            planetUITriggerHolder.Transform.Position = new Vector3(screen.X, screen.Y, 0f);
+        }
+    }
+
+    /// <summary>The grid from "GridRemote"; a value that is not a positive number would throw planets off the field.</summary>
+    private float Grid()
+    {
+        var grid = World.Settings.GetFloat("GridRemote", DragGrid.DefaultGrid);
+        if (grid > 0 && float.IsFinite(grid)) return grid;
+        if (!_gridWarned)
+        {
+            _gridWarned = true;
+            World.Log.Warning($"GridRemote must be a positive number, but is {grid}; using {DragGrid.DefaultGrid}.");
+        }
+        return DragGrid.DefaultGrid;
+    }
+
+    public void AutoClicker(bool active)
+    {
+        if (active)
+        {
+            autoClickerActive = true;
+            // The offers close their auto-click button and pop-up here once they exist.
+            speedUpActive = true;
+            // The timer panel opens through the UI manager once the panels exist.
+            World.Time.TimeScale = BaseTimeScale * Tuning.Float("clickerSpeedMultiplier");
+            var duration = Tuning.Float("autoClickerDuration");
+            _autoClickerTween?.Kill();
+            _autoClickerTween = World.Tweens.Float(duration, 0f, duration, SetCountdown)
+                .SetEase(Ease.Linear)
+                .OnComplete(() => AutoClicker(false));
+        }
+        else
+        {
+            autoClickerActive = false;
+            speedUpActive = false;
+            World.Time.TimeScale = BaseTimeScale;
+        }
+    }
+
+    private void SetCountdown(float seconds)
+    {
+        AutoClickerSecondsLeft = seconds;
+        AutoClickCountDownText = seconds.ToString("F1", CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,142 @@
+using OrbitMerge.Engine.Scene;
+using OrbitMerge.Game.Core;
+using OrbitMerge.Game.Persistence;
+using OrbitMerge.Services.Ads;
+
+namespace OrbitMerge.Game.Offers;
+
+/// <summary>
+/// The bridge to the ad mediation service, kept for the whole run. At start-up it initialises
+/// the service and loads the game scene as soon as the service reports itself ready, or after
+/// <see cref="FallbackSeconds"/> of game time at the latest; the scene is requested once.
+/// <see cref="BannerDelaySeconds"/> after the service is ready it decides the banner.
+/// </summary>
+public sealed class ADManager : Component
+{
+    public const float FallbackSeconds = 5f;
+    public const float BannerDelaySeconds = 2f;
+    public const string BannerSwitchKey = "isBannerActive";
+
+    /// <summary>The button whose video was requested last.</summary>
+    public Buttons currentButton;
+
+    /// <summary>The ad service's application key (a 9-character hexadecimal string), a setting of the build.</summary>
+    public string _appKey = GameOptions.DefaultAdAppKey;
+
+    public bool isSdkInit;
+    public bool sceneloaded;
+
+    private IAdService? _ads;
+    private float _fallbackLeft;
+    private bool _fallbackRunning;
+    private float _bannerLeft = -1f;
+
+    /// <summary>The one live instance of the running world.</summary>
+    public static ADManager? Instance => GameRegistry.Current.GetKept<ADManager>();
+
+    protected override void Awake()
+    {
+        var registry = GameRegistry.Of(World);
+        var live = registry.GetKept<ADManager>();
+        if (live is not null && live != this)
+        {
+            World.Destroy(GameObject);
+            return;
+        }
+        registry.SetKept(this);
+        World.KeepAcrossLoads(GameObject);
+        if (World.GetService<GameOptions>() is { } options) _appKey = options.AdAppKey;
+
+        _fallbackLeft = FallbackSeconds;
+        _fallbackRunning = true;
+        _ads = World.GetService<IAdService>();
+        if (_ads is null)
+        {
+            World.Log.Warning("No ad service; the game scene loads after the fallback wait.");
+            return;
+        }
+        _ads.RewardedResultReceived += RewardedAdResultCallback;
+        _ads.Initialized += OnSdkInitialized;
+        _ads.Initialize(_appKey);
+        // A service that is ready at once may have reported before we listened.
+        if (_ads.IsInitialized && !isSdkInit) OnSdkInitialized();
+    }
+
+    protected override void Update()
+    {
+        var dt = World.Time.DeltaTime;
+        if (_bannerLeft >= 0f)
+        {
+            _bannerLeft -= dt;
+            if (_bannerLeft <= 0f)
+            {
+                _bannerLeft = -1f;
+                DecideBanner();
+            }
+        }
+        if (!_fallbackRunning) return;
+        _fallbackLeft -= dt;
+        if (_fallbackLeft > 0) return;
+        _fallbackRunning = false;
+        sceneloaded = true;
+        LoadNextScene();
+    }
+
+    /// <summary>
+    /// The banner is asked for once per configuration load: the remote copy resets
+    /// "BannerActive" to 0, and this sets it to 1 when it asks. Switched off remotely, the
+    /// game's banner placeholder is hidden.
+    /// </summary>
+    private void DecideBanner()
+    {
+        var store = World.Settings;
+        var placeholder = World.FindFirst<EX_GameManager>()?.bannerImage;
+        if (Tuning.Int(BannerSwitchKey) != 0)
+        {
+            if (store.GetInt(TuningTable.BannerActiveKey, 0) == 0)
+            {
+                store.SetInt(TuningTable.BannerActiveKey, 1);
+                _ads?.LoadBanner();
+            }
+            placeholder?.SetActive(true);
+        }
+        else placeholder?.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_ads is not null)
+        {
+            _ads.RewardedResultReceived -= RewardedAdResultCallback;
+            _ads.Initialized -= OnSdkInitialized;
+        }
+        var registry = GameRegistry.Of(World);
+        if (registry.GetKept<ADManager>() == this) registry.SetKept<ADManager>(null);
+    }
+
+    private void OnSdkInitialized()
+    {
+        if (isSdkInit) return;
+        _fallbackRunning = false;
+        isSdkInit = true;
+        if (!sceneloaded)
+        {
+            LoadNextScene();
+            sceneloaded = true;
+        }
+        _bannerLeft = BannerDelaySeconds;
+    }
+
+    /// <summary>The service's answer for a shown rewarded video; dispatched once the reward buttons exist.</summary>
+    public void RewardedAdResultCallback(RewardedResult result)
+    {
+        World.Log.Info($"Rewarded video result: {result}");
+    }
+
+    private void LoadNextScene()
+    {
+        var next = World.Scenes.ActiveIndex + 1;
+        if (World.Scenes.Has(next)) World.Scenes.LoadScene(next);
+        else World.Log.Error($"No scene follows scene {World.Scenes.ActiveIndex}; staying.");
+    }
+}

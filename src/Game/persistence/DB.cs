@@ -1,0 +1,44 @@
+using OrbitMerge.Game.Core;
+
+namespace OrbitMerge.Game.Persistence;
+
+/// <summary>
+/// Base of a saved record. <see cref="Instance"/> loads the record from its file on first
+/// use and then keeps it for the whole run (scene reloads included); each changing
+/// operation ends with <see cref="Save"/>. The loaded record is held by the running world's
+/// <see cref="GameRegistry"/>, not by a static, so each test world has its own.
+/// Only public instance fields are written, in declared order.
+/// </summary>
+public abstract class DB<T> where T : DB<T>, new()
+{
+    private SaveStore? _store;
+
+    /// <summary>The record of the running world; loaded (or created fresh) on first use.</summary>
+    public static T Instance => Of(Engine.World.Current);
+
+    /// <summary>The record of the given world (for hosts and reports outside its frame).</summary>
+    public static T Of(Engine.World world) => GameRegistry.Of(world).Record(store =>
+    {
+        var record = store.Load<T>(store.Options.Encrypt);
+        record._store = store;
+        return record;
+    });
+
+    /// <summary>True when the record's file exists and yields a record.</summary>
+    public static bool Validate
+    {
+        get
+        {
+            var store = GameRegistry.Current.SaveStore;
+            return store.Validate<T>(store.Options.Encrypt);
+        }
+    }
+
+    private SaveStore Store => _store ??= GameRegistry.Current.SaveStore;
+
+    /// <summary>Writes the whole record to its file now.</summary>
+    public void Save() => Store.Save(this, Store.Options.Encrypt);
+
+    /// <summary>Writes in the background and then calls <paramref name="callback"/> (from the background).</summary>
+    public Task SaveAsync(Action? callback = null) => Store.SaveAsync(this, Store.Options.Encrypt, callback);
+}

@@ -1,0 +1,36 @@
+using OrbitMerge.Engine;
+using OrbitMerge.Game.Core;
+
+namespace OrbitMerge.Game.Persistence;
+
+/// <summary>Whole-file helpers for the records of the running world.</summary>
+public static class EasyJson
+{
+    public static void SaveJsonToFile(object record, bool encrypt) => Store.Save(record, encrypt);
+
+    public static Task SaveJsonToFileAsync(object record, bool encrypt, Action? callback) => Store.SaveAsync(record, encrypt, callback);
+
+    /// <summary>The record from its file; none when there is no file (or it was set aside as unreadable).</summary>
+    public static T? GetJsonToFile<T>(bool encrypt) where T : class, new() => Store.Read<T>(encrypt);
+
+    public static void DeleteFile(string path)
+    {
+        if (File.Exists(path)) File.Delete(path);
+    }
+
+    /// <summary>
+    /// A full reset of the player's progress: both record files and every settings key go,
+    /// and the records in memory are forgotten too, so the next use starts fresh instead of
+    /// writing the old progress straight back.
+    /// </summary>
+    public static void DeleteDataBase()
+    {
+        var registry = GameRegistry.Current;
+        registry.SaveStore.Delete(typeof(GamePlayDB));
+        registry.SaveStore.Delete(typeof(MoneyDB));
+        registry.ForgetRecords();
+        World.Current.Settings.DeleteAll();
+    }
+
+    private static SaveStore Store => GameRegistry.Current.SaveStore;
+}

@@ -1,0 +1,154 @@
+using System.Numerics;
+
+namespace OrbitMerge.Game.Persistence;
+
+/// <summary>
+/// The saved game: upgrade levels, the planets in the field, purchase counters. Saved to
+/// "GamePlayDB.dat"; every changing operation writes the file. The field names and their
+/// order are the file format.
+/// </summary>
+public sealed class GamePlayDB : DB<GamePlayDB>, IRecordLoaded
+{
+    public int offlineGemEarnLevel;
+    public int offlineCashEarnLevel;
+    public int ballSpeedLevel;
+    public int totalIncomeLevel;
+    public int expandLevel;
+    public float totalIncome = 1f;
+    public bool isFirstPlanet;
+    public bool isLevelCompleted;
+    public int totalBallNumber;
+    public int totalPlanetNumber;
+    public int totalMergeBallNumber;
+    public int ballNumber;
+    public int currentBuyPlanetIndex;
+    public int ballIncomeLevel = 1;
+    public List<Vector3> planetsPositions = new();
+    public List<int> planetIdList = new();
+    public List<int> balLevelList = new();
+
+    public void IncreaseBallSpeedLevel() { ballSpeedLevel++; Save(); }
+
+    public void IncreaseExpandLevel() { expandLevel++; Save(); }
+
+    public void IncreaseBeginningPlanetLevel() { currentBuyPlanetIndex++; Save(); }
+
+    public void IncreaseTotalIncome(float increaseValue)
+    {
+        totalIncome += increaseValue;
+        totalIncomeLevel++;
+        Save();
+    }
+
+    public void IncreaseOfflineEarningLevels()
+    {
+        offlineGemEarnLevel++;
+        offlineCashEarnLevel++;
+        Save();
+    }
+
+    /// <summary>Appends a saved planet; entry i stays paired with planet i of the live list.</summary>
+    public void SavePlanetDataIdAndPosition(int id, Vector3 position)
+    {
+        planetIdList.Add(id);
+        planetsPositions.Add(position);
+        totalPlanetNumber++;
+        Save();
+    }
+
+    /// <summary>
+    /// Rewrites the saved entry of <paramref name="planet"/>: its place in the live planet list
+    /// (compared by identity), or entry 0 when it is not in the list. Nothing changes when
+    /// there is no such saved entry.
+    /// </summary>
+    public void UpdatePlanet<TPlanet>(TPlanet planet, int id, Vector3 pos, IReadOnlyList<TPlanet> livePlanets) where TPlanet : class
+    {
+        var i = IndexOf(planet, livePlanets);
+        if (i < planetIdList.Count) planetIdList[i] = id;
+        if (i < planetsPositions.Count) planetsPositions[i] = pos;
+        Save();
+    }
+
+    /// <summary>Removes the saved entry of <paramref name="planet"/>, found as in <see cref="UpdatePlanet{TPlanet}"/>.</summary>
+    public void RemovePlanet<TPlanet>(TPlanet planet, IReadOnlyList<TPlanet> livePlanets) where TPlanet : class
+    {
+        var i = IndexOf(planet, livePlanets);
+        if (i < planetIdList.Count) planetIdList.RemoveAt(i);
+        if (i < planetsPositions.Count) planetsPositions.RemoveAt(i);
+        Save();
+    }
+
+    public void AddBall(int id)
+    {
+        ballNumber++;
+        totalBallNumber++;
+        balLevelList.Add(id);
+        Save();
+    }
+
+    /// <summary>Lowers the ball count; removes one saved ball of that level when there is one.</summary>
+    public void RemoveBall(int id)
+    {
+        ballNumber--;
+        balLevelList.Remove(id);
+        Save();
+    }
+
+    public void IncreaseMergedBall() { totalMergeBallNumber++; Save(); }
+
+    public void IncreaseBallIncomeLevel() { ballIncomeLevel++; Save(); }
+
+    /// <summary>A won stage: the next one starts with a higher base planet, one ball and no planets.</summary>
+    public void NextStageDataSetup()
+    {
+        isLevelCompleted = false;
+        currentBuyPlanetIndex++;
+        ResetPlanets();
+        ResetBalls();
+        ResetBallIncome();
+        Save();
+    }
+
+    public void NextLevelDataSetup()
+    {
+        ResetPlanets();
+        Save();
+    }
+
+    /// <summary>Clears the field's planets; the callers write the file.</summary>
+    public void ResetPlanets()
+    {
+        planetIdList.Clear();
+        planetsPositions.Clear();
+        totalPlanetNumber = 0;
+        isFirstPlanet = true;
+    }
+
+    // A new stage starts with the one level-1 ball its count says; the field is built from the list.
+    private void ResetBalls()
+    {
+        ballNumber = 1;
+        balLevelList.Clear();
+        balLevelList.Add(1);
+    }
+
+    private void ResetBallIncome() => ballIncomeLevel = 1;
+
+    private static int IndexOf<TPlanet>(TPlanet planet, IReadOnlyList<TPlanet> livePlanets) where TPlanet : class
+    {
+        for (var i = 0; i < livePlanets.Count; i++)
+            if (ReferenceEquals(livePlanets[i], planet)) return i;
+        return 0;
+    }
+
+    // The two planet lists are parallel; a hand-edited or damaged file that breaks the pairing
+    // would put planets at the wrong places, so the unpaired tail is dropped.
+    void IRecordLoaded.OnLoaded(Action<string> warn)
+    {
+        if (planetIdList.Count == planetsPositions.Count) return;
+        var n = Math.Min(planetIdList.Count, planetsPositions.Count);
+        warn($"planetIdList has {planetIdList.Count} entries but planetsPositions {planetsPositions.Count}; keeping the first {n} planets.");
+        planetIdList.RemoveRange(n, planetIdList.Count - n);
+        planetsPositions.RemoveRange(n, planetsPositions.Count - n);
+    }
+}

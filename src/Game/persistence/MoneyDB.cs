@@ -1,0 +1,42 @@
+namespace OrbitMerge.Game.Persistence;
+
+/// <summary>
+/// The money and gem balances, saved to "MoneyDB.dat"; every operation writes the file.
+/// Nothing keeps a balance from going below zero: callers check before they spend.
+/// </summary>
+public sealed class MoneyDB : DB<MoneyDB>
+{
+    public float Money;
+
+    /// <summary>Earned since the stage began (or the money objective reset it); spending leaves it.</summary>
+    public float totalMoney;
+
+    public float Gem;
+    public float totalGem;
+
+    public void IncreaseMoney(float value)
+    {
+        Money += value;
+        totalMoney += value;
+        Save();
+    }
+
+    public void DecreaseMoney(float value) { Money -= value; Save(); }
+
+    public void ResetMoney() { Money = 0; Save(); }
+
+    public void IncreaseGem(float value)
+    {
+        Gem += value;
+        totalGem += value;
+        Save();
+    }
+
+    public void DecreaseGem(float value) { Gem -= value; Save(); }
+
+    public void ResetGem() { Gem = 0; Save(); }
+
+    public void ResetTotalGem() { totalGem = 0; Save(); }
+
+    public void ResetTotalMoney() { totalMoney = 0; Save(); }
+}

@@ -1,0 +1,164 @@
+using System.Buffers;
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+using System.Text;
+using System.Text.Json;
+
+namespace OrbitMerge.Game.Persistence;
+
+/// <summary>
+/// The text form of a record: one JSON object, one member per public instance field in
+/// declared order, no white space. Floats are written in their shortest form that reads
+/// back to the same float. Reading starts from the record's initial values and takes every
+/// member it knows; unknown members are ignored and missing ones keep their initial value.
+/// </summary>
+internal static class RecordJson
+{
+    private static readonly JsonWriterOptions WriterOptions = new() { Indented = false };
+
+    // The money record is written on every income tick; look its fields up once.
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+
+    public static IReadOnlyList<FieldInfo> Fields(Type type) => FieldCache.GetOrAdd(type, static t =>
+        t.GetFields(BindingFlags.Public | BindingFlags.Instance)
+            // Metadata order is declaration order; reflection's own order is not promised.
+            .OrderBy(f => f.DeclaringType == t ? 1 : 0).ThenBy(f => f.MetadataToken)
+            .ToArray());
+
+    public static string Write(object record)
+    {
+        var buffer = new ArrayBufferWriter<byte>(512);
+        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            w.WriteStartObject();
+            foreach (var f in Fields(record.GetType()))
+            {
+                w.WritePropertyName(f.Name);
+                WriteValue(w, f.GetValue(record), f);
+            }
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    /// <summary>Fills <paramref name="record"/> from the text; throws <see cref="JsonException"/> when it is not a JSON object.</summary>
+    public static void Read(string json, object record, Action<string> warn)
+    {
+        using var doc = JsonDocument.Parse(json);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            throw new JsonException($"expected a JSON object, found {doc.RootElement.ValueKind}");
+        foreach (var f in Fields(record.GetType()))
+        {
+            if (!doc.RootElement.TryGetProperty(f.Name, out var e)) continue;
+            if (TryRead(e, f.FieldType, out var value)) f.SetValue(record, value);
+            else warn($"member \"{f.Name}\" is not a {Describe(f.FieldType)} ({e.ValueKind}); keeping {f.GetValue(record) ?? "none"}");
+        }
+    }
+
+    private static void WriteValue(Utf8JsonWriter w, object? value, FieldInfo f)
+    {
+        switch (value)
+        {
+            case null: w.WriteNullValue(); break;
+            case int i: w.WriteNumberValue(i); break;
+            case long l: w.WriteNumberValue(l); break;
+            case float x: WriteFloat(w, x); break;
+            case double d: w.WriteNumberValue(double.IsFinite(d) ? d : 0d); break;
+            case bool b: w.WriteBooleanValue(b); break;
+            case string s: w.WriteStringValue(s); break;
+            case List<int> ints:
+                w.WriteStartArray();
+                foreach (var i in ints) w.WriteNumberValue(i);
+                w.WriteEndArray();
+                break;
+            case List<float> floats:
+                w.WriteStartArray();
+                foreach (var x in floats) WriteFloat(w, x);
+                w.WriteEndArray();
+                break;
+            case List<Vector3> vectors:
+                w.WriteStartArray();
+                foreach (var v in vectors)
+                {
+                    w.WriteStartObject();
+                    w.WritePropertyName("x"); WriteFloat(w, v.X);
+                    w.WritePropertyName("y"); WriteFloat(w, v.Y);
+                    w.WritePropertyName("z"); WriteFloat(w, v.Z);
+                    w.WriteEndObject();
+                }
+                w.WriteEndArray();
+                break;
+            default:
+                throw new NotSupportedException($"Record field {f.DeclaringType?.Name}.{f.Name} has type {f.FieldType.Name}, which records cannot store.");
+        }
+    }
+
+    // JSON has no NaN or infinity; a balance that overflowed keeps the largest finite value
+    // rather than making the whole file unreadable.
+    private static void WriteFloat(Utf8JsonWriter w, float x) =>
+        w.WriteNumberValue(float.IsNaN(x) ? 0f : float.IsPositiveInfinity(x) ? float.MaxValue : float.IsNegativeInfinity(x) ? float.MinValue : x);
+
+    private static bool TryRead(JsonElement e, Type type, out object? value)
+    {
+        value = null;
+        if (type == typeof(int)) { if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var i)) { value = i; return true; } return false; }
+        if (type == typeof(long)) { if (e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out var l)) { value = l; return true; } return false; }
+        if (type == typeof(float)) { if (TryFloat(e, out var x)) { value = x; return true; } return false; }
+        if (type == typeof(double)) { if (e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out var d)) { value = d; return true; } return false; }
+        if (type == typeof(bool))
+        {
+            if (e.ValueKind is JsonValueKind.True or JsonValueKind.False) { value = e.GetBoolean(); return true; }
+            return false;
+        }
+        if (type == typeof(string)) { if (e.ValueKind == JsonValueKind.String) { value = e.GetString(); return true; } return false; }
+        if (e.ValueKind != JsonValueKind.Array) return false;
+        if (type == typeof(List<int>))
+        {
+            var list = new List<int>(e.GetArrayLength());
+            foreach (var item in e.EnumerateArray())
+            {
+                if (item.ValueKind != JsonValueKind.Number || !item.TryGetInt32(out var i)) return false;
+                list.Add(i);
+            }
+            value = list;
+            return true;
+        }
+        if (type == typeof(List<float>))
+        {
+            var list = new List<float>(e.GetArrayLength());
+            foreach (var item in e.EnumerateArray())
+            {
+                if (!TryFloat(item, out var x)) return false;
+                list.Add(x);
+            }
+            value = list;
+            return true;
+        }
+        if (type == typeof(List<Vector3>))
+        {
+            var list = new List<Vector3>(e.GetArrayLength());
+            foreach (var item in e.EnumerateArray())
+            {
+                if (item.ValueKind != JsonValueKind.Object) return false;
+                // A missing coordinate reads as 0, as a fresh vector would have it.
+                float x = 0, y = 0, z = 0;
+                if (item.TryGetProperty("x", out var ex) && !TryFloat(ex, out x)) return false;
+                if (item.TryGetProperty("y", out var ey) && !TryFloat(ey, out y)) return false;
+                if (item.TryGetProperty("z", out var ez) && !TryFloat(ez, out z)) return false;
+                list.Add(new Vector3(x, y, z));
+            }
+            value = list;
+            return true;
+        }
+        return false;
+    }
+
+    private static bool TryFloat(JsonElement e, out float x)
+    {
+        x = 0;
+        return e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out x) && float.IsFinite(x);
+    }
+
+    private static string Describe(Type t) => t == typeof(List<Vector3>) ? "list of vectors" : t == typeof(List<int>) ? "list of integers" : t.Name;
+}

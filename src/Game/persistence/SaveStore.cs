@@ -1,0 +1,191 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using OrbitMerge.Engine;
+using OrbitMerge.Engine.Storage;
+
+namespace OrbitMerge.Game.Persistence;
+
+/// <summary>
+/// How the record files are kept. The pass phrase and salt of the optional encryption are
+/// configuration, handed in by the host; the values below are only the defaults it ships with.
+/// </summary>
+public sealed class SaveStoreOptions
+{
+    public const string DefaultPassPhrase = "+Qw7Lz!+";
+
+    /// <summary>The shipped 13-byte salt ("OrbitMergeSlt" in ASCII).</summary>
+    public static byte[] DefaultSalt => "OrbitMergeSlt"u8.ToArray();
+
+    public string PassPhrase { get; init; } = DefaultPassPhrase;
+
+    /// <summary>Must hold at least 8 bytes (PBKDF2's minimum).</summary>
+    public byte[] Salt { get; init; } = DefaultSalt;
+
+    /// <summary>Whether the records are written and read encrypted. The game writes them in the clear.</summary>
+    public bool Encrypt { get; init; }
+}
+
+/// <summary>
+/// Loads and writes the record files "&lt;class name&gt;.dat" in the world's data folder. A world
+/// without a data folder keeps its records in memory only (tests).
+///
+/// Two faults are mended here: a write goes to a temporary file in the same folder that is
+/// then renamed over the old one, so a process killed mid-write leaves the old or the new
+/// complete file, never a torn one; and a file that cannot be read as a record (truncated,
+/// garbage, encrypted with other settings) is set aside as "&lt;name&gt;.corrupt-&lt;UTC time&gt;"
+/// with an error naming it, and the game starts from a fresh record instead of crashing.
+/// </summary>
+public sealed class SaveStore
+{
+    public const string Extension = ".dat";
+
+    private readonly World _world;
+    private bool _writeFailing;
+
+    public SaveStore(World world, SaveStoreOptions options)
+    {
+        _world = world;
+        Options = options;
+        if (options.Salt is null || options.Salt.Length < 8)
+            throw new ArgumentException($"The save salt must hold at least 8 bytes, but holds {options.Salt?.Length ?? 0}.", nameof(options));
+        ArgumentNullException.ThrowIfNull(options.PassPhrase);
+    }
+
+    public SaveStoreOptions Options { get; }
+
+    /// <summary>The data folder, or none when records live in memory only.</summary>
+    public string? Folder => _world.DataPath;
+
+    /// <summary>The file of a record class, or none without a data folder.</summary>
+    public string? PathOf(Type recordType) => Folder is null ? null : Path.Combine(Folder, recordType.Name + Extension);
+
+    /// <summary>The record from its file, or a fresh one when there is no (readable) file.</summary>
+    public T Load<T>(bool encrypt) where T : class, new() => Read<T>(encrypt) ?? new T();
+
+    /// <summary>The record from its file, or none when the file is missing or was set aside as unreadable.</summary>
+    public T? Read<T>(bool encrypt) where T : class, new()
+    {
+        var path = PathOf(typeof(T));
+        if (path is null || !File.Exists(path)) return null;
+        var text = File.ReadAllText(path, Encoding.UTF8);
+        var record = new T();
+        try
+        {
+            if (encrypt) text = CryptoHelper.Decrypt(text, Options.PassPhrase, Options.Salt);
+            RecordJson.Read(text, record, problem => _world.Log.Warning($"{Path.GetFileName(path)}: {problem}"));
+        }
+        catch (Exception e) when (e is JsonException or FormatException or CryptographicException or ArgumentException)
+        {
+            var aside = SetAside(path);
+            _world.Log.Error($"Record file {Path.GetFileName(path)} could not be read ({e.GetType().Name}: {e.Message}); kept it as {Path.GetFileName(aside)} and started a fresh record.");
+            return null;
+        }
+        (record as IRecordLoaded)?.OnLoaded(problem => _world.Log.Warning($"{Path.GetFileName(path)}: {problem}"));
+        return record;
+    }
+
+    /// <summary>True when the record's file exists and yields a record.</summary>
+    public bool Validate<T>(bool encrypt) where T : class, new()
+    {
+        var path = PathOf(typeof(T));
+        if (path is null || !File.Exists(path)) return false;
+        try
+        {
+            var text = File.ReadAllText(path, Encoding.UTF8);
+            if (encrypt) text = CryptoHelper.Decrypt(text, Options.PassPhrase, Options.Salt);
+            RecordJson.Read(text, new T(), _ => { });
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or FormatException or CryptographicException or ArgumentException or IOException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The text a record is written as (before any encryption).</summary>
+    public static string TextOf(object record) => RecordJson.Write(record);
+
+    /// <summary>
+    /// Writes the whole record at once. A failing disk is logged (once until a write
+    /// succeeds again) rather than thrown into the game: the record in memory stays right
+    /// and the next change writes it again.
+    /// </summary>
+    public void Save(object record, bool encrypt)
+    {
+        var path = PathOf(record.GetType());
+        if (path is null) return;
+        var text = Serialise(record, encrypt);
+        try
+        {
+            WriteAtomically(path, text);
+            _writeFailing = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!_writeFailing) _world.Log.Error($"Could not write {Path.GetFileName(path)}: {e.Message}");
+            _writeFailing = true;
+        }
+    }
+
+    /// <summary>Serialises now (on the caller's thread) and writes in the background; the callback runs there too.</summary>
+    public Task SaveAsync(object record, bool encrypt, Action? callback)
+    {
+        var path = PathOf(record.GetType());
+        var text = path is null ? null : Serialise(record, encrypt);
+        return Task.Run(() =>
+        {
+            try
+            {
+                if (path is not null && text is not null) WriteAtomically(path, text);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _world.Log.Error($"Could not write {Path.GetFileName(path)}: {e.Message}");
+            }
+            callback?.Invoke();
+        });
+    }
+
+    public void Delete(Type recordType)
+    {
+        var path = PathOf(recordType);
+        if (path is not null && File.Exists(path)) File.Delete(path);
+    }
+
+    private string Serialise(object record, bool encrypt)
+    {
+        var text = RecordJson.Write(record);
+        return encrypt ? CryptoHelper.Encrypt(text, Options.PassPhrase, Options.Salt) : text;
+    }
+
+    internal static void WriteAtomically(string path, string text)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        Directory.CreateDirectory(folder);
+        var temp = Path.Combine(folder, Path.GetFileName(path) + ".tmp-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                var bytes = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetBytes(text);
+                // No fsync: the rename already keeps a killed process from tearing the file,
+                // and the money record is written many times a second.
+                stream.Write(bytes);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        finally
+        {
+            if (File.Exists(temp)) File.Delete(temp);
+        }
+    }
+
+    private static string SetAside(string path) => CorruptFiles.SetAside(path, DateTime.UtcNow);
+}
+
+/// <summary>A record that checks itself after it was read from a file.</summary>
+internal interface IRecordLoaded
+{
+    void OnLoaded(Action<string> warn);
+}

@@ -1,0 +1,339 @@
+using System.Globalization;
+using System.Numerics;
+using OrbitMerge.Engine.Physics;
+using OrbitMerge.Engine.Scene;
+using OrbitMerge.Engine.Tweens;
+using OrbitMerge.Game.Core;
+using OrbitMerge.Game.Input;
+using OrbitMerge.Game.Money;
+using OrbitMerge.Game.Persistence;
+using OrbitMerge.Game.Tutorial;
+using OrbitMerge.Services.Analytics;
+
+namespace OrbitMerge.Game.Planets;
+
+/// <summary>
+/// One planet in the field: its level, income value and mass, the look of its level, what
+/// touches it (the sun, the sun range, other planets), and what a release after a drag does:
+/// stay, go back to where it was picked up, or merge with the equal planet under it.
+///
+/// The planet's own contact volume sits two levels below it (ContactPoint/Contact), so the
+/// rule "the planet of a touching collider is found from its grandparent up" holds for every
+/// planet; <see cref="PlanetContact"/> hands its contacts to this component.
+/// </summary>
+public sealed class PlanetController : Component, ISavedPlanet
+{
+    public const string PlanetTag = "Planet";
+    public const string RangeTag = "PlanetRange";
+    public const string SunTag = "Sun";
+    public const string SunRangeTag = "SunRange";
+    public const string NestTag = "PlanetNest";
+
+    /// <summary>Two equal planets merge when their centres are at most this far apart.</summary>
+    public const float MergeDistance = 1.0f;
+
+    /// <summary>The top level index that still merges; two planets of the level above stay where they are.</summary>
+    public const int HighestMergeableLevel = 26;
+
+    public bool isOnSun;
+    public bool isOnSunRange;
+    public Ease easeMergeAnimation = Ease.InOutCubic;
+    public PlanetsListData? planetsListData;
+    public Rigidbody? planetRb;
+    public GameObject? planetVisualPoint;
+    public string planetTag = PlanetTag;
+    public bool canRelease = true;
+    public bool isHardGiven;
+
+    private Vector3 firstTouchPosition;
+    private PlanetVisualController? planetVisualController;
+    private GameObject? planetVisualCurrent;
+    private PlanetController? triggeredPlanetController;
+
+    public bool isMerging { get; set; }
+
+    public int PlanetTypeId { get; set; }
+
+    public float IncomeValue { get; private set; }
+
+    public GameObject? PlanetVisual => planetVisualCurrent;
+    public Rigidbody? PlanetRb => planetRb;
+    public PlanetVisualController? PlanetVisualController => planetVisualController;
+
+    /// <summary>The planet last seen touching this one (none once it left).</summary>
+    public PlanetController? TriggeredPlanet => triggeredPlanetController;
+
+    public Vector3 FirstTouchPosition => firstTouchPosition;
+
+    private static List<PlanetController> LivePlanets => EX_GameManager.Instance!.PlanetControllers;
+
+    private PlanetsListData Levels => planetsListData ??= GameRegistry.Of(World).PlanetsList;
+
+    // ---- drawing a level ----
+
+    public void DrawPlanet(int planetId, bool isCreatedAfterMerge, bool isFirstTime)
+    {
+        var list = Levels.PlanetDataList;
+        if (planetId >= list.Count) planetId = list.Count - 1;
+        if (planetId < 0) planetId = 0;
+        var d = list[planetId];
+
+        var parent = planetVisualPoint ?? GameObject;
+        var template = d.VisualTemplate ?? throw new InvalidOperationException($"Planet level {planetId} has no visual template.");
+        planetVisualCurrent = World.Instantiate(template, null, null, parent);
+        planetVisualController = planetVisualCurrent.GetComponent<PlanetVisualController>();
+
+        if (isCreatedAfterMerge)
+        {
+            planetVisualCurrent.Transform.LocalScale = Vector3.Zero;
+            World.Tweens.Scale(planetVisualCurrent.Transform, Vector3.One, 0.25f).SetEase(Ease.InSine);
+        }
+        else
+        {
+            LivePlanets.Add(this);
+        }
+
+        planetVisualCurrent.Transform.LocalPosition = Vector3.Zero;
+        if (planetRb is not null) planetRb.Mass = d.Mass;
+        PlanetTypeId = d.PlanetTypeId;
+        IncomeValue = d.IncomeValue;
+        UpdatePlanetData(isFirstTime);
+        planetVisualController?.SetValueAndVisiblePlanetLevel(PlanetTypeId + 1);
+    }
+
+    /// <summary>Writes this planet's saved entry: at the spawn point for a new planet, else where it stands.</summary>
+    public void UpdatePlanetData(bool isNewSpan)
+    {
+        var input = InputController.Instance;
+        if (input is not null) input.speedUpDoOnce = false;
+        var position = Transform.Position;
+        if (isNewSpan && PlanetManager.Instance?.spawnPoint is { } spawn) position = spawn.Transform.Position;
+        DB<GamePlayDB>.Instance.UpdatePlanet(this, PlanetTypeId, position, LivePlanets);
+    }
+
+    public void UpdatePlanetVisualWithCurrentBasePlanet()
+    {
+        World.Destroy(planetVisualCurrent);
+        DrawPlanet(DB<GamePlayDB>.Instance.currentBuyPlanetIndex, true, false);
+    }
+
+    // ---- contacts (handed over by the planet's contact volume) ----
+
+    internal void ContactEnter(Collider other)
+    {
+        var tutorial = TutorialManager.Instance;
+        if (tutorial is { IsTutorialActive: true }) return;
+        var tag = other.GameObject.Tag;
+        if (tag == SunTag) isOnSun = true;
+        if (tag == SunRangeTag)
+        {
+            isOnSunRange = true;
+            planetVisualController?.SunParticle?.SetActive(true);
+        }
+        if (!isMerging && tag == planetTag)
+            triggeredPlanetController = other.GameObject.Parent?.Parent?.GetComponentInParent<PlanetController>();
+    }
+
+    internal void ContactExit(Collider other)
+    {
+        var tag = other.GameObject.Tag;
+        if (tag == SunTag) isOnSun = false;
+        if (isMerging) return;
+        if (tag == SunRangeTag)
+        {
+            isOnSunRange = false;
+            planetVisualController?.SunParticle?.SetActive(false);
+        }
+        if (tag == planetTag) triggeredPlanetController = null;
+    }
+
+    // ---- pick-up and release ----
+
+    public void OnTouchPlanet()
+    {
+        firstTouchPosition = Transform.Position;
+        planetVisualController?.SetValueAndVisiblePlanetLevel(PlanetTypeId + 1);
+    }
+
+    public void OnReleasePlanet()
+    {
+        if (!canRelease) return;
+        if (!isOnSun && !ReleaseStaysOrMerges()) return;
+        ResetPosition();
+    }
+
+    /// <summary>The release rules up to the return; false when the release was settled without one.</summary>
+    private bool ReleaseStaysOrMerges()
+    {
+        var tutorial = TutorialManager.Instance;
+        if (tutorial is not null && tutorial.TutorialStep == 3)
+        {
+            tutorial.NextStep();
+            if (tutorial.planetTutorialPoint is { } point) Transform.Position = point.Transform.Position;
+            UpdatePlanetData(false);
+        }
+        if (tutorial is not null && tutorial.TutorialStep == 5)
+        {
+            if (tutorial.canRelease > 0 && !isMerging) StartTutorialMerge();
+            return false;
+        }
+        if (tutorial is { IsTutorialActive: true }) return false;
+        if (PlanetUITriggerHolder.Instance is { trigger: true }) return true;
+
+        UpdatePlanetData(false);
+        var other = triggeredPlanetController;
+        if (other is null) return false;
+        if (other.PlanetTypeId == PlanetTypeId
+            && Vector3.Distance(other.Transform.Position, Transform.Position) <= MergeDistance)
+        {
+            if (PlanetTypeId <= HighestMergeableLevel)
+            {
+                World.GetService<IAnalyticsService>()?.CustomEvent("planetMerged", PlanetTypeId);
+                MergePlanet();
+            }
+            return false;
+        }
+        return true;
+    }
+
+    public void ResetPosition()
+    {
+        if (!isMerging) Transform.Position = firstTouchPosition;
+    }
+
+    // ---- merging ----
+
+    public void MergePlanet()
+    {
+        var partner = triggeredPlanetController!;
+        isMerging = true;
+        partner.isMerging = true;
+        PlanetTypeId++;
+        DB<GamePlayDB>.Instance.RemovePlanet(partner, LivePlanets);
+        LivePlanets.Remove(partner);
+        PlanetRunStats.Of(World).Merges++;
+        PlayMergeAnimation(partner);
+    }
+
+    private void PlayMergeAnimation(PlanetController partner)
+    {
+        GameObject? centre = null;
+        GameObject? ownBody = null;
+        GameObject? partnerBody = null;
+        var seq = World.Tweens.Sequence();
+        seq.AppendCallback(() =>
+        {
+            ShrinkRange(partner);
+            ShrinkRange(this);
+            centre = World.CreateObject("MergeCentre", partner.Transform.Position);
+            World.Tweens.Move(Transform, partner.Transform.Position, 0.15f).SetEase(Ease.Linear);
+        });
+        seq.AppendInterval(0.15f);
+        seq.AppendCallback(() =>
+        {
+            partnerBody = partner.planetVisualController?.PlanetVisual;
+            ownBody = planetVisualController?.PlanetVisual;
+            if (partnerBody is not null) World.Tweens.LocalMove(partnerBody.Transform, new Vector3(1f, 0f, 0f), 0.12f);
+            if (ownBody is not null) World.Tweens.LocalMove(ownBody.Transform, new Vector3(-1f, 0f, 0f), 0.12f);
+        });
+        seq.AppendInterval(0.12f);
+        seq.AppendCallback(() =>
+        {
+            if (centre is null) return;
+            World.Tweens.RotateBy(centre.Transform, Vector3.UnitY, 600f, 1.0f).SetEase(easeMergeAnimation);
+            foreach (var body in new[] { partnerBody, ownBody })
+            {
+                if (body is null || !body.IsAlive) continue;
+                body.SetParent(centre, worldPositionStays: true);
+                World.Tweens.LocalMove(body.Transform, Vector3.Zero, 0.8f).SetEase(Ease.Linear);
+                World.Tweens.Scale(body.Transform, Vector3.Zero, 1.0f).SetEase(Ease.Linear).SetDelay(0.2f);
+            }
+        });
+        seq.AppendInterval(0.8f);
+        seq.AppendCallback(() =>
+        {
+            World.Destroy(partner.GameObject);
+            World.Destroy(planetVisualCurrent);
+            World.Destroy(centre);
+            DonePlanetMergeAnimation();
+        });
+        // A scene reload in the middle of a merge ends it quietly with the planet.
+        seq.SetTarget(GameObject);
+    }
+
+    private void ShrinkRange(PlanetController planet)
+    {
+        if (planet.planetVisualController?.PlanetRange is { } range)
+            World.Tweens.Scale(range.Transform, Vector3.Zero, 0.2f).SetEase(Ease.Linear);
+    }
+
+    private void DonePlanetMergeAnimation()
+    {
+        DrawPlanet(PlanetTypeId, true, false);
+        PlanetManager.Instance?.CheckNewPlanetDiscovered();
+        // The merge count of the rewarded offers comes with the offers.
+        var events = GameEventsManager.Instance?.GameEvents;
+        events?.TriggerOnPlanetMergedEvent(PlanetTypeId);
+        events?.TriggerOnNewPlanetDiscoveredEvent();
+        UpdatePlanetData(false);
+        isMerging = false;
+        events?.TriggerInterEvent();
+        var tutorial = TutorialManager.Instance;
+        if (tutorial is { IsTutorialActive: true }) tutorial.FinishTutorial();
+        GetGem();
+        ShowExpansionHintOnce();
+    }
+
+    private void ShowExpansionHintOnce()
+    {
+        const string key = "UpgradeExpandTutorialDoOnce";
+        var firstCost = Tuning.FloatAt("expandUpgradeCostList", Tuning.DefaultText("expandUpgradeCostList"), 0);
+        var settings = World.Settings;
+        if (DB<MoneyDB>.Instance.Gem < firstCost || settings.GetInt(key, 0) != 0) return;
+        settings.SetInt(key, 1);
+        TutorialManager.Instance?.upgTutFinger?.SetActive(true);
+    }
+
+    public void GetGem()
+    {
+        var g = Tuning.Float("earnGemValuePlanetMerge");
+        GemGainEffect.Play(World, Transform.Position, "+" + g.ToString(CultureInfo.InvariantCulture));
+        MoneyManager.Instance?.IncreaseGem(g);
+    }
+
+    // ---- the tutorial's merge with the nest planet ----
+
+    private void StartTutorialMerge()
+    {
+        var seq = World.Tweens.Sequence();
+        seq.AppendWaitFrame();
+        seq.AppendCallback(() =>
+        {
+            UpdatePlanetData(false);
+            var nest = World.FindWithTag(NestTag)?.GetComponent<PlanetController>();
+            if (nest is null) return;
+            triggeredPlanetController = nest;
+            isMerging = true;
+            nest.isMerging = true;
+            World.Tweens.Move(Transform, nest.Transform.Position, 0.15f).SetEase(Ease.Linear);
+        });
+        seq.AppendInterval(0.15f);
+        seq.AppendCallback(() =>
+        {
+            if (triggeredPlanetController is not null && triggeredPlanetController.IsAlive) MergePlanet();
+        });
+        seq.SetTarget(GameObject);
+    }
+}
+
+/// <summary>Hands the contacts of a planet's contact volume to the planet that owns it.</summary>
+public sealed class PlanetContact : Component
+{
+    public PlanetController? owner;
+
+    private PlanetController? Owner => owner ??= GetComponentInParent<PlanetController>();
+
+    protected override void OnTriggerEnter(Collider other) => Owner?.ContactEnter(other);
+
+    protected override void OnTriggerExit(Collider other) => Owner?.ContactExit(other);
+}

@@ -1,0 +1,199 @@
+using System.Numerics;
+using OrbitMerge.Engine;
+using OrbitMerge.Engine.Physics;
+using OrbitMerge.Engine.Rendering;
+using OrbitMerge.Engine.Scene;
+using OrbitMerge.Engine.Tweens;
+using OrbitMerge.Game.Core;
+
+namespace OrbitMerge.Game.Planets;
+
+/// <summary>
+/// The planet template and one visual template per level, built from <see cref="FieldTuning"/>.
+///
+/// Planet
+///   ContactPoint/Contact   kinematic body (the mass balls feel), contact volume tagged "Planet"
+///   VisualPoint/Visual     the level's look, replaced at every redraw:
+///     Body                 moved, spun and shrunk by the merge; carries the pick-up volume
+///       Surface            spins ("PlanetRotate"): sphere, spots, bands
+///       Ring               tilted ring on ringed levels (does not wobble with the spin)
+///     Range                range ring and the range volume tagged "PlanetRange"
+///     Label                "Lv N" over the planet
+///     SunParticle          shown while the planet sits in the sun range
+/// </summary>
+public static class PlanetLooks
+{
+    public static PlanetsListData BuildLevels(World world)
+    {
+        var data = new PlanetsListData();
+        foreach (var look in FieldTuning.Levels)
+            data.planetDataList.Add(new PlanetData
+            {
+                planetTypeId = look.Level,
+                mass = look.Mass,
+                visualTemplate = VisualTemplate(look),
+            });
+        return data;
+    }
+
+    public static Template PlanetTemplate(PlanetsListData levels) => new("Planet", world =>
+    {
+        var planet = world.CreateObject("Planet");
+        var controller = planet.AddComponent<PlanetController>();
+        controller.planetsListData = levels;
+
+        var contactPoint = world.CreateObject("ContactPoint", planet);
+        var contact = world.CreateObject("Contact", contactPoint);
+        contact.Tag = PlanetController.PlanetTag;
+        contact.Layer = LayerMask.NameToLayer(Scenes.GameScene.PlanetLayer);
+        var body = contact.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        var sphere = contact.AddComponent<SphereCollider>();
+        sphere.Radius = FieldTuning.ContactRadius;
+        sphere.IsTrigger = true;
+        contact.AddComponent<PlanetContact>().owner = controller;
+        controller.planetRb = body;
+
+        controller.planetVisualPoint = world.CreateObject("VisualPoint", planet);
+        return planet;
+    });
+
+    public static Template VisualTemplate(PlanetLook look) => new("PlanetVisual " + look.Number, world =>
+    {
+        var visual = world.CreateObject("Visual " + look.Number);
+        var parts = visual.AddComponent<PlanetVisualController>();
+        var d = look.Diameter;
+
+        var body = world.CreateObject("Body", visual);
+        parts.planetVisual = body;
+        var pick = body.AddComponent<SphereCollider>();
+        pick.Radius = d * 0.5f;
+        pick.IsTrigger = true;
+        body.Layer = LayerMask.NameToLayer(Scenes.GameScene.PlanetLayer);
+
+        var surface = world.CreateObject("Surface", body);
+        surface.Transform.LocalScale = new Vector3(d);
+        var r = surface.AddComponent<MeshRenderer>();
+        r.Color = look.Main;
+        if (look.Glow > 0)
+        {
+            r.Emission = look.Main * 0.35f;
+            r.Glow = look.Glow + 1f;
+            r.GlowColor = look.Main.WithAlpha(0.45f);
+        }
+        AddSpots(world, surface, look);
+        if (look.Bands) AddBands(world, surface, look);
+        if (look.Ring) AddRing(world, body, look);
+        body.AddComponent<PlanetSpin>().period = 9f + look.Level * 0.25f;
+
+        var range = world.CreateObject("Range", visual);
+        parts.planetRange = range;
+        var rangeSprite = world.CreateObject("RangeSprite", range);
+        parts.rangeSprite = rangeSprite;
+        rangeSprite.Transform.LocalPosition = new Vector3(0f, -0.02f, 0f);
+        rangeSprite.Transform.LocalScale = new Vector3(look.RangeRadius * 2f, 1f, look.RangeRadius * 2f);
+        var ring = rangeSprite.AddComponent<MeshRenderer>();
+        ring.Shape = MeshShape.Ring;
+        ring.RingThickness = 0.035f;
+        ring.Unlit = true;
+        ring.Color = Color.Lerp(look.Main, Color.White, 0.35f);
+        ring.Alpha = 0.4f;
+        var fill = world.CreateObject("RangeFill", rangeSprite);
+        var fr = fill.AddComponent<MeshRenderer>();
+        fr.Shape = MeshShape.Disc;
+        fr.Unlit = true;
+        fr.Color = look.Main;
+        fr.Alpha = 0.035f;
+        fr.SortOrder = -1;
+        var rangeVolume = world.CreateObject("RangeVolume", range);
+        rangeVolume.Tag = PlanetController.RangeTag;
+        rangeVolume.Layer = LayerMask.NameToLayer(Scenes.GameScene.RangeLayer);
+        var rc = rangeVolume.AddComponent<SphereCollider>();
+        rc.Radius = look.RangeRadius;
+        rc.IsTrigger = true;
+
+        var label = world.CreateObject("Label", visual);
+        label.Transform.LocalPosition = new Vector3(0f, d * 0.5f + 0.2f, d * 0.5f + 0.35f);
+        parts.planetLevelGo = label;
+        var text = label.AddComponent<Text3D>();
+        text.Size = 22f;
+        text.Color = Color.White;
+        text.Text = "Lv" + look.Number;
+        parts.planetText = text;
+
+        var sun = world.CreateObject("SunParticle", visual);
+        var burst = sun.AddComponent<ParticleBurst>();
+        burst.Count = 2;
+        burst.RepeatInterval = 0.3f;
+        burst.Flat = true;
+        burst.Speed = 0.8f;
+        burst.Lifetime = 0.9f;
+        burst.Size = 0.18f;
+        burst.Color = new Color(1f, 0.8f, 0.3f, 0.8f);
+        burst.EndColor = new Color(1f, 0.5f, 0.1f, 0f);
+        sun.SetActive(false);
+        parts.sunParticle = sun;
+        return visual;
+    });
+
+    /// <summary>Darker patches on the surface: without them a spinning ball would look still.</summary>
+    private static void AddSpots(World world, GameObject surface, PlanetLook look)
+    {
+        var rnd = new Random(look.Level * 31 + 5);
+        var count = 2 + look.Level % 3;
+        for (var i = 0; i < count; i++)
+        {
+            var yaw = (float)(rnd.NextDouble() * Math.PI * 2);
+            var lat = (float)(rnd.NextDouble() - 0.5) * 1.2f;
+            var dir = new Vector3(MathF.Cos(yaw) * MathF.Cos(lat), MathF.Sin(lat), MathF.Sin(yaw) * MathF.Cos(lat));
+            var spot = world.CreateObject("Spot", dir * 0.36f, surface);
+            spot.Transform.LocalScale = new Vector3(0.22f + 0.12f * (float)rnd.NextDouble());
+            spot.AddComponent<MeshRenderer>().Color = look.Secondary;
+        }
+    }
+
+    private static void AddBands(World world, GameObject surface, PlanetLook look)
+    {
+        foreach (var y in new[] { 0.2f, -0.14f })
+        {
+            var radius = MathF.Sqrt(0.25f - y * y) * 2f + 0.015f;
+            var band = world.CreateObject("Band", new Vector3(0f, y, 0f), surface);
+            band.Transform.LocalScale = new Vector3(radius, 0.07f, radius);
+            var r = band.AddComponent<MeshRenderer>();
+            r.Shape = MeshShape.Cylinder;
+            r.Color = look.Secondary;
+        }
+    }
+
+    private static void AddRing(World world, GameObject body, PlanetLook look)
+    {
+        var ring = world.CreateObject("Ring", body);
+        ring.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.4f) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.25f);
+        ring.Transform.LocalScale = new Vector3(look.Diameter * 1.9f, 1f, look.Diameter * 1.9f);
+        var r = ring.AddComponent<MeshRenderer>();
+        r.Shape = MeshShape.Ring;
+        r.RingThickness = 0.28f;
+        r.Color = Color.Lerp(look.Secondary, Color.White, 0.25f);
+        r.Alpha = 0.85f;
+    }
+}
+
+/// <summary>The slow spin of a planet's surface; the input switches all of them to a faster scale while the game is sped up.</summary>
+public sealed class PlanetSpin : Component
+{
+    public float period = 10f;
+
+    private Tween? _spin;
+
+    protected override void Start()
+    {
+        var surface = GameObject.FindChild("Surface") ?? GameObject;
+        _spin = World.Tweens.RotateBy(surface.Transform, Vector3.UnitY, 360f, period)
+            .SetEase(Ease.Linear)
+            .SetLoops(-1, LoopType.Restart)
+            .SetId(Input.InputController.PlanetRotateId)
+            .SetTarget(surface.Transform);
+    }
+
+    protected override void OnDestroy() => _spin?.Kill();
+}

@@ -1,0 +1,141 @@
+using System.Numerics;
+using OrbitMerge.Engine;
+using OrbitMerge.Engine.Scene;
+using OrbitMerge.Engine.Tweens;
+using OrbitMerge.Game.Core;
+using OrbitMerge.Game.Persistence;
+
+namespace OrbitMerge.Game.Planets;
+
+/// <summary>
+/// Puts new planets into the field and keeps the highest level reached. Every way in pairs
+/// the planet with its saved entry the same way: first a saved entry is appended with the
+/// planet's level, then the planet's drawing registers it in the live list and writes the
+/// entry's final position, so entry i always belongs to live planet i.
+/// </summary>
+public sealed class PlanetManager : Singleton<PlanetManager>
+{
+    public Vector3 lastHoldedPlanetLocation;
+    public string latestPlanetIndexKey = "LastesPlanetIndexKey";
+    public GameObject? planetsParent;
+    public Template? planetTemplate;
+    public GameObject? spawnPoint;
+    public GameObject? spawnPointVisual;
+    public GameEventsManager? gameEventsManager;
+    public PlanetController? planetController;
+    public int selectedRandomPlanetIndex;
+
+    /// <summary>How far short of the spawn point along z a bought planet appears before it slides in.</summary>
+    public const float BuySlideDistance = 5f;
+
+    public int LatestPlanetId
+    {
+        get
+        {
+            var settings = World.Settings;
+            if (!settings.HasKey(latestPlanetIndexKey)) settings.SetInt(latestPlanetIndexKey, 0);
+            return settings.GetInt(latestPlanetIndexKey, 0);
+        }
+        set => World.Settings.SetInt(latestPlanetIndexKey, value);
+    }
+
+    private static GamePlayDB Record => DB<GamePlayDB>.Instance;
+
+    private int BasePlanetLevel => Record.currentBuyPlanetIndex;
+
+    protected override void OnEnable()
+    {
+        gameEventsManager = GameEventsManager.Instance;
+        // The base-planet upgrade's event comes with the upgrades; until then
+        // ChangePlanetsSmallerThanBaseCurrentPlanet is called directly.
+    }
+
+    public GameObject InstantiatePlanet(Vector3 position)
+    {
+        if (planetTemplate is null) throw new InvalidOperationException("PlanetManager has no planet template set in the scene.");
+        var go = World.Instantiate(planetTemplate, position, Quaternion.Identity);
+        if (planetsParent is not null) go.SetParent(planetsParent, worldPositionStays: true);
+        return go;
+    }
+
+    private PlanetController Create(Vector3 position, int level, bool isFirstTime)
+    {
+        var planet = InstantiatePlanet(position).GetComponent<PlanetController>()
+            ?? throw new InvalidOperationException("The planet template carries no PlanetController.");
+        Record.SavePlanetDataIdAndPosition(level, position);
+        planet.DrawPlanet(level, false, isFirstTime);
+        return planet;
+    }
+
+    private Vector3 SpawnPosition => spawnPoint?.Transform.Position ?? Vector3.Zero;
+
+    public void SpawnPlanetFromButton()
+    {
+        var p = SpawnPosition;
+        var start = new Vector3(p.X, p.Y, p.Z - BuySlideDistance);
+        var go = InstantiatePlanet(start);
+        World.Tweens.Move(go.Transform, p, 0.1f);
+        planetController = go.GetComponent<PlanetController>();
+        var id = BasePlanetLevel;
+        Record.SavePlanetDataIdAndPosition(id, start);
+        planetController!.DrawPlanet(id, false, true);
+        Record.isFirstPlanet = false;
+        spawnPointVisual?.SetActive(true);
+    }
+
+    public void SpawnNewPlanetFromReward() => Create(SpawnPosition, selectedRandomPlanetIndex, false);
+
+    public void SpawnKeepRewardPlanet() => Create(lastHoldedPlanetLocation, LatestPlanetId - 1, false);
+
+    public void SpawnSpinPlanet(int id, GameObject spinPlanetSpawnPoint)
+    {
+        planetController = Create(spinPlanetSpawnPoint.Transform.Position, id, true);
+    }
+
+    /// <summary>
+    /// A level from one above the base level up to one above the highest reached. When the
+    /// base level has passed the highest level (a stage change can do that) the range is
+    /// empty and the lower bound is taken.
+    /// </summary>
+    public void SelectAndKeepRandomPlanetIndex() =>
+        selectedRandomPlanetIndex = RandomLevel(World.Random, BasePlanetLevel, LatestPlanetId);
+
+    public static int RandomLevel(Random random, int baseLevel, int latestLevel)
+    {
+        var low = baseLevel + 1;
+        var high = latestLevel + 2;
+        return high <= low ? low : random.Next(low, high);
+    }
+
+    public void CheckNewPlanetDiscovered()
+    {
+        var m = 0;
+        foreach (var planet in EX_GameManager.Instance!.PlanetControllers)
+            if (!planet.isHardGiven && planet.PlanetTypeId > m) m = planet.PlanetTypeId;
+        if (m <= LatestPlanetId) return;
+        LatestPlanetId = m;
+        if (m >= 2 && m >= Tuning.Int("firstDiscoverPanelPopUpLevel")) NewPlanetDiscovered();
+    }
+
+    /// <summary>How many times the discovery pop-up was asked for in this scene (it comes with the panels).</summary>
+    public int DiscoveryPopUps { get; private set; }
+
+    /// <summary>How many times the spin reward's timer was asked to start (it comes with the offers).</summary>
+    public int SpinTimerStarts { get; private set; }
+
+    public void NewPlanetDiscovered()
+    {
+        // The offers settle a conflicting offer pop-up and refresh their button here once they exist.
+        DiscoveryPopUps++;
+        // The discovery pop-up itself opens through the UI manager once the panels exist.
+        SelectAndKeepRandomPlanetIndex();
+        if (LatestPlanetId > 3) SpinTimerStarts++;
+    }
+
+    public void ChangePlanetsSmallerThanBaseCurrentPlanet()
+    {
+        var baseLevel = BasePlanetLevel;
+        var snapshot = EX_GameManager.Instance!.PlanetControllers.FindAll(p => p.PlanetTypeId < baseLevel);
+        foreach (var planet in snapshot) planet.UpdatePlanetVisualWithCurrentBasePlanet();
+    }
+}

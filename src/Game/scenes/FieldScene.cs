@@ -1,0 +1,203 @@
+using System.Numerics;
+using OrbitMerge.Engine;
+using OrbitMerge.Engine.Physics;
+using OrbitMerge.Engine.Rendering;
+using OrbitMerge.Engine.Scene;
+using OrbitMerge.Game.Core;
+using OrbitMerge.Game.Input;
+using OrbitMerge.Game.Persistence;
+using OrbitMerge.Game.Planets;
+using OrbitMerge.Game.Tutorial;
+
+namespace OrbitMerge.Game.Scenes;
+
+/// <summary>
+/// The field step of the game scene: camera, space background, ground, sun, spawn point, the
+/// planet template with its 28 level looks, the planet and input managers, and (in
+/// FieldUiScene.cs) the main canvas with the counters. The values come from <see cref="FieldTuning"/>.
+/// </summary>
+public static partial class GameScene
+{
+    public const string GroundLayer = "Ground";
+    public const string PlanetLayer = "Planet";
+    public const string RangeLayer = "PlanetRange";
+
+    static partial void BuildField(GameSceneContext ctx)
+    {
+        var world = ctx.World;
+        ctx.Name("Camera", BuildCamera(world));
+        BuildBackground(world);
+        var field = world.CreateObject("Field");
+        ctx.Name("Field", field);
+        BuildGround(world, field);
+        ctx.Name("Sun", BuildSun(world, field));
+
+        var spawn = world.CreateObject("SpawnPoint", FieldTuning.SpawnPoint, field);
+        var marker = BuildSpawnMarker(world, spawn);
+        ctx.Name("SpawnPoint", spawn);
+
+        var planets = world.CreateObject("Planets", field);
+        ctx.Name("Planets", planets);
+        var levels = PlanetLooks.BuildLevels(world);
+        GameRegistry.Of(world).PlanetsList = levels;
+        var planetTemplate = PlanetLooks.PlanetTemplate(levels);
+
+        var manager = world.CreateObject("PlanetManager").AddComponent<PlanetManager>();
+        manager.planetsParent = planets;
+        manager.planetTemplate = planetTemplate;
+        manager.spawnPoint = spawn;
+        manager.spawnPointVisual = marker;
+        // Hidden on an empty field until the first planet is bought; a field with saved planets shows it.
+        marker.SetActive(DB<GamePlayDB>.Instance.planetIdList.Count > 0);
+
+        if (world.FindFirst<GameDataLoadManager>() is { } loader) loader.planetTemplate = planetTemplate;
+        else world.CreateObject("GameDataLoadManager").AddComponent<GameDataLoadManager>().planetTemplate = planetTemplate;
+
+        var probe = world.CreateObject("DropZoneProbe", PlanetUITriggerHolder.ParkedPosition);
+        probe.AddComponent<PlanetUITriggerHolder>();
+        probe.AddComponent<Rigidbody2D>();
+        probe.AddComponent<CircleCollider2D>().Radius = 10f;
+        // The collider needs to be a trigger to meet drop zones that are not triggers themselves.
+        probe.GetComponent<CircleCollider2D>()!.IsTrigger = true;
+
+        var input = world.CreateObject("InputController").AddComponent<InputController>();
+        input.draggableLayer = LayerMask.GetMask(PlanetLayer);
+        input.groundLayer = LayerMask.GetMask(GroundLayer);
+
+        world.CreateObject("TutorialManager").AddComponent<TutorialManager>();
+
+        BuildFieldUi(ctx);
+        RegisterFieldReport(world);
+    }
+
+    private static GameObject BuildCamera(World world)
+    {
+        var go = world.CreateObject("Main Camera", FieldTuning.CameraPosition);
+        go.Tag = Camera.MainCameraTag;
+        go.Transform.Rotation = FieldTuning.CameraRotation;
+        var camera = go.AddComponent<Camera>();
+        camera.FieldOfView = FieldTuning.CameraFieldOfView;
+        camera.Background = new Color(0.02f, 0.02f, 0.07f);
+        camera.FarClip = 300f;
+
+        var light = world.CreateObject("Key Light");
+        light.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.5f, 1.0f, 0f);
+        light.AddComponent<LightSource>().Intensity = 1.1f;
+        return go;
+    }
+
+    /// <summary>Far, faint stars under the field; a fixed seed keeps the sky the same every run.</summary>
+    private static void BuildBackground(World world)
+    {
+        var sky = world.CreateObject("Stars");
+        var rnd = new Random(7);
+        for (var i = 0; i < 160; i++)
+        {
+            var star = world.CreateObject("Star", new Vector3(
+                (float)(rnd.NextDouble() * 2 - 1) * 34f,
+                -10f - (float)rnd.NextDouble() * 6f,
+                (float)(rnd.NextDouble() * 2 - 1) * 30f + 8f), sky);
+            var size = 0.06f + (float)rnd.NextDouble() * 0.12f;
+            star.Transform.LocalScale = new Vector3(size);
+            var r = star.AddComponent<MeshRenderer>();
+            r.Unlit = true;
+            var tint = (float)rnd.NextDouble();
+            r.Color = Color.Lerp(new Color(0.75f, 0.82f, 1f), new Color(1f, 0.92f, 0.8f), tint);
+            r.Alpha = 0.35f + 0.5f * (float)rnd.NextDouble();
+            if (i % 9 == 0) { r.Glow = 2.5f; r.GlowColor = r.Color.WithAlpha(0.25f); }
+        }
+    }
+
+    private static void BuildGround(World world, GameObject field)
+    {
+        var ground = world.CreateObject("Ground", new Vector3(0f, -0.5f, 0f), field);
+        ground.Layer = LayerMask.NameToLayer(GroundLayer);
+        ground.Tag = "Ground";
+        ground.AddComponent<BoxCollider>().Size = new Vector3(FieldTuning.MaxX * 2f, 1f, FieldTuning.MaxZ * 2f);
+    }
+
+    private static GameObject BuildSun(World world, GameObject field)
+    {
+        var sun = world.CreateObject("Sun", FieldTuning.SunPosition, field);
+        sun.Tag = PlanetController.SunTag;
+        var body = world.CreateObject("SunBody", sun);
+        body.Transform.LocalScale = new Vector3(FieldTuning.SunDiameter);
+        var r = body.AddComponent<MeshRenderer>();
+        r.Color = new Color(1f, 0.72f, 0.25f);
+        r.Emission = new Color(1f, 0.55f, 0.15f);
+        r.Glow = 2.2f;
+        r.GlowColor = new Color(1f, 0.6f, 0.2f, 0.55f);
+        var sunCollider = sun.AddComponent<SphereCollider>();
+        sunCollider.Radius = FieldTuning.SunRadius;
+        sunCollider.IsTrigger = true;
+
+        var flare = body.AddComponent<ParticleBurst>();
+        flare.Count = 3;
+        flare.RepeatInterval = 0.35f;
+        flare.Flat = true;
+        flare.Speed = 0.9f;
+        flare.Lifetime = 1.4f;
+        flare.Size = 0.35f;
+        flare.Color = new Color(1f, 0.7f, 0.3f, 0.7f);
+        flare.EndColor = new Color(1f, 0.4f, 0.1f, 0f);
+
+        var range = world.CreateObject("SunRange", sun);
+        range.Tag = PlanetController.SunRangeTag;
+        var rangeCollider = range.AddComponent<SphereCollider>();
+        rangeCollider.Radius = FieldTuning.SunRangeRadius;
+        rangeCollider.IsTrigger = true;
+        var ring = world.CreateObject("SunRangeRing", range);
+        ring.Transform.LocalScale = new Vector3(FieldTuning.SunRangeRadius * 2f, 1f, FieldTuning.SunRangeRadius * 2f);
+        var rr = ring.AddComponent<MeshRenderer>();
+        rr.Shape = MeshShape.Ring;
+        rr.RingThickness = 0.05f;
+        rr.Unlit = true;
+        rr.Color = new Color(1f, 0.75f, 0.3f);
+        rr.Alpha = 0.45f;
+        var disc = world.CreateObject("SunRangeGlow", range);
+        disc.Transform.LocalScale = ring.Transform.LocalScale;
+        var dr = disc.AddComponent<MeshRenderer>();
+        dr.Shape = MeshShape.Disc;
+        dr.Unlit = true;
+        dr.Color = new Color(1f, 0.6f, 0.2f);
+        dr.Alpha = 0.07f;
+        dr.SortOrder = -1;
+        return sun;
+    }
+
+    private static GameObject BuildSpawnMarker(World world, GameObject spawn)
+    {
+        var marker = world.CreateObject("SpawnPointVisual", spawn);
+        marker.Transform.LocalPosition = new Vector3(0f, -0.01f, 0f);
+        marker.Transform.LocalScale = new Vector3(1.9f, 1f, 1.9f);
+        var r = marker.AddComponent<MeshRenderer>();
+        r.Shape = MeshShape.Ring;
+        r.RingThickness = 0.12f;
+        r.Unlit = true;
+        r.Color = new Color(0.55f, 0.85f, 1f);
+        r.Alpha = 0.5f;
+        var inner = world.CreateObject("SpawnPointDisc", marker);
+        var d = inner.AddComponent<MeshRenderer>();
+        d.Shape = MeshShape.Disc;
+        d.Unlit = true;
+        d.Color = new Color(0.55f, 0.85f, 1f);
+        d.Alpha = 0.08f;
+        return marker;
+    }
+
+    private static void RegisterFieldReport(World world)
+    {
+        var report = world.Report;
+        report.Add("planetsInField", () => world.FindFirst<EX_GameManager>()?.PlanetControllers.Count ?? 0);
+        report.Add("highestPlanetLevel", () => HighestLevelNumber(world));
+        report.Add("mergesThisRun", () => PlanetRunStats.Of(world).Merges);
+    }
+
+    private static int HighestLevelNumber(World world)
+    {
+        var highest = 0;
+        if (world.FindFirst<EX_GameManager>() is { } gm)
+            foreach (var p in gm.PlanetControllers) highest = Math.Max(highest, p.PlanetTypeId + 1);
+        return highest;
+    }
+}

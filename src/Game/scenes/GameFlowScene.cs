@@ -1,0 +1,99 @@
+using System.Numerics;
+using OrbitMerge.Engine;
+using OrbitMerge.Engine.Rendering;
+using OrbitMerge.Engine.Scene;
+using OrbitMerge.Game.Core;
+using OrbitMerge.Game.Offers;
+
+namespace OrbitMerge.Game.Scenes;
+
+public static partial class GameScene
+{
+    /// <summary>Money target of each stage; they grow stage by stage and the last repeats past the list.</summary>
+    public static readonly float[] StageTargets =
+    {
+        400f, 1_500f, 4_000f, 10_000f, 25_000f, 60_000f, 150_000f, 400_000f, 1_000_000f, 2_500_000f,
+        6_000_000f, 15_000_000f, 40_000_000f, 100_000_000f, 250_000_000f,
+    };
+
+    /// <summary>Stage markers per level.</summary>
+    public const int StagesPerLevel = 3;
+
+    /// <summary>The game, level and time managers, and the interstitial timer when the start scene did not make it.</summary>
+    static partial void BuildGameFlow(GameSceneContext ctx)
+    {
+        var world = ctx.World;
+        GameFlowRunStats.Of(world);
+        var flow = world.CreateObject("GameFlow");
+        ctx.Name("GameFlow", flow);
+        flow.AddComponent<EX_TimeManager>();
+        var game = flow.AddComponent<EX_GameManager>();
+        game.stageTargetMoneys.AddRange(StageTargets);
+        game.stageCount = StagesPerLevel;
+        for (var i = 1; i <= 28; i++) game.planetSprites.Add("planet_" + i);
+
+        var levels = flow.AddComponent<EX_LevelManager>();
+        levels.levels.AddRange(LevelContent.CreateLevels());
+
+        // The timer normally comes from the start scene and lives for the whole run.
+        if (AdTimerManager.Instance is null)
+            world.CreateObject("AdTimerManager").AddComponent<AdTimerManager>();
+    }
+}
+
+/// <summary>
+/// The level objects: what each level adds to the field. The field itself (sun, planets,
+/// launchers) is the same on every level; a level brings its own backdrop, and the third one
+/// the black hole.
+/// </summary>
+public static class LevelContent
+{
+    public static List<EX_Level> CreateLevels() => new()
+    {
+        Level("Level 1 - Home Orbit", new Color(0.25f, 0.45f, 0.95f, 1f), blackHole: false),
+        Level("Level 2 - Red Belt", new Color(0.95f, 0.35f, 0.3f, 1f), blackHole: false),
+        Level("Level 3 - Event Horizon", new Color(0.6f, 0.3f, 0.95f, 1f), blackHole: true),
+        Level("Level 4 - Deep Field", new Color(0.3f, 0.9f, 0.7f, 1f), blackHole: false),
+    };
+
+    private static EX_Level Level(string name, Color tint, bool blackHole) => new()
+    {
+        name = name,
+        position = new Vector3(0f, -2f, 6f),
+        levelTemplate = new Template(name, world => BuildBackdrop(world, name, tint, blackHole)),
+    };
+
+    private static GameObject BuildBackdrop(World world, string name, Color tint, bool blackHole)
+    {
+        var root = world.CreateObject(name);
+        root.Tag = "Level";
+        // A faint nebula far below the field gives each level its colour.
+        var nebula = world.CreateObject("Nebula", root);
+        nebula.Transform.LocalPosition = new Vector3(0f, -8f, 0f);
+        var haze = nebula.AddComponent<MeshRenderer>();
+        haze.Shape = MeshShape.Disc;
+        haze.Color = tint.WithAlpha(0.12f);
+        haze.Scale = new Vector3(70f, 1f, 70f);
+        haze.Unlit = true;
+        haze.SortOrder = -100;
+
+        if (blackHole)
+        {
+            var hole = world.CreateObject("BlackHole", root);
+            hole.Tag = "BlackHole";
+            hole.Transform.LocalPosition = new Vector3(0f, 2f, 8f);
+            var core = hole.AddComponent<MeshRenderer>();
+            core.Shape = MeshShape.Sphere;
+            core.Color = new Color(0.02f, 0.0f, 0.05f, 1f);
+            core.Scale = new Vector3(2.2f, 2.2f, 2.2f);
+            core.Glow = 1.5f;
+            core.GlowColor = new Color(0.7f, 0.3f, 1f, 1f);
+            var disk = world.CreateObject("AccretionDisk", hole).AddComponent<MeshRenderer>();
+            disk.Shape = MeshShape.Ring;
+            disk.Color = new Color(1f, 0.6f, 0.9f, 1f);
+            disk.Emission = new Color(0.8f, 0.3f, 0.9f, 1f);
+            disk.Scale = new Vector3(4.5f, 1f, 4.5f);
+        }
+        return root;
+    }
+}

@@ -1,0 +1,55 @@
+using System.Globalization;
+using OrbitMerge.Engine.Scene;
+using OrbitMerge.Engine.UI;
+
+namespace OrbitMerge.Game.UI;
+
+// The four boost timer panels: open shows a panel, close hides it, update writes the seconds
+// left with one decimal into the panel's text.
+public partial class EX_UIManager
+{
+    public void OpenTimerAutoClick() => ShowTimerPanel(autoClickCountDownPanel, true);
+
+    public void UpdateTimerAutoClick(float seconds) => WriteTimer(autoClickCountDownPanel, seconds);
+
+    public void CloseTimerAutoClick() => ShowTimerPanel(autoClickCountDownPanel, false);
+
+    public void OpenTimerMoreDamage() => ShowTimerPanel(moreDamageCountDownPanel, true);
+
+    public void UpdateTimerMoreDamage(float seconds) => WriteTimer(moreDamageCountDownPanel, seconds);
+
+    public void CloseTimerMoreDamage() => ShowTimerPanel(moreDamageCountDownPanel, false);
+
+    /// <summary>The same panel serves both boosts' callers; <paramref name="isRocket"/> changes nothing.</summary>
+    public void OpenTimerDoubleIncomePanel(bool isRocket) => ShowTimerPanel(doubleIncomeCountDownPanel, true);
+
+    /// <summary>Also shows the panel, so an update after a close brings it back.</summary>
+    public void UpdateTimerDoubleIncome(float seconds)
+    {
+        ShowTimerPanel(doubleIncomeCountDownPanel, true);
+        WriteTimer(doubleIncomeCountDownPanel, seconds);
+    }
+
+    public void CloseTimerDoubleIncomePanel() => ShowTimerPanel(doubleIncomeCountDownPanel, false);
+
+    public void OpenRocketTimerPanel() => ShowTimerPanel(rocketCountDownPanel, true);
+
+    public void UpdateRocketTimer(float seconds) => WriteTimer(rocketCountDownPanel, seconds);
+
+    public void CloseRocketTimerPanel() => ShowTimerPanel(rocketCountDownPanel, false);
+
+    /// <summary>The seconds shown on a timer panel: one decimal in the player's number format.</summary>
+    public static string TimerText(float seconds) => seconds.ToString("F1", CultureInfo.CurrentCulture);
+
+    private static void ShowTimerPanel(GameObject? panel, bool shown)
+    {
+        if (panel is not null && panel.ActiveSelf != shown) panel.SetActive(shown);
+    }
+
+    // The panel's seconds text is the first text inside it.
+    private static void WriteTimer(GameObject? panel, float seconds)
+    {
+        var text = panel?.GetComponentInChildren<Text>(includeInactive: true);
+        if (text is not null) text.Value = TimerText(seconds);
+    }
+}

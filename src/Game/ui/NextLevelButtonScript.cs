@@ -1,0 +1,51 @@
+using OrbitMerge.Engine.Scene;
+using OrbitMerge.Engine.UI;
+using OrbitMerge.Game.Core;
+using OrbitMerge.Game.Persistence;
+
+namespace OrbitMerge.Game.UI;
+
+/// <summary>
+/// The next-level button of the field: on the first two levels it shows the price and can be
+/// pressed once it can be paid; on the black-hole level it asks for the black hole's end; on
+/// later levels it is hidden. A level already won and kept for play moves on for free.
+/// </summary>
+public sealed class NextLevelButtonScript : Component
+{
+    public const string BlackHoleText = "Destroy BlackHole";
+    public const string FreeText = "NEXT LEVEL";
+
+    public Text? moneytext;
+    public Button? btn;
+
+    private int _level;
+    private float _target;
+    private bool _free;
+
+    protected override void Start()
+    {
+        btn ??= GetComponent<Button>();
+        _level = EX_LevelManager.CurrentLevelNumber;
+        _free = EX_GameManager.Instance?.IsCurrentLevelCleared ?? false;
+        if (UIManager<EX_UIManager>.NextLevelPrice(_level) is float price)
+        {
+            _target = price;
+            SetText(_free ? FreeText : "$" + EX_GameManager.ReturnMoneyText(price));
+        }
+        else if (_level == EX_LevelManager.BlackHoleLevel) SetText(_free ? FreeText : BlackHoleText);
+        else GameObject.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (btn is null) return;
+        if (_free) { btn.Interactable = true; return; }
+        if (_level is 0 or 1) btn.Interactable = DB<MoneyDB>.Instance.Money >= _target;
+        else if (_level == EX_LevelManager.BlackHoleLevel) btn.Interactable = EX_GameManager.Instance?.IsBlackHoleDeath ?? false;
+    }
+
+    private void SetText(string value)
+    {
+        if (moneytext is not null) moneytext.Value = value;
+    }
+}

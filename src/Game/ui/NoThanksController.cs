@@ -1,0 +1,36 @@
+using OrbitMerge.Engine.Scene;
+using OrbitMerge.Engine.Tweens;
+using OrbitMerge.Engine.UI;
+using OrbitMerge.Game.Persistence;
+
+namespace OrbitMerge.Game.UI;
+
+/// <summary>
+/// A decline button that becomes usable only after a delay, so a popup is seen before it can
+/// be waved away. The delay runs in real time: the tap speed-up does not shorten it.
+/// </summary>
+public sealed class NoThanksController : Component
+{
+    public GameObject? text;
+    public float timer;
+
+    private Button? _button;
+
+    protected override void OnEnable()
+    {
+        _button ??= GetComponent<Button>();
+        text?.SetActive(false);
+        if (_button is not null) _button.Interactable = false;
+        timer = Tuning.Float("noThanksInterval");
+        World.Tweens.Kill(this);
+        World.Tweens.DelayedCall(timer, Release).SetUnscaled().SetTarget(this);
+    }
+
+    protected override void OnDisable() => World.Tweens.Kill(this);
+
+    private void Release()
+    {
+        text?.SetActive(true);
+        if (_button is not null) _button.Interactable = true;
+    }
+}

@@ -1,0 +1,66 @@
+using OrbitMerge.Engine.Scene;
+using OrbitMerge.Engine.UI;
+using OrbitMerge.Game.Core;
+using OrbitMerge.Game.Money;
+
+namespace OrbitMerge.Game.UI;
+
+/// <summary>
+/// The stage bar: the money earned this stage against the stage's target. It refreshes on
+/// every money change (also while hidden, so it is current when it shows again), hides on a
+/// win and shows again when the game continues.
+/// </summary>
+public sealed class StageUIController : Component
+{
+    public GameObject? panel;
+    public Image? stageFill;
+    public Text? levelTxt;
+    public Text? targetTxt;
+
+    private GameEvents? _events;
+    private MoneyManager? _money;
+
+    protected override void OnEnable()
+    {
+        _money = MoneyManager.Instance;
+        if (_money is not null) _money.onMoneyChange += UpdateStageFill;
+        _events = GameEventsManager.Instance?.GameEvents;
+        if (_events is not null)
+        {
+            _events.OnGameWin += ClosePanels;
+            _events.OnLevelContinue += OpenPanels;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (_money is not null) _money.onMoneyChange -= UpdateStageFill;
+        if (_events is not null)
+        {
+            _events.OnGameWin -= ClosePanels;
+            _events.OnLevelContinue -= OpenPanels;
+        }
+        _money = null;
+        _events = null;
+    }
+
+    protected override void Start() => UpdateStageFill();
+
+    public void UpdateStageFill()
+    {
+        var game = EX_GameManager.Instance;
+        if (game is null) return;
+        var stage = game.Stage;
+        var target = game.StageTarget(stage);
+        var earned = Persistence.DB<Persistence.MoneyDB>.Instance.totalMoney;
+        if (stageFill is not null)
+            stageFill.FillAmount = float.IsFinite(target) && target > 0f ? Math.Clamp(earned / target, 0f, 1f) : 0f;
+        if (levelTxt is not null) levelTxt.Value = "Level " + stage;
+        if (targetTxt is not null)
+            targetTxt.Value = EX_GameManager.ReturnMoneyText(earned) + "/" + EX_GameManager.ReturnMoneyText(target);
+    }
+
+    public void ClosePanels() => panel?.SetActive(false);
+
+    public void OpenPanels() => panel?.SetActive(true);
+}

@@ -1,0 +1,115 @@
+using System.Text.Json;
+using OrbitMerge.Services.Ads;
+using OrbitMerge.TestSupport;
+
+namespace OrbitMerge.App.Tests;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames", "abc")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "-5")]
+    [InlineData("--seconds", "-1")]
+    [InlineData("--seconds", "NaN")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--ads", "sometimes")]
+    [InlineData("--remote-config", "ftp://example.invalid/cfg.json")]
+    [InlineData("--report")]
+    [InlineData("--headless", "extra")]
+    public void Bad_command_lines_say_what_is_wrong_and_exit_2(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var outcome = AppCommandLine.Parse(args, output, error);
+        Assert.Null(outcome.Options);
+        Assert.Equal(2, outcome.ExitCode);
+        Assert.NotEmpty(error.ToString().Trim());
+    }
+
+    [Fact]
+    public void Every_option_reaches_the_run_options()
+    {
+        var outcome = AppCommandLine.Parse(new[]
+        {
+            "--data-dir", "d", "--headless", "--frames", "7", "--seconds", "2.5", "--screenshot", "s.png",
+            "--report", "r.json", "--seed", "42", "--remote-config", "https://localhost:1/c.json", "--ads", "skip", "--autoplay", "--demo",
+        }, TextWriter.Null, TextWriter.Null);
+        Assert.Equal(new AppOptions
+        {
+            DataDir = "d", Headless = true, Frames = 7, Seconds = 2.5, Screenshot = "s.png", Report = "r.json", Seed = 42,
+            RemoteConfig = "https://localhost:1/c.json", Ads = AdsMode.Skip, Autoplay = true, Demo = true,
+        }, outcome.Options);
+    }
+
+    [Theory]
+    [InlineData(false, null, AdsMode.Interactive)]
+    [InlineData(true, null, AdsMode.Finish)]
+    [InlineData(false, "fail", AdsMode.Fail)]
+    [InlineData(true, "none", AdsMode.None)]
+    public void Ads_default_to_interactive_in_the_window_and_finish_headless(bool headless, string? given, AdsMode expected)
+    {
+        var args = new List<string>();
+        if (headless) args.Add("--headless");
+        if (given is not null) { args.Add("--ads"); args.Add(given); }
+        Assert.Equal(expected, AppCommandLine.Parse(args, TextWriter.Null, TextWriter.Null).Options!.EffectiveAds);
+    }
+
+    [Fact]
+    public void Help_prints_the_options_and_exits_0()
+    {
+        var output = new StringWriter();
+        var outcome = AppCommandLine.Parse(new[] { "--help" }, output, TextWriter.Null);
+        Assert.Null(outcome.Options);
+        Assert.Equal(0, outcome.ExitCode);
+        foreach (var name in new[] { "--data-dir", "--headless", "--frames", "--seconds", "--screenshot", "--report", "--seed", "--remote-config", "--ads", "--autoplay" })
+            Assert.Contains(name, output.ToString());
+    }
+
+    [Fact]
+    public void The_built_app_rejects_an_unknown_option_with_exit_2()
+    {
+        var r = AppProcess.Run("--bogus");
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("--bogus", r.Error);
+    }
+
+    [Fact]
+    public void A_headless_run_stops_after_the_frames_asked_for_and_reports()
+    {
+        using var dir = new TempDir();
+        var report = dir.File("out/report.json");
+        var r = AppProcess.Run("--headless", "--frames", "90", "--data-dir", dir.File("data"), "--report", report, "--seed", "3");
+        Assert.True(r.ExitCode == 0, r.Error);
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        var root = json.RootElement;
+        Assert.Equal(90, root.GetProperty("frames").GetInt32());
+        Assert.Equal(1.5, root.GetProperty("gameSeconds").GetDouble(), 3);
+        Assert.Equal(0, root.GetProperty("errors").GetInt32());
+        foreach (var name in new[] { "wallSeconds", "frameMeanMs", "frameP99Ms", "managedBytesAllocated" })
+            Assert.True(root.TryGetProperty(name, out _), $"The report lacks {name}.");
+        Assert.True(File.Exists(dir.File("data/" + AppRunner.LogFileName)), "The log file is kept in the data folder.");
+    }
+
+    [Fact]
+    public void Seconds_stop_a_headless_run_on_game_time()
+    {
+        using var dir = new TempDir();
+        var report = dir.File("r.json");
+        var code = AppRunner.Run(new AppOptions { Headless = true, Seconds = 2, DataDir = dir.File("data"), Report = report }, TextWriter.Null);
+        Assert.Equal(0, code);
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.Equal(120, json.RootElement.GetProperty("frames").GetInt32());
+    }
+
+    [Fact]
+    public void A_window_run_without_a_display_says_so_and_exits_1()
+    {
+        // Only meaningful where there is no display; with one this would open a window in-process.
+        if (Desktop.DisplayProbe.HasDisplay()) return;
+        var error = new StringWriter();
+        Assert.Equal(1, AppRunner.Run(new AppOptions(), error));
+        Assert.Contains("no display found; use --headless", error.ToString());
+    }
+}

@@ -1,0 +1,81 @@
+using System.Globalization;
+using OrbitMerge.Game.Core;
+using OrbitMerge.Game.Tests.Support;
+
+namespace OrbitMerge.Game.Tests;
+
+public class GameManagerMoneyTextTests
+{
+    // 999.4 is above 999, so even in "F1" it already takes the K form.
+    [Theory]
+    [InlineData(999f, "F1", "999.0")]
+    [InlineData(999.4f, "F1", "1.0K")]
+    [InlineData(999.6f, null, "1.0K")]
+    [InlineData(999f, null, "999")]
+    [InlineData(1000f, null, "1.0K")]
+    [InlineData(1234567f, null, "1.23M")]
+    [InlineData(2.5e9f, null, "2.500B")]
+    [InlineData(1e9f, null, "1000.00M")]
+    [InlineData(1e12f, null, "1000.000B")]
+    [InlineData(1e13f, null, "10.000T")]
+    [InlineData(-12.34f, "F1", "-12.3")]
+    [InlineData(-5000f, null, "-5000")]
+    public void Money_text_follows_strict_thresholds(float amount, string? format, string expected)
+    {
+        var saved = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        try
+        {
+            var text = format is null ? EX_GameManager.ReturnMoneyText(amount) : EX_GameManager.ReturnMoneyText(amount, format);
+            Assert.Equal(expected, text);
+        }
+        finally { CultureInfo.CurrentCulture = saved; }
+    }
+}
+
+public class GameManagerStageTests
+{
+    private static EX_GameManager Game(GameFixture f) => f.World.FindFirst<EX_GameManager>()!;
+
+    [Fact]
+    public void First_run_stores_stage_one_and_the_first_win_stores_two_and_clears_money_and_field()
+    {
+        using var f = new GameFixture();
+        f.Frame();
+        Assert.Equal(1, f.Settings.GetInt("Stage", -1));
+
+        var game = Game(f);
+        f.Money.IncreaseMoney(50f);
+        f.GamePlay.SavePlanetDataIdAndPosition(0, new System.Numerics.Vector3(1, 0, 1));
+        var baseLevel = f.GamePlay.currentBuyPlanetIndex;
+        var wins = 0;
+        f.World.GetService<GameRegistry>()!.Events.OnGameWin += () => wins++;
+
+        game.TriggerLevelCompleted();
+
+        Assert.Equal(2, f.Settings.GetInt("Stage", -1));
+        Assert.Equal(0f, f.Money.Money);
+        Assert.Equal(0f, f.Money.totalMoney);
+        Assert.Empty(f.GamePlay.planetIdList);
+        Assert.False(f.GamePlay.isLevelCompleted);
+        Assert.Equal(baseLevel + 1, f.GamePlay.currentBuyPlanetIndex);
+        Assert.Equal(1, wins);
+    }
+
+    [Fact]
+    public void Stage_win_does_nothing_in_the_win_state_and_win_reports_and_advances_once()
+    {
+        using var f = new GameFixture();
+        f.Frame();
+        var game = Game(f);
+
+        game.Win();
+        game.Win();
+        Assert.Equal(STATE.Win, game.state);
+        Assert.Equal(1, f.Settings.GetInt("level", -1));
+        Assert.Single(f.Analytics.Events, e => e.Name == "level_completed");
+
+        game.TriggerLevelCompleted();
+        Assert.Equal(1, f.Settings.GetInt("Stage", -1));
+    }
+}

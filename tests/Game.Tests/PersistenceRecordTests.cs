@@ -1,0 +1,272 @@
+using System.Numerics;
+using OrbitMerge.Engine.Diagnostics;
+using OrbitMerge.Game.Persistence;
+using OrbitMerge.Game.Tests.Support;
+using OrbitMerge.TestSupport;
+
+namespace OrbitMerge.Game.Tests;
+
+public class PersistenceRecordTests
+{
+    private const string FreshGamePlay =
+        "{\"offlineGemEarnLevel\":0,\"offlineCashEarnLevel\":0,\"ballSpeedLevel\":0,\"totalIncomeLevel\":0,\"expandLevel\":0," +
+        "\"totalIncome\":1,\"isFirstPlanet\":false,\"isLevelCompleted\":false,\"totalBallNumber\":0,\"totalPlanetNumber\":0," +
+        "\"totalMergeBallNumber\":0,\"ballNumber\":0,\"currentBuyPlanetIndex\":0,\"ballIncomeLevel\":1," +
+        "\"planetsPositions\":[],\"planetIdList\":[],\"balLevelList\":[]}";
+
+    private static GameFixture Records(string? dataPath = null, SaveStoreOptions? save = null)
+    {
+        var game = new GameFixture(new GameFixtureOptions { DeferStart = true, UseDataFolder = dataPath is null, DataPath = dataPath, SaveStore = save });
+        game.ConfigureOnly();
+        return game;
+    }
+
+    [Fact]
+    public void FirstRunStartsFreshAndWritesNoFileUntilTheFirstChange()
+    {
+        using var game = Records();
+        var db = game.GamePlay;
+        Assert.Equal(FreshGamePlay, SaveStore.TextOf(db));
+        Assert.Equal("{\"Money\":0,\"totalMoney\":0,\"Gem\":0,\"totalGem\":0}", SaveStore.TextOf(game.Money));
+        Assert.False(File.Exists(game.FileInData("GamePlayDB.dat")));
+        Assert.False(DB<GamePlayDB>.Validate);
+
+        db.IncreaseExpandLevel();
+
+        Assert.True(DB<GamePlayDB>.Validate);
+        Assert.Equal(FreshGamePlay.Replace("\"expandLevel\":0", "\"expandLevel\":1"), File.ReadAllText(game.FileInData("GamePlayDB.dat")));
+        Assert.False(File.Exists(game.FileInData("MoneyDB.dat")));
+    }
+
+    [Fact]
+    public void AFilledRecordHasTheExactTextAndReadsBackUnchanged()
+    {
+        using var dir = new TempDir();
+        using (var game = Records(dir.Path))
+        {
+            var db = game.GamePlay;
+            db.IncreaseTotalIncome(0.1f);
+            db.IncreaseTotalIncome(0.2f);
+            db.SavePlanetDataIdAndPosition(3, new Vector3(1.5f, -0.25f, 1e-7f));
+            db.SavePlanetDataIdAndPosition(0, new Vector3(-2f, 0f, 1234567.9f));
+            db.AddBall(1);
+            db.isLevelCompleted = true;
+            db.Save();
+            game.Money.IncreaseMoney(12.34f);
+            game.Money.IncreaseGem(1f / 3f);
+
+            Assert.Equal(
+                "{\"offlineGemEarnLevel\":0,\"offlineCashEarnLevel\":0,\"ballSpeedLevel\":0,\"totalIncomeLevel\":2,\"expandLevel\":0," +
+                "\"totalIncome\":1.3000001,\"isFirstPlanet\":false,\"isLevelCompleted\":true,\"totalBallNumber\":1,\"totalPlanetNumber\":2," +
+                "\"totalMergeBallNumber\":0,\"ballNumber\":1,\"currentBuyPlanetIndex\":0,\"ballIncomeLevel\":1," +
+                "\"planetsPositions\":[{\"x\":1.5,\"y\":-0.25,\"z\":1E-07},{\"x\":-2,\"y\":0,\"z\":1234567.9}]," +
+                "\"planetIdList\":[3,0],\"balLevelList\":[1]}",
+                File.ReadAllText(dir.File("GamePlayDB.dat")));
+            Assert.Equal("{\"Money\":12.34,\"totalMoney\":12.34,\"Gem\":0.33333334,\"totalGem\":0.33333334}", File.ReadAllText(dir.File("MoneyDB.dat")));
+        }
+
+        using var again = Records(dir.Path);
+        Assert.Equal(1.3000001f, again.GamePlay.totalIncome);
+        Assert.Equal(new[] { new Vector3(1.5f, -0.25f, 1e-7f), new Vector3(-2f, 0f, 1234567.9f) }, again.GamePlay.planetsPositions);
+        Assert.True(again.GamePlay.isLevelCompleted);
+        Assert.Equal(1f / 3f, again.Money.Gem);
+        Assert.Equal(12.34f, again.Money.totalMoney);
+    }
+
+    [Fact]
+    public void AnOlderFileWithoutSomeMembersKeepsTheirInitialValuesAndIgnoresUnknownOnes()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("GamePlayDB.dat"),
+            "{\"expandLevel\":2,\"planetsPositions\":[{\"x\":1,\"y\":2,\"z\":3}],\"planetIdList\":[4],\"someFutureField\":[1,2],\"ballNumber\":3}");
+        using var game = Records(dir.Path);
+        var db = game.GamePlay;
+        Assert.Equal(2, db.expandLevel);
+        Assert.Equal(3, db.ballNumber);
+        Assert.Empty(db.balLevelList);
+        Assert.Equal(1f, db.totalIncome);
+        Assert.Equal(1, db.ballIncomeLevel);
+        Assert.Equal(new[] { 4 }, db.planetIdList);
+        Assert.Equal(new[] { new Vector3(1, 2, 3) }, db.planetsPositions);
+    }
+
+    [Theory]
+    [InlineData("{\"Money\":5,\"Gem\":")]
+    [InlineData("\u0000\u0000\u0000garbage")]
+    [InlineData("[1,2,3]")]
+    [InlineData("")]
+    public void AnUnreadableFileIsSetAsideWithAnErrorAndAFreshRecordStarts(string content)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("MoneyDB.dat"), content);
+        using var game = Records(dir.Path);
+
+        var money = game.Money;
+
+        Assert.Equal(0f, money.Money);
+        var aside = Directory.GetFiles(dir.Path, "MoneyDB.dat.corrupt-*");
+        var kept = Assert.Single(aside);
+        Assert.Matches(@"MoneyDB\.dat\.corrupt-\d{8}T\d{6}Z$", kept);
+        Assert.Equal(content, File.ReadAllText(kept));
+        Assert.False(File.Exists(dir.File("MoneyDB.dat")));
+        var error = Assert.Single(game.Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains(Path.GetFileName(kept), error.Message);
+
+        money.IncreaseMoney(4);
+        Assert.Equal("{\"Money\":4,\"totalMoney\":4,\"Gem\":0,\"totalGem\":0}", File.ReadAllText(dir.File("MoneyDB.dat")));
+    }
+
+    [Fact]
+    public void UnpairedPlanetListsAreCutToTheirCommonLengthWithAWarning()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("GamePlayDB.dat"), "{\"planetsPositions\":[{\"x\":1,\"y\":0,\"z\":0}],\"planetIdList\":[4,5,6]}");
+        using var game = Records(dir.Path);
+        Assert.Equal(new[] { 4 }, game.GamePlay.planetIdList);
+        Assert.Single(game.GamePlay.planetsPositions);
+        Assert.Contains(game.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("planetIdList"));
+    }
+
+    [Fact]
+    public void EncryptedRecordsRoundTripAndCannotBeReadInTheClear()
+    {
+        using var dir = new TempDir();
+        var secret = new SaveStoreOptions { Encrypt = true };
+        using (var game = Records(dir.Path, secret))
+        {
+            game.Money.IncreaseGem(7.5f);
+            var text = File.ReadAllText(dir.File("MoneyDB.dat"));
+            Assert.DoesNotContain("Gem", text);
+            Assert.Equal("{\"Money\":0,\"totalMoney\":0,\"Gem\":7.5,\"totalGem\":7.5}", CryptoHelper.Decrypt(text, SaveStoreOptions.DefaultPassPhrase));
+        }
+        using (var game = Records(dir.Path, secret))
+            Assert.Equal(7.5f, game.Money.Gem);
+
+        using var clear = Records(dir.Path);
+        Assert.False(DB<MoneyDB>.Validate);
+        Assert.Equal(0f, clear.Money.Gem);
+        Assert.Single(Directory.GetFiles(dir.Path, "MoneyDB.dat.corrupt-*"));
+    }
+
+    [Fact]
+    public void CipherTextDependsOnPassPhraseAndSaltAndSurvivesBlanksForPlusSigns()
+    {
+        var salt = SaveStoreOptions.DefaultSalt;
+        var cipher = CryptoHelper.Encrypt("{\"a\":1} ünïcode", "+Qw7Lz!+", salt);
+        Assert.Equal("{\"a\":1} ünïcode", CryptoHelper.Decrypt(cipher.Replace('+', ' '), "+Qw7Lz!+", salt));
+        Assert.NotEqual(cipher, CryptoHelper.Encrypt("{\"a\":1} ünïcode", "other", salt));
+        Assert.NotEqual(cipher, CryptoHelper.Encrypt("{\"a\":1} ünïcode", "+Qw7Lz!+", "another salt!"u8.ToArray()));
+    }
+
+    [Fact]
+    public void WritesLeaveNoTemporaryFilesBehind()
+    {
+        using var game = Records();
+        for (var i = 0; i < 5; i++) game.Money.IncreaseMoney(1);
+        Assert.Equal(new[] { "MoneyDB.dat" }, Directory.GetFiles(game.DataPath!).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void AFailingWriteIsLoggedOnceAndTheGameGoesOnWithTheRecordInMemory()
+    {
+        using var game = Records();
+        // A folder where the file should be makes every write fail.
+        Directory.CreateDirectory(game.FileInData("MoneyDB.dat"));
+
+        for (var i = 0; i < 3; i++) game.Money.IncreaseMoney(2);
+
+        Assert.Equal(6f, game.Money.Money);
+        var error = Assert.Single(game.Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains("MoneyDB.dat", error.Message);
+        Assert.Empty(Directory.GetFiles(game.DataPath!, "*.tmp-*"));
+
+        Directory.Delete(game.FileInData("MoneyDB.dat"));
+        game.Money.IncreaseMoney(1);
+        Assert.StartsWith("{\"Money\":7,", File.ReadAllText(game.FileInData("MoneyDB.dat")));
+    }
+
+    [Fact]
+    public void TheNextRunFindsTheRecordsAndSettingsOfTheLastOne()
+    {
+        var first = new GameFixture(new GameFixtureOptions { UseDataFolder = true });
+        first.Frame();
+        first.Money.IncreaseGem(5);
+        first.GamePlay.IncreaseExpandLevel();
+        first.Settings.SetInt("Stage", 3);
+
+        using var second = first.NextRun();
+        second.Frame();
+
+        Assert.Equal(5f, second.Money.Gem);
+        Assert.Equal(1, second.GamePlay.expandLevel);
+        Assert.Equal(3, second.Settings.GetInt("Stage", 1));
+        Assert.NotSame(first.World, second.World);
+        first.Dispose();
+        Assert.True(File.Exists(second.FileInData("MoneyDB.dat")));
+    }
+
+    [Theory]
+    [InlineData(float.PositiveInfinity, float.MaxValue)]
+    [InlineData(float.NegativeInfinity, float.MinValue)]
+    [InlineData(float.NaN, 0f)]
+    public void ABalanceThatIsNoLongerANumberIsStillWrittenReadably(float balance, float readBack)
+    {
+        using var dir = new TempDir();
+        using (var game = Records(dir.Path))
+        {
+            game.Money.Money = balance;
+            game.Money.IncreaseGem(1);
+        }
+        using var again = Records(dir.Path);
+        Assert.Equal(readBack, again.Money.Money);
+        Assert.Equal(1f, again.Money.Gem);
+    }
+
+    [Fact]
+    public void WithoutADataFolderRecordsLiveInMemoryOnly()
+    {
+        using var game = new GameFixture();
+        game.Money.IncreaseMoney(3);
+        Assert.Equal(3f, game.Money.Money);
+        Assert.False(DB<MoneyDB>.Validate);
+    }
+
+    [Fact]
+    public void DeleteDataBaseRemovesFilesKeysAndTheLoadedRecords()
+    {
+        using var game = Records();
+        game.Money.IncreaseMoney(3);
+        game.GamePlay.IncreaseExpandLevel();
+        game.Settings.SetInt("Stage", 4);
+
+        EasyJson.DeleteDataBase();
+
+        Assert.Empty(Directory.GetFiles(game.DataPath!));
+        Assert.False(game.Settings.HasKey("Stage"));
+        Assert.Equal(0f, game.Money.Money);
+        Assert.Equal(0, game.GamePlay.expandLevel);
+    }
+
+    [Fact]
+    public void GetJsonToFileGivesNoneForAMissingFileAndTheRecordOtherwise()
+    {
+        using var game = Records();
+        Assert.Null(EasyJson.GetJsonToFile<MoneyDB>(false));
+        game.Money.IncreaseGem(2);
+        Assert.Equal(2f, EasyJson.GetJsonToFile<MoneyDB>(false)!.Gem);
+    }
+
+    [Fact]
+    public async Task SaveAsyncWritesTheStateOfTheCallAndThenCallsBack()
+    {
+        using var game = Records();
+        var money = game.Money;
+        money.Money = 9;
+        var called = false;
+        var task = money.SaveAsync(() => called = true);
+        money.Money = 10;
+        await task;
+        Assert.True(called);
+        Assert.StartsWith("{\"Money\":9,", File.ReadAllText(game.FileInData("MoneyDB.dat")));
+    }
+}

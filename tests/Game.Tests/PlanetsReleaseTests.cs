@@ -1,0 +1,105 @@
+using System.Numerics;
+using OrbitMerge.Engine.Physics;
+using OrbitMerge.Engine.UI;
+using OrbitMerge.Game.Planets;
+
+namespace OrbitMerge.Game.Tests;
+
+public class PlanetsReleaseTests
+{
+    private static readonly Vector3 Partner = new(0f, 0f, 0f);
+    private static readonly Vector3 PickUp = new(-3f, 0f, -3f);
+
+    [Theory]
+    [InlineData(0.9f, 2, true)]    // 0.9 snaps to 58/64 ≈ 0.906: close enough
+    [InlineData(1.1f, 2, false)]   // touching, but 70/64 ≈ 1.094 away: back to the pick-up point
+    [InlineData(0.5f, 3, false)]   // another level
+    public void A_planet_let_go_on_another_merges_only_when_equal_and_within_one_unit(float dx, int partnerLevel, bool merges)
+    {
+        using var f = new FieldDriver();
+        var partner = f.Place(partnerLevel, Partner);
+        var dropped = f.Place(2, PickUp);
+
+        f.Drag(PickUp, new Vector3(dx, 0f, 0f));
+
+        Assert.Same(partner, dropped.TriggeredPlanet);
+        Assert.Equal(merges, dropped.isMerging);
+        if (!merges)
+        {
+            Assert.Equal(PickUp, dropped.Transform.Position);
+            // The return is not saved: the entry keeps the dropped place until the next save.
+            Assert.Equal(dx, f.Game.GamePlay.planetsPositions[1].X, 1);
+            Assert.Equal(2, f.Live.Count);
+        }
+    }
+
+    [Fact]
+    public void A_planet_let_go_on_empty_ground_stays_and_is_saved_there()
+    {
+        using var f = new FieldDriver();
+        f.Place(2, Partner);
+        var dropped = f.Place(2, PickUp);
+        var spot = new Vector3(3f, 0f, -1f);
+
+        f.Drag(PickUp, spot);
+
+        Assert.Null(dropped.TriggeredPlanet);
+        Assert.InRange(Vector3.Distance(dropped.Transform.Position, spot), 0f, 0.05f);
+        Assert.Equal(dropped.Transform.Position, f.Game.GamePlay.planetsPositions[1]);
+    }
+
+    [Fact]
+    public void A_planet_let_go_on_the_sun_goes_back_even_onto_an_equal_planet()
+    {
+        using var f = new FieldDriver();
+        var sun = FieldTuning.SunPosition;
+        f.Place(1, sun + new Vector3(0.4f, 0f, 0f));
+        var dropped = f.Place(1, PickUp);
+
+        f.Drag(PickUp, sun);
+
+        Assert.True(dropped.isOnSun);
+        Assert.False(dropped.isMerging);
+        Assert.Equal(PickUp, dropped.Transform.Position);
+    }
+
+    [Fact]
+    public void A_planet_let_go_over_a_drop_zone_of_the_interface_goes_back()
+    {
+        using var f = new FieldDriver();
+        var world = f.Game.World;
+        f.Place(1, Partner);
+        var dropped = f.Place(1, PickUp);
+        var target = new Vector3(0.3f, 0f, 0f);
+
+        // A drop zone laid over the partner's place on screen.
+        var zone = world.CreateObject("DropZone", f.Game.World.Find("Canvas"));
+        var rect = zone.AddComponent<RectTransform>();
+        rect.SizeDelta = new Vector2(300f, 300f);
+        rect.SetScreenPosition(f.ScreenOf(target));
+        zone.AddComponent<BoxCollider2D>().IsTrigger = true;
+        f.Game.Frame();
+
+        f.Drag(PickUp, target);
+
+        Assert.False(dropped.isMerging);
+        Assert.Equal(PickUp, dropped.Transform.Position);
+        Assert.False(world.FindFirst<PlanetUITriggerHolder>()!.trigger); // the probe is parked again
+    }
+
+    [Fact]
+    public void Two_top_level_planets_let_go_on_each_other_stay_overlapping()
+    {
+        using var f = new FieldDriver();
+        f.Place(27, Partner);
+        var dropped = f.Place(27, PickUp);
+
+        f.Drag(PickUp, new Vector3(0.5f, 0f, 0f));
+        f.Game.Seconds(1.5);
+
+        Assert.False(dropped.isMerging);
+        Assert.Equal(2, f.Live.Count);
+        Assert.InRange(dropped.Transform.Position.X, 0.45f, 0.55f);
+        Assert.Equal(0f, f.Game.Money.Gem);
+    }
+}

@@ -1,0 +1,219 @@
+using OrbitMerge.Engine;
+using OrbitMerge.Engine.Diagnostics;
+using OrbitMerge.Engine.Scene;
+using OrbitMerge.Engine.Storage;
+using OrbitMerge.TestSupport;
+
+namespace OrbitMerge.Services.Tests;
+
+public class SqliteSettingsStoreTests
+{
+    private static Log QuietLog() => new() { WriteToStandardError = false };
+
+    private static SqliteSettingsStore Open(TempDir dir, Log? log = null, string name = "settings.db") =>
+        SqliteSettingsStore.Open(dir.File(name), log ?? QuietLog());
+
+    public static TheoryData<string, Action<ISettingsStore>, Action<ISettingsStore>> Values => new()
+    {
+        { "string", s => s.SetString("k", "héllo, 'world'"), s => Assert.Equal("héllo, 'world'", s.GetString("k", "d")) },
+        { "empty string", s => s.SetString("k", ""), s => Assert.Equal("", s.GetString("k", "d")) },
+        { "int extremes", s => { s.SetInt("a", int.MinValue); s.SetInt("b", int.MaxValue); }, s => { Assert.Equal(int.MinValue, s.GetInt("a", 1)); Assert.Equal(int.MaxValue, s.GetInt("b", 1)); } },
+        { "float exact", s => s.SetFloat("k", 0.1f), s => Assert.Equal(0.1f, s.GetFloat("k", 5f)) },
+        { "float specials", s => { s.SetFloat("n", float.NaN); s.SetFloat("i", float.NegativeInfinity); }, s => { Assert.True(float.IsNaN(s.GetFloat("n", 1f))); Assert.Equal(float.NegativeInfinity, s.GetFloat("i", 1f)); } },
+        { "float read of an int key gives the number", s => s.SetInt("secs", 150), s => Assert.Equal(150f, s.GetFloat("secs", 1f)) },
+        { "int read of a float key gives the default", s => s.SetFloat("f", 2.5f), s => Assert.Equal(7, s.GetInt("f", 7)) },
+        { "string read of an int key gives the default", s => s.SetInt("i", 3), s => Assert.Equal("d", s.GetString("i", "d")) },
+        { "last kind written wins", s => { s.SetString("k", "x"); s.SetInt("k", 4); }, s => { Assert.Equal(4, s.GetInt("k", 0)); Assert.Equal("d", s.GetString("k", "d")); } },
+        { "key that looks like SQL", s => s.SetString("'); DROP TABLE settings; --", "v"), s => Assert.Equal("v", s.GetString("'); DROP TABLE settings; --", "d")) },
+        { "missing key", _ => { }, s => { Assert.False(s.HasKey("k")); Assert.Equal(-1, s.GetInt("k", -1)); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Values))]
+    public void ReadsMatchTheMemoryStoreBeforeAndAfterReopen(string _, Action<ISettingsStore> write, Action<ISettingsStore> check)
+    {
+        var memory = new MemorySettingsStore();
+        write(memory);
+        check(memory);
+
+        using var dir = new TempDir();
+        using (var store = Open(dir))
+        {
+            write(store);
+            check(store);
+            store.Flush();
+        }
+        using var reopened = Open(dir);
+        check(reopened);
+    }
+
+    [Fact]
+    public void DeletesReachTheFile()
+    {
+        using var dir = new TempDir();
+        using (var store = Open(dir))
+        {
+            store.SetInt("gone", 1);
+            store.SetInt("kept", 2);
+            store.Flush();
+            store.DeleteKey("gone");
+            Assert.False(store.HasKey("gone"));
+            store.Flush();
+        }
+        using (var store = Open(dir))
+        {
+            Assert.False(store.HasKey("gone"));
+            Assert.Equal(2, store.GetInt("kept", 0));
+            store.DeleteAll();
+            store.SetString("after", "x"); // written in the same frame as the delete-all: survives it
+            store.Flush();
+        }
+        using var last = Open(dir);
+        Assert.False(last.HasKey("kept"));
+        Assert.Equal("x", last.GetString("after", ""));
+    }
+
+    [Fact]
+    public void AKilledProcessKeepsEveryFlushedFrameAndNothingOfTheCurrentOne()
+    {
+        using var dir = new TempDir();
+        using var store = Open(dir);
+        store.SetInt("frame1", 1);
+        store.SetString("name", "first");
+        store.Flush();
+        store.SetString("name", "second");
+        store.SetInt("frame2", 2);
+        store.Flush();
+        store.SetInt("unflushed", 3);
+        store.SetString("name", "third");
+
+        // The files as they are on disk this moment, as a kill would leave them.
+        var copy = dir.File("copy.db");
+        File.Copy(store.Path, copy);
+        Assert.True(File.Exists(store.Path + "-wal"), "the store runs in write-ahead-log mode");
+        File.Copy(store.Path + "-wal", copy + "-wal");
+
+        var log = QuietLog();
+        using var after = SqliteSettingsStore.Open(copy, log);
+        Assert.Equal(0, log.ErrorCount);
+        Assert.Equal(1, after.GetInt("frame1", 0));
+        Assert.Equal(2, after.GetInt("frame2", 0));
+        Assert.Equal("second", after.GetString("name", ""));
+        Assert.False(after.HasKey("unflushed"));
+    }
+
+    [Fact]
+    public void TheWorldFlushesAtTheEndOfEveryFrame()
+    {
+        using var dir = new TempDir();
+        var store = Open(dir);
+        using var t = new TestWorld(new WorldOptions { Settings = store });
+        t.World.CreateObject("writer").AddComponent(new FrameCounter());
+        t.Frame(3);
+        Assert.Equal(0, store.PendingChanges);
+
+        using var copy = CopyOf(store, dir);
+        Assert.Equal(3, copy.GetInt("frames", 0));
+    }
+
+    private sealed class FrameCounter : Component
+    {
+        protected override void Update() => World.Current.Settings.SetInt("frames", World.Current.Settings.GetInt("frames", 0) + 1);
+    }
+
+    private static SqliteSettingsStore CopyOf(SqliteSettingsStore store, TempDir dir)
+    {
+        var copy = dir.File("copy-" + Guid.NewGuid().ToString("N") + ".db");
+        File.Copy(store.Path, copy);
+        if (File.Exists(store.Path + "-wal")) File.Copy(store.Path + "-wal", copy + "-wal");
+        return SqliteSettingsStore.Open(copy, QuietLog());
+    }
+
+    public static TheoryData<string, byte[]> DamagedFiles => new()
+    {
+        { "garbage", "this is not a database at all, just some text a crash left behind"u8.ToArray() },
+        { "zeros", new byte[8192] },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void ADamagedFileIsSetAsideAndAFreshStoreStarts(string _, byte[] content)
+    {
+        using var dir = new TempDir();
+        var path = dir.File("settings.db");
+        File.WriteAllBytes(path, content);
+        var log = QuietLog();
+
+        using (var store = SqliteSettingsStore.Open(path, log))
+        {
+            Assert.True(store.IsPersistent);
+            Assert.False(store.HasKey("anything"));
+            store.SetInt("fresh", 1);
+        }
+
+        var aside = Assert.Single(Directory.GetFiles(dir.Path, "settings.db.corrupt-*"));
+        Assert.Equal(content, File.ReadAllBytes(aside));
+        Assert.True(log.Contains(Path.GetFileName(aside), LogLevel.Error), "the error line names the kept file");
+        using var reopened = SqliteSettingsStore.Open(path, log);
+        Assert.Equal(1, reopened.GetInt("fresh", 0));
+    }
+
+    [Fact]
+    public void ATruncatedDatabaseIsSetAside()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("settings.db");
+        using (var store = SqliteSettingsStore.Open(path, QuietLog()))
+        {
+            for (var i = 0; i < 2000; i++) store.SetString("key" + i, new string('x', 100));
+        }
+        var bytes = File.ReadAllBytes(path);
+        Assert.True(bytes.Length > 8192);
+        File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]);
+
+        var log = QuietLog();
+        using var fresh = SqliteSettingsStore.Open(path, log);
+        Assert.Equal(1, log.ErrorCount);
+        Assert.Single(Directory.GetFiles(dir.Path, "settings.db.corrupt-*"));
+        Assert.False(fresh.HasKey("key0"));
+    }
+
+    [Fact]
+    public void AStoreThatCannotBeOpenedWorksInMemoryAndTouchesNothing()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("settings.db");
+        Directory.CreateDirectory(path); // something that is no file stands where the store should be
+        var log = QuietLog();
+
+        using var store = SqliteSettingsStore.Open(path, log);
+        store.SetInt("k", 5);
+        store.Flush();
+
+        Assert.False(store.IsPersistent);
+        Assert.Equal(5, store.GetInt("k", 0));
+        Assert.True(log.Contains("kept in memory only", LogLevel.Error));
+        Assert.True(Directory.Exists(path));
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.corrupt-*"));
+    }
+
+    [Fact]
+    public void TwoFilesSetAsideInTheSameSecondAreBothKept()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("GamePlayDB.dat");
+        var now = new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc);
+        File.WriteAllText(path, "one");
+        File.WriteAllText(path + "-wal", "one-wal");
+        var first = CorruptFiles.SetAside(path, now, "-wal");
+        File.WriteAllText(path, "two");
+        var second = CorruptFiles.SetAside(path, now, "-wal");
+
+        Assert.Equal(path + ".corrupt-20260501T120000Z", first);
+        Assert.Equal(first + "-2", second);
+        Assert.Equal("one", File.ReadAllText(first));
+        Assert.Equal("one-wal", File.ReadAllText(first + "-wal"));
+        Assert.Equal("two", File.ReadAllText(second));
+        Assert.False(File.Exists(path));
+    }
+}
