@@ -58,6 +58,11 @@ public class PlanetsMergeTests
         Assert.Equal(1, PlanetRunStats.Of(f.Game.World).Merges);
         Assert.Contains(f.Game.Analytics.Events, e => e.Name == "planetMerged" && e.Level == 2);
         Assert.Equal("1.0", f.Game.World.Find("GemText")!.GetComponent<Text>()!.Value);
+
+        var report = f.Game.World.Report.Read().ToDictionary(r => r.Key, r => r.Value);
+        Assert.Equal(2, report["planetsInField"]);
+        Assert.Equal(4, report["highestPlanetLevel"]);
+        Assert.Equal(1, report["mergesThisRun"]);
     }
 
     [Fact]
