@@ -121,5 +121,8 @@ public class PlanetsMergeTests
             p => { Assert.Equal(0, p.PlanetTypeId); Assert.Equal(b, p.Transform.Position); });
         Assert.Equal(new[] { 2, 0 }, f.Game.GamePlay.planetIdList);
         Assert.Equal("Lv3", f.Live[0].PlanetVisualController!.planetText!.Text);
+        // The field's managers are scene objects: none had to be created on demand and kept.
+        foreach (var name in new[] { "MoneyManager", "PlanetManager", "InputController", "TutorialManager", "PlanetUITriggerHolder" })
+            Assert.Null(f.Game.World.Find(name + " (Singleton)"));
     }
 }
