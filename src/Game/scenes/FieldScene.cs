@@ -5,6 +5,7 @@ using OrbitMerge.Engine.Rendering;
 using OrbitMerge.Engine.Scene;
 using OrbitMerge.Game.Core;
 using OrbitMerge.Game.Input;
+using OrbitMerge.Game.Money;
 using OrbitMerge.Game.Persistence;
 using OrbitMerge.Game.Planets;
 using OrbitMerge.Game.Tutorial;
@@ -25,6 +26,7 @@ public static partial class GameScene
     static partial void BuildField(GameSceneContext ctx)
     {
         var world = ctx.World;
+        if (world.FindFirst<MoneyManager>() is null) world.CreateObject("MoneyManager").AddComponent<MoneyManager>();
         ctx.Name("Camera", BuildCamera(world));
         BuildBackground(world);
         var field = world.CreateObject("Field");
