@@ -198,8 +198,9 @@ internal sealed class SceneRenderer : IDisposable
         var right = camera.Transform.Right;
         var up = camera.Transform.Up;
         var texture = _sprites.Get("glow");
-        Rlgl.SetTexture(texture.Id);
+        // Begin resets the texture when the mode changes, so the texture is set after it.
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(texture.Id);
         foreach (var b in _bursts)
         {
             foreach (ref readonly var p in b.Particles)
