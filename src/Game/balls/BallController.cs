@@ -63,6 +63,9 @@ public sealed class BallController : Component
 
     public bool IsMerging { get; set; }
 
+    /// <summary>How many times the ball has been thrown.</summary>
+    public int LaunchCount { get; private set; }
+
     /// <summary>The ball's look: its first child.</summary>
     public GameObject? Look => GameObject.Children.Count > 0 ? GameObject.Children[0] : null;
 
@@ -132,6 +135,7 @@ public sealed class BallController : Component
         rb.IsKinematic = false;
         var right = ballSpawnPoint?.Right ?? Vector3.UnitX;
         rb.AddForce(-throwSpeed * right, ForceMode.VelocityChange);
+        LaunchCount++;
         // The trail waits one frame so it does not draw a streak from where the ball was.
         _showTrailAtFrame = World.Time.FrameCount + 1;
         Mouth?.Recoil();

@@ -103,7 +103,7 @@ public static class PlanetLooks
         fr.Shape = MeshShape.Disc;
         fr.Unlit = true;
         fr.Color = look.Main;
-        fr.Alpha = 0.06f;
+        fr.Alpha = 0.035f;
         fr.SortOrder = -1;
         var rangeVolume = world.CreateObject("RangeVolume", range);
         rangeVolume.Tag = PlanetController.RangeTag;
