@@ -45,6 +45,9 @@ public sealed class BallController : Component
     public GameEventsManager? gameEventsManager;
     public float totalDamage = 1f;
 
+    /// <summary>Inside this distance from a planet's centre its pull weakens towards the centre.</summary>
+    public float planetCoreRadius = BallsTuning.PlanetCoreRadius;
+
     /// <summary>Speed of the throw out of the launcher, along the spawn point's left.</summary>
     public float throwSpeed = 5f;
 
@@ -162,7 +165,7 @@ public sealed class BallController : Component
         {
             var p = planetListOnRange[i];
             var planetMass = p.PlanetRb?.Mass ?? 0f;
-            rb.AddForce(BallRules.Pull(g, rb.Mass, planetMass, position, p.Transform.Position), ForceMode.Force);
+            rb.AddForce(BallRules.Pull(g, rb.Mass, planetMass, position, p.Transform.Position, planetCoreRadius), ForceMode.Force);
         }
     }
 
