@@ -63,7 +63,6 @@ public static class BallLooks
         tr.Width = 0.3f;
         tr.StartColor = NormalTrail;
         tr.EndColor = NormalTrail.WithAlpha(0f);
-        trail.SetActive(false);
 
         var light = world.CreateObject("LightTrail", ball);
         var lt = light.AddComponent<TrailRenderer>();
@@ -71,10 +70,10 @@ public static class BallLooks
         lt.Width = 0.5f;
         lt.StartColor = LightTrail;
         lt.EndColor = Color.FromHex("#7FD4FF00");
-        light.SetActive(false);
 
+        // Trails and rocket start shown and the ball hides them when it starts: parts hidden
+        // before they ever started would wait for their start in every frame.
         var rocket = RocketLook(world, ball);
-        rocket.SetActive(false);
 
         var fxPoint = world.CreateObject("MoneyFxPoint", ball);
         fxPoint.Transform.LocalPosition = new Vector3(0f, 0.7f, 0f);
