@@ -113,6 +113,27 @@ public class PhysicsTriggerTests
     }
 
     [Fact]
+    public void SceneReloadEndsThePairsOfASurvivorButQuittingSendsNothing()
+    {
+        using var s = new PhysicsScene();
+        s.World.Scenes.Register(0, "field", _ => s.Range("range", Vector3.Zero));
+        s.World.Scenes.LoadImmediately(0);
+        var ball = s.Ball("ball", Vector3.Zero, kinematic: true);
+        s.World.KeepAcrossLoads(ball.GameObject);
+        s.Step();
+
+        s.World.Scenes.ReloadActive();
+        s.Step(2);
+        Assert.Equal(new[] { "ball+range", "ball+range", "ball-range", "range+ball", "range+ball", "range-ball" }, s.Lines.Order(StringComparer.Ordinal));
+        Assert.True(s.Lines.IndexOf("ball-range") < s.Lines.LastIndexOf("ball+range"));
+
+        s.Lines.Clear();
+        s.World.Shutdown();
+        Assert.Empty(s.Lines);
+        Assert.Equal(0, s.World.Log.ErrorCount);
+    }
+
+    [Fact]
     public void KinematicBallMovedByHandIntoAStaticRangeFires()
     {
         using var s = new PhysicsScene();

@@ -96,7 +96,7 @@ public sealed partial class PhysicsWorld
 
     internal void RemoveCollider(Collider c)
     {
-        _pairs.Release(c);
+        _pairs.Release(c, !World.IsQuitting);
         var i = c.ColliderIndex;
         if (i < 0) return;
         var last = _colliders.Count - 1;
@@ -109,16 +109,19 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Ends the trigger pairs of every collider among <paramref name="components"/> while all
     /// of them are still enabled, so the leaving object's own components hear their exits too.
-    /// The world calls this before it disables or destroys a tree of objects.
+    /// The world calls this before it disables or destroys a tree of objects. While the
+    /// application quits the pairs end quietly: everything is going, and an exit handler
+    /// would only reach for managers already torn down.
     /// </summary>
     internal void ReleaseTriggers(IReadOnlyList<Component> components)
     {
+        var send = !World.IsQuitting;
         for (var i = 0; i < components.Count; i++)
         {
             switch (components[i])
             {
-                case Collider c: _pairs.Release(c); break;
-                case Collider2D c2: _pairs2D.Release(c2); break;
+                case Collider c: _pairs.Release(c, send); break;
+                case Collider2D c2: _pairs2D.Release(c2, send); break;
             }
         }
     }

@@ -35,7 +35,7 @@ public sealed partial class PhysicsWorld
 
     internal void RemoveCollider2D(Collider2D c)
     {
-        _pairs2D.Release(c);
+        _pairs2D.Release(c, !World.IsQuitting);
         var i = c.ColliderIndex;
         if (i < 0) return;
         var last = _colliders2D.Count - 1;
