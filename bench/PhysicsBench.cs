@@ -63,7 +63,7 @@ public class PhysicsBench
         _world.Step(0.02);
         foreach (var ball in _balls) ball.Throw();
         // Long enough for every list and table to reach its working size.
-        for (var i = 0; i < 200; i++) Step();
+        for (var i = 0; i < 1000; i++) Step();
     }
 
     private float Next(float lo, float hi) => lo + (float)_random.NextDouble() * (hi - lo);

@@ -29,6 +29,7 @@ public class PhysicsTriggerTests
         { "disable ball's parent", (_, ball, _) => ball.GameObject.Parent!.SetActive(false) },
         { "destroy ball", (s, ball, _) => s.World.Destroy(ball.GameObject) },
         { "disable ball's collider", (_, ball, _) => ball.GetComponent<SphereCollider>()!.Enabled = false },
+        { "disable ball's body", (_, ball, _) => ball.Enabled = false }, // no body on either side: the pair no longer counts
         { "disable range", (_, _, range) => range.GameObject.SetActive(false) },
         { "destroy range", (s, _, range) => s.World.Destroy(range.GameObject) },
         { "destroy range collider", (_, _, range) => range.Destroy() },
