@@ -64,6 +64,12 @@ public class PhysicsBench
         foreach (var ball in _balls) ball.Throw();
         // Long enough for every list and table to reach its working size.
         for (var i = 0; i < 1000; i++) Step();
+
+        // The memory diagnoser counts every thread of the process (the runtime's own work
+        // included); this counts the stepping thread alone.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) Step();
+        Console.WriteLine($"// {Balls} balls, {Ranges} ranges: {GC.GetAllocatedBytesForCurrentThread() - before} bytes allocated on the stepping thread over 100 steady steps");
     }
 
     private float Next(float lo, float hi) => lo + (float)_random.NextDouble() * (hi - lo);
