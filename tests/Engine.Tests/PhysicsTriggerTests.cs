@@ -56,6 +56,26 @@ public class PhysicsTriggerTests
         Assert.Equal(0, s.Physics.TriggerPairCount);
     }
 
+    /// <summary>Switches its own collider back on whenever it hears an exit, as a re-check does.</summary>
+    private sealed class Reenabler : Component
+    {
+        protected internal override void OnTriggerExit(Collider other) => GetComponent<Collider>()!.Enabled = true;
+    }
+
+    [Fact]
+    public void ColliderSwitchedBackOnByItsOwnExitHandlerStaysInTheWorld()
+    {
+        using var s = new PhysicsScene();
+        var range = s.Range("range", Vector3.Zero);
+        range.GameObject.AddComponent(new Reenabler());
+        s.Ball("ball", Vector3.Zero, kinematic: true);
+        s.Step();
+        range.Enabled = false;
+        Assert.True(range.Enabled && range.InPhysicsWorld);
+        s.Step();
+        Assert.Equal(2, s.Lines.Count(l => l == "range+ball"));
+    }
+
     [Fact]
     public void ReenablingAnObjectStillInsideEntersAgain()
     {

@@ -80,8 +80,10 @@ public sealed partial class PhysicsWorld
 
     internal void RemoveCollider(Collider c)
     {
-        _pairs.Release(c, !World.IsQuitting);
+        // Out of the world before the exits go: a handler that switches the collider straight
+        // back on puts it back in.
         _colliders.Remove(c);
+        _pairs.Release(c, !World.IsQuitting);
     }
 
     private void GiveId(IPairMember member)

@@ -31,8 +31,10 @@ public sealed partial class PhysicsWorld
 
     internal void RemoveCollider2D(Collider2D c)
     {
-        _pairs2D.Release(c, !World.IsQuitting);
+        // Out of the world before the exits go: a handler that switches the collider straight
+        // back on puts it back in.
         _colliders2D.Remove(c);
+        _pairs2D.Release(c, !World.IsQuitting);
     }
 
     private void Step2D()
