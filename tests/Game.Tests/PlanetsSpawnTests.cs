@@ -24,3 +24,18 @@ public class PlanetsSpawnTests
         Assert.Equal("Lv1", planet.PlanetVisualController!.planetText!.Text);
     }
 }
+
+public class PlanetsLevelRangeTests
+{
+    [Theory]
+    [InlineData(40, 27)] // past the end: the last level
+    [InlineData(-2, 0)]  // a negative level (a damaged save) draws the first level rather than failing
+    public void Levels_outside_the_list_draw_the_nearest_end(int asked, int drawn)
+    {
+        using var f = new FieldDriver();
+        var planet = f.Place(asked, new System.Numerics.Vector3(1f, 0f, 1f));
+        Assert.Equal(drawn, planet.PlanetTypeId);
+        Assert.Equal("Lv" + (drawn + 1), planet.PlanetVisualController!.planetText!.Text);
+        Assert.Equal(drawn, f.Game.GamePlay.planetIdList.Single());
+    }
+}
