@@ -165,8 +165,10 @@ internal sealed class UiRenderer
         for (var i = 1; i <= steps; i++)
         {
             var next = EdgePoint(start + sweep * i / steps);
-            // Either winding: culling is off for 2D batches.
-            Corner(center); Corner(prev); Corner(next);
+            // Back faces are culled in 2D too: keep every triangle's winding the same whichever way the fill turns.
+            Corner(center);
+            if (sweep > 0) { Corner(next); Corner(prev); }
+            else { Corner(prev); Corner(next); }
             prev = next;
         }
         Rlgl.End();

@@ -36,7 +36,7 @@ internal sealed class PairTracker<T> where T : class, IPairMember
         public long Key;
     }
 
-    private readonly Dictionary<long, int> _index = new();
+    private readonly Dictionary<long, int> _index = new(KeyComparer.Instance);
     private readonly List<Message> _enters = new();
     private readonly List<Message> _exits = new();
     private readonly List<Message> _released = new();
@@ -142,4 +142,21 @@ internal sealed class PairTracker<T> where T : class, IPairMember
     }
 
     private static long KeyOf(T low, T high) => ((long)low.PairId << 32) | (uint)high.PairId;
+}
+
+/// <summary>
+/// A long's own hash folds its halves with XOR, and pair keys of small sequential ids then
+/// collide by the thousand; a multiply by a large odd constant mixes both halves in.
+/// </summary>
+internal sealed class KeyComparer : IEqualityComparer<long>
+{
+    public static readonly KeyComparer Instance = new();
+
+    public bool Equals(long x, long y) => x == y;
+
+    public int GetHashCode(long key)
+    {
+        var h = (ulong)key * 0x9E3779B97F4A7C15ul;
+        return (int)(h >> 32);
+    }
 }
