@@ -126,3 +126,22 @@ public class PlanetsSunRangeTests
         Assert.False(sparkles.ActiveSelf);
     }
 }
+
+public class FieldDropZoneTests
+{
+    [Fact]
+    public void A_planet_let_go_under_the_top_bar_goes_back()
+    {
+        using var f = new FieldDriver();
+        var planet = f.Place(0, new Vector3(-3f, 0f, -3f));
+        var bar = f.Game.World.Find("TopBar")!.GetComponent<RectTransform>()!;
+        var camera = Engine.Rendering.Camera.MainOf(f.Game.World)!;
+        var ray = camera.ScreenPointToRay(bar.ScreenCenter);
+        var underBar = ray.Origin + ray.Direction * (-ray.Origin.Y / ray.Direction.Y);
+
+        Assert.InRange(underBar.Z, -FieldTuning.MaxZ, FieldTuning.MaxZ); // on the ground, so the drag does reach it
+        f.Drag(planet.Transform.Position, underBar);
+
+        Assert.Equal(new Vector3(-3f, 0f, -3f), planet.Transform.Position);
+    }
+}
