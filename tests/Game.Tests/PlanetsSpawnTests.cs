@@ -39,3 +39,25 @@ public class PlanetsLevelRangeTests
         Assert.Equal(drawn, f.Game.GamePlay.planetIdList.Single());
     }
 }
+
+public class FieldNewPlanetButtonTests
+{
+    [Fact]
+    public void The_new_planet_button_waits_while_a_planet_sits_on_the_spawn_point()
+    {
+        using var f = new FieldDriver();
+        var button = f.Game.World.Find("NewPlanetButton")!.GetComponent<Engine.UI.Button>()!;
+
+        Assert.True(button.Click());
+        button.Click(); // at once again, while the first still slides in
+        f.Game.Frame(10);
+        Assert.Single(f.Live);
+        Assert.False(button.Interactable);
+
+        var planet = f.Live[0];
+        f.Drag(planet.Transform.Position, new System.Numerics.Vector3(3f, 0f, 0f));
+        Assert.True(button.Interactable);
+        Assert.True(button.Click());
+        Assert.Equal(2, f.Live.Count);
+    }
+}

@@ -65,8 +65,8 @@ public static partial class GameScene
         var image = rect.GameObject.AddComponent<Image>();
         image.Color = new Color(0.27f, 0.55f, 1f);
         image.CornerRadius = 36f;
-        var button = rect.GameObject.AddComponent<Button>();
-        button.Clicked += () => PlanetManager.Instance?.SpawnPlanetFromButton();
+        rect.GameObject.AddComponent<Button>();
+        rect.GameObject.AddComponent<NewPlanetButton>();
         Icon(world, "Icon", rect.GameObject, "planet_1", Color.White, new Vector2(-85f, 0f), 90f, anchor: new Vector2(0.5f));
         Label(world, "Caption", rect.GameObject, "Planet", 50f, Color.White, new Vector2(40f, 0f), new Vector2(180f, 80f), anchor: new Vector2(0.5f));
         return rect.GameObject;
