@@ -63,6 +63,12 @@ public class PlanetsMergeTests
         Assert.Equal(2, report["planetsInField"]);
         Assert.Equal(4, report["highestPlanetLevel"]);
         Assert.Equal(1, report["mergesThisRun"]);
+
+        // The app writes the report after the quit has destroyed the scene.
+        f.Game.World.Shutdown();
+        report = f.Game.World.Report.Read().ToDictionary(r => r.Key, r => r.Value);
+        Assert.Equal(2, report["planetsInField"]);
+        Assert.Equal(4, report["highestPlanetLevel"]);
     }
 
     [Fact]
