@@ -58,6 +58,17 @@ public class PlanetsMergeTests
         Assert.Equal(1, PlanetRunStats.Of(f.Game.World).Merges);
         Assert.Contains(f.Game.Analytics.Events, e => e.Name == "planetMerged" && e.Level == 2);
         Assert.Equal("1.0", f.Game.World.Find("GemText")!.GetComponent<Text>()!.Value);
+
+        var report = f.Game.World.Report.Read().ToDictionary(r => r.Key, r => r.Value);
+        Assert.Equal(2, report["planetsInField"]);
+        Assert.Equal(4, report["highestPlanetLevel"]);
+        Assert.Equal(1, report["mergesThisRun"]);
+
+        // The app writes the report after the quit has destroyed the scene.
+        f.Game.World.Shutdown();
+        report = f.Game.World.Report.Read().ToDictionary(r => r.Key, r => r.Value);
+        Assert.Equal(2, report["planetsInField"]);
+        Assert.Equal(4, report["highestPlanetLevel"]);
     }
 
     [Fact]
@@ -116,5 +127,8 @@ public class PlanetsMergeTests
             p => { Assert.Equal(0, p.PlanetTypeId); Assert.Equal(b, p.Transform.Position); });
         Assert.Equal(new[] { 2, 0 }, f.Game.GamePlay.planetIdList);
         Assert.Equal("Lv3", f.Live[0].PlanetVisualController!.planetText!.Text);
+        // The field's managers are scene objects: none had to be created on demand and kept.
+        foreach (var name in new[] { "MoneyManager", "PlanetManager", "InputController", "TutorialManager", "PlanetUITriggerHolder" })
+            Assert.Null(f.Game.World.Find(name + " (Singleton)"));
     }
 }

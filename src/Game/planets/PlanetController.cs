@@ -158,12 +158,11 @@ public sealed class PlanetController : Component, ISavedPlanet
     public void OnReleasePlanet()
     {
         if (!canRelease) return;
-        if (!isOnSun && !ReleaseStaysOrMerges()) return;
-        ResetPosition();
+        if (isOnSun || ReleaseSendsBack()) ResetPosition();
     }
 
-    /// <summary>The release rules up to the return; false when the release was settled without one.</summary>
-    private bool ReleaseStaysOrMerges()
+    /// <summary>The release rules after the sun, in their order: true when the planet must go back to its pick-up point.</summary>
+    private bool ReleaseSendsBack()
     {
         var tutorial = TutorialManager.Instance;
         if (tutorial is not null && tutorial.TutorialStep == 3)
