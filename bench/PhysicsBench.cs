@@ -63,7 +63,13 @@ public class PhysicsBench
         _world.Step(0.02);
         foreach (var ball in _balls) ball.Throw();
         // Long enough for every list and table to reach its working size.
-        for (var i = 0; i < 200; i++) Step();
+        for (var i = 0; i < 1000; i++) Step();
+
+        // The memory diagnoser counts every thread of the process (the runtime's own work
+        // included); this counts the stepping thread alone.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) Step();
+        Console.WriteLine($"// {Balls} balls, {Ranges} ranges: {GC.GetAllocatedBytesForCurrentThread() - before} bytes allocated on the stepping thread over 100 steady steps");
     }
 
     private float Next(float lo, float hi) => lo + (float)_random.NextDouble() * (hi - lo);

@@ -48,7 +48,6 @@ internal sealed class SceneRenderer : IDisposable
             if (!_warnedShader) _world.Log.Error("The lighting shader did not compile; meshes are not drawn.");
             _warnedShader = true;
         }
-        var width = camera.PixelWidth;
         var height = camera.PixelHeight;
         var glView = ViewProjection.GlView(camera.ViewMatrix);
         var projection = ViewProjection.GlPerspective(camera.FieldOfView, camera.Aspect, camera.NearClip, camera.FarClip);
@@ -76,7 +75,6 @@ internal sealed class SceneRenderer : IDisposable
 
         DrawGlows(camera, height);
         DrawLabels(camera, height);
-        _ = width;
     }
 
     private void SetLight(Vector3 eye)
@@ -267,18 +265,12 @@ internal sealed class SceneRenderer : IDisposable
             var size = l.Size;
             var extent = _fonts.Measure(l.Text, size);
             var topLeft = new Vector2(s.X - extent.X * 0.5f, height - s.Y - extent.Y * 0.5f);
-            if (l.Outline)
-            {
-                var shadow = new RlColor((byte)0, (byte)0, (byte)0, (byte)Math.Clamp(l.Alpha * l.Color.A * 200f, 0, 255));
-                var o = MathF.Max(1f, size / 16f);
-                foreach (var d in Outline)
-                    _fonts.Draw(l.Text, topLeft + d * o, size, shadow);
-            }
-            _fonts.Draw(l.Text, topLeft, size, Colors.ToRaylib(l.Color, l.Alpha));
+            var color = Colors.ToRaylib(l.Color, l.Alpha);
+            if (!l.Outline) { _fonts.Draw(l.Text, topLeft, size, color); continue; }
+            var shadow = new RlColor((byte)0, (byte)0, (byte)0, (byte)Math.Clamp(l.Alpha * l.Color.A * 200f, 0, 255));
+            _fonts.DrawOutlined(l.Text, topLeft, size, color, shadow, MathF.Max(1f, size / 16f));
         }
     }
-
-    private static readonly Vector2[] Outline = { new(-1, 0), new(1, 0), new(0, -1), new(0, 1), new(-0.7f, -0.7f), new(0.7f, 0.7f), new(-0.7f, 0.7f), new(0.7f, -0.7f) };
 
     public void Dispose()
     {

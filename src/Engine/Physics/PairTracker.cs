@@ -101,10 +101,11 @@ internal sealed class PairTracker<T> where T : class, IPairMember
     }
 
     /// <summary>
-    /// Ends every pair of the member at once, sending the exits of those that had entered.
-    /// Handlers may release further members while this runs; each call sends only its own.
+    /// Ends every pair of the member at once, sending the exits of those that had entered
+    /// (unless told to stay quiet). Handlers may release further members while this runs;
+    /// each call sends only its own.
     /// </summary>
-    public void Release(T member)
+    public void Release(T member, bool send = true)
     {
         if (member.PairCount == 0) return;
         var start = _released.Count;
@@ -112,7 +113,7 @@ internal sealed class PairTracker<T> where T : class, IPairMember
         {
             ref var s = ref _slots[i];
             if (!ReferenceEquals(s.A, member) && !ReferenceEquals(s.B, member)) continue;
-            if (s.Entered) _released.Add(new Message { A = s.A, B = s.B, Key = s.Key });
+            if (s.Entered && send) _released.Add(new Message { A = s.A, B = s.B, Key = s.Key });
             RemoveAt(i);
         }
         try

@@ -56,6 +56,7 @@ public sealed class BallController : Component
     private TrailRenderer? _trailRenderer;
     private TrailRenderer? _lightTrailRenderer;
     private int _showTrailAtFrame = -1;
+    private Collider? _collider;
 
     public Rigidbody BallRb => ballRb ?? throw new InvalidOperationException($"{Name} has no body.");
 
@@ -76,6 +77,7 @@ public sealed class BallController : Component
     {
         _trailRenderer = trail?.GetComponent<TrailRenderer>();
         _lightTrailRenderer = lightTrail?.GetComponent<TrailRenderer>();
+        _collider = GetComponent<Collider>();
     }
 
     protected override void OnEnable()
@@ -118,7 +120,7 @@ public sealed class BallController : Component
         rb.IsKinematic = true;
         rb.Velocity = Vector3.Zero;
         SetShown(Look, false);
-        planetListOnRange.Clear();
+        ForgetRanges();
         resetBallTimer = 0f;
         earnMoneyTimer = 0f;
         _showTrailAtFrame = -1;
@@ -185,11 +187,13 @@ public sealed class BallController : Component
         }
 
         if (planetListOnRange.Count == 0) ResetBallTimer();
-        else
+        else if (ballRb is not null && !ballRb.IsKinematic)
         {
             EarnMoneyOnBall(planetListOnRange[0]);
             resetBallTimer = 0f;
         }
+        // A ball waiting at its launcher is not in flight: a planet dragged over the launcher
+        // must not make every hidden ball there earn.
     }
 
     private void FaceRocket()
@@ -255,7 +259,7 @@ public sealed class BallController : Component
             var target = other.GameObject.GetComponentInParent<IPortal>()?.Target;
             if (target is not null) Teleport(target);
             resetBallTimer = 0f;
-            planetListOnRange.Clear();
+            ForgetRanges();
         }
         else if (tag == ballDestroyerTag || tag == BallTags.TurretBullet)
         {
@@ -287,6 +291,18 @@ public sealed class BallController : Component
         if (other.GameObject.Tag != planetRangeTag) return;
         var p = other.GameObject.GetComponentInParent<PlanetController>();
         if (p is not null) planetListOnRange.Remove(p);
+    }
+
+    /// <summary>
+    /// Empties the list of ranges and has the physics forget the ball's contacts, so every range
+    /// the ball is in after a jump (its spawn point may lie in one) reports itself again.
+    /// </summary>
+    private void ForgetRanges()
+    {
+        planetListOnRange.Clear();
+        if (_collider is null || !_collider.Enabled) return;
+        _collider.Enabled = false;
+        _collider.Enabled = true;
     }
 
     private void SetTrailColour(Color c)
