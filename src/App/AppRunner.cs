@@ -87,6 +87,9 @@ public static class AppRunner
                     ScreenshotFolder = dataDir,
                 });
                 if (!options.Demo) DemoGame.FallBackWhenEmpty(world);
+                // People watch or close the simulated ads in the window; tests and bots use the other modes.
+                if (gameOptions.Ads is LocalAdService local && local.Mode == AdsMode.Interactive)
+                    AdOverlayPresenter.Attach(world, local);
                 host.Run(game);
                 frames = host.FramesRun;
                 update = host.UpdateStats;

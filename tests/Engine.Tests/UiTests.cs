@@ -106,12 +106,13 @@ public class UiTests
         Assert.Equal(button.DisabledTint.R, items["button"].Color.R, 5);
     }
 
-    public enum Blocker { None, Inactive, ScaleZero, NotInteractable, GroupNotInteractable, GroupPassesThrough, GroupHidden, ButtonDisabled }
+    public enum Blocker { None, Inactive, ScaleZero, PopupScaledToZero, NotInteractable, GroupNotInteractable, GroupPassesThrough, GroupHidden, ButtonDisabled }
 
     [Theory]
     [InlineData(Blocker.None, "top")]
     [InlineData(Blocker.Inactive, "bottom")]
     [InlineData(Blocker.ScaleZero, "bottom")]
+    [InlineData(Blocker.PopupScaledToZero, "bottom")]
     [InlineData(Blocker.NotInteractable, "")]
     [InlineData(Blocker.GroupNotInteractable, "")]
     [InlineData(Blocker.GroupPassesThrough, "bottom")]
@@ -123,11 +124,14 @@ public class UiTests
         var canvas = UiBuilder.Canvas(t.World, "ui");
         var clicked = new List<string>();
         var bottom = UiBuilder.Button(canvas.GameObject, "bottom", "Bottom", new Vector2(300, 150), onClick: () => clicked.Add("bottom"));
-        var top = UiBuilder.Button(canvas.GameObject, "top", "Top", new Vector2(200, 100), onClick: () => clicked.Add("top"));
+        var popup = UiBuilder.Element(canvas.GameObject, "popup", Vector2.Zero);
+        popup.Stretch();
+        var top = UiBuilder.Button(popup.GameObject, "top", "Top", new Vector2(200, 100), onClick: () => clicked.Add("top"));
         switch (state)
         {
             case Blocker.Inactive: top.GameObject.SetActive(false); break;
             case Blocker.ScaleZero: top.Transform.LocalScale = Vector3.Zero; break;
+            case Blocker.PopupScaledToZero: popup.Transform.LocalScale = Vector3.Zero; break;
             case Blocker.NotInteractable: top.Interactable = false; break;
             case Blocker.GroupNotInteractable: top.GameObject.AddComponent<CanvasGroup>().Interactable = false; break;
             case Blocker.GroupPassesThrough: top.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false; break;

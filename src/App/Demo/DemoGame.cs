@@ -112,7 +112,7 @@ public sealed class DemoGame : IGame
             ball.AddComponent<DemoBall>().Attractors = attractors;
         }
 
-        var sparks = world.CreateObject("Sparks", new Vector3(0, 1, 4));
+        var sparks = world.CreateObject("Sparks", new Vector3(0, 2.2f, 4));
         var burst = sparks.AddComponent<ParticleBurst>();
         burst.Color = new Color(1f, 0.8f, 0.4f);
         burst.EndColor = new Color(1f, 0.3f, 0.1f, 0f);
@@ -120,6 +120,7 @@ public sealed class DemoGame : IGame
         burst.Speed = 5f;
         burst.Flat = true;
         burst.Count = 24;
+        burst.Size = 0.45f;
 
         var label = world.CreateObject("SunLabel", new Vector3(0, 2, 4));
         var text = label.AddComponent<Text3D>();

@@ -165,8 +165,10 @@ internal sealed class UiRenderer
         for (var i = 1; i <= steps; i++)
         {
             var next = EdgePoint(start + sweep * i / steps);
-            // Either winding: culling is off for 2D batches.
-            Corner(center); Corner(prev); Corner(next);
+            // Back faces are culled in 2D too: keep every triangle's winding the same whichever way the fill turns.
+            Corner(center);
+            if (sweep > 0) { Corner(next); Corner(prev); }
+            else { Corner(prev); Corner(next); }
             prev = next;
         }
         Rlgl.End();
@@ -214,15 +216,11 @@ internal sealed class UiRenderer
             var line = _lines[i];
             var width = _fonts.Measure(line, size).X;
             var at = new Vector2(rect.X + (rect.Width - width) * hx, top + i * lineHeight);
-            if (outline is RlColor o)
-                foreach (var d in OutlineDirections)
-                    _fonts.Draw(line, at + d * outlinePx, size, o);
-            _fonts.Draw(line, at, size, color);
+            if (outline is RlColor o) _fonts.DrawOutlined(line, at, size, color, o, outlinePx);
+            else _fonts.Draw(line, at, size, color);
             if (text.Bold) _fonts.Draw(line, at + new Vector2(MathF.Max(1f, size / 32f), 0), size, color);
         }
     }
-
-    private static readonly Vector2[] OutlineDirections = { new(-1, 0), new(1, 0), new(0, -1), new(0, 1), new(-0.7f, -0.7f), new(0.7f, 0.7f), new(-0.7f, 0.7f), new(0.7f, -0.7f) };
 
     /// <summary>Horizontal and vertical placement (0 start, 0.5 middle, 1 end) of an alignment on a y-down screen.</summary>
     internal static (float H, float V) Placement(TextAlign a) => a switch

@@ -10,6 +10,8 @@ namespace OrbitMerge.Engine.Tweens;
 /// for the rest of the frame it is reached in, so what follows runs one frame later whatever the
 /// frame rate (inside a nested sequence it does nothing). Children belong to the sequence: the
 /// manager no longer plays, finds or kills them on their own; killing the sequence stops them.
+/// The sequence's clock drives its steps, so a step's own time scale and unscaled flag do not
+/// count (set them on the sequence).
 /// Steps are added before the sequence starts; later additions are refused with a warning.
 /// </summary>
 public sealed class Sequence : Tween
