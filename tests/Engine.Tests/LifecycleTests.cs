@@ -293,6 +293,19 @@ public class LifecycleTests
         Assert.Equal(new[] { "r.awake", "r.enable", "r.disable", "r.enable", "r.start", "r.update" }, log);
     }
 
+    [Fact]
+    public void AComponentAddedDisabledWakesButIsNotEnabledUntilSwitchedOn()
+    {
+        using var t = new TestWorld();
+        var log = new List<string>();
+        var r = t.World.CreateObject("r").AddComponent(new Recorder { Log = log, Id = "r", Enabled = false });
+        t.Frame();
+        Assert.Equal(new[] { "r.awake" }, log);
+        r.Enabled = true;
+        t.Frame();
+        Assert.Equal(new[] { "r.awake", "r.enable", "r.start", "r.update" }, log);
+    }
+
     [Theory]
     [InlineData("awake")]
     [InlineData("enable")]

@@ -50,7 +50,8 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            World.RefreshEnabled(this);
+            // Set in an initialiser before the component is added, the flag just waits for the attach.
+            if (GameObject is not null) World.RefreshEnabled(this);
         }
     }
 
