@@ -132,3 +132,22 @@ public class PlanetsMergeTests
             Assert.Null(f.Game.World.Find(name + " (Singleton)"));
     }
 }
+
+public class PlanetsMergeQuitTests
+{
+    [Fact]
+    public void Quitting_in_the_middle_of_a_merge_saves_the_merged_planet_rather_than_losing_one()
+    {
+        using var f = new FieldDriver();
+        f.Place(1, new Vector3(4f, 0f, 4f));
+        f.Place(2, Vector3.Zero);
+        f.Place(2, new Vector3(-3f, 0f, -3f));
+        f.Drag(new Vector3(-3f, 0f, -3f), new Vector3(0.4f, 0f, 0.2f));
+        f.Game.Seconds(0.4);
+
+        f.Game.World.Shutdown();
+
+        Assert.Equal(new[] { 1, 3 }, f.Game.GamePlay.planetIdList);
+        Assert.Equal(Vector3.Zero, f.Game.GamePlay.planetsPositions[1]);
+    }
+}

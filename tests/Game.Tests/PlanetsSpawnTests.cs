@@ -61,3 +61,19 @@ public class FieldNewPlanetButtonTests
         Assert.Equal(2, f.Live.Count);
     }
 }
+
+public class FieldLooksTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(12)]
+    [InlineData(28)]
+    public void Planet_icons_wear_the_colours_of_their_field_planets(int levelNumber)
+    {
+        using var f = new FieldDriver();
+        Assert.True(Engine.Rendering.SpriteLibrary.Of(f.Game.World).TryGet("planet_" + levelNumber, out var icon));
+        var look = FieldTuning.Look(levelNumber - 1);
+        Assert.Equal(look.Main, icon.Color);
+        Assert.Equal(look.Ring, icon.Ringed);
+    }
+}
