@@ -145,7 +145,9 @@ public class BallsBoostTests
         field.Game.Frame();
         field.Spawner.StartRocketReward();
         field.Spawner.SpawnBallFromButton(1);
+        field.Game.Frame();
         Assert.True(field.Main[1].rocket!.ActiveSelf);
+        Assert.False(field.Main[1].trail!.ActiveSelf);
         Assert.All(field.Spawner.pipeControllers, p => Assert.True(p.ballControllers[1].rocket!.ActiveSelf));
     }
 

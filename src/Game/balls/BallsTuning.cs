@@ -15,6 +15,9 @@ public static class BallsTuning
     public const float G = 0.12f;
 
     public const float ThrowSpeed = 5f;
+
+    /// <summary>About a planet's body radius: the pull is weaker inside it, not endless.</summary>
+    public const float PlanetCoreRadius = 0.6f;
     public const float BallMass = 1f;
     public const float BallRadius = 0.22f;
 
