@@ -78,4 +78,25 @@ public class AdTimerTests
         Assert.Same(first, Timer(f));
         Assert.Single(f.World.FindAll<AdTimerManager>());
     }
+
+    [Theory]
+    [InlineData(false, true, false, 0, null)]
+    [InlineData(true, true, false, 1, "interReady")]
+    [InlineData(true, false, false, 0, "interNotReady")]
+    [InlineData(true, true, true, 0, null)]
+    public void Merge_or_purchase_gives_the_interstitial_its_chance(bool allowed, bool ready, bool adsOff, int shows, string? reported)
+    {
+        using var f = Start();
+        if (allowed) f.Seconds(151);
+        f.Ads.InterstitialReady = ready;
+        f.World.FindFirst<Core.EX_GameManager>()!.adsOff = adsOff;
+
+        f.World.GetService<Core.GameRegistry>()!.Events.TriggerInterEvent();
+
+        Assert.Equal(shows, f.Ads.InterstitialShows);
+        var inter = f.Analytics.Events.Where(e => e.Name.StartsWith("inter", StringComparison.Ordinal)).ToList();
+        if (reported is null) Assert.Empty(inter);
+        else Assert.Equal((reported, (int?)1), Assert.Single(inter));
+        if (shows > 0) Assert.False(Timer(f).canShowAD);
+    }
 }

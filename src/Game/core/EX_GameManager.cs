@@ -92,6 +92,7 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
     protected override void OnEnable()
     {
         moneyManager = MoneyManager.Instance;
+        if (moneyManager is not null) moneyManager.onEarnMoney += CountEarned;
         var hub = gameEvents ??= GameEventsManager.Instance?.GameEvents;
         if (hub is not null)
         {
@@ -102,6 +103,7 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
 
     protected override void OnDisable()
     {
+        if (moneyManager is not null) moneyManager.onEarnMoney -= CountEarned;
         if (_subscribedEvents is not null) _subscribedEvents.OnTriggerInter -= ListenInterEvent;
         _subscribedEvents = null;
     }
@@ -136,7 +138,8 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
         if (_measureLeft >= 0f)
         {
             _measureLeft -= dt;
-            if (_measureLeft > 0f) return;
+            // A hair of slack, so sixty frames of 1/60 s make the second rather than sixty-one.
+            if (_measureLeft > 1e-4f) return;
             _measureLeft = -1f;
             var earned = DB<MoneyDB>.Instance.totalMoney - _measureStartTotal;
             EarningPerSecondShown = "$" + ReturnMoneyText(earned, "F1") + "/sec";
@@ -180,6 +183,7 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
         var record = DB<GamePlayDB>.Instance;
         if (record.isLevelCompleted || state == STATE.Win) return;
         record.isLevelCompleted = true;
+        Stats.StagesWon++;
         SaveNextStage();
         (gameEvents ?? GameEventsManager.Instance?.GameEvents)?.TriggerWinEvent();
     }
@@ -201,6 +205,7 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
     public override void Win()
     {
         if (state == STATE.Lose || state == STATE.Win) return;
+        Stats.LevelsWon++;
         World.GetService<IAnalyticsService>()?.LevelCompleted(EX_LevelManager.CurrentLevelNumber + 1);
         base.Win();
     }

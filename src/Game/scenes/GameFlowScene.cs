@@ -23,6 +23,7 @@ public static partial class GameScene
     static partial void BuildGameFlow(GameSceneContext ctx)
     {
         var world = ctx.World;
+        GameFlowRunStats.Of(world);
         var flow = world.CreateObject("GameFlow");
         ctx.Name("GameFlow", flow);
         flow.AddComponent<EX_TimeManager>();
@@ -66,15 +67,15 @@ public static class LevelContent
     {
         var root = world.CreateObject(name);
         root.Tag = "Level";
-        // A faint nebula ring far below the field gives each level its colour.
+        // A faint nebula far below the field gives each level its colour.
         var nebula = world.CreateObject("Nebula", root);
-        nebula.Transform.LocalPosition = new Vector3(0f, -6f, 0f);
-        var ring = nebula.AddComponent<MeshRenderer>();
-        ring.Shape = MeshShape.Ring;
-        ring.Color = tint.WithAlpha(0.35f);
-        ring.Scale = new Vector3(40f, 1f, 40f);
-        ring.Unlit = true;
-        ring.SortOrder = -100;
+        nebula.Transform.LocalPosition = new Vector3(0f, -8f, 0f);
+        var haze = nebula.AddComponent<MeshRenderer>();
+        haze.Shape = MeshShape.Disc;
+        haze.Color = tint.WithAlpha(0.12f);
+        haze.Scale = new Vector3(70f, 1f, 70f);
+        haze.Unlit = true;
+        haze.SortOrder = -100;
 
         if (blackHole)
         {

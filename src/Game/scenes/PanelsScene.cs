@@ -77,6 +77,8 @@ public static partial class GameScene
         var row = UiBuilder.Element(panel, "StageMarkers", new Vector2(30f, 30f), new Vector2(0f, -36f)).GameObject;
         row.Transform.LocalScale = new Vector3(2.6f, 2.6f, 1f);
         var markers = row.AddComponent<StageUIManager>();
+        markers.currentSprite = "star";
+        markers.completedSprite = "check";
         markers.stageIndicatorTemplate = new Template("StageMarker", w =>
         {
             var marker = w.CreateObject("StageMarker");

@@ -1,0 +1,241 @@
+using System.Numerics;
+using OrbitMerge.Engine.Input;
+using OrbitMerge.Engine.Rendering;
+using OrbitMerge.Engine.Scene;
+using OrbitMerge.Engine.UI;
+using OrbitMerge.Game.Core;
+using OrbitMerge.Game.Planets;
+using OrbitMerge.Game.UI;
+using OrbitMerge.Services.Ads;
+
+namespace OrbitMerge.Game.Autoplay;
+
+/// <summary>
+/// A simple player for demonstrations, soak runs and balancing. It plays through the same
+/// input path as a person: it moves, presses and releases the pointer at screen points, one
+/// gesture at a time, with short pauses as a person would. Each time it is free it looks, in
+/// this order, for a pop-up to answer, the level controls, a pair of equal planets to merge
+/// and an affordable buy button. It lives for the whole run (kept across scene loads).
+/// </summary>
+public sealed class AutoplayBot : Component
+{
+    /// <summary>Names of buttons that take an offer (pressed when a video can be watched).</summary>
+    public static readonly string[] AcceptNames = { "Accept", "Claim", "Watch", "GetReward" };
+
+    /// <summary>Names of buttons that wave a pop-up away.</summary>
+    public static readonly string[] DeclineNames = { "NoThanks", "Decline", "Close", "GotIt", "Later" };
+
+    /// <summary>Real seconds between two decisions when nothing is going on.</summary>
+    public float thinkSeconds = 0.25f;
+
+    /// <summary>Real seconds between two purchases, so merges get their turn.</summary>
+    public float buySeconds = 0.8f;
+
+    /// <summary>Frames a drag takes from the first planet to the second.</summary>
+    public int dragFrames = 12;
+
+    private BotInput? _input;
+    private IEnumerator<int>? _gesture;
+    private int _waitFrames;
+    private float _think;
+    private float _buyWait;
+    private int _buyTurn;
+    private readonly List<Button> _buttons = new();
+
+    public int Gestures { get; private set; }
+    public int Merges { get; private set; }
+    public int Purchases { get; private set; }
+    public int PopUpsAnswered { get; private set; }
+
+    public ScriptedInput? Pointer => _input?.Script;
+
+    protected override void Awake()
+    {
+        World.KeepAcrossLoads(GameObject);
+        World.SetService(this);
+        _input = World.InputSource as BotInput ?? new BotInput(World.InputSource);
+        World.InputSource = _input;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_input is not null && World.InputSource == _input) World.InputSource = _input.Devices;
+    }
+
+    protected override void Update()
+    {
+        var dt = World.Time.UnscaledDeltaTime;
+        _buyWait -= dt;
+        if (_gesture is not null)
+        {
+            if (_waitFrames-- > 0) return;
+            if (_gesture.MoveNext())
+            {
+                _waitFrames = _gesture.Current;
+                return;
+            }
+            _gesture = null;
+        }
+        _think -= dt;
+        if (_think > 0f || World.Scenes.IsLoadPending) return;
+        _think = thinkSeconds;
+        _gesture = Decide();
+        if (_gesture is not null) Gestures++;
+    }
+
+    private IEnumerator<int>? Decide()
+    {
+        if (AnswerPopUp() is { } answer) return answer;
+
+        var game = EX_GameManager.Instance;
+        if (game is null || game.IsStageEnding || game.state is STATE.Win or STATE.Lose) return null;
+
+        if (game.nextLevelBtn is { } hud && hud.GetComponent<Button>() is { } next && Ready(next) && WantsLevelNow(game))
+            return Click(next);
+
+        if (FindPair(game) is var (a, b))
+        {
+            Merges++;
+            return Drag(a, b);
+        }
+
+        if (_buyWait <= 0f && FindBuyButton() is { } buy)
+        {
+            _buyWait = buySeconds;
+            Purchases++;
+            return Click(buy);
+        }
+        return null;
+    }
+
+    // ---- pop-ups ----
+
+    private IEnumerator<int>? AnswerPopUp()
+    {
+        var ui = EX_UIManager.Instance;
+        if (ui is not null)
+        {
+            if (Visible(ui.levelCompletePanel))
+                return Visible(ui.nextLevelButton) ? Answer(ui.nextLevelButton!.GetComponent<Button>()) : Idle();
+            if (Visible(ui.gameOverPanel))
+                return Answer(ui.gameOverPanel!.GetComponentInChildren<Button>());
+        }
+
+        var acceptOffers = World.GetService<IAdService>()?.IsRewardedVideoAvailable ?? false;
+        _buttons.Clear();
+        World.FindAll(_buttons);
+        Button? decline = null;
+        foreach (var button in _buttons)
+        {
+            if (!Ready(button)) continue;
+            if (acceptOffers && NameHas(button, AcceptNames)) return Answer(button);
+            if (decline is null && NameHas(button, DeclineNames)) decline = button;
+        }
+        return decline is null ? null : Answer(decline);
+    }
+
+    private IEnumerator<int>? Answer(Button? button)
+    {
+        if (button is null || !Ready(button)) return Idle();
+        PopUpsAnswered++;
+        return Click(button);
+    }
+
+    private static bool NameHas(Button button, string[] names)
+    {
+        var name = button.GameObject.Name;
+        foreach (var n in names)
+            if (name.Contains(n, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+
+    private static bool Visible(GameObject? go) => go is not null && go.IsAlive && go.ActiveInHierarchy;
+
+    private static bool Ready(Button button) => button.Interactable && button.IsClickable;
+
+    /// <summary>A won level's control is free; a priced one is pressed only with money to spare for the field.</summary>
+    private static bool WantsLevelNow(EX_GameManager game)
+    {
+        if (game.IsCurrentLevelCleared) return true;
+        var price = UIManager<EX_UIManager>.NextLevelPrice(EX_LevelManager.CurrentLevelNumber);
+        return price is float p && Persistence.DB<Persistence.MoneyDB>.Instance.Money >= 2f * p;
+    }
+
+    // ---- the field ----
+
+    private static (PlanetController A, PlanetController B)? FindPair(EX_GameManager game)
+    {
+        var planets = game.PlanetControllers;
+        for (var i = 0; i < planets.Count; i++)
+        {
+            var a = planets[i];
+            if (!Usable(a)) continue;
+            for (var j = i + 1; j < planets.Count; j++)
+            {
+                var b = planets[j];
+                if (Usable(b) && b.PlanetTypeId == a.PlanetTypeId) return (a, b);
+            }
+        }
+        return null;
+
+        static bool Usable(PlanetController p) =>
+            p.IsAlive && p.GameObject.ActiveInHierarchy && !p.isMerging && p.PlanetTypeId < PlanetController.HighestMergeableLevel;
+    }
+
+    private Button? FindBuyButton()
+    {
+        _buttons.Clear();
+        World.FindAll(_buttons);
+        var candidates = _buttons.FindAll(b => Ready(b) && IsBuyButton(b));
+        if (candidates.Count == 0) return null;
+        return candidates[_buyTurn++ % candidates.Count];
+    }
+
+    private static bool IsBuyButton(Button button)
+    {
+        var name = button.GameObject.Name;
+        return name.StartsWith("Buy", StringComparison.Ordinal) || name == "NewPlanetButton";
+    }
+
+    // ---- gestures ----
+
+    private IEnumerator<int> Idle()
+    {
+        yield return 1;
+    }
+
+    private IEnumerator<int> Click(Button button)
+    {
+        var rt = button.GetComponent<RectTransform>();
+        if (rt is null) yield break;
+        var at = rt.ScreenCenter;
+        Pointer!.Press(at);
+        yield return 1;
+        Pointer.Release(at);
+        yield return 2;
+    }
+
+    private IEnumerator<int> Drag(PlanetController from, PlanetController to)
+    {
+        var camera = Camera.MainOf(World);
+        if (camera is null) yield break;
+        var start = Screen(camera, from.Transform.Position);
+        Pointer!.Press(start);
+        yield return 2;
+        for (var i = 1; i <= dragFrames; i++)
+        {
+            if (!to.IsAlive || !from.IsAlive) break;
+            var end = Screen(camera, to.Transform.Position);
+            Pointer.MoveTo(Vector2.Lerp(start, end, i / (float)dragFrames));
+            yield return 1;
+        }
+        Pointer.Release(to.IsAlive ? Screen(camera, to.Transform.Position) : Pointer.Pointer);
+        yield return 4;
+    }
+
+    private static Vector2 Screen(Camera camera, Vector3 world)
+    {
+        var p = camera.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+}

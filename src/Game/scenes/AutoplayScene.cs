@@ -1,0 +1,15 @@
+using OrbitMerge.Game.Autoplay;
+
+namespace OrbitMerge.Game.Scenes;
+
+public static partial class GameScene
+{
+    /// <summary>The autoplay bot, once per run, when the options ask for it.</summary>
+    static partial void BuildAutoplay(GameSceneContext ctx)
+    {
+        var world = ctx.World;
+        if (world.GetService<GameOptions>() is not { Autoplay: true }) return;
+        if (world.GetService<AutoplayBot>() is { IsAlive: true }) return;
+        world.CreateObject("AutoplayBot").AddComponent<AutoplayBot>();
+    }
+}

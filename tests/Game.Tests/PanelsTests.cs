@@ -1,0 +1,177 @@
+using OrbitMerge.Engine.Input;
+using OrbitMerge.Engine.Scene;
+using OrbitMerge.Engine.Storage;
+using OrbitMerge.Engine.UI;
+using OrbitMerge.Game.Core;
+using OrbitMerge.Game.Money;
+using OrbitMerge.Game.Tests.Support;
+using OrbitMerge.Game.UI;
+using OrbitMerge.Services.Haptics;
+
+namespace OrbitMerge.Game.Tests;
+
+public class PanelsTests
+{
+    private static GameFixture Started(ISettingsStore? store = null)
+    {
+        var f = new GameFixture(new GameFixtureOptions { Settings = store });
+        f.Frame();
+        return f;
+    }
+
+    private static EX_UIManager Ui => EX_UIManager.Instance!;
+    private static EX_GameManager Game => EX_GameManager.Instance!;
+
+    [Fact]
+    public void UI_input_switch_turns_the_event_system_and_clicks_off_and_on()
+    {
+        using var f = Started();
+        Ui.ESOFF();
+        Assert.False(f.World.Ui.InputEnabled);
+        Assert.False(Ui.eventSystem!.ActiveSelf);
+        Ui.ESON();
+        Assert.True(f.World.Ui.InputEnabled);
+        Assert.True(Ui.eventSystem.ActiveSelf);
+    }
+
+    [Fact]
+    public void Revive_counts_down_three_seconds_into_game_over_unless_revived_or_skipped()
+    {
+        using var f = Started();
+        Ui.ShowRevivePanel();
+        f.Seconds(1.5);
+        Assert.InRange(Ui.fillbar!.FillAmount, 0.2f, 0.9f);
+        Assert.False(Ui.gameOverPanel!.ActiveSelf);
+        f.Seconds(1.6);
+        Assert.False(Ui.revivePanel!.ActiveSelf);
+        Assert.True(Ui.gameOverPanel!.ActiveSelf);
+
+        Ui.gameOverPanel.SetActive(false);
+        Ui.ShowRevivePanel();
+        f.Seconds(1);
+        Ui.ReviveButton();
+        f.Seconds(3);
+        Assert.False(Ui.revivePanel.ActiveSelf);
+        Assert.False(Ui.gameOverPanel.ActiveSelf);
+
+        Ui.ShowRevivePanel();
+        Ui.SkipButton();
+        Assert.True(Ui.gameOverPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void Losing_shows_game_over_once_and_replay_rebuilds_the_same_level()
+    {
+        using var f = Started();
+        Game.Lose();
+        Game.Lose();
+        Assert.Equal(STATE.Lose, Game.state);
+        Assert.True(Ui.gameOverPanel!.ActiveSelf);
+        Assert.False(Ui.playUi!.ActiveSelf);
+        Assert.Single(f.Analytics.Events, e => e.Name == "level_failed" && e.Level == 1);
+        Assert.Single(f.Haptics.Played, h => h == HapticType.Failure);
+
+        var old = Ui;
+        old.ReplayButton();
+        f.Frame(2);
+        Assert.NotSame(old, Ui);
+        Assert.Equal(0, f.Settings.GetInt("level", 0));
+        Assert.Equal(STATE.Pause, Game.state);
+    }
+
+    [Fact]
+    public void Replay_after_a_win_takes_the_stored_next_level_back()
+    {
+        using var f = Started();
+        Game.Win();
+        Assert.Equal(1, f.Settings.GetInt("level", -1));
+        Ui.ReplayButton();
+        f.Frame(2);
+        Assert.Equal(0, f.World.FindFirst<EX_LevelManager>()!.currentLevelNumber);
+    }
+
+    [Theory]
+    [InlineData(0, Key.Right, 1)]
+    [InlineData(3, Key.Right, 3)]
+    [InlineData(2, Key.Left, 1)]
+    [InlineData(0, Key.Left, 0)]
+    public void Arrow_keys_step_through_the_levels_within_the_list(int start, Key key, int expected)
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt("level", start);
+        using var f = Started(store);
+        f.Test.Input.TapKey(key);
+        f.Frame(3);
+        Assert.Equal(expected, f.World.FindFirst<EX_LevelManager>()!.currentLevelNumber);
+    }
+
+    [Fact]
+    public void Decline_button_waits_its_interval_in_real_time_even_when_the_game_runs_faster()
+    {
+        using var f = Started();
+        Ui.revivePanel!.SetActive(true);
+        var decline = Ui.revivePanel.GetComponentInChildren<NoThanksController>()!;
+        var button = decline.GetComponent<Button>()!;
+        Assert.False(button.Interactable);
+        Assert.False(decline.text!.ActiveSelf);
+
+        f.World.Time.TimeScale = 3f;
+        f.Test.Host.RunFrames(170); // 2.83 s of real time
+        Assert.False(button.Interactable);
+        f.Test.Host.RunFrames(12);
+        Assert.True(button.Interactable);
+        Assert.True(decline.text.ActiveSelf);
+    }
+
+    [Fact]
+    public void Ad_not_ready_notice_restarts_each_time_and_hides_after_one_and_a_half_seconds()
+    {
+        using var f = Started();
+        Ui.AdNotReady();
+        Assert.True(Ui.adNotReadyObj!.ActiveSelf);
+        f.Seconds(1.0);
+        Ui.AdNotReady();
+        f.Seconds(1.0);
+        Assert.True(Ui.adNotReadyObj.ActiveSelf);
+        f.Seconds(0.6);
+        Assert.False(Ui.adNotReadyObj.ActiveSelf);
+        Assert.Equal(System.Numerics.Quaternion.Identity, Ui.adNotReadyObj.GetComponent<AdNotReadyController>()!.text!.Transform.LocalRotation);
+    }
+
+    /// <summary>Earns a fixed amount every frame, as balls in ranges would.</summary>
+    private sealed class SteadyEarner : Component
+    {
+        public float PerSecond;
+        protected override void Update() => MoneyManager.Instance!.IncreaseMoney(PerSecond * World.Time.DeltaTime);
+    }
+
+    [Fact]
+    public void Earnings_display_shows_what_was_earned_over_the_last_second_and_ignores_spending()
+    {
+        using var f = Started();
+        Game.stageTargetMoneys.Clear();
+        Game.stageTargetMoneys.Add(1e9f);
+        var earner = f.World.CreateObject("Earner").AddComponent<SteadyEarner>();
+        earner.PerSecond = 30f;
+        f.Seconds(2.1);
+        Assert.Equal("$30.0/sec", Game.earningPerSecondText!.Value);
+
+        earner.PerSecond = 90f;
+        MoneyManager.Instance!.DecreaseMoney(20f);
+        f.Seconds(2.0);
+        Assert.Equal("$90.0/sec", Game.earningPerSecondText.Value);
+    }
+
+    [Fact]
+    public void Level_and_income_texts_show_at_start()
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt("level", 2);
+        using var f = new GameFixture(new GameFixtureOptions { Settings = store, DeferStart = true });
+        f.Start();
+        f.GamePlay.IncreaseTotalIncome(0.5f);
+        f.Frame();
+        Assert.All(Ui.levelTxts, t => Assert.Equal("LEVEL 3", t.Value));
+        Assert.Equal("x1.5", Ui.totalIncomeText!.Value);
+    }
+}

@@ -1,0 +1,260 @@
+using System.Globalization;
+using OrbitMerge.Engine.Storage;
+using OrbitMerge.Engine.UI;
+using OrbitMerge.Game.Core;
+using OrbitMerge.Game.Money;
+using OrbitMerge.Game.Tests.Support;
+using OrbitMerge.Game.UI;
+
+namespace OrbitMerge.Game.Tests;
+
+public class StageTests
+{
+    /// <summary>A game scene built but not yet started, so a test can change scene values first.</summary>
+    private static GameFixture Built(ISettingsStore? store = null) => new(new GameFixtureOptions { Settings = store });
+
+    private static EX_GameManager Game(GameFixture f) => f.World.FindFirst<EX_GameManager>()!;
+    private static StageUIManager Markers(GameFixture f) => f.World.FindAll<StageUIManager>(includeInactive: true).Single();
+
+    /// <summary>Stage targets out of reach, for tests about money that must not win a stage on the way.</summary>
+    private static void NoStageWins(GameFixture f)
+    {
+        Game(f).stageTargetMoneys.Clear();
+        Game(f).stageTargetMoneys.Add(1e9f);
+    }
+    private static StageUIController Bar(GameFixture f) => f.World.FindFirst<StageUIController>()!;
+
+    private static string[] Sprites(GameFixture f) =>
+        Markers(f).stageInds.Select(m => m.GetComponent<Image>()!.Sprite ?? "").ToArray();
+
+    [Fact]
+    public void Four_markers_sit_30_apart_with_the_row_shifted_back_by_45()
+    {
+        using var f = Built();
+        Game(f).stageCount = 4;
+        var rowStart = Markers(f).GetComponent<RectTransform>()!.AnchoredPosition.X;
+        f.Frame();
+
+        var markers = Markers(f);
+        Assert.Equal(new[] { 0f, 30f, 60f, 90f }, markers.stageInds.Select(m => m.GetComponent<RectTransform>()!.AnchoredPosition.X));
+        Assert.Equal(new[] { "1", "2", "3", "4" }, markers.stageInds.Select(m => m.Children[0].GetComponent<Text>()!.Value));
+        Assert.Equal(rowStart - 45f, markers.GetComponent<RectTransform>()!.AnchoredPosition.X);
+        Assert.Equal(new[] { "star", "circle", "circle", "circle" }, Sprites(f));
+    }
+
+    [Fact]
+    public void Next_stage_moves_the_marker_and_after_the_last_one_finishes_and_wins()
+    {
+        using var f = Built();
+        f.Frame();
+        var game = Game(f);
+        game.currentStageIndex = 1;
+        Markers(f).NextStage();
+
+        game.NextStage();
+        Assert.Equal(2, game.currentStageIndex);
+        Assert.NotEqual(STATE.Win, game.state);
+        Assert.Equal(new[] { "check", "check", "star" }, Sprites(f));
+
+        game.NextStage();
+        Assert.Equal(2, game.currentStageIndex);
+        Assert.Equal(STATE.Win, game.state);
+        Assert.Equal(new[] { "check", "check", "check" }, Sprites(f));
+    }
+
+    [Fact]
+    public void Stage_bar_uses_the_last_target_past_the_list_and_stays_current_while_hidden()
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt("Stage", 5);
+        using var f = Built(store);
+        var game = Game(f);
+        game.stageTargetMoneys.Clear();
+        game.stageTargetMoneys.AddRange(new[] { 100f, 200f, 3000f });
+        f.Frame();
+        var bar = Bar(f);
+        Assert.Equal("Level 5", bar.levelTxt!.Value);
+        Assert.Equal("0/3.0K", bar.targetTxt!.Value);
+
+        f.World.GetService<GameRegistry>()!.Events.TriggerWinEvent();
+        Assert.False(bar.panel!.ActiveSelf);
+        MoneyManager.Instance!.IncreaseMoney(1500f);
+        Assert.Equal(0.5f, bar.stageFill!.FillAmount, 3);
+        Assert.StartsWith("1.5K/", bar.targetTxt.Value);
+
+        f.World.GetService<GameRegistry>()!.Events.TriggerLevelContinueEvent();
+        Assert.True(bar.panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void Reaching_the_target_wins_the_stage_shows_the_banner_and_rebuilds_with_the_marker_moved()
+    {
+        using var f = Built();
+        f.Frame();
+        var target = Game(f).CurrentStageTarget;
+        MoneyManager.Instance!.IncreaseMoney(target - 1f);
+        f.Frame();
+        Assert.Equal(1, Game(f).Stage);
+
+        MoneyManager.Instance!.IncreaseMoney(5f);
+        f.Frame();
+        var ui = EX_UIManager.Instance!;
+        Assert.Equal(2, Game(f).Stage);
+        Assert.True(ui.stageBanner!.ActiveSelf);
+        Assert.Equal("STAGE 1 CLEAR!", ui.stageBannerText!.Value);
+        Assert.Equal(0f, f.Money.Money);
+
+        // Nothing more is won while the banner shows, and the scene comes back fresh.
+        f.Seconds(1);
+        Assert.Equal(2, Game(f).Stage);
+        f.Seconds(1.5);
+        f.Frame();
+        Assert.NotSame(ui, EX_UIManager.Instance);
+        Assert.Equal(1, Game(f).currentStageIndex);
+        Assert.Equal(new[] { "check", "star", "circle" }, Sprites(f));
+        Assert.Equal(STATE.Pause, Game(f).state);
+    }
+
+    private static GameFixture AtLastMarker()
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt("Stage", 3);
+        store.SetInt(EX_GameManager.LevelFirstStageKey, 1);
+        var f = Built(store);
+        f.Frame();
+        MoneyManager.Instance!.IncreaseMoney(Game(f).CurrentStageTarget);
+        f.Frame();
+        return f;
+    }
+
+    [Fact]
+    public void Last_marker_wins_the_level_with_three_stars_then_the_next_level_button()
+    {
+        using var f = AtLastMarker();
+        var game = Game(f);
+        var ui = EX_UIManager.Instance!;
+        Assert.Equal(STATE.Win, game.state);
+        Assert.Equal(4, game.Stage);
+        Assert.Equal(1, f.Settings.GetInt("level", -1));
+        Assert.True(ui.levelCompletePanel!.ActiveSelf);
+        Assert.False(ui.playUi!.ActiveSelf);
+        Assert.True(ui.confetti!.ActiveSelf);
+        Assert.Equal(1, f.Haptics.Played.Count(h => h == Services.Haptics.HapticType.Success));
+
+        // Star k shows 0.3 + 0.2 k s after the panel and sparkles once grown (0.4 s later).
+        var shown = new double?[3];
+        var sparkled = new double?[3];
+        var t0 = f.World.Time.Time;
+        while (f.World.Time.Time - t0 < 1.3)
+        {
+            f.Frame();
+            for (var k = 0; k < 3; k++)
+            {
+                shown[k] ??= ui.stars[k].ActiveSelf ? f.World.Time.Time - t0 : null;
+                sparkled[k] ??= ui.starParticles[k].ActiveSelf ? f.World.Time.Time - t0 : null;
+            }
+        }
+        for (var k = 0; k < 3; k++)
+        {
+            Assert.InRange(shown[k]!.Value, 0.3 + 0.2 * k - 0.02, 0.3 + 0.2 * k + 0.04);
+            Assert.InRange(sparkled[k]!.Value, 0.7 + 0.2 * k - 0.02, 0.7 + 0.2 * k + 0.04);
+        }
+        Assert.True(ui.nextLevelButton!.ActiveSelf);
+        Assert.Equal(3, f.Haptics.Played.Count(h => h == Services.Haptics.HapticType.RigidImpact));
+    }
+
+    [Fact]
+    public void Next_level_after_a_win_is_free_and_rebuilds_on_the_next_level_with_fresh_markers()
+    {
+        using var f = AtLastMarker();
+        f.Seconds(1.2);
+        EX_UIManager.Instance!.nextLevelButton!.GetComponent<Button>()!.Click();
+        f.Frame(2);
+        Assert.Equal(1, f.World.FindFirst<EX_LevelManager>()!.currentLevelNumber);
+        Assert.Equal(0, Game(f).currentStageIndex);
+        Assert.Equal(4, Game(f).Stage);
+        Assert.Equal("LEVEL 2", EX_UIManager.Instance!.levelTxts[0].Value);
+    }
+
+    [Fact]
+    public void Continue_keeps_the_won_level_with_a_new_round_of_markers_and_a_free_next_level()
+    {
+        using var f = AtLastMarker();
+        EX_UIManager.Instance!.continueBtn!.GetComponent<Button>()!.Click();
+        f.Frame(2);
+        Assert.Equal(0, f.World.FindFirst<EX_LevelManager>()!.currentLevelNumber);
+        Assert.Equal(0, Game(f).currentStageIndex);
+        Assert.True(Game(f).IsCurrentLevelCleared);
+        var hud = Game(f).nextLevelBtn!;
+        Assert.True(hud.ActiveSelf);
+        Assert.True(hud.GetComponent<Button>()!.Interactable);
+        Assert.Equal(NextLevelButtonScript.FreeText, hud.GetComponent<NextLevelButtonScript>()!.moneytext!.Value);
+
+        hud.GetComponent<Button>()!.Click();
+        f.Frame(2);
+        Assert.Equal(1, f.World.FindFirst<EX_LevelManager>()!.currentLevelNumber);
+        Assert.False(Game(f).IsCurrentLevelCleared);
+    }
+
+    [Theory]
+    [InlineData(0, "$2.0K", 2000f)]
+    [InlineData(1, "$22.2K", 22222f)]
+    [InlineData(2, NextLevelButtonScript.BlackHoleText, float.NaN)]
+    public void Next_level_button_shows_what_opens_the_next_level(int level, string text, float price)
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt("level", level);
+        var saved = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        try
+        {
+            using var f = Built(store);
+            NoStageWins(f);
+            f.Frame(2);
+            var hud = Game(f).nextLevelBtn!;
+            var button = hud.GetComponent<Button>()!;
+            Assert.True(hud.ActiveSelf);
+            Assert.Equal(text, hud.GetComponent<NextLevelButtonScript>()!.moneytext!.Value);
+            Assert.False(button.Interactable);
+
+            if (float.IsNaN(price)) Game(f).BlackHoleDeath = 0;
+            else MoneyManager.Instance!.IncreaseMoney(price - 1f);
+            f.Frame();
+            Assert.Equal(float.IsNaN(price), button.Interactable);
+            if (float.IsNaN(price)) return;
+            MoneyManager.Instance!.IncreaseMoney(1f);
+            f.Frame();
+            Assert.True(button.Interactable);
+        }
+        finally { CultureInfo.CurrentCulture = saved; }
+    }
+
+    [Fact]
+    public void Next_level_button_is_hidden_after_the_black_hole_level()
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt("level", 3);
+        using var f = Built(store);
+        f.Frame(2);
+        Assert.False(Game(f).nextLevelBtn!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Paying_for_the_next_level_takes_exactly_the_price_and_nothing_while_short()
+    {
+        using var f = Built();
+        NoStageWins(f);
+        f.Frame();
+        f.Money.IncreaseMoney(1999f);
+        EX_UIManager.Instance!.NextLevelButton();
+        f.Frame(2);
+        Assert.Equal(0, f.World.FindFirst<EX_LevelManager>()!.currentLevelNumber);
+        Assert.Equal(1999f, f.Money.Money);
+
+        f.Money.IncreaseMoney(501f);
+        EX_UIManager.Instance!.NextLevelButton();
+        Assert.Equal(500f, f.Money.Money);
+        f.Frame(2);
+        Assert.Equal(1, f.World.FindFirst<EX_LevelManager>()!.currentLevelNumber);
+    }
+}
