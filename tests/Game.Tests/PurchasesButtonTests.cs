@@ -36,12 +36,7 @@ public class PurchasesButtonTests
 
     private static int[] BallLevels(GameFixture f) => Balls(f).ballControllers.Select(b => b.BallLevel).ToArray();
 
-    // The scripted release lands one frame after the frame that sees it queued, so a click takes three frames.
-    private static void Press(GameFixture f, IncrementalButtonController button)
-    {
-        f.Test.Click(button.buyBtn!);
-        f.Frame();
-    }
+    private static void Press(GameFixture f, IncrementalButtonController button) => f.Test.Click(button.buyBtn!);
 
     private static void SetMoney(GameFixture f, float amount)
     {
