@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Help;
 using OrbitMerge.Services.Ads;
+using OrbitMerge.Services.Analytics;
 
 namespace OrbitMerge.App;
 
@@ -25,7 +26,6 @@ public static class AppCommandLine
         var seed = new Option<int?>("--seed") { Description = "Seed every random draw, for reproducible runs.", HelpName = "N" };
         var remote = new Option<string?>("--remote-config") { Description = "Remote configuration: a JSON file (watched for changes) or an http(s) URL.", HelpName = "FILE|URL" };
         var ads = new Option<string?>("--ads") { Description = "How the local ad network behaves (default: interactive in the window, finish headless).", HelpName = "MODE" };
-        ads.AcceptOnlyFromAmong("interactive", "finish", "skip", "fail", "none");
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays through the normal input path." };
         var demo = new Option<bool>("--demo") { Description = "Show the engine demo scene instead of the game." };
 
@@ -41,11 +41,8 @@ public static class AppCommandLine
         }
         remote.Validators.Add(r =>
         {
-            var v = r.GetValueOrDefault<string?>();
-            if (string.IsNullOrWhiteSpace(v)) r.AddError("--remote-config needs a file path or an http(s) URL.");
-            else if (v.Contains("://", StringComparison.Ordinal)
-                     && !(Uri.TryCreate(v, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)))
-                r.AddError($"--remote-config accepts a file path or an http(s) URL, not '{v}'.");
+            try { RemoteConfigSource.FromArgument(r.GetValueOrDefault<string?>() ?? "").Dispose(); }
+            catch (ArgumentException e) { r.AddError("--remote-config: " + e.Message.Split(" (Parameter")[0]); }
         });
 
         var root = new RootCommand("OrbitMerge: a portrait idle merge game.")
@@ -70,6 +67,13 @@ public static class AppCommandLine
         var problems = new List<string>();
         if (result.GetValue(frames) is int n && n <= 0) problems.Add($"--frames must be a positive number of frames, but is {n}.");
         if (result.GetValue(seconds) is double sec && !(sec > 0 && double.IsFinite(sec))) problems.Add($"--seconds must be a positive number of seconds, but is {sec}.");
+        var adsText = result.GetValue(ads);
+        var adsMode = (AdsMode?)null;
+        if (adsText is not null)
+        {
+            if (LocalAdOptions.TryParseMode(adsText, out var m)) adsMode = m;
+            else problems.Add($"--ads must be one of {LocalAdOptions.ModeNames}, but is '{adsText}'.");
+        }
         if (problems.Count > 0)
         {
             foreach (var p in problems) error.WriteLine(p);
@@ -87,19 +91,10 @@ public static class AppCommandLine
             Report = result.GetValue(report),
             Seed = result.GetValue(seed),
             RemoteConfig = result.GetValue(remote),
-            Ads = result.GetValue(ads) is string mode ? ParseAds(mode) : null,
+            Ads = adsMode,
             Autoplay = result.GetValue(autoplay),
             Demo = result.GetValue(demo),
         };
         return new Outcome(options, 0);
     }
-
-    private static AdsMode ParseAds(string mode) => mode switch
-    {
-        "interactive" => AdsMode.Interactive,
-        "finish" => AdsMode.Finish,
-        "skip" => AdsMode.Skip,
-        "fail" => AdsMode.Fail,
-        _ => AdsMode.None,
-    };
 }

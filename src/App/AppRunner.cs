@@ -8,6 +8,7 @@ using OrbitMerge.Engine.Storage;
 using OrbitMerge.Game;
 using OrbitMerge.Services.Ads;
 using OrbitMerge.Services.Analytics;
+using OrbitMerge.Services.Haptics;
 
 namespace OrbitMerge.App;
 
@@ -46,7 +47,7 @@ public static class AppRunner
         {
             Ads = CreateAds(options, log),
             Analytics = analytics,
-            Haptics = new StandInHaptics(),
+            Haptics = new LocalHaptics(),
             Autoplay = options.Autoplay,
             Windowed = !options.Headless,
         };
@@ -86,6 +87,9 @@ public static class AppRunner
                     ScreenshotFolder = dataDir,
                 });
                 if (!options.Demo) DemoGame.FallBackWhenEmpty(world);
+                // People watch or close the simulated ads in the window; tests and bots use the other modes.
+                if (gameOptions.Ads is LocalAdService local && local.Mode == AdsMode.Interactive)
+                    AdOverlayPresenter.Attach(world, local);
                 host.Run(game);
                 frames = host.FramesRun;
                 update = host.UpdateStats;
@@ -132,15 +136,18 @@ public static class AppRunner
         return exitCode;
     }
 
-    private static ISettingsStore OpenSettings(string dataDir, Log log) => new MemorySettingsStore();
+    private static ISettingsStore OpenSettings(string dataDir, Log log) =>
+        SqliteSettingsStore.Open(Path.Combine(dataDir, SqliteSettingsStore.DefaultFileName), log);
 
     private static IAnalyticsService CreateAnalytics(AppOptions options, string dataDir, Log log)
     {
-        if (options.RemoteConfig is not null) log.Warning("Remote configuration is not available in this build; --remote-config is ignored.");
-        return new StandInAnalytics();
+        var source = options.RemoteConfig is { } arg ? RemoteConfigSource.FromArgument(arg) : null;
+        if (source is not null) log.Info($"Remote configuration from {source.Description}");
+        return new LocalAnalyticsService(LocalAnalyticsOptions.InDataFolder(dataDir, source), log);
     }
 
-    private static IAdService CreateAds(AppOptions options, Log log) => new StandInAds(options.EffectiveAds);
+    private static IAdService CreateAds(AppOptions options, Log log) =>
+        new LocalAdService(new LocalAdOptions { Mode = options.EffectiveAds }, log);
 
     /// <summary>Ctrl+C ends the loop after the current frame, so the store and records are flushed as on a normal quit.</summary>
     private sealed class QuitOnCancel : IDisposable

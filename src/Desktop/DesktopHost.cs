@@ -122,7 +122,8 @@ public sealed class DesktopHost
             FramesRun++;
             FrameTimes.Add(frameClock.Elapsed.TotalMilliseconds);
             frameClock.Restart();
-            if (World.Input.Raw.KeysPressed.Contains(Key.F12) && _options.ScreenshotFolder is { } folder)
+            // Asked of the keyboard itself: a bot may have taken over the world's input source.
+            if (Raylib.IsKeyPressed(KeyboardKey.F12) && _options.ScreenshotFolder is { } folder)
                 SaveScreenshot(renderer, Path.Combine(folder, $"screenshot-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}.png"));
             FrameEnded?.Invoke(World);
         }

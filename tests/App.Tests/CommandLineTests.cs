@@ -104,6 +104,17 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void A_data_folder_that_cannot_be_made_is_a_usage_error()
+    {
+        using var dir = new TempDir();
+        var file = dir.File("taken");
+        File.WriteAllText(file, "a file, not a folder");
+        var error = new StringWriter();
+        Assert.Equal(2, AppRunner.Run(new AppOptions { Headless = true, Frames = 1, DataDir = file }, error));
+        Assert.Contains(file, error.ToString());
+    }
+
+    [Fact]
     public void A_window_run_without_a_display_says_so_and_exits_1()
     {
         // Only meaningful where there is no display; with one this would open a window in-process.

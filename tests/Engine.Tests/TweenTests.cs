@@ -300,6 +300,30 @@ public class TweenTests
         Assert.Equal(1f, value);
     }
 
+    [Fact]
+    public void YoyoSequenceWithANestedSequencePlaysBackToItsStart()
+    {
+        using var t = new TestWorld();
+        var tw = t.World.Tweens;
+        var go = t.World.CreateObject("o");
+        var callbacks = new List<string>();
+        var inner = tw.Sequence()
+            .Append(tw.Move(go.Transform, new Vector3(2, 3, 0), 0.5f).SetEase(Ease.Linear))
+            .AppendCallback(() => callbacks.Add("inner"));
+        tw.Sequence()
+            .Append(tw.Move(go.Transform, new Vector3(2, 0, 0), 0.5f).SetEase(Ease.Linear))
+            .Append(inner)
+            .SetLoops(2, LoopType.Yoyo);
+        t.Frame(45);
+        AssertNear(new Vector3(2, 1.5f, 0), go.Transform.Position);
+        t.Frame(30); // at the turn and a quarter back
+        AssertNear(new Vector3(2, 1.5f, 0), go.Transform.Position);
+        t.Frame(45);
+        AssertNear(Vector3.Zero, go.Transform.Position);
+        Assert.Equal(0, tw.ActiveCount);
+        Assert.Contains("inner", callbacks);
+    }
+
     [Theory]
     [InlineData("PlanetRotate")]
     [InlineData(7)]

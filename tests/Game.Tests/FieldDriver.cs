@@ -66,7 +66,7 @@ public sealed class FieldDriver : IDisposable
         Game.Frame(2);
     }
 
-    /// <summary>A tap at a field position: press, one frame, release.</summary>
+    /// <summary>A tap at a field position: the press, one frame; the release reaches the game with the next frame.</summary>
     public void Tap(Vector3 at)
     {
         var input = Game.Test.Input;

@@ -42,7 +42,7 @@ public class PersistenceOperationsTests
             {
                 d.currentBuyPlanetIndex = 2;
                 for (var i = 0; i < 5; i++) d.SavePlanetDataIdAndPosition(i, Vector3.Zero);
-                d.AddBall(1); d.AddBall(1); d.IncreaseBallIncomeLevel(); d.isLevelCompleted = true;
+                d.AddBall(2); d.AddBall(1); d.IncreaseBallIncomeLevel(); d.isLevelCompleted = true;
                 d.NextStageDataSetup();
             },
             Fresh.Replace("base0", "base3").Replace("firstFalse", "firstTrue").Replace("balls0/0", "balls2/1").Replace("ballLv[]", "ballLv[1]") // a new stage starts with its single ball

@@ -186,6 +186,43 @@ public class PersistenceRecordTests
     }
 
     [Fact]
+    public void TheNextRunFindsTheRecordsAndSettingsOfTheLastOne()
+    {
+        var first = new GameFixture(new GameFixtureOptions { UseDataFolder = true });
+        first.Frame();
+        first.Money.IncreaseGem(5);
+        first.GamePlay.IncreaseExpandLevel();
+        first.Settings.SetInt("Stage", 3);
+
+        using var second = first.NextRun();
+        second.Frame();
+
+        Assert.Equal(5f, second.Money.Gem);
+        Assert.Equal(1, second.GamePlay.expandLevel);
+        Assert.Equal(3, second.Settings.GetInt("Stage", 1));
+        Assert.NotSame(first.World, second.World);
+        first.Dispose();
+        Assert.True(File.Exists(second.FileInData("MoneyDB.dat")));
+    }
+
+    [Theory]
+    [InlineData(float.PositiveInfinity, float.MaxValue)]
+    [InlineData(float.NegativeInfinity, float.MinValue)]
+    [InlineData(float.NaN, 0f)]
+    public void ABalanceThatIsNoLongerANumberIsStillWrittenReadably(float balance, float readBack)
+    {
+        using var dir = new TempDir();
+        using (var game = Records(dir.Path))
+        {
+            game.Money.Money = balance;
+            game.Money.IncreaseGem(1);
+        }
+        using var again = Records(dir.Path);
+        Assert.Equal(readBack, again.Money.Money);
+        Assert.Equal(1f, again.Money.Gem);
+    }
+
+    [Fact]
     public void WithoutADataFolderRecordsLiveInMemoryOnly()
     {
         using var game = new GameFixture();

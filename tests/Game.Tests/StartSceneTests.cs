@@ -114,3 +114,40 @@ public class StartSceneTests
         }
     }
 }
+
+public class StartSceneBannerTests
+{
+    [Theory]
+    [InlineData(1, 0, 1, 1)]
+    [InlineData(1, 1, 0, 1)]
+    [InlineData(0, 0, 0, 0)]
+    public void TheBannerIsAskedForOnceAfterEachConfigurationLoad(int bannerSwitch, int bannerActiveBefore, int loads, int bannerActiveAfter)
+    {
+        using var game = new GameFixture(new GameFixtureOptions { FromStartScene = true, DeferStart = true });
+        game.Ads.InitializeAfterSeconds = 0.5;
+        game.Settings.SetInt("isBannerActive", bannerSwitch);
+        game.Settings.SetInt("BannerActive", bannerActiveBefore);
+        game.Start();
+
+        game.Seconds(2.4);
+        Assert.Equal(0, game.Ads.BannerLoads);
+        game.Seconds(1);
+        Assert.Equal(loads, game.Ads.BannerLoads);
+        Assert.Equal(bannerActiveAfter, game.Settings.GetInt("BannerActive", -1));
+
+        game.Seconds(5);
+        Assert.Equal(loads, game.Ads.BannerLoads);
+    }
+
+    [Fact]
+    public void WithoutAReadyServiceNoBannerIsEverAskedFor()
+    {
+        using var game = new GameFixture(new GameFixtureOptions { FromStartScene = true, DeferStart = true });
+        game.Ads.InitializeAfterSeconds = null;
+        game.Start();
+        game.Seconds(10);
+        Assert.Equal(1, game.World.Scenes.ActiveIndex);
+        Assert.Equal(0, game.Ads.BannerLoads);
+        Assert.False(game.Settings.HasKey("BannerActive"));
+    }
+}

@@ -146,13 +146,16 @@ public class TuningTests
         Assert.Equal(84, game.Analytics.Requested.Count);
     }
 
-    [Fact]
-    public void TheInitialisedEventIsLogged()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheServiceStartIsLoggedOnceWhetherItCameBeforeOrAfterTheGameScene(bool fromStartScene)
     {
-        using var game = new GameFixture(new GameFixtureOptions { DeferStart = true });
-        game.Start();
-        game.Analytics.Initialize();
-        Assert.True(game.Log.Contains("Tollan SDK Initialized", LogLevel.Info));
+        using var game = new GameFixture(new GameFixtureOptions { FromStartScene = fromStartScene });
+        game.Seconds(1);
+        game.ReloadScene();
+        Assert.Equal(1, game.World.Scenes.ActiveIndex);
+        Assert.Single(game.Log.Lines, l => l.Message == "Tollan SDK Initialized");
     }
 }
 

@@ -37,17 +37,27 @@ public static class UiInput
         }
     }
 
-    /// <summary>Releases where the pointer is and runs the frame in which the release is seen.</summary>
+    /// <summary>Releases where the pointer is and runs frames up to the one in which the release is seen.</summary>
     public static void Release(this TestWorld t)
     {
         t.Input.Release();
-        t.Frame();
+        FramesUntilReleased(t);
     }
 
     public static void Release(this TestWorld t, Vector2 screen)
     {
         t.Input.Release(screen);
-        t.Frame();
+        FramesUntilReleased(t);
+    }
+
+    // The scripted source keeps a press held for at least one frame, so a release may need two.
+    private static void FramesUntilReleased(TestWorld t)
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            t.Frame();
+            if (!t.Input.IsHeld) return;
+        }
     }
 
     /// <summary>Press and release at one point (two frames).</summary>

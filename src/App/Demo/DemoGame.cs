@@ -1,8 +1,11 @@
 using System.Numerics;
 using OrbitMerge.Engine;
 using OrbitMerge.Engine.Hosting;
+using OrbitMerge.Engine.Physics;
 using OrbitMerge.Engine.Rendering;
 using OrbitMerge.Engine.Scene;
+using OrbitMerge.Engine.Tweens;
+using OrbitMerge.Engine.UI;
 
 namespace OrbitMerge.App.Demo;
 
@@ -103,12 +106,13 @@ public sealed class DemoGame : IGame
             trail.EndColor = c.WithAlpha(0f);
             trail.Width = 0.25f;
             trail.Lifetime = 0.6f;
-            var mover = ball.AddComponent<DemoBall>();
-            mover.Attractors = attractors;
-            mover.Velocity = new Vector3(-MathF.Sin(a), 0, MathF.Cos(a)) * (2.2f + (float)rnd.NextDouble());
+            var body = ball.AddComponent<Rigidbody>();
+            body.Velocity = new Vector3(-MathF.Sin(a), 0, MathF.Cos(a)) * (2.2f + (float)rnd.NextDouble());
+            ball.AddComponent<SphereCollider>().Radius = 0.5f;
+            ball.AddComponent<DemoBall>().Attractors = attractors;
         }
 
-        var sparks = world.CreateObject("Sparks", new Vector3(0, 1, 4));
+        var sparks = world.CreateObject("Sparks", new Vector3(0, 2.2f, 4));
         var burst = sparks.AddComponent<ParticleBurst>();
         burst.Color = new Color(1f, 0.8f, 0.4f);
         burst.EndColor = new Color(1f, 0.3f, 0.1f, 0f);
@@ -116,6 +120,7 @@ public sealed class DemoGame : IGame
         burst.Speed = 5f;
         burst.Flat = true;
         burst.Count = 24;
+        burst.Size = 0.45f;
 
         var label = world.CreateObject("SunLabel", new Vector3(0, 2, 4));
         var text = label.AddComponent<Text3D>();
@@ -123,9 +128,41 @@ public sealed class DemoGame : IGame
         text.Size = 26;
         text.Offset = new Vector3(0, 0, -2.6f);
 
-        var counter = world.CreateObject("FrameCounter", new Vector3(0, 1, -11));
-        counter.AddComponent<Text3D>().Size = 30;
-        counter.AddComponent<DemoFrameCounter>();
+        BuildUi(world);
+    }
+
+    private static void BuildUi(World world)
+    {
+        var canvas = UiBuilder.Canvas(world, "DemoCanvas");
+        var root = canvas.GameObject;
+        var top = UiBuilder.Image(root, "TopBar", null, new Vector2(1000, 150), new Vector2(0, -100), Anchor.Top, new Color(0.08f, 0.1f, 0.2f, 0.85f));
+        top.CornerRadius = 40;
+        top.OutlineColor = new Color(0.4f, 0.5f, 0.9f);
+        top.OutlineWidth = 4;
+        UiBuilder.Image(top.GameObject, "Coin", "coin", new Vector2(90, 90), new Vector2(80, 0), Anchor.Left);
+        var frames = UiBuilder.Text(top.GameObject, "Frames", "Frame 0", 56, new Vector2(520, 100), new Vector2(410, 0), Anchor.Left, alignment: TextAlign.MiddleLeft);
+        frames.GameObject.AddComponent<DemoFrameCounter>();
+        var timer = UiBuilder.FilledImage(top.GameObject, "Timer", "circle", new Vector2(90, 90), FillMethod.Radial360, 0f, new Vector2(-80, 0), Anchor.Right, new Color(0.3f, 0.9f, 0.5f));
+        var bar = UiBuilder.FilledImage(root, "Bar", null, new Vector2(760, 36), FillMethod.Horizontal, 0f, new Vector2(0, -210), Anchor.Top, new Color(1f, 0.75f, 0.25f));
+        bar.CornerRadius = 18;
+        world.Tweens.Float(0f, 1f, 3f, v => { timer.FillAmount = v; bar.FillAmount = v; }).SetLoops(-1, LoopType.Restart).SetEase(Ease.Linear);
+
+        var icons = new[] { "planet_1", "planet_2", "planet_3", "planet_4", "planet_5", "planet_6", "gem", "ball", "lock", "star", "rocket", "arrow_left", "arrow" };
+        for (var i = 0; i < icons.Length; i++)
+            UiBuilder.Image(root, icons[i], icons[i], new Vector2(70, 70), new Vector2(-480 + i * 80, 330), Anchor.Bottom);
+
+        var clicks = 0;
+        Button? button = null;
+        button = UiBuilder.Button(root, "PunchButton", "Punch me", new Vector2(420, 140), new Vector2(0, 170), Anchor.Bottom, () =>
+        {
+            clicks++;
+            var t = button!.GameObject.Transform;
+            world.Tweens.Kill(t, complete: true);
+            world.Tweens.PunchScale(t, new Vector3(0.25f, 0.25f, 0f), 0.4f).SetTarget(t);
+            var caption = button.GameObject.FindChild("Caption")?.GetComponent<Text>();
+            if (caption is not null) caption.Value = $"Punched {clicks}";
+        }, new Color(0.35f, 0.45f, 1f), fontSize: 52);
+        if (button.GameObject.GetComponent<Image>() is { } face) face.CornerRadius = 50;
     }
 
     private static DemoAttractor AddAttractor(GameObject go, float strength, float range)
@@ -143,15 +180,18 @@ public sealed class DemoAttractor : Component
     public float Range { get; set; } = 3f;
 }
 
-/// <summary>Inverse-square pull from every attractor whose range the ball is in, plus a soft leash to the field.</summary>
+/// <summary>Inverse-square pull from every attractor near the ball, as forces on its rigidbody, plus a soft leash to the field.</summary>
 public sealed class DemoBall : Component
 {
+    private Rigidbody? _body;
+
     public List<DemoAttractor> Attractors { get; set; } = new();
-    public Vector3 Velocity { get; set; }
+
+    protected override void Awake() => _body = GetComponent<Rigidbody>();
 
     protected override void FixedUpdate()
     {
-        var dt = World.Time.FixedDeltaTime;
+        if (_body is null) return;
         var p = Transform.Position;
         var acc = Vector3.Zero;
         foreach (var a in Attractors)
@@ -164,21 +204,20 @@ public sealed class DemoBall : Component
         }
         var home = new Vector3(0, p.Y, 3) - p;
         if (home.Length() > 12f) acc += home * 0.15f;
-        Velocity = (Velocity + acc * dt) * 0.999f;
-        var speed = Velocity.Length();
-        if (speed > 9f) Velocity *= 9f / speed;
-        Transform.Position = p + Velocity * dt;
+        _body.AddForce(acc, ForceMode.Acceleration);
+        var speed = _body.Velocity.Length();
+        if (speed > 9f) _body.Velocity *= 9f / speed;
     }
 }
 
 public sealed class DemoFrameCounter : Component
 {
-    private Text3D? _text;
+    private Text? _text;
 
-    protected override void Start() => _text = GetComponent<Text3D>();
+    protected override void Start() => _text = GetComponent<Text>();
 
     protected override void Update()
     {
-        if (_text is not null) _text.Text = $"Frame {World.Time.FrameCount}";
+        if (_text is not null) _text.Value = $"Frame {World.Time.FrameCount}";
     }
 }

@@ -21,6 +21,7 @@ internal sealed class FrameRenderer : IDisposable
     private readonly SpriteTextures _sprites;
     private readonly FontSet _fonts;
     private readonly SceneRenderer _scene;
+    private readonly UiRenderer _ui;
 
     public FrameRenderer(World world, string? fontName)
     {
@@ -30,6 +31,7 @@ internal sealed class FrameRenderer : IDisposable
         _sprites = new SpriteTextures(world);
         _fonts = new FontSet(fontName ?? NullIfEmpty(world.Settings.GetString(FontSet.FontSetting, "")), world.Log);
         _scene = new SceneRenderer(world, _sprites, _fonts);
+        _ui = new UiRenderer(world, _sprites, _fonts);
     }
 
     private static string? NullIfEmpty(string s) => s.Length == 0 ? null : s;
@@ -40,6 +42,7 @@ internal sealed class FrameRenderer : IDisposable
         var camera = EngineCamera.MainOf(_world);
         Raylib.ClearBackground(Colors.ToRaylib(camera?.Background ?? new Engine.Rendering.Color(0.02f, 0.02f, 0.06f)));
         if (camera is not null) _scene.Render(camera);
+        _ui.Render();
         Raylib.EndTextureMode();
 
         Raylib.ClearBackground(BarColor);

@@ -18,11 +18,17 @@ internal sealed unsafe class LitShader : IDisposable
         uniform mat4 mvp;
         out vec3 fragPosition;
         out vec3 fragNormal;
+        out vec4 fragTint;
         void main()
         {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            // The bottom row of an affine transform is always 0 0 0 1, so each instance carries
+            // its colour there and one draw serves many colours.
+            mat4 m = instanceTransform;
+            fragTint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            vec4 world = m * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
-            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            fragNormal = transpose(inverse(mat3(m))) * vertexNormal;
             gl_Position = mvp * world;
         }
         """;
@@ -31,6 +37,7 @@ internal sealed unsafe class LitShader : IDisposable
         #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
+        in vec4 fragTint;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
         uniform vec3 lightDir;
@@ -41,7 +48,8 @@ internal sealed unsafe class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            if (unlit > 0.5) { finalColor = colDiffuse; return; }
+            vec4 base = colDiffuse * fragTint;
+            if (unlit > 0.5) { finalColor = base; return; }
             vec3 n = normalize(fragNormal);
             vec3 v = normalize(viewPos - fragPosition);
             // Culling is off (the view flips handedness) and flat shapes have one normal: light the side we see.
@@ -51,8 +59,8 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 h = normalize(l + v);
             float specular = pow(max(dot(n, h), 0.0), 32.0) * 0.3;
             float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.35;
-            vec3 c = colDiffuse.rgb * (ambient + lightColor * diffuse) + lightColor * specular + colDiffuse.rgb * rim + emission;
-            finalColor = vec4(c, colDiffuse.a);
+            vec3 c = base.rgb * (ambient + lightColor * diffuse) + lightColor * specular + base.rgb * rim + emission;
+            finalColor = vec4(c, base.a);
         }
         """;
 
@@ -92,9 +100,19 @@ internal sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _viewPos, viewPosition, ShaderUniformDataType.Vec3);
     }
 
-    public void SetLook(Raylib_cs.Color diffuse, Vector3 emission, bool unlit)
+    /// <summary>Packs an instance's colour into the unused bottom row of its model matrix (System.Numerics layout, before transposing).</summary>
+    public static Matrix4x4 WithColor(Matrix4x4 model, OrbitMerge.Engine.Rendering.Color c, float alpha)
     {
-        Material.Maps[(int)MaterialMapIndex.Albedo].Color = diffuse;
+        model.M14 = Math.Clamp(c.R, 0f, 1f);
+        model.M24 = Math.Clamp(c.G, 0f, 1f);
+        model.M34 = Math.Clamp(c.B, 0f, 1f);
+        model.M44 = Math.Clamp(c.A * alpha, 0f, 1f);
+        return model;
+    }
+
+    public void SetLook(Vector3 emission, bool unlit)
+    {
+        Material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
         Raylib.SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
     }

@@ -17,7 +17,8 @@ namespace OrbitMerge.Desktop.Rendering;
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
-    private readonly record struct Look(MeshShape Shape, int Ring, RlColor Color, Vector3 Emission, bool Unlit);
+    /// <summary>What one instanced draw shares; colours travel per instance.</summary>
+    private readonly record struct Look(MeshShape Shape, int Ring, Vector3 Emission, bool Unlit);
 
     private readonly World _world;
     private readonly LitShader _shader = new();
@@ -25,7 +26,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly SpriteTextures _sprites;
     private readonly FontSet _fonts;
     private readonly Dictionary<Look, List<Matrix4x4>> _opaque = new();
-    private readonly List<(MeshRenderer Renderer, Matrix4x4 Model, float Depth)> _translucent = new();
+    private readonly List<(MeshRenderer Renderer, Matrix4x4 Instance, float Depth)> _translucent = new();
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<TrailRenderer> _trails = new();
     private readonly List<ParticleBurst> _bursts = new();
@@ -47,7 +48,6 @@ internal sealed class SceneRenderer : IDisposable
             if (!_warnedShader) _world.Log.Error("The lighting shader did not compile; meshes are not drawn.");
             _warnedShader = true;
         }
-        var width = camera.PixelWidth;
         var height = camera.PixelHeight;
         var glView = ViewProjection.GlView(camera.ViewMatrix);
         var projection = ViewProjection.GlPerspective(camera.FieldOfView, camera.Aspect, camera.NearClip, camera.FarClip);
@@ -75,7 +75,6 @@ internal sealed class SceneRenderer : IDisposable
 
         DrawGlows(camera, height);
         DrawLabels(camera, height);
-        _ = width;
     }
 
     private void SetLight(Vector3 eye)
@@ -103,38 +102,44 @@ internal sealed class SceneRenderer : IDisposable
             var model = ModelOf(r);
             var alpha = r.Color.A * r.Alpha;
             if (alpha <= 0.001f) continue;
+            var depth = Vector3.Dot(model.Translation - eye, forward);
+            var instance = Matrix4x4.Transpose(LitShader.WithColor(model, r.Color, r.Alpha));
             if (alpha < 0.999f)
             {
-                _translucent.Add((r, model, Vector3.Dot(model.Translation - eye, forward)));
+                _translucent.Add((r, instance, depth));
                 continue;
             }
-            var look = LookOf(r, 1f);
+            var look = LookOf(r);
             if (!_opaque.TryGetValue(look, out var batch)) _opaque[look] = batch = new List<Matrix4x4>();
-            batch.Add(Matrix4x4.Transpose(model));
+            batch.Add(instance);
         }
         foreach (var (look, batch) in _opaque)
             if (batch.Count > 0) DrawBatch(look, batch);
 
-        // Back to front within each sort order, so overlapping translucent shapes blend right.
+        // Back to front within each sort order, so overlapping translucent shapes blend right;
+        // neighbours in that order that share a look go in one draw.
         _translucent.Sort(static (a, b) =>
         {
             var order = a.Renderer.SortOrder.CompareTo(b.Renderer.SortOrder);
             return order != 0 ? order : b.Depth.CompareTo(a.Depth);
         });
         Rlgl.DisableDepthMask();
-        foreach (var (r, model, _) in _translucent)
+        var run = 0;
+        for (var i = 0; i < _translucent.Count; i++)
         {
-            var look = LookOf(r, r.Alpha);
-            _batch[0] = Matrix4x4.Transpose(model);
-            DrawInstances(look, _batch, 1);
+            if (_batch.Length <= run) Array.Resize(ref _batch, _batch.Length * 2);
+            _batch[run++] = _translucent[i].Instance;
+            var look = LookOf(_translucent[i].Renderer);
+            if (i + 1 < _translucent.Count && LookOf(_translucent[i + 1].Renderer) == look) continue;
+            DrawInstances(look, _batch, run);
+            run = 0;
         }
         Rlgl.EnableDepthMask();
     }
 
-    private static Look LookOf(MeshRenderer r, float alpha) => new(
+    private static Look LookOf(MeshRenderer r) => new(
         r.Shape,
         r.Shape == MeshShape.Ring ? (int)MathF.Round(r.RingThickness * 1000f) : 0,
-        Colors.ToRaylib(r.Color, alpha),
         new Vector3(r.Emission.R, r.Emission.G, r.Emission.B),
         r.Unlit);
 
@@ -147,7 +152,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawInstances(Look look, Matrix4x4[] transforms, int count)
     {
-        _shader.SetLook(look.Color, look.Emission, look.Unlit);
+        _shader.SetLook(look.Emission, look.Unlit);
         var mesh = _meshes.Get(look.Shape, look.Ring / 1000f);
         Raylib.DrawMeshInstanced(mesh, _shader.Material, transforms, count);
     }
@@ -198,8 +203,9 @@ internal sealed class SceneRenderer : IDisposable
         var right = camera.Transform.Right;
         var up = camera.Transform.Up;
         var texture = _sprites.Get("glow");
-        Rlgl.SetTexture(texture.Id);
+        // Begin resets the texture when the mode changes, so the texture is set after it.
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(texture.Id);
         foreach (var b in _bursts)
         {
             foreach (ref readonly var p in b.Particles)
@@ -225,6 +231,7 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawGlows(EngineCamera camera, int height)
     {
         Texture2D? texture = null;
+        Raylib.BeginBlendMode(BlendMode.Additive);
         foreach (var r in _renderers)
         {
             if (r.Glow <= 0) continue;
@@ -237,14 +244,12 @@ internal sealed class SceneRenderer : IDisposable
             var px = MathF.Abs(edge.X - c.X);
             if (px < 1f) continue;
             texture ??= _sprites.Get("glow");
-            if (texture is null) continue;
-            Raylib.BeginBlendMode(BlendMode.Additive);
             var tex = texture.Value;
             Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height),
                 new Rectangle(c.X - px, height - c.Y - px, px * 2, px * 2), Vector2.Zero, 0f,
                 Colors.ToRaylib(r.GlowColor, r.Alpha));
-            Raylib.EndBlendMode();
         }
+        Raylib.EndBlendMode();
     }
 
     private void DrawLabels(EngineCamera camera, int height)
@@ -260,18 +265,12 @@ internal sealed class SceneRenderer : IDisposable
             var size = l.Size;
             var extent = _fonts.Measure(l.Text, size);
             var topLeft = new Vector2(s.X - extent.X * 0.5f, height - s.Y - extent.Y * 0.5f);
-            if (l.Outline)
-            {
-                var shadow = new RlColor((byte)0, (byte)0, (byte)0, (byte)Math.Clamp(l.Alpha * l.Color.A * 200f, 0, 255));
-                var o = MathF.Max(1f, size / 16f);
-                foreach (var d in Outline)
-                    _fonts.Draw(l.Text, topLeft + d * o, size, shadow);
-            }
-            _fonts.Draw(l.Text, topLeft, size, Colors.ToRaylib(l.Color, l.Alpha));
+            var color = Colors.ToRaylib(l.Color, l.Alpha);
+            if (!l.Outline) { _fonts.Draw(l.Text, topLeft, size, color); continue; }
+            var shadow = new RlColor((byte)0, (byte)0, (byte)0, (byte)Math.Clamp(l.Alpha * l.Color.A * 200f, 0, 255));
+            _fonts.DrawOutlined(l.Text, topLeft, size, color, shadow, MathF.Max(1f, size / 16f));
         }
     }
-
-    private static readonly Vector2[] Outline = { new(-1, 0), new(1, 0), new(0, -1), new(0, 1), new(-0.7f, -0.7f), new(0.7f, 0.7f), new(-0.7f, 0.7f), new(0.7f, -0.7f) };
 
     public void Dispose()
     {

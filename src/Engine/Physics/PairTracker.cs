@@ -36,7 +36,7 @@ internal sealed class PairTracker<T> where T : class, IPairMember
         public long Key;
     }
 
-    private readonly Dictionary<long, int> _index = new();
+    private readonly Dictionary<long, int> _index = new(KeyComparer.Instance);
     private readonly List<Message> _enters = new();
     private readonly List<Message> _exits = new();
     private readonly List<Message> _released = new();
@@ -101,10 +101,11 @@ internal sealed class PairTracker<T> where T : class, IPairMember
     }
 
     /// <summary>
-    /// Ends every pair of the member at once, sending the exits of those that had entered.
-    /// Handlers may release further members while this runs; each call sends only its own.
+    /// Ends every pair of the member at once, sending the exits of those that had entered
+    /// (unless told to stay quiet). Handlers may release further members while this runs;
+    /// each call sends only its own.
     /// </summary>
-    public void Release(T member)
+    public void Release(T member, bool send = true)
     {
         if (member.PairCount == 0) return;
         var start = _released.Count;
@@ -112,7 +113,7 @@ internal sealed class PairTracker<T> where T : class, IPairMember
         {
             ref var s = ref _slots[i];
             if (!ReferenceEquals(s.A, member) && !ReferenceEquals(s.B, member)) continue;
-            if (s.Entered) _released.Add(new Message { A = s.A, B = s.B, Key = s.Key });
+            if (s.Entered && send) _released.Add(new Message { A = s.A, B = s.B, Key = s.Key });
             RemoveAt(i);
         }
         try
@@ -142,4 +143,21 @@ internal sealed class PairTracker<T> where T : class, IPairMember
     }
 
     private static long KeyOf(T low, T high) => ((long)low.PairId << 32) | (uint)high.PairId;
+}
+
+/// <summary>
+/// A long's own hash folds its halves with XOR, and pair keys of small sequential ids then
+/// collide by the thousand; a multiply by a large odd constant mixes both halves in.
+/// </summary>
+internal sealed class KeyComparer : IEqualityComparer<long>
+{
+    public static readonly KeyComparer Instance = new();
+
+    public bool Equals(long x, long y) => x == y;
+
+    public int GetHashCode(long key)
+    {
+        var h = (ulong)key * 0x9E3779B97F4A7C15ul;
+        return (int)(h >> 32);
+    }
 }

@@ -5,7 +5,7 @@ namespace OrbitMerge.Engine.Physics;
 /// <summary>The screen-space half: UI drop zones are few, so every pair is looked at directly.</summary>
 public sealed partial class PhysicsWorld
 {
-    private readonly List<Collider2D> _colliders2D = new();
+    private readonly MemberList<Collider2D> _colliders2D = new();
     private readonly PairTracker<Collider2D> _pairs2D;
 
     public int Collider2DCount => _colliders2D.Count;
@@ -26,23 +26,15 @@ public sealed partial class PhysicsWorld
 
     internal void AddCollider2D(Collider2D c)
     {
-        if (c.ColliderIndex >= 0) return;
-        var member = (IPairMember)c;
-        if (member.PairId == 0) member.PairId = _nextPairId++;
-        c.ColliderIndex = _colliders2D.Count;
-        _colliders2D.Add(c);
+        if (_colliders2D.Add(c)) GiveId(c);
     }
 
     internal void RemoveCollider2D(Collider2D c)
     {
-        _pairs2D.Release(c);
-        var i = c.ColliderIndex;
-        if (i < 0) return;
-        var last = _colliders2D.Count - 1;
-        _colliders2D[i] = _colliders2D[last];
-        _colliders2D[i].ColliderIndex = i;
-        _colliders2D.RemoveAt(last);
-        c.ColliderIndex = -1;
+        // Out of the world before the exits go: a handler that switches the collider straight
+        // back on puts it back in.
+        _colliders2D.Remove(c);
+        _pairs2D.Release(c, !World.IsQuitting);
     }
 
     private void Step2D()

@@ -70,8 +70,9 @@ internal sealed class UniformGrid
             var size = _max[i] - _min[i];
             total += MathF.Max(size.X, MathF.Max(size.Y, size.Z));
         }
-        // Twice the mean size keeps a typical item in one to eight cells.
-        var cell = MathF.Max(total / _items * 2f, 1e-3f);
+        // A cell as wide as the mean item keeps a typical item in a few cells and a small
+        // query box near one or two.
+        var cell = MathF.Max(total / _items, 1e-3f);
         _inverseCell = 1f / cell;
 
         var needed = _items * 2;
@@ -180,7 +181,22 @@ internal sealed class UniformGrid
 
     // Far-away coordinates are clamped so that the cell arithmetic cannot overflow; objects
     // that far out share edge cells, which costs speed, never a missed overlap.
-    private int Cell(float v) => (int)Math.Clamp(MathF.Floor(v * _inverseCell), -MaxCoordinate, MaxCoordinate);
+    // Cells are centred on the origin rather than bordered by it: the field lies in the plane
+    // y = 0, and a border there would put every ball and range in two layers of cells.
+    private int Cell(float v) => (int)Math.Clamp(MathF.Floor(v * _inverseCell + 0.5f), -MaxCoordinate, MaxCoordinate);
 
-    private static int Hash(int x, int y, int z) => (x * 73856093) ^ (y * 19349663) ^ (z * 83492791);
+    // A sum of odd multipliers, then the finaliser of murmur3: the textbook XOR of three
+    // products maps the small, partly negative coordinates of a field onto few distinct
+    // values, and the chains grow long.
+    private static int Hash(int x, int y, int z)
+    {
+        var h = unchecked((uint)x * 0x8DA6B343u + (uint)y * 0xD8163841u + (uint)z * 0xCB1AB31Fu);
+        h ^= h >> 16;
+        h *= 0x85EBCA6Bu;
+        h ^= h >> 13;
+        h *= 0xC2B2AE35u;
+        h ^= h >> 16;
+        return (int)h;
+    }
+
 }

@@ -29,6 +29,7 @@ public abstract class Component
     internal bool Started;
     internal bool EnabledCalled;
     internal bool Removed;
+    internal bool WaitingForBuild;
     internal ComponentHooks Hooks = null!;
 
     public GameObject GameObject { get; internal set; } = null!;

@@ -10,6 +10,8 @@ namespace OrbitMerge.Engine.Tweens;
 /// for the rest of the frame it is reached in, so what follows runs one frame later whatever the
 /// frame rate (inside a nested sequence it does nothing). Children belong to the sequence: the
 /// manager no longer plays, finds or kills them on their own; killing the sequence stops them.
+/// The sequence's clock drives its steps, so a step's own time scale and unscaled flag do not
+/// count (set them on the sequence).
 /// Steps are added before the sequence starts; later additions are refused with a warning.
 /// </summary>
 public sealed class Sequence : Tween
@@ -19,6 +21,8 @@ public sealed class Sequence : Tween
     private double _lastStart;
     private bool _sorted = true;
     private int _pass = -1;
+    private bool _forward = true;
+    private bool _mute;
 
     internal Sequence(TweenManager manager) : base(manager, 0f, Ease.Linear) { }
 
@@ -35,6 +39,19 @@ public sealed class Sequence : Tween
         public bool Done;
         public bool Held;
     }
+
+    // The fluent settings again, returning the sequence so steps can follow them.
+    public new Sequence SetEase(Ease ease) { base.SetEase(ease); return this; }
+    public new Sequence SetLoops(int count, LoopType type = LoopType.Restart) { base.SetLoops(count, type); return this; }
+    public new Sequence SetDelay(float seconds) { base.SetDelay(seconds); return this; }
+    public new Sequence SetId(object? id) { base.SetId(id); return this; }
+    public new Sequence SetTarget(object? target) { base.SetTarget(target); return this; }
+    public new Sequence SetUnscaled(bool unscaled = true) { base.SetUnscaled(unscaled); return this; }
+    public new Sequence SetTimeScale(float scale) { base.SetTimeScale(scale); return this; }
+    public new Sequence OnStart(Action? action) { base.OnStart(action); return this; }
+    public new Sequence OnUpdate(Action? action) { base.OnUpdate(action); return this; }
+    public new Sequence OnComplete(Action? action) { base.OnComplete(action); return this; }
+    public new Sequence OnKill(Action? action) { base.OnKill(action); return this; }
 
     public Sequence Append(Tween tween) => Place(tween, _end, moveEnd: true);
 
@@ -118,37 +135,51 @@ public sealed class Sequence : Tween
     private protected override void Render(int pass, float t)
     {
         EnsureSorted();
-        if (pass != _pass)
+        var forward = Forward(pass) && !Backward;
+        if (_pass >= 0 && pass != _pass)
         {
-            if (_pass >= 0)
-            {
-                // The pass that just ended plays to its end first, so steps and callbacks at its end are not skipped.
-                foreach (var item in _items) if (item.WaitFrame) item.Done = true;
-                if (Forward(_pass)) SeekForward(_end);
-                else SeekBack(0);
-                if (Forward(pass) && Forward(_pass)) Rewind();
-                foreach (var item in _items)
-                {
-                    item.Done = false;
-                    item.Held = false;
-                    item.Tween?.RearmInSequence();
-                }
-            }
-            _pass = pass;
+            // The pass that just ended plays to its end first, so steps and callbacks at its end are not skipped.
+            foreach (var item in _items) if (item.WaitFrame) item.Done = true;
+            if (_forward) SeekForward(_end);
+            else SeekBack(0);
+            if (forward && _forward) Rewind();
+            Rearm();
         }
+        else if (_pass >= 0 && forward != _forward) Rearm();
+        _pass = pass;
+        _forward = forward;
         var pos = Easing.Evaluate(Ease, t) * _end;
-        if (Forward(pass)) SeekForward(pos);
+        if (forward) SeekForward(pos);
         else SeekBack(pos);
     }
 
-    /// <summary>A restart pass: every child that ran goes back to its start state, last first.</summary>
+    private void Rearm()
+    {
+        foreach (var item in _items)
+        {
+            item.Done = false;
+            item.Held = false;
+            item.Tween?.RearmInSequence();
+        }
+    }
+
+    /// <summary>A restart pass: every child that ran goes back to its start state, last first, without callbacks.</summary>
     private void Rewind()
     {
         for (var i = _items.Count - 1; i >= 0; i--)
         {
             var c = _items[i].Tween;
-            if (c is not null && c.HasStarted) c.GotoInSequence(0, forward: false);
+            if (c is null || !c.HasStarted) continue;
+            if (c is Sequence s) s.RewindAsChild();
+            else c.GotoInSequence(0, forward: false);
         }
+    }
+
+    private void RewindAsChild()
+    {
+        _mute = true;
+        try { GotoInSequence(0, forward: false); }
+        finally { _mute = false; }
     }
 
     private void SeekForward(double pos)
@@ -187,12 +218,13 @@ public sealed class Sequence : Tween
             {
                 if (item.At + eps < pos) continue;
                 item.Done = true;
-                Invoke(item.Callback);
+                if (!_mute) Invoke(item.Callback);
                 continue;
             }
             var child = item.Tween!;
             if (!child.HasStarted || pos >= item.At + item.Span) continue;
-            child.GotoInSequence(Math.Max(0, pos - item.At), forward: false);
+            if (_mute && child is Sequence nested) nested.RewindAsChild();
+            else child.GotoInSequence(Math.Max(0, pos - item.At), forward: false);
             if (pos <= item.At || !child.IsActive) item.Done = true;
         }
     }

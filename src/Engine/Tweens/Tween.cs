@@ -88,6 +88,9 @@ public class Tween
 
     internal bool IsDone { get; private set; }
 
+    /// <summary>Set while an owning sequence plays this one backwards (a yoyo pass going back).</summary>
+    private protected bool Backward { get; private set; }
+
     /// <summary>Delay plus every pass; infinite for endless loops.</summary>
     public double TotalDuration => _loops < 0 ? double.PositiveInfinity : Delay + (double)Duration * _loops;
 
@@ -114,16 +117,33 @@ public class Tween
         _delayLeft = seconds;
     }
 
-    internal void SetCallback(int which, Action? action)
-    {
-        switch (which)
-        {
-            case 0: _onStart = action; break;
-            case 1: _onUpdate = action; break;
-            case 2: _onComplete = action; break;
-            default: _onKill = action; break;
-        }
-    }
+    // ---- fluent settings: each returns the tween, so calls chain ----
+
+    public Tween SetEase(Ease ease) { Ease = ease; return this; }
+
+    /// <summary>Passes to run; -1 loops forever. Yoyo passes alternate direction: 2 goes there and back.</summary>
+    public Tween SetLoops(int count, LoopType type = LoopType.Restart) { SetLoopsRaw(count, type); return this; }
+
+    public Tween SetDelay(float seconds) { SetDelayRaw(seconds); return this; }
+
+    /// <summary>An id (a string or an int) to find, kill, complete or rescale the tween by.</summary>
+    public Tween SetId(object? id) { Id = id; return this; }
+
+    /// <summary>The object the tween animates: it stops quietly when that object is destroyed, and kill-by-target finds it.</summary>
+    public Tween SetTarget(object? target) { Target = target; return this; }
+
+    /// <summary>Runs on real time: unaffected by the global time scale (it runs on under time scale 0).</summary>
+    public Tween SetUnscaled(bool unscaled = true) { IsUnscaled = unscaled; return this; }
+
+    public Tween SetTimeScale(float scale) { TimeScale = scale; return this; }
+
+    public Tween OnStart(Action? action) { _onStart = action; return this; }
+
+    public Tween OnUpdate(Action? action) { _onUpdate = action; return this; }
+
+    public Tween OnComplete(Action? action) { _onComplete = action; return this; }
+
+    public Tween OnKill(Action? action) { _onKill = action; return this; }
 
     /// <summary>Stops the tween. With <paramref name="complete"/> it first jumps to its end, as <see cref="Complete"/>.</summary>
     public void Kill(bool complete = false)
@@ -197,6 +217,7 @@ public class Tween
     internal void GotoInSequence(double local, bool forward)
     {
         if (IsDone) return;
+        Backward = !forward;
         if (TargetGone()) { StopQuietly(); return; }
         local -= Delay;
         if (local < 0)
@@ -327,34 +348,4 @@ public class Tween
     private protected virtual void OnKilled() { }
 
     public override string ToString() => $"Tween{(Id is null ? "" : $" '{Id}'")} {Duration}s{(IsDone ? " (done)" : "")}";
-}
-
-/// <summary>The fluent settings; each returns the tween itself, keeping its type, so a sequence stays a sequence.</summary>
-public static class TweenSettings
-{
-    public static T SetEase<T>(this T tween, Ease ease) where T : Tween { tween.Ease = ease; return tween; }
-
-    /// <summary>Passes to run; -1 loops forever. Yoyo passes alternate direction: 2 goes there and back.</summary>
-    public static T SetLoops<T>(this T tween, int count, LoopType type = LoopType.Restart) where T : Tween { tween.SetLoopsRaw(count, type); return tween; }
-
-    public static T SetDelay<T>(this T tween, float seconds) where T : Tween { tween.SetDelayRaw(seconds); return tween; }
-
-    /// <summary>An id (a string or an int) to find, kill, complete or rescale the tween by.</summary>
-    public static T SetId<T>(this T tween, object? id) where T : Tween { tween.Id = id; return tween; }
-
-    /// <summary>The object the tween animates: it stops quietly when that object is destroyed, and kill-by-target finds it.</summary>
-    public static T SetTarget<T>(this T tween, object? target) where T : Tween { tween.Target = target; return tween; }
-
-    /// <summary>Runs on real time: unaffected by the global time scale (it runs on under time scale 0).</summary>
-    public static T SetUnscaled<T>(this T tween, bool unscaled = true) where T : Tween { tween.IsUnscaled = unscaled; return tween; }
-
-    public static T SetTimeScale<T>(this T tween, float scale) where T : Tween { tween.TimeScale = scale; return tween; }
-
-    public static T OnStart<T>(this T tween, Action? action) where T : Tween { tween.SetCallback(0, action); return tween; }
-
-    public static T OnUpdate<T>(this T tween, Action? action) where T : Tween { tween.SetCallback(1, action); return tween; }
-
-    public static T OnComplete<T>(this T tween, Action? action) where T : Tween { tween.SetCallback(2, action); return tween; }
-
-    public static T OnKill<T>(this T tween, Action? action) where T : Tween { tween.SetCallback(3, action); return tween; }
 }

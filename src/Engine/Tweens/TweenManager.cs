@@ -6,7 +6,7 @@ namespace OrbitMerge.Engine.Tweens;
 /// <summary>
 /// The tweens of one world (<c>world.Tweens</c>). Every factory starts a tween at once (it first
 /// moves in the next frame's tween pass, after Update and before LateUpdate); the fluent
-/// settings of <see cref="TweenSettings"/> shape it before then. Transform tweens take the
+/// settings of <see cref="Tween"/> shape it before then. Transform tweens take the
 /// transform as their target. Kill, complete, lookup and time-scale calls take an id (compared
 /// by value, so a string or an int) or a target; a game object as the key also finds the tweens
 /// of its transform and components. Tweens inside a sequence are reached through the sequence.
@@ -37,13 +37,13 @@ public sealed class TweenManager
     // ---- transforms ----
 
     public Tween Move(Transform transform, Vector3 to, float duration) =>
-        Track(new VectorTween(this, () => transform.Position, v => transform.Position = v, null, to, duration), transform);
+        Track(V3(() => transform.Position, v => transform.Position = v, null, to, duration), transform);
 
     public Tween LocalMove(Transform transform, Vector3 to, float duration) =>
-        Track(new VectorTween(this, () => transform.LocalPosition, v => transform.LocalPosition = v, null, to, duration), transform);
+        Track(V3(() => transform.LocalPosition, v => transform.LocalPosition = v, null, to, duration), transform);
 
     public Tween Scale(Transform transform, Vector3 to, float duration) =>
-        Track(new VectorTween(this, () => transform.LocalScale, v => transform.LocalScale = v, null, to, duration), transform);
+        Track(V3(() => transform.LocalScale, v => transform.LocalScale = v, null, to, duration), transform);
 
     public Tween Scale(Transform transform, float to, float duration) => Scale(transform, new Vector3(to), duration);
 
@@ -56,7 +56,7 @@ public sealed class TweenManager
     {
         var to = transform.LocalScale;
         transform.LocalScale = from;
-        return Track(new VectorTween(this, null, v => transform.LocalScale = v, from, to, duration), transform);
+        return Track(V3(null, v => transform.LocalScale = v, from, to, duration), transform);
     }
 
     /// <summary>Shakes the scale about its start by <paramref name="punch"/> and returns exactly to the start.</summary>
@@ -86,32 +86,45 @@ public sealed class TweenManager
 
     // ---- UI values ----
 
+    /// <summary>Moves a UI element's anchored position (its offset from its anchors, in its parent's units).</summary>
+    public Tween AnchorMove(UI.RectTransform rect, Vector2 to, float duration) =>
+        Track(V2(() => rect.AnchoredPosition, v => rect.AnchoredPosition = v, null, to, duration), rect);
+
     public Tween Fade(IFadeable target, float to, float duration) =>
-        Track(new FloatTween(this, () => target.Alpha, v => target.Alpha = v, null, to, duration), target);
+        Track(F1(() => target.Alpha, v => target.Alpha = v, null, to, duration), target);
 
     public Tween Fill(IFillable target, float to, float duration) =>
-        Track(new FloatTween(this, () => target.FillAmount, v => target.FillAmount = v, null, to, duration), target);
+        Track(F1(() => target.FillAmount, v => target.FillAmount = v, null, to, duration), target);
 
     // ---- plain values and timers ----
 
     /// <summary>A number running from <paramref name="from"/> to <paramref name="to"/>, handed to <paramref name="onUpdate"/> at every update.</summary>
     public Tween Float(float from, float to, float duration, Action<float> onUpdate) =>
-        Track(new FloatTween(this, null, onUpdate, from, to, duration), null);
+        Track(F1(null, onUpdate, from, to, duration), null);
 
     /// <summary>Drives any float property: its start is read through <paramref name="get"/> at the first update.</summary>
     public Tween To(Func<float> get, Action<float> set, float to, float duration) =>
-        Track(new FloatTween(this, get, set, null, to, duration), null);
+        Track(F1(get, set, null, to, duration), null);
 
     public Tween Vector(Func<Vector3> get, Action<Vector3> set, Vector3 to, float duration) =>
-        Track(new VectorTween(this, get, set, null, to, duration), null);
+        Track(V3(get, set, null, to, duration), null);
 
     public Tween Vector(Func<Vector2> get, Action<Vector2> set, Vector2 to, float duration) =>
-        Track(new VectorTween(this, () => new Vector3(get(), 0), v => set(new Vector2(v.X, v.Y)), null, new Vector3(to, 0), duration), null);
+        Track(V2(get, set, null, to, duration), null);
 
     /// <summary>Calls <paramref name="action"/> once after <paramref name="delay"/> seconds of game time (or real time with SetUnscaled).</summary>
     public Tween DelayedCall(float delay, Action action) => Track(new CallTween(this, delay, action), null);
 
     public Sequence Sequence() => Track(new Sequence(this), null);
+
+    private ValueTween<float> F1(Func<float>? get, Action<float> set, float? from, float to, float duration) =>
+        new(this, get, set, Lerp.Float, from, to, duration);
+
+    private ValueTween<Vector2> V2(Func<Vector2>? get, Action<Vector2> set, Vector2? from, Vector2 to, float duration) =>
+        new(this, get, set, Lerp.Vector2, from, to, duration);
+
+    private ValueTween<Vector3> V3(Func<Vector3>? get, Action<Vector3> set, Vector3? from, Vector3 to, float duration) =>
+        new(this, get, set, Lerp.Vector3, from, to, duration);
 
     private T Track<T>(T tween, object? target) where T : Tween
     {

@@ -3,21 +3,23 @@ using OrbitMerge.Engine.Scene;
 
 namespace OrbitMerge.Engine.Tweens;
 
-/// <summary>A float from a start (read at the first update, or given) to an end value.</summary>
-internal sealed class FloatTween : Tween
+/// <summary>A value from a start (read at the first update, or given) to an end value.</summary>
+internal sealed class ValueTween<T> : Tween where T : struct
 {
-    private readonly Func<float>? _get;
-    private readonly Action<float> _set;
-    private readonly float _to;
-    private float _from;
+    private readonly Func<T>? _get;
+    private readonly Action<T> _set;
+    private readonly Func<T, T, float, T> _lerp;
+    private readonly T _to;
+    private T _from;
 
-    public FloatTween(TweenManager m, Func<float>? get, Action<float> set, float? from, float to, float duration)
+    public ValueTween(TweenManager m, Func<T>? get, Action<T> set, Func<T, T, float, T> lerp, T? from, T to, float duration)
         : base(m, duration, Ease.OutQuad)
     {
         _get = get;
         _set = set;
+        _lerp = lerp;
         _to = to;
-        if (from is float f) _from = f;
+        if (from is T f) _from = f;
     }
 
     private protected override void Setup()
@@ -25,32 +27,15 @@ internal sealed class FloatTween : Tween
         if (_get is not null) _from = _get();
     }
 
-    private protected override void Apply(float eased) => _set(_from + (_to - _from) * eased);
+    // Unclamped, so back and elastic curves overshoot as they should.
+    private protected override void Apply(float eased) => _set(_lerp(_from, _to, eased));
 }
 
-/// <summary>A vector from a start (read at the first update, or given) to an end value.</summary>
-internal sealed class VectorTween : Tween
+internal static class Lerp
 {
-    private readonly Func<Vector3>? _get;
-    private readonly Action<Vector3> _set;
-    private readonly Vector3 _to;
-    private Vector3 _from;
-
-    public VectorTween(TweenManager m, Func<Vector3>? get, Action<Vector3> set, Vector3? from, Vector3 to, float duration)
-        : base(m, duration, Ease.OutQuad)
-    {
-        _get = get;
-        _set = set;
-        _to = to;
-        if (from is Vector3 f) _from = f;
-    }
-
-    private protected override void Setup()
-    {
-        if (_get is not null) _from = _get();
-    }
-
-    private protected override void Apply(float eased) => _set(_from + (_to - _from) * eased);
+    public static readonly Func<float, float, float, float> Float = static (a, b, t) => a + (b - a) * t;
+    public static readonly Func<Vector2, Vector2, float, Vector2> Vector2 = static (a, b, t) => a + (b - a) * t;
+    public static readonly Func<Vector3, Vector3, float, Vector3> Vector3 = static (a, b, t) => a + (b - a) * t;
 }
 
 /// <summary>

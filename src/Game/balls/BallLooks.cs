@@ -23,7 +23,7 @@ public static class BallLooks
         Color.FromHex("#FFFFFF"), Color.FromHex("#FFD700"),
     };
 
-    public static readonly Color NormalTrail = Color.FromHex("#9FD8FFB0");
+    public static readonly Color NormalTrail = Color.FromHex("#9FD8FFD0");
     public static readonly Color LightTrail = Color.FromHex("#FFFFFFE6");
 
     /// <summary>Trail colours as damage against the black hole grows: normal, then warmer and hotter.</summary>
@@ -59,22 +59,21 @@ public static class BallLooks
 
         var trail = world.CreateObject("Trail", ball);
         var tr = trail.AddComponent<TrailRenderer>();
-        tr.Lifetime = 0.35f;
-        tr.Width = 0.22f;
+        tr.Lifetime = 0.4f;
+        tr.Width = 0.3f;
         tr.StartColor = NormalTrail;
         tr.EndColor = NormalTrail.WithAlpha(0f);
-        trail.SetActive(false);
 
         var light = world.CreateObject("LightTrail", ball);
         var lt = light.AddComponent<TrailRenderer>();
-        lt.Lifetime = 0.6f;
-        lt.Width = 0.42f;
+        lt.Lifetime = 0.7f;
+        lt.Width = 0.5f;
         lt.StartColor = LightTrail;
         lt.EndColor = Color.FromHex("#7FD4FF00");
-        light.SetActive(false);
 
+        // Trails and rocket start shown and the ball hides them when it starts: parts hidden
+        // before they ever started would wait for their start in every frame.
         var rocket = RocketLook(world, ball);
-        rocket.SetActive(false);
 
         var fxPoint = world.CreateObject("MoneyFxPoint", ball);
         fxPoint.Transform.LocalPosition = new Vector3(0f, 0.7f, 0f);
@@ -101,7 +100,7 @@ public static class BallLooks
         return ball;
     });
 
-    private const float BallTuningSize = 0.42f;
+    private const float BallTuningSize = 0.5f;
 
     private static GameObject RocketLook(World world, GameObject ball)
     {
@@ -166,7 +165,7 @@ public static class BallLooks
     {
         var go = world.CreateObject("MoneyText");
         var text = go.AddComponent<Text3D>();
-        text.Size = 30f;
+        text.Size = 24f;
         text.Color = Color.White;
         text.Outline = true;
         text.Enabled = false;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using OrbitMerge.Engine.Scene;
+using GAME;
 using OrbitMerge.Game.Persistence;
 
 namespace OrbitMerge.Game.Core;
@@ -16,6 +17,8 @@ public sealed class GameDataLoadManager : Singleton<GameDataLoadManager>
 
     public EX_GameManager? gameManager;
 
+    public BallSpawnManager? ballSpawnManager;
+
     public GamePlayDB GamePlayDB => gamePlayDB ??= DB<GamePlayDB>.Instance;
 
     protected override void OnEnable() => LoadGameData();
@@ -26,6 +29,7 @@ public sealed class GameDataLoadManager : Singleton<GameDataLoadManager>
     {
         gameManager = EX_GameManager.Instance;
         gamePlayDB = DB<GamePlayDB>.Instance;
+        ballSpawnManager = BallSpawnManager.Instance;
         gameEventsManager = GameEventsManager.Instance;
     }
 

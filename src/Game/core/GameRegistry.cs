@@ -80,6 +80,9 @@ public sealed class GameRegistry
     /// <summary>Set once a remote configuration has been copied into the store during this run.</summary>
     public bool RemoteConfigCopied { get; set; }
 
+    /// <summary>Set once the analytics service's start has been logged during this run.</summary>
+    public bool ServiceInitLogged { get; set; }
+
     /// <summary>Parsed tuning lists of this run (owned by <see cref="Tuning"/>).</summary>
     internal object? TuningCache { get; set; }
 

@@ -8,6 +8,7 @@ using OrbitMerge.Game.Core;
 using OrbitMerge.Game.Persistence;
 using OrbitMerge.Game.Planets;
 using OrbitMerge.Game.Tutorial;
+using OrbitMerge.Game.UI;
 using OrbitMerge.Services.Haptics;
 
 namespace OrbitMerge.Game.Input;
@@ -165,7 +166,7 @@ public sealed class InputController : Singleton<InputController>
             autoClickerActive = true;
             // The offers close their auto-click button and pop-up here once they exist.
             speedUpActive = true;
-            // The timer panel opens through the UI manager once the panels exist.
+            EX_UIManager.Instance?.OpenTimerAutoClick();
             World.Time.TimeScale = BaseTimeScale * Tuning.Float("clickerSpeedMultiplier");
             var duration = Tuning.Float("autoClickerDuration");
             _autoClickerTween?.Kill();
@@ -176,6 +177,7 @@ public sealed class InputController : Singleton<InputController>
         else
         {
             autoClickerActive = false;
+            EX_UIManager.Instance?.CloseTimerAutoClick();
             speedUpActive = false;
             World.Time.TimeScale = BaseTimeScale;
         }
@@ -185,5 +187,6 @@ public sealed class InputController : Singleton<InputController>
     {
         AutoClickerSecondsLeft = seconds;
         AutoClickCountDownText = seconds.ToString("F1", CultureInfo.InvariantCulture);
+        if (EX_UIManager.Instance?.autoClickCountDownText is { } text) text.Value = AutoClickCountDownText;
     }
 }

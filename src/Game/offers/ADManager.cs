@@ -1,5 +1,6 @@
 using OrbitMerge.Engine.Scene;
 using OrbitMerge.Game.Core;
+using OrbitMerge.Game.Persistence;
 using OrbitMerge.Services.Ads;
 
 namespace OrbitMerge.Game.Offers;
@@ -8,13 +9,13 @@ namespace OrbitMerge.Game.Offers;
 /// The bridge to the ad mediation service, kept for the whole run. At start-up it initialises
 /// the service and loads the game scene as soon as the service reports itself ready, or after
 /// <see cref="FallbackSeconds"/> of game time at the latest; the scene is requested once.
+/// <see cref="BannerDelaySeconds"/> after the service is ready it decides the banner.
 /// </summary>
 public sealed class ADManager : Component
 {
     public const float FallbackSeconds = 5f;
-
-    /// <summary>Tags the fallback timer, so the ready notification can stop it.</summary>
-    public const int FallbackTimerId = 1;
+    public const float BannerDelaySeconds = 2f;
+    public const string BannerSwitchKey = "isBannerActive";
 
     /// <summary>The button whose video was requested last.</summary>
     public Buttons currentButton;
@@ -28,6 +29,7 @@ public sealed class ADManager : Component
     private IAdService? _ads;
     private float _fallbackLeft;
     private bool _fallbackRunning;
+    private float _bannerLeft = -1f;
 
     /// <summary>The one live instance of the running world.</summary>
     public static ADManager? Instance => GameRegistry.Current.GetKept<ADManager>();
@@ -62,12 +64,43 @@ public sealed class ADManager : Component
 
     protected override void Update()
     {
+        var dt = World.Time.DeltaTime;
+        if (_bannerLeft >= 0f)
+        {
+            _bannerLeft -= dt;
+            if (_bannerLeft <= 0f)
+            {
+                _bannerLeft = -1f;
+                DecideBanner();
+            }
+        }
         if (!_fallbackRunning) return;
-        _fallbackLeft -= World.Time.DeltaTime;
+        _fallbackLeft -= dt;
         if (_fallbackLeft > 0) return;
         _fallbackRunning = false;
         sceneloaded = true;
         LoadNextScene();
+    }
+
+    /// <summary>
+    /// The banner is asked for once per configuration load: the remote copy resets
+    /// "BannerActive" to 0, and this sets it to 1 when it asks. Switched off remotely, the
+    /// game's banner placeholder is hidden.
+    /// </summary>
+    private void DecideBanner()
+    {
+        var store = World.Settings;
+        var placeholder = World.FindFirst<EX_GameManager>()?.bannerImage;
+        if (Tuning.Int(BannerSwitchKey) != 0)
+        {
+            if (store.GetInt(TuningTable.BannerActiveKey, 0) == 0)
+            {
+                store.SetInt(TuningTable.BannerActiveKey, 1);
+                _ads?.LoadBanner();
+            }
+            placeholder?.SetActive(true);
+        }
+        else placeholder?.SetActive(false);
     }
 
     protected override void OnDestroy()
@@ -91,6 +124,7 @@ public sealed class ADManager : Component
             LoadNextScene();
             sceneloaded = true;
         }
+        _bannerLeft = BannerDelaySeconds;
     }
 
     /// <summary>The service's answer for a shown rewarded video; dispatched once the reward buttons exist.</summary>

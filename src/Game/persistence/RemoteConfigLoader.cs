@@ -19,9 +19,11 @@ public sealed class RemoteConfigLoader : Component
         if (_service is null) return;
         _service.Initialized += OnServiceInitialized;
         _service.ConfigLoaded += OnConfigLoaded;
-        // The service may have loaded its configuration before this scene existed (during the
-        // start scene); the copy of that load must not be lost.
-        if (_service.IsConfigLoaded && !GameRegistry.Of(World).RemoteConfigCopied) OnConfigLoaded();
+        // The service may have started and loaded its configuration before this scene existed
+        // (during the start scene); neither the line nor the copy of that load may be lost.
+        var registry = GameRegistry.Of(World);
+        if (_service.IsInitialized && !registry.ServiceInitLogged) OnServiceInitialized();
+        if (_service.IsConfigLoaded && !registry.RemoteConfigCopied) OnConfigLoaded();
     }
 
     protected override void OnDisable()
@@ -32,7 +34,11 @@ public sealed class RemoteConfigLoader : Component
         _service = null;
     }
 
-    private void OnServiceInitialized() => World.Log.Info("Tollan SDK Initialized");
+    private void OnServiceInitialized()
+    {
+        World.Log.Info("Tollan SDK Initialized");
+        GameRegistry.Of(World).ServiceInitLogged = true;
+    }
 
     private void OnConfigLoaded()
     {

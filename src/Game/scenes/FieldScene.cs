@@ -5,6 +5,7 @@ using OrbitMerge.Engine.Rendering;
 using OrbitMerge.Engine.Scene;
 using OrbitMerge.Game.Core;
 using OrbitMerge.Game.Input;
+using OrbitMerge.Game.Money;
 using OrbitMerge.Game.Persistence;
 using OrbitMerge.Game.Planets;
 using OrbitMerge.Game.Tutorial;
@@ -25,6 +26,7 @@ public static partial class GameScene
     static partial void BuildField(GameSceneContext ctx)
     {
         var world = ctx.World;
+        if (world.FindFirst<MoneyManager>() is null) world.CreateObject("MoneyManager").AddComponent<MoneyManager>();
         ctx.Name("Camera", BuildCamera(world));
         BuildBackground(world);
         var field = world.CreateObject("Field");
@@ -40,6 +42,7 @@ public static partial class GameScene
         ctx.Name("Planets", planets);
         var levels = PlanetLooks.BuildLevels(world);
         GameRegistry.Of(world).PlanetsList = levels;
+        PlanetLooks.RegisterSprites(SpriteLibrary.Of(world));
         var planetTemplate = PlanetLooks.PlanetTemplate(levels);
 
         var manager = world.CreateObject("PlanetManager").AddComponent<PlanetManager>();
@@ -106,22 +109,6 @@ public static partial class GameScene
             r.Alpha = 0.35f + 0.5f * (float)rnd.NextDouble();
             if (i % 9 == 0) { r.Glow = 2.5f; r.GlowColor = r.Color.WithAlpha(0.25f); }
         }
-
-        // Two soft nebulae give the dark some depth.
-        AddNebula(world, sky, new Vector3(-9f, -14f, 16f), 26f, new Color(0.35f, 0.2f, 0.6f));
-        AddNebula(world, sky, new Vector3(10f, -15f, -6f), 22f, new Color(0.1f, 0.35f, 0.55f));
-    }
-
-    private static void AddNebula(World world, GameObject parent, Vector3 at, float size, Color color)
-    {
-        var go = world.CreateObject("Nebula", at, parent);
-        go.Transform.LocalScale = new Vector3(size, 1f, size);
-        var r = go.AddComponent<MeshRenderer>();
-        r.Shape = MeshShape.Disc;
-        r.Unlit = true;
-        r.Color = color;
-        r.Alpha = 0.08f;
-        r.SortOrder = -10;
     }
 
     private static void BuildGround(World world, GameObject field)
@@ -130,16 +117,6 @@ public static partial class GameScene
         ground.Layer = LayerMask.NameToLayer(GroundLayer);
         ground.Tag = "Ground";
         ground.AddComponent<BoxCollider>().Size = new Vector3(FieldTuning.MaxX * 2f, 1f, FieldTuning.MaxZ * 2f);
-
-        // A faint edge shows where balls leave the field.
-        var edge = world.CreateObject("FieldEdge", new Vector3(0f, -0.02f, 0f), field);
-        edge.Transform.LocalScale = new Vector3(FieldTuning.MaxX * 2f, 0.01f, FieldTuning.MaxZ * 2f);
-        var r = edge.AddComponent<MeshRenderer>();
-        r.Shape = MeshShape.Box;
-        r.Unlit = true;
-        r.Color = new Color(0.25f, 0.35f, 0.7f);
-        r.Alpha = 0.035f;
-        r.SortOrder = -5;
     }
 
     private static GameObject BuildSun(World world, GameObject field)
@@ -213,17 +190,9 @@ public static partial class GameScene
 
     private static void RegisterFieldReport(World world)
     {
-        var report = world.Report;
-        report.Add("planetsInField", () => world.FindFirst<EX_GameManager>()?.PlanetControllers.Count ?? 0);
-        report.Add("highestPlanetLevel", () => HighestLevelNumber(world));
-        report.Add("mergesThisRun", () => PlanetRunStats.Of(world).Merges);
-    }
-
-    private static int HighestLevelNumber(World world)
-    {
-        var highest = 0;
-        if (world.FindFirst<EX_GameManager>() is { } gm)
-            foreach (var p in gm.PlanetControllers) highest = Math.Max(highest, p.PlanetTypeId + 1);
-        return highest;
+        var stats = PlanetRunStats.Of(world);
+        world.Report.Add("planetsInField", () => stats.PlanetsInField(world));
+        world.Report.Add("highestPlanetLevel", () => stats.HighestLevelNumber(world));
+        world.Report.Add("mergesThisRun", () => stats.Merges);
     }
 }

@@ -44,14 +44,18 @@ public sealed class GameFixtureOptions
 /// </summary>
 public sealed class GameFixture : IDisposable
 {
-    private readonly TempDir? _dir;
+    private TempDir? _dir;
     private readonly GameFixtureOptions _options;
+    private bool _disposed;
 
-    public GameFixture(GameFixtureOptions? options = null)
+    public GameFixture(GameFixtureOptions? options = null) : this(options, null) { }
+
+    private GameFixture(GameFixtureOptions? options, TempDir? inheritedDir)
     {
         _options = options ??= new GameFixtureOptions();
-        if (options.DataPath is null && options.UseDataFolder) _dir = new TempDir();
-        DataPath = options.DataPath ?? _dir?.Path;
+        _dir = inheritedDir;
+        if (_dir is null && options.DataPath is null && options.UseDataFolder) _dir = new TempDir();
+        DataPath = _dir?.Path ?? options.DataPath;
         Settings = options.Settings ?? new MemorySettingsStore();
         Test = new TestWorld(new WorldOptions
         {
@@ -72,6 +76,9 @@ public sealed class GameFixture : IDisposable
 
     public TestWorld Test { get; }
     public World World => Test.World;
+
+    /// <summary>The scripted pointer: press, drag and release at screen points.</summary>
+    public OrbitMerge.Engine.Input.ScriptedInput Input => Test.Input;
     public Log Log => World.Log;
     public ISettingsStore Settings { get; }
     public string? DataPath { get; }
@@ -119,9 +126,35 @@ public sealed class GameFixture : IDisposable
     public string FileInData(string name) =>
         Path.Combine(DataPath ?? throw new InvalidOperationException("This fixture has no data folder."), name);
 
+    /// <summary>
+    /// Quits this run (quit hooks, settings flushed) and starts the next one on the same data
+    /// folder and settings store, as a player closing and reopening the game. The new fixture
+    /// owns the temp folder from then on.
+    /// </summary>
+    public GameFixture NextRun(Action<GameFixture>? beforeStart = null)
+    {
+        var dir = _dir;
+        _dir = null;
+        Test.Dispose();
+        _disposed = true;
+        var next = new GameFixture(new GameFixtureOptions
+        {
+            DataPath = DataPath,
+            Settings = Settings,
+            FromStartScene = _options.FromStartScene,
+            SaveStore = _options.SaveStore,
+            Seed = _options.Seed,
+            DeferStart = true,
+        }, dir);
+        beforeStart?.Invoke(next);
+        if (!_options.DeferStart) next.Start();
+        return next;
+    }
+
     public void Dispose()
     {
-        Test.Dispose();
+        if (!_disposed) Test.Dispose();
+        _disposed = true;
         _dir?.Dispose();
     }
 }

@@ -1,0 +1,88 @@
+using System.Text.Json;
+using OrbitMerge.Desktop;
+using OrbitMerge.Desktop.Text;
+using OrbitMerge.Engine.Hosting;
+using OrbitMerge.TestSupport;
+
+namespace OrbitMerge.App.Tests;
+
+public class HostPiecesTests
+{
+    [Theory]
+    [InlineData(null, false, false)]
+    [InlineData("", false, false)]
+    [InlineData(":0", true, true)]
+    [InlineData(":0", false, false)]
+    [InlineData(":99.0", true, true)]
+    [InlineData("unix:1", true, true)]
+    [InlineData("otherhost:0", false, true)]
+    [InlineData("garbage", true, false)]
+    [InlineData(":x", true, false)]
+    public void A_display_counts_only_when_its_server_can_be_reached(string? display, bool socketExists, bool expected)
+    {
+        var seen = new List<string>();
+        var result = DisplayProbe.HasDisplay(name => name == "DISPLAY" ? display : null, path => { seen.Add(path); return socketExists; }, usesX11: true);
+        Assert.Equal(expected, result);
+        if (display == ":99.0") Assert.Equal("/tmp/.X11-unix/X99", Assert.Single(seen));
+    }
+
+    [Theory]
+    [InlineData(new double[] { 5 }, 99, 5)]
+    [InlineData(new double[] { 1, 2, 3, 4 }, 50, 2)]
+    [InlineData(new double[] { 1, 2, 3, 4 }, 100, 4)]
+    public void Percentiles_are_nearest_rank(double[] samples, double percentile, double expected)
+    {
+        var stats = new FrameStats();
+        foreach (var s in samples) stats.Add(s);
+        Assert.Equal(expected, stats.PercentileMs(percentile));
+    }
+
+    [Fact]
+    public void A_p99_of_a_hundred_frames_sees_the_slowest_but_one()
+    {
+        var stats = new FrameStats();
+        for (var i = 1; i <= 100; i++) stats.Add(i);
+        stats.Add(double.NaN);
+        Assert.Equal(100, stats.Count);
+        Assert.Equal(99, stats.PercentileMs(99));
+        Assert.Equal(50.5, stats.MeanMs);
+        Assert.Equal(0, new FrameStats().PercentileMs(99));
+    }
+
+    [Fact]
+    public void The_report_carries_the_hosts_figures_then_the_worlds_and_survives_bad_ones()
+    {
+        using var tw = new TestWorld();
+        tw.World.Report.Add("money", () => 12.5f);
+        tw.World.Report.Add("stage", () => 3);
+        tw.World.Report.Add("broken", () => throw new InvalidOperationException());
+        tw.World.Report.Add("infinite", () => double.PositiveInfinity);
+        tw.World.Report.Add("levels", () => new[] { 1, 2 });
+        var json = RunReportWriter.ToJson(new RunFigures(60, 1, 2, 16, 20, 1, 2, 3, 4, 1000, 0, 1), tw.World);
+        using var doc = JsonDocument.Parse(json);
+        var r = doc.RootElement;
+        Assert.Equal(60, r.GetProperty("frames").GetInt32());
+        Assert.Equal(3, r.GetProperty("drawMeanMs").GetDouble());
+        Assert.Equal("12.5", r.GetProperty("money").GetRawText());
+        Assert.Equal(3, r.GetProperty("stage").GetInt32());
+        Assert.Equal(JsonValueKind.Null, r.GetProperty("broken").ValueKind);
+        Assert.Equal("Infinity", r.GetProperty("infinite").GetString());
+        Assert.Equal(2, r.GetProperty("levels").GetArrayLength());
+    }
+
+    [Fact]
+    public void Fonts_are_found_by_path_by_fontconfig_or_not_at_all()
+    {
+        using var dir = new TempDir();
+        var ttf = dir.File("Game Font.ttf");
+        File.WriteAllBytes(ttf, new byte[] { 0, 1, 0, 0 });
+        Assert.Equal(ttf, FontLocator.Find(ttf, _ => throw new InvalidOperationException("no lookup for a path")));
+        Assert.Equal(ttf, FontLocator.Find("Some Family", _ => ttf));
+        // fontconfig answering with something that is not a font file falls through to the shipped default or to nothing.
+        var notFont = dir.File("readme.txt");
+        File.WriteAllText(notFont, "x");
+        var fallback = FontLocator.Find("Some Family", _ => notFont);
+        Assert.True(fallback is null || FontLocator.IsFontFile(fallback));
+        Assert.NotEqual(notFont, fallback);
+    }
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using OrbitMerge.Desktop;
+using OrbitMerge.Engine.Input;
+
+namespace OrbitMerge.App.Tests;
+
+public class LetterboxAndInputTests
+{
+    [Theory]
+    [InlineData(540, 960, 0f, 0f, 1f)]
+    [InlineData(1080, 1920, 0f, 0f, 2f)]
+    [InlineData(1280, 1024, 352f, 0f, 1.0666667f)]
+    [InlineData(540, 480, 135f, 0f, 0.5f)]
+    [InlineData(540, 1200, 0f, 120f, 1f)]
+    public void The_view_keeps_9_by_16_centred_with_bars(int w, int h, float ox, float oy, float scale)
+    {
+        var box = Letterbox.Fit(w, h, 540, 960);
+        Assert.Equal(ox, box.OffsetX, 3);
+        Assert.Equal(oy, box.OffsetY, 3);
+        Assert.Equal(scale, box.Scale, 4);
+        // The view's top-left window corner is the game's top-left (y up from the bottom), its bottom-right the game's origin row.
+        Assert.Equal(new Vector2(0, 960), box.WindowToGame(new Vector2(ox, oy)));
+        var bottomRight = box.WindowToGame(new Vector2(ox + 540 * scale, oy + 960 * scale));
+        Assert.Equal(540f, bottomRight.X, 2);
+        Assert.Equal(0f, bottomRight.Y, 2);
+    }
+
+    [Fact]
+    public void A_minimised_window_still_maps_to_finite_points()
+    {
+        var box = Letterbox.Fit(0, 0, 540, 960);
+        var p = box.WindowToGame(new Vector2(10, 10));
+        Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y));
+    }
+
+    private static readonly Letterbox Box = Letterbox.Fit(1280, 1024, 540, 960);
+
+    private static RawInput Mouse(float gameX, float gameY, bool pressed = false, bool down = false, bool released = false, float wheel = 0, bool ctrl = false) => new()
+    {
+        Mouse = new Vector2(Box.OffsetX + gameX * Box.Scale, Box.OffsetY + (960 - gameY) * Box.Scale),
+        LeftPressed = pressed, LeftDown = down, LeftReleased = released, Wheel = wheel, ControlDown = ctrl,
+    };
+
+    [Fact]
+    public void A_click_and_drag_is_the_primary_pointer_and_finger_0()
+    {
+        var m = new DesktopInputMapper();
+        var press = m.Map(Mouse(100, 200, pressed: true, down: true), Box);
+        Assert.True(press.PrimaryPressed && press.PrimaryHeld);
+        Assert.Equal(TouchPhase.Began, Assert.Single(press.Touches).Phase);
+        AssertNear(new Vector2(100, 200), press.PointerPosition);
+
+        var drag = m.Map(Mouse(130, 180, down: true), Box);
+        Assert.False(drag.PrimaryPressed);
+        var t = Assert.Single(drag.Touches);
+        Assert.Equal(TouchPhase.Moved, t.Phase);
+        AssertNear(new Vector2(30, -20), t.DeltaPosition);
+
+        // Dragging out over the bar keeps the drag alive; the release ends it there.
+        var outside = m.Map(Mouse(-50, 180, down: true), Box);
+        Assert.True(outside.PrimaryHeld);
+        Assert.False(outside.PointerPresent);
+        var up = m.Map(Mouse(-50, 180, released: true), Box);
+        Assert.True(up.PrimaryReleased);
+        Assert.False(up.PrimaryHeld);
+        Assert.Equal(TouchPhase.Ended, Assert.Single(up.Touches).Phase);
+
+        Assert.Empty(m.Map(Mouse(-50, 180), Box).Touches);
+    }
+
+    [Fact]
+    public void A_press_on_the_bars_is_not_a_press_in_the_game()
+    {
+        var m = new DesktopInputMapper();
+        var s = m.Map(Mouse(-20, 300, pressed: true, down: true), Box);
+        Assert.False(s.PrimaryPressed || s.PrimaryHeld);
+        Assert.Empty(s.Touches);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    [InlineData(3f)]
+    public void A_wheel_notch_is_one_frame_of_a_two_finger_pinch_around_the_pointer(float notches)
+    {
+        var s = new DesktopInputMapper().Map(Mouse(270, 480, wheel: notches), Box);
+        Assert.Equal(2, s.Touches.Count);
+        var (a, b) = (s.Touches[0], s.Touches[1]);
+        var gap = Vector2.Distance(a.Position, b.Position);
+        var before = Vector2.Distance(a.Position - a.DeltaPosition, b.Position - b.DeltaPosition);
+        Assert.Equal(DesktopInputMapper.WheelPinchGap, before, 2);
+        Assert.Equal(DesktopInputMapper.WheelPinchGap + DesktopInputMapper.WheelPinchStep * notches, gap, 2);
+        AssertNear(new Vector2(270, 480), (a.Position + b.Position) / 2);
+        Assert.False(s.PrimaryPressed);
+    }
+
+    [Fact]
+    public void Ctrl_drag_holds_two_fingers_whose_gap_follows_the_vertical_drag()
+    {
+        var m = new DesktopInputMapper();
+        var begin = m.Map(Mouse(270, 480, pressed: true, down: true, ctrl: true), Box);
+        Assert.All(begin.Touches, t => Assert.Equal(TouchPhase.Began, t.Phase));
+        Assert.Equal(2, begin.Touches.Count);
+
+        var spread = m.Map(Mouse(270, 530, down: true, ctrl: true), Box);
+        Assert.Equal(DesktopInputMapper.DragPinchGap + 100f, Vector2.Distance(spread.Touches[0].Position, spread.Touches[1].Position), 2);
+        Assert.All(spread.Touches, t => Assert.Equal(TouchPhase.Moved, t.Phase));
+
+        // Letting go of Ctrl mid-drag keeps the pinch until the button is released.
+        var end = m.Map(Mouse(270, 530, released: true), Box);
+        Assert.All(end.Touches, t => Assert.Equal(TouchPhase.Ended, t.Phase));
+        Assert.False(begin.PrimaryPressed || spread.PrimaryHeld || end.PrimaryReleased);
+
+        var after = m.Map(Mouse(270, 530, pressed: true, down: true), Box);
+        Assert.True(after.PrimaryPressed);
+    }
+
+    private static void AssertNear(Vector2 expected, Vector2 actual)
+    {
+        Assert.True(Vector2.Distance(expected, actual) < 0.01f, $"Expected {expected}, got {actual}.");
+    }
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+using OrbitMerge.Desktop.Rendering;
+using OrbitMerge.Desktop.Sprites;
+using OrbitMerge.Engine.Rendering;
+using OrbitMerge.TestSupport;
+
+namespace OrbitMerge.App.Tests;
+
+public class RenderMathsTests
+{
+    public static TheoryData<Vector3, Vector3> Cameras => new()
+    {
+        // position, Euler angles in degrees (applied as yaw Y, pitch X, roll Z)
+        { new Vector3(0, 30, 0), new Vector3(90, 0, 0) },
+        { new Vector3(3, 12, -20), new Vector3(35, 10, 0) },
+        { new Vector3(-2, 5, 4), new Vector3(20, -140, 15) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cameras))]
+    public void What_is_drawn_lands_where_the_engine_camera_says(Vector3 position, Vector3 euler)
+    {
+        using var tw = new TestWorld();
+        var go = tw.World.CreateObject("cam", position);
+        const float k = MathF.PI / 180f;
+        go.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(euler.Y * k, euler.X * k, euler.Z * k);
+        var cam = go.AddComponent<Camera>();
+        cam.FieldOfView = 50;
+        var view = ViewProjection.GlView(cam.ViewMatrix);
+        var projection = ViewProjection.GlPerspective(cam.FieldOfView, cam.Aspect, cam.NearClip, cam.FarClip);
+        var rnd = new Random(5);
+        var checkedPoints = 0;
+        for (var i = 0; i < 200; i++)
+        {
+            var p = position + new Vector3(rnd.NextSingle() - 0.5f, rnd.NextSingle() - 0.5f, rnd.NextSingle() - 0.5f) * 60f;
+            var gl = ViewProjection.ToScreenTopLeft(p, view, projection, 540, 960);
+            if (!cam.IsInFront(p)) { Assert.Null(gl); continue; }
+            var engine = cam.WorldToScreenPoint(p);
+            Assert.NotNull(gl);
+            // Points near the eye plane land far off screen, where single precision leaves a relative error only.
+            Assert.True(MathF.Abs(engine.X - gl.Value.X) < 0.05f + 1e-5f * MathF.Abs(engine.X), $"x {gl.Value.X} for {engine.X}");
+            Assert.True(MathF.Abs(960 - engine.Y - gl.Value.Y) < 0.05f + 1e-5f * MathF.Abs(engine.Y), $"y {gl.Value.Y} for {960 - engine.Y}");
+            checkedPoints++;
+        }
+        Assert.True(checkedPoints > 20);
+    }
+
+    public static TheoryData<string> Shapes => new() { "sphere", "box", "cylinder", "cone", "disc", "ring" };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Meshes_are_unit_sized_centred_and_indexed_within_range(string shape)
+    {
+        var m = shape switch
+        {
+            "sphere" => MeshData.Sphere(18, 12),
+            "box" => MeshData.Box(),
+            "cylinder" => MeshData.Cylinder(24),
+            "cone" => MeshData.Cone(24),
+            "disc" => MeshData.Disc(48),
+            _ => MeshData.Ring(64, 0.2f),
+        };
+        Assert.True(m.TriangleCount > 0);
+        Assert.All(m.Indices, i => Assert.InRange(i, 0, m.VertexCount - 1));
+        Assert.All(m.Normals, n => Assert.Equal(1f, n.Length(), 3));
+        var min = m.Positions.Aggregate(Vector3.Min);
+        var max = m.Positions.Aggregate(Vector3.Max);
+        Assert.Equal(-0.5f, min.X, 3);
+        Assert.Equal(0.5f, max.X, 3);
+        Assert.Equal(0f, (min + max).Length(), 3);
+        if (shape is "sphere") Assert.All(m.Positions, p => Assert.Equal(0.5f, p.Length(), 3));
+        if (shape is "disc" or "ring") Assert.All(m.Positions, p => Assert.Equal(0f, p.Y));
+        if (shape is "ring")
+            Assert.Equal(0.5f * 0.8f, m.Positions.Min(p => new Vector2(p.X, p.Z).Length()), 3);
+    }
+
+    [Fact]
+    public void Every_built_in_sprite_paints_a_shape_on_a_clear_ground()
+    {
+        var library = new SpriteLibrary();
+        Assert.All(Enumerable.Range(1, SpriteLibrary.PlanetCount), l => Assert.True(library.Contains(SpriteLibrary.PlanetName(l))));
+        foreach (var name in library.Names)
+        {
+            library.TryGet(name, out var recipe);
+            var image = SpritePainter.Paint(recipe with { Size = 32 });
+            var alphas = Enumerable.Range(0, 32 * 32).Select(i => image.Pixels[i * 4 + 3]).ToArray();
+            Assert.True(alphas.Count(a => a > 100) > 16, $"'{name}' paints almost nothing.");
+            Assert.True(image[0, 0].A < 20 && image[31, 31].A < 20, $"'{name}' fills its corners.");
+        }
+        var planetColours = Enumerable.Range(1, SpriteLibrary.PlanetCount).Select(l => SpriteLibrary.PlanetRecipe(l).Color).Distinct().Count();
+        Assert.Equal(SpriteLibrary.PlanetCount, planetColours);
+    }
+
+    [Fact]
+    public void The_library_version_moves_only_when_a_recipe_really_changes()
+    {
+        var library = new SpriteLibrary();
+        var v = library.Version;
+        library.TryGet("coin", out var coin);
+        library.Set("coin", coin with { });
+        Assert.Equal(v, library.Version);
+        library.Set("coin", coin with { Rotation = 45 });
+        Assert.Equal(v + 1, library.Version);
+        Assert.Throws<ArgumentOutOfRangeException>(() => coin with { Size = 4 });
+    }
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+using OrbitMerge.Game.Planets;
+
+namespace OrbitMerge.Game.Tests;
+
+public class PlanetsDiscoveryTests
+{
+    [Theory]
+    // first pop-up level, highest level before, level the field reaches, highest after, pop-up, spin timer
+    [InlineData(1, 0, 1, 1, false, false)] // the first merge ever: no pop-up below level index 2
+    [InlineData(1, 1, 2, 2, true, false)]
+    [InlineData(2, 1, 2, 2, true, false)]
+    [InlineData(6, 4, 5, 5, false, false)] // raised silently below the threshold
+    [InlineData(6, 5, 6, 6, true, true)]
+    [InlineData(1, 2, 3, 3, true, false)]  // level index 3: pop-up, no spin timer
+    [InlineData(1, 3, 4, 4, true, true)]   // level index 4 starts it
+    [InlineData(1, 5, 4, 5, false, false)] // not above the highest reached: nothing
+    public void A_new_highest_level_is_kept_and_opens_the_pop_up_from_its_threshold(
+        int firstPopUpLevel, int latestBefore, int reached, int latestAfter, bool popUp, bool spinTimer)
+    {
+        using var f = new FieldDriver();
+        f.Game.Settings.SetInt("firstDiscoverPanelPopUpLevel", firstPopUpLevel);
+        f.Manager.LatestPlanetId = latestBefore;
+        f.Place(reached, new Vector3(1f, 0f, 1f));
+
+        f.Manager.CheckNewPlanetDiscovered();
+
+        Assert.Equal(latestAfter, f.Manager.LatestPlanetId);
+        Assert.Equal(popUp ? 1 : 0, f.Manager.DiscoveryPopUps);
+        Assert.Equal(spinTimer ? 1 : 0, f.Manager.SpinTimerStarts);
+    }
+
+    [Fact]
+    public void Expansion_planets_do_not_count_and_the_highest_level_starts_at_zero_in_the_store()
+    {
+        using var f = new FieldDriver();
+        Assert.False(f.Game.Settings.HasKey("LastesPlanetIndexKey"));
+        Assert.Equal(0, f.Manager.LatestPlanetId);
+        Assert.Equal(0, f.Game.Settings.GetInt("LastesPlanetIndexKey", -1));
+
+        f.Place(9, new Vector3(1f, 0f, 1f)).isHardGiven = true;
+        f.Manager.CheckNewPlanetDiscovered();
+        Assert.Equal(0, f.Manager.LatestPlanetId);
+    }
+
+    [Theory]
+    [InlineData(2, 5, 3, 6)]
+    [InlineData(0, 0, 1, 1)]
+    [InlineData(4, 1, 5, 5)] // the base level passed the highest level: the lower bound
+    public void The_offered_level_lies_from_one_above_the_base_to_one_above_the_highest(int baseLevel, int latest, int low, int high)
+    {
+        var random = new Random(3);
+        var seen = new HashSet<int>();
+        for (var i = 0; i < 400; i++) seen.Add(PlanetManager.RandomLevel(random, baseLevel, latest));
+        Assert.Equal(Enumerable.Range(low, high - low + 1), seen.Order());
+    }
+
+    [Fact]
+    public void Raising_the_base_level_lifts_every_lower_planet_to_it_in_list_order()
+    {
+        using var f = new FieldDriver();
+        var planets = new[] { 0, 3, 1, 2 }.Select((level, i) => f.Place(level, new Vector3(-4f + 2.5f * i, 0f, 2f))).ToArray();
+        f.Game.GamePlay.currentBuyPlanetIndex = 2;
+
+        f.Manager.ChangePlanetsSmallerThanBaseCurrentPlanet();
+        f.Game.Seconds(0.3);
+
+        Assert.Equal(new[] { 2, 3, 2, 2 }, planets.Select(p => p.PlanetTypeId));
+        Assert.Equal(new[] { 2, 3, 2, 2 }, f.Game.GamePlay.planetIdList);
+        Assert.Equal(new[] { "Lv3", "Lv4", "Lv3", "Lv3" }, planets.Select(p => p.PlanetVisualController!.planetText!.Text));
+        Assert.Equal(7f, planets[0].IncomeValue);
+        Assert.All(planets, p => Assert.Single(p.planetVisualPoint!.Children, c => c.IsAlive));
+    }
+
+    [Fact]
+    public void The_keep_reward_planet_is_one_below_the_discovered_level_where_the_merged_planet_was_picked_up()
+    {
+        using var f = new FieldDriver();
+        f.Place(3, Vector3.Zero);
+        var pickUp = new Vector3(-3f, 0f, -3f);
+        f.Place(3, pickUp);
+        f.Drag(pickUp, new Vector3(0.3f, 0f, 0f));
+        f.Game.Seconds(1.2);
+        Assert.Equal(4, f.Manager.LatestPlanetId);
+
+        f.Manager.SpawnKeepRewardPlanet();
+
+        var kept = f.Live[^1];
+        Assert.Equal(3, kept.PlanetTypeId);
+        Assert.Equal(pickUp, kept.Transform.Position);
+        Assert.Equal(pickUp, f.Game.GamePlay.planetsPositions[^1]);
+    }
+
+    [Fact]
+    public void Reward_and_spin_planets_are_saved_at_the_spawn_point()
+    {
+        using var f = new FieldDriver();
+        var spawn = f.Manager.spawnPoint!.Transform.Position;
+        f.Manager.selectedRandomPlanetIndex = 4;
+        f.Manager.SpawnNewPlanetFromReward();
+        var spinPoint = f.Game.World.CreateObject("SpinPoint", new Vector3(3f, 0f, 3f));
+        f.Manager.SpawnSpinPlanet(6, spinPoint);
+
+        Assert.Equal(new[] { 4, 6 }, f.Live.Select(p => p.PlanetTypeId));
+        Assert.Equal(new[] { spawn, spawn }, f.Game.GamePlay.planetsPositions);
+        Assert.Equal(new Vector3(3f, 0f, 3f), f.Live[1].Transform.Position);
+        Assert.Same(f.Live[1], f.Manager.planetController);
+    }
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+using OrbitMerge.Game.Planets;
+using OrbitMerge.Game.Tutorial;
+
+namespace OrbitMerge.Game.Tests;
+
+public class PlanetsTutorialTests
+{
+    [Fact]
+    public void At_step_five_a_release_merges_with_the_nest_planet_whatever_lies_under_the_finger()
+    {
+        using var f = new FieldDriver();
+        var tutorial = f.Game.World.FindFirst<TutorialManager>()!;
+        var nest = f.Place(0, new Vector3(3f, 0f, 3f));
+        nest.GameObject.Tag = PlanetController.NestTag;
+        var dropped = f.Place(0, new Vector3(-3f, 0f, -3f));
+        tutorial.StartAt(5);
+
+        f.Drag(dropped.Transform.Position, new Vector3(-1f, 0f, -1f));
+        Assert.Equal(1, tutorial.canRelease);
+        f.Game.Seconds(1.5);
+
+        Assert.False(nest.IsAlive);
+        Assert.Equal(1, dropped.PlanetTypeId);
+        Assert.Single(f.Live);
+        Assert.False(tutorial.IsTutorialActive); // the merge finishes the tutorial
+    }
+
+    [Fact]
+    public void While_the_tutorial_runs_the_sun_is_not_noticed_and_releases_outside_its_steps_do_nothing()
+    {
+        using var f = new FieldDriver();
+        var tutorial = f.Game.World.FindFirst<TutorialManager>()!;
+        var planet = f.Place(0, new Vector3(-3f, 0f, -3f));
+        tutorial.StartAt(3);
+        var point = f.Game.World.CreateObject("TutorialPoint", new Vector3(1f, 0f, 1f));
+        tutorial.planetTutorialPoint = point;
+
+        // Step 3: the release puts the planet on the tutorial's point and moves on.
+        f.Drag(planet.Transform.Position, FieldTuning.SunPosition);
+        Assert.False(planet.isOnSun);
+        Assert.Equal(new Vector3(1f, 0f, 1f), planet.Transform.Position);
+        Assert.Equal(4, tutorial.TutorialStep);
+        Assert.Equal(planet.Transform.Position, f.Game.GamePlay.planetsPositions.Single());
+
+        // Step 4 takes no field input at all.
+        f.Drag(planet.Transform.Position, new Vector3(-2f, 0f, 2f));
+        Assert.Equal(new Vector3(1f, 0f, 1f), planet.Transform.Position);
+    }
+}
