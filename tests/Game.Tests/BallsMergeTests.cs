@@ -71,6 +71,21 @@ public class BallsMergeTests
     }
 
     [Fact]
+    public void AReloadDuringTheMergeShowEndsItAndKeepsTheMergedBall()
+    {
+        using var field = Field(1, 1, 1, 1);
+        field.Spawner.MergeBalls(field.Main.Take(3).ToList());
+        field.Game.Frame(30);
+
+        field.Game.ReloadScene();
+        field.Game.Frame(200);
+
+        Assert.Equal([1, 2], field.Main.Select(b => b.BallLevel));
+        Assert.False(field.Spawner.IsMergingBalls);
+        Assert.DoesNotContain(field.Game.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void MergingAWholeRosterLeavesTheLauncherIdleUntilTheMergedBallArrives()
     {
         using var field = Field(1, 1, 1);
