@@ -552,6 +552,8 @@ public sealed class World : IDisposable
         if (_quitting) return;
         _quitting = true;
         _current = this;
+        // The report is written after the objects are gone; keep what they read as the run ends.
+        Report.Freeze();
         foreach (var c in _all.ToArray())
             if (c.Hooks.Quit && !c.Removed && c.Awoken) Guard(c, static x => x.OnApplicationQuit());
         foreach (var root in _roots.ToArray()) DestroyNow(root);
