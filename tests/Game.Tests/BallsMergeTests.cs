@@ -137,7 +137,10 @@ public class BallsBoostTests
         Assert.True(ui.rocketCountDownPanel.ActiveSelf);
         Assert.Equal(1.5f, field.Game.World.Time.TimeScale);
         Assert.Equal(1.5f, field.GameManager.currentTimeScale);
-        Assert.All(field.Main, b => Assert.True(b.rocket!.ActiveSelf));
+        Assert.All(field.Main, b => Assert.True(b.IsRocketOpen));
+        // Only balls in flight show it; those waiting in the launchers stay unseen.
+        Assert.All(field.Main, b => Assert.Equal(!b.IsWaiting, b.rocket!.ActiveSelf));
+        Assert.True(field.Main[0].rocket!.ActiveSelf);
 
         field.Game.Frame(600);
         Assert.True(field.Spawner.isDoubleMultiplier);
@@ -155,7 +158,7 @@ public class BallsBoostTests
         Assert.Equal(1f, field.Game.World.Time.TimeScale);
         Assert.Equal(1f, field.GameManager.currentTimeScale);
         Assert.All(field.Main, b => Assert.False(b.rocket!.ActiveSelf));
-        Assert.All(field.Spawner.pipeControllers.SelectMany(p => p.ballControllers), b => Assert.False(b.rocket!.ActiveSelf));
+        Assert.All(field.Spawner.pipeControllers.SelectMany(p => p.ballControllers), b => Assert.False(b.IsRocketOpen));
     }
 
     [Fact]
@@ -166,9 +169,14 @@ public class BallsBoostTests
         field.Spawner.StartRocketReward();
         field.Spawner.SpawnBallFromButton(1);
         field.Game.Frame();
-        Assert.True(field.Main[1].rocket!.ActiveSelf);
-        Assert.False(field.Main[1].trail!.ActiveSelf);
-        Assert.All(field.Spawner.pipeControllers, p => Assert.True(p.ballControllers[1].rocket!.ActiveSelf));
+        var bought = field.Main[1];
+        Assert.True(bought.IsRocketOpen);
+        Assert.False(bought.rocket!.ActiveSelf);
+        Assert.False(bought.trail!.ActiveSelf);
+        Assert.All(field.Spawner.pipeControllers, p => Assert.True(p.ballControllers[1].IsRocketOpen));
+
+        Assert.True(field.Game.RunUntil(() => bought.LaunchCount > 0, 120));
+        Assert.True(bought.rocket.ActiveSelf);
     }
 
     [Fact]
