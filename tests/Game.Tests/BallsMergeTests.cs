@@ -71,16 +71,36 @@ public class BallsMergeTests
     }
 
     [Fact]
+    public void AReloadDuringTheMergeShowEndsItAndKeepsTheMergedBall()
+    {
+        using var field = Field(1, 1, 1, 1);
+        field.Spawner.MergeBalls(field.Main.Take(3).ToList());
+        field.Game.Frame(30);
+
+        field.Game.ReloadScene();
+        field.Game.Frame(200);
+
+        Assert.Equal([1, 2], field.Main.Select(b => b.BallLevel));
+        Assert.False(field.Spawner.IsMergingBalls);
+        Assert.DoesNotContain(field.Game.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void MergingAWholeRosterLeavesTheLauncherIdleUntilTheMergedBallArrives()
     {
         using var field = Field(1, 1, 1);
-        field.Spawner.MergeBalls(field.Main.ToList());
+        var group = field.Main.ToList();
+        field.Spawner.MergeBalls(group);
         Assert.Empty(field.Main);
-        field.Game.Frame(60);
+        field.Game.Frame(100);
         Assert.Empty(field.Main);
         Assert.DoesNotContain(field.Game.Log.Lines, l => l.Level == LogLevel.Error);
+        // The merged ball on its way to the launcher is seen.
+        var show = field.Game.World.FindAll<BallController>().Single(b => b.IsMerging && !group.Contains(b));
+        Assert.True(show.Look!.ActiveSelf);
+        Assert.Equal(2, show.BallLevel);
 
-        field.Game.Frame(120);
+        field.Game.Frame(80);
         var merged = Assert.Single(field.Main);
         Assert.Equal(2, merged.BallLevel);
         Assert.Equal([2], field.Game.GamePlay.balLevelList);

@@ -46,7 +46,10 @@ public class FieldNewPlanetButtonTests
     public void The_new_planet_button_waits_while_a_planet_sits_on_the_spawn_point()
     {
         using var f = new FieldDriver();
-        var button = f.Game.World.Find("NewPlanetButton")!.GetComponent<Engine.UI.Button>()!;
+        // The buy buttons hide this stand-in once they are in the scene; it is shown for the test.
+        var stand = f.Game.World.FindAll<NewPlanetButton>(includeInactive: true).Single();
+        stand.GameObject.SetActive(true);
+        var button = stand.GetComponent<Engine.UI.Button>()!;
 
         Assert.True(button.Click());
         button.Click(); // at once again, while the first still slides in

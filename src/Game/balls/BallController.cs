@@ -105,7 +105,8 @@ public sealed class BallController : Component
         SetShown(lightTrail, false);
         if (_showTrailAtFrame < 0) SetShown(trail, false);
         SetShown(rocket, _rocketOpen);
-        if (ballRb is { IsKinematic: true }) Park();
+        // A merge's show ball is kinematic too, but it is meant to be seen.
+        if (ballRb is { IsKinematic: true } && !IsMerging) Park();
     }
 
     protected override void OnDisable()
