@@ -419,18 +419,19 @@ public sealed class World : IDisposable
     private void RunPendingStarts()
     {
         if (_pendingStart.Count == 0) return;
-        // Start may create objects; they start in this same pass.
-        var keep = new List<Component>();
+        // Start may create objects; they are appended and start in this same pass. Components
+        // that wait (on hidden panels, say) are packed to the front in place, so a frame with
+        // nothing new to start allocates nothing.
+        var kept = 0;
         for (var i = 0; i < _pendingStart.Count; i++)
         {
             var c = _pendingStart[i];
             if (c.Removed || c.Started) continue;
-            if (!c.IsActiveAndEnabled) { keep.Add(c); continue; }
+            if (!c.IsActiveAndEnabled) { _pendingStart[kept++] = c; continue; }
             c.Started = true;
             Guard(c, static x => x.Start());
         }
-        _pendingStart.Clear();
-        _pendingStart.AddRange(keep);
+        _pendingStart.RemoveRange(kept, _pendingStart.Count - kept);
     }
 
     /// <summary>
