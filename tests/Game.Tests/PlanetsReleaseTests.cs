@@ -129,12 +129,14 @@ public class PlanetsSunRangeTests
 
 public class FieldDropZoneTests
 {
-    [Fact]
-    public void A_planet_let_go_under_the_top_bar_goes_back()
+    [Theory]
+    [InlineData("TopBar")]
+    [InlineData("BottomDropZone")]
+    public void A_planet_let_go_under_the_counters_or_the_buy_row_goes_back(string zone)
     {
         using var f = new FieldDriver();
         var planet = f.Place(0, new Vector3(-3f, 0f, -3f));
-        var bar = f.Game.World.Find("TopBar")!.GetComponent<RectTransform>()!;
+        var bar = f.Game.World.Find(zone)!.GetComponent<RectTransform>()!;
         var camera = Engine.Rendering.Camera.MainOf(f.Game.World)!;
         var ray = camera.ScreenPointToRay(bar.ScreenCenter);
         var underBar = ray.Origin + ray.Direction * (-ray.Origin.Y / ray.Direction.Y);

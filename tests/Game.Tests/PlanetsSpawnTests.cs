@@ -46,7 +46,10 @@ public class FieldNewPlanetButtonTests
     public void The_new_planet_button_waits_while_a_planet_sits_on_the_spawn_point()
     {
         using var f = new FieldDriver();
-        var button = f.Game.World.Find("NewPlanetButton")!.GetComponent<Engine.UI.Button>()!;
+        // The buy buttons hide this stand-in once they are in the scene; it is shown for the test.
+        var stand = f.Game.World.FindAll<NewPlanetButton>(includeInactive: true).Single();
+        stand.GameObject.SetActive(true);
+        var button = stand.GetComponent<Engine.UI.Button>()!;
 
         Assert.True(button.Click());
         button.Click(); // at once again, while the first still slides in
@@ -59,5 +62,21 @@ public class FieldNewPlanetButtonTests
         Assert.True(button.Interactable);
         Assert.True(button.Click());
         Assert.Equal(2, f.Live.Count);
+    }
+}
+
+public class FieldLooksTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(12)]
+    [InlineData(28)]
+    public void Planet_icons_wear_the_colours_of_their_field_planets(int levelNumber)
+    {
+        using var f = new FieldDriver();
+        Assert.True(Engine.Rendering.SpriteLibrary.Of(f.Game.World).TryGet("planet_" + levelNumber, out var icon));
+        var look = FieldTuning.Look(levelNumber - 1);
+        Assert.Equal(look.Main, icon.Color);
+        Assert.Equal(look.Ring, icon.Ringed);
     }
 }

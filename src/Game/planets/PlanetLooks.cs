@@ -36,6 +36,13 @@ public static class PlanetLooks
         return data;
     }
 
+    /// <summary>"planet_1" to "planet_28" in the colours of the field, so every icon matches its planet.</summary>
+    public static void RegisterSprites(SpriteLibrary library)
+    {
+        foreach (var look in FieldTuning.Levels)
+            library.Set(SpriteLibrary.PlanetName(look.Number), new SpriteRecipe(SpriteKind.Planet, look.Main, look.Secondary, Ringed: look.Ring));
+    }
+
     public static Template PlanetTemplate(PlanetsListData levels) => new("Planet", world =>
     {
         var planet = world.CreateObject("Planet");
@@ -133,6 +140,16 @@ public static class PlanetLooks
         burst.EndColor = new Color(1f, 0.5f, 0.1f, 0f);
         sun.SetActive(false);
         parts.sunParticle = sun;
+
+        var sparks = world.CreateObject("MergeBurst", visual).AddComponent<ParticleBurst>();
+        sparks.Count = 26;
+        sparks.Flat = true;
+        sparks.Speed = 3.2f;
+        sparks.Lifetime = 0.55f;
+        sparks.Size = 0.16f + d * 0.05f;
+        sparks.Color = Color.Lerp(look.Main, Color.White, 0.4f);
+        sparks.EndColor = look.Main.WithAlpha(0f);
+        parts.mergeBurst = sparks;
         return visual;
     });
 

@@ -42,6 +42,7 @@ public static partial class GameScene
         ctx.Name("Planets", planets);
         var levels = PlanetLooks.BuildLevels(world);
         GameRegistry.Of(world).PlanetsList = levels;
+        PlanetLooks.RegisterSprites(SpriteLibrary.Of(world));
         var planetTemplate = PlanetLooks.PlanetTemplate(levels);
 
         var manager = world.CreateObject("PlanetManager").AddComponent<PlanetManager>();

@@ -46,6 +46,7 @@ public static partial class GameScene
         counters.gemText = gemText;
 
         ctx.Name("NewPlanetButton", BuildNewPlanetButton(world, canvasGo));
+        BuildBottomDropZone(world, canvasGo);
         BuildMoneyHack(world, canvasGo);
 
         var gemTemplate = GemGainTemplate();
@@ -70,6 +71,21 @@ public static partial class GameScene
         Icon(world, "Icon", rect.GameObject, "planet_1", Color.White, new Vector2(-85f, 0f), 90f, anchor: new Vector2(0.5f));
         Label(world, "Caption", rect.GameObject, "Planet", 50f, Color.White, new Vector2(40f, 0f), new Vector2(180f, 80f), anchor: new Vector2(0.5f));
         return rect.GameObject;
+    }
+
+    /// <summary>Height of the strip at the bottom that refuses planet drops: the buy row and the banner below it.</summary>
+    public const float BottomDropZoneHeight = 330f;
+
+    /// <summary>A planet let go under the buy row could not be seen or picked up again: the strip refuses drops.</summary>
+    private static void BuildBottomDropZone(World world, GameObject canvas)
+    {
+        var go = world.CreateObject("BottomDropZone", canvas);
+        var rect = go.AddComponent<RectTransform>();
+        rect.SetAnchors(new Vector2(0f, 0f), new Vector2(1f, 0f));
+        rect.Pivot = new Vector2(0.5f, 0f);
+        rect.SizeDelta = new Vector2(0f, BottomDropZoneHeight);
+        rect.AnchoredPosition = Vector2.Zero;
+        go.AddComponent<BoxCollider2D>().IsTrigger = true;
     }
 
     /// <summary>Two invisible corner buttons of the designer's money tool.</summary>
