@@ -69,7 +69,8 @@ public class PhysicsBench
         // included); this counts the stepping thread alone.
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 100; i++) Step();
-        Console.WriteLine($"// {Balls} balls, {Ranges} ranges: {GC.GetAllocatedBytesForCurrentThread() - before} bytes allocated on the stepping thread over 100 steady steps");
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"// {Balls} balls, {Ranges} ranges: {allocated} bytes allocated on the stepping thread over 100 steady steps");
     }
 
     private float Next(float lo, float hi) => lo + (float)_random.NextDouble() * (hi - lo);

@@ -165,7 +165,7 @@ public static class BallLooks
     {
         var go = world.CreateObject("MoneyText");
         var text = go.AddComponent<Text3D>();
-        text.Size = 24f;
+        text.Size = 20f;
         text.Color = Color.White;
         text.Outline = true;
         text.Enabled = false;
@@ -230,7 +230,7 @@ public static class BallLooks
 
     private const float BallsMouthX = BallsTuning.MouthRestX;
 
-    /// <summary>The bar under the main launcher's mouth showing the way to the next launch.</summary>
+    /// <summary>The bar beside the main launcher's mouth showing the way to the next launch.</summary>
     public static Image FillBar(GameObject canvas, Transform follow)
     {
         var frame = UiBuilder.Image(canvas, "LaunchBar", null, new Vector2(150f, 20f), Vector2.Zero, Anchor.BottomLeft, Color.FromHex("#0D1426CC"));
@@ -241,7 +241,7 @@ public static class BallLooks
         fill.RaycastTarget = false;
         var follower = frame.GameObject.AddComponent<FollowWorldPoint>();
         follower.target = follow;
-        follower.canvasOffset = new Vector2(0f, -55f);
+        follower.canvasOffset = new Vector2(-120f, 0f);
         return fill;
     }
 }

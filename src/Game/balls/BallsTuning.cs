@@ -21,8 +21,12 @@ public static class BallsTuning
     public const float BallMass = 1f;
     public const float BallRadius = 0.22f;
 
-    /// <summary>Main launcher at the bottom of the field, throwing up the field.</summary>
-    public static readonly Vector3 MainLauncher = new(0f, 0f, -9.4f);
+    /// <summary>
+    /// Main launcher at the bottom of the field, just above the buy buttons, throwing up the
+    /// field. It stands beside the new-planet spot, so a ball swings round a freshly bought
+    /// planet on its way up instead of the planet sitting on the launcher.
+    /// </summary>
+    public static readonly Vector3 MainLauncher = new(-2.2f, 0f, -7.3f);
 
     /// <summary>Rest position of a launcher's mouth along its barrel (the throw kicks it out to -2.7).</summary>
     public const float MouthRestX = -2.0f;

@@ -68,7 +68,9 @@ public static partial class GameScene
             spawner.fillImage = bar;
         }
 
-        world.Report.Add("balls", () => spawner.IsAlive ? spawner.ballControllers.Count : 0);
+        // Read from the record: the report is written after the scene has gone, and the saved
+        // ball list is the field's balls.
+        world.Report.Add("balls", () => Persistence.DB<Persistence.GamePlayDB>.Of(world).balLevelList.Count);
     }
 
     /// <summary>A launcher: its spawn point turned so the throw (its left) runs along <paramref name="direction"/>, and its barrel and mouth.</summary>
