@@ -196,14 +196,22 @@ public sealed class World : IDisposable
         if (--_buildDepth > 0) return;
         var pending = _buildPending.ToArray();
         _buildPending.Clear();
-        foreach (var c in pending)
-            if (!c.Removed && !c.Awoken && c.GameObject.Alive && c.GameObject.ActiveInHierarchy)
-            {
-                c.Awoken = true;
-                c.Awake();
-            }
+        foreach (var c in pending) c.WaitingForBuild = false;
+        WakeAll(pending);
         foreach (var c in pending)
             if (!c.Removed) RefreshEnabled(c);
+    }
+
+    /// <summary>Awake for every component of the list that sits on an active object and has not woken yet.</summary>
+    private void WakeAll(IReadOnlyList<Component> list)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.Removed || c.Awoken || c.WaitingForBuild || !c.GameObject.Alive || !c.GameObject.ActiveInHierarchy) continue;
+            c.Awoken = true;
+            Guard(c, static x => x.Awake());
+        }
     }
 
     internal Component AttachComponent(GameObject go, Component c)
@@ -218,13 +226,17 @@ public sealed class World : IDisposable
         if (c.Hooks.Update) _update.Add(c);
         if (c.Hooks.LateUpdate) _late.Add(c);
         _pendingStart.Add(c);
-        if (_buildDepth > 0) _buildPending.Add(c);
+        if (_buildDepth > 0)
+        {
+            c.WaitingForBuild = true;
+            _buildPending.Add(c);
+        }
         else
         {
             if (go.ActiveInHierarchy)
             {
                 c.Awoken = true;
-                c.Awake();
+                Guard(c, static x => x.Awake());
             }
             if (!c.Removed) RefreshEnabled(c);
         }
@@ -233,18 +245,19 @@ public sealed class World : IDisposable
 
     internal void RefreshEnabled(Component c)
     {
-        if (_buildDepth > 0 && !c.Awoken) return;
+        // Only the build a component was added in wakes it; others may be activated meanwhile.
+        if (c.WaitingForBuild) return;
         var active = c.Enabled && !c.Removed && c.GameObject.Alive && c.GameObject.ActiveInHierarchy;
         if (active && !c.Awoken)
         {
             c.Awoken = true;
-            c.Awake();
+            Guard(c, static x => x.Awake());
             active = c.Enabled && !c.Removed && c.GameObject.Alive && c.GameObject.ActiveInHierarchy;
         }
         if (active == c.EnabledCalled) return;
         c.EnabledCalled = active;
-        if (active) c.OnEnable();
-        else c.OnDisable();
+        if (active) Guard(c, static x => x.OnEnable());
+        else Guard(c, static x => x.OnDisable());
     }
 
     internal void HierarchyActivityChanged(GameObject go)
@@ -254,6 +267,7 @@ public sealed class World : IDisposable
         Collect(go, list);
         // A tree going inactive ends its trigger pairs first, while its own components still listen.
         if (!go.ActiveInHierarchy) Physics.ReleaseTriggers(list);
+        else WakeAll(list);
         foreach (var c in list) RefreshEnabled(c);
 
         static void Collect(GameObject g, List<Component> into)
@@ -389,7 +403,9 @@ public sealed class World : IDisposable
 
     /// <summary>
     /// An exception in one component's hook is logged with the component named and the
-    /// frame goes on: one broken object must not stop the whole game.
+    /// frame goes on: one broken object must not stop the whole game. This holds for every
+    /// hook, Awake and OnEnable included, so a throwing component in a scene build does not
+    /// leave the rest of the scene unwoken.
     /// </summary>
     private void Guard(Component c, Action<Component> hook)
     {
@@ -403,18 +419,19 @@ public sealed class World : IDisposable
     private void RunPendingStarts()
     {
         if (_pendingStart.Count == 0) return;
-        // Start may create objects; they start in this same pass.
-        var keep = new List<Component>();
+        // Start may create objects; they are appended and start in this same pass. Components
+        // that wait (on hidden panels, say) are packed to the front in place, so a frame with
+        // nothing new to start allocates nothing.
+        var kept = 0;
         for (var i = 0; i < _pendingStart.Count; i++)
         {
             var c = _pendingStart[i];
             if (c.Removed || c.Started) continue;
-            if (!c.IsActiveAndEnabled) { keep.Add(c); continue; }
+            if (!c.IsActiveAndEnabled) { _pendingStart[kept++] = c; continue; }
             c.Started = true;
             Guard(c, static x => x.Start());
         }
-        _pendingStart.Clear();
-        _pendingStart.AddRange(keep);
+        _pendingStart.RemoveRange(kept, _pendingStart.Count - kept);
     }
 
     /// <summary>
@@ -452,7 +469,8 @@ public sealed class World : IDisposable
         {
             for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
             {
-                if (_delayedDestroys[i].At > Time.Time) continue;
+                // The tolerance keeps a sum of frame steps that lands a hair short of the due time from costing a frame.
+                if (_delayedDestroys[i].At > Time.Time + 1e-9) continue;
                 Destroy(_delayedDestroys[i].Target);
                 _delayedDestroys.RemoveAt(i);
             }
@@ -535,6 +553,8 @@ public sealed class World : IDisposable
         if (_quitting) return;
         _quitting = true;
         _current = this;
+        // The report is written after the objects are gone; keep what they read as the run ends.
+        Report.Freeze();
         foreach (var c in _all.ToArray())
             if (c.Hooks.Quit && !c.Removed && c.Awoken) Guard(c, static x => x.OnApplicationQuit());
         foreach (var root in _roots.ToArray()) DestroyNow(root);

@@ -59,6 +59,28 @@ public class PhysicsQueryTests
         Assert.True(s.Physics.AreTouching(a, b));
     }
 
+    // Two cubes meeting edge to edge: the first turned 45° about Z (a ridge along Z on top),
+    // the second 45° about X (a ridge along X below), raised by h. Their ridges cross: apart
+    // when h > √2, and every face axis would only part them beyond h = 1.915. The whole pair is
+    // turned at a slant, so the bounds overlap and only the edge-by-edge axis tells them apart.
+    [Theory]
+    [InlineData(1.5f, false)]
+    [InlineData(1.3f, true)]
+    public void BoxesMeetingEdgeToEdgeAreToldApartByTheCrossedEdgesAxis(float h, bool overlaps)
+    {
+        using var s = new PhysicsScene();
+        var slant = Quaternion.CreateFromYawPitchRoll(0.4f, 0.6f, 0.2f);
+        var quarter = MathF.PI / 4f;
+        var a = Shape(s, "a", "box", Vector3.Zero, trigger: true);
+        a.Transform.Rotation = slant * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, quarter);
+        a.GameObject.AddComponent(new Rigidbody { IsKinematic = true });
+        var b = Shape(s, "b", "box", Vector3.Transform(new Vector3(0f, h, 0f), slant));
+        b.Transform.Rotation = slant * Quaternion.CreateFromAxisAngle(Vector3.UnitX, quarter);
+        s.Step();
+        Assert.True(a.Bounds.Intersects(b.Bounds));
+        Assert.Equal(overlaps, s.Physics.AreTouching(a, b));
+    }
+
     public static TheoryData<string, string?, bool, string?> RayCases => new()
     {
         // mask layers ("" = no mask), hit triggers, expected collider

@@ -29,6 +29,7 @@ public class PhysicsTriggerTests
         { "disable ball's parent", (_, ball, _) => ball.GameObject.Parent!.SetActive(false) },
         { "destroy ball", (s, ball, _) => s.World.Destroy(ball.GameObject) },
         { "disable ball's collider", (_, ball, _) => ball.GetComponent<SphereCollider>()!.Enabled = false },
+        { "disable ball's body", (_, ball, _) => ball.Enabled = false }, // no body on either side: the pair no longer counts
         { "disable range", (_, _, range) => range.GameObject.SetActive(false) },
         { "destroy range", (s, _, range) => s.World.Destroy(range.GameObject) },
         { "destroy range collider", (_, _, range) => range.Destroy() },
@@ -53,6 +54,26 @@ public class PhysicsTriggerTests
         Assert.Contains("range-ball", s.Lines);
         Assert.Contains("ball-range", s.Lines);
         Assert.Equal(0, s.Physics.TriggerPairCount);
+    }
+
+    /// <summary>Switches its own collider back on whenever it hears an exit, as a re-check does.</summary>
+    private sealed class Reenabler : Component
+    {
+        protected internal override void OnTriggerExit(Collider other) => GetComponent<Collider>()!.Enabled = true;
+    }
+
+    [Fact]
+    public void ColliderSwitchedBackOnByItsOwnExitHandlerStaysInTheWorld()
+    {
+        using var s = new PhysicsScene();
+        var range = s.Range("range", Vector3.Zero);
+        range.GameObject.AddComponent(new Reenabler());
+        s.Ball("ball", Vector3.Zero, kinematic: true);
+        s.Step();
+        range.Enabled = false;
+        Assert.True(range.Enabled && range.InPhysicsWorld);
+        s.Step();
+        Assert.Equal(2, s.Lines.Count(l => l == "range+ball"));
     }
 
     [Fact]
@@ -110,6 +131,41 @@ public class PhysicsTriggerTests
         s.Ball("ball", new Vector3(2f, 0f, 0f), kinematic: true);
         s.Step();
         Assert.Equal(new[] { "ball+rangeObj", "planet+ball", "rangeObj+ball" }, s.Lines.Order(StringComparer.Ordinal).ToArray());
+    }
+
+    [Fact]
+    public void SceneReloadEndsThePairsOfASurvivorButQuittingSendsNothing()
+    {
+        using var s = new PhysicsScene();
+        s.World.Scenes.Register(0, "field", _ => s.Range("range", Vector3.Zero));
+        s.World.Scenes.LoadImmediately(0);
+        var ball = s.Ball("ball", Vector3.Zero, kinematic: true);
+        s.World.KeepAcrossLoads(ball.GameObject);
+        s.Step();
+
+        s.World.Scenes.ReloadActive();
+        s.Step(2);
+        Assert.Equal(new[] { "ball+range", "ball+range", "ball-range", "range+ball", "range+ball", "range-ball" }, s.Lines.Order(StringComparer.Ordinal));
+        Assert.True(s.Lines.IndexOf("ball-range") < s.Lines.LastIndexOf("ball+range"));
+
+        s.Lines.Clear();
+        s.World.Shutdown();
+        Assert.Empty(s.Lines);
+        Assert.Equal(0, s.World.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void TheBodysObjectHearsTheExitEvenWhenTheBodyWentFirst()
+    {
+        using var s = new PhysicsScene();
+        s.Range("range", Vector3.Zero);
+        var root = s.Object("root", Vector3.Zero);
+        var body = root.AddComponent(new Rigidbody { IsKinematic = true });
+        s.Object("shape", Vector3.Zero, root).AddComponent(new SphereCollider { Radius = 0.2f });
+        s.Step();
+        body.Enabled = false; // no body on either side any more: the pair ends at the next step
+        s.Step();
+        Assert.Equal(new[] { "range+shape", "range-shape", "root+range", "root-range", "shape+range", "shape-range" }, s.Lines.Order(StringComparer.Ordinal));
     }
 
     [Fact]

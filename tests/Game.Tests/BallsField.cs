@@ -57,6 +57,7 @@ internal sealed class BallsField : IDisposable
         ball.Transform.Position = at;
         ball.BallRb.IsKinematic = false;
         ball.BallRb.Velocity = velocity;
+        ball.GetComponent<Engine.Physics.Collider>()!.Enabled = true;
         return ball;
     }
 

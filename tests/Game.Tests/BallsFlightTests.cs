@@ -70,7 +70,11 @@ public class BallsFlightTests
         // 1.5 from each: A (mass 500) pulls to -x, B (mass 550) to +x.
         Assert.Equal((550f - 500f) / (1.5f * 1.5f) * 0.02f, ball.BallRb.Velocity.X, 3);
 
+        // Held still from here on, to count what each tick earns.
+        field.GameManager.G = 0f;
         ball.BallRb.IsKinematic = true;
+        ball.BallRb.IsKinematic = false;
+        ball.Transform.Position = between;
         Assert.Equal(1f, NextTick(field));
 
         ball.Transform.Position = new Vector3(0.5f, 0f, -2f);
@@ -100,8 +104,8 @@ public class BallsFlightTests
         field.Planets[0].isOnSunRange = sun;
         if (doubleIncome) field.Spawner.StartDoubleIncomeReward();
         if (rocket) field.Spawner.StartRocketReward();
-        ball.ResetBallPosition();
-        ball.Transform.Position = B + new Vector3(0f, 0f, 1f);
+        field.GameManager.G = 0f;
+        field.Fly(ball, B + new Vector3(0f, 0f, 1f));
         field.PhysicsStep();
 
         Assert.Equal(expected, NextTick(field), 3);
@@ -117,8 +121,8 @@ public class BallsFlightTests
     {
         var (field, ball) = Still(planets: [(2, B)]);
         using var _ = field;
-        ball.ResetBallPosition();
-        ball.Transform.Position = B;
+        field.GameManager.G = 0f;
+        field.Fly(ball, B);
         field.PhysicsStep();
         NextTick(field);
         ball.ResetBallPosition();
@@ -132,12 +136,43 @@ public class BallsFlightTests
         Assert.Equal(start.Y + MoneyEffect3DController.RiseHeight, text.Transform.Position.Y, 2);
 
         // Two seconds of ticks: about twenty texts shown, never more than a handful made.
-        ball.Transform.Position = B;
+        field.Fly(ball, B);
         field.PhysicsStep();
         var before = field.Money;
         field.Game.Frame(120);
         Assert.InRange((field.Money - before) / 7f, 18f, 21f);
         Assert.InRange(field.Game.World.FindFirst<MoneyEffectPool>()!.Created, 1, 8);
+    }
+
+    [Fact]
+    public void BallsWaitingAtTheirLauncherEarnNothingEvenInsideARange()
+    {
+        var (field, ball) = Still(planets: [(2, B)]);
+        using var _ = field;
+        ball.ResetBallPosition();
+        ball.Transform.Position = B;
+        field.PhysicsStep();
+        Assert.Empty(ball.planetListOnRange);
+        ball.planetListOnRange.Add(field.Planets[0]);
+        field.Game.Frame(60);
+        Assert.Equal(0f, field.Money);
+        Assert.Equal(0f, ball.resetBallTimer);
+    }
+
+    [Fact]
+    public void ABallRelaunchedFromASpawnPointInsideARangeIsInThatRangeAgain()
+    {
+        var overLauncher = BallsTuning.MainLauncher + new Vector3(0f, 0f, 1.5f);
+        using var field = new BallsField(balls: 1, planets: [(0, overLauncher)]);
+        var ball = field.Main[0];
+        field.Game.Frame(3);
+        Assert.Equal([field.Planets[0]], ball.planetListOnRange);
+
+        field.Game.Frame(30);
+        Assert.Equal(2, ball.LaunchCount);
+        field.Game.Frame(3);
+        Assert.Equal([field.Planets[0]], ball.planetListOnRange);
+        Assert.True(field.Money > 0f);
     }
 
     [Fact]

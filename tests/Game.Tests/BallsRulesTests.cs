@@ -35,6 +35,17 @@ public class BallsRulesTests
         Assert.Equal(Vector3.Zero, BallRules.Pull(1f, 1f, 500f, Vector3.One, Vector3.One));
     }
 
+    [Theory]
+    [InlineData(10f, 5f)]       // outside the core: exactly inverse square
+    [InlineData(0.6f, 1388.89f)] // at the core's edge both forms agree
+    [InlineData(0.3f, 694.44f)]  // halfway in: half the edge's pull
+    [InlineData(0.001f, 2.31f)]
+    public void PullInsideAPlanetsCoreFallsOffTowardsTheCentre(float distance, float expected)
+    {
+        var f = BallRules.Pull(1f, 1f, 500f, Vector3.Zero, new Vector3(0f, 0f, distance), coreRadius: 0.6f);
+        Assert.Equal(expected, f.Z, 0);
+    }
+
     // ballIncomes 1, totalIncome 2, planet income 7 → 28 per tick; the sun doubles it in the
     // caller, a boost doubles the multiplier; both boosts at once still double only once.
     [Theory]

@@ -70,14 +70,14 @@ public class InputSpeedUpTests
         f.Drag(planet.Transform.Position, new Vector3(-1f, 0f, 0f));
         Assert.Equal(1f, Scale(f));
 
-        var button = f.Game.World.Find("NewPlanetButton")!.GetComponent<Engine.UI.RectTransform>()!;
+        var corner = f.Game.World.Find("HackRight")!.GetComponent<Engine.UI.RectTransform>()!;
         var input = f.Game.Test.Input;
-        input.Press(button.ScreenCenter);
+        input.Press(corner.ScreenCenter);
         f.Game.Frame();
         input.Release();
         f.Game.Frame(2); // a release reaches the game a frame after the press at the earliest
         Assert.Equal(1f, Scale(f));
-        Assert.Equal(2, f.Live.Count); // the button did its own job
+        Assert.Equal(1, f.Game.World.FindFirst<OrbitMerge.Game.Money.MoneyHack>()!.rightCounter); // the button did its own job
     }
 
     [Fact]

@@ -45,6 +45,7 @@ public class PlanetsMergeTests
 
         Assert.False(partner.IsAlive);
         Assert.False(dropped.isMerging);
+        Assert.True(dropped.PlanetVisualController!.mergeBurst!.IsPlaying);
         Assert.Equal("Lv4", dropped.PlanetVisualController!.planetText!.Text);
         Assert.Equal(15f, dropped.IncomeValue); // entry 3 of the default income list
         Assert.Equal(FieldTuning.Look(3).Mass, dropped.planetRb!.Mass);
@@ -63,6 +64,12 @@ public class PlanetsMergeTests
         Assert.Equal(2, report["planetsInField"]);
         Assert.Equal(4, report["highestPlanetLevel"]);
         Assert.Equal(1, report["mergesThisRun"]);
+
+        // The app writes the report after the quit has destroyed the scene.
+        f.Game.World.Shutdown();
+        report = f.Game.World.Report.Read().ToDictionary(r => r.Key, r => r.Value);
+        Assert.Equal(2, report["planetsInField"]);
+        Assert.Equal(4, report["highestPlanetLevel"]);
     }
 
     [Fact]
@@ -124,5 +131,24 @@ public class PlanetsMergeTests
         // The field's managers are scene objects: none had to be created on demand and kept.
         foreach (var name in new[] { "MoneyManager", "PlanetManager", "InputController", "TutorialManager", "PlanetUITriggerHolder" })
             Assert.Null(f.Game.World.Find(name + " (Singleton)"));
+    }
+}
+
+public class PlanetsMergeQuitTests
+{
+    [Fact]
+    public void Quitting_in_the_middle_of_a_merge_saves_the_merged_planet_rather_than_losing_one()
+    {
+        using var f = new FieldDriver();
+        f.Place(1, new Vector3(4f, 0f, 4f));
+        f.Place(2, Vector3.Zero);
+        f.Place(2, new Vector3(-3f, 0f, -3f));
+        f.Drag(new Vector3(-3f, 0f, -3f), new Vector3(0.4f, 0f, 0.2f));
+        f.Game.Seconds(0.4);
+
+        f.Game.World.Shutdown();
+
+        Assert.Equal(new[] { 1, 3 }, f.Game.GamePlay.planetIdList);
+        Assert.Equal(Vector3.Zero, f.Game.GamePlay.planetsPositions[1]);
     }
 }

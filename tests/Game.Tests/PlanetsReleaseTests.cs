@@ -103,3 +103,47 @@ public class PlanetsReleaseTests
         Assert.Equal(0f, f.Game.Money.Gem);
     }
 }
+
+public class PlanetsSunRangeTests
+{
+    [Fact]
+    public void A_planet_in_the_sun_range_shows_its_sparkles_and_loses_them_when_it_leaves()
+    {
+        using var f = new FieldDriver();
+        var inRange = FieldTuning.SunPosition + new Vector3(FieldTuning.SunRangeRadius - 1f, 0f, 0f);
+        var planet = f.Place(0, new Vector3(-3f, 0f, -3f));
+        var sparkles = planet.PlanetVisualController!.SunParticle!;
+        Assert.False(sparkles.ActiveSelf);
+
+        f.Drag(planet.Transform.Position, inRange);
+        Assert.True(planet.isOnSunRange);
+        Assert.False(planet.isOnSun);
+        Assert.True(sparkles.ActiveSelf);
+        Assert.InRange(Vector3.Distance(planet.Transform.Position, inRange), 0f, 0.05f); // it stays there
+
+        f.Drag(planet.Transform.Position, new Vector3(-3f, 0f, -3f));
+        Assert.False(planet.isOnSunRange);
+        Assert.False(sparkles.ActiveSelf);
+    }
+}
+
+public class FieldDropZoneTests
+{
+    [Theory]
+    [InlineData("TopBar")]
+    [InlineData("BottomDropZone")]
+    public void A_planet_let_go_under_the_counters_or_the_buy_row_goes_back(string zone)
+    {
+        using var f = new FieldDriver();
+        var planet = f.Place(0, new Vector3(-3f, 0f, -3f));
+        var bar = f.Game.World.Find(zone)!.GetComponent<RectTransform>()!;
+        var camera = Engine.Rendering.Camera.MainOf(f.Game.World)!;
+        var ray = camera.ScreenPointToRay(bar.ScreenCenter);
+        var underBar = ray.Origin + ray.Direction * (-ray.Origin.Y / ray.Direction.Y);
+
+        Assert.InRange(underBar.Z, -FieldTuning.MaxZ, FieldTuning.MaxZ); // on the ground, so the drag does reach it
+        f.Drag(planet.Transform.Position, underBar);
+
+        Assert.Equal(new Vector3(-3f, 0f, -3f), planet.Transform.Position);
+    }
+}

@@ -24,3 +24,59 @@ public class PlanetsSpawnTests
         Assert.Equal("Lv1", planet.PlanetVisualController!.planetText!.Text);
     }
 }
+
+public class PlanetsLevelRangeTests
+{
+    [Theory]
+    [InlineData(40, 27)] // past the end: the last level
+    [InlineData(-2, 0)]  // a negative level (a damaged save) draws the first level rather than failing
+    public void Levels_outside_the_list_draw_the_nearest_end(int asked, int drawn)
+    {
+        using var f = new FieldDriver();
+        var planet = f.Place(asked, new System.Numerics.Vector3(1f, 0f, 1f));
+        Assert.Equal(drawn, planet.PlanetTypeId);
+        Assert.Equal("Lv" + (drawn + 1), planet.PlanetVisualController!.planetText!.Text);
+        Assert.Equal(drawn, f.Game.GamePlay.planetIdList.Single());
+    }
+}
+
+public class FieldNewPlanetButtonTests
+{
+    [Fact]
+    public void The_new_planet_button_waits_while_a_planet_sits_on_the_spawn_point()
+    {
+        using var f = new FieldDriver();
+        // The buy buttons hide this stand-in once they are in the scene; it is shown for the test.
+        var stand = f.Game.World.FindAll<NewPlanetButton>(includeInactive: true).Single();
+        stand.GameObject.SetActive(true);
+        var button = stand.GetComponent<Engine.UI.Button>()!;
+
+        Assert.True(button.Click());
+        button.Click(); // at once again, while the first still slides in
+        f.Game.Frame(10);
+        Assert.Single(f.Live);
+        Assert.False(button.Interactable);
+
+        var planet = f.Live[0];
+        f.Drag(planet.Transform.Position, new System.Numerics.Vector3(3f, 0f, 0f));
+        Assert.True(button.Interactable);
+        Assert.True(button.Click());
+        Assert.Equal(2, f.Live.Count);
+    }
+}
+
+public class FieldLooksTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(12)]
+    [InlineData(28)]
+    public void Planet_icons_wear_the_colours_of_their_field_planets(int levelNumber)
+    {
+        using var f = new FieldDriver();
+        Assert.True(Engine.Rendering.SpriteLibrary.Of(f.Game.World).TryGet("planet_" + levelNumber, out var icon));
+        var look = FieldTuning.Look(levelNumber - 1);
+        Assert.Equal(look.Main, icon.Color);
+        Assert.Equal(look.Ring, icon.Ringed);
+    }
+}

@@ -4,8 +4,15 @@ namespace OrbitMerge.Engine.Input;
 
 /// <summary>
 /// An input source driven by code: tests and the autoplay bot press, move and release the
-/// pointer at screen points (bottom-left origin) and tap keys. A press and its release are
-/// always at least one frame apart, as a real click is.
+/// pointer at screen points (bottom-left origin) and tap keys. What is asked for between two
+/// frames is seen in the next frame's snapshot.
+///
+/// Press and release follow a person's click: the frame that sees the press also sees the
+/// button held, and a release asked for after that frame is seen in the very next one, so the
+/// fastest click holds the button down for exactly one frame, as the fastest real click does
+/// on a desktop. A press and a release asked for before the same frame still take two frames
+/// (down, then up): a snapshot never shows the button going down and up at once. A release
+/// with nothing pressed or about to be pressed is dropped, so it cannot cut a later press short.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
@@ -14,7 +21,6 @@ public sealed class ScriptedInput : IInputSource
     private bool _held;
     private bool _pressQueued;
     private bool _releaseQueued;
-    private bool _justPressed;
     private readonly HashSet<Key> _keysToPress = new();
     private readonly HashSet<Key> _keysHeld = new();
     private float _wheel;
@@ -30,12 +36,12 @@ public sealed class ScriptedInput : IInputSource
         _pressQueued = true;
     }
 
-    public void Release() => _releaseQueued = true;
+    public void Release() => _releaseQueued = _held || _pressQueued;
 
     public void Release(Vector2 screen)
     {
         _pointer = screen;
-        _releaseQueued = true;
+        Release();
     }
 
     public void TapKey(Key key) => _keysToPress.Add(key);
@@ -57,15 +63,13 @@ public sealed class ScriptedInput : IInputSource
             _held = true;
             pressed = true;
             _pressQueued = false;
-            _justPressed = true;
         }
-        else if (_releaseQueued && _held && !_justPressed)
+        else if (_releaseQueued && _held)
         {
             _held = false;
             released = true;
             _releaseQueued = false;
         }
-        else _justPressed = false;
         if (pressed) _lastPointer = _pointer;
 
         var touches = Array.Empty<Touch>();

@@ -11,7 +11,7 @@ internal enum ShapeKind { Sphere, Box }
 /// rigidbody (see <see cref="PhysicsWorld"/>). The world shape follows the transform at
 /// every physics step and at every query.
 /// </summary>
-public abstract class Collider : Component, IPairMember
+public abstract class Collider : Component, IPairMember, IListed
 {
     private Vector3 _center;
 
@@ -48,7 +48,7 @@ public abstract class Collider : Component, IPairMember
     }
 
     /// <summary>The enabled rigidbody on this object or its nearest parent that has one.</summary>
-    public Rigidbody? AttachedRigidbody => FindBody(GameObject);
+    public Rigidbody? AttachedRigidbody => FindBody<Rigidbody>(GameObject);
 
     /// <summary>True while the collider takes part in triggers and queries (enabled on an active object).</summary>
     public bool InPhysicsWorld => ColliderIndex >= 0;
@@ -76,13 +76,14 @@ public abstract class Collider : Component, IPairMember
 
     protected internal sealed override void OnDisable() => World.Physics.RemoveCollider(this);
 
-    private static Rigidbody? FindBody(GameObject? go)
+    /// <summary>The first enabled body of the type on the object or its nearest parent that has one.</summary>
+    internal static TBody? FindBody<TBody>(GameObject? go) where TBody : Component
     {
         for (var g = go; g is not null; g = g.Parent)
         {
             var comps = g.Components;
             for (var i = 0; i < comps.Count; i++)
-                if (comps[i] is Rigidbody rb && rb.Enabled && !rb.Removed) return rb;
+                if (comps[i] is TBody rb && rb.Enabled && !rb.Removed) return rb;
         }
         return null;
     }
@@ -90,6 +91,8 @@ public abstract class Collider : Component, IPairMember
     int IPairMember.PairId { get => _pairId; set => _pairId = value; }
 
     int IPairMember.PairCount { get => _pairCount; set => _pairCount = value; }
+
+    int IListed.ListIndex { get => ColliderIndex; set => ColliderIndex = value; }
 }
 
 /// <summary>A sphere; its world radius is <see cref="Radius"/> times the largest scale component.</summary>

@@ -11,7 +11,7 @@ namespace OrbitMerge.Engine.Physics;
 /// least one side a trigger, at least one side under a <see cref="Rigidbody2D"/>, reported
 /// every physics step through OnTriggerEnter2D/OnTriggerExit2D.
 /// </summary>
-public abstract class Collider2D : Component, IPairMember
+public abstract class Collider2D : Component, IPairMember, IListed
 {
     private Vector2 _offset;
     private int _pairId;
@@ -42,19 +42,7 @@ public abstract class Collider2D : Component, IPairMember
     }
 
     /// <summary>The enabled 2D body on this object or its nearest parent that has one.</summary>
-    public Rigidbody2D? AttachedRigidbody
-    {
-        get
-        {
-            for (var g = GameObject; g is not null; g = g.Parent)
-            {
-                var comps = g.Components;
-                for (var i = 0; i < comps.Count; i++)
-                    if (comps[i] is Rigidbody2D rb && rb.Enabled && !rb.Removed) return rb;
-            }
-            return null;
-        }
-    }
+    public Rigidbody2D? AttachedRigidbody => Collider.FindBody<Rigidbody2D>(GameObject);
 
     public bool InPhysicsWorld => ColliderIndex >= 0;
 
@@ -93,6 +81,8 @@ public abstract class Collider2D : Component, IPairMember
     int IPairMember.PairId { get => _pairId; set => _pairId = value; }
 
     int IPairMember.PairCount { get => _pairCount; set => _pairCount = value; }
+
+    int IListed.ListIndex { get => ColliderIndex; set => ColliderIndex = value; }
 }
 
 /// <summary>An axis-aligned box; by default the size of the object's screen rectangle.</summary>

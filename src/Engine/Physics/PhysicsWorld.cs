@@ -29,8 +29,8 @@ namespace OrbitMerge.Engine.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    private readonly List<Collider> _colliders = new();
-    private readonly List<Rigidbody> _bodies = new();
+    private readonly MemberList<Collider> _colliders = new();
+    private readonly MemberList<Rigidbody> _bodies = new();
     private readonly PairTracker<Collider> _pairs;
     private readonly UniformGrid _triggerGrid = new();
     private readonly UniformGrid _solidGrid = new();
@@ -45,8 +45,12 @@ public sealed partial class PhysicsWorld
     {
         World = world;
         LayerNames = new LayerRegistry(world.Log);
-        _pairs = new PairTracker<Collider>(Send3D);
-        _pairs2D = new PairTracker<Collider2D>(Send2D);
+        _pairs = new PairTracker<Collider>(
+            static c => OtherObject(c, c.AttachedRigidbody),
+            (target, other, enter) => World.SendTrigger3D(target, other, enter));
+        _pairs2D = new PairTracker<Collider2D>(
+            static c => OtherObject(c, c.AttachedRigidbody),
+            (target, other, enter) => World.SendTrigger2D(target, other, enter));
     }
 
     public World World { get; }
@@ -66,59 +70,47 @@ public sealed partial class PhysicsWorld
 
     // ---- membership ----
 
-    internal void AddBody(Rigidbody body)
-    {
-        if (body.BodyIndex >= 0) return;
-        body.BodyIndex = _bodies.Count;
-        _bodies.Add(body);
-    }
+    internal void AddBody(Rigidbody body) => _bodies.Add(body);
 
     internal void RemoveBody(Rigidbody body)
     {
-        var i = body.BodyIndex;
-        if (i < 0) return;
-        var last = _bodies.Count - 1;
-        _bodies[i] = _bodies[last];
-        _bodies[i].BodyIndex = i;
-        _bodies.RemoveAt(last);
-        body.BodyIndex = -1;
-        body.ClearForces();
+        if (_bodies.Remove(body)) body.ClearForces();
     }
 
     internal void AddCollider(Collider c)
     {
-        if (c.ColliderIndex >= 0) return;
-        var member = (IPairMember)c;
-        if (member.PairId == 0) member.PairId = _nextPairId++;
-        c.ColliderIndex = _colliders.Count;
-        _colliders.Add(c);
+        if (_colliders.Add(c)) GiveId(c);
     }
 
     internal void RemoveCollider(Collider c)
     {
-        _pairs.Release(c);
-        var i = c.ColliderIndex;
-        if (i < 0) return;
-        var last = _colliders.Count - 1;
-        _colliders[i] = _colliders[last];
-        _colliders[i].ColliderIndex = i;
-        _colliders.RemoveAt(last);
-        c.ColliderIndex = -1;
+        // Out of the world before the exits go: a handler that switches the collider straight
+        // back on puts it back in.
+        _colliders.Remove(c);
+        _pairs.Release(c, !World.IsQuitting);
+    }
+
+    private void GiveId(IPairMember member)
+    {
+        if (member.PairId == 0) member.PairId = _nextPairId++;
     }
 
     /// <summary>
     /// Ends the trigger pairs of every collider among <paramref name="components"/> while all
     /// of them are still enabled, so the leaving object's own components hear their exits too.
-    /// The world calls this before it disables or destroys a tree of objects.
+    /// The world calls this before it disables or destroys a tree of objects. While the
+    /// application quits the pairs end quietly: everything is going, and an exit handler
+    /// would only reach for managers already torn down.
     /// </summary>
     internal void ReleaseTriggers(IReadOnlyList<Component> components)
     {
+        var send = !World.IsQuitting;
         for (var i = 0; i < components.Count; i++)
         {
             switch (components[i])
             {
-                case Collider c: _pairs.Release(c); break;
-                case Collider2D c2: _pairs2D.Release(c2); break;
+                case Collider c: _pairs.Release(c, send); break;
+                case Collider2D c2: _pairs2D.Release(c2, send); break;
             }
         }
     }
@@ -191,19 +183,8 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void Send3D(Collider a, Collider b, bool enter)
-    {
-        Deliver(a, b, enter);
-        Deliver(b, a, enter);
-    }
-
-    private void Deliver(Collider self, Collider other, bool enter)
-    {
-        var go = self.GameObject;
-        World.SendTrigger3D(go, other, enter);
-        var body = self.AttachedRigidbody;
-        if (body is not null && !ReferenceEquals(body.GameObject, go)) World.SendTrigger3D(body.GameObject, other, enter);
-    }
+    private static GameObject? OtherObject(Component collider, Component? body) =>
+        body is not null && !ReferenceEquals(body.GameObject, collider.GameObject) ? body.GameObject : null;
 
     /// <summary>Whether the two colliders overlapped as of the last step (and neither has left since).</summary>
     public bool AreTouching(Collider a, Collider b) => _pairs.Contains(a, b);

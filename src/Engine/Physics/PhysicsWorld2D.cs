@@ -5,7 +5,7 @@ namespace OrbitMerge.Engine.Physics;
 /// <summary>The screen-space half: UI drop zones are few, so every pair is looked at directly.</summary>
 public sealed partial class PhysicsWorld
 {
-    private readonly List<Collider2D> _colliders2D = new();
+    private readonly MemberList<Collider2D> _colliders2D = new();
     private readonly PairTracker<Collider2D> _pairs2D;
 
     public int Collider2DCount => _colliders2D.Count;
@@ -26,23 +26,15 @@ public sealed partial class PhysicsWorld
 
     internal void AddCollider2D(Collider2D c)
     {
-        if (c.ColliderIndex >= 0) return;
-        var member = (IPairMember)c;
-        if (member.PairId == 0) member.PairId = _nextPairId++;
-        c.ColliderIndex = _colliders2D.Count;
-        _colliders2D.Add(c);
+        if (_colliders2D.Add(c)) GiveId(c);
     }
 
     internal void RemoveCollider2D(Collider2D c)
     {
-        _pairs2D.Release(c);
-        var i = c.ColliderIndex;
-        if (i < 0) return;
-        var last = _colliders2D.Count - 1;
-        _colliders2D[i] = _colliders2D[last];
-        _colliders2D[i].ColliderIndex = i;
-        _colliders2D.RemoveAt(last);
-        c.ColliderIndex = -1;
+        // Out of the world before the exits go: a handler that switches the collider straight
+        // back on puts it back in.
+        _colliders2D.Remove(c);
+        _pairs2D.Release(c, !World.IsQuitting);
     }
 
     private void Step2D()
@@ -70,19 +62,5 @@ public sealed partial class PhysicsWorld
             }
         }
         _pairs2D.EndStep();
-    }
-
-    private void Send2D(Collider2D a, Collider2D b, bool enter)
-    {
-        Deliver2D(a, b, enter);
-        Deliver2D(b, a, enter);
-    }
-
-    private void Deliver2D(Collider2D self, Collider2D other, bool enter)
-    {
-        var go = self.GameObject;
-        World.SendTrigger2D(go, other, enter);
-        var body = self.AttachedRigidbody;
-        if (body is not null && !ReferenceEquals(body.GameObject, go)) World.SendTrigger2D(body.GameObject, other, enter);
     }
 }

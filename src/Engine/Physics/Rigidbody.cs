@@ -22,7 +22,7 @@ public enum ForceMode
 /// set, yet still count for triggers. There is no contact solving: colliders pass through
 /// each other and only report trigger overlaps.
 /// </summary>
-public sealed class Rigidbody : Component
+public sealed class Rigidbody : Component, IListed
 {
     private float _mass = 1f;
     private float _drag;
@@ -32,7 +32,9 @@ public sealed class Rigidbody : Component
 
     internal Vector3 AccumulatedForce;
     internal Vector3 AccumulatedAcceleration;
-    internal int BodyIndex = -1;
+    private int _listIndex = -1;
+
+    int IListed.ListIndex { get => _listIndex; set => _listIndex = value; }
 
     /// <summary>Mass, greater than zero. A bad value is logged and the previous mass kept.</summary>
     public float Mass

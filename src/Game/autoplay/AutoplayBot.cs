@@ -34,6 +34,12 @@ public sealed class AutoplayBot : Component
     /// <summary>Frames a drag takes from the first planet to the second.</summary>
     public int dragFrames = 12;
 
+    /// <summary>The bot stops buying planets at this many, as a person keeps room to merge.</summary>
+    public int maxPlanets = 16;
+
+    /// <summary>Spots of the field where the bot puts planets it moves out of a pile.</summary>
+    public static readonly Vector3[] FieldSpots = BuildSpots();
+
     private BotInput? _input;
     private IEnumerator<int>? _gesture;
     private int _waitFrames;
@@ -93,13 +99,16 @@ public sealed class AutoplayBot : Component
         if (game.nextLevelBtn is { } hud && hud.GetComponent<Button>() is { } next && Ready(next) && WantsLevelNow(game))
             return Click(next);
 
+        if (FindStacked(game) is { } stacked && FreeSpot(game) is Vector3 spot)
+            return Spread(stacked, spot);
+
         if (FindPair(game) is var (a, b))
         {
             Merges++;
             return Drag(a, b);
         }
 
-        if (_buyWait <= 0f && FindBuyButton() is { } buy)
+        if (_buyWait <= 0f && game.PlanetControllers.Count < maxPlanets && FindBuyButton() is { } buy)
         {
             _buyWait = buySeconds;
             Purchases++;
@@ -182,6 +191,44 @@ public sealed class AutoplayBot : Component
             p.IsAlive && p.GameObject.ActiveInHierarchy && !p.isMerging && p.PlanetTypeId < PlanetController.HighestMergeableLevel;
     }
 
+    /// <summary>A planet sitting on another one (new planets can arrive on the same spot).</summary>
+    private static PlanetController? FindStacked(EX_GameManager game)
+    {
+        var planets = game.PlanetControllers;
+        for (var i = 0; i < planets.Count; i++)
+            for (var j = i + 1; j < planets.Count; j++)
+                if (!planets[i].isMerging && !planets[j].isMerging
+                    && Vector3.DistanceSquared(planets[i].Transform.Position, planets[j].Transform.Position) < 0.36f)
+                    return planets[i];
+        return null;
+    }
+
+    /// <summary>The spot of the field farthest from every planet, if any is clear.</summary>
+    private static Vector3? FreeSpot(EX_GameManager game)
+    {
+        Vector3? best = null;
+        var bestDistance = 2.2f * 2.2f;
+        foreach (var spot in FieldSpots)
+        {
+            var nearest = float.MaxValue;
+            foreach (var p in game.PlanetControllers)
+                nearest = MathF.Min(nearest, Vector3.DistanceSquared(p.Transform.Position, spot));
+            if (nearest <= bestDistance) continue;
+            bestDistance = nearest;
+            best = spot;
+        }
+        return best;
+    }
+
+    private static Vector3[] BuildSpots()
+    {
+        var spots = new List<Vector3>();
+        for (var z = -4f; z <= 4f; z += 2f)
+            for (var x = -6f; x <= 6f; x += 2f)
+                spots.Add(new Vector3(x, 0f, z));
+        return spots.ToArray();
+    }
+
     private Button? FindBuyButton()
     {
         _buttons.Clear();
@@ -225,12 +272,39 @@ public sealed class AutoplayBot : Component
         for (var i = 1; i <= dragFrames; i++)
         {
             if (!to.IsAlive || !from.IsAlive) break;
-            var end = Screen(camera, to.Transform.Position);
+            Pointer.MoveTo(Vector2.Lerp(start, DropPoint(camera, to), i / (float)dragFrames));
+            yield return 1;
+        }
+        // Rest on the partner for a few physics steps, so the two planets touch before the drop.
+        yield return 4;
+        Pointer.Release();
+        yield return 4;
+    }
+
+    /// <summary>Where the finger goes so the dragged planet lands on <paramref name="to"/>: the planet rides ahead of the finger.</summary>
+    private static Vector2 DropPoint(Camera camera, PlanetController to)
+    {
+        var p = to.Transform.Position;
+        return Screen(camera, new Vector3(p.X, p.Y, p.Z - Persistence.Tuning.Float("fingerOffset")));
+    }
+
+    /// <summary>Picks up whatever planet is on top at <paramref name="from"/>'s place and puts it on a clear spot.</summary>
+    private IEnumerator<int> Spread(PlanetController from, Vector3 spot)
+    {
+        var camera = Camera.MainOf(World);
+        if (camera is null) yield break;
+        var start = Screen(camera, from.Transform.Position);
+        var end = Screen(camera, new Vector3(spot.X, spot.Y, spot.Z - Persistence.Tuning.Float("fingerOffset")));
+        Pointer!.Press(start);
+        yield return 2;
+        for (var i = 1; i <= dragFrames; i++)
+        {
             Pointer.MoveTo(Vector2.Lerp(start, end, i / (float)dragFrames));
             yield return 1;
         }
-        Pointer.Release(to.IsAlive ? Screen(camera, to.Transform.Position) : Pointer.Pointer);
-        yield return 4;
+        yield return 3;
+        Pointer.Release();
+        yield return 3;
     }
 
     private static Vector2 Screen(Camera camera, Vector3 world)

@@ -45,6 +45,9 @@ public sealed class BallController : Component
     public GameEventsManager? gameEventsManager;
     public float totalDamage = 1f;
 
+    /// <summary>Inside this distance from a planet's centre its pull weakens towards the centre.</summary>
+    public float planetCoreRadius = BallsTuning.PlanetCoreRadius;
+
     /// <summary>Speed of the throw out of the launcher, along the spawn point's left.</summary>
     public float throwSpeed = 5f;
 
@@ -56,12 +59,21 @@ public sealed class BallController : Component
     private TrailRenderer? _trailRenderer;
     private TrailRenderer? _lightTrailRenderer;
     private int _showTrailAtFrame = -1;
+    private Collider? _collider;
+    private bool _started;
+    private bool _rocketOpen;
 
     public Rigidbody BallRb => ballRb ?? throw new InvalidOperationException($"{Name} has no body.");
 
     public int BallLevel { get; private set; }
 
     public bool IsMerging { get; set; }
+
+    /// <summary>Rocket boost look switched on (shown while the ball flies).</summary>
+    public bool IsRocketOpen => _rocketOpen;
+
+    /// <summary>At rest at its spawn point, waiting for its launcher (a merge's show ball is not waiting).</summary>
+    public bool IsWaiting => ballRb is { IsKinematic: true } && !IsMerging;
 
     /// <summary>How many times the ball has been thrown.</summary>
     public int LaunchCount { get; private set; }
@@ -76,6 +88,7 @@ public sealed class BallController : Component
     {
         _trailRenderer = trail?.GetComponent<TrailRenderer>();
         _lightTrailRenderer = lightTrail?.GetComponent<TrailRenderer>();
+        _collider = GetComponent<Collider>();
     }
 
     protected override void OnEnable()
@@ -90,6 +103,16 @@ public sealed class BallController : Component
             maxX = gameManager.maxX;
             maxZ = gameManager.maxZ;
         }
+    }
+
+    protected override void Start()
+    {
+        _started = true;
+        SetShown(lightTrail, false);
+        if (_showTrailAtFrame < 0) SetShown(trail, false);
+        SetShown(rocket, _rocketOpen && !IsWaiting);
+        // A merge's show ball is kinematic too, but it is meant to be seen.
+        if (ballRb is { IsKinematic: true } && !IsMerging) Park();
     }
 
     protected override void OnDisable()
@@ -111,14 +134,17 @@ public sealed class BallController : Component
 
     // ---- launching ----
 
-    /// <summary>Takes the ball back to its spawn point wherever it is, at rest and unseen, to wait for its launch.</summary>
+    /// <summary>
+    /// Takes the ball back to its spawn point wherever it is, at rest and unseen, to wait for its
+    /// launch. The physics forgets its contacts, so at the throw every range it is in reports
+    /// itself anew (a planet may stand over the launcher).
+    /// </summary>
     public void ResetBallPosition()
     {
         var rb = BallRb;
         rb.IsKinematic = true;
         rb.Velocity = Vector3.Zero;
-        SetShown(Look, false);
-        planetListOnRange.Clear();
+        Park();
         resetBallTimer = 0f;
         earnMoneyTimer = 0f;
         _showTrailAtFrame = -1;
@@ -133,6 +159,8 @@ public sealed class BallController : Component
         SetShown(Look, true);
         var rb = BallRb;
         rb.IsKinematic = false;
+        if (_collider is not null) _collider.Enabled = true;
+        SetShown(rocket, _rocketOpen);
         var right = ballSpawnPoint?.Right ?? Vector3.UnitX;
         rb.AddForce(-throwSpeed * right, ForceMode.VelocityChange);
         LaunchCount++;
@@ -160,7 +188,7 @@ public sealed class BallController : Component
         {
             var p = planetListOnRange[i];
             var planetMass = p.PlanetRb?.Mass ?? 0f;
-            rb.AddForce(BallRules.Pull(g, rb.Mass, planetMass, position, p.Transform.Position), ForceMode.Force);
+            rb.AddForce(BallRules.Pull(g, rb.Mass, planetMass, position, p.Transform.Position, planetCoreRadius), ForceMode.Force);
         }
     }
 
@@ -185,11 +213,13 @@ public sealed class BallController : Component
         }
 
         if (planetListOnRange.Count == 0) ResetBallTimer();
-        else
+        else if (ballRb is not null && !ballRb.IsKinematic)
         {
             EarnMoneyOnBall(planetListOnRange[0]);
             resetBallTimer = 0f;
         }
+        // A ball waiting at its launcher is not in flight: a planet dragged over the launcher
+        // must not make every hidden ball there earn.
     }
 
     private void FaceRocket()
@@ -255,7 +285,7 @@ public sealed class BallController : Component
             var target = other.GameObject.GetComponentInParent<IPortal>()?.Target;
             if (target is not null) Teleport(target);
             resetBallTimer = 0f;
-            planetListOnRange.Clear();
+            ForgetRanges();
         }
         else if (tag == ballDestroyerTag || tag == BallTags.TurretBullet)
         {
@@ -287,6 +317,32 @@ public sealed class BallController : Component
         if (other.GameObject.Tag != planetRangeTag) return;
         var p = other.GameObject.GetComponentInParent<PlanetController>();
         if (p is not null) planetListOnRange.Remove(p);
+    }
+
+    /// <summary>
+    /// A waiting ball is unseen and takes no part in the physics: it is in no range until it is
+    /// thrown. Before the ball has started this waits for its start (hiding parts that never
+    /// started would leave them waiting for their start in every frame).
+    /// </summary>
+    private void Park()
+    {
+        planetListOnRange.Clear();
+        if (!_started) return;
+        SetShown(Look, false);
+        SetShown(rocket, false);
+        if (_collider is not null) _collider.Enabled = false;
+    }
+
+    /// <summary>
+    /// Empties the list of ranges and has the physics forget the ball's contacts, so every range
+    /// the ball is in after a jump (its spawn point may lie in one) reports itself again.
+    /// </summary>
+    private void ForgetRanges()
+    {
+        planetListOnRange.Clear();
+        if (_collider is null || !_collider.Enabled) return;
+        _collider.Enabled = false;
+        _collider.Enabled = true;
     }
 
     private void SetTrailColour(Color c)
@@ -323,6 +379,7 @@ public sealed class BallController : Component
         seq.AppendCallback(() =>
         {
             rb.IsKinematic = false;
+            if (_collider is not null) _collider.Enabled = true;
             SetShown(Look, true);
             rb.AddForce(5f * point.Forward, ForceMode.VelocityChange);
         });
@@ -347,12 +404,14 @@ public sealed class BallController : Component
     public void OpenRocket()
     {
         World.Time.TimeScale = BoostSpeed;
-        SetShown(rocket, true);
+        _rocketOpen = true;
+        SetShown(rocket, !IsWaiting);
         if (gameManager is not null) gameManager.currentTimeScale = BoostSpeed;
     }
 
     public void CloseRocket()
     {
+        _rocketOpen = false;
         SetShown(rocket, false);
         World.Time.TimeScale = 1f;
         if (gameManager is not null) gameManager.currentTimeScale = 1f;

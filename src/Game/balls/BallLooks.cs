@@ -23,7 +23,7 @@ public static class BallLooks
         Color.FromHex("#FFFFFF"), Color.FromHex("#FFD700"),
     };
 
-    public static readonly Color NormalTrail = Color.FromHex("#9FD8FFB0");
+    public static readonly Color NormalTrail = Color.FromHex("#9FD8FFD0");
     public static readonly Color LightTrail = Color.FromHex("#FFFFFFE6");
 
     /// <summary>Trail colours as damage against the black hole grows: normal, then warmer and hotter.</summary>
@@ -59,22 +59,21 @@ public static class BallLooks
 
         var trail = world.CreateObject("Trail", ball);
         var tr = trail.AddComponent<TrailRenderer>();
-        tr.Lifetime = 0.35f;
-        tr.Width = 0.22f;
+        tr.Lifetime = 0.4f;
+        tr.Width = 0.3f;
         tr.StartColor = NormalTrail;
         tr.EndColor = NormalTrail.WithAlpha(0f);
-        trail.SetActive(false);
 
         var light = world.CreateObject("LightTrail", ball);
         var lt = light.AddComponent<TrailRenderer>();
-        lt.Lifetime = 0.6f;
-        lt.Width = 0.42f;
+        lt.Lifetime = 0.7f;
+        lt.Width = 0.5f;
         lt.StartColor = LightTrail;
         lt.EndColor = Color.FromHex("#7FD4FF00");
-        light.SetActive(false);
 
+        // Trails and rocket start shown and the ball hides them when it starts: parts hidden
+        // before they ever started would wait for their start in every frame.
         var rocket = RocketLook(world, ball);
-        rocket.SetActive(false);
 
         var fxPoint = world.CreateObject("MoneyFxPoint", ball);
         fxPoint.Transform.LocalPosition = new Vector3(0f, 0.7f, 0f);
@@ -101,7 +100,7 @@ public static class BallLooks
         return ball;
     });
 
-    private const float BallTuningSize = 0.42f;
+    private const float BallTuningSize = 0.5f;
 
     private static GameObject RocketLook(World world, GameObject ball)
     {
@@ -166,7 +165,7 @@ public static class BallLooks
     {
         var go = world.CreateObject("MoneyText");
         var text = go.AddComponent<Text3D>();
-        text.Size = 30f;
+        text.Size = 20f;
         text.Color = Color.White;
         text.Outline = true;
         text.Enabled = false;
@@ -231,7 +230,26 @@ public static class BallLooks
 
     private const float BallsMouthX = BallsTuning.MouthRestX;
 
-    /// <summary>The bar under the main launcher's mouth showing the way to the next launch.</summary>
+    /// <summary>
+    /// A boost's countdown: a small panel at the left under the earnings, with the boost's icon
+    /// and the seconds left; hidden until the boost starts. <paramref name="slot"/> stacks them.
+    /// </summary>
+    public static (GameObject Panel, Text Seconds) BoostPanel(GameObject canvas, string name, string sprite, string badge, int slot)
+    {
+        var panel = UiBuilder.Image(canvas, name, null, new Vector2(250f, 90f), new Vector2(150f, -640f - 105f * slot), Anchor.TopLeft,
+            Color.FromHex("#101A33D9"));
+        panel.CornerRadius = 45f;
+        panel.RaycastTarget = false;
+        var icon = UiBuilder.Image(panel.GameObject, "Icon", sprite, new Vector2(64f, 64f), new Vector2(-78f, 0f), Anchor.Center);
+        icon.RaycastTarget = false;
+        if (badge.Length > 0)
+            UiBuilder.Text(icon.GameObject, "Badge", badge, 30f, new Vector2(60f, 40f), new Vector2(18f, -20f), Anchor.Center, Color.FromHex("#FFE066"));
+        var seconds = UiBuilder.Text(panel.GameObject, "Seconds", "", 46f, new Vector2(150f, 70f), new Vector2(38f, 0f), Anchor.Center, Color.White);
+        panel.GameObject.SetActive(false);
+        return (panel.GameObject, seconds);
+    }
+
+    /// <summary>The bar beside the main launcher's mouth showing the way to the next launch.</summary>
     public static Image FillBar(GameObject canvas, Transform follow)
     {
         var frame = UiBuilder.Image(canvas, "LaunchBar", null, new Vector2(150f, 20f), Vector2.Zero, Anchor.BottomLeft, Color.FromHex("#0D1426CC"));
@@ -242,7 +260,7 @@ public static class BallLooks
         fill.RaycastTarget = false;
         var follower = frame.GameObject.AddComponent<FollowWorldPoint>();
         follower.target = follow;
-        follower.canvasOffset = new Vector2(0f, -55f);
+        follower.canvasOffset = new Vector2(-120f, 0f);
         return fill;
     }
 }

@@ -29,15 +29,19 @@ public static class BallRules
     }
 
     /// <summary>
-    /// The force a planet puts on a ball: G·m·M/d² along the line to the planet. None at the
-    /// planet's centre, where 1/d² would otherwise turn the ball's velocity into NaN.
+    /// The force a planet puts on a ball: G·m·M/d² along the line to the planet. Inside the
+    /// planet's core (closer than <paramref name="coreRadius"/>) the pull falls off linearly to
+    /// none at the centre, as inside a solid ball: 1/d² would grow without bound there and fling
+    /// a ball that passes close to the centre out of the field at hundreds of units a second.
     /// </summary>
-    public static Vector3 Pull(float g, float ballMass, float planetMass, Vector3 ballPosition, Vector3 planetPosition)
+    public static Vector3 Pull(float g, float ballMass, float planetMass, Vector3 ballPosition, Vector3 planetPosition, float coreRadius = 0f)
     {
         var v = planetPosition - ballPosition;
         var d = v.Length();
         if (d <= PullDeadZone) return Vector3.Zero;
-        var f = g * (ballMass * planetMass / (d * d));
+        var f = d >= coreRadius
+            ? g * (ballMass * planetMass / (d * d))
+            : g * ballMass * planetMass * d / (coreRadius * coreRadius * coreRadius);
         return v / d * f;
     }
 

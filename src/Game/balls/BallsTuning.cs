@@ -15,22 +15,29 @@ public static class BallsTuning
     public const float G = 0.12f;
 
     public const float ThrowSpeed = 5f;
+
+    /// <summary>About a planet's body radius: the pull is weaker inside it, not endless.</summary>
+    public const float PlanetCoreRadius = 0.6f;
     public const float BallMass = 1f;
     public const float BallRadius = 0.22f;
 
-    /// <summary>Main launcher at the bottom of the field, throwing up the field.</summary>
-    public static readonly Vector3 MainLauncher = new(0f, 0f, -8.6f);
+    /// <summary>
+    /// Main launcher at the bottom of the field, just above the buy buttons, throwing up the
+    /// field. It stands beside the new-planet spot, so a ball swings round a freshly bought
+    /// planet on its way up instead of the planet sitting on the launcher.
+    /// </summary>
+    public static readonly Vector3 MainLauncher = new(-2.2f, 0f, -7.3f);
 
     /// <summary>Rest position of a launcher's mouth along its barrel (the throw kicks it out to -2.7).</summary>
-    public const float MouthRestX = -2.3f;
+    public const float MouthRestX = -2.0f;
 
     /// <summary>The four pipes: position, throw direction on the ground, and the expansion level that unlocks each.</summary>
     public static readonly (Vector3 Position, Vector2 Direction, int ExpandLevel)[] Pipes =
     {
-        (new Vector3(-7.2f, 0f, -3.5f), new Vector2(0.85f, 0.55f), 1),
-        (new Vector3(7.2f, 0f, -3.5f), new Vector2(-0.85f, 0.55f), 2),
-        (new Vector3(-7.8f, 0f, 6.5f), new Vector2(0.9f, 0.2f), 3),
-        (new Vector3(7.8f, 0f, 6.5f), new Vector2(-0.9f, 0.2f), 4),
+        (new Vector3(-6.0f, 0f, -4.6f), new Vector2(0.8f, 0.6f), 1),
+        (new Vector3(6.0f, 0f, -4.6f), new Vector2(-0.8f, 0.6f), 2),
+        (new Vector3(-7.4f, 0f, 5.0f), new Vector2(0.9f, 0.3f), 3),
+        (new Vector3(7.4f, 0f, 5.0f), new Vector2(-0.9f, 0.3f), 4),
     };
 
     /// <summary>Income per ball level: each level earns more than the three balls merged into it.</summary>

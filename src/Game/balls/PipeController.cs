@@ -23,6 +23,7 @@ public sealed class PipeController : Component
 
     private LaunchCycle _cycle = LaunchCycle.Start();
     private GamePlayDB? _record;
+    private BallSpawnManager? _spawner;
 
     public float ballQueueTimer { get => _cycle.Timer; set => _cycle.Timer = value; }
 
@@ -78,7 +79,8 @@ public sealed class PipeController : Component
             BallController.SetShown(lockGo, false);
         }
         if (IsPipeActive <= 0) return;
-        var interval = BallSpawnManager.Instance?.checkInterval ?? 0f;
+        if (!_spawner.Exists()) _spawner = BallSpawnManager.Instance;
+        var interval = _spawner?.checkInterval ?? 0f;
         if (_cycle.Tick(World.Time.DeltaTime, interval)) ThrowNextBall();
     }
 

@@ -10,7 +10,6 @@ public sealed class GameFlowRunStats
         // The hub lives for the whole run, like these figures, so one subscription serves every scene.
         var hub = GameRegistry.Of(world).Events;
         hub.OnPlanetMerged += _ => Merges++;
-        hub.OnTriggerInter += () => InterChances++;
     }
 
     public float MoneyEarned { get; internal set; }
@@ -18,10 +17,8 @@ public sealed class GameFlowRunStats
     public int LevelsWon { get; internal set; }
     public int Merges { get; private set; }
 
-    /// <summary>The interstitial chance comes after every merge and every purchase.</summary>
-    public int InterChances { get; private set; }
-
-    public int Purchases => Math.Max(0, InterChances - Merges);
+    /// <summary>Every money spend is a purchase (the next-level price is paid on the record and is not one).</summary>
+    public int Purchases { get; internal set; }
 
     public static GameFlowRunStats Of(World world)
     {
@@ -48,4 +45,6 @@ public partial class EX_GameManager
     private GameFlowRunStats Stats => _stats ??= GameFlowRunStats.Of(World);
 
     private void CountEarned(float amount) => Stats.MoneyEarned += amount;
+
+    private void CountSpent(float amount) => Stats.Purchases++;
 }

@@ -92,7 +92,11 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
     protected override void OnEnable()
     {
         moneyManager = MoneyManager.Instance;
-        if (moneyManager is not null) moneyManager.onEarnMoney += CountEarned;
+        if (moneyManager is not null)
+        {
+            moneyManager.onEarnMoney += CountEarned;
+            moneyManager.onSpendMoney += CountSpent;
+        }
         var hub = gameEvents ??= GameEventsManager.Instance?.GameEvents;
         if (hub is not null)
         {
@@ -103,7 +107,11 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
 
     protected override void OnDisable()
     {
-        if (moneyManager is not null) moneyManager.onEarnMoney -= CountEarned;
+        if (moneyManager is not null)
+        {
+            moneyManager.onEarnMoney -= CountEarned;
+            moneyManager.onSpendMoney -= CountSpent;
+        }
         if (_subscribedEvents is not null) _subscribedEvents.OnTriggerInter -= ListenInterEvent;
         _subscribedEvents = null;
     }

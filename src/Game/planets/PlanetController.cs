@@ -87,6 +87,7 @@ public sealed class PlanetController : Component, ISavedPlanet
         {
             planetVisualCurrent.Transform.LocalScale = Vector3.Zero;
             World.Tweens.Scale(planetVisualCurrent.Transform, Vector3.One, 0.25f).SetEase(Ease.InSine);
+            planetVisualController?.PlayMergeBurst();
         }
         else
         {
@@ -158,12 +159,11 @@ public sealed class PlanetController : Component, ISavedPlanet
     public void OnReleasePlanet()
     {
         if (!canRelease) return;
-        if (!isOnSun && !ReleaseStaysOrMerges()) return;
-        ResetPosition();
+        if (isOnSun || ReleaseSendsBack()) ResetPosition();
     }
 
-    /// <summary>The release rules up to the return; false when the release was settled without one.</summary>
-    private bool ReleaseStaysOrMerges()
+    /// <summary>The release rules after the sun, in their order: true when the planet must go back to its pick-up point.</summary>
+    private bool ReleaseSendsBack()
     {
         var tutorial = TutorialManager.Instance;
         if (tutorial is not null && tutorial.TutorialStep == 3)
@@ -212,7 +212,22 @@ public sealed class PlanetController : Component, ISavedPlanet
         DB<GamePlayDB>.Instance.RemovePlanet(partner, LivePlanets);
         LivePlanets.Remove(partner);
         PlanetRunStats.Of(World).Merges++;
+        _mergeTarget = partner.Transform.Position;
         PlayMergeAnimation(partner);
+    }
+
+    /// <summary>Where the planet of a running merge ends up; none when this planet is not the merging one.</summary>
+    private Vector3? _mergeTarget;
+
+    /// <summary>
+    /// Quitting during the animation would leave the partner's entry removed and this one still
+    /// at the old level: a planet lost. The merged planet is saved as the merge will leave it.
+    /// </summary>
+    protected override void OnApplicationQuit()
+    {
+        if (!isMerging || _mergeTarget is not Vector3 target) return;
+        if (World.FindFirst<EX_GameManager>() is not { } gm) return;
+        DB<GamePlayDB>.Of(World).UpdatePlanet(this, Math.Min(PlanetTypeId, Levels.PlanetDataList.Count - 1), target, gm.PlanetControllers);
     }
 
     private void PlayMergeAnimation(PlanetController partner)
@@ -277,6 +292,7 @@ public sealed class PlanetController : Component, ISavedPlanet
         events?.TriggerOnNewPlanetDiscoveredEvent();
         UpdatePlanetData(false);
         isMerging = false;
+        _mergeTarget = null;
         events?.TriggerInterEvent();
         var tutorial = TutorialManager.Instance;
         if (tutorial is { IsTutorialActive: true }) tutorial.FinishTutorial();

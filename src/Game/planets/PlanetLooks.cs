@@ -36,6 +36,13 @@ public static class PlanetLooks
         return data;
     }
 
+    /// <summary>"planet_1" to "planet_28" in the colours of the field, so every icon matches its planet.</summary>
+    public static void RegisterSprites(SpriteLibrary library)
+    {
+        foreach (var look in FieldTuning.Levels)
+            library.Set(SpriteLibrary.PlanetName(look.Number), new SpriteRecipe(SpriteKind.Planet, look.Main, look.Secondary, Ringed: look.Ring));
+    }
+
     public static Template PlanetTemplate(PlanetsListData levels) => new("Planet", world =>
     {
         var planet = world.CreateObject("Planet");
@@ -133,6 +140,16 @@ public static class PlanetLooks
         burst.EndColor = new Color(1f, 0.5f, 0.1f, 0f);
         sun.SetActive(false);
         parts.sunParticle = sun;
+
+        var sparks = world.CreateObject("MergeBurst", visual).AddComponent<ParticleBurst>();
+        sparks.Count = 26;
+        sparks.Flat = true;
+        sparks.Speed = 3.2f;
+        sparks.Lifetime = 0.55f;
+        sparks.Size = 0.16f + d * 0.05f;
+        sparks.Color = Color.Lerp(look.Main, Color.White, 0.4f);
+        sparks.EndColor = look.Main.WithAlpha(0f);
+        parts.mergeBurst = sparks;
         return visual;
     });
 
@@ -154,11 +171,12 @@ public static class PlanetLooks
 
     private static void AddBands(World world, GameObject surface, PlanetLook look)
     {
-        foreach (var y in new[] { 0.2f, -0.14f })
+        // Latitude bands: the camera looks down on the planet, so the upper ones show most.
+        foreach (var y in new[] { 0.3f, 0.12f, -0.08f })
         {
-            var radius = MathF.Sqrt(0.25f - y * y) * 2f + 0.015f;
+            var radius = MathF.Sqrt(0.25f - y * y) * 2f + 0.02f;
             var band = world.CreateObject("Band", new Vector3(0f, y, 0f), surface);
-            band.Transform.LocalScale = new Vector3(radius, 0.07f, radius);
+            band.Transform.LocalScale = new Vector3(radius, 0.075f, radius);
             var r = band.AddComponent<MeshRenderer>();
             r.Shape = MeshShape.Cylinder;
             r.Color = look.Secondary;
@@ -168,11 +186,12 @@ public static class PlanetLooks
     private static void AddRing(World world, GameObject body, PlanetLook look)
     {
         var ring = world.CreateObject("Ring", body);
-        ring.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.4f) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.25f);
-        ring.Transform.LocalScale = new Vector3(look.Diameter * 1.9f, 1f, look.Diameter * 1.9f);
+        // Tilted towards the camera so the ring reads as a flat ellipse across the body.
+        ring.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.85f);
+        ring.Transform.LocalScale = new Vector3(look.Diameter * 1.85f, 1f, look.Diameter * 1.85f);
         var r = ring.AddComponent<MeshRenderer>();
         r.Shape = MeshShape.Ring;
-        r.RingThickness = 0.28f;
+        r.RingThickness = 0.22f;
         r.Color = Color.Lerp(look.Secondary, Color.White, 0.25f);
         r.Alpha = 0.85f;
     }

@@ -50,6 +50,12 @@ public sealed class PlanetManager : Singleton<PlanetManager>
         // ChangePlanetsSmallerThanBaseCurrentPlanet is called directly.
     }
 
+    protected override void OnApplicationQuit()
+    {
+        PlanetRunStats.Of(World).SnapshotForQuit(World);
+        base.OnApplicationQuit();
+    }
+
     public GameObject InstantiatePlanet(Vector3 position)
     {
         if (planetTemplate is null) throw new InvalidOperationException("PlanetManager has no planet template set in the scene.");

@@ -42,6 +42,7 @@ public static partial class GameScene
         ctx.Name("Planets", planets);
         var levels = PlanetLooks.BuildLevels(world);
         GameRegistry.Of(world).PlanetsList = levels;
+        PlanetLooks.RegisterSprites(SpriteLibrary.Of(world));
         var planetTemplate = PlanetLooks.PlanetTemplate(levels);
 
         var manager = world.CreateObject("PlanetManager").AddComponent<PlanetManager>();
@@ -189,17 +190,9 @@ public static partial class GameScene
 
     private static void RegisterFieldReport(World world)
     {
-        var report = world.Report;
-        report.Add("planetsInField", () => world.FindFirst<EX_GameManager>()?.PlanetControllers.Count ?? 0);
-        report.Add("highestPlanetLevel", () => HighestLevelNumber(world));
-        report.Add("mergesThisRun", () => PlanetRunStats.Of(world).Merges);
-    }
-
-    private static int HighestLevelNumber(World world)
-    {
-        var highest = 0;
-        if (world.FindFirst<EX_GameManager>() is { } gm)
-            foreach (var p in gm.PlanetControllers) highest = Math.Max(highest, p.PlanetTypeId + 1);
-        return highest;
+        var stats = PlanetRunStats.Of(world);
+        world.Report.Add("planetsInField", () => stats.PlanetsInField(world));
+        world.Report.Add("highestPlanetLevel", () => stats.HighestLevelNumber(world));
+        world.Report.Add("mergesThisRun", () => stats.Merges);
     }
 }

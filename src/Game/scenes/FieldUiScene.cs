@@ -1,5 +1,6 @@
 using System.Numerics;
 using OrbitMerge.Engine;
+using OrbitMerge.Engine.Physics;
 using OrbitMerge.Engine.Rendering;
 using OrbitMerge.Engine.Scene;
 using OrbitMerge.Engine.UI;
@@ -26,6 +27,8 @@ public static partial class GameScene
 
         var top = Element(world, "TopBar", canvasGo, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(1000f, 120f));
         ctx.Name("TopBar", top.GameObject);
+        // A planet let go under the counters would be lost from sight: the bar refuses drops.
+        top.GameObject.AddComponent<BoxCollider2D>().IsTrigger = true;
 
         var moneyPanel = Panel(world, "MoneyPanel", top.GameObject, new Vector2(0f, 0.5f), new Vector2(0f, 0f), new Vector2(430f, 110f));
         Icon(world, "MoneyIcon", moneyPanel.GameObject, "coin", MoneyColor, new Vector2(60f, 0f), 78f);
@@ -43,6 +46,7 @@ public static partial class GameScene
         counters.gemText = gemText;
 
         ctx.Name("NewPlanetButton", BuildNewPlanetButton(world, canvasGo));
+        BuildBottomDropZone(world, canvasGo);
         BuildMoneyHack(world, canvasGo);
 
         var gemTemplate = GemGainTemplate();
@@ -62,11 +66,26 @@ public static partial class GameScene
         var image = rect.GameObject.AddComponent<Image>();
         image.Color = new Color(0.27f, 0.55f, 1f);
         image.CornerRadius = 36f;
-        var button = rect.GameObject.AddComponent<Button>();
-        button.Clicked += () => PlanetManager.Instance?.SpawnPlanetFromButton();
+        rect.GameObject.AddComponent<Button>();
+        rect.GameObject.AddComponent<NewPlanetButton>();
         Icon(world, "Icon", rect.GameObject, "planet_1", Color.White, new Vector2(-85f, 0f), 90f, anchor: new Vector2(0.5f));
         Label(world, "Caption", rect.GameObject, "Planet", 50f, Color.White, new Vector2(40f, 0f), new Vector2(180f, 80f), anchor: new Vector2(0.5f));
         return rect.GameObject;
+    }
+
+    /// <summary>Height of the strip at the bottom that refuses planet drops: the buy row and the banner below it.</summary>
+    public const float BottomDropZoneHeight = 330f;
+
+    /// <summary>A planet let go under the buy row could not be seen or picked up again: the strip refuses drops.</summary>
+    private static void BuildBottomDropZone(World world, GameObject canvas)
+    {
+        var go = world.CreateObject("BottomDropZone", canvas);
+        var rect = go.AddComponent<RectTransform>();
+        rect.SetAnchors(new Vector2(0f, 0f), new Vector2(1f, 0f));
+        rect.Pivot = new Vector2(0.5f, 0f);
+        rect.SizeDelta = new Vector2(0f, BottomDropZoneHeight);
+        rect.AnchoredPosition = Vector2.Zero;
+        go.AddComponent<BoxCollider2D>().IsTrigger = true;
     }
 
     /// <summary>Two invisible corner buttons of the designer's money tool.</summary>

@@ -1,0 +1,177 @@
+using GAME;
+using OrbitMerge.Game.Core;
+using OrbitMerge.Game.Persistence;
+using OrbitMerge.Game.Planets;
+using OrbitMerge.Game.UI;
+
+namespace OrbitMerge.Game.Purchases;
+
+/// <summary>A planet of the base planet level at the spawn point. The first planet of a field is free.</summary>
+public sealed class NewPlanetImprovement : BaseImproveData
+{
+    /// <summary>The second planet of a field, whatever the coefficients.</summary>
+    public const float SecondPlanetPrice = 3f;
+
+    public override string CoefListKey => "newPlanetCoefList";
+    public override string ManualPriceKey => "newPlanetManualPrice";
+    public override string AnalyticsEvent => "imp_newplanetbutton";
+
+    // Planets follow the level, not the stage: every stage of a level prices them alike.
+    public override void initImproveData() => LoadStage(EX_LevelManager.CurrentLevelNumber);
+
+    public override float CalculateCost()
+    {
+        var record = DB<GamePlayDB>.Instance;
+        ShowBasePlanetPicture(record.currentBuyPlanetIndex);
+        if (record.isFirstPlanet) return 0f;
+        var n = record.totalPlanetNumber;
+        if (n >= 0 && n < manualPrices.Count) return manualPrices[n];
+        if (n <= 0) return 0f;
+        if (n == 1) return SecondPlanetPrice;
+        return Formula(n);
+    }
+
+    public override bool CheckInteractable() => MoneyBalance >= CalculateCost();
+
+    public override void TriggerBuyEvent() => Buy(() => PlanetManager.Instance?.SpawnPlanetFromButton());
+
+    private static void ShowBasePlanetPicture(int baseLevel)
+    {
+        var image = EX_UIManager.Instance?.buyPlanetImage;
+        if (image is null) return;
+        if (EX_GameManager.Instance?.GetPlanetSprite(baseLevel) is { } sprite) image.Sprite = sprite;
+    }
+}
+
+/// <summary>A level-1 ball for the main launcher and every pipe.</summary>
+public sealed class NewBallImprovement : BaseImproveData
+{
+    public override string CoefListKey => "newBallCoefList";
+    public override string ManualPriceKey => "newBallManualPrice";
+    public override string AnalyticsEvent => "imp_newballbutton";
+
+    public override void initImproveData() => LoadStage(StageNumber - 1);
+
+    // Every field starts with one ball the player did not buy, so the price looks one ahead.
+    public override float CalculateCost()
+    {
+        var n = DB<GamePlayDB>.Instance.totalBallNumber;
+        if (n + 1 >= 0 && n + 1 < manualPrices.Count) return manualPrices[n + 1];
+        if (n <= 0) return 0f;
+        if (n == 1) return Formula(2);
+        return Formula(n + 1);
+    }
+
+    public override bool CheckInteractable() => MoneyBalance >= CalculateCost();
+
+    public override void TriggerBuyEvent() => Buy(() => BallSpawnManager.Instance?.SpawnBallFromButton(1));
+}
+
+/// <summary>One more ball income level.</summary>
+public sealed class BallIncomeImprovement : BaseImproveData
+{
+    public override string CoefListKey => "ballIncomeCoefList";
+    public override string ManualPriceKey => "ballIncomeManualPrice";
+    public override string AnalyticsEvent => "imp_incomebutton";
+
+    public override void initImproveData() => LoadStage(StageNumber - 1);
+
+    public override float CalculateCost()
+    {
+        var n = DB<GamePlayDB>.Instance.ballIncomeLevel;
+        if (n >= 1 && n <= manualPrices.Count) return manualPrices[n - 1];
+        var firstStage = IsFirstStage;
+        if (n <= 0) return firstStage ? 0f : coef1;
+        if (n == 1) return firstStage ? coef1 : Formula(1);
+        return Formula(n);
+    }
+
+    public override bool CheckInteractable() => MoneyBalance >= CalculateCost();
+
+    public override void TriggerBuyEvent() => Buy(() => BallSpawnManager.Instance?.IncreaseBallIncomeLevel());
+}
+
+/// <summary>Merges the first <see cref="mergeBallCount"/> equal balls of the main launcher into one of the next level.</summary>
+public sealed class MergeBallsImprovement : BaseImproveData
+{
+    public const string MergeBallCountKey = "mergeBallCount";
+
+    /// <summary>How many equal balls one merge consumes.</summary>
+    public int mergeBallCount = 3;
+
+    public override string CoefListKey => "mergeBallCoefList";
+    public override string ManualPriceKey => "mergeBallManualPrice";
+    public override string AnalyticsEvent => "imp_mergeballbutton";
+
+    public override void initImproveData()
+    {
+        mergeBallCount = ReadMergeBallCount();
+        LoadStage(StageNumber - 1);
+    }
+
+    public override float CalculateCost()
+    {
+        var n = DB<GamePlayDB>.Instance.totalMergeBallNumber;
+        if (n >= 0 && n + 1 <= manualPrices.Count) return manualPrices[n];
+        var firstStage = IsFirstStage;
+        if (n <= 0) return firstStage ? 0f : coef1;
+        if (n == 1) return firstStage ? coef1 : Formula(2);
+        return Formula(n + 1);
+    }
+
+    public override bool CheckInteractable() => MoneyBalance >= CalculateCost() && CheckCanMergeBalls();
+
+    public override bool CanPerform() => CheckCanMergeBalls();
+
+    public bool CheckCanMergeBalls()
+    {
+        var spawner = BallSpawnManager.Instance;
+        return spawner is not null
+            && spawner.ballControllers.Count >= mergeBallCount
+            && GetMergeableBallList() is not null;
+    }
+
+    /// <summary>
+    /// The first group of <see cref="mergeBallCount"/> balls of one level in the main roster, in
+    /// roster order: for each ball, the equal balls after it. None when no level has enough.
+    /// </summary>
+    public List<BallController>? GetMergeableBallList()
+    {
+        var balls = BallSpawnManager.Instance?.ballControllers;
+        if (balls is null) return null;
+        var after = new List<BallController>(balls);
+        foreach (var b in balls)
+        {
+            after.Remove(b);
+            var group = new List<BallController> { b };
+            foreach (var c in after)
+            {
+                if (c.BallLevel == b.BallLevel) group.Add(c);
+                if (group.Count >= mergeBallCount) return group;
+            }
+        }
+        return null;
+    }
+
+    public override void TriggerBuyEvent()
+    {
+        if (!CheckCanMergeBalls()) return;
+        Buy(() =>
+        {
+            if (GetMergeableBallList() is { } group) BallSpawnManager.Instance?.MergeBalls(group);
+        });
+    }
+
+    // Fewer than two balls would turn a ball into a better one for nothing; such a value is a
+    // damaged configuration, so the code default stands in.
+    private static int ReadMergeBallCount()
+    {
+        var count = Tuning.Int(MergeBallCountKey);
+        if (count >= 2) return count;
+        var coded = (DPManager.Instance ?? DPManager.CodeDefaults).mergeBallCount;
+        var fallback = coded >= 2 ? coded : DPManager.CodeDefaults.mergeBallCount;
+        Tuning.WarnOnce(MergeBallCountKey, count.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            $"a merge needs at least two balls; using {fallback}.");
+        return fallback;
+    }
+}

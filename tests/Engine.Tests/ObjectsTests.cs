@@ -1,0 +1,227 @@
+using System.Numerics;
+using OrbitMerge.Engine.Scene;
+using OrbitMerge.TestSupport;
+
+namespace OrbitMerge.Engine.Tests;
+
+public class ObjectsTests
+{
+    private const float Eps = 1e-4f;
+
+    private static void Near(Vector3 expected, Vector3 actual, float eps = Eps) =>
+        Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
+
+    /// <summary>Same rotation (q and -q are one rotation).</summary>
+    private static void SameRotation(Quaternion expected, Quaternion actual) =>
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, actual)) > 1 - 1e-5f, $"expected {expected}, got {actual}");
+
+    private static GameObject TurnedParent(TestWorld t)
+    {
+        var parent = t.World.CreateObject("parent", new Vector3(10, 0, -4));
+        parent.Transform.EulerAngles = new Vector3(0, 90, 0);
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        return parent;
+    }
+
+    [Fact]
+    public void ParentingKeepsTheWorldPoseWhenAskedAndTheLocalPoseOtherwise()
+    {
+        using var t = new TestWorld();
+        var parent = TurnedParent(t);
+        var rotation = MathUtil.FromEuler(new Vector3(0, 30, 0));
+        var kept = t.World.CreateObject("kept", new Vector3(1, 2, 3));
+        kept.Transform.Rotation = rotation;
+        var local = t.World.CreateObject("local", new Vector3(1, 2, 3));
+
+        kept.SetParent(parent, worldPositionStays: true);
+        local.SetParent(parent, worldPositionStays: false);
+
+        Near(new Vector3(1, 2, 3), kept.Transform.Position);
+        SameRotation(rotation, kept.Transform.Rotation);
+        Near(Vector3.One, kept.Transform.LossyScale);
+        Near(new Vector3(1, 2, 3), local.Transform.LocalPosition);
+        Near(parent.Transform.TransformPoint(new Vector3(1, 2, 3)), local.Transform.Position);
+        // Turned a quarter right and doubled: local +Z (3 units) becomes world +X (6 units).
+        Near(new Vector3(10 + 6, 4, -4 - 2), local.Transform.Position);
+
+        kept.SetParent(null, worldPositionStays: true);
+        Near(new Vector3(1, 2, 3), kept.Transform.Position);
+        SameRotation(rotation, kept.Transform.Rotation);
+        Assert.Contains(kept, t.World.Roots);
+        Assert.DoesNotContain(kept, parent.Children);
+    }
+
+    [Fact]
+    public void PointsAndDirectionsRoundTripThroughANestedHierarchy()
+    {
+        using var t = new TestWorld();
+        var parent = TurnedParent(t);
+        var child = t.World.CreateObject("child", parent);
+        child.Transform.LocalPosition = new Vector3(0, 1, 2);
+        child.Transform.LocalEulerAngles = new Vector3(20, 0, 40);
+        child.Transform.LocalScale = new Vector3(1, 0.5f, 3);
+
+        foreach (var p in new[] { Vector3.Zero, new Vector3(1, -2, 5), new Vector3(-7, 0.25f, 100) })
+        {
+            Near(p, child.Transform.InverseTransformPoint(child.Transform.TransformPoint(p)), 1e-3f);
+            Near(p, child.Transform.TransformPoint(child.Transform.InverseTransformPoint(p)), 1e-3f);
+        }
+        Near(child.Transform.Position, child.Transform.TransformPoint(Vector3.Zero));
+        // Directions turn with the object but are not scaled or moved.
+        Near(child.Transform.Forward, child.Transform.TransformDirection(Vector3.UnitZ));
+        Assert.Equal(1f, child.Transform.TransformDirection(Vector3.UnitZ).Length(), 4);
+    }
+
+    public static TheoryData<Vector3, Vector3> LookCases => new()
+    {
+        { Vector3.Zero, new Vector3(0, 0, 5) },
+        { new Vector3(1, 2, 3), new Vector3(-4, 2, 3) },
+        { new Vector3(0, 20, -5), Vector3.Zero },       // a camera looking down at the field
+        { new Vector3(3, 3, 3), new Vector3(3, 10, 3) }, // straight up: no usable up vector
+        { new Vector3(3, 3, 3), new Vector3(3, -10, 3) },
+    };
+
+    [Theory]
+    [MemberData(nameof(LookCases))]
+    public void LookAtPointsTheForwardAxisAtTheTarget(Vector3 from, Vector3 target)
+    {
+        using var t = new TestWorld();
+        var go = t.World.CreateObject("looker", from);
+        go.Transform.LookAt(target);
+        var forward = go.Transform.Forward;
+        Near(Vector3.Normalize(target - from), forward);
+        Assert.Equal(0f, Vector3.Dot(forward, go.Transform.Up), 4);
+        Assert.Equal(0f, Vector3.Dot(forward, go.Transform.Right), 4);
+        // Unless it looks straight up or down, the object stays upright and its right is level.
+        if (MathF.Abs(forward.Y) < 0.99f)
+        {
+            Assert.True(go.Transform.Up.Y > 0);
+            Assert.Equal(0f, go.Transform.Right.Y, 4);
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(10, 20, 30)]
+    [InlineData(-45, 90, 0)]
+    [InlineData(80, 270, 359)]
+    [InlineData(0, -30, 180)]
+    [InlineData(89, 1, 2)]
+    public void EulerAnglesRoundTrip(float x, float y, float z)
+    {
+        var degrees = new Vector3(x, y, z);
+        var back = MathUtil.ToEuler(MathUtil.FromEuler(degrees));
+        static float Wrap(float d) => ((d % 360) + 360) % 360;
+        foreach (var (want, got) in new[] { (x, back.X), (y, back.Y), (z, back.Z) })
+        {
+            var diff = MathF.Abs(Wrap(want) - got);
+            Assert.True(MathF.Min(diff, 360 - diff) < 0.01f, $"{degrees} came back as {back}");
+        }
+        SameRotation(MathUtil.FromEuler(degrees), MathUtil.FromEuler(back));
+    }
+
+    [Theory]
+    [InlineData(0, 90, 0, 1, 0, 0)]   // yaw right: forward turns to +X
+    [InlineData(90, 0, 0, 0, -1, 0)]  // pitch down: forward looks at the ground
+    [InlineData(0, 180, 0, 0, 0, -1)]
+    [InlineData(0, 0, 90, 0, 0, 1)]   // roll leaves forward alone
+    public void EulerAnglesTurnForwardTheWayTheFieldCameraExpects(float x, float y, float z, float fx, float fy, float fz)
+    {
+        using var t = new TestWorld();
+        var go = t.World.CreateObject("o");
+        go.Transform.EulerAngles = new Vector3(x, y, z);
+        Near(new Vector3(fx, fy, fz), go.Transform.Forward);
+    }
+
+    [Fact]
+    public void RotateTurnsAboutAWorldAxisEvenUnderATurnedParent()
+    {
+        using var t = new TestWorld();
+        var parent = TurnedParent(t);
+        var child = t.World.CreateObject("child", parent);
+        child.Transform.Rotation = Quaternion.Identity;
+        child.Transform.Rotate(Vector3.UnitY, 90);
+        Near(Vector3.UnitX, child.Transform.Forward);
+        child.Transform.Rotate(Vector3.UnitZ, 90);
+        Near(Vector3.UnitY, child.Transform.Forward);
+    }
+
+    [Fact]
+    public void FindingSkipsInactiveAndDestroyedObjects()
+    {
+        using var t = new TestWorld();
+        var w = t.World;
+        var hidden = w.CreateObject("hidden");
+        hidden.Tag = "Planet";
+        hidden.AddComponent<Marker>();
+        hidden.SetActive(false);
+        var doomed = w.CreateObject("doomed");
+        doomed.Tag = "Planet";
+        doomed.AddComponent<Marker>();
+        var root = w.CreateObject("root");
+        var child = w.CreateObject("child", root);
+        child.Tag = "Planet";
+        var marker = child.AddComponent<Marker>();
+        w.Destroy(doomed);
+        t.Frame();
+
+        Assert.Same(marker, w.FindFirst<Marker>());
+        Assert.Equal(new[] { marker }, w.FindAll<Marker>());
+        Assert.Equal(2, w.FindAll<Marker>(includeInactive: true).Count);
+        Assert.Same(child, w.FindWithTag("Planet"));
+        Assert.Equal(new[] { child }, w.FindObjectsWithTag("Planet"));
+        Assert.Same(child, w.Find("child"));
+        Assert.Null(w.Find("doomed"));
+
+        Assert.Same(marker, root.GetComponentInChildren<Marker>());
+        Assert.Same(marker, child.GetComponentInParent<Marker>());
+        child.SetActive(false);
+        Assert.Null(root.GetComponentInChildren<Marker>());
+        Assert.Same(marker, root.GetComponentInChildren<Marker>(includeInactive: true));
+        Assert.Null(w.FindWithTag("Planet"));
+    }
+
+    private sealed class Marker : Component { }
+
+    [Fact]
+    public void ReparentingUnderAnInactiveParentDisablesTheChild()
+    {
+        using var t = new TestWorld();
+        var off = t.World.CreateObject("off");
+        off.SetActive(false);
+        var go = t.World.CreateObject("go");
+        var marker = go.AddComponent<Marker>();
+        go.SetParent(off);
+        Assert.False(marker.IsActiveAndEnabled);
+        Assert.Null(t.World.FindFirst<Marker>());
+        go.SetParent(null);
+        Assert.True(marker.IsActiveAndEnabled);
+    }
+
+    [Fact]
+    public void MisuseFailsLoudlyAndChangesNothing()
+    {
+        using var t = new TestWorld();
+        var parent = t.World.CreateObject("parent");
+        var child = t.World.CreateObject("child", parent);
+        Assert.Throws<InvalidOperationException>(() => parent.SetParent(child));
+        Assert.Same(parent, child.Parent);
+        Assert.Null(parent.Parent);
+
+        Assert.Throws<ArgumentException>(() => child.Transform.Position = new Vector3(float.NaN, 0, 0));
+        Assert.Throws<ArgumentException>(() => child.Transform.LocalScale = new Vector3(1, float.PositiveInfinity, 1));
+        Assert.Equal(Vector3.Zero, child.Transform.Position);
+
+        var marker = parent.AddComponent<Marker>();
+        Assert.Throws<InvalidOperationException>(() => child.AddComponent(marker));
+        t.World.Destroy(parent);
+        t.Frame();
+        Assert.Throws<InvalidOperationException>(() => child.AddComponent<Marker>());
+        Assert.False(child.Exists());
+        Assert.Throws<InvalidOperationException>(() => t.World.CreateObject("orphan", parent));
+        var loose = t.World.CreateObject("loose");
+        Assert.Throws<InvalidOperationException>(() => loose.SetParent(parent));
+        Assert.Contains(loose, t.World.Roots);
+        Assert.Equal(new[] { "loose" }, t.World.Roots.Select(r => r.Name));
+    }
+}

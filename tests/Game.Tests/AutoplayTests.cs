@@ -1,0 +1,77 @@
+using System.Numerics;
+using OrbitMerge.Engine.UI;
+using OrbitMerge.Game.Autoplay;
+using OrbitMerge.Game.Core;
+using OrbitMerge.Game.UI;
+
+namespace OrbitMerge.Game.Tests;
+
+public class AutoplayTests
+{
+    private static AutoplayBot AddBot(FieldDriver f)
+    {
+        var bot = f.Game.World.CreateObject("AutoplayBot").AddComponent<AutoplayBot>();
+        bot.maxPlanets = 0; // no buying: these tests are about what the bot does with what is there
+        return bot;
+    }
+
+    [Fact]
+    public void Bot_merges_equal_planets_through_the_pointer_and_leaves_odd_ones()
+    {
+        using var f = new FieldDriver();
+        f.Place(1, new Vector3(-4f, 0f, -2f));
+        f.Place(1, new Vector3(4f, 0f, 2f));
+        var odd = f.Place(3, new Vector3(0f, 0f, 4f));
+        var bot = AddBot(f);
+        var merged = new List<int>();
+        GameRegistry.Of(f.Game.World).Events.OnPlanetMerged += merged.Add;
+
+        f.Game.Seconds(4);
+
+        Assert.Equal(new[] { 2 }, merged);
+        Assert.Contains(odd, f.Live);
+        Assert.Equal(new[] { 2, 3 }, f.Live.Select(p => p.PlanetTypeId).OrderBy(x => x));
+        Assert.True(bot.Gestures >= 1);
+    }
+
+    [Fact]
+    public void Bot_moves_piled_planets_apart_and_then_merges_them()
+    {
+        using var f = new FieldDriver();
+        f.Place(0, new Vector3(0f, 0f, -2f));
+        f.Place(0, new Vector3(0f, 0f, -2f));
+        AddBot(f);
+        f.Game.Seconds(6);
+        Assert.Equal(new[] { 1 }, f.Live.Select(p => p.PlanetTypeId));
+    }
+
+    [Fact]
+    public void Bot_answers_the_level_complete_panel_with_next_level()
+    {
+        using var f = new FieldDriver();
+        AddBot(f);
+        var game = f.Game.World.FindFirst<EX_GameManager>()!;
+        game.currentStageIndex = game.stageCount - 1;
+        game.CompleteStage();
+        Assert.Equal(STATE.Win, game.state);
+
+        Assert.True(f.Game.RunUntil(() => f.Game.World.FindFirst<EX_LevelManager>()?.currentLevelNumber == 1, 600));
+        Assert.NotEqual(STATE.Win, f.Game.World.FindFirst<EX_GameManager>()!.state);
+    }
+
+    [Fact]
+    public void Bot_waits_for_a_pop_up_button_to_appear_and_then_presses_it()
+    {
+        var store = new OrbitMerge.Engine.Storage.MemorySettingsStore();
+        store.SetInt("level", EX_LevelManager.BlackHoleLevel);
+        using var f = new FieldDriver(new Support.GameFixtureOptions { Settings = store });
+        var bot = AddBot(f);
+        var help = f.Game.World.FindFirst<EX_LevelManager>()!.TutorialPopup!;
+        f.Game.Seconds(2.5);
+        Assert.True(help.ActiveSelf);
+        Assert.Equal(0, bot.PopUpsAnswered);
+        f.Game.Seconds(1.5);
+        Assert.False(help.ActiveSelf);
+        Assert.Equal(1, bot.PopUpsAnswered);
+    }
+}
