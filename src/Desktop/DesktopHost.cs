@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
 using Raylib_cs;
 using OrbitMerge.Desktop.Rendering;
 using OrbitMerge.Engine;
