@@ -26,7 +26,7 @@ public static class BallsTuning
     /// field. It stands beside the new-planet spot, so a ball swings round a freshly bought
     /// planet on its way up instead of the planet sitting on the launcher.
     /// </summary>
-    public static readonly Vector3 MainLauncher = new(-2.2f, 0f, -7.3f);
+    public static readonly Vector3 MainLauncher = new(-2.2f, 0f, -6.6f);
 
     /// <summary>Rest position of a launcher's mouth along its barrel (the throw kicks it out to -2.7).</summary>
     public const float MouthRestX = -2.0f;
