@@ -3,18 +3,19 @@ using System.Numerics;
 namespace GAME;
 
 /// <summary>
-/// Where the launchers stand and how balls look and fly. The launch speed, gravity constant and
-/// the planets' masses and ranges (the field's values) were tuned together: a ball leaves at
-/// 5 units/s, a first-level planet bends it by about 8 units/s² at its range edge, so a ball
-/// passing a planet swings round it, often slings on to the next, and leaves the field after a
-/// few seconds.
+/// Where the launchers stand and how balls look and fly. The launch speed and the gravity
+/// constant were tuned together with the planets' masses and ranges (the field's values): a
+/// ball leaves at 7 units/s and a first-level planet bends it by about 16 units/s² at its range
+/// edge, so a ball passing a planet swings round it, often slings on to the next, and leaves the
+/// field after a few seconds. Only G/speed² shapes a path; the speed sets how far a flight
+/// reaches before its launcher throws the ball again.
 /// </summary>
 public static class BallsTuning
 {
     /// <summary>Gravity constant of the planet pull.</summary>
-    public const float G = 0.12f;
+    public const float G = 0.235f;
 
-    public const float ThrowSpeed = 5f;
+    public const float ThrowSpeed = 7f;
 
     /// <summary>About a planet's body radius: the pull is weaker inside it, not endless.</summary>
     public const float PlanetCoreRadius = 0.6f;
