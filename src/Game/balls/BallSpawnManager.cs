@@ -37,7 +37,8 @@ public sealed partial class BallSpawnManager : Singleton<BallSpawnManager>
     public readonly List<BallController> spawnQueueList = new();
     public bool isDoubleMultiplier;
     public Transform? mergeCenter;
-    public bool IsMergingBalls { get; private set; }
+    /// <summary>A merge show is running (a second merge bought during one keeps it set until both end).</summary>
+    public bool IsMergingBalls => _mergesRunning > 0;
     public GameEventsManager? gameEventsManager;
     public float doubleMultiplierDuration;
     public float rocketDuration;
@@ -46,6 +47,7 @@ public sealed partial class BallSpawnManager : Singleton<BallSpawnManager>
 
     private LaunchCycle _cycle = LaunchCycle.Start();
     private bool _rostersBuilt;
+    private int _mergesRunning;
     private int _startCheckFrame = -1;
 
     public float ballQueueTimer { get => _cycle.Timer; set => _cycle.Timer = value; }
