@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using OrbitMerge.Engine;
 using OrbitMerge.Engine.Scene;
-using OrbitMerge.Engine.Tweens;
 using OrbitMerge.Engine.UI;
 using OrbitMerge.Game.Core;
 using OrbitMerge.Game.Persistence;
@@ -110,6 +109,8 @@ public sealed partial class BallSpawnManager : Singleton<BallSpawnManager>
     {
         if (_rostersBuilt) return;
         _rostersBuilt = true;
+        // A spawner made on demand (no launcher in the scene) has nothing to build.
+        if (ballTemplate is null || ballSpawnPoint is null) return;
         var record = Record;
         if (record.balLevelList.Count == 0) record.SeedFirstBall();
         foreach (var level in record.balLevelList) AddToRosters(level);
