@@ -170,16 +170,12 @@ public class PurchasesButtonTests
         var merge = ImproveDataSet.Of(f.World).MergeBalls;
         var roster = Balls(f).ballControllers;
         var found = merge.GetMergeableBallList();
-        if (group is null)
-        {
-            Assert.Null(found);
-            Assert.False(Button(f, Kind.Merge).IsButtonInteractable);
-        }
-        else
-        {
-            Assert.Equal(group.Select(i => roster[i]), found!);
-            Assert.True(Button(f, Kind.Merge).IsButtonInteractable);
-        }
+        var button = Button(f, Kind.Merge);
+        if (group is null) Assert.Null(found);
+        else Assert.Equal(group.Select(i => roster[i]), found!);
+        // The merge's rewarded companion comes and goes with the button's enabled state.
+        Assert.Equal(group is not null, button.IsButtonInteractable);
+        Assert.Equal(group is not null, button.rwButton!.ActiveSelf);
     }
 
     [Fact]
