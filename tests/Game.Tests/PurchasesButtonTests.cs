@@ -61,6 +61,10 @@ public class PurchasesButtonTests
         Assert.Equal(0.2f, income.moneyBackgroundImg!.Alpha);
         Assert.Equal(0.2f, income.improvementText!.Alpha);
 
+        var figures = f.World.Report.Read().ToDictionary(kv => kv.Key, kv => kv.Value);
+        Assert.Equal(0f, figures["planetPrice"]);
+        Assert.Equal(10f, figures["incomePrice"]);
+
         // The stand-in button of the field is gone; the priced one took its name.
         Assert.DoesNotContain(f.World.FindAll<OrbitMerge.Engine.UI.Button>(), b => b.IsActiveAndEnabled && b.Name == "NewPlanetButton");
     }
