@@ -1,7 +1,5 @@
 using GAME;
 using OrbitMerge.Engine.Diagnostics;
-using OrbitMerge.Engine.Scene;
-using OrbitMerge.Engine.UI;
 using OrbitMerge.Game.UI;
 
 namespace OrbitMerge.Game.Tests;
@@ -110,26 +108,14 @@ public class BallsMergeTests
 
 public class BallsBoostTests
 {
-    private static GameObject Panel(GameObject parent, string name)
-    {
-        var panel = parent.World.CreateObject(name, parent);
-        var text = parent.World.CreateObject("Seconds", panel);
-        text.AddComponent<RectTransform>();
-        text.AddComponent<Text>();
-        panel.SetActive(false);
-        return panel;
-    }
-
-    private static string? Seconds(GameObject? panel) => panel?.GetComponentInChildren<Text>(includeInactive: true)?.Value;
-
     [Fact]
     public void BothBoostsCountDownInRealTimeWhileTheRocketSpeedsTheGameUp()
     {
         using var field = new BallsField(balls: 3);
         field.Game.Frame();
         var ui = EX_UIManager.Instance!;
-        ui.doubleIncomeCountDownPanel = Panel(ui.GameObject, "DoubleIncomePanel");
-        ui.rocketCountDownPanel = Panel(ui.GameObject, "RocketPanel");
+        Assert.False(ui.doubleIncomeCountDownPanel!.ActiveSelf);
+        Assert.False(ui.rocketCountDownPanel!.ActiveSelf);
 
         field.Spawner.StartDoubleIncomeReward();
         field.Spawner.StartRocketReward();
@@ -145,8 +131,8 @@ public class BallsBoostTests
         field.Game.Frame(600);
         Assert.True(field.Spawner.isDoubleMultiplier);
         Assert.True(field.Spawner.isRocketActive);
-        Assert.Equal("5.0", Seconds(ui.doubleIncomeCountDownPanel));
-        Assert.Equal("5.0", Seconds(ui.rocketCountDownPanel));
+        Assert.Equal("5.0", ui.doubleIncomeDurationText!.Value);
+        Assert.Equal("5.0", ui.rocketDurationText!.Value);
         Assert.Equal(2f, field.Main[0].CalculateIncomeMultiplierByLevel());
         Assert.True(field.Game.World.Time.Time > 14.9);
 

@@ -41,6 +41,7 @@ public static partial class GameScene
         BuildRevive(canvas, ui);
         BuildAdNotReady(canvas, ui);
         BuildBlackHoleHelp(canvas, world);
+        BuildPlanetDiscovery(canvas, ui);
 
         var confetti = UiBuilder.Element(canvas, "Confetti", Vector2.Zero).GameObject;
         confetti.GetComponent<RectTransform>()!.Stretch();
@@ -234,5 +235,24 @@ public static partial class GameScene
         if (levels is null) return;
         levels.TutorialPopup = panel;
         levels.tutorialButton = ok.GameObject;
+    }
+
+    private static void BuildPlanetDiscovery(GameObject canvas, EX_UIManager ui)
+    {
+        var (panel, card) = Modal(canvas, "PlanetDiscoverPanel", new Vector2(860f, 820f), "NEW PLANET!");
+        var from = UiBuilder.Image(card, "PlanetB", "planet_1", new Vector2(180f, 180f), new Vector2(-230f, 60f));
+        from.RaycastTarget = false;
+        var arrow = UiBuilder.Image(card, "Arrow", "arrow", new Vector2(110f, 110f), new Vector2(-30f, 60f));
+        arrow.RaycastTarget = false;
+        var to = UiBuilder.Image(card, "PlanetA", "planet_2", new Vector2(280f, 280f), new Vector2(190f, 60f));
+        to.RaycastTarget = false;
+        var skip = UiBuilder.Button(card, "NoThanks", "", new Vector2(420f, 110f), new Vector2(0f, -250f),
+            onClick: () => EX_UIManager.Instance?.PlanetDiscoverNoThanks(), color: CalmColour);
+        skip.GetComponent<Image>()!.CornerRadius = 34f;
+        var label = UiBuilder.Text(skip.GameObject, "Label", "NICE!", 46f, new Vector2(400f, 100f), color: Color.White);
+        skip.GameObject.AddComponent<NoThanksController>().text = label.GameObject;
+        ui.planetDiscoverPanel = panel;
+        ui.planetA = to;
+        ui.planetB = from;
     }
 }
