@@ -45,7 +45,7 @@ public class GameManagerStageTests
         Assert.Equal(1, f.Settings.GetInt("Stage", -1));
 
         var game = Game(f);
-        f.Money.IncreaseMoney(50f);
+        Money.MoneyManager.Instance!.IncreaseMoney(50f);
         f.GamePlay.SavePlanetDataIdAndPosition(0, new System.Numerics.Vector3(1, 0, 1));
         var baseLevel = f.GamePlay.currentBuyPlanetIndex;
         var wins = 0;
@@ -60,6 +60,8 @@ public class GameManagerStageTests
         Assert.False(f.GamePlay.isLevelCompleted);
         Assert.Equal(baseLevel + 1, f.GamePlay.currentBuyPlanetIndex);
         Assert.Equal(1, wins);
+        // The counters hear of the zeroed balance although it was set on the record.
+        Assert.Equal("$0.0", f.World.FindFirst<Money.MoneyUIController>()!.moneyText!.Value);
     }
 
     [Fact]

@@ -205,6 +205,9 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
         // Written now rather than at the next income tick: a quit in between would otherwise
         // bring back the old total, and the new stage would count as won at the next start.
         money.Save();
+        // The balances were set on the record, which raises nothing; an empty earning tells the
+        // counters, the stage bar and the buy buttons that the balance changed.
+        moneyManager?.IncreaseMoney(0f);
         var record = DB<GamePlayDB>.Instance;
         record.NextStageDataSetup();
         record.Save();
