@@ -38,7 +38,7 @@ public class GameManagerStageTests
     private static EX_GameManager Game(GameFixture f) => f.World.FindFirst<EX_GameManager>()!;
 
     [Fact]
-    public void First_run_stores_stage_one_and_the_first_win_stores_two_and_clears_money_and_field()
+    public void First_run_stores_stage_one_and_a_win_stores_two_once_and_clears_money_and_field()
     {
         using var f = new GameFixture();
         f.Frame();
@@ -51,6 +51,7 @@ public class GameManagerStageTests
         var wins = 0;
         f.World.GetService<GameRegistry>()!.Events.OnGameWin += () => wins++;
 
+        game.TriggerLevelCompleted();
         game.TriggerLevelCompleted();
 
         Assert.Equal(2, f.Settings.GetInt("Stage", -1));

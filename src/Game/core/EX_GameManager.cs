@@ -56,6 +56,7 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
     public int currentStageIndex;
 
     private GameEvents? _subscribedEvents;
+    private bool _stageWonInThisScene;
     private float _measureLeft = -1f;
     private float _measureStartTotal;
 
@@ -189,7 +190,11 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
     public void TriggerLevelCompleted()
     {
         var record = DB<GamePlayDB>.Instance;
-        if (record.isLevelCompleted || state == STATE.Win) return;
+        if (record.isLevelCompleted || state == STATE.Win || _stageWonInThisScene) return;
+        // The saved flag is cleared again by the next stage's set-up below, so on its own it
+        // would let a second call win the next stage at once, unseen and with the field of the
+        // old one; one win per scene, and the reload brings the next stage.
+        _stageWonInThisScene = true;
         record.isLevelCompleted = true;
         Stats.StagesWon++;
         SaveNextStage();
