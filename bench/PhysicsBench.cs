@@ -18,6 +18,8 @@ namespace OrbitMerge.Bench;
 /// (about half of the field lies inside some range), as the game's field does when expanded.
 /// "Step" is the physics step with the pull (what must not allocate); "Frame" is a whole
 /// frame of the world with one physics step, the pull running in FixedUpdate.
+///
+/// A quick run: dotnet run -c Release --project bench -- --filter *PhysicsBench* --job short
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsBench
@@ -69,7 +71,8 @@ public class PhysicsBench
         // included); this counts the stepping thread alone.
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 100; i++) Step();
-        Console.WriteLine($"// {Balls} balls, {Ranges} ranges: {GC.GetAllocatedBytesForCurrentThread() - before} bytes allocated on the stepping thread over 100 steady steps");
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"// {Balls} balls, {Ranges} ranges: {allocated} bytes allocated on the stepping thread over 100 steady steps");
     }
 
     private float Next(float lo, float hi) => lo + (float)_random.NextDouble() * (hi - lo);

@@ -218,5 +218,10 @@ public class ObjectsTests
         t.Frame();
         Assert.Throws<InvalidOperationException>(() => child.AddComponent<Marker>());
         Assert.False(child.Exists());
+        Assert.Throws<InvalidOperationException>(() => t.World.CreateObject("orphan", parent));
+        var loose = t.World.CreateObject("loose");
+        Assert.Throws<InvalidOperationException>(() => loose.SetParent(parent));
+        Assert.Contains(loose, t.World.Roots);
+        Assert.Equal(new[] { "loose" }, t.World.Roots.Select(r => r.Name));
     }
 }

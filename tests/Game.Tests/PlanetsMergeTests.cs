@@ -45,6 +45,7 @@ public class PlanetsMergeTests
 
         Assert.False(partner.IsAlive);
         Assert.False(dropped.isMerging);
+        Assert.True(dropped.PlanetVisualController!.mergeBurst!.IsPlaying);
         Assert.Equal("Lv4", dropped.PlanetVisualController!.planetText!.Text);
         Assert.Equal(15f, dropped.IncomeValue); // entry 3 of the default income list
         Assert.Equal(FieldTuning.Look(3).Mass, dropped.planetRb!.Mass);

@@ -12,7 +12,7 @@ internal sealed class FontSet : IDisposable
 {
     public const string FontSetting = "DesktopFont";
 
-    private static readonly int[] Sizes = { 24, 48, 96 };
+    private static readonly int[] Sizes = { 16, 24, 36, 48, 72, 96 };
     private const string ExtraGlyphs = "·•…×÷°€£¥←→↑↓★♥✓✔✕✖∞±½¼¾";
 
     private readonly Font[] _fonts;

@@ -13,16 +13,27 @@ public interface IGame
 /// </summary>
 public sealed class HeadlessHost
 {
+    private double _step;
+
     public HeadlessHost(World world, double step = 1.0 / 60.0)
     {
-        if (!(step > 0) || !double.IsFinite(step)) throw new ArgumentOutOfRangeException(nameof(step), $"Step must be a positive number of seconds, but is {step}.");
         World = world;
         Step = step;
     }
 
     public World World { get; }
 
-    public double Step { get; set; }
+    /// <summary>Real seconds per frame; a step of zero or less would never move the clock.</summary>
+    public double Step
+    {
+        get => _step;
+        set
+        {
+            if (!(value > 0) || !double.IsFinite(value))
+                throw new ArgumentOutOfRangeException(nameof(value), $"Step must be a positive number of seconds, but is {value}.");
+            _step = value;
+        }
+    }
 
     /// <summary>Called after every frame (reports, bots, tests).</summary>
     public event Action<World>? FrameEnded;
@@ -45,12 +56,34 @@ public sealed class HeadlessHost
         for (var i = 0; i < frames && !World.QuitRequested; i++) RunFrame();
     }
 
-    /// <summary>Runs until the scaled game clock has advanced by <paramref name="gameSeconds"/>.</summary>
+    /// <summary>
+    /// Runs until the scaled game clock has advanced by <paramref name="gameSeconds"/>: up to and
+    /// including the first frame at or after that time. Under a time scale of 0 the clock stands
+    /// still and the run would never end; once it has stood still for as many real seconds as
+    /// were asked for (at least one frame), the run stops with a warning in the log.
+    /// </summary>
     public void RunSeconds(double gameSeconds, int maxFrames = int.MaxValue)
     {
-        var until = World.Time.Time + gameSeconds;
+        var time = World.Time;
+        var until = time.Time + gameSeconds;
+        var patience = Math.Max(gameSeconds, Step);
+        var lastTime = time.Time;
+        var stillSince = time.UnscaledTime;
         var frames = 0;
-        while (World.Time.Time + 1e-9 < until && frames++ < maxFrames && !World.QuitRequested) RunFrame();
+        while (time.Time + 1e-9 < until && frames++ < maxFrames && !World.QuitRequested)
+        {
+            RunFrame();
+            if (time.Time > lastTime)
+            {
+                lastTime = time.Time;
+                stillSince = time.UnscaledTime;
+            }
+            else if (time.UnscaledTime - stillSince + 1e-9 >= patience)
+            {
+                World.Log.Warning($"RunSeconds stopped: the game clock stood still (time scale {time.TimeScale}) for {time.UnscaledTime - stillSince:0.###} s of real time, {until - time.Time:0.###} s of game time short.");
+                return;
+            }
+        }
     }
 
     /// <summary>Runs until the condition holds; false when it still does not after <paramref name="maxFrames"/>.</summary>

@@ -143,6 +143,8 @@ public sealed class GameObject
         if (parent == Parent) return;
         if (parent is not null)
         {
+            // A child under a destroyed tree would run on where nothing can reach or destroy it.
+            if (!parent.Alive) throw new InvalidOperationException($"Cannot parent '{Name}' under the destroyed object '{parent.Name}'.");
             for (var g = parent; g != null; g = g.Parent)
                 if (g == this) throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant '{parent.Name}'.");
         }

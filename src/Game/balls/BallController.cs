@@ -69,6 +69,12 @@ public sealed class BallController : Component
 
     public bool IsMerging { get; set; }
 
+    /// <summary>Rocket boost look switched on (shown while the ball flies).</summary>
+    public bool IsRocketOpen => _rocketOpen;
+
+    /// <summary>At rest at its spawn point, waiting for its launcher (a merge's show ball is not waiting).</summary>
+    public bool IsWaiting => ballRb is { IsKinematic: true } && !IsMerging;
+
     /// <summary>How many times the ball has been thrown.</summary>
     public int LaunchCount { get; private set; }
 
@@ -104,8 +110,9 @@ public sealed class BallController : Component
         _started = true;
         SetShown(lightTrail, false);
         if (_showTrailAtFrame < 0) SetShown(trail, false);
-        SetShown(rocket, _rocketOpen);
-        if (ballRb is { IsKinematic: true }) Park();
+        SetShown(rocket, _rocketOpen && !IsWaiting);
+        // A merge's show ball is kinematic too, but it is meant to be seen.
+        if (ballRb is { IsKinematic: true } && !IsMerging) Park();
     }
 
     protected override void OnDisable()
@@ -153,6 +160,7 @@ public sealed class BallController : Component
         var rb = BallRb;
         rb.IsKinematic = false;
         if (_collider is not null) _collider.Enabled = true;
+        SetShown(rocket, _rocketOpen);
         var right = ballSpawnPoint?.Right ?? Vector3.UnitX;
         rb.AddForce(-throwSpeed * right, ForceMode.VelocityChange);
         LaunchCount++;
@@ -321,6 +329,7 @@ public sealed class BallController : Component
         planetListOnRange.Clear();
         if (!_started) return;
         SetShown(Look, false);
+        SetShown(rocket, false);
         if (_collider is not null) _collider.Enabled = false;
     }
 
@@ -396,7 +405,7 @@ public sealed class BallController : Component
     {
         World.Time.TimeScale = BoostSpeed;
         _rocketOpen = true;
-        SetShown(rocket, true);
+        SetShown(rocket, !IsWaiting);
         if (gameManager is not null) gameManager.currentTimeScale = BoostSpeed;
     }
 

@@ -35,7 +35,6 @@ public sealed partial class BallSpawnManager
         }
         IsMergingBalls = true;
         onCheckMergeableBalls?.Invoke();
-        onBallsMerge?.Invoke();
         StartMergeAnimation(merging, level);
     }
 

@@ -179,7 +179,6 @@ public sealed partial class BallSpawnManager : Singleton<BallSpawnManager>
         var level = Math.Max(1, ballLevel);
         if (AddToRosters(level) is null) return;
         Record.AddBall(level);
-        onBallSpawned?.Invoke();
         onCheckMergeableBalls?.Invoke();
     }
 

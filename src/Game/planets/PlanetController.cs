@@ -87,6 +87,7 @@ public sealed class PlanetController : Component, ISavedPlanet
         {
             planetVisualCurrent.Transform.LocalScale = Vector3.Zero;
             World.Tweens.Scale(planetVisualCurrent.Transform, Vector3.One, 0.25f).SetEase(Ease.InSine);
+            planetVisualController?.PlayMergeBurst();
         }
         else
         {

@@ -140,6 +140,16 @@ public static class PlanetLooks
         burst.EndColor = new Color(1f, 0.5f, 0.1f, 0f);
         sun.SetActive(false);
         parts.sunParticle = sun;
+
+        var sparks = world.CreateObject("MergeBurst", visual).AddComponent<ParticleBurst>();
+        sparks.Count = 26;
+        sparks.Flat = true;
+        sparks.Speed = 3.2f;
+        sparks.Lifetime = 0.55f;
+        sparks.Size = 0.16f + d * 0.05f;
+        sparks.Color = Color.Lerp(look.Main, Color.White, 0.4f);
+        sparks.EndColor = look.Main.WithAlpha(0f);
+        parts.mergeBurst = sparks;
         return visual;
     });
 

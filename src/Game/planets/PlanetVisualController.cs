@@ -17,6 +17,9 @@ public sealed class PlanetVisualController : Component
     public GameObject? rangeSprite;
     public GameObject? sunParticle;
 
+    /// <summary>The sparks a planet gives off when it is born from a merge.</summary>
+    public ParticleBurst? mergeBurst;
+
     public GameObject? PlanetVisual => planetVisual;
     public GameObject? PlanetRange => planetRange;
     public GameObject? RangeSprite => rangeSprite;
@@ -30,4 +33,6 @@ public sealed class PlanetVisualController : Component
     }
 
     public void InvisiblePlanetLevel() => planetLevelGo?.SetActive(false);
+
+    public void PlayMergeBurst() => mergeBurst?.Play();
 }
