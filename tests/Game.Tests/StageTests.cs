@@ -115,9 +115,9 @@ public class StageTests
         Assert.Equal(STATE.Pause, Game(f).state);
     }
 
-    private static GameFixture AtLastMarker()
+    private static GameFixture AtLastMarker(MemorySettingsStore? store = null)
     {
-        var store = new MemorySettingsStore();
+        store ??= new MemorySettingsStore();
         store.SetInt("Stage", 3);
         store.SetInt(EX_GameManager.LevelFirstStageKey, 1);
         var f = Built(store);
@@ -161,6 +161,18 @@ public class StageTests
         }
         Assert.True(ui.nextLevelButton!.ActiveSelf);
         Assert.Equal(3, f.Haptics.Played.Count(h => h == Services.Haptics.HapticType.RigidImpact));
+    }
+
+    [Fact]
+    public void Closing_the_game_on_the_level_complete_panel_starts_the_next_level_at_its_first_marker()
+    {
+        var store = new MemorySettingsStore();
+        using (var f = AtLastMarker(store)) { }
+        using var again = Built(store);
+        again.Frame();
+        Assert.Equal(1, again.World.FindFirst<EX_LevelManager>()!.currentLevelNumber);
+        Assert.Equal(0, Game(again).currentStageIndex);
+        Assert.Equal(new[] { "star", "circle", "circle" }, Sprites(again));
     }
 
     [Fact]

@@ -224,6 +224,9 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
         Stats.LevelsWon++;
         World.GetService<IAnalyticsService>()?.LevelCompleted(EX_LevelManager.CurrentLevelNumber + 1);
         base.Win();
+        // The win stores the next level; its markers begin here, also if the game is closed
+        // on the level-complete panel.
+        World.Settings.SetInt(LevelFirstStageKey, Stage);
     }
 
     public override void Lose()
