@@ -87,7 +87,7 @@ public class StageTests
     }
 
     [Fact]
-    public void Reaching_the_target_wins_the_stage_shows_the_banner_and_rebuilds_with_the_marker_moved()
+    public void Reaching_the_target_wins_the_stage_and_rebuilds_at_once_with_the_marker_moved_and_a_banner()
     {
         using var f = Built();
         f.Frame();
@@ -96,23 +96,23 @@ public class StageTests
         f.Frame();
         Assert.Equal(1, Game(f).Stage);
 
+        var before = EX_UIManager.Instance;
         MoneyManager.Instance!.IncreaseMoney(5f);
-        f.Frame();
+        f.Frame(2);
         var ui = EX_UIManager.Instance!;
+        Assert.NotSame(before, ui);
         Assert.Equal(2, Game(f).Stage);
-        Assert.True(ui.stageBanner!.ActiveSelf);
-        Assert.Equal("STAGE 1 CLEAR!", ui.stageBannerText!.Value);
         Assert.Equal(0f, f.Money.Money);
-
-        // Nothing more is won while the banner shows, and the scene comes back fresh.
-        f.Seconds(1);
-        Assert.Equal(2, Game(f).Stage);
-        f.Seconds(1.5);
-        f.Frame();
-        Assert.NotSame(ui, EX_UIManager.Instance);
+        Assert.Empty(f.GamePlay.planetIdList);
         Assert.Equal(1, Game(f).currentStageIndex);
         Assert.Equal(new[] { "check", "star", "circle" }, Sprites(f));
         Assert.Equal(STATE.Pause, Game(f).state);
+        Assert.True(ui.stageBanner!.ActiveSelf);
+        Assert.Equal("STAGE 1 CLEAR!", ui.stageBannerText!.Value);
+
+        f.Seconds(2);
+        Assert.False(ui.stageBanner.ActiveSelf);
+        Assert.Equal(2, Game(f).Stage);
     }
 
     private static GameFixture AtLastMarker(MemorySettingsStore? store = null)
