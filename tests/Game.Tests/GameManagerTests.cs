@@ -38,19 +38,20 @@ public class GameManagerStageTests
     private static EX_GameManager Game(GameFixture f) => f.World.FindFirst<EX_GameManager>()!;
 
     [Fact]
-    public void First_run_stores_stage_one_and_the_first_win_stores_two_and_clears_money_and_field()
+    public void First_run_stores_stage_one_and_a_win_stores_two_once_and_clears_money_and_field()
     {
         using var f = new GameFixture();
         f.Frame();
         Assert.Equal(1, f.Settings.GetInt("Stage", -1));
 
         var game = Game(f);
-        f.Money.IncreaseMoney(50f);
+        Money.MoneyManager.Instance!.IncreaseMoney(50f);
         f.GamePlay.SavePlanetDataIdAndPosition(0, new System.Numerics.Vector3(1, 0, 1));
         var baseLevel = f.GamePlay.currentBuyPlanetIndex;
         var wins = 0;
         f.World.GetService<GameRegistry>()!.Events.OnGameWin += () => wins++;
 
+        game.TriggerLevelCompleted();
         game.TriggerLevelCompleted();
 
         Assert.Equal(2, f.Settings.GetInt("Stage", -1));
@@ -60,6 +61,8 @@ public class GameManagerStageTests
         Assert.False(f.GamePlay.isLevelCompleted);
         Assert.Equal(baseLevel + 1, f.GamePlay.currentBuyPlanetIndex);
         Assert.Equal(1, wins);
+        // The counters hear of the zeroed balance although it was set on the record.
+        Assert.Equal("$0.0", f.World.FindFirst<Money.MoneyUIController>()!.moneyText!.Value);
     }
 
     [Fact]

@@ -94,7 +94,8 @@ public sealed class DemoGame : IGame
         var ballColors = new[] { new Color(1f, 0.45f, 0.2f), new Color(0.3f, 0.9f, 1f), new Color(1f, 0.9f, 0.3f) };
         for (var i = 0; i < 12; i++)
         {
-            var a = i * MathF.Tau / 12;
+            // Half a step off the hour marks, where the planets sit: no ball starts inside one.
+            var a = (i + 0.5f) * MathF.Tau / 12;
             var ball = world.CreateObject("Ball", new Vector3(MathF.Cos(a) * 9, 0.5f, 4 + MathF.Sin(a) * 9));
             ball.Transform.LocalScale = new Vector3(0.45f);
             var c = ballColors[i % ballColors.Length];

@@ -41,7 +41,8 @@ internal sealed class SceneRenderer : IDisposable
         _fonts = fonts;
     }
 
-    public void Render(EngineCamera camera)
+    /// <param name="scale">Render-texture pixels per game-screen pixel (the 3D pass follows the viewport by itself).</param>
+    public void Render(EngineCamera camera, int scale)
     {
         if (!_shader.IsValid)
         {
@@ -73,8 +74,8 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
 
-        DrawGlows(camera, height);
-        DrawLabels(camera, height);
+        DrawGlows(camera, height, scale);
+        DrawLabels(camera, height, scale);
     }
 
     private void SetLight(Vector3 eye)
@@ -228,7 +229,7 @@ internal sealed class SceneRenderer : IDisposable
         static void V(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
     }
 
-    private void DrawGlows(EngineCamera camera, int height)
+    private void DrawGlows(EngineCamera camera, int height, int k)
     {
         Texture2D? texture = null;
         Raylib.BeginBlendMode(BlendMode.Additive);
@@ -246,13 +247,13 @@ internal sealed class SceneRenderer : IDisposable
             texture ??= _sprites.Get("glow");
             var tex = texture.Value;
             Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height),
-                new Rectangle(c.X - px, height - c.Y - px, px * 2, px * 2), Vector2.Zero, 0f,
+                new Rectangle((c.X - px) * k, (height - c.Y - px) * k, px * 2 * k, px * 2 * k), Vector2.Zero, 0f,
                 Colors.ToRaylib(r.GlowColor, r.Alpha));
         }
         Raylib.EndBlendMode();
     }
 
-    private void DrawLabels(EngineCamera camera, int height)
+    private void DrawLabels(EngineCamera camera, int height, int k)
     {
         _labels.Clear();
         _world.FindAll(_labels);
@@ -262,9 +263,9 @@ internal sealed class SceneRenderer : IDisposable
             var at = l.Transform.Position + l.Offset;
             if (!camera.IsInFront(at)) continue;
             var s = camera.WorldToScreenPoint(at);
-            var size = l.Size;
+            var size = l.Size * k;
             var extent = _fonts.Measure(l.Text, size);
-            var topLeft = new Vector2(s.X - extent.X * 0.5f, height - s.Y - extent.Y * 0.5f);
+            var topLeft = new Vector2(s.X * k - extent.X * 0.5f, (height - s.Y) * k - extent.Y * 0.5f);
             var color = Colors.ToRaylib(l.Color, l.Alpha);
             if (!l.Outline) { _fonts.Draw(l.Text, topLeft, size, color); continue; }
             var shadow = new RlColor((byte)0, (byte)0, (byte)0, (byte)Math.Clamp(l.Alpha * l.Color.A * 200f, 0, 255));
