@@ -51,16 +51,4 @@ public class DemoSceneTests
         tw.Seconds(1);
         Assert.Equal(Vector3.One, button.Transform.LocalScale);
     }
-
-    [Fact]
-    public void An_empty_start_scene_falls_back_to_the_demo_once()
-    {
-        using var tw = new TestWorld();
-        DemoGame.FallBackWhenEmpty(tw.World);
-        tw.World.Scenes.Register(0, "Empty", _ => { });
-        tw.World.Scenes.LoadImmediately(0);
-        tw.Frame();
-        Assert.Equal(DemoGame.DemoScene, tw.World.Scenes.ActiveIndex);
-        Assert.Single(tw.Log.Lines, l => l.Message.Contains("showing the engine demo"));
-    }
 }

@@ -15,30 +15,7 @@ namespace OrbitMerge.App.Demo;
 /// </summary>
 public sealed class DemoGame : IGame
 {
-    public const int DemoScene = 90;
-
-    public void Configure(World world)
-    {
-        world.Scenes.Register(0, "Demo", Build);
-        world.Scenes.Register(DemoScene, "Demo", Build);
-    }
-
-    /// <summary>
-    /// Until the game's scenes draw something, the window shows the demo rather than an empty
-    /// screen: a start scene that builds nothing, or a game scene with no field, loads it.
-    /// </summary>
-    public static void FallBackWhenEmpty(World world)
-    {
-        world.Scenes.Loaded += index =>
-        {
-            if (index == DemoScene || world.FindAll<MeshRenderer>().Count > 0) return;
-            var empty = index == 1 || world.Roots.All(r => r.KeepAcrossLoads);
-            if (!empty) return;
-            if (!world.Scenes.Has(DemoScene)) world.Scenes.Register(DemoScene, "Demo", Build);
-            world.Log.Info($"Scene {index} has nothing to draw yet; showing the engine demo.");
-            world.Scenes.LoadScene(DemoScene);
-        };
-    }
+    public void Configure(World world) => world.Scenes.Register(0, "Demo", Build);
 
     public static void Build(World world)
     {
