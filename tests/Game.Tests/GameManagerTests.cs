@@ -4,6 +4,24 @@ using OrbitMerge.Game.Tests.Support;
 
 namespace OrbitMerge.Game.Tests;
 
+/// <summary>Runs a test with the invariant number format: money texts follow the player's format.</summary>
+public sealed class InvariantCultureAttribute : Xunit.Sdk.BeforeAfterTestAttribute
+{
+    private CultureInfo? _saved;
+
+    public override void Before(System.Reflection.MethodInfo methodUnderTest)
+    {
+        _saved = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+    }
+
+    public override void After(System.Reflection.MethodInfo methodUnderTest)
+    {
+        if (_saved is not null) CultureInfo.CurrentCulture = _saved;
+    }
+}
+
+[InvariantCulture]
 public class GameManagerMoneyTextTests
 {
     // 999.4 is above 999, so even in "F1" it already takes the K form.
@@ -22,17 +40,12 @@ public class GameManagerMoneyTextTests
     [InlineData(-5000f, null, "-5000")]
     public void Money_text_follows_strict_thresholds(float amount, string? format, string expected)
     {
-        var saved = CultureInfo.CurrentCulture;
-        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        try
-        {
-            var text = format is null ? EX_GameManager.ReturnMoneyText(amount) : EX_GameManager.ReturnMoneyText(amount, format);
-            Assert.Equal(expected, text);
-        }
-        finally { CultureInfo.CurrentCulture = saved; }
+        var text = format is null ? EX_GameManager.ReturnMoneyText(amount) : EX_GameManager.ReturnMoneyText(amount, format);
+        Assert.Equal(expected, text);
     }
 }
 
+[InvariantCulture]
 public class GameManagerStageTests
 {
     private static EX_GameManager Game(GameFixture f) => f.World.FindFirst<EX_GameManager>()!;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using OrbitMerge.Engine.Storage;
 using OrbitMerge.Engine.UI;
 using OrbitMerge.Game.Core;
@@ -8,6 +7,7 @@ using OrbitMerge.Game.UI;
 
 namespace OrbitMerge.Game.Tests;
 
+[InvariantCulture]
 public class StageTests
 {
     /// <summary>A game scene built but not yet started, so a test can change scene values first.</summary>
@@ -216,29 +216,23 @@ public class StageTests
     {
         var store = new MemorySettingsStore();
         store.SetInt("level", level);
-        var saved = CultureInfo.CurrentCulture;
-        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        try
-        {
-            using var f = Built(store);
-            NoStageWins(f);
-            f.Frame(2);
-            var hud = Game(f).nextLevelBtn!;
-            var button = hud.GetComponent<Button>()!;
-            Assert.True(hud.ActiveSelf);
-            Assert.Equal(text, hud.GetComponent<NextLevelButtonScript>()!.moneytext!.Value);
-            Assert.False(button.Interactable);
+        using var f = Built(store);
+        NoStageWins(f);
+        f.Frame(2);
+        var hud = Game(f).nextLevelBtn!;
+        var button = hud.GetComponent<Button>()!;
+        Assert.True(hud.ActiveSelf);
+        Assert.Equal(text, hud.GetComponent<NextLevelButtonScript>()!.moneytext!.Value);
+        Assert.False(button.Interactable);
 
-            if (float.IsNaN(price)) Game(f).BlackHoleDeath = 0;
-            else MoneyManager.Instance!.IncreaseMoney(price - 1f);
-            f.Frame();
-            Assert.Equal(float.IsNaN(price), button.Interactable);
-            if (float.IsNaN(price)) return;
-            MoneyManager.Instance!.IncreaseMoney(1f);
-            f.Frame();
-            Assert.True(button.Interactable);
-        }
-        finally { CultureInfo.CurrentCulture = saved; }
+        if (float.IsNaN(price)) Game(f).BlackHoleDeath = 0;
+        else MoneyManager.Instance!.IncreaseMoney(price - 1f);
+        f.Frame();
+        Assert.Equal(float.IsNaN(price), button.Interactable);
+        if (float.IsNaN(price)) return;
+        MoneyManager.Instance!.IncreaseMoney(1f);
+        f.Frame();
+        Assert.True(button.Interactable);
     }
 
     [Fact]
