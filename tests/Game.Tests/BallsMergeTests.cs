@@ -55,6 +55,23 @@ public class BallsMergeTests
     }
 
     [Fact]
+    public void TwoMergesInARowEachLeaveTheirBall()
+    {
+        using var field = Field(1, 1, 1, 1, 1, 1);
+        field.Spawner.MergeBalls(field.Main.Take(3).ToList());
+        field.Game.Frame(30);
+        field.Spawner.MergeBalls(field.Main.Take(3).ToList());
+        field.Game.Frame(115);
+        Assert.True(field.Spawner.IsMergingBalls);
+
+        field.Game.Frame(60);
+        Assert.False(field.Spawner.IsMergingBalls);
+        Assert.Equal([2, 2], field.Main.Select(b => b.BallLevel));
+        Assert.Equal([2, 2], field.Game.GamePlay.balLevelList);
+        Assert.All(field.Spawner.pipeControllers, p => Assert.Equal(2, p.ballControllers.Count));
+    }
+
+    [Fact]
     public void PipesLoseTheCopiesAtTheMergedBallsRealPositions()
     {
         using var field = Field(1, 2, 1, 1);

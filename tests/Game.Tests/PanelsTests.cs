@@ -10,6 +10,7 @@ using OrbitMerge.Services.Haptics;
 
 namespace OrbitMerge.Game.Tests;
 
+[InvariantCulture]
 public class PanelsTests
 {
     private static GameFixture Started(ISettingsStore? store = null)

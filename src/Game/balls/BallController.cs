@@ -173,7 +173,7 @@ public sealed class BallController : Component
 
     protected override void FixedUpdate()
     {
-        if (isStop || IsMerging) return;
+        if (isStop || IsMerging || IsWaiting) return;
         if (planetListOnRange.Count == 0)
         {
             SetShown(lightTrail, false);
@@ -195,6 +195,13 @@ public sealed class BallController : Component
     protected override void Update()
     {
         if (isStop) return;
+        // Most of a big roster waits at its launcher: nothing below can apply to such a ball
+        // (no rocket shown, inside the bounds, never timing out), so it costs one test a frame.
+        if (IsWaiting)
+        {
+            resetBallTimer = 0f;
+            return;
+        }
         if (_showTrailAtFrame >= 0 && World.Time.FrameCount >= _showTrailAtFrame)
         {
             _showTrailAtFrame = -1;
@@ -330,6 +337,7 @@ public sealed class BallController : Component
         if (!_started) return;
         SetShown(Look, false);
         SetShown(rocket, false);
+        SetShown(lightTrail, false);
         if (_collider is not null) _collider.Enabled = false;
     }
 

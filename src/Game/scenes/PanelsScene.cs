@@ -43,6 +43,15 @@ public static partial class GameScene
         BuildBlackHoleHelp(canvas, world);
         BuildPlanetDiscovery(canvas, ui);
 
+        // The auto-clicker and more-damage countdowns, below the ball boosts' two.
+        ctx.AfterBuild.Add(() =>
+        {
+            if (ui.autoClickCountDownPanel is null)
+                (ui.autoClickCountDownPanel, ui.autoClickCountDownText) = CountdownPanel(playUi, "AutoClickTimer", "arrow_down", 2);
+            if (ui.moreDamageCountDownPanel is null)
+                (ui.moreDamageCountDownPanel, ui.moreDamageCountDownText) = CountdownPanel(playUi, "MoreDamageTimer", "star", 3);
+        });
+
         var confetti = UiBuilder.Element(canvas, "Confetti", Vector2.Zero).GameObject;
         confetti.GetComponent<RectTransform>()!.Stretch();
         confetti.AddComponent<ConfettiController>();
@@ -254,5 +263,18 @@ public static partial class GameScene
         ui.planetDiscoverPanel = panel;
         ui.planetA = to;
         ui.planetB = from;
+    }
+
+    /// <summary>A small hidden pill at the left with an icon and the seconds left; <paramref name="slot"/> counts down the column.</summary>
+    private static (GameObject Panel, Text Seconds) CountdownPanel(GameObject parent, string name, string sprite, int slot)
+    {
+        var pill = UiBuilder.Image(parent, name, null, new Vector2(250f, 90f), new Vector2(150f, -640f - 105f * slot), Anchor.TopLeft,
+            new Color(0.06f, 0.1f, 0.2f, 0.85f));
+        pill.CornerRadius = 45f;
+        pill.RaycastTarget = false;
+        UiBuilder.Image(pill.GameObject, "Icon", sprite, new Vector2(64f, 64f), new Vector2(-78f, 0f)).RaycastTarget = false;
+        var seconds = UiBuilder.Text(pill.GameObject, "Seconds", "", 46f, new Vector2(150f, 70f), new Vector2(38f, 0f), color: Color.White);
+        pill.GameObject.SetActive(false);
+        return (pill.GameObject, seconds);
     }
 }

@@ -24,14 +24,14 @@ public static partial class GameScene
     /// <summary>Top of the row, rewarded companions included, canvas units from the bottom.</summary>
     public static float BuyRowTop => BuyRowBottom + BuyButtonSize.Y + 10f + RewardSize.Y;
 
-    private sealed record BuyButtonLook(string Name, string RewardName, string Caption, string Icon, Color Colour, Color IconTint);
+    private sealed record BuyButtonLook(string Name, string RewardName, string Caption, string Icon, Color Colour, Color IconTint, string PriceFigure);
 
     private static readonly BuyButtonLook[] BuyLooks =
     {
-        new("NewPlanetBuyButton", "NewPlanetImpRewardButton", "Planet", "planet_1", new Color(0.24f, 0.47f, 0.95f), Color.White),
-        new("NewBallBuyButton", "NewBallImpRewardButton", "Ball", "ball", new Color(0.92f, 0.45f, 0.2f), Color.White),
-        new("BallIncomeBuyButton", "BallIncomeImpRewardButton", "Income", "coin", new Color(0.2f, 0.68f, 0.38f), Color.White),
-        new("MergeBallBuyButton", "MergeBallButton", "Merge", "ball", new Color(0.55f, 0.32f, 0.9f), new Color(0.85f, 0.75f, 1f)),
+        new("NewPlanetBuyButton", "NewPlanetImpRewardButton", "Planet", "planet_1", new Color(0.24f, 0.47f, 0.95f), Color.White, "planetPrice"),
+        new("NewBallBuyButton", "NewBallImpRewardButton", "Ball", "ball", new Color(0.92f, 0.45f, 0.2f), Color.White, "ballPrice"),
+        new("BallIncomeBuyButton", "BallIncomeImpRewardButton", "Income", "coin", new Color(0.2f, 0.68f, 0.38f), Color.White, "incomePrice"),
+        new("MergeBallBuyButton", "MergeBallButton", "Merge", "ball", new Color(0.55f, 0.32f, 0.9f), new Color(0.85f, 0.75f, 1f), "mergePrice"),
     };
 
     private static readonly Color PriceBack = new(0.05f, 0.05f, 0.14f, 0.85f);
@@ -54,6 +54,10 @@ public static partial class GameScene
             buttons[i] = BuildBuyButton(canvas, BuyLooks[i], BuyButtonColumns[i], sellers[i]);
             ctx.Name(BuyLooks[i].Name, buttons[i].GameObject);
             ctx.Name(BuyLooks[i].RewardName, buttons[i].rwButton!);
+            // The price each button would charge next, where the run ended: what tuning the curves needs.
+            var name = BuyLooks[i].Name;
+            world.Report.Add(BuyLooks[i].PriceFigure,
+                () => world.FindAll<IncrementalButtonController>().FirstOrDefault(b => b.IsAlive && b.Name == name)?.currentCost);
         }
         buttons[3].mergeBallBtn = true;
         ctx.Name("NewPlanetButton", buttons[0].GameObject);

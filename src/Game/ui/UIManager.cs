@@ -302,12 +302,11 @@ public abstract class UIManager<T> : Singleton<T> where T : UIManager<T>, new()
     /// <summary>Continue on the level-complete panel: keep playing the won level.</summary>
     public void ContinueButton() => EX_GameManager.Instance?.ContinueOnThisLevel();
 
-    /// <summary>A short banner that the stage was won.</summary>
-    public void ShowStageBanner(int clearedStage, bool lastOfLevel)
+    /// <summary>A short banner over the new stage's field that the stage before was won.</summary>
+    public void ShowStageBanner(int clearedStage)
     {
         if (stageBanner is null) return;
-        if (stageBannerText is not null)
-            stageBannerText.Value = lastOfLevel ? "LEVEL CLEAR!" : "STAGE " + clearedStage + " CLEAR!";
+        if (stageBannerText is not null) stageBannerText.Value = "STAGE " + clearedStage + " CLEAR!";
         stageBanner.SetActive(true);
         stageBanner.Transform.LocalScale = Vector3.One * 0.6f;
         World.Tweens.Scale(stageBanner.Transform, Vector3.One, 0.35f).SetEase(Ease.OutBack);
