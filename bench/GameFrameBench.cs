@@ -32,7 +32,7 @@ public class GameFrameBench
     public int PlanetCount => Balls >= 5_000 ? 500 : 60;
 
     [GlobalSetup]
-    public void Setup() => _world = GameFrameWorld.Create(Balls, PlanetCount, warmupFrames: 900);
+    public void Setup() => _world = GameFrameWorld.Create(Balls, PlanetCount, warmupFrames: 1800);
 
     [Benchmark]
     public void Frame() => _world.Step(1.0 / 60.0);

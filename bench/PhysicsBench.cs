@@ -18,6 +18,8 @@ namespace OrbitMerge.Bench;
 /// (about half of the field lies inside some range), as the game's field does when expanded.
 /// "Step" is the physics step with the pull (what must not allocate); "Frame" is a whole
 /// frame of the world with one physics step, the pull running in FixedUpdate.
+///
+/// A quick run: dotnet run -c Release --project bench -- --filter *PhysicsBench* --job short
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsBench

@@ -86,7 +86,6 @@ public static class AppRunner
                     ScreenshotPath = options.Screenshot,
                     ScreenshotFolder = dataDir,
                 });
-                if (!options.Demo) DemoGame.FallBackWhenEmpty(world);
                 // People watch or close the simulated ads in the window; tests and bots use the other modes.
                 if (gameOptions.Ads is LocalAdService local && local.Mode == AdsMode.Interactive)
                     AdOverlayPresenter.Attach(world, local);

@@ -26,5 +26,11 @@ public readonly record struct Letterbox(float OffsetX, float OffsetY, float Scal
     public Vector2 WindowToGame(Vector2 window) =>
         new((window.X - OffsetX) / Scale, VirtualHeight - (window.Y - OffsetY) / Scale);
 
+    /// <summary>
+    /// How many times the virtual size to render at: twice once the view is shown more than 1.25
+    /// times larger (a big window would otherwise blur it); a setting of 1 or 2 decides instead.
+    /// </summary>
+    public int RenderScale(int setting = 0) => setting is 1 or 2 ? setting : Scale > 1.25f ? 2 : 1;
+
     public bool Contains(Vector2 game) => game.X >= 0 && game.Y >= 0 && game.X <= VirtualWidth && game.Y <= VirtualHeight;
 }

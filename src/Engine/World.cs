@@ -419,18 +419,19 @@ public sealed class World : IDisposable
     private void RunPendingStarts()
     {
         if (_pendingStart.Count == 0) return;
-        // Start may create objects; they start in this same pass.
-        var keep = new List<Component>();
+        // Start may create objects; they are appended and start in this same pass. Components
+        // that wait (on hidden panels, say) are packed to the front in place, so a frame with
+        // nothing new to start allocates nothing.
+        var kept = 0;
         for (var i = 0; i < _pendingStart.Count; i++)
         {
             var c = _pendingStart[i];
             if (c.Removed || c.Started) continue;
-            if (!c.IsActiveAndEnabled) { keep.Add(c); continue; }
+            if (!c.IsActiveAndEnabled) { _pendingStart[kept++] = c; continue; }
             c.Started = true;
             Guard(c, static x => x.Start());
         }
-        _pendingStart.Clear();
-        _pendingStart.AddRange(keep);
+        _pendingStart.RemoveRange(kept, _pendingStart.Count - kept);
     }
 
     /// <summary>
@@ -552,6 +553,8 @@ public sealed class World : IDisposable
         if (_quitting) return;
         _quitting = true;
         _current = this;
+        // The report is written after the objects are gone; keep what they read as the run ends.
+        Report.Freeze();
         foreach (var c in _all.ToArray())
             if (c.Hooks.Quit && !c.Removed && c.Awoken) Guard(c, static x => x.OnApplicationQuit());
         foreach (var root in _roots.ToArray()) DestroyNow(root);

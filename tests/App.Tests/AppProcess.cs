@@ -33,11 +33,15 @@ internal static class AppProcess
 /// A test that needs a real display. Without one it skips with the reason, except under CI,
 /// where a window test that cannot run must fail rather than pass unseen.
 /// </summary>
-public sealed class WindowFactAttribute : FactAttribute
+public sealed class WindowTheoryAttribute : TheoryAttribute
 {
-    public WindowFactAttribute()
-    {
-        if (!DisplayProbe.HasDisplay() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")))
-            Skip = "No X display is reachable (DISPLAY unset or its socket missing) and CI is not set; run under xvfb-run to include the window test.";
-    }
+    public WindowTheoryAttribute() => Skip = WindowTests.SkipReason;
+}
+
+internal static class WindowTests
+{
+    public static string? SkipReason =>
+        !DisplayProbe.HasDisplay() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"))
+            ? "No X display is reachable (DISPLAY unset or its socket missing) and CI is not set; run under xvfb-run to include the window test."
+            : null;
 }

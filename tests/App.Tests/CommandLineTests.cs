@@ -93,6 +93,21 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void A_headless_run_keeps_its_store_and_analytics_in_the_data_folder_and_takes_remote_values()
+    {
+        using var dir = new TempDir();
+        var config = dir.File("cfg.json");
+        File.WriteAllText(config, """{ "level_1_obj": 777 }""");
+        var data = dir.File("data");
+        var code = AppRunner.Run(new AppOptions { Headless = true, Frames = 600, DataDir = data, RemoteConfig = config, Ads = AdsMode.Finish }, TextWriter.Null);
+        Assert.Equal(0, code);
+        Assert.True(File.Exists(Path.Combine(data, "analytics.db")), "Analytics are written in the data folder.");
+        using var log = new Engine.Diagnostics.Log { WriteToStandardError = false };
+        using var store = Engine.Storage.SqliteSettingsStore.Open(Path.Combine(data, Engine.Storage.SqliteSettingsStore.DefaultFileName), log);
+        Assert.Equal(777f, store.GetFloat("level_1_obj", -1f));
+    }
+
+    [Fact]
     public void Seconds_stop_a_headless_run_on_game_time()
     {
         using var dir = new TempDir();

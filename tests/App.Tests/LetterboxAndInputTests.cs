@@ -25,6 +25,17 @@ public class LetterboxAndInputTests
         Assert.Equal(0f, bottomRight.Y, 2);
     }
 
+    [Theory]
+    [InlineData(540, 960, 0, 1)]
+    [InlineData(675, 1200, 0, 1)]
+    [InlineData(700, 1244, 0, 2)]
+    [InlineData(1080, 1920, 0, 2)]
+    [InlineData(1080, 1920, 1, 1)]
+    [InlineData(540, 960, 2, 2)]
+    [InlineData(540, 960, 3, 1)]
+    public void The_view_renders_at_twice_its_size_once_shown_much_larger(int w, int h, int setting, int expected) =>
+        Assert.Equal(expected, Letterbox.Fit(w, h, 540, 960).RenderScale(setting));
+
     [Fact]
     public void A_minimised_window_still_maps_to_finite_points()
     {

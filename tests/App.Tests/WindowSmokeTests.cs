@@ -7,13 +7,17 @@ namespace OrbitMerge.App.Tests;
 
 public class WindowSmokeTests
 {
-    [WindowFact]
-    public void The_window_runs_120_frames_and_leaves_a_screenshot_and_a_clean_report()
+    [WindowTheory]
+    [InlineData("game")]
+    [InlineData("--demo")]
+    public void The_window_runs_120_frames_and_leaves_a_screenshot_and_a_clean_report(string scene)
     {
         using var dir = new TempDir();
         var shot = dir.File("shot.png");
         var report = dir.File("r.json");
-        var r = AppProcess.Run("--frames", "120", "--screenshot", shot, "--report", report, "--data-dir", dir.File("data"), "--seed", "7");
+        var args = new List<string> { "--frames", "120", "--screenshot", shot, "--report", report, "--data-dir", dir.File("data"), "--seed", "7" };
+        if (scene != "game") args.Add(scene);
+        var r = AppProcess.Run(args.ToArray());
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Error}");
 
         var (width, height, colours) = Png.Read(File.ReadAllBytes(shot));

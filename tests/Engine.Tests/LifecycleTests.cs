@@ -293,6 +293,32 @@ public class LifecycleTests
         Assert.Equal(new[] { "r.awake", "r.enable", "r.disable", "r.enable", "r.start", "r.update" }, log);
     }
 
+    private sealed class StartSpawner : Component
+    {
+        public List<string> Log = null!;
+        protected internal override void Start() => World.CreateObject("made").AddComponent(new Recorder { Log = Log, Id = "m" });
+    }
+
+    [Fact]
+    public void ObjectsMadeInStartStartInTheSamePassWhileHiddenOnesKeepWaiting()
+    {
+        using var t = new TestWorld();
+        var log = new List<string>();
+        var hidden = t.World.CreateObject("hidden");
+        hidden.SetActive(false);
+        hidden.AddComponent(new Recorder { Log = log, Id = "h" });
+        t.World.CreateObject("spawner").AddComponent(new StartSpawner { Log = log });
+        var late = Add(t.World, log, "l");
+        t.Frame(3);
+        Assert.Equal(new[] { "l.awake", "l.enable", "m.awake", "m.enable", "l.start", "m.start", "l.update", "m.update" }, log.Take(8));
+        Assert.DoesNotContain(log, l => l.StartsWith("h.", StringComparison.Ordinal));
+        hidden.SetActive(true);
+        log.Clear();
+        t.Frame();
+        Assert.Equal(new[] { "h.start", "h.update", "l.update", "m.update" }, log);
+        Assert.True(late.IsActiveAndEnabled);
+    }
+
     [Fact]
     public void AComponentAddedDisabledWakesButIsNotEnabledUntilSwitchedOn()
     {

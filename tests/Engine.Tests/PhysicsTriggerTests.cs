@@ -155,6 +155,20 @@ public class PhysicsTriggerTests
     }
 
     [Fact]
+    public void TheBodysObjectHearsTheExitEvenWhenTheBodyWentFirst()
+    {
+        using var s = new PhysicsScene();
+        s.Range("range", Vector3.Zero);
+        var root = s.Object("root", Vector3.Zero);
+        var body = root.AddComponent(new Rigidbody { IsKinematic = true });
+        s.Object("shape", Vector3.Zero, root).AddComponent(new SphereCollider { Radius = 0.2f });
+        s.Step();
+        body.Enabled = false; // no body on either side any more: the pair ends at the next step
+        s.Step();
+        Assert.Equal(new[] { "range+shape", "range-shape", "root+range", "root-range", "shape+range", "shape-range" }, s.Lines.Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
     public void KinematicBallMovedByHandIntoAStaticRangeFires()
     {
         using var s = new PhysicsScene();

@@ -117,12 +117,25 @@ public class TimeTests
     [InlineData(-0.5f)]
     [InlineData(float.NaN)]
     [InlineData(float.PositiveInfinity)]
-    public void ATimeScaleThatIsNegativeOrNotANumberIsRefused(float scale)
+    public void ATimeScaleOrPhysicsStepThatIsNegativeOrNotANumberIsRefused(float value)
     {
         using var t = new TestWorld();
         t.World.Time.TimeScale = 1.5f;
-        Assert.Throws<ArgumentOutOfRangeException>(() => t.World.Time.TimeScale = scale);
+        Assert.Throws<ArgumentOutOfRangeException>(() => t.World.Time.TimeScale = value);
         Assert.Equal(1.5f, t.World.Time.TimeScale);
+        Assert.Throws<ArgumentOutOfRangeException>(() => t.World.Time.FixedDeltaTime = value);
+        Assert.Equal(GameTime.DefaultFixedDeltaTime, t.World.Time.FixedDeltaTime);
+    }
+
+    [Fact]
+    public void APhysicsStepOfZeroIsRefusedRatherThanLoopingForever()
+    {
+        using var t = new TestWorld();
+        Assert.Throws<ArgumentOutOfRangeException>(() => t.World.Time.FixedDeltaTime = 0f);
+        t.World.Time.FixedDeltaTime = 0.01f;
+        var counter = AddCounter(t);
+        t.Frame(60);
+        Assert.Equal(100, counter.StepsPerFrame.Sum());
     }
 
     [Fact]

@@ -74,4 +74,32 @@ public class AutoplayTests
         Assert.False(help.ActiveSelf);
         Assert.Equal(1, bot.PopUpsAnswered);
     }
+
+    [Fact]
+    public void Run_figures_count_earnings_merges_purchases_and_wins_across_reloads()
+    {
+        using var f = new FieldDriver();
+        var world = f.Game.World;
+        var earned = 0f;
+        Money.MoneyManager.Instance!.onEarnMoney += v => earned += v;
+        f.Place(0, new Vector3(-3f, 0f, -3f));
+        f.Place(0, new Vector3(0f, 0f, 0f));
+        f.Drag(new Vector3(-3f, 0f, -3f), new Vector3(0.4f, 0f, 0.2f));
+        f.Game.Seconds(1.5);
+        Money.MoneyManager.Instance!.IncreaseMoney(120f);
+        Money.MoneyManager.Instance!.DecreaseMoney(20f);
+        world.FindFirst<EX_GameManager>()!.TriggerLevelCompleted();
+        f.Game.ReloadScene();
+        Money.MoneyManager.Instance!.onEarnMoney += v => earned += v;
+        Money.MoneyManager.Instance!.IncreaseMoney(30f);
+
+        var figures = world.Report.Read().ToDictionary(p => p.Key, p => p.Value);
+        Assert.Equal(1, figures["merges"]);
+        Assert.Equal(1, figures["purchases"]);
+        Assert.Equal(1, figures["stagesWon"]);
+        Assert.True(earned >= 150f);
+        Assert.Equal(earned, (float)figures["totalMoneyEarned"]!, 3);
+        Assert.Equal(2, figures["stage"]);
+        Assert.Equal(1, figures["levelNumber"]);
+    }
 }

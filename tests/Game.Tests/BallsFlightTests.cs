@@ -136,12 +136,31 @@ public class BallsFlightTests
         Assert.Equal(start.Y + MoneyEffect3DController.RiseHeight, text.Transform.Position.Y, 2);
 
         // Two seconds of ticks: about twenty texts shown, never more than a handful made.
+        var pool = field.Game.World.FindFirst<MoneyEffectPool>()!;
         field.Fly(ball, B);
         field.PhysicsStep();
         var before = field.Money;
         field.Game.Frame(120);
         Assert.InRange((field.Money - before) / 7f, 18f, 21f);
-        Assert.InRange(field.Game.World.FindFirst<MoneyEffectPool>()!.Created, 1, 8);
+        Assert.InRange(pool.Created, 1, 8);
+    }
+
+    [Fact]
+    public void PastTheCapTheLongestShownMoneyTextIsTakenForTheNextAmount()
+    {
+        var (field, ball) = Still(planets: [(2, B)]);
+        using var _ = field;
+        var pool = field.Game.World.FindFirst<MoneyEffectPool>()!;
+        pool.maxTexts = 2;
+        field.GameManager.G = 0f;
+        field.Fly(ball, B);
+        field.PhysicsStep();
+        var before = field.Money;
+        field.Game.Frame(120);
+
+        Assert.InRange((field.Money - before) / 7f, 18f, 21f);
+        Assert.Equal(2, pool.Created);
+        Assert.Equal(2, field.Game.World.FindAll<MoneyEffect3DController>().Count(t => t.IsShowing));
     }
 
     [Fact]

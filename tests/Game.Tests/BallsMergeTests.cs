@@ -1,7 +1,5 @@
 using GAME;
 using OrbitMerge.Engine.Diagnostics;
-using OrbitMerge.Engine.Scene;
-using OrbitMerge.Engine.UI;
 using OrbitMerge.Game.UI;
 
 namespace OrbitMerge.Game.Tests;
@@ -54,6 +52,23 @@ public class BallsMergeTests
         Assert.Equal([1, 1, 2], field.Main.Select(b => b.BallLevel));
         Assert.All(field.Spawner.pipeControllers, p => Assert.Equal([1, 1, 2], p.ballControllers.Select(b => b.BallLevel)));
         Assert.DoesNotContain(field.Game.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void TwoMergesInARowEachLeaveTheirBall()
+    {
+        using var field = Field(1, 1, 1, 1, 1, 1);
+        field.Spawner.MergeBalls(field.Main.Take(3).ToList());
+        field.Game.Frame(30);
+        field.Spawner.MergeBalls(field.Main.Take(3).ToList());
+        field.Game.Frame(115);
+        Assert.True(field.Spawner.IsMergingBalls);
+
+        field.Game.Frame(60);
+        Assert.False(field.Spawner.IsMergingBalls);
+        Assert.Equal([2, 2], field.Main.Select(b => b.BallLevel));
+        Assert.Equal([2, 2], field.Game.GamePlay.balLevelList);
+        Assert.All(field.Spawner.pipeControllers, p => Assert.Equal(2, p.ballControllers.Count));
     }
 
     [Fact]
@@ -110,26 +125,14 @@ public class BallsMergeTests
 
 public class BallsBoostTests
 {
-    private static GameObject Panel(GameObject parent, string name)
-    {
-        var panel = parent.World.CreateObject(name, parent);
-        var text = parent.World.CreateObject("Seconds", panel);
-        text.AddComponent<RectTransform>();
-        text.AddComponent<Text>();
-        panel.SetActive(false);
-        return panel;
-    }
-
-    private static string? Seconds(GameObject? panel) => panel?.GetComponentInChildren<Text>(includeInactive: true)?.Value;
-
     [Fact]
     public void BothBoostsCountDownInRealTimeWhileTheRocketSpeedsTheGameUp()
     {
         using var field = new BallsField(balls: 3);
         field.Game.Frame();
         var ui = EX_UIManager.Instance!;
-        ui.doubleIncomeCountDownPanel = Panel(ui.GameObject, "DoubleIncomePanel");
-        ui.rocketCountDownPanel = Panel(ui.GameObject, "RocketPanel");
+        Assert.False(ui.doubleIncomeCountDownPanel!.ActiveSelf);
+        Assert.False(ui.rocketCountDownPanel!.ActiveSelf);
 
         field.Spawner.StartDoubleIncomeReward();
         field.Spawner.StartRocketReward();
@@ -137,13 +140,16 @@ public class BallsBoostTests
         Assert.True(ui.rocketCountDownPanel.ActiveSelf);
         Assert.Equal(1.5f, field.Game.World.Time.TimeScale);
         Assert.Equal(1.5f, field.GameManager.currentTimeScale);
-        Assert.All(field.Main, b => Assert.True(b.rocket!.ActiveSelf));
+        Assert.All(field.Main, b => Assert.True(b.IsRocketOpen));
+        // Only balls in flight show it; those waiting in the launchers stay unseen.
+        Assert.All(field.Main, b => Assert.Equal(!b.IsWaiting, b.rocket!.ActiveSelf));
+        Assert.True(field.Main[0].rocket!.ActiveSelf);
 
         field.Game.Frame(600);
         Assert.True(field.Spawner.isDoubleMultiplier);
         Assert.True(field.Spawner.isRocketActive);
-        Assert.Equal("5.0", Seconds(ui.doubleIncomeCountDownPanel));
-        Assert.Equal("5.0", Seconds(ui.rocketCountDownPanel));
+        Assert.Equal("5.0", ui.doubleIncomeDurationText!.Value);
+        Assert.Equal("5.0", ui.rocketDurationText!.Value);
         Assert.Equal(2f, field.Main[0].CalculateIncomeMultiplierByLevel());
         Assert.True(field.Game.World.Time.Time > 14.9);
 
@@ -155,7 +161,7 @@ public class BallsBoostTests
         Assert.Equal(1f, field.Game.World.Time.TimeScale);
         Assert.Equal(1f, field.GameManager.currentTimeScale);
         Assert.All(field.Main, b => Assert.False(b.rocket!.ActiveSelf));
-        Assert.All(field.Spawner.pipeControllers.SelectMany(p => p.ballControllers), b => Assert.False(b.rocket!.ActiveSelf));
+        Assert.All(field.Spawner.pipeControllers.SelectMany(p => p.ballControllers), b => Assert.False(b.IsRocketOpen));
     }
 
     [Fact]
@@ -166,9 +172,14 @@ public class BallsBoostTests
         field.Spawner.StartRocketReward();
         field.Spawner.SpawnBallFromButton(1);
         field.Game.Frame();
-        Assert.True(field.Main[1].rocket!.ActiveSelf);
-        Assert.False(field.Main[1].trail!.ActiveSelf);
-        Assert.All(field.Spawner.pipeControllers, p => Assert.True(p.ballControllers[1].rocket!.ActiveSelf));
+        var bought = field.Main[1];
+        Assert.True(bought.IsRocketOpen);
+        Assert.False(bought.rocket!.ActiveSelf);
+        Assert.False(bought.trail!.ActiveSelf);
+        Assert.All(field.Spawner.pipeControllers, p => Assert.True(p.ballControllers[1].IsRocketOpen));
+
+        Assert.True(field.Game.RunUntil(() => bought.LaunchCount > 0, 120));
+        Assert.True(bought.rocket.ActiveSelf);
     }
 
     [Fact]

@@ -4,6 +4,24 @@ using OrbitMerge.Game.Tests.Support;
 
 namespace OrbitMerge.Game.Tests;
 
+/// <summary>Runs a test with the invariant number format: money texts follow the player's format.</summary>
+public sealed class InvariantCultureAttribute : Xunit.Sdk.BeforeAfterTestAttribute
+{
+    private CultureInfo? _saved;
+
+    public override void Before(System.Reflection.MethodInfo methodUnderTest)
+    {
+        _saved = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+    }
+
+    public override void After(System.Reflection.MethodInfo methodUnderTest)
+    {
+        if (_saved is not null) CultureInfo.CurrentCulture = _saved;
+    }
+}
+
+[InvariantCulture]
 public class GameManagerMoneyTextTests
 {
     // 999.4 is above 999, so even in "F1" it already takes the K form.
@@ -22,35 +40,31 @@ public class GameManagerMoneyTextTests
     [InlineData(-5000f, null, "-5000")]
     public void Money_text_follows_strict_thresholds(float amount, string? format, string expected)
     {
-        var saved = CultureInfo.CurrentCulture;
-        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        try
-        {
-            var text = format is null ? EX_GameManager.ReturnMoneyText(amount) : EX_GameManager.ReturnMoneyText(amount, format);
-            Assert.Equal(expected, text);
-        }
-        finally { CultureInfo.CurrentCulture = saved; }
+        var text = format is null ? EX_GameManager.ReturnMoneyText(amount) : EX_GameManager.ReturnMoneyText(amount, format);
+        Assert.Equal(expected, text);
     }
 }
 
+[InvariantCulture]
 public class GameManagerStageTests
 {
     private static EX_GameManager Game(GameFixture f) => f.World.FindFirst<EX_GameManager>()!;
 
     [Fact]
-    public void First_run_stores_stage_one_and_the_first_win_stores_two_and_clears_money_and_field()
+    public void First_run_stores_stage_one_and_a_win_stores_two_once_and_clears_money_and_field()
     {
         using var f = new GameFixture();
         f.Frame();
         Assert.Equal(1, f.Settings.GetInt("Stage", -1));
 
         var game = Game(f);
-        f.Money.IncreaseMoney(50f);
+        Money.MoneyManager.Instance!.IncreaseMoney(50f);
         f.GamePlay.SavePlanetDataIdAndPosition(0, new System.Numerics.Vector3(1, 0, 1));
         var baseLevel = f.GamePlay.currentBuyPlanetIndex;
         var wins = 0;
         f.World.GetService<GameRegistry>()!.Events.OnGameWin += () => wins++;
 
+        game.TriggerLevelCompleted();
         game.TriggerLevelCompleted();
 
         Assert.Equal(2, f.Settings.GetInt("Stage", -1));
@@ -60,6 +74,8 @@ public class GameManagerStageTests
         Assert.False(f.GamePlay.isLevelCompleted);
         Assert.Equal(baseLevel + 1, f.GamePlay.currentBuyPlanetIndex);
         Assert.Equal(1, wins);
+        // The counters hear of the zeroed balance although it was set on the record.
+        Assert.Equal("$0.0", f.World.FindFirst<Money.MoneyUIController>()!.moneyText!.Value);
     }
 
     [Fact]

@@ -10,6 +10,7 @@ using OrbitMerge.Services.Haptics;
 
 namespace OrbitMerge.Game.Tests;
 
+[InvariantCulture]
 public class PanelsTests
 {
     private static GameFixture Started(ISettingsStore? store = null)
@@ -173,5 +174,24 @@ public class PanelsTests
         f.Frame();
         Assert.All(Ui.levelTxts, t => Assert.Equal("LEVEL 3", t.Value));
         Assert.Equal("x1.5", Ui.totalIncomeText!.Value);
+    }
+
+    [Fact]
+    public void Discovery_pop_up_shows_the_new_planet_and_its_source_and_closes_on_decline()
+    {
+        using var f = Started();
+        Ui.OpenPlanetDiscoverPopUp();
+        var panel = Ui.planetDiscoverPanel!;
+        Assert.True(panel.ActiveSelf && Ui.isPlanetDiscoverPanelOn);
+        f.Seconds(0.15);
+        Assert.Equal(System.Numerics.Vector3.One, panel.Transform.LocalScale);
+        var latest = Planets.PlanetManager.Instance!.LatestPlanetId;
+        Assert.Equal("planet_" + (latest + 1), Ui.planetA!.Sprite);
+
+        Ui.PlanetDiscoverNoThanks();
+        Assert.False(Ui.isPlanetDiscoverPanelOn);
+        Assert.Contains(f.Analytics.Events, e => e.Name == "rw_keepplanet_nothanks" && e.Level == 1);
+        f.Seconds(0.15);
+        Assert.False(panel.ActiveSelf);
     }
 }

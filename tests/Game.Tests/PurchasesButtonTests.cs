@@ -61,6 +61,10 @@ public class PurchasesButtonTests
         Assert.Equal(0.2f, income.moneyBackgroundImg!.Alpha);
         Assert.Equal(0.2f, income.improvementText!.Alpha);
 
+        var figures = f.World.Report.Read().ToDictionary(kv => kv.Key, kv => kv.Value);
+        Assert.Equal(0f, figures["planetPrice"]);
+        Assert.Equal(10f, figures["incomePrice"]);
+
         // The stand-in button of the field is gone; the priced one took its name.
         Assert.DoesNotContain(f.World.FindAll<OrbitMerge.Engine.UI.Button>(), b => b.IsActiveAndEnabled && b.Name == "NewPlanetButton");
     }
@@ -170,16 +174,12 @@ public class PurchasesButtonTests
         var merge = ImproveDataSet.Of(f.World).MergeBalls;
         var roster = Balls(f).ballControllers;
         var found = merge.GetMergeableBallList();
-        if (group is null)
-        {
-            Assert.Null(found);
-            Assert.False(Button(f, Kind.Merge).IsButtonInteractable);
-        }
-        else
-        {
-            Assert.Equal(group.Select(i => roster[i]), found!);
-            Assert.True(Button(f, Kind.Merge).IsButtonInteractable);
-        }
+        var button = Button(f, Kind.Merge);
+        if (group is null) Assert.Null(found);
+        else Assert.Equal(group.Select(i => roster[i]), found!);
+        // The merge's rewarded companion comes and goes with the button's enabled state.
+        Assert.Equal(group is not null, button.IsButtonInteractable);
+        Assert.Equal(group is not null, button.rwButton!.ActiveSelf);
     }
 
     [Fact]

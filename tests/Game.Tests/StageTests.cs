@@ -1,4 +1,3 @@
-using System.Globalization;
 using OrbitMerge.Engine.Storage;
 using OrbitMerge.Engine.UI;
 using OrbitMerge.Game.Core;
@@ -8,6 +7,7 @@ using OrbitMerge.Game.UI;
 
 namespace OrbitMerge.Game.Tests;
 
+[InvariantCulture]
 public class StageTests
 {
     /// <summary>A game scene built but not yet started, so a test can change scene values first.</summary>
@@ -87,7 +87,7 @@ public class StageTests
     }
 
     [Fact]
-    public void Reaching_the_target_wins_the_stage_shows_the_banner_and_rebuilds_with_the_marker_moved()
+    public void Reaching_the_target_wins_the_stage_and_rebuilds_at_once_with_the_marker_moved_and_a_banner()
     {
         using var f = Built();
         f.Frame();
@@ -96,28 +96,28 @@ public class StageTests
         f.Frame();
         Assert.Equal(1, Game(f).Stage);
 
+        var before = EX_UIManager.Instance;
         MoneyManager.Instance!.IncreaseMoney(5f);
-        f.Frame();
+        f.Frame(2);
         var ui = EX_UIManager.Instance!;
+        Assert.NotSame(before, ui);
         Assert.Equal(2, Game(f).Stage);
-        Assert.True(ui.stageBanner!.ActiveSelf);
-        Assert.Equal("STAGE 1 CLEAR!", ui.stageBannerText!.Value);
         Assert.Equal(0f, f.Money.Money);
-
-        // Nothing more is won while the banner shows, and the scene comes back fresh.
-        f.Seconds(1);
-        Assert.Equal(2, Game(f).Stage);
-        f.Seconds(1.5);
-        f.Frame();
-        Assert.NotSame(ui, EX_UIManager.Instance);
+        Assert.Empty(f.GamePlay.planetIdList);
         Assert.Equal(1, Game(f).currentStageIndex);
         Assert.Equal(new[] { "check", "star", "circle" }, Sprites(f));
         Assert.Equal(STATE.Pause, Game(f).state);
+        Assert.True(ui.stageBanner!.ActiveSelf);
+        Assert.Equal("STAGE 1 CLEAR!", ui.stageBannerText!.Value);
+
+        f.Seconds(2);
+        Assert.False(ui.stageBanner.ActiveSelf);
+        Assert.Equal(2, Game(f).Stage);
     }
 
-    private static GameFixture AtLastMarker()
+    private static GameFixture AtLastMarker(MemorySettingsStore? store = null)
     {
-        var store = new MemorySettingsStore();
+        store ??= new MemorySettingsStore();
         store.SetInt("Stage", 3);
         store.SetInt(EX_GameManager.LevelFirstStageKey, 1);
         var f = Built(store);
@@ -164,6 +164,18 @@ public class StageTests
     }
 
     [Fact]
+    public void Closing_the_game_on_the_level_complete_panel_starts_the_next_level_at_its_first_marker()
+    {
+        var store = new MemorySettingsStore();
+        using (var f = AtLastMarker(store)) { }
+        using var again = Built(store);
+        again.Frame();
+        Assert.Equal(1, again.World.FindFirst<EX_LevelManager>()!.currentLevelNumber);
+        Assert.Equal(0, Game(again).currentStageIndex);
+        Assert.Equal(new[] { "star", "circle", "circle" }, Sprites(again));
+    }
+
+    [Fact]
     public void Next_level_after_a_win_is_free_and_rebuilds_on_the_next_level_with_fresh_markers()
     {
         using var f = AtLastMarker();
@@ -204,29 +216,23 @@ public class StageTests
     {
         var store = new MemorySettingsStore();
         store.SetInt("level", level);
-        var saved = CultureInfo.CurrentCulture;
-        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        try
-        {
-            using var f = Built(store);
-            NoStageWins(f);
-            f.Frame(2);
-            var hud = Game(f).nextLevelBtn!;
-            var button = hud.GetComponent<Button>()!;
-            Assert.True(hud.ActiveSelf);
-            Assert.Equal(text, hud.GetComponent<NextLevelButtonScript>()!.moneytext!.Value);
-            Assert.False(button.Interactable);
+        using var f = Built(store);
+        NoStageWins(f);
+        f.Frame(2);
+        var hud = Game(f).nextLevelBtn!;
+        var button = hud.GetComponent<Button>()!;
+        Assert.True(hud.ActiveSelf);
+        Assert.Equal(text, hud.GetComponent<NextLevelButtonScript>()!.moneytext!.Value);
+        Assert.False(button.Interactable);
 
-            if (float.IsNaN(price)) Game(f).BlackHoleDeath = 0;
-            else MoneyManager.Instance!.IncreaseMoney(price - 1f);
-            f.Frame();
-            Assert.Equal(float.IsNaN(price), button.Interactable);
-            if (float.IsNaN(price)) return;
-            MoneyManager.Instance!.IncreaseMoney(1f);
-            f.Frame();
-            Assert.True(button.Interactable);
-        }
-        finally { CultureInfo.CurrentCulture = saved; }
+        if (float.IsNaN(price)) Game(f).BlackHoleDeath = 0;
+        else MoneyManager.Instance!.IncreaseMoney(price - 1f);
+        f.Frame();
+        Assert.Equal(float.IsNaN(price), button.Interactable);
+        if (float.IsNaN(price)) return;
+        MoneyManager.Instance!.IncreaseMoney(1f);
+        f.Frame();
+        Assert.True(button.Interactable);
     }
 
     [Fact]

@@ -15,30 +15,7 @@ namespace OrbitMerge.App.Demo;
 /// </summary>
 public sealed class DemoGame : IGame
 {
-    public const int DemoScene = 90;
-
-    public void Configure(World world)
-    {
-        world.Scenes.Register(0, "Demo", Build);
-        world.Scenes.Register(DemoScene, "Demo", Build);
-    }
-
-    /// <summary>
-    /// Until the game's scenes draw something, the window shows the demo rather than an empty
-    /// screen: a start scene that builds nothing, or a game scene with no field, loads it.
-    /// </summary>
-    public static void FallBackWhenEmpty(World world)
-    {
-        world.Scenes.Loaded += index =>
-        {
-            if (index == DemoScene || world.FindAll<MeshRenderer>().Count > 0) return;
-            var empty = index == 1 || world.Roots.All(r => r.KeepAcrossLoads);
-            if (!empty) return;
-            if (!world.Scenes.Has(DemoScene)) world.Scenes.Register(DemoScene, "Demo", Build);
-            world.Log.Info($"Scene {index} has nothing to draw yet; showing the engine demo.");
-            world.Scenes.LoadScene(DemoScene);
-        };
-    }
+    public void Configure(World world) => world.Scenes.Register(0, "Demo", Build);
 
     public static void Build(World world)
     {
@@ -94,7 +71,8 @@ public sealed class DemoGame : IGame
         var ballColors = new[] { new Color(1f, 0.45f, 0.2f), new Color(0.3f, 0.9f, 1f), new Color(1f, 0.9f, 0.3f) };
         for (var i = 0; i < 12; i++)
         {
-            var a = i * MathF.Tau / 12;
+            // Half a step off the hour marks, where the planets sit: no ball starts inside one.
+            var a = (i + 0.5f) * MathF.Tau / 12;
             var ball = world.CreateObject("Ball", new Vector3(MathF.Cos(a) * 9, 0.5f, 4 + MathF.Sin(a) * 9));
             ball.Transform.LocalScale = new Vector3(0.45f);
             var c = ballColors[i % ballColors.Length];

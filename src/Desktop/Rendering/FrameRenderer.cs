@@ -9,15 +9,19 @@ namespace OrbitMerge.Desktop.Rendering;
 
 /// <summary>
 /// Draws one frame of a world: the 3D pass through the main camera, labels at world points,
-/// then the UI canvas, all into a render texture of the game's virtual size that is then
-/// scaled into the window.
+/// then the UI canvas, all into a render texture of the game's virtual size (or twice it, when
+/// the window shows the view larger than 1.25 times), which is then scaled into the window.
 /// </summary>
 internal sealed class FrameRenderer : IDisposable
 {
     private static readonly Raylib_cs.Color BarColor = new(0, 0, 0, 255);
 
+    /// <summary>Setting: 1 or 2 forces that render scale; anything else follows the window.</summary>
+    public const string RenderScaleSetting = "DesktopRenderScale";
+
     private readonly World _world;
-    private readonly RenderTexture2D _target;
+    private RenderTexture2D _target;
+    private int _scale;
     private readonly SpriteTextures _sprites;
     private readonly FontSet _fonts;
     private readonly SceneRenderer _scene;
@@ -26,8 +30,7 @@ internal sealed class FrameRenderer : IDisposable
     public FrameRenderer(World world, string? fontName)
     {
         _world = world;
-        _target = Raylib.LoadRenderTexture(world.Screen.Width, world.Screen.Height);
-        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        Resize(1);
         _sprites = new SpriteTextures(world);
         _fonts = new FontSet(fontName ?? NullIfEmpty(world.Settings.GetString(FontSet.FontSetting, "")), world.Log);
         _scene = new SceneRenderer(world, _sprites, _fonts);
@@ -36,13 +39,25 @@ internal sealed class FrameRenderer : IDisposable
 
     private static string? NullIfEmpty(string s) => s.Length == 0 ? null : s;
 
+    public int RenderScale => _scale;
+
+    private void Resize(int scale)
+    {
+        if (scale == _scale) return;
+        if (_scale != 0) Raylib.UnloadRenderTexture(_target);
+        _scale = scale;
+        _target = Raylib.LoadRenderTexture(_world.Screen.Width * scale, _world.Screen.Height * scale);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+    }
+
     public void Render(Letterbox box)
     {
+        Resize(box.RenderScale(_world.Settings.GetInt(RenderScaleSetting, 0)));
         Raylib.BeginTextureMode(_target);
         var camera = EngineCamera.MainOf(_world);
         Raylib.ClearBackground(Colors.ToRaylib(camera?.Background ?? new Engine.Rendering.Color(0.02f, 0.02f, 0.06f)));
-        if (camera is not null) _scene.Render(camera);
-        _ui.Render();
+        if (camera is not null) _scene.Render(camera, _scale);
+        _ui.Render(_scale);
         Raylib.EndTextureMode();
 
         Raylib.ClearBackground(BarColor);
@@ -56,7 +71,7 @@ internal sealed class FrameRenderer : IDisposable
         Rlgl.EnableColorBlend();
     }
 
-    /// <summary>The last frame drawn, as an opaque PNG of the virtual size.</summary>
+    /// <summary>The last frame drawn, as an opaque PNG of the virtual size times the render scale.</summary>
     public bool SavePng(string path)
     {
         var image = Raylib.LoadImageFromTexture(_target.Texture);

@@ -6,19 +6,25 @@ namespace OrbitMerge.Desktop.Rendering;
 /// <summary>The engine's shapes uploaded once as indexed meshes; rings are kept per thickness.</summary>
 internal sealed unsafe class GpuMeshes : IDisposable
 {
-    private readonly Dictionary<(MeshShape, int), Mesh> _meshes = new();
+    private readonly Dictionary<(MeshShape, int, bool), Mesh> _meshes = new();
 
-    public Mesh Get(MeshShape shape, float ringThickness)
+    /// <summary>
+    /// Small spheres (balls, stars) are many and cheap at 18 x 12 segments, which instancing
+    /// under software rendering needs; <paramref name="fine"/> asks for 40 x 26 for big ones.
+    /// </summary>
+    public Mesh Get(MeshShape shape, float ringThickness, bool fine = false)
     {
-        var key = (shape, shape == MeshShape.Ring ? (int)MathF.Round(Math.Clamp(ringThickness, 0.001f, 1f) * 1000f) : 0);
+        fine &= shape == MeshShape.Sphere;
+        var key = (shape, shape == MeshShape.Ring ? (int)MathF.Round(Math.Clamp(ringThickness, 0.001f, 1f) * 1000f) : 0, fine);
         if (_meshes.TryGetValue(key, out var mesh)) return mesh;
         var data = shape switch
         {
+            MeshShape.Sphere when fine => MeshData.Sphere(40, 26),
             MeshShape.Sphere => MeshData.Sphere(18, 12),
             MeshShape.Box => MeshData.Box(),
             MeshShape.Cylinder => MeshData.Cylinder(24),
             MeshShape.Disc => MeshData.Disc(48),
-            MeshShape.Ring => MeshData.Ring(64, key.Item2 / 1000f),
+            MeshShape.Ring => MeshData.Ring(96, key.Item2 / 1000f),
             MeshShape.Cone => MeshData.Cone(24),
             _ => MeshData.Sphere(18, 12),
         };

@@ -18,7 +18,10 @@ namespace OrbitMerge.Desktop.Rendering;
 internal sealed class SceneRenderer : IDisposable
 {
     /// <summary>What one instanced draw shares; colours travel per instance.</summary>
-    private readonly record struct Look(MeshShape Shape, int Ring, Vector3 Emission, bool Unlit);
+    private readonly record struct Look(MeshShape Shape, int Ring, Vector3 Emission, bool Unlit, bool Fine);
+
+    /// <summary>Spheres drawn larger than this radius on screen use the finer mesh, so big round things stay round.</summary>
+    private const float FineSphereRadiusPixels = 28f;
 
     private readonly World _world;
     private readonly LitShader _shader = new();
@@ -26,7 +29,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly SpriteTextures _sprites;
     private readonly FontSet _fonts;
     private readonly Dictionary<Look, List<Matrix4x4>> _opaque = new();
-    private readonly List<(MeshRenderer Renderer, Matrix4x4 Instance, float Depth)> _translucent = new();
+    private readonly List<(MeshRenderer Renderer, Matrix4x4 Instance, float Depth, bool Fine)> _translucent = new();
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<TrailRenderer> _trails = new();
     private readonly List<ParticleBurst> _bursts = new();
@@ -41,7 +44,8 @@ internal sealed class SceneRenderer : IDisposable
         _fonts = fonts;
     }
 
-    public void Render(EngineCamera camera)
+    /// <param name="scale">Render-texture pixels per game-screen pixel (the 3D pass follows the viewport by itself).</param>
+    public void Render(EngineCamera camera, int scale)
     {
         if (!_shader.IsValid)
         {
@@ -64,7 +68,8 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         SetLight(eye);
 
-        if (_shader.IsValid) DrawMeshes(eye, forward);
+        var pixelsPerUnit = camera.PixelHeight * 0.5f / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        if (_shader.IsValid) DrawMeshes(eye, forward, pixelsPerUnit);
         Rlgl.DisableDepthMask();
         DrawTrails(eye);
         DrawParticles(camera);
@@ -73,8 +78,8 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
 
-        DrawGlows(camera, height);
-        DrawLabels(camera, height);
+        DrawGlows(camera, height, scale);
+        DrawLabels(camera, height, scale);
     }
 
     private void SetLight(Vector3 eye)
@@ -93,7 +98,7 @@ internal sealed class SceneRenderer : IDisposable
     private static Matrix4x4 ModelOf(MeshRenderer r) =>
         Matrix4x4.CreateScale(r.Scale) * Matrix4x4.CreateTranslation(r.Offset) * r.Transform.LocalToWorld;
 
-    private void DrawMeshes(Vector3 eye, Vector3 forward)
+    private void DrawMeshes(Vector3 eye, Vector3 forward, float pixelsPerUnitAtDepthOne)
     {
         foreach (var list in _opaque.Values) list.Clear();
         _translucent.Clear();
@@ -104,12 +109,14 @@ internal sealed class SceneRenderer : IDisposable
             if (alpha <= 0.001f) continue;
             var depth = Vector3.Dot(model.Translation - eye, forward);
             var instance = Matrix4x4.Transpose(LitShader.WithColor(model, r.Color, r.Alpha));
+            var fine = r.Shape == MeshShape.Sphere && depth > 0
+                && 0.5f * MaxAxis(model) * pixelsPerUnitAtDepthOne / depth > FineSphereRadiusPixels;
             if (alpha < 0.999f)
             {
-                _translucent.Add((r, instance, depth));
+                _translucent.Add((r, instance, depth, fine));
                 continue;
             }
-            var look = LookOf(r);
+            var look = LookOf(r, fine);
             if (!_opaque.TryGetValue(look, out var batch)) _opaque[look] = batch = new List<Matrix4x4>();
             batch.Add(instance);
         }
@@ -129,19 +136,25 @@ internal sealed class SceneRenderer : IDisposable
         {
             if (_batch.Length <= run) Array.Resize(ref _batch, _batch.Length * 2);
             _batch[run++] = _translucent[i].Instance;
-            var look = LookOf(_translucent[i].Renderer);
-            if (i + 1 < _translucent.Count && LookOf(_translucent[i + 1].Renderer) == look) continue;
+            var look = LookOf(_translucent[i].Renderer, _translucent[i].Fine);
+            if (i + 1 < _translucent.Count && LookOf(_translucent[i + 1].Renderer, _translucent[i + 1].Fine) == look) continue;
             DrawInstances(look, _batch, run);
             run = 0;
         }
         Rlgl.EnableDepthMask();
     }
 
-    private static Look LookOf(MeshRenderer r) => new(
+    private static Look LookOf(MeshRenderer r, bool fine) => new(
         r.Shape,
         r.Shape == MeshShape.Ring ? (int)MathF.Round(r.RingThickness * 1000f) : 0,
         new Vector3(r.Emission.R, r.Emission.G, r.Emission.B),
-        r.Unlit);
+        r.Unlit,
+        fine);
+
+    /// <summary>The longest axis of a model matrix (its largest scale).</summary>
+    private static float MaxAxis(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
+        new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+        MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
 
     private void DrawBatch(Look look, List<Matrix4x4> batch)
     {
@@ -153,7 +166,7 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawInstances(Look look, Matrix4x4[] transforms, int count)
     {
         _shader.SetLook(look.Emission, look.Unlit);
-        var mesh = _meshes.Get(look.Shape, look.Ring / 1000f);
+        var mesh = _meshes.Get(look.Shape, look.Ring / 1000f, look.Fine);
         Raylib.DrawMeshInstanced(mesh, _shader.Material, transforms, count);
     }
 
@@ -228,7 +241,7 @@ internal sealed class SceneRenderer : IDisposable
         static void V(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
     }
 
-    private void DrawGlows(EngineCamera camera, int height)
+    private void DrawGlows(EngineCamera camera, int height, int k)
     {
         Texture2D? texture = null;
         Raylib.BeginBlendMode(BlendMode.Additive);
@@ -246,13 +259,13 @@ internal sealed class SceneRenderer : IDisposable
             texture ??= _sprites.Get("glow");
             var tex = texture.Value;
             Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height),
-                new Rectangle(c.X - px, height - c.Y - px, px * 2, px * 2), Vector2.Zero, 0f,
+                new Rectangle((c.X - px) * k, (height - c.Y - px) * k, px * 2 * k, px * 2 * k), Vector2.Zero, 0f,
                 Colors.ToRaylib(r.GlowColor, r.Alpha));
         }
         Raylib.EndBlendMode();
     }
 
-    private void DrawLabels(EngineCamera camera, int height)
+    private void DrawLabels(EngineCamera camera, int height, int k)
     {
         _labels.Clear();
         _world.FindAll(_labels);
@@ -262,9 +275,9 @@ internal sealed class SceneRenderer : IDisposable
             var at = l.Transform.Position + l.Offset;
             if (!camera.IsInFront(at)) continue;
             var s = camera.WorldToScreenPoint(at);
-            var size = l.Size;
+            var size = l.Size * k;
             var extent = _fonts.Measure(l.Text, size);
-            var topLeft = new Vector2(s.X - extent.X * 0.5f, height - s.Y - extent.Y * 0.5f);
+            var topLeft = new Vector2(s.X * k - extent.X * 0.5f, (height - s.Y) * k - extent.Y * 0.5f);
             var color = Colors.ToRaylib(l.Color, l.Alpha);
             if (!l.Outline) { _fonts.Draw(l.Text, topLeft, size, color); continue; }
             var shadow = new RlColor((byte)0, (byte)0, (byte)0, (byte)Math.Clamp(l.Alpha * l.Color.A * 200f, 0, 255));

@@ -22,6 +22,7 @@ internal sealed class UiRenderer
     private readonly SpriteTextures _sprites;
     private readonly FontSet _fonts;
     private readonly List<string> _lines = new();
+    private int _k = 1;
 
     public UiRenderer(World world, SpriteTextures sprites, FontSet fonts)
     {
@@ -30,8 +31,10 @@ internal sealed class UiRenderer
         _fonts = fonts;
     }
 
-    public void Render()
+    /// <param name="scale">Render-texture pixels per game-screen pixel.</param>
+    public void Render(int scale)
     {
+        _k = scale;
         var height = _world.Screen.Height;
         var items = _world.Ui.DrawList();
         for (var i = 0; i < items.Count; i++)
@@ -40,7 +43,7 @@ internal sealed class UiRenderer
             if (item.Color.A <= 0.002f) continue;
             var r = item.ScreenRect;
             // Top-left rectangle in Raylib's screen.
-            var rect = new Rectangle(r.X, height - (r.Y + r.Height), r.Width, r.Height);
+            var rect = new Rectangle(r.X * scale, (height - (r.Y + r.Height)) * scale, r.Width * scale, r.Height * scale);
             if (rect.Width <= 0 || rect.Height <= 0) continue;
             switch (item.Graphic)
             {
@@ -61,7 +64,7 @@ internal sealed class UiRenderer
 
         if (image.Sprite is null)
         {
-            var radius = image.CornerRadius * item.PixelScale;
+            var radius = image.CornerRadius * item.PixelScale * _k;
             if (fullFill || image.FillMethod != FillMethod.Radial360)
             {
                 var clipped = BeginLinearClip(image, rect, fullFill);
@@ -111,7 +114,8 @@ internal sealed class UiRenderer
         if (item.RotationDegrees != 0f && roundness == 0f)
         {
             var h = _world.Screen.Height;
-            Vector2 Flip(Vector2 p) => new(p.X, h - p.Y);
+            var k = _k;
+            Vector2 Flip(Vector2 p) => new(p.X * k, (h - p.Y) * k);
             // Counter-clockwise on Raylib's y-down screen: bottom-left, bottom-right, top-right, top-left read top-left first.
             Raylib.DrawTriangle(Flip(item.TopLeft), Flip(item.BottomLeft), Flip(item.BottomRight), color);
             Raylib.DrawTriangle(Flip(item.TopLeft), Flip(item.BottomRight), Flip(item.TopRight), color);
@@ -122,7 +126,7 @@ internal sealed class UiRenderer
         if (image.OutlineColor is EngineColor outline && image.OutlineWidth > 0)
         {
             var o = Colors.ToRaylib(outline, item.Color.A / MathF.Max(image.Color.A, 1e-3f));
-            var width = image.OutlineWidth * item.PixelScale;
+            var width = image.OutlineWidth * item.PixelScale * _k;
             if (roundness > 0f) Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 8, width, o);
             else Raylib.DrawRectangleLinesEx(rect, width, o);
         }
@@ -196,7 +200,7 @@ internal sealed class UiRenderer
     private void DrawText(UiText text, in UiDrawItem item, Rectangle rect)
     {
         if (text.Value.Length == 0) return;
-        var size = MathF.Max(1f, text.FontSize * item.PixelScale);
+        var size = MathF.Max(1f, text.FontSize * item.PixelScale * _k);
         _lines.Clear();
         foreach (var raw in text.Value.Split('\n'))
         {
@@ -210,7 +214,7 @@ internal sealed class UiRenderer
         var color = Colors.ToRaylib(item.Color);
         RlColor? outline = text.OutlineColor is EngineColor oc && text.OutlineWidth > 0
             ? Colors.ToRaylib(oc, item.Color.A / MathF.Max(text.Color.A, 1e-3f)) : null;
-        var outlinePx = text.OutlineWidth * item.PixelScale;
+        var outlinePx = text.OutlineWidth * item.PixelScale * _k;
         for (var i = 0; i < _lines.Count; i++)
         {
             var line = _lines[i];

@@ -7,6 +7,7 @@ namespace OrbitMerge.Engine.Diagnostics;
 public sealed class RunReport
 {
     private readonly List<(string Name, Func<object?> Read)> _figures = new();
+    private IReadOnlyList<KeyValuePair<string, object?>>? _frozen;
 
     public void Add(string name, Func<object?> read)
     {
@@ -17,6 +18,7 @@ public sealed class RunReport
     /// <summary>Reads every figure; one that throws is reported as null rather than losing the report.</summary>
     public IReadOnlyList<KeyValuePair<string, object?>> Read()
     {
+        if (_frozen is not null) return _frozen;
         var list = new List<KeyValuePair<string, object?>>();
         foreach (var (name, read) in _figures)
         {
@@ -26,4 +28,10 @@ public sealed class RunReport
         }
         return list;
     }
+
+    /// <summary>
+    /// Takes the figures as they stand now; later reads return these. The world does this
+    /// as it shuts down, before its objects are destroyed, so live counts do not read as zero.
+    /// </summary>
+    public void Freeze() => _frozen = Read();
 }

@@ -1,3 +1,5 @@
+using OrbitMerge.Engine.Scene;
+
 namespace OrbitMerge.Engine.Physics;
 
 /// <summary>What the pair bookkeeping needs of a collider (3D or 2D).</summary>
@@ -19,12 +21,17 @@ internal interface IPairMember
 /// Messages go out only after the whole step is known, and a handler may disable or destroy
 /// anything: an enter still queued for a pair that a handler has since released is dropped,
 /// and a pair's exit is sent only if its enter was.
+///
+/// Each side's message goes to the collider's object and, when its body sits on another
+/// object, to that object too. The body's object is remembered when the enter goes out, so
+/// the exit reaches the same objects even if the body has gone in between.
 /// </summary>
-internal sealed class PairTracker<T> where T : class, IPairMember
+internal sealed class PairTracker<T> where T : Component, IPairMember
 {
     private struct Slot
     {
         public T A, B;
+        public GameObject? BodyA, BodyB;
         public long Key;
         public int Stamp;
         public bool Entered;
@@ -33,6 +40,7 @@ internal sealed class PairTracker<T> where T : class, IPairMember
     private struct Message
     {
         public T A, B;
+        public GameObject? BodyA, BodyB;
         public long Key;
     }
 
@@ -40,12 +48,19 @@ internal sealed class PairTracker<T> where T : class, IPairMember
     private readonly List<Message> _enters = new();
     private readonly List<Message> _exits = new();
     private readonly List<Message> _released = new();
-    private readonly Action<T, T, bool> _send;
+    private readonly Func<T, GameObject?> _bodyObjectOf;
+    private readonly Action<GameObject, T, bool> _deliver;
     private Slot[] _slots = new Slot[64];
     private int _count;
     private int _stamp;
 
-    public PairTracker(Action<T, T, bool> send) => _send = send;
+    /// <param name="bodyObjectOf">The object of the member's body when that is not the member's own object.</param>
+    /// <param name="deliver">Sends enter (true) or exit to the components of an object, naming the other side.</param>
+    public PairTracker(Func<T, GameObject?> bodyObjectOf, Action<GameObject, T, bool> deliver)
+    {
+        _bodyObjectOf = bodyObjectOf;
+        _deliver = deliver;
+    }
 
     /// <summary>Pairs overlapping as of the last step (less those released since).</summary>
     public int Count => _count;
@@ -79,18 +94,21 @@ internal sealed class PairTracker<T> where T : class, IPairMember
         {
             ref var s = ref _slots[i];
             if (s.Stamp == _stamp) continue;
-            if (s.Entered) _exits.Add(new Message { A = s.A, B = s.B, Key = s.Key });
+            if (s.Entered) _exits.Add(ExitOf(s));
             RemoveAt(i);
         }
         try
         {
-            for (var i = 0; i < _exits.Count; i++) _send(_exits[i].A, _exits[i].B, false);
+            for (var i = 0; i < _exits.Count; i++) Send(_exits[i], false);
             for (var i = 0; i < _enters.Count; i++)
             {
                 var m = _enters[i];
                 if (!_index.TryGetValue(m.Key, out var slot)) continue;
-                _slots[slot].Entered = true;
-                _send(m.A, m.B, true);
+                ref var s = ref _slots[slot];
+                s.Entered = true;
+                m.BodyA = s.BodyA = _bodyObjectOf(m.A);
+                m.BodyB = s.BodyB = _bodyObjectOf(m.B);
+                Send(m, true);
             }
         }
         finally
@@ -113,17 +131,27 @@ internal sealed class PairTracker<T> where T : class, IPairMember
         {
             ref var s = ref _slots[i];
             if (!ReferenceEquals(s.A, member) && !ReferenceEquals(s.B, member)) continue;
-            if (s.Entered && send) _released.Add(new Message { A = s.A, B = s.B, Key = s.Key });
+            if (s.Entered && send) _released.Add(ExitOf(s));
             RemoveAt(i);
         }
         try
         {
-            for (var i = start; i < _released.Count; i++) _send(_released[i].A, _released[i].B, false);
+            for (var i = start; i < _released.Count; i++) Send(_released[i], false);
         }
         finally
         {
             _released.RemoveRange(start, _released.Count - start);
         }
+    }
+
+    private static Message ExitOf(in Slot s) => new() { A = s.A, B = s.B, BodyA = s.BodyA, BodyB = s.BodyB, Key = s.Key };
+
+    private void Send(in Message m, bool enter)
+    {
+        _deliver(m.A.GameObject, m.B, enter);
+        if (m.BodyA is not null) _deliver(m.BodyA, m.B, enter);
+        _deliver(m.B.GameObject, m.A, enter);
+        if (m.BodyB is not null) _deliver(m.BodyB, m.A, enter);
     }
 
     private void RemoveAt(int i)

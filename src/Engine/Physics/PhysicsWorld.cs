@@ -45,8 +45,12 @@ public sealed partial class PhysicsWorld
     {
         World = world;
         LayerNames = new LayerRegistry(world.Log);
-        _pairs = new PairTracker<Collider>(Send3D);
-        _pairs2D = new PairTracker<Collider2D>(Send2D);
+        _pairs = new PairTracker<Collider>(
+            static c => OtherObject(c, c.AttachedRigidbody),
+            (target, other, enter) => World.SendTrigger3D(target, other, enter));
+        _pairs2D = new PairTracker<Collider2D>(
+            static c => OtherObject(c, c.AttachedRigidbody),
+            (target, other, enter) => World.SendTrigger2D(target, other, enter));
     }
 
     public World World { get; }
@@ -179,19 +183,8 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void Send3D(Collider a, Collider b, bool enter)
-    {
-        Deliver(a, b, enter);
-        Deliver(b, a, enter);
-    }
-
-    private void Deliver(Collider self, Collider other, bool enter)
-    {
-        var go = self.GameObject;
-        World.SendTrigger3D(go, other, enter);
-        var body = self.AttachedRigidbody;
-        if (body is not null && !ReferenceEquals(body.GameObject, go)) World.SendTrigger3D(body.GameObject, other, enter);
-    }
+    private static GameObject? OtherObject(Component collider, Component? body) =>
+        body is not null && !ReferenceEquals(body.GameObject, collider.GameObject) ? body.GameObject : null;
 
     /// <summary>Whether the two colliders overlapped as of the last step (and neither has left since).</summary>
     public bool AreTouching(Collider a, Collider b) => _pairs.Contains(a, b);

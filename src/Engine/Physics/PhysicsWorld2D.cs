@@ -63,18 +63,4 @@ public sealed partial class PhysicsWorld
         }
         _pairs2D.EndStep();
     }
-
-    private void Send2D(Collider2D a, Collider2D b, bool enter)
-    {
-        Deliver2D(a, b, enter);
-        Deliver2D(b, a, enter);
-    }
-
-    private void Deliver2D(Collider2D self, Collider2D other, bool enter)
-    {
-        var go = self.GameObject;
-        World.SendTrigger2D(go, other, enter);
-        var body = self.AttachedRigidbody;
-        if (body is not null && !ReferenceEquals(body.GameObject, go)) World.SendTrigger2D(body.GameObject, other, enter);
-    }
 }

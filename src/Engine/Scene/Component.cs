@@ -4,13 +4,16 @@ namespace OrbitMerge.Engine.Scene;
 /// Base of every behaviour attached to a <see cref="GameObject"/>.
 ///
 /// Lifecycle, in the order the world calls it (all on the host's main thread):
-///   Awake            once, when the component exists on an active object. Components added
-///                    inside a build (a scene load or a template copy) all get Awake, then
-///                    OnEnable, only when the whole build is wired.
+///   Awake            once, when the component exists on an active object (enabled or not).
+///                    Components added inside a build (a scene load or a template copy) all get
+///                    Awake, then OnEnable, only when the whole build is wired; so do the
+///                    components of a tree that becomes active.
 ///   OnEnable         each time the component becomes enabled on an active object.
 ///   Start            once, before the first FixedUpdate/Update it receives. For a scene load
 ///                    every component of the scene has had Awake and OnEnable before any Start.
-///                    A component created mid-frame gets Start at the beginning of the next frame.
+///                    A component created mid-frame gets Start at the beginning of the next frame
+///                    (one created by another's Start starts in that same pass); one destroyed
+///                    in the frame it was made never starts.
 ///   FixedUpdate      every physics step (0.02 s of scaled time), before the physics world
 ///                    integrates and reports triggers.
 ///   OnTriggerEnter/Exit (3D, from the physics step) and OnTriggerEnter2D/Exit2D (UI-space triggers).
@@ -20,6 +23,7 @@ namespace OrbitMerge.Engine.Scene;
 ///                    sent to the other side of every overlap it had.
 ///   OnDestroy        at the end of the frame in which Destroy was called, after OnDisable.
 ///   OnApplicationQuit when the host shuts down, before the objects are destroyed.
+/// A hook that throws is logged with the component named; the other components run on.
 /// </summary>
 public abstract class Component
 {

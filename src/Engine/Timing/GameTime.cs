@@ -27,7 +27,19 @@ public sealed class GameTime
 
     public float UnscaledDeltaTime { get; private set; }
 
-    public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
+    private float _fixedDeltaTime = DefaultFixedDeltaTime;
+
+    /// <summary>Seconds of scaled time per physics step; a step of zero would never use up the accumulator.</summary>
+    public float FixedDeltaTime
+    {
+        get => _fixedDeltaTime;
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0f)
+                throw new ArgumentOutOfRangeException(nameof(value), $"FixedDeltaTime must be a positive number of seconds, but is {value}.");
+            _fixedDeltaTime = value;
+        }
+    }
 
     public int FrameCount { get; private set; }
 

@@ -162,13 +162,11 @@ public sealed class AutoplayBot : Component
 
     private static bool Ready(Button button) => button.Interactable && button.IsClickable;
 
-    /// <summary>A won level's control is free; a priced one is pressed only with money to spare for the field.</summary>
-    private static bool WantsLevelNow(EX_GameManager game)
-    {
-        if (game.IsCurrentLevelCleared) return true;
-        var price = UIManager<EX_UIManager>.NextLevelPrice(EX_LevelManager.CurrentLevelNumber);
-        return price is float p && Persistence.DB<Persistence.MoneyDB>.Instance.Money >= 2f * p;
-    }
+    /// <summary>
+    /// Only a won level's control, which is free: paying for a level early would skip the
+    /// stage markers, and the bot is there to show and soak the whole flow.
+    /// </summary>
+    private static bool WantsLevelNow(EX_GameManager game) => game.IsCurrentLevelCleared;
 
     // ---- the field ----
 

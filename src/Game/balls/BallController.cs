@@ -69,6 +69,12 @@ public sealed class BallController : Component
 
     public bool IsMerging { get; set; }
 
+    /// <summary>Rocket boost look switched on (shown while the ball flies).</summary>
+    public bool IsRocketOpen => _rocketOpen;
+
+    /// <summary>At rest at its spawn point, waiting for its launcher (a merge's show ball is not waiting).</summary>
+    public bool IsWaiting => ballRb is { IsKinematic: true } && !IsMerging;
+
     /// <summary>How many times the ball has been thrown.</summary>
     public int LaunchCount { get; private set; }
 
@@ -104,7 +110,7 @@ public sealed class BallController : Component
         _started = true;
         SetShown(lightTrail, false);
         if (_showTrailAtFrame < 0) SetShown(trail, false);
-        SetShown(rocket, _rocketOpen);
+        SetShown(rocket, _rocketOpen && !IsWaiting);
         // A merge's show ball is kinematic too, but it is meant to be seen.
         if (ballRb is { IsKinematic: true } && !IsMerging) Park();
     }
@@ -154,6 +160,7 @@ public sealed class BallController : Component
         var rb = BallRb;
         rb.IsKinematic = false;
         if (_collider is not null) _collider.Enabled = true;
+        SetShown(rocket, _rocketOpen);
         var right = ballSpawnPoint?.Right ?? Vector3.UnitX;
         rb.AddForce(-throwSpeed * right, ForceMode.VelocityChange);
         LaunchCount++;
@@ -166,7 +173,7 @@ public sealed class BallController : Component
 
     protected override void FixedUpdate()
     {
-        if (isStop || IsMerging) return;
+        if (isStop || IsMerging || IsWaiting) return;
         if (planetListOnRange.Count == 0)
         {
             SetShown(lightTrail, false);
@@ -188,6 +195,13 @@ public sealed class BallController : Component
     protected override void Update()
     {
         if (isStop) return;
+        // Most of a big roster waits at its launcher: nothing below can apply to such a ball
+        // (no rocket shown, inside the bounds, never timing out), so it costs one test a frame.
+        if (IsWaiting)
+        {
+            resetBallTimer = 0f;
+            return;
+        }
         if (_showTrailAtFrame >= 0 && World.Time.FrameCount >= _showTrailAtFrame)
         {
             _showTrailAtFrame = -1;
@@ -322,6 +336,8 @@ public sealed class BallController : Component
         planetListOnRange.Clear();
         if (!_started) return;
         SetShown(Look, false);
+        SetShown(rocket, false);
+        SetShown(lightTrail, false);
         if (_collider is not null) _collider.Enabled = false;
     }
 
@@ -397,7 +413,7 @@ public sealed class BallController : Component
     {
         World.Time.TimeScale = BoostSpeed;
         _rocketOpen = true;
-        SetShown(rocket, true);
+        SetShown(rocket, !IsWaiting);
         if (gameManager is not null) gameManager.currentTimeScale = BoostSpeed;
     }
 

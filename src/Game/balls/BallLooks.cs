@@ -230,6 +230,25 @@ public static class BallLooks
 
     private const float BallsMouthX = BallsTuning.MouthRestX;
 
+    /// <summary>
+    /// A boost's countdown: a small panel at the left under the earnings, with the boost's icon
+    /// and the seconds left; hidden until the boost starts. <paramref name="slot"/> stacks them.
+    /// </summary>
+    public static (GameObject Panel, Text Seconds) BoostPanel(GameObject canvas, string name, string sprite, string badge, int slot)
+    {
+        var panel = UiBuilder.Image(canvas, name, null, new Vector2(250f, 90f), new Vector2(150f, -640f - 105f * slot), Anchor.TopLeft,
+            Color.FromHex("#101A33D9"));
+        panel.CornerRadius = 45f;
+        panel.RaycastTarget = false;
+        var icon = UiBuilder.Image(panel.GameObject, "Icon", sprite, new Vector2(64f, 64f), new Vector2(-78f, 0f), Anchor.Center);
+        icon.RaycastTarget = false;
+        if (badge.Length > 0)
+            UiBuilder.Text(icon.GameObject, "Badge", badge, 30f, new Vector2(60f, 40f), new Vector2(18f, -20f), Anchor.Center, Color.FromHex("#FFE066"));
+        var seconds = UiBuilder.Text(panel.GameObject, "Seconds", "", 46f, new Vector2(150f, 70f), new Vector2(38f, 0f), Anchor.Center, Color.White);
+        panel.GameObject.SetActive(false);
+        return (panel.GameObject, seconds);
+    }
+
     /// <summary>The bar beside the main launcher's mouth showing the way to the next launch.</summary>
     public static Image FillBar(GameObject canvas, Transform follow)
     {

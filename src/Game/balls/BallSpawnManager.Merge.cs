@@ -33,9 +33,8 @@ public sealed partial class BallSpawnManager
             ballControllers.Remove(ball);
             spawnQueueList.Remove(ball);
         }
-        IsMergingBalls = true;
+        _mergesRunning++;
         onCheckMergeableBalls?.Invoke();
-        onBallsMerge?.Invoke();
         StartMergeAnimation(merging, level);
     }
 
@@ -119,7 +118,7 @@ public sealed partial class BallSpawnManager
         if (visual is not null && visual.IsAlive) World.Destroy(visual.GameObject);
         // The merged ball is a real ball: it joins the main roster and every pipe like a bought one.
         AddToRosters(level + 1);
-        IsMergingBalls = false;
+        _mergesRunning = Math.Max(0, _mergesRunning - 1);
         onCheckMergeableBalls?.Invoke();
     }
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using OrbitMerge.Engine;
 using OrbitMerge.Engine.Scene;
-using OrbitMerge.Engine.Tweens;
 using OrbitMerge.Engine.UI;
 using OrbitMerge.Game.Core;
 using OrbitMerge.Game.Persistence;
@@ -38,7 +37,8 @@ public sealed partial class BallSpawnManager : Singleton<BallSpawnManager>
     public readonly List<BallController> spawnQueueList = new();
     public bool isDoubleMultiplier;
     public Transform? mergeCenter;
-    public bool IsMergingBalls { get; private set; }
+    /// <summary>A merge show is running (a second merge bought during one keeps it set until both end).</summary>
+    public bool IsMergingBalls => _mergesRunning > 0;
     public GameEventsManager? gameEventsManager;
     public float doubleMultiplierDuration;
     public float rocketDuration;
@@ -47,6 +47,7 @@ public sealed partial class BallSpawnManager : Singleton<BallSpawnManager>
 
     private LaunchCycle _cycle = LaunchCycle.Start();
     private bool _rostersBuilt;
+    private int _mergesRunning;
     private int _startCheckFrame = -1;
 
     public float ballQueueTimer { get => _cycle.Timer; set => _cycle.Timer = value; }
@@ -110,6 +111,8 @@ public sealed partial class BallSpawnManager : Singleton<BallSpawnManager>
     {
         if (_rostersBuilt) return;
         _rostersBuilt = true;
+        // A spawner made on demand (no launcher in the scene) has nothing to build.
+        if (ballTemplate is null || ballSpawnPoint is null) return;
         var record = Record;
         if (record.balLevelList.Count == 0) record.SeedFirstBall();
         foreach (var level in record.balLevelList) AddToRosters(level);
@@ -179,7 +182,6 @@ public sealed partial class BallSpawnManager : Singleton<BallSpawnManager>
         var level = Math.Max(1, ballLevel);
         if (AddToRosters(level) is null) return;
         Record.AddBall(level);
-        onBallSpawned?.Invoke();
         onCheckMergeableBalls?.Invoke();
     }
 

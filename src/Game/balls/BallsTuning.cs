@@ -3,18 +3,19 @@ using System.Numerics;
 namespace GAME;
 
 /// <summary>
-/// Where the launchers stand and how balls look and fly. The launch speed, gravity constant and
-/// the planets' masses and ranges (the field's values) were tuned together: a ball leaves at
-/// 5 units/s, a first-level planet bends it by about 8 units/s² at its range edge, so a ball
-/// passing a planet swings round it, often slings on to the next, and leaves the field after a
-/// few seconds.
+/// Where the launchers stand and how balls look and fly. The launch speed and the gravity
+/// constant were tuned together with the planets' masses and ranges (the field's values): a
+/// ball leaves at 7 units/s and a first-level planet bends it by about 16 units/s² at its range
+/// edge, so a ball passing a planet swings round it, often slings on to the next, and leaves the
+/// field after a few seconds. Only G/speed² shapes a path; the speed sets how far a flight
+/// reaches before its launcher throws the ball again.
 /// </summary>
 public static class BallsTuning
 {
     /// <summary>Gravity constant of the planet pull.</summary>
-    public const float G = 0.12f;
+    public const float G = 0.235f;
 
-    public const float ThrowSpeed = 5f;
+    public const float ThrowSpeed = 7f;
 
     /// <summary>About a planet's body radius: the pull is weaker inside it, not endless.</summary>
     public const float PlanetCoreRadius = 0.6f;
@@ -26,7 +27,7 @@ public static class BallsTuning
     /// field. It stands beside the new-planet spot, so a ball swings round a freshly bought
     /// planet on its way up instead of the planet sitting on the launcher.
     /// </summary>
-    public static readonly Vector3 MainLauncher = new(-2.2f, 0f, -7.3f);
+    public static readonly Vector3 MainLauncher = new(-2.2f, 0f, -6.6f);
 
     /// <summary>Rest position of a launcher's mouth along its barrel (the throw kicks it out to -2.7).</summary>
     public const float MouthRestX = -2.0f;

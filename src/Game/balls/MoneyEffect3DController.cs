@@ -100,9 +100,18 @@ public sealed class MoneyEffectPool : Component
     private const int TextCacheLimit = 512;
 
     private readonly Stack<MoneyEffect3DController> _free = new();
+    private readonly List<MoneyEffect3DController> _made = new();
     private readonly Dictionary<float, string> _texts = new();
+    private int _steal;
 
     public Template? moneyFxTemplate;
+
+    /// <summary>
+    /// Most texts on screen at once. Thousands of balls earning together would otherwise fill
+    /// the screen with unreadable texts and keep creating more; past this the longest-shown
+    /// text is taken for the new amount.
+    /// </summary>
+    public int maxTexts = 400;
 
     public int Created { get; private set; }
 
@@ -138,6 +147,16 @@ public sealed class MoneyEffectPool : Component
             if (fx.IsAlive) return fx;
             Created--;
         }
+        if (Created >= maxTexts && _made.Count > 0)
+        {
+            // Round robin over the made texts: the next one was started the longest ago.
+            for (var tries = 0; tries < _made.Count; tries++)
+            {
+                var fx = _made[_steal];
+                _steal = (_steal + 1) % _made.Count;
+                if (fx.IsAlive) return fx;
+            }
+        }
         if (moneyFxTemplate is null) return null;
         var go = World.Instantiate(moneyFxTemplate, Transform.Position, Quaternion.Identity, GameObject);
         var made = go.GetComponent<MoneyEffect3DController>();
@@ -148,6 +167,7 @@ public sealed class MoneyEffectPool : Component
         }
         made.Pool = this;
         Created++;
+        _made.Add(made);
         return made;
     }
 }

@@ -5,9 +5,10 @@ namespace OrbitMerge.Game.Core;
 
 /// <summary>
 /// How stages and levels follow each other. The stage bar fills with the money earned this
-/// stage; reaching the stage's target wins the stage: the next stage is saved, a banner
-/// says so, the markers move on and the scene reloads with a cleared field. After the last
-/// marker of a level the level is won and the level-complete panel shows.
+/// stage; reaching the stage's target wins the stage: the next stage is saved, the markers
+/// move on and the scene reloads at once with the cleared field, where a banner says which
+/// stage was won. After the last marker of a level the level is won and the level-complete
+/// panel shows instead.
 /// </summary>
 public partial class EX_GameManager
 {
@@ -16,9 +17,6 @@ public partial class EX_GameManager
 
     /// <summary>Index of a level whose markers were all cleared and that the player chose to keep playing.</summary>
     public const string LevelClearedKey = "levelCleared";
-
-    /// <summary>Seconds the stage banner shows before the field is rebuilt.</summary>
-    public float stageBannerSeconds = 2f;
 
     private bool _stageEnding;
 
@@ -43,6 +41,12 @@ public partial class EX_GameManager
     /// <summary>Restores the markers from the saved stage count, so progress shows after a reload.</summary>
     private void StartFlow()
     {
+        if (Stats.PendingStageBanner is int cleared)
+        {
+            Stats.PendingStageBanner = null;
+            EX_UIManager.Instance?.ShowStageBanner(cleared);
+        }
+
         var won = StagesWonThisLevel;
         currentStageIndex = Math.Clamp(won, 0, Math.Max(0, stageCount - 1));
         var markers = StageUIManager.Instance;
@@ -67,13 +71,13 @@ public partial class EX_GameManager
         _stageEnding = true;
         var cleared = Stage;
         TriggerLevelCompleted();
-        var lastMarker = currentStageIndex + 1 >= stageCount;
-        EX_UIManager.Instance?.ShowStageBanner(cleared, lastMarker);
         NextStage();
-        // The level-complete panel takes over after the last marker; otherwise the field is
-        // rebuilt for the next stage once the banner has been seen.
-        if (state != STATE.Win)
-            EX_TimeManager.Instance?.Wait(stageBannerSeconds, GoNextStage, realTime: true);
+        // The level-complete panel takes over after the last marker. Otherwise the field is
+        // rebuilt at once: the saved field is already the next stage's, and planets left on
+        // screen would be merged and bought against entries that are gone.
+        if (state == STATE.Win) return;
+        Stats.PendingStageBanner = cleared;
+        GoNextStage();
     }
 
     /// <summary>Moves to the next level: the field is cleared and the scene reloads.</summary>

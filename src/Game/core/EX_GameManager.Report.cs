@@ -17,6 +17,9 @@ public sealed class GameFlowRunStats
     public int LevelsWon { get; internal set; }
     public int Merges { get; private set; }
 
+    /// <summary>The stage just won, for the banner of the scene that the win reloads.</summary>
+    public int? PendingStageBanner { get; internal set; }
+
     /// <summary>Every money spend is a purchase (the next-level price is paid on the record and is not one).</summary>
     public int Purchases { get; internal set; }
 

@@ -56,6 +56,7 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
     public int currentStageIndex;
 
     private GameEvents? _subscribedEvents;
+    private bool _stageWonInThisScene;
     private float _measureLeft = -1f;
     private float _measureStartTotal;
 
@@ -189,7 +190,11 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
     public void TriggerLevelCompleted()
     {
         var record = DB<GamePlayDB>.Instance;
-        if (record.isLevelCompleted || state == STATE.Win) return;
+        if (record.isLevelCompleted || state == STATE.Win || _stageWonInThisScene) return;
+        // The saved flag is cleared again by the next stage's set-up below, so on its own it
+        // would let a second call win the next stage at once, unseen and with the field of the
+        // old one; one win per scene, and the reload brings the next stage.
+        _stageWonInThisScene = true;
         record.isLevelCompleted = true;
         Stats.StagesWon++;
         SaveNextStage();
@@ -205,6 +210,9 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
         // Written now rather than at the next income tick: a quit in between would otherwise
         // bring back the old total, and the new stage would count as won at the next start.
         money.Save();
+        // The balances were set on the record, which raises nothing; an empty earning tells the
+        // counters, the stage bar and the buy buttons that the balance changed.
+        moneyManager?.IncreaseMoney(0f);
         var record = DB<GamePlayDB>.Instance;
         record.NextStageDataSetup();
         record.Save();
@@ -216,6 +224,9 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
         Stats.LevelsWon++;
         World.GetService<IAnalyticsService>()?.LevelCompleted(EX_LevelManager.CurrentLevelNumber + 1);
         base.Win();
+        // The win stores the next level; its markers begin here, also if the game is closed
+        // on the level-complete panel.
+        World.Settings.SetInt(LevelFirstStageKey, Stage);
     }
 
     public override void Lose()

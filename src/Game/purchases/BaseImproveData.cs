@@ -41,9 +41,6 @@ public abstract class BaseImproveData
     /// <summary>The analytics event sent with every purchase.</summary>
     public abstract string AnalyticsEvent { get; }
 
-    /// <summary>Group index of the coefficient and manual price lists used by the last initialisation.</summary>
-    public int GroupIndex { get; private set; }
-
     /// <summary>Reads the coefficients and manual prices of the current stage.</summary>
     public abstract void initImproveData();
 
@@ -106,7 +103,6 @@ public abstract class BaseImproveData
         var coefText = Tuning.String(CoefListKey);
         var groups = Tuning.SplitGroups(coefText);
         var g = Math.Min(s, groups.Length - 1);
-        GroupIndex = g;
         LoadCoefficients(coefText, groups[g], g);
         LoadManualPrices(g);
     }

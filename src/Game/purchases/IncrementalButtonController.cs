@@ -22,6 +22,8 @@ public sealed class IncrementalButtonController : Component
     public const float EnabledFade = 1f;
     public const float DisabledFade = 0.2f;
     public const float ShowHideSeconds = 0.15f;
+    public const float PressPunch = 0.08f;
+    public const float PressPunchSeconds = 0.2f;
 
     /// <summary>The ball-merge button: its rewarded companion comes and goes with its enabled state.</summary>
     public bool mergeBallBtn;
@@ -170,6 +172,16 @@ public sealed class IncrementalButtonController : Component
         UpdateButtonInteractable();
     }
 
+    // The button itself gives a little under the finger; the hide and show tweens belong to the
+    // whole group, so the two never stop each other.
+    private void PunchPressed()
+    {
+        if (buyBtn is null) return;
+        var t = buyBtn.Transform;
+        World.Tweens.Kill(t, complete: true);
+        World.Tweens.PunchScale(t, new System.Numerics.Vector3(PressPunch), PressPunchSeconds, vibrato: 6);
+    }
+
     /// <summary>Pays the shown price, then buys, then lets every button price itself again.</summary>
     public void OnClickBuyButton()
     {
@@ -183,6 +195,7 @@ public sealed class IncrementalButtonController : Component
             return;
         }
         World.GetService<IHaptics>()?.Play(HapticType.LightImpact);
+        PunchPressed();
         money.DecreaseMoney(currentCost);
         baseImproveData.TriggerBuyEvent();
         (_hub ?? gameEventsManager?.GameEvents)?.TriggerOnUpdateCosts();

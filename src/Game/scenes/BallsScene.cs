@@ -6,6 +6,7 @@ using OrbitMerge.Engine.Rendering;
 using OrbitMerge.Engine.Scene;
 using OrbitMerge.Engine.UI;
 using OrbitMerge.Game.Core;
+using OrbitMerge.Game.UI;
 
 namespace OrbitMerge.Game.Scenes;
 
@@ -66,6 +67,15 @@ public static partial class GameScene
         {
             var bar = BallLooks.FillBar(canvas, spawner.ballSpawnPoint.GameObject.Children[0].Transform);
             spawner.fillImage = bar;
+            // The two ball boosts' countdowns, unless the panels step brought its own.
+            ctx.AfterBuild.Add(() =>
+            {
+                if (EX_UIManager.Instance is not { } ui) return;
+                if (ui.doubleIncomeCountDownPanel is null)
+                    (ui.doubleIncomeCountDownPanel, ui.doubleIncomeDurationText) = BallLooks.BoostPanel(canvas, "DoubleIncomeTimer", "coin", "x2", 0);
+                if (ui.rocketCountDownPanel is null)
+                    (ui.rocketCountDownPanel, ui.rocketDurationText) = BallLooks.BoostPanel(canvas, "RocketTimer", "rocket", "", 1);
+            });
         }
 
         // Read from the record: the report is written after the scene has gone, and the saved

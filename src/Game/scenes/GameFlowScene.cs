@@ -10,11 +10,20 @@ namespace OrbitMerge.Game.Scenes;
 public static partial class GameScene
 {
     /// <summary>Money target of each stage; they grow stage by stage and the last repeats past the list.</summary>
-    public static readonly float[] StageTargets =
+    public static readonly float[] StageTargets = BuildStageTargets(first: 8_000f, growth: 3.5f, count: 20);
+
+    /// <summary>
+    /// Each stage asks three and a half times the money of the one before: a won stage raises the base
+    /// planet level, and income per planet grows steeply with the level, so a flatter curve
+    /// would let later stages pass in seconds.
+    /// </summary>
+    public static float[] BuildStageTargets(float first, float growth, int count)
     {
-        400f, 1_500f, 4_000f, 10_000f, 25_000f, 60_000f, 150_000f, 400_000f, 1_000_000f, 2_500_000f,
-        6_000_000f, 15_000_000f, 40_000_000f, 100_000_000f, 250_000_000f,
-    };
+        var targets = new float[count];
+        var t = first;
+        for (var i = 0; i < count; i++, t *= growth) targets[i] = t;
+        return targets;
+    }
 
     /// <summary>Stage markers per level.</summary>
     public const int StagesPerLevel = 3;

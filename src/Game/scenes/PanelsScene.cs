@@ -41,6 +41,16 @@ public static partial class GameScene
         BuildRevive(canvas, ui);
         BuildAdNotReady(canvas, ui);
         BuildBlackHoleHelp(canvas, world);
+        BuildPlanetDiscovery(canvas, ui);
+
+        // The auto-clicker and more-damage countdowns, below the ball boosts' two.
+        ctx.AfterBuild.Add(() =>
+        {
+            if (ui.autoClickCountDownPanel is null)
+                (ui.autoClickCountDownPanel, ui.autoClickCountDownText) = CountdownPanel(playUi, "AutoClickTimer", "arrow_down", 2);
+            if (ui.moreDamageCountDownPanel is null)
+                (ui.moreDamageCountDownPanel, ui.moreDamageCountDownText) = CountdownPanel(playUi, "MoreDamageTimer", "star", 3);
+        });
 
         var confetti = UiBuilder.Element(canvas, "Confetti", Vector2.Zero).GameObject;
         confetti.GetComponent<RectTransform>()!.Stretch();
@@ -234,5 +244,37 @@ public static partial class GameScene
         if (levels is null) return;
         levels.TutorialPopup = panel;
         levels.tutorialButton = ok.GameObject;
+    }
+
+    private static void BuildPlanetDiscovery(GameObject canvas, EX_UIManager ui)
+    {
+        var (panel, card) = Modal(canvas, "PlanetDiscoverPanel", new Vector2(860f, 820f), "NEW PLANET!");
+        var from = UiBuilder.Image(card, "PlanetB", "planet_1", new Vector2(180f, 180f), new Vector2(-230f, 60f));
+        from.RaycastTarget = false;
+        var arrow = UiBuilder.Image(card, "Arrow", "arrow", new Vector2(110f, 110f), new Vector2(-30f, 60f));
+        arrow.RaycastTarget = false;
+        var to = UiBuilder.Image(card, "PlanetA", "planet_2", new Vector2(280f, 280f), new Vector2(190f, 60f));
+        to.RaycastTarget = false;
+        var skip = UiBuilder.Button(card, "NoThanks", "", new Vector2(420f, 110f), new Vector2(0f, -250f),
+            onClick: () => EX_UIManager.Instance?.PlanetDiscoverNoThanks(), color: CalmColour);
+        skip.GetComponent<Image>()!.CornerRadius = 34f;
+        var label = UiBuilder.Text(skip.GameObject, "Label", "NICE!", 46f, new Vector2(400f, 100f), color: Color.White);
+        skip.GameObject.AddComponent<NoThanksController>().text = label.GameObject;
+        ui.planetDiscoverPanel = panel;
+        ui.planetA = to;
+        ui.planetB = from;
+    }
+
+    /// <summary>A small hidden pill at the left with an icon and the seconds left; <paramref name="slot"/> counts down the column.</summary>
+    private static (GameObject Panel, Text Seconds) CountdownPanel(GameObject parent, string name, string sprite, int slot)
+    {
+        var pill = UiBuilder.Image(parent, name, null, new Vector2(250f, 90f), new Vector2(150f, -640f - 105f * slot), Anchor.TopLeft,
+            new Color(0.06f, 0.1f, 0.2f, 0.85f));
+        pill.CornerRadius = 45f;
+        pill.RaycastTarget = false;
+        UiBuilder.Image(pill.GameObject, "Icon", sprite, new Vector2(64f, 64f), new Vector2(-78f, 0f)).RaycastTarget = false;
+        var seconds = UiBuilder.Text(pill.GameObject, "Seconds", "", 46f, new Vector2(150f, 70f), new Vector2(38f, 0f), color: Color.White);
+        pill.GameObject.SetActive(false);
+        return (pill.GameObject, seconds);
     }
 }

@@ -11,21 +11,27 @@ namespace OrbitMerge.Game.Scenes;
 public static partial class GameScene
 {
     /// <summary>Width and height of one buy button, canvas units.</summary>
-    public static readonly Vector2 BuyButtonSize = new(210f, 230f);
+    public static readonly Vector2 BuyButtonSize = new(210f, 200f);
 
     /// <summary>Centres of the four buttons from the middle of the screen; the gap in the middle keeps the launcher in view.</summary>
     public static readonly float[] BuyButtonColumns = { -420f, -200f, 200f, 420f };
 
-    private const float BuyRowBottom = 24f;
+    /// <summary>The row stands on the banner strip at the bottom of the screen.</summary>
+    public const float BuyRowBottom = 160f;
 
-    private sealed record BuyButtonLook(string Name, string RewardName, string Caption, string Icon, Color Colour, Color IconTint);
+    private static readonly Vector2 RewardSize = new(170f, 60f);
+
+    /// <summary>Top of the row, rewarded companions included, canvas units from the bottom.</summary>
+    public static float BuyRowTop => BuyRowBottom + BuyButtonSize.Y + 10f + RewardSize.Y;
+
+    private sealed record BuyButtonLook(string Name, string RewardName, string Caption, string Icon, Color Colour, Color IconTint, string PriceFigure);
 
     private static readonly BuyButtonLook[] BuyLooks =
     {
-        new("NewPlanetBuyButton", "NewPlanetImpRewardButton", "Planet", "planet_1", new Color(0.24f, 0.47f, 0.95f), Color.White),
-        new("NewBallBuyButton", "NewBallImpRewardButton", "Ball", "ball", new Color(0.92f, 0.45f, 0.2f), Color.White),
-        new("BallIncomeBuyButton", "BallIncomeImpRewardButton", "Income", "coin", new Color(0.2f, 0.68f, 0.38f), Color.White),
-        new("MergeBallBuyButton", "MergeBallButton", "Merge", "ball", new Color(0.55f, 0.32f, 0.9f), new Color(0.85f, 0.75f, 1f)),
+        new("NewPlanetBuyButton", "NewPlanetImpRewardButton", "Planet", "planet_1", new Color(0.24f, 0.47f, 0.95f), Color.White, "planetPrice"),
+        new("NewBallBuyButton", "NewBallImpRewardButton", "Ball", "ball", new Color(0.92f, 0.45f, 0.2f), Color.White, "ballPrice"),
+        new("BallIncomeBuyButton", "BallIncomeImpRewardButton", "Income", "coin", new Color(0.2f, 0.68f, 0.38f), Color.White, "incomePrice"),
+        new("MergeBallBuyButton", "MergeBallButton", "Merge", "ball", new Color(0.55f, 0.32f, 0.9f), new Color(0.85f, 0.75f, 1f), "mergePrice"),
     };
 
     private static readonly Color PriceBack = new(0.05f, 0.05f, 0.14f, 0.85f);
@@ -48,6 +54,10 @@ public static partial class GameScene
             buttons[i] = BuildBuyButton(canvas, BuyLooks[i], BuyButtonColumns[i], sellers[i]);
             ctx.Name(BuyLooks[i].Name, buttons[i].GameObject);
             ctx.Name(BuyLooks[i].RewardName, buttons[i].rwButton!);
+            // The price each button would charge next, where the run ended: what tuning the curves needs.
+            var name = BuyLooks[i].Name;
+            world.Report.Add(BuyLooks[i].PriceFigure,
+                () => world.FindAll<IncrementalButtonController>().FirstOrDefault(b => b.IsAlive && b.Name == name)?.currentCost);
         }
         buttons[3].mergeBallBtn = true;
         ctx.Name("NewPlanetButton", buttons[0].GameObject);
@@ -64,7 +74,7 @@ public static partial class GameScene
 
     private static IncrementalButtonController BuildBuyButton(GameObject canvas, BuyButtonLook look, float x, BaseImproveData seller)
     {
-        var group = UiBuilder.Element(canvas, look.Name, new Vector2(BuyButtonSize.X, BuyButtonSize.Y + 100f),
+        var group = UiBuilder.Element(canvas, look.Name, new Vector2(BuyButtonSize.X, BuyRowTop - BuyRowBottom),
             new Vector2(x, BuyRowBottom), Anchor.Bottom);
         group.Pivot = new Vector2(0.5f, 0f);
         var g = group.GameObject;
@@ -75,15 +85,15 @@ public static partial class GameScene
         back.OutlineColor = new Color(1f, 1f, 1f, 0.35f);
         back.OutlineWidth = 3f;
 
-        var icon = UiBuilder.Image(buy.GameObject, "Icon", look.Icon, new Vector2(96f, 96f), new Vector2(0f, 52f), color: look.IconTint);
+        var icon = UiBuilder.Image(buy.GameObject, "Icon", look.Icon, new Vector2(84f, 84f), new Vector2(0f, 48f), color: look.IconTint);
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
-        var caption = UiBuilder.Text(buy.GameObject, "Caption", look.Caption, 34f, new Vector2(200f, 44f), new Vector2(0f, -20f), color: Color.White);
+        var caption = UiBuilder.Text(buy.GameObject, "Caption", look.Caption, 30f, new Vector2(200f, 38f), new Vector2(0f, -16f), color: Color.White);
         caption.Bold = true;
-        var pill = UiBuilder.Image(buy.GameObject, "PriceBack", null, new Vector2(184f, 58f), new Vector2(0f, -77f), color: PriceBack);
-        pill.CornerRadius = 29f;
+        var pill = UiBuilder.Image(buy.GameObject, "PriceBack", null, new Vector2(180f, 52f), new Vector2(0f, -64f), color: PriceBack);
+        pill.CornerRadius = 26f;
         pill.RaycastTarget = false;
-        var price = UiBuilder.Text(pill.GameObject, "Price", "$0", 36f, new Vector2(176f, 52f), color: MoneyColor);
+        var price = UiBuilder.Text(pill.GameObject, "Price", "$0", 34f, new Vector2(172f, 48f), color: MoneyColor);
         price.Bold = true;
 
         var controller = g.AddComponent<IncrementalButtonController>();
@@ -100,14 +110,14 @@ public static partial class GameScene
     /// <summary>The rewarded companion: the same purchase for a video. What its press does is wired by the offers.</summary>
     private static GameObject BuildRewardCompanion(GameObject group, string name)
     {
-        var button = UiBuilder.Button(group, name, "", new Vector2(178f, 72f), new Vector2(0f, BuyButtonSize.Y + 50f), Anchor.Bottom, color: RewardColour);
+        var button = UiBuilder.Button(group, name, "", RewardSize, new Vector2(0f, BuyButtonSize.Y + 10f + RewardSize.Y / 2f), Anchor.Bottom, color: RewardColour);
         var image = button.GetComponent<Image>()!;
-        image.CornerRadius = 36f;
+        image.CornerRadius = RewardSize.Y / 2f;
         image.OutlineColor = new Color(1f, 0.85f, 0.35f, 0.8f);
         image.OutlineWidth = 3f;
-        var play = UiBuilder.Image(button.GameObject, "Play", "arrow", new Vector2(40f, 40f), new Vector2(-50f, 0f));
+        var play = UiBuilder.Image(button.GameObject, "Play", "arrow", new Vector2(36f, 36f), new Vector2(-48f, 0f));
         play.RaycastTarget = false;
-        var label = UiBuilder.Text(button.GameObject, "Label", "FREE", 32f, new Vector2(110f, 44f), new Vector2(22f, 0f), color: Color.White);
+        var label = UiBuilder.Text(button.GameObject, "Label", "FREE", 30f, new Vector2(110f, 40f), new Vector2(20f, 0f), color: Color.White);
         label.Bold = true;
         return button.GameObject;
     }

@@ -10,13 +10,13 @@ public partial class EX_UIManager
 {
     public void OpenTimerAutoClick() => ShowTimerPanel(autoClickCountDownPanel, true);
 
-    public void UpdateTimerAutoClick(float seconds) => WriteTimer(autoClickCountDownPanel, seconds);
+    public void UpdateTimerAutoClick(float seconds) => WriteTimer(autoClickCountDownText, autoClickCountDownPanel, seconds);
 
     public void CloseTimerAutoClick() => ShowTimerPanel(autoClickCountDownPanel, false);
 
     public void OpenTimerMoreDamage() => ShowTimerPanel(moreDamageCountDownPanel, true);
 
-    public void UpdateTimerMoreDamage(float seconds) => WriteTimer(moreDamageCountDownPanel, seconds);
+    public void UpdateTimerMoreDamage(float seconds) => WriteTimer(moreDamageCountDownText, moreDamageCountDownPanel, seconds);
 
     public void CloseTimerMoreDamage() => ShowTimerPanel(moreDamageCountDownPanel, false);
 
@@ -27,14 +27,14 @@ public partial class EX_UIManager
     public void UpdateTimerDoubleIncome(float seconds)
     {
         ShowTimerPanel(doubleIncomeCountDownPanel, true);
-        WriteTimer(doubleIncomeCountDownPanel, seconds);
+        WriteTimer(doubleIncomeDurationText, doubleIncomeCountDownPanel, seconds);
     }
 
     public void CloseTimerDoubleIncomePanel() => ShowTimerPanel(doubleIncomeCountDownPanel, false);
 
     public void OpenRocketTimerPanel() => ShowTimerPanel(rocketCountDownPanel, true);
 
-    public void UpdateRocketTimer(float seconds) => WriteTimer(rocketCountDownPanel, seconds);
+    public void UpdateRocketTimer(float seconds) => WriteTimer(rocketDurationText, rocketCountDownPanel, seconds);
 
     public void CloseRocketTimerPanel() => ShowTimerPanel(rocketCountDownPanel, false);
 
@@ -46,10 +46,10 @@ public partial class EX_UIManager
         if (panel is not null && panel.ActiveSelf != shown) panel.SetActive(shown);
     }
 
-    // The panel's seconds text is the first text inside it.
-    private static void WriteTimer(GameObject? panel, float seconds)
+    // A panel without its own seconds text shows them in the first text inside it.
+    private static void WriteTimer(Text? text, GameObject? panel, float seconds)
     {
-        var text = panel?.GetComponentInChildren<Text>(includeInactive: true);
+        text ??= panel?.GetComponentInChildren<Text>(includeInactive: true);
         if (text is not null) text.Value = TimerText(seconds);
     }
 }

@@ -135,6 +135,38 @@ public abstract class UIManager<T> : Singleton<T> where T : UIManager<T>, new()
         if (progressionSlider is not null) progressionSlider.Value = player / finish;
     }
 
+    // ---- planet discovery ----
+
+    /// <summary>Shows the newly reached planet beside the one it came from.</summary>
+    public void OpenPlanetDiscoverPopUp()
+    {
+        if (planetDiscoverPanel is null) return;
+        isPlanetDiscoverPanelOn = true;
+        var game = EX_GameManager.Instance;
+        var latest = Planets.PlanetManager.Instance?.LatestPlanetId ?? 0;
+        if (planetA is not null) planetA.Sprite = game?.GetPlanetSprite(latest);
+        if (planetB is not null) planetB.Sprite = game?.GetPlanetSprite(latest - 1);
+        World.Tweens.Kill(planetDiscoverPanel.Transform, complete: true);
+        planetDiscoverPanel.SetActive(true);
+        planetDiscoverPanel.Transform.LocalScale = Vector3.Zero;
+        World.Tweens.Scale(planetDiscoverPanel.Transform, Vector3.One, 0.1f);
+    }
+
+    public void PlanetDiscoverNoThanks()
+    {
+        World.GetService<Services.Analytics.IAnalyticsService>()?.CustomEvent("rw_keepplanet_nothanks", EX_LevelManager.CurrentLevelNumber + 1);
+        ClosePlanetDiscoverPopUp();
+    }
+
+    public void ClosePlanetDiscoverPopUp()
+    {
+        isPlanetDiscoverPanelOn = false;
+        var panel = planetDiscoverPanel;
+        if (panel is null) return;
+        World.Tweens.Kill(panel.Transform, complete: true);
+        World.Tweens.Scale(panel.Transform, Vector3.Zero, 0.1f).OnComplete(() => { if (panel.IsAlive) panel.SetActive(false); });
+    }
+
     // ---- stage-end panels ----
 
     public void ConfettiEnable() => confetti?.SetActive(true);
@@ -270,12 +302,11 @@ public abstract class UIManager<T> : Singleton<T> where T : UIManager<T>, new()
     /// <summary>Continue on the level-complete panel: keep playing the won level.</summary>
     public void ContinueButton() => EX_GameManager.Instance?.ContinueOnThisLevel();
 
-    /// <summary>A short banner that the stage was won.</summary>
-    public void ShowStageBanner(int clearedStage, bool lastOfLevel)
+    /// <summary>A short banner over the new stage's field that the stage before was won.</summary>
+    public void ShowStageBanner(int clearedStage)
     {
         if (stageBanner is null) return;
-        if (stageBannerText is not null)
-            stageBannerText.Value = lastOfLevel ? "LEVEL CLEAR!" : "STAGE " + clearedStage + " CLEAR!";
+        if (stageBannerText is not null) stageBannerText.Value = "STAGE " + clearedStage + " CLEAR!";
         stageBanner.SetActive(true);
         stageBanner.Transform.LocalScale = Vector3.One * 0.6f;
         World.Tweens.Scale(stageBanner.Transform, Vector3.One, 0.35f).SetEase(Ease.OutBack);
