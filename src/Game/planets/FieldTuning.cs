@@ -46,8 +46,12 @@ public static class FieldTuning
     public const float BaseRangeRadius = 2.7f;
     public const float RangeRadiusStep = 0.055f;
 
-    /// <summary>Radius of the planet's own contact volume (other planets, sun, sun range).</summary>
-    public const float ContactRadius = 0.55f;
+    /// <summary>
+    /// Radius of the planet's own contact volume (other planets, sun, sun range): a first
+    /// planet's body radius, so two planets whose bodies overlap always touch and a drop half
+    /// inside another planet goes back instead of staying.
+    /// </summary>
+    public const float ContactRadius = 0.65f;
 
     // ---- field and camera ----
 
