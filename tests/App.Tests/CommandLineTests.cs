@@ -17,6 +17,7 @@ public class CommandLineTests
     [InlineData("--ads", "sometimes")]
     [InlineData("--remote-config", "ftp://example.invalid/cfg.json")]
     [InlineData("--report")]
+    [InlineData("--screenshot", "shot.jpg")]
     [InlineData("--headless", "extra")]
     public void Bad_command_lines_say_what_is_wrong_and_exit_2(params string[] args)
     {
