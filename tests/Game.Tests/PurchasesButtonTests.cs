@@ -162,6 +162,9 @@ public class PurchasesButtonTests
     [InlineData(new[] { 1, 2, 1, 1 }, new[] { 0, 2, 3 })]
     [InlineData(new[] { 1, 2, 1, 2 }, null)]
     [InlineData(new[] { 2, 1, 1, 2, 1, 2 }, new[] { 0, 3, 5 })]
+    // The group that completes first in the roster is not the one: the first ball's level is.
+    [InlineData(new[] { 2, 1, 1, 1, 2, 2 }, new[] { 0, 4, 5 })]
+    [InlineData(new[] { 1, 1, 1, 1 }, new[] { 0, 1, 2 })]
     public void The_mergeable_group_is_the_first_level_with_enough_balls_in_roster_order(int[] levels, int[]? group)
     {
         using var f = Scene(s =>

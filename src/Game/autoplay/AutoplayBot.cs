@@ -41,6 +41,7 @@ public sealed class AutoplayBot : Component
     public static readonly Vector3[] FieldSpots = BuildSpots();
 
     private BotInput? _input;
+    private Image? _cursor;
     private IEnumerator<int>? _gesture;
     private int _waitFrames;
     private float _think;
@@ -61,11 +62,34 @@ public sealed class AutoplayBot : Component
         World.SetService(this);
         _input = World.InputSource as BotInput ?? new BotInput(World.InputSource);
         World.InputSource = _input;
+        // In the window a touch mark shows where the bot's finger is, as a screen recording would.
+        if (World.GetService<GameOptions>() is { Windowed: true }) _cursor = BuildCursor();
     }
 
     protected override void OnDestroy()
     {
         if (_input is not null && World.InputSource == _input) World.InputSource = _input.Devices;
+        if (_cursor is not null) World.Destroy(_cursor.GameObject.Parent ?? _cursor.GameObject);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_cursor is null || Pointer is null) return;
+        _cursor.RectTransform.AnchoredPosition = World.Ui.ScreenToCanvas(Pointer.Pointer);
+        var held = Pointer.IsHeld;
+        _cursor.Alpha = held ? 0.85f : 0.4f;
+        _cursor.Transform.LocalScale = new Vector3(held ? 0.8f : 1f);
+    }
+
+    private Image BuildCursor()
+    {
+        var canvas = UiBuilder.Canvas(World, "AutoplayCursor", sortOrder: 100).GameObject;
+        World.KeepAcrossLoads(canvas);
+        var mark = UiBuilder.Image(canvas, "Finger", "circle", new Vector2(70f, 70f), Vector2.Zero, Anchor.BottomLeft, new Color(1f, 1f, 1f, 1f));
+        mark.RaycastTarget = false;
+        mark.OutlineColor = new Color(0.2f, 0.6f, 1f, 1f);
+        mark.OutlineWidth = 4f;
+        return mark;
     }
 
     protected override void Update()

@@ -22,6 +22,9 @@ public sealed class MoneyUIController : Component
     public string oldMoneyAmount = "";
 
     private MoneyManager? _subscribed;
+    private readonly MoneyText _moneyShown = new();
+    private readonly MoneyText _gemShown = new();
+    private readonly MoneyText _punchCheck = new();
 
     protected override void OnEnable()
     {
@@ -54,12 +57,12 @@ public sealed class MoneyUIController : Component
 
     public void UpdateMoneyText()
     {
-        if (moneyText is not null) moneyText.Value = "$" + EX_GameManager.ReturnMoneyText(CurrentMoney, "F1");
+        _moneyShown.Show(moneyText, "$", CurrentMoney, "F1");
     }
 
     public void UpdateGemText()
     {
-        if (gemText is not null) gemText.Value = EX_GameManager.ReturnMoneyText(CurrentGem, "F1");
+        _gemShown.Show(gemText, "", CurrentGem, "F1");
     }
 
     private void OnMoneyChange()
@@ -72,7 +75,7 @@ public sealed class MoneyUIController : Component
 
     public void AnimatePunchMoneyPanel()
     {
-        var shortText = EX_GameManager.ReturnMoneyText(CurrentMoney);
+        var shortText = _punchCheck.Format("", CurrentMoney);
         if (shortText == oldMoneyAmount) return;
         oldMoneyAmount = shortText;
         if (moneyText is null) return;

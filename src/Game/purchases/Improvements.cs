@@ -128,7 +128,7 @@ public sealed class MergeBallsImprovement : BaseImproveData
         var spawner = BallSpawnManager.Instance;
         return spawner is not null
             && spawner.ballControllers.Count >= mergeBallCount
-            && GetMergeableBallList() is not null;
+            && FirstMergeableIndex(spawner.ballControllers) >= 0;
     }
 
     /// <summary>
@@ -139,18 +139,30 @@ public sealed class MergeBallsImprovement : BaseImproveData
     {
         var balls = BallSpawnManager.Instance?.ballControllers;
         if (balls is null) return null;
-        var after = new List<BallController>(balls);
+        var first = FirstMergeableIndex(balls);
+        if (first < 0) return null;
+        var level = balls[first].BallLevel;
+        var group = new List<BallController>(mergeBallCount);
+        for (var i = first; i < balls.Count && group.Count < mergeBallCount; i++)
+            if (balls[i].BallLevel == level) group.Add(balls[i]);
+        return group;
+    }
+
+    // Every money change asks whether a merge is possible, so this counts levels in one pass
+    // over the roster into a kept table instead of building lists. The first ball whose level
+    // has enough balls in all heads the group: a later ball of a level has fewer equal balls
+    // after it than the first of that level does.
+    private readonly Dictionary<int, int> _levelCounts = new();
+
+    private int FirstMergeableIndex(List<BallController> balls)
+    {
+        if (balls.Count < mergeBallCount) return -1;
+        _levelCounts.Clear();
         foreach (var b in balls)
-        {
-            after.Remove(b);
-            var group = new List<BallController> { b };
-            foreach (var c in after)
-            {
-                if (c.BallLevel == b.BallLevel) group.Add(c);
-                if (group.Count >= mergeBallCount) return group;
-            }
-        }
-        return null;
+            _levelCounts[b.BallLevel] = _levelCounts.GetValueOrDefault(b.BallLevel) + 1;
+        for (var i = 0; i < balls.Count; i++)
+            if (_levelCounts[balls[i].BallLevel] >= mergeBallCount) return i;
+        return -1;
     }
 
     public override void TriggerBuyEvent()

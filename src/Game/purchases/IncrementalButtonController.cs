@@ -45,6 +45,7 @@ public sealed class IncrementalButtonController : Component
     private Button? _clickSource;
     private MoneyManager? _moneySource;
     private BallSpawnManager? _ballSource;
+    private readonly MoneyText _costShown = new();
 
     public Button? BuyButton => buyBtn;
 
@@ -119,7 +120,7 @@ public sealed class IncrementalButtonController : Component
 
     private void UpdateCostText()
     {
-        if (costText is not null) costText.Value = "$" + EX_GameManager.ReturnMoneyText(currentCost);
+        _costShown.Show(costText, "$", currentCost);
     }
 
     public void UpdateButtonInteractable()

@@ -1,0 +1,87 @@
+using System.Diagnostics;
+using System.Diagnostics.Tracing;
+
+namespace OrbitMerge.Bench;
+
+/// <summary>
+/// A quick look at one field without BenchmarkDotNet:
+/// <c>frame [balls] [planets] [frames] [--sites] [--without Type1,Type2]</c> builds the bench's field, runs the warm-up
+/// and then prints time and bytes allocated per steady frame. With --sites it also lists the
+/// types the runtime sampled while allocating (one sample about every 100 KB), which is where
+/// to start looking when a frame allocates.
+/// </summary>
+public static class FrameProbe
+{
+    public static int Run(string[] args)
+    {
+        var positional = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
+        var balls = positional.Length > 0 ? int.Parse(positional[0]) : 200;
+        var planets = positional.Length > 1 ? int.Parse(positional[1]) : (balls >= 5_000 ? 500 : 60);
+        var frames = positional.Length > 2 ? int.Parse(positional[2]) : 600;
+        var sites = args.Contains("--sites");
+        var without = args.SkipWhile(a => a != "--without").Skip(1).FirstOrDefault()?.Split(',') ?? Array.Empty<string>();
+
+        if (args.Contains("--each")) return Each(balls, planets, frames);
+
+        using var world = GameFrameWorld.Create(balls, planets, warmupFrames: 1800);
+        Console.WriteLine($"field: {GameFrameWorld.FieldBalls(world)} balls, {planets} planets requested");
+
+        // Switching a kind of component off shows what it costs (bisection, not a real frame).
+        foreach (var c in world.FindAll<OrbitMerge.Engine.Scene.Component>(includeInactive: true))
+            if (without.Contains(c.GetType().Name)) c.Enabled = false;
+
+        using var listener = sites ? new AllocationSampler() : null;
+        var watch = Stopwatch.StartNew();
+        var perFrame = GameFrameWorld.AllocatedPerFrame(world, frames);
+        watch.Stop();
+        Console.WriteLine($"{watch.Elapsed.TotalMilliseconds * 1000 / frames:F0} us/frame, {perFrame:F1} B/frame over {frames} frames");
+
+        if (listener is not null)
+        {
+            foreach (var (type, count) in listener.Samples.OrderByDescending(p => p.Value).Take(30))
+                Console.WriteLine($"  {count,6}  {type}");
+        }
+        return 0;
+    }
+
+    /// <summary>For every kind of component in the field: the bytes per frame saved by switching it off.</summary>
+    private static int Each(int balls, int planets, int frames)
+    {
+        List<string> types;
+        double baseline;
+        using (var world = GameFrameWorld.Create(balls, planets, warmupFrames: 1800))
+        {
+            types = world.FindAll<OrbitMerge.Engine.Scene.Component>(includeInactive: true).Select(c => c.GetType().Name).Distinct().ToList();
+            baseline = GameFrameWorld.AllocatedPerFrame(world, frames);
+        }
+        Console.WriteLine($"baseline {baseline:F1} B/frame");
+        foreach (var type in types)
+        {
+            using var world = GameFrameWorld.Create(balls, planets, warmupFrames: 1800);
+            foreach (var c in world.FindAll<OrbitMerge.Engine.Scene.Component>(includeInactive: true))
+                if (c.GetType().Name == type) c.Enabled = false;
+            var saved = baseline - GameFrameWorld.AllocatedPerFrame(world, frames);
+            if (Math.Abs(saved) > 1) Console.WriteLine($"  {saved,10:F1}  {type}");
+        }
+        return 0;
+    }
+
+    private sealed class AllocationSampler : EventListener
+    {
+        public readonly Dictionary<string, int> Samples = new();
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+                EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (e.EventName is null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload is null) return;
+            var index = e.PayloadNames?.IndexOf("TypeName") ?? -1;
+            var type = index >= 0 ? e.Payload[index] as string ?? "?" : "?";
+            lock (Samples) Samples[type] = Samples.GetValueOrDefault(type) + 1;
+        }
+    }
+}
