@@ -25,6 +25,7 @@ public static class TutorialLooks
     public const string DragToMerge = "Drag it onto the same planet";
 
     private static readonly Color HintColour = new(1f, 0.93f, 0.55f);
+    private static readonly Color CaptionBack = new(0.03f, 0.04f, 0.12f, 0.78f);
 
     /// <summary>
     /// Gives the tutorial its buttons, pointers and marked point. <paramref name="planetButton"/>
@@ -46,7 +47,7 @@ public static class TutorialLooks
 
         var root = world.CreateObject("TutorialHands", canvas);
         root.AddComponent<RectTransform>().Stretch();
-        var buttonAt = CanvasPoint(world, planetButton.GameObject) + new Vector2(0f, 250f);
+        var buttonAt = CanvasPoint(world, planetButton.GameObject) + new Vector2(0f, 110f);
         var dragHand = Hand(world, root, "Hand3", DragHere, world.Ui.WorldToCanvas(PlanetPoint) + new Vector2(0f, 70f));
         // The ring on the ground belongs to the drag step's pointer: it shows and hides with it.
         dragHand.AddComponent<ShownWith>().other = marker;
@@ -78,6 +79,10 @@ public static class TutorialLooks
         var width = world.Ui.CanvasSize.X;
         var x = width > CaptionWidth ? Math.Clamp(at.X, CaptionWidth / 2f, width - CaptionWidth / 2f) : width / 2f;
         var rt = UiBuilder.Element(parent, name, new Vector2(CaptionWidth, 200f), new Vector2(x, at.Y + 100f), Anchor.BottomLeft);
+        // A dark pill behind the caption keeps it readable over launchers, rings and labels.
+        var back = UiBuilder.Image(rt.GameObject, "CaptionBack", null, new Vector2(MathF.Min(CaptionWidth, 80f + 24f * caption.Length), 76f), new Vector2(0f, 60f), color: CaptionBack);
+        back.CornerRadius = 38f;
+        back.RaycastTarget = false;
         var text = UiBuilder.Text(rt.GameObject, "Caption", caption, 46f, new Vector2(CaptionWidth, 70f), new Vector2(0f, 60f), color: HintColour);
         text.RaycastTarget = false;
         var arrowX = at.X - x;
