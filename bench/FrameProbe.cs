@@ -21,19 +21,18 @@ public static class FrameProbe
         var sites = args.Contains("--sites");
         var without = args.SkipWhile(a => a != "--without").Skip(1).FirstOrDefault()?.Split(',') ?? Array.Empty<string>();
 
-        if (args.Contains("--each")) return Each(balls, planets, frames);
+        if (args.Contains("--each")) return Each(balls, planets, frames, without);
 
         using var world = GameFrameWorld.Create(balls, planets, warmupFrames: 1800);
         Console.WriteLine($"field: {GameFrameWorld.FieldBalls(world)} balls, {planets} planets requested");
 
-        // Switching a kind of component off shows what it costs (bisection, not a real frame).
-        foreach (var c in world.FindAll<OrbitMerge.Engine.Scene.Component>(includeInactive: true))
-            if (without.Contains(c.GetType().Name)) c.Enabled = false;
+        SwitchOff(world, without);
 
         using var listener = sites ? new AllocationSampler() : null;
         var watch = Stopwatch.StartNew();
         var perFrame = GameFrameWorld.AllocatedPerFrame(world, frames);
         watch.Stop();
+        Console.WriteLine($"money {OrbitMerge.Game.Money.MoneyManager.Instance?.Money:F0} after the run");
         Console.WriteLine($"{watch.Elapsed.TotalMilliseconds * 1000 / frames:F0} us/frame, {perFrame:F1} B/frame over {frames} frames");
 
         if (listener is not null)
@@ -45,12 +44,13 @@ public static class FrameProbe
     }
 
     /// <summary>For every kind of component in the field: the bytes per frame saved by switching it off.</summary>
-    private static int Each(int balls, int planets, int frames)
+    private static int Each(int balls, int planets, int frames, string[] without)
     {
         List<string> types;
         double baseline;
         using (var world = GameFrameWorld.Create(balls, planets, warmupFrames: 1800))
         {
+            SwitchOff(world, without);
             types = world.FindAll<OrbitMerge.Engine.Scene.Component>(includeInactive: true).Select(c => c.GetType().Name).Distinct().ToList();
             baseline = GameFrameWorld.AllocatedPerFrame(world, frames);
         }
@@ -58,12 +58,18 @@ public static class FrameProbe
         foreach (var type in types)
         {
             using var world = GameFrameWorld.Create(balls, planets, warmupFrames: 1800);
-            foreach (var c in world.FindAll<OrbitMerge.Engine.Scene.Component>(includeInactive: true))
-                if (c.GetType().Name == type) c.Enabled = false;
+            SwitchOff(world, without.Append(type).ToArray());
             var saved = baseline - GameFrameWorld.AllocatedPerFrame(world, frames);
             if (Math.Abs(saved) > 1) Console.WriteLine($"  {saved,10:F1}  {type}");
         }
         return 0;
+    }
+
+    // Switching a kind of component off shows what it costs (bisection, not a real frame).
+    private static void SwitchOff(OrbitMerge.Engine.World world, string[] types)
+    {
+        foreach (var c in world.FindAll<OrbitMerge.Engine.Scene.Component>(includeInactive: true))
+            if (types.Contains(c.GetType().Name)) c.Enabled = false;
     }
 
     private sealed class AllocationSampler : EventListener

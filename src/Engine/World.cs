@@ -263,19 +263,32 @@ public sealed class World : IDisposable
     internal void HierarchyActivityChanged(GameObject go)
     {
         // Components of a tree that just became active wake before any of them is enabled.
-        var list = new List<Component>();
-        Collect(go, list);
-        // A tree going inactive ends its trigger pairs first, while its own components still listen.
-        if (!go.ActiveInHierarchy) Physics.ReleaseTriggers(list);
-        else WakeAll(list);
-        foreach (var c in list) RefreshEnabled(c);
+        // Games show and hide parts every frame; the lists are pooled, and a hook that shows or
+        // hides something else meanwhile takes a list of its own.
+        var list = _componentLists.Count > 0 ? _componentLists.Pop() : new List<Component>();
+        try
+        {
+            Collect(go, list);
+            // A tree going inactive ends its trigger pairs first, while its own components still listen.
+            if (!go.ActiveInHierarchy) Physics.ReleaseTriggers(list);
+            else WakeAll(list);
+            for (var i = 0; i < list.Count; i++) RefreshEnabled(list[i]);
+        }
+        finally
+        {
+            list.Clear();
+            _componentLists.Push(list);
+        }
 
         static void Collect(GameObject g, List<Component> into)
         {
             into.AddRange(g.Components);
-            foreach (var child in g.Children) Collect(child, into);
+            var children = g.Children;
+            for (var i = 0; i < children.Count; i++) Collect(children[i], into);
         }
     }
+
+    private readonly Stack<List<Component>> _componentLists = new();
 
     internal void AddRoot(GameObject go) => _roots.Add(go);
     internal void RemoveRoot(GameObject go) => _roots.Remove(go);

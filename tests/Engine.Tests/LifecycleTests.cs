@@ -173,6 +173,39 @@ public class LifecycleTests
         Assert.Equal(new[] { "a.awake", "b.awake", "a.enable", "b.enable" }, log);
     }
 
+    private sealed class Toggler : Component
+    {
+        public GameObject? Other;
+        public bool ShowOnEnable;
+        protected internal override void OnEnable() => Other?.SetActive(ShowOnEnable);
+        protected internal override void OnDisable() => Other?.SetActive(!ShowOnEnable);
+    }
+
+    // A hook run by a show or hide shows or hides another tree in turn: each change must reach
+    // exactly its own tree, the outer one finishing its own components afterwards.
+    [Fact]
+    public void ShowingOrHidingATreeFromAnotherTreesHookReachesBothTrees()
+    {
+        using var t = new TestWorld();
+        var log = new List<string>();
+        var inner = t.World.CreateObject("inner");
+        inner.AddComponent(new Recorder { Log = log, Id = "i" });
+        Add(t.World, log, "ic", inner);
+        var outer = t.World.CreateObject("outer");
+        outer.AddComponent(new Toggler { Other = inner, ShowOnEnable = false });
+        outer.AddComponent(new Recorder { Log = log, Id = "o" });
+        Add(t.World, log, "oc", outer);
+        t.Frame();
+        Assert.False(inner.ActiveSelf);
+        log.Clear();
+
+        outer.SetActive(false);
+        Assert.Equal(new[] { "i.enable", "ic.enable", "o.disable", "oc.disable" }, log);
+        log.Clear();
+        outer.SetActive(true);
+        Assert.Equal(new[] { "i.disable", "ic.disable", "o.enable", "oc.enable" }, log);
+    }
+
     [Fact]
     public void ATemplateCopyIsWiredBeforeAnyOfItsComponentsWakes()
     {

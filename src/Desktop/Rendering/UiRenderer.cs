@@ -212,11 +212,13 @@ internal sealed class UiRenderer
         if (text.Value.Length == 0) return;
         var size = MathF.Max(1f, text.FontSize * item.PixelScale * _k);
         _lines.Clear();
-        foreach (var raw in text.Value.Split('\n'))
-        {
-            if (text.WrapWords) Wrap(raw, size, rect.Width, _lines);
-            else _lines.Add(raw);
-        }
+        if (!text.WrapWords && !text.Value.Contains('\n')) _lines.Add(text.Value);
+        else
+            foreach (var raw in text.Value.Split('\n'))
+            {
+                if (text.WrapWords) Wrap(raw, size, rect.Width, _lines);
+                else _lines.Add(raw);
+            }
         var lineHeight = size * 1.15f;
         var blockHeight = lineHeight * (_lines.Count - 1) + size;
         var (hx, vy) = Placement(text.Alignment);

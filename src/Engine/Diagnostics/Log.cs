@@ -55,9 +55,7 @@ public sealed class Log : IDisposable
             if (level == LogLevel.Warning) WarningCount++;
             _lines.Add(line);
             if (_lines.Count > MemoryLimit) _lines.RemoveRange(0, _lines.Count - MemoryLimit);
-            var text = Format(line);
-            _file?.WriteLine(text);
-            if (WriteToStandardError) Console.Error.WriteLine(text);
+            if (_file is not null || WriteToStandardError) WriteOut(line);
         }
         LineWritten?.Invoke(line);
     }
@@ -68,10 +66,18 @@ public sealed class Log : IDisposable
             return _lines.Any(l => (level is null || l.Level == level) && l.Message.Contains(fragment, StringComparison.Ordinal));
     }
 
-    private static string Format(LogLine line)
+    // Games log as they run (a ball leaving the field, a launcher's interval): a line is built
+    // in a stack buffer and handed to the writers as it is, so logging makes no garbage. Only a
+    // line too long for the buffer is built as a string.
+    private void WriteOut(LogLine line)
     {
+        Span<char> buffer = stackalloc char[512];
         var tag = line.Level switch { LogLevel.Warning => "warning", LogLevel.Error => "error", _ => "info" };
-        return $"[{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ}] {tag}: {line.Message}";
+        ReadOnlySpan<char> text = buffer.TryWrite($"[{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ}] {tag}: {line.Message}", out var written)
+            ? buffer[..written]
+            : $"[{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ}] {tag}: {line.Message}";
+        _file?.WriteLine(text);
+        if (WriteToStandardError) Console.Error.WriteLine(text);
     }
 
     public void Dispose()

@@ -61,10 +61,10 @@ public sealed class TweenManager
 
     /// <summary>Shakes the scale about its start by <paramref name="punch"/> and returns exactly to the start.</summary>
     public Tween PunchScale(Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        Track(new PunchTween(this, () => transform.LocalScale, v => transform.LocalScale = v, punch, duration, vibrato, elasticity), transform);
+        Track(new PunchTween(this, transform, scale: true, punch, duration, vibrato, elasticity), transform);
 
     public Tween PunchPosition(Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        Track(new PunchTween(this, () => transform.LocalPosition, v => transform.LocalPosition = v, punch, duration, vibrato, elasticity), transform);
+        Track(new PunchTween(this, transform, scale: false, punch, duration, vibrato, elasticity), transform);
 
     /// <summary>Adds <paramref name="degrees"/> about a world axis to the current rotation; any angle, however large, is turned in full.</summary>
     public Tween RotateBy(Transform transform, Vector3 axis, float degrees, float duration) =>

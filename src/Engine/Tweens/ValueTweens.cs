@@ -45,26 +45,33 @@ internal static class Lerp
 /// </summary>
 internal sealed class PunchTween : Tween
 {
-    private readonly Func<Vector3> _get;
-    private readonly Action<Vector3> _set;
+    // The transform and which of its vectors, rather than a getter and a setter: punches are
+    // the game's per-tick feedback, and closures would cost three more objects per punch.
+    private readonly Transform _transform;
+    private readonly bool _scale;
     private readonly Vector3 _punch;
     private readonly int _vibrato;
     private readonly float _elasticity;
     private Vector3 _start;
 
-    public PunchTween(TweenManager m, Func<Vector3> get, Action<Vector3> set, Vector3 punch, float duration, int vibrato, float elasticity)
+    public PunchTween(TweenManager m, Transform transform, bool scale, Vector3 punch, float duration, int vibrato, float elasticity)
         : base(m, duration, Ease.OutQuad)
     {
-        _get = get;
-        _set = set;
+        _transform = transform;
+        _scale = scale;
         _punch = punch;
         _vibrato = Math.Max(1, vibrato);
         _elasticity = float.IsFinite(elasticity) ? Math.Clamp(elasticity, 0f, 1f) : 1f;
     }
 
-    private protected override void Setup() => _start = _get();
+    private protected override void Setup() => _start = _scale ? _transform.LocalScale : _transform.LocalPosition;
 
-    private protected override void Apply(float eased) => _set(_start + _punch * Curve(eased, _vibrato, _elasticity));
+    private protected override void Apply(float eased)
+    {
+        var v = _start + _punch * Curve(eased, _vibrato, _elasticity);
+        if (_scale) _transform.LocalScale = v;
+        else _transform.LocalPosition = v;
+    }
 
     internal static float Curve(float t, int vibrato, float elasticity)
     {
