@@ -115,6 +115,29 @@ public class TutorialTests
     }
 
     [Fact]
+    public void A_press_that_buys_nothing_keeps_the_step()
+    {
+        using var f = NewPlayer(clicker: false);
+        var t = Tutorial(f);
+        Click(f, PlanetButton(f));
+        f.Drag(f.Live[0].Transform.Position, new Vector3(3f, 0f, 0f));
+        Assert.Equal(4, t.TutorialStep);
+
+        // Short of the second planet's price: nothing is bought, so the tutorial must not move on
+        // to the merge step, where no button could be pressed and nothing could be merged.
+        MoneyManager.Instance!.DecreaseMoney(MoneyManager.Instance.Money);
+        Click(f, PlanetButton(f));
+        Assert.Single(f.Live);
+        Assert.Equal(4, t.TutorialStep);
+        Assert.Equal(["NewPlanetBuyButton"], Pressable(f));
+
+        GiveMoney(3f);
+        Click(f, PlanetButton(f));
+        Assert.Equal(2, f.Live.Count);
+        Assert.Equal(5, t.TutorialStep);
+    }
+
+    [Fact]
     public void A_restart_resumes_at_the_saved_step()
     {
         using var f = NewPlayer(clicker: false);

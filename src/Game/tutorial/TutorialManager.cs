@@ -53,6 +53,8 @@ public sealed class TutorialManager : Singleton<TutorialManager>
     public bool isListeningMoneyManager;
 
     private Button? _subscribedButton;
+    private bool _stepClickPending;
+    private int _spendFrame = -1;
 
     /// <summary>0 while the tutorial runs, 1 once it is finished.</summary>
     public int Tutorial
@@ -90,13 +92,33 @@ public sealed class TutorialManager : Singleton<TutorialManager>
     protected override void OnEnable()
     {
         moneyManager = MoneyManager.Instance;
+        if (moneyManager is not null) moneyManager.onSpendMoney += NoteSpend;
         if (ClickerOn && IsTutorialActive) Listen(true);
     }
 
     protected override void OnDisable()
     {
+        if (moneyManager is not null) moneyManager.onSpendMoney -= NoteSpend;
         Listen(false);
         Subscribe(null);
+    }
+
+    private void NoteSpend(float _) => _spendFrame = World.Time.FrameCount;
+
+    /// <summary>
+    /// A press of the step's button moves the tutorial on only when it bought something: a press
+    /// short of the price would otherwise reach the merge step with one planet and no button to
+    /// press, and the tutorial could never end. The press and its payment (a free one pays 0)
+    /// fall in the same frame's click pass; the check waits for that frame's Update, so it holds
+    /// whichever of the button's handlers ran first.
+    /// </summary>
+    private void OnStepButtonClicked() => _stepClickPending = true;
+
+    protected override void Update()
+    {
+        if (!_stepClickPending) return;
+        _stepClickPending = false;
+        if (_spendFrame == World.Time.FrameCount) NextStep();
     }
 
     private void Listen(bool on)
@@ -216,12 +238,13 @@ public sealed class TutorialManager : Singleton<TutorialManager>
     private IncrementalButtonController? ButtonOf(int step) =>
         step >= 1 && step - 1 < gameButtonControllers.Count ? gameButtonControllers[step - 1] : null;
 
-    /// <summary>Keeps <see cref="NextStep"/> on the click of one button at most: the step's own.</summary>
+    /// <summary>Keeps the tutorial on the click of one button at most: the step's own.</summary>
     private void Subscribe(IncrementalButtonController? controller)
     {
-        if (_subscribedButton is not null) _subscribedButton.Clicked -= NextStep;
+        if (_subscribedButton is not null) _subscribedButton.Clicked -= OnStepButtonClicked;
         _subscribedButton = controller?.BuyButton;
-        if (_subscribedButton is not null) _subscribedButton.Clicked += NextStep;
+        _stepClickPending = false;
+        if (_subscribedButton is not null) _subscribedButton.Clicked += OnStepButtonClicked;
     }
 
     private void ShowHand(int step)
