@@ -5,10 +5,11 @@ namespace OrbitMerge.Bench;
 
 /// <summary>
 /// A quick look at one field without BenchmarkDotNet:
-/// <c>frame [balls] [planets] [frames] [--sites] [--without Type1,Type2]</c> builds the bench's field, runs the warm-up
-/// and then prints time and bytes allocated per steady frame. With --sites it also lists the
-/// types the runtime sampled while allocating (one sample about every 100 KB), which is where
-/// to start looking when a frame allocates.
+/// <c>frame [balls] [planets] [frames] [--sites] [--spikes] [--each] [--without Type1,Type2]</c>
+/// builds the bench's field, runs the warm-up and prints time and bytes allocated per steady
+/// frame. --sites lists the types the runtime sampled while allocating (one sample about every
+/// 100 KB); --spikes prints each frame that allocated; --each measures what every kind of
+/// component costs by switching it off; --without switches kinds off for the whole run.
 /// </summary>
 public static class FrameProbe
 {
@@ -35,6 +36,18 @@ public static class FrameProbe
         Console.WriteLine($"money {OrbitMerge.Game.Money.MoneyManager.Instance?.Money:F0} after the run");
         Console.WriteLine($"{watch.Elapsed.TotalMilliseconds * 1000 / frames:F0} us/frame, {perFrame:F1} B/frame over {frames} frames");
 
+        if (args.Contains("--spikes"))
+        {
+            // Which frames allocate and how much: steady garbage shows in every frame, a list
+            // reaching a new high-water mark as one spike.
+            for (var i = 0; i < frames; i++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                world.Step(1.0 / 60.0);
+                var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (bytes > 0) Console.WriteLine($"  frame {i}: {bytes} B");
+            }
+        }
         if (listener is not null)
         {
             foreach (var (type, count) in listener.Samples.OrderByDescending(p => p.Value).Take(30))

@@ -28,9 +28,20 @@ public class PurchasesMoneyTextTests
             {
                 CultureInfo.CurrentCulture = culture;
                 Assert.Equal(prefix + EX_GameManager.ReturnMoneyText(money, format), new MoneyText().Format(prefix, money, format));
+                Assert.Equal(prefix + EX_GameManager.ReturnMoneyText(money, format) + "/sec", new MoneyText().Format(prefix, money, format, "/sec"));
+                Assert.Equal(EX_GameManager.ReturnMoneyText(money) + "/" + EX_GameManager.ReturnMoneyText(money * 3f),
+                    new MoneyText().FormatPair(money, "/", money * 3f));
             }
         }
         finally { CultureInfo.CurrentCulture = saved; }
+    }
+
+    // A text longer than the stack buffer still reads right.
+    [Fact]
+    public void A_text_too_long_for_the_buffer_is_built_the_plain_way()
+    {
+        var prefix = new string('x', 200);
+        Assert.Equal(prefix + EX_GameManager.ReturnMoneyText(12.5f, "F1"), new MoneyText().Format(prefix, 12.5f, "F1"));
     }
 
     [Fact]

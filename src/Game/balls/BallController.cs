@@ -33,7 +33,9 @@ public sealed class BallController : Component
     public Rigidbody? ballRb;
     public Transform? moneyFxPoint;
     public GameObject? rocket;
-    public readonly List<PlanetController> planetListOnRange = new();
+    // Room from the start for the ranges of the busiest spot of a crowded field (a ball can sit
+    // in twenty of them), so a ball's first flights grow no list.
+    public readonly List<PlanetController> planetListOnRange = new(32);
     public EX_GameManager? gameManager;
     public float maxX;
     public float maxZ;

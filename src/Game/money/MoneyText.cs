@@ -8,37 +8,65 @@ namespace OrbitMerge.Game.Money;
 /// A money text that is rebuilt only when what it shows changes. Income changes the balance
 /// many times a frame, yet the short form ("12.3K") mostly stays the same; the text is
 /// formatted into a stack buffer, and a new string is made only when those characters differ
-/// from the ones shown. Reads exactly as <see cref="EX_GameManager.ReturnMoneyText(float, string)"/>.
+/// from the ones shown. Each amount reads exactly as <see cref="EX_GameManager.ReturnMoneyText(float, string)"/>.
 /// </summary>
 public sealed class MoneyText
 {
+    private const int BufferLength = 128;
     private string _shown = "";
 
-    /// <summary>The text of <paramref name="prefix"/> followed by the money text, the last string again when it reads the same.</summary>
-    public string Format(string prefix, float money, string format = "F0")
+    /// <summary><paramref name="prefix"/>, the money text, <paramref name="suffix"/>; the last string again when it reads the same.</summary>
+    public string Format(string prefix, float money, string format = "F0", string suffix = "")
     {
-        Span<char> buffer = stackalloc char[96];
-        if (!TryWrite(buffer, prefix, money, format, out var written))
-            return _shown = prefix + EX_GameManager.ReturnMoneyText(money, format);
-        var text = buffer[..written];
+        Span<char> buffer = stackalloc char[BufferLength];
+        var at = 0;
+        var fits = TryAppend(buffer, ref at, prefix) && TryAppend(buffer, ref at, money, format) && TryAppend(buffer, ref at, suffix);
+        return fits ? Keep(buffer[..at]) : _shown = prefix + EX_GameManager.ReturnMoneyText(money, format) + suffix;
+    }
+
+    /// <summary>Two amounts in the short form with a text between them ("1.2K/5.0K").</summary>
+    public string FormatPair(float first, string between, float second)
+    {
+        Span<char> buffer = stackalloc char[BufferLength];
+        var at = 0;
+        var fits = TryAppend(buffer, ref at, first, "F0") && TryAppend(buffer, ref at, between) && TryAppend(buffer, ref at, second, "F0");
+        return fits ? Keep(buffer[..at]) : _shown = EX_GameManager.ReturnMoneyText(first) + between + EX_GameManager.ReturnMoneyText(second);
+    }
+
+    /// <summary>Sets the widget's value when the text changed (or something else wrote the widget since).</summary>
+    public void Show(Text? widget, string prefix, float money, string format = "F0", string suffix = "")
+    {
+        if (widget is null) return;
+        Put(widget, Format(prefix, money, format, suffix));
+    }
+
+    /// <summary>Sets the widget to <see cref="FormatPair"/> when that changed.</summary>
+    public void ShowPair(Text? widget, float first, string between, float second)
+    {
+        if (widget is null) return;
+        Put(widget, FormatPair(first, between, second));
+    }
+
+    private static void Put(Text widget, string text)
+    {
+        if (!ReferenceEquals(widget.Value, text)) widget.Value = text;
+    }
+
+    private string Keep(ReadOnlySpan<char> text)
+    {
         if (!text.SequenceEqual(_shown)) _shown = new string(text);
         return _shown;
     }
 
-    /// <summary>Sets the widget's value when the text changed (or something else wrote the widget since).</summary>
-    public void Show(Text? widget, string prefix, float money, string format = "F0")
+    private static bool TryAppend(Span<char> into, ref int at, string text)
     {
-        if (widget is null) return;
-        var text = Format(prefix, money, format);
-        if (!ReferenceEquals(widget.Value, text)) widget.Value = text;
+        if (!text.AsSpan().TryCopyTo(into[at..])) return false;
+        at += text.Length;
+        return true;
     }
 
-    private static bool TryWrite(Span<char> into, string prefix, float money, string format, out int written)
+    private static bool TryAppend(Span<char> into, ref int at, float money, string format)
     {
-        written = 0;
-        if (!prefix.AsSpan().TryCopyTo(into)) return false;
-        var rest = into[prefix.Length..];
-        var culture = CultureInfo.CurrentCulture;
         // The same steps and thresholds as ReturnMoneyText.
         var (value, digits, suffix) = money switch
         {
@@ -48,9 +76,8 @@ public sealed class MoneyText
             > 999f => (money / 1000f, "F1", "K"),
             _ => (money, format, ""),
         };
-        if (!value.TryFormat(rest, out var n, digits, culture)) return false;
-        if (!suffix.AsSpan().TryCopyTo(rest[n..])) return false;
-        written = prefix.Length + n + suffix.Length;
-        return true;
+        if (!value.TryFormat(into[at..], out var n, digits, CultureInfo.CurrentCulture)) return false;
+        at += n;
+        return TryAppend(into, ref at, suffix);
     }
 }
