@@ -72,6 +72,7 @@ public class TutorialTests
         // The second planet, let go anywhere, flies to the first and the two merge.
         var second = f.Live[1];
         f.Drag(second.Transform.Position, new Vector3(2f, 0f, -2f));
+        Assert.Empty(ShownHands(t)); // the pointer goes as the merge starts
         f.Game.Seconds(1.5);
         Assert.False(first.IsAlive);
         Assert.Equal(1, Assert.Single(f.Live).PlanetTypeId);

@@ -198,6 +198,9 @@ public sealed class TutorialManager : Singleton<TutorialManager>
         NextStep();
     }
 
+    /// <summary>The step-5 drop has been made: the pointer has said its piece while the merge plays.</summary>
+    public void OnTutorialMergeStarted() => HideHands();
+
     public void FinishTutorial()
     {
         if (Tutorial > 0) return;
