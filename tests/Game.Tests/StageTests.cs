@@ -282,4 +282,26 @@ public class StageTests
         f.Frame(2);
         Assert.Equal(1, f.World.FindFirst<EX_LevelManager>()!.currentLevelNumber);
     }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 4)]
+    [InlineData(2, 9)]
+    public void Stage_bar_shows_one_level_number_whatever_the_stage_count(int level, int stage)
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt("level", level);
+        store.SetInt("Stage", stage);
+        using var f = Built(store);
+        f.Frame();
+        var bar = Bar(f);
+        Assert.Equal("Level " + stage, bar.levelTxt!.Value);
+
+        var shown = bar.GameObject.GetComponentsInChildren<Text>()
+            .Where(t => t.Value.Contains("level", StringComparison.OrdinalIgnoreCase))
+            .Select(t => t.Value.ToUpperInvariant())
+            .Distinct()
+            .ToArray();
+        Assert.Equal(new[] { "LEVEL " + (level + 1) }, shown);
+    }
 }
