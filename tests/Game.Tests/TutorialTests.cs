@@ -15,8 +15,16 @@ public class TutorialTests
     {
         var f = new FieldDriver(new GameFixtureOptions { Tutorial = true, DeferStart = true });
         f.Game.Settings.SetInt("isClickerActive", clicker ? 1 : 0);
-        seed?.Invoke(f.Game);
-        f.Start();
+        if (seed is null)
+        {
+            f.Start();
+            return f;
+        }
+        // Records are seeded once the game is configured and before its scene is built.
+        f.Game.ConfigureOnly();
+        seed(f.Game);
+        f.Game.World.Scenes.LoadImmediately(OrbitMergeGame.GameScene);
+        f.Game.Frame(2);
         return f;
     }
 
@@ -72,6 +80,7 @@ public class TutorialTests
         // The second planet, let go anywhere, flies to the first and the two merge.
         var second = f.Live[1];
         f.Drag(second.Transform.Position, new Vector3(2f, 0f, -2f));
+        Assert.Empty(ShownHands(t)); // the pointer goes as the merge starts
         f.Game.Seconds(1.5);
         Assert.False(first.IsAlive);
         Assert.Equal(1, Assert.Single(f.Live).PlanetTypeId);
@@ -135,6 +144,17 @@ public class TutorialTests
         Click(f, PlanetButton(f));
         Assert.Equal(2, f.Live.Count);
         Assert.Equal(5, t.TutorialStep);
+    }
+
+    [Fact]
+    public void A_saved_field_from_before_the_tutorial_is_not_taken_into_it()
+    {
+        using var f = NewPlayer(clicker: false, seed: g => g.GamePlay.SavePlanetDataIdAndPosition(6, new Vector3(2f, 0f, 0f)));
+        var t = Tutorial(f);
+        Assert.False(t.IsTutorialActive);
+        Assert.Equal(1, f.Game.Settings.GetInt("Tutorial", 0));
+        Assert.Empty(ShownHands(t));
+        Assert.Equal(6, Assert.Single(f.Live).PlanetTypeId);
     }
 
     [Fact]

@@ -59,7 +59,11 @@ public sealed class TutorialManager : Singleton<TutorialManager>
     /// <summary>0 while the tutorial runs, 1 once it is finished.</summary>
     public int Tutorial
     {
-        get => ReadKey(tutorialKey, 0);
+        get
+        {
+            if (!World.Settings.HasKey(tutorialKey)) World.Settings.SetInt(tutorialKey, SavedGameFromBefore() ? 1 : 0);
+            return World.Settings.GetInt(tutorialKey, 0);
+        }
         set => World.Settings.SetInt(tutorialKey, value);
     }
 
@@ -80,6 +84,13 @@ public sealed class TutorialManager : Singleton<TutorialManager>
     public bool IsTutorialActive => Tutorial <= 0;
 
     private static bool ClickerOn => Tuning.Int("isClickerActive") > 0;
+
+    /// <summary>
+    /// A saved field without the tutorial's keys was played before the tutorial existed: it
+    /// counts as finished, since step 5 would merge a new planet with the first saved one,
+    /// whatever its level, and the higher planet would be lost.
+    /// </summary>
+    private static bool SavedGameFromBefore() => DB<GamePlayDB>.Instance.planetIdList.Count > 0;
 
     /// <summary>A read of a missing key stores its first value, so the store always shows where the player is.</summary>
     private int ReadKey(string key, int firstValue)
@@ -197,6 +208,9 @@ public sealed class TutorialManager : Singleton<TutorialManager>
         TutorialClicker = 1;
         NextStep();
     }
+
+    /// <summary>The step-5 drop has been made: the pointer has said its piece while the merge plays.</summary>
+    public void OnTutorialMergeStarted() => HideHands();
 
     public void FinishTutorial()
     {
