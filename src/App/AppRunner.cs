@@ -97,6 +97,12 @@ public static class AppRunner
                 if (gameOptions.Ads is LocalAdService local && local.Mode == AdsMode.Interactive)
                     AdOverlayPresenter.Attach(world, local);
                 host.Run(game);
+                // Asked for and not written is a failed run, as a report that cannot be written is.
+                if (options.Screenshot is not null && !host.ScreenshotSaved)
+                {
+                    error.WriteLine($"The screenshot could not be written to '{options.Screenshot}'; see the log.");
+                    exitCode = 1;
+                }
                 frames = host.FramesRun;
                 update = host.UpdateStats;
                 draw = host.DrawStats;
