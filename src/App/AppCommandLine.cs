@@ -67,6 +67,8 @@ public static class AppCommandLine
         var problems = new List<string>();
         if (result.GetValue(frames) is int n && n <= 0) problems.Add($"--frames must be a positive number of frames, but is {n}.");
         if (result.GetValue(seconds) is double sec && !(sec > 0 && double.IsFinite(sec))) problems.Add($"--seconds must be a positive number of seconds, but is {sec}.");
+        if (result.GetValue(screenshot) is { } shot && !shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            problems.Add($"--screenshot writes a PNG file; give it a name ending in .png, not '{shot}'.");
         var adsText = result.GetValue(ads);
         var adsMode = (AdsMode?)null;
         if (adsText is not null)

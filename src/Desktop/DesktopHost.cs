@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
 using Raylib_cs;
 using OrbitMerge.Desktop.Rendering;
 using OrbitMerge.Engine;
@@ -108,6 +107,7 @@ public sealed class DesktopHost
             // The first frame has no previous frame to measure; give it none rather than start-up time.
             var dt = FramesRun == 0 ? 0.0 : Raylib.GetFrameTime();
             _input.Box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), World.Screen.Width, World.Screen.Height);
+            _input.CollectKeyPresses();
 
             clock.Restart();
             World.Step(dt);
@@ -123,7 +123,7 @@ public sealed class DesktopHost
             FrameTimes.Add(frameClock.Elapsed.TotalMilliseconds);
             frameClock.Restart();
             // Asked of the keyboard itself: a bot may have taken over the world's input source.
-            if (Raylib.IsKeyPressed(KeyboardKey.F12) && _options.ScreenshotFolder is { } folder)
+            if (_input.WasPressed(Key.F12) && _options.ScreenshotFolder is { } folder)
                 SaveScreenshot(renderer, Path.Combine(folder, $"screenshot-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}.png"));
             FrameEnded?.Invoke(World);
         }

@@ -27,10 +27,12 @@ public readonly record struct Letterbox(float OffsetX, float OffsetY, float Scal
         new((window.X - OffsetX) / Scale, VirtualHeight - (window.Y - OffsetY) / Scale);
 
     /// <summary>
-    /// How many times the virtual size to render at: twice once the view is shown more than 1.25
-    /// times larger (a big window would otherwise blur it); a setting of 1 or 2 decides instead.
+    /// How many times the virtual size to render at. A graphics card draws twice the size always
+    /// (the scaled-down picture has smooth edges); a software renderer only once the view is shown
+    /// more than 1.25 times larger, where it would otherwise blur. A setting of 1 or 2 decides instead.
     /// </summary>
-    public int RenderScale(int setting = 0) => setting is 1 or 2 ? setting : Scale > 1.25f ? 2 : 1;
+    public int RenderScale(int setting = 0, bool softwareRenderer = true) =>
+        setting is 1 or 2 ? setting : !softwareRenderer || Scale > 1.25f ? 2 : 1;
 
     public bool Contains(Vector2 game) => game.X >= 0 && game.Y >= 0 && game.X <= VirtualWidth && game.Y <= VirtualHeight;
 }

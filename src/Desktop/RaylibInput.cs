@@ -8,11 +8,27 @@ namespace OrbitMerge.Desktop;
 internal sealed class RaylibInput : IInputSource
 {
     private static readonly (KeyboardKey Raylib, Key Engine)[] KeyMap = BuildKeyMap();
+    private static readonly Dictionary<int, Key> ByCode = KeyMap.ToDictionary(k => (int)k.Raylib, k => k.Engine);
 
     private readonly DesktopInputMapper _mapper = new();
     private readonly RawInput _raw = new();
+    private readonly HashSet<Key> _queued = new();
 
     public Letterbox Box { get; set; }
+
+    /// <summary>
+    /// Takes this frame's key presses from Raylib's queue. A key pressed and released between
+    /// two frames (a quick tap, a tool typing) never shows as down, but it is in the queue.
+    /// The host calls this once a frame, before the world polls, whoever polls.
+    /// </summary>
+    public void CollectKeyPresses()
+    {
+        _queued.Clear();
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if (ByCode.TryGetValue(code, out var key)) _queued.Add(key);
+    }
+
+    public bool WasPressed(Key key) => _queued.Contains(key);
 
     public InputSnapshot Poll(World world)
     {
@@ -27,8 +43,10 @@ internal sealed class RaylibInput : IInputSource
         _raw.KeysHeld.Clear();
         foreach (var (rk, ek) in KeyMap)
         {
-            if (Raylib.IsKeyPressed(rk)) _raw.KeysPressed.Add(ek);
-            if (Raylib.IsKeyDown(rk)) _raw.KeysHeld.Add(ek);
+            var pressed = Raylib.IsKeyPressed(rk) || _queued.Contains(ek);
+            if (pressed) _raw.KeysPressed.Add(ek);
+            // A tap shorter than a frame is held for the frame it is seen in.
+            if (pressed || Raylib.IsKeyDown(rk)) _raw.KeysHeld.Add(ek);
         }
         return _mapper.Map(_raw, Box);
     }

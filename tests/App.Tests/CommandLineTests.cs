@@ -17,6 +17,7 @@ public class CommandLineTests
     [InlineData("--ads", "sometimes")]
     [InlineData("--remote-config", "ftp://example.invalid/cfg.json")]
     [InlineData("--report")]
+    [InlineData("--screenshot", "shot.jpg")]
     [InlineData("--headless", "extra")]
     public void Bad_command_lines_say_what_is_wrong_and_exit_2(params string[] args)
     {
@@ -130,12 +131,12 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void A_window_run_without_a_display_says_so_and_exits_1()
+    public void A_window_run_without_a_display_says_so_and_exits_1_before_touching_the_window()
     {
-        // Only meaningful where there is no display; with one this would open a window in-process.
-        if (Desktop.DisplayProbe.HasDisplay()) return;
-        var error = new StringWriter();
-        Assert.Equal(1, AppRunner.Run(new AppOptions(), error));
-        Assert.Contains("no display found; use --headless", error.ToString());
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new TempDir();
+        var r = AppProcess.Run(new Dictionary<string, string?> { ["DISPLAY"] = null }, "--frames", "5", "--data-dir", dir.File("data"));
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("no display found; use --headless", r.Error);
     }
 }

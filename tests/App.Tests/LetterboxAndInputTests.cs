@@ -26,15 +26,27 @@ public class LetterboxAndInputTests
     }
 
     [Theory]
-    [InlineData(540, 960, 0, 1)]
-    [InlineData(675, 1200, 0, 1)]
-    [InlineData(700, 1244, 0, 2)]
-    [InlineData(1080, 1920, 0, 2)]
-    [InlineData(1080, 1920, 1, 1)]
-    [InlineData(540, 960, 2, 2)]
-    [InlineData(540, 960, 3, 1)]
-    public void The_view_renders_at_twice_its_size_once_shown_much_larger(int w, int h, int setting, int expected) =>
-        Assert.Equal(expected, Letterbox.Fit(w, h, 540, 960).RenderScale(setting));
+    [InlineData(540, 960, 0, true, 1)]
+    [InlineData(675, 1200, 0, true, 1)]
+    [InlineData(700, 1244, 0, true, 2)]
+    [InlineData(1080, 1920, 0, true, 2)]
+    [InlineData(1080, 1920, 1, true, 1)]
+    [InlineData(540, 960, 2, true, 2)]
+    [InlineData(540, 960, 3, true, 1)]
+    [InlineData(540, 960, 0, false, 2)]
+    [InlineData(540, 960, 1, false, 1)]
+    public void The_view_renders_at_twice_its_size_on_a_graphics_card_or_once_shown_much_larger(int w, int h, int setting, bool software, int expected) =>
+        Assert.Equal(expected, Letterbox.Fit(w, h, 540, 960).RenderScale(setting, software));
+
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Microsoft Basic Render Driver Software", true)]
+    [InlineData(null, true)]
+    [InlineData("AMD Radeon RX 6600 (radeonsi, navi23, LLVM 15.0.6, DRM 3.49)", false)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    public void Software_renderers_are_told_from_graphics_cards(string? renderer, bool software) =>
+        Assert.Equal(software, OrbitMerge.Desktop.Rendering.GpuInfo.IsSoftware(renderer));
 
     [Fact]
     public void A_minimised_window_still_maps_to_finite_points()

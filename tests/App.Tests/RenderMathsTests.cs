@@ -45,6 +45,24 @@ public class RenderMathsTests
         Assert.True(checkedPoints > 20);
     }
 
+    [Theory]
+    [InlineData(0, true, 0.25f, 0f, 50f, 0f, 50f)]      // from the bottom, clockwise on screen: a quarter ends at the left
+    [InlineData(0, false, 0.25f, 100f, 50f, 100f, 50f)] // the other way: at the right
+    [InlineData(2, true, 0.5f, 50f, 100f, 100f, 50f)]   // from the top, half clockwise: down the right side to the bottom
+    [InlineData(3, false, 1f, 0f, 50f, 50f, 100f)]      // from the left, a whole turn counter-clockwise: through the bottom first
+    public void Radial_fills_start_at_their_origin_and_turn_the_way_asked(int origin, bool clockwise, float amount, float endX, float endY, float midX, float midY)
+    {
+        var points = new List<Vector2>();
+        var turnsClockwise = UiRenderer.RadialEdge(new Raylib_cs.Rectangle(0, 0, 100, 100), origin, clockwise, amount, points);
+        Assert.Equal(clockwise, turnsClockwise);
+        var start = points[0];
+        var expectedStart = (origin & 3) switch { 0 => new Vector2(50, 100), 1 => new Vector2(100, 50), 2 => new Vector2(50, 0), _ => new Vector2(0, 50) };
+        Assert.True(Vector2.Distance(expectedStart, start) < 0.01f, $"starts at {start}");
+        Assert.True(Vector2.Distance(new Vector2(endX, endY), points[^1]) < 0.01f, $"ends at {points[^1]}");
+        Assert.Contains(points, p => Vector2.Distance(new Vector2(midX, midY), p) < 3f);
+        Assert.All(points, p => Assert.True(p.X is >= -0.01f and <= 100.01f && p.Y is >= -0.01f and <= 100.01f, $"{p} leaves the rectangle"));
+    }
+
     public static TheoryData<string> Shapes => new() { "sphere", "box", "cylinder", "cone", "disc", "ring" };
 
     [Theory]

@@ -102,4 +102,34 @@ public class AutoplayTests
         Assert.Equal(2, figures["stage"]);
         Assert.Equal(1, figures["levelNumber"]);
     }
+
+    [Fact]
+    public void Bot_spreads_a_pile_along_the_balls_way_clear_of_pipes_and_controls()
+    {
+        using var f = new FieldDriver();
+        var game = f.Game.World.FindFirst<EX_GameManager>()!;
+        game.stageTargetMoneys.Clear();
+        game.stageTargetMoneys.Add(1e9f); // the stage must not be won (and the field cleared) meanwhile
+        var pile = new[] { 0, 2, 4, 6, 8 }; // no two equal, so nothing merges
+        foreach (var level in pile) f.Place(level, Planets.FieldTuning.SpawnPoint);
+        AddBot(f);
+        f.Game.Seconds(10);
+
+        var world = f.Game.World;
+        var camera = OrbitMerge.Engine.Rendering.Camera.MainOf(world)!;
+        var launchers = world.FindAll<GAME.PipeController>().Select(p => p.ballSpawnPoint!.Position)
+            .Append(GAME.BallSpawnManager.Instance!.ballSpawnPoint!.Position).ToList();
+        var at = f.Live.Select(p => p.Transform.Position).ToList();
+        Assert.Equal(pile.Length, at.Count);
+        for (var i = 0; i < at.Count; i++)
+        {
+            for (var j = i + 1; j < at.Count; j++)
+                Assert.True(Vector3.Distance(at[i], at[j]) > 1.5f, $"planets still piled at {at[i]} and {at[j]}");
+            Assert.All(launchers, l => Assert.True(Vector3.Distance(l, at[i]) > 2f, $"planet at {at[i]} sits on the launcher at {l}"));
+            Assert.InRange(at[i].X, -5f, 5f);
+            Assert.InRange(at[i].Z, -7f, 6f);
+            var screen = camera.WorldToScreenPoint(at[i]);
+            Assert.Null(world.Ui.Raycast(new Vector2(screen.X, screen.Y)));
+        }
+    }
 }

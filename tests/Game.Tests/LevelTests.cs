@@ -1,4 +1,6 @@
+using System.Numerics;
 using OrbitMerge.Engine.Diagnostics;
+using OrbitMerge.Engine.Rendering;
 using OrbitMerge.Engine.Storage;
 using OrbitMerge.Game.Core;
 using OrbitMerge.Game.Tests.Support;
@@ -73,5 +75,29 @@ public class LevelTests
         Assert.False(Levels(again).TutorialPopup!.ActiveSelf);
         again.Seconds(4);
         Assert.False(Levels(again).tutorialButton!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void Nebula_wash_fills_the_whole_view_so_its_edge_never_shows(int level)
+    {
+        using var f = AtLevel(level);
+        var camera = Camera.MainOf(f.World)!;
+        var nebula = f.World.FindObjectsWithTag("Level").Single().Children.Single(c => c.Name == "Nebula");
+        var widest = nebula.GetComponentsInChildren<MeshRenderer>().MaxBy(r => r.Scale.X)!;
+        var centre = widest.Transform.Position;
+        var radius = widest.Scale.X * 0.5f * widest.Transform.LossyScale.X;
+
+        // The screen's corners and edge middles, followed down to the nebula's plane.
+        foreach (var (x, y) in new[] { (0f, 0f), (0.5f, 0f), (1f, 0f), (0f, 0.5f), (1f, 0.5f), (0f, 1f), (0.5f, 1f), (1f, 1f) })
+        {
+            var ray = camera.ViewportPointToRay(new Vector2(x, y));
+            Assert.True(ray.Direction.Y < 0f, "the view looks down onto the nebula");
+            var ground = ray.Origin + ray.Direction * ((centre.Y - ray.Origin.Y) / ray.Direction.Y);
+            var fromCentre = new Vector2(ground.X - centre.X, ground.Z - centre.Z).Length();
+            Assert.True(fromCentre < radius, $"view point ({x}, {y}) meets the nebula plane {fromCentre:F1} from its centre, radius {radius:F1}");
+            Assert.True(Vector3.Distance(ray.Origin, ground) < camera.FarClip, "the far clip would cut the nebula short");
+        }
     }
 }

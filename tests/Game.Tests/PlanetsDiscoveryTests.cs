@@ -27,6 +27,7 @@ public class PlanetsDiscoveryTests
 
         Assert.Equal(latestAfter, f.Manager.LatestPlanetId);
         Assert.Equal(popUp ? 1 : 0, f.Manager.DiscoveryPopUps);
+        Assert.Equal(popUp, UI.EX_UIManager.Instance!.isPlanetDiscoverPanelOn);
         Assert.Equal(spinTimer ? 1 : 0, f.Manager.SpinTimerStarts);
     }
 

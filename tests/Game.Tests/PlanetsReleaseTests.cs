@@ -13,6 +13,7 @@ public class PlanetsReleaseTests
     [Theory]
     [InlineData(0.9f, 2, true)]    // 0.9 snaps to 58/64 ≈ 0.906: close enough
     [InlineData(1.1f, 2, false)]   // touching, but 70/64 ≈ 1.094 away: back to the pick-up point
+    [InlineData(1.25f, 2, false)]  // the bodies (1.3 across) still overlap: touching, so back rather than left half inside
     [InlineData(0.5f, 3, false)]   // another level
     public void A_planet_let_go_on_another_merges_only_when_equal_and_within_one_unit(float dx, int partnerLevel, bool merges)
     {

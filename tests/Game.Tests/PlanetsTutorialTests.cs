@@ -32,6 +32,8 @@ public class PlanetsTutorialTests
         using var f = new FieldDriver();
         var tutorial = f.Game.World.FindFirst<TutorialManager>()!;
         var planet = f.Place(0, new Vector3(-3f, 0f, -3f));
+        // The tap part is over, so the release ends step 3 rather than waiting for taps.
+        f.Game.Settings.SetInt("TutorialClicker", 1);
         tutorial.StartAt(3);
         var point = f.Game.World.CreateObject("TutorialPoint", new Vector3(1f, 0f, 1f));
         tutorial.planetTutorialPoint = point;

@@ -87,6 +87,25 @@ public class StageTests
     }
 
     [Fact]
+    public void Stage_bar_text_is_rebuilt_whenever_the_money_text_would_change()
+    {
+        // Runs of small steps across each threshold and rounding edge of the short money text.
+        var starts = new[] { -3f, 0f, 0.49f, 0.5f, 1.5f, 2.5f, 998.4f, 999f, 1049.9f, 1250f, 1350f, 999_990f, 1_000_000f, 999_999_000f, 1e9f, 1.0005e9f, 1e12f, 1.0004e12f };
+        foreach (var start in starts)
+        {
+            var step = MathF.Max(start * 1e-5f, 0.01f);
+            var value = start;
+            for (var i = 0; i < 400; i++)
+            {
+                var next = value + step;
+                if (EX_GameManager.ReturnMoneyText(value) != EX_GameManager.ReturnMoneyText(next))
+                    Assert.NotEqual(StageUIController.ShownKey(value), StageUIController.ShownKey(next));
+                value = next;
+            }
+        }
+    }
+
+    [Fact]
     public void Reaching_the_target_wins_the_stage_and_rebuilds_at_once_with_the_marker_moved_and_a_banner()
     {
         using var f = Built();
@@ -262,5 +281,27 @@ public class StageTests
         Assert.Equal(500f, f.Money.Money);
         f.Frame(2);
         Assert.Equal(1, f.World.FindFirst<EX_LevelManager>()!.currentLevelNumber);
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 4)]
+    [InlineData(2, 9)]
+    public void Stage_bar_shows_one_level_number_whatever_the_stage_count(int level, int stage)
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt("level", level);
+        store.SetInt("Stage", stage);
+        using var f = Built(store);
+        f.Frame();
+        var bar = Bar(f);
+        Assert.Equal("Level " + stage, bar.levelTxt!.Value);
+
+        var shown = bar.GameObject.GetComponentsInChildren<Text>()
+            .Where(t => t.Value.Contains("level", StringComparison.OrdinalIgnoreCase))
+            .Select(t => t.Value.ToUpperInvariant())
+            .Distinct()
+            .ToArray();
+        Assert.Equal(new[] { "LEVEL " + (level + 1) }, shown);
     }
 }

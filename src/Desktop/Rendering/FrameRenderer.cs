@@ -9,8 +9,8 @@ namespace OrbitMerge.Desktop.Rendering;
 
 /// <summary>
 /// Draws one frame of a world: the 3D pass through the main camera, labels at world points,
-/// then the UI canvas, all into a render texture of the game's virtual size (or twice it, when
-/// the window shows the view larger than 1.25 times), which is then scaled into the window.
+/// then the UI canvas, all into a render texture of the game's virtual size or twice it (see
+/// <see cref="Letterbox.RenderScale"/>), which is then scaled into the window.
 /// </summary>
 internal sealed class FrameRenderer : IDisposable
 {
@@ -22,6 +22,7 @@ internal sealed class FrameRenderer : IDisposable
     private readonly World _world;
     private RenderTexture2D _target;
     private int _scale;
+    private readonly bool _software;
     private readonly SpriteTextures _sprites;
     private readonly FontSet _fonts;
     private readonly SceneRenderer _scene;
@@ -30,6 +31,9 @@ internal sealed class FrameRenderer : IDisposable
     public FrameRenderer(World world, string? fontName)
     {
         _world = world;
+        var renderer = GpuInfo.Renderer();
+        _software = GpuInfo.IsSoftware(renderer);
+        world.Log.Info($"OpenGL renderer: {renderer ?? "unknown"}{(_software ? " (drawn at the game's own size)" : "")}");
         Resize(1);
         _sprites = new SpriteTextures(world);
         _fonts = new FontSet(fontName ?? NullIfEmpty(world.Settings.GetString(FontSet.FontSetting, "")), world.Log);
@@ -52,7 +56,7 @@ internal sealed class FrameRenderer : IDisposable
 
     public void Render(Letterbox box)
     {
-        Resize(box.RenderScale(_world.Settings.GetInt(RenderScaleSetting, 0)));
+        Resize(box.RenderScale(_world.Settings.GetInt(RenderScaleSetting, 0), _software));
         Raylib.BeginTextureMode(_target);
         var camera = EngineCamera.MainOf(_world);
         Raylib.ClearBackground(Colors.ToRaylib(camera?.Background ?? new Engine.Rendering.Color(0.02f, 0.02f, 0.06f)));

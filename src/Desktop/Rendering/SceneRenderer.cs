@@ -73,12 +73,12 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         DrawTrails(eye);
         DrawParticles(camera);
+        DrawGlows(camera);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
 
-        DrawGlows(camera, height, scale);
         DrawLabels(camera, height, scale);
     }
 
@@ -241,10 +241,15 @@ internal sealed class SceneRenderer : IDisposable
         static void V(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
     }
 
-    private void DrawGlows(EngineCamera camera, int height, int k)
+    /// <summary>
+    /// Halos as additive camera-facing quads in the 3D pass: they are depth tested, so a planet
+    /// in front of a star hides its glow and a glowing body hides the part of its own halo behind it.
+    /// </summary>
+    private void DrawGlows(EngineCamera camera)
     {
-        Texture2D? texture = null;
-        Raylib.BeginBlendMode(BlendMode.Additive);
+        var right = camera.Transform.Right;
+        var up = camera.Transform.Up;
+        var any = false;
         foreach (var r in _renderers)
         {
             if (r.Glow <= 0) continue;
@@ -252,17 +257,31 @@ internal sealed class SceneRenderer : IDisposable
             if (!camera.IsInFront(center)) continue;
             var scale = r.Transform.LossyScale * r.Scale;
             var radius = MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)) * 0.5f * r.Glow;
-            var c = camera.WorldToScreenPoint(center);
-            var edge = camera.WorldToScreenPoint(center + camera.Transform.Right * radius);
-            var px = MathF.Abs(edge.X - c.X);
-            if (px < 1f) continue;
-            texture ??= _sprites.Get("glow");
-            var tex = texture.Value;
-            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height),
-                new Rectangle((c.X - px) * k, (height - c.Y - px) * k, px * 2 * k, px * 2 * k), Vector2.Zero, 0f,
-                Colors.ToRaylib(r.GlowColor, r.Alpha));
+            if (!any)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.SetBlendMode(BlendMode.Additive);
+                Rlgl.Begin(DrawMode.Quads);
+                // Begin resets the texture when the mode changes, so the texture is set after it.
+                Rlgl.SetTexture(_sprites.Get("glow").Id);
+                any = true;
+            }
+            var c = Colors.ToRaylib(r.GlowColor, r.Alpha);
+            var x = right * radius;
+            var y = up * radius;
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.TexCoord2f(0, 0); V(center - x + y);
+            Rlgl.TexCoord2f(0, 1); V(center - x - y);
+            Rlgl.TexCoord2f(1, 1); V(center + x - y);
+            Rlgl.TexCoord2f(1, 0); V(center + x + y);
         }
-        Raylib.EndBlendMode();
+        if (!any) return;
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+
+        static void V(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
     }
 
     private void DrawLabels(EngineCamera camera, int height, int k)

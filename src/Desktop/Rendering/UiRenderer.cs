@@ -153,46 +153,56 @@ internal sealed class UiRenderer
         return true;
     }
 
+    private readonly List<Vector2> _fan = new();
+
     /// <summary>A pie of the picture: a fan from the centre to the rectangle's edge, from the fill origin round by the fill amount.</summary>
-    private static void RadialFill(Rectangle rect, UiImage image, Texture2D texture, RlColor color)
+    private void RadialFill(Rectangle rect, UiImage image, Texture2D texture, RlColor color)
     {
-        // Origins 0 bottom, 1 right, 2 top, 3 left, as angles on a y-down screen (0 = right, clockwise positive).
-        var start = (image.FillOrigin & 3) switch { 0 => 90f, 1 => 0f, 2 => -90f, _ => 180f };
-        var sweep = 360f * image.FillAmount * (image.FillClockwise ? 1f : -1f);
-        var steps = Math.Max(2, (int)MathF.Ceiling(MathF.Abs(sweep) / 6f));
+        var clockwise = RadialEdge(rect, image.FillOrigin, image.FillClockwise, image.FillAmount, _fan);
         var center = new Vector2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f);
         // Begin resets the texture when the mode changes, so the texture is set after it.
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.SetTexture(texture.Id);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        var prev = EdgePoint(start);
-        for (var i = 1; i <= steps; i++)
+        for (var i = 1; i < _fan.Count; i++)
         {
-            var next = EdgePoint(start + sweep * i / steps);
             // Back faces are culled in 2D too: keep every triangle's winding the same whichever way the fill turns.
             Corner(center);
-            if (sweep > 0) { Corner(next); Corner(prev); }
-            else { Corner(prev); Corner(next); }
-            prev = next;
+            if (clockwise) { Corner(_fan[i]); Corner(_fan[i - 1]); }
+            else { Corner(_fan[i - 1]); Corner(_fan[i]); }
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
-
-        Vector2 EdgePoint(float degrees)
-        {
-            var a = degrees * MathF.PI / 180f;
-            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
-            var hx = rect.Width * 0.5f;
-            var hy = rect.Height * 0.5f;
-            var t = MathF.Min(MathF.Abs(d.X) < 1e-6f ? float.MaxValue : hx / MathF.Abs(d.X), MathF.Abs(d.Y) < 1e-6f ? float.MaxValue : hy / MathF.Abs(d.Y));
-            return center + d * t;
-        }
 
         void Corner(Vector2 p)
         {
             Rlgl.TexCoord2f((p.X - rect.X) / rect.Width, (p.Y - rect.Y) / rect.Height);
             Rlgl.Vertex2f(p.X, p.Y);
         }
+    }
+
+    /// <summary>
+    /// The edge points of a radial fill on a y-down screen, from its origin (0 bottom, 1 right,
+    /// 2 top, 3 left) round by the amount; true when it turns clockwise as seen on screen.
+    /// </summary>
+    internal static bool RadialEdge(Rectangle rect, int origin, bool clockwise, float amount, List<Vector2> into)
+    {
+        into.Clear();
+        // Angles on a y-down screen: 0 points right and positive turns clockwise.
+        var start = (origin & 3) switch { 0 => 90f, 1 => 0f, 2 => -90f, _ => 180f };
+        var sweep = 360f * Math.Clamp(amount, 0f, 1f) * (clockwise ? 1f : -1f);
+        var steps = Math.Max(2, (int)MathF.Ceiling(MathF.Abs(sweep) / 6f));
+        var center = new Vector2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f);
+        var hx = rect.Width * 0.5f;
+        var hy = rect.Height * 0.5f;
+        for (var i = 0; i <= steps; i++)
+        {
+            var a = (start + sweep * i / steps) * MathF.PI / 180f;
+            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            var t = MathF.Min(MathF.Abs(d.X) < 1e-6f ? float.MaxValue : hx / MathF.Abs(d.X), MathF.Abs(d.Y) < 1e-6f ? float.MaxValue : hy / MathF.Abs(d.Y));
+            into.Add(center + d * t);
+        }
+        return sweep > 0;
     }
 
     // ---- text ----
@@ -202,11 +212,13 @@ internal sealed class UiRenderer
         if (text.Value.Length == 0) return;
         var size = MathF.Max(1f, text.FontSize * item.PixelScale * _k);
         _lines.Clear();
-        foreach (var raw in text.Value.Split('\n'))
-        {
-            if (text.WrapWords) Wrap(raw, size, rect.Width, _lines);
-            else _lines.Add(raw);
-        }
+        if (!text.WrapWords && !text.Value.Contains('\n')) _lines.Add(text.Value);
+        else
+            foreach (var raw in text.Value.Split('\n'))
+            {
+                if (text.WrapWords) Wrap(raw, size, rect.Width, _lines);
+                else _lines.Add(raw);
+            }
         var lineHeight = size * 1.15f;
         var blockHeight = lineHeight * (_lines.Count - 1) + size;
         var (hx, vy) = Placement(text.Alignment);

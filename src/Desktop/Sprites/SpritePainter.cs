@@ -220,13 +220,13 @@ public static class SpritePainter
     {
         var diffuse = MathF.Max(0f, Vector3.Dot(n, LightDirection));
         var half = Vector3.Normalize(LightDirection + Vector3.UnitZ);
-        var spec = MathF.Pow(MathF.Max(0f, Vector3.Dot(n, half)), 24f) * specular;
+        var highlight = MathF.Pow(MathF.Max(0f, Vector3.Dot(n, half)), 24f) * specular;
         var rim = MathF.Pow(1f - MathF.Max(0f, n.Z), 3f) * 0.25f;
         var k = 0.38f + 0.75f * diffuse;
         return new Color(
-            MathF.Min(1f, baseColor.R * k + spec + rim * 0.6f),
-            MathF.Min(1f, baseColor.G * k + spec + rim * 0.7f),
-            MathF.Min(1f, baseColor.B * k + spec + rim),
+            MathF.Min(1f, baseColor.R * k + highlight + rim * 0.6f),
+            MathF.Min(1f, baseColor.G * k + highlight + rim * 0.7f),
+            MathF.Min(1f, baseColor.B * k + highlight + rim),
             baseColor.A);
     }
 

@@ -41,12 +41,15 @@ public sealed class AutoplayBot : Component
     public static readonly Vector3[] FieldSpots = BuildSpots();
 
     private BotInput? _input;
+    private Image? _cursor;
     private IEnumerator<int>? _gesture;
     private int _waitFrames;
     private float _think;
     private float _buyWait;
     private int _buyTurn;
     private readonly List<Button> _buttons = new();
+    private readonly List<GAME.PipeController> _pipes = new();
+    private readonly List<Vector3> _launchers = new();
 
     public int Gestures { get; private set; }
     public int Merges { get; private set; }
@@ -61,11 +64,34 @@ public sealed class AutoplayBot : Component
         World.SetService(this);
         _input = World.InputSource as BotInput ?? new BotInput(World.InputSource);
         World.InputSource = _input;
+        // In the window a touch mark shows where the bot's finger is, as a screen recording would.
+        if (World.GetService<GameOptions>() is { Windowed: true }) _cursor = BuildCursor();
     }
 
     protected override void OnDestroy()
     {
         if (_input is not null && World.InputSource == _input) World.InputSource = _input.Devices;
+        if (_cursor is not null) World.Destroy(_cursor.GameObject.Parent ?? _cursor.GameObject);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_cursor is null || Pointer is null) return;
+        _cursor.RectTransform.AnchoredPosition = World.Ui.ScreenToCanvas(Pointer.Pointer);
+        var held = Pointer.IsHeld;
+        _cursor.Alpha = held ? 0.85f : 0.4f;
+        _cursor.Transform.LocalScale = new Vector3(held ? 0.8f : 1f);
+    }
+
+    private Image BuildCursor()
+    {
+        var canvas = UiBuilder.Canvas(World, "AutoplayCursor", sortOrder: 100).GameObject;
+        World.KeepAcrossLoads(canvas);
+        var mark = UiBuilder.Image(canvas, "Finger", "circle", new Vector2(70f, 70f), Vector2.Zero, Anchor.BottomLeft, new Color(1f, 1f, 1f, 1f));
+        mark.RaycastTarget = false;
+        mark.OutlineColor = new Color(0.2f, 0.6f, 1f, 1f);
+        mark.OutlineWidth = 4f;
+        return mark;
     }
 
     protected override void Update()
@@ -99,7 +125,7 @@ public sealed class AutoplayBot : Component
         if (game.nextLevelBtn is { } hud && hud.GetComponent<Button>() is { } next && Ready(next) && WantsLevelNow(game))
             return Click(next);
 
-        if (FindStacked(game) is { } stacked && FreeSpot(game) is Vector3 spot)
+        if (FindStacked(game) is { } stacked && FreeSpot(game) is { } spot)
             return Spread(stacked, spot);
 
         if (FindPair(game) is var (a, b))
@@ -201,28 +227,96 @@ public sealed class AutoplayBot : Component
         return null;
     }
 
-    /// <summary>The spot of the field farthest from every planet, if any is clear.</summary>
-    private static Vector3? FreeSpot(EX_GameManager game)
+    /// <summary>Room the bot keeps between a spread planet and every other planet.</summary>
+    public const float PlanetClearance = 2.2f;
+
+    /// <summary>Room the bot keeps between a spread planet and a launcher, its barrel and its label.</summary>
+    public const float LauncherClearance = 2.5f;
+
+    /// <summary>
+    /// Where a planet moved out of a pile goes: the clear spot nearest the balls' way from the
+    /// main launcher up to the sun, and of those the nearer to the launcher, since every ball
+    /// passes there first. Spots by a launcher or under a control are skipped: a planet there
+    /// hides a pipe or a button, and the corners by the pipes are where the fewest balls go.
+    /// </summary>
+    private Vector3? FreeSpot(EX_GameManager game)
     {
+        var (launcher, throwDirection) = MainThrow();
+        var sun = World.FindWithTag(PlanetController.SunTag)?.Transform.Position ?? FieldTuning.SunPosition;
+        var camera = Camera.MainOf(World);
+        _launchers.Clear();
+        _launchers.Add(launcher);
+        _pipes.Clear();
+        World.FindAll(_pipes);
+        foreach (var pipe in _pipes)
+            if (pipe.ballSpawnPoint is { } at) _launchers.Add(at.Position);
+
         Vector3? best = null;
-        var bestDistance = 2.2f * 2.2f;
+        var bestScore = float.MaxValue;
         foreach (var spot in FieldSpots)
         {
-            var nearest = float.MaxValue;
-            foreach (var p in game.PlanetControllers)
-                nearest = MathF.Min(nearest, Vector3.DistanceSquared(p.Transform.Position, spot));
-            if (nearest <= bestDistance) continue;
-            bestDistance = nearest;
+            if (!Clear(spot)) continue;
+            var score = SpotScore(spot, launcher, throwDirection, sun);
+            if (score >= bestScore) continue;
+            bestScore = score;
             best = spot;
         }
         return best;
+
+        bool Clear(Vector3 spot)
+        {
+            foreach (var p in game.PlanetControllers)
+                if (Vector3.DistanceSquared(p.Transform.Position, spot) <= PlanetClearance * PlanetClearance) return false;
+            foreach (var l in _launchers)
+                if (Flat(l - spot).LengthSquared() <= LauncherClearance * LauncherClearance) return false;
+            if (camera is null) return true;
+            // Neither the planet nor the finger carrying it may end on a control.
+            var finger = new Vector3(spot.X, spot.Y, spot.Z - Persistence.Tuning.Float("fingerOffset"));
+            return World.Ui.Raycast(Screen(camera, spot)) is null && World.Ui.Raycast(Screen(camera, finger)) is null;
+        }
     }
 
+    /// <summary>
+    /// Lower is better: the distance from the balls' way (the throw line bent up to the sun),
+    /// plus a quarter of the distance from the launcher.
+    /// </summary>
+    internal static float SpotScore(Vector3 spot, Vector3 launcher, Vector2 throwDirection, Vector3 sun)
+    {
+        var at = new Vector2(spot.X, spot.Z);
+        var start = new Vector2(launcher.X, launcher.Z);
+        var bend = start + Vector2.Normalize(throwDirection) * 3f;
+        var end = new Vector2(sun.X, sun.Z);
+        var fromWay = MathF.Min(DistanceToSegment(at, start, bend), DistanceToSegment(at, bend, end));
+        return fromWay + 0.25f * Vector2.Distance(at, start);
+    }
+
+    private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        var t = ab.LengthSquared() < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector2.Distance(p, a + ab * t);
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    /// <summary>The main launcher and its throw on the ground (a launcher throws along its left).</summary>
+    private static (Vector3 At, Vector2 Direction) MainThrow()
+    {
+        if (GAME.BallSpawnManager.Instance?.ballSpawnPoint is { } sp)
+        {
+            var left = -sp.Right;
+            var d = new Vector2(left.X, left.Z);
+            if (d.LengthSquared() > 1e-6f) return (sp.Position, d);
+        }
+        return (GAME.BallsTuning.MainLauncher, Vector2.UnitY);
+    }
+
+    /// <summary>A grid over the middle of the field, from just above the buy buttons to below the sun.</summary>
     private static Vector3[] BuildSpots()
     {
         var spots = new List<Vector3>();
-        for (var z = -4f; z <= 4f; z += 2f)
-            for (var x = -6f; x <= 6f; x += 2f)
+        for (var z = -5.5f; z <= 5.5f; z += 1f)
+            for (var x = -4.5f; x <= 4.5f; x += 1f)
                 spots.Add(new Vector3(x, 0f, z));
         return spots.ToArray();
     }

@@ -88,7 +88,7 @@ public sealed partial class BallSpawnManager : Singleton<BallSpawnManager>
 
     private void AfterFirstFrame()
     {
-        if ((TutorialManager.Instance?.TutorialStep ?? 0) > 0) onCheckMergeableBalls?.Invoke();
+        if ((TutorialManager.Instance?.Tutorial ?? 1) > 0) onCheckMergeableBalls?.Invoke();
         if (World.FindWithTag(BallTags.BlackHole) is not null)
         {
             IsThereBlackHoleOnStage = true;

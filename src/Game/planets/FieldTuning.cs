@@ -25,17 +25,15 @@ public sealed record PlanetLook(
 /// range radii through the planets; whoever tunes the throw and the gravity constant tunes
 /// against the numbers here.
 ///
-/// Pull on a ball is G · m_ball · m_planet / d². A first-level planet of mass 500 with G 0.12
-/// pulls a unit ball at its range edge (about 2.7 units) with roughly 8 units/s², enough to bend
-/// a ball thrown at 5 units/s into a visible swing round the planet without trapping it for good.
+/// Pull on a ball is G · m_ball · m_planet / d², and only G over the throw speed squared shapes a
+/// path. With the masses here, G/v² of about 0.002 (G 0.05 at 5 units/s, 0.098 at 7) bends a ball
+/// passing a planet by 20° to 140° and lets it fly on to the next; about 0.0048 (0.12 at 5, 0.235
+/// at 7) turns a ball that passes a first planet inside its range back, or keeps it circling.
 /// Heavier levels bend harder and reach a little farther.
 /// </summary>
 public static class FieldTuning
 {
     public const int LevelCount = 28;
-
-    /// <summary>The gravity constant the planets were tuned against.</summary>
-    public const float GravityConstant = 0.12f;
 
     public const float BaseMass = 500f;
     public const float MassStep = 25f;
@@ -46,8 +44,12 @@ public static class FieldTuning
     public const float BaseRangeRadius = 2.7f;
     public const float RangeRadiusStep = 0.055f;
 
-    /// <summary>Radius of the planet's own contact volume (other planets, sun, sun range).</summary>
-    public const float ContactRadius = 0.55f;
+    /// <summary>
+    /// Radius of the planet's own contact volume (other planets, sun, sun range): a first
+    /// planet's body radius, so two planets whose bodies overlap always touch and a drop half
+    /// inside another planet goes back instead of staying.
+    /// </summary>
+    public const float ContactRadius = 0.65f;
 
     // ---- field and camera ----
 

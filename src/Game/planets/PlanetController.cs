@@ -174,7 +174,11 @@ public sealed class PlanetController : Component, ISavedPlanet
         }
         if (tutorial is not null && tutorial.TutorialStep == 5)
         {
-            if (tutorial.canRelease > 0 && !isMerging) StartTutorialMerge();
+            if (tutorial.canRelease > 0 && !isMerging)
+            {
+                tutorial.OnTutorialMergeStarted();
+                StartTutorialMerge();
+            }
             return false;
         }
         if (tutorial is { IsTutorialActive: true }) return false;

@@ -123,7 +123,7 @@ public sealed class PlanetManager : Singleton<PlanetManager>
         if (m >= 2 && m >= Tuning.Int("firstDiscoverPanelPopUpLevel")) NewPlanetDiscovered();
     }
 
-    /// <summary>How many times the discovery pop-up was asked for in this scene (it comes with the panels).</summary>
+    /// <summary>How many times the discovery pop-up was asked for in this scene.</summary>
     public int DiscoveryPopUps { get; private set; }
 
     /// <summary>How many times the spin reward's timer was asked to start (it comes with the offers).</summary>
@@ -133,7 +133,7 @@ public sealed class PlanetManager : Singleton<PlanetManager>
     {
         // The offers settle a conflicting offer pop-up and refresh their button here once they exist.
         DiscoveryPopUps++;
-        // The discovery pop-up itself opens through the UI manager once the panels exist.
+        UI.EX_UIManager.Instance?.OpenPlanetDiscoverPopUp();
         SelectAndKeepRandomPlanetIndex();
         if (LatestPlanetId > 3) SpinTimerStarts++;
     }

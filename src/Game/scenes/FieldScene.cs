@@ -8,6 +8,7 @@ using OrbitMerge.Game.Input;
 using OrbitMerge.Game.Money;
 using OrbitMerge.Game.Persistence;
 using OrbitMerge.Game.Planets;
+using OrbitMerge.Game.Purchases;
 using OrbitMerge.Game.Tutorial;
 
 namespace OrbitMerge.Game.Scenes;
@@ -67,10 +68,21 @@ public static partial class GameScene
         input.draggableLayer = LayerMask.GetMask(PlanetLayer);
         input.groundLayer = LayerMask.GetMask(GroundLayer);
 
-        world.CreateObject("TutorialManager").AddComponent<TutorialManager>();
+        var tutorial = world.CreateObject("TutorialManager").AddComponent<TutorialManager>();
+        ctx.AfterBuild.Add(() => WireTutorial(ctx, tutorial, field, spawn));
 
         BuildFieldUi(ctx);
         RegisterFieldReport(world);
+    }
+
+    /// <summary>The tutorial points at the buy buttons, so it is wired once they exist.</summary>
+    private static void WireTutorial(GameSceneContext ctx, TutorialManager tutorial, GameObject field, GameObject spawn)
+    {
+        IncrementalButtonController? Buy(string name) => ctx.Named(name)?.GetComponent<IncrementalButtonController>();
+        if (Buy("NewPlanetBuyButton") is not { } planet || ctx.Named("Canvas") is not { } canvas) return;
+        var others = new[] { Buy("NewBallBuyButton"), Buy("BallIncomeBuyButton"), Buy("MergeBallBuyButton") }
+            .OfType<IncrementalButtonController>().ToList();
+        TutorialLooks.Wire(ctx.World, tutorial, canvas, field, spawn.Transform.Position, planet, others);
     }
 
     private static GameObject BuildCamera(World world)
@@ -170,21 +182,29 @@ public static partial class GameScene
 
     private static GameObject BuildSpawnMarker(World world, GameObject spawn)
     {
-        var marker = world.CreateObject("SpawnPointVisual", spawn);
+        var colour = new Color(0.55f, 0.85f, 1f);
+        var marker = GroundRing(world, spawn, "SpawnPointVisual", colour, 0.5f);
+        var inner = world.CreateObject("SpawnPointDisc", marker);
+        var d = inner.AddComponent<MeshRenderer>();
+        d.Shape = MeshShape.Disc;
+        d.Unlit = true;
+        d.Color = colour;
+        d.Alpha = 0.08f;
+        return marker;
+    }
+
+    /// <summary>A ring on the ground under a field point, the size of a first planet's body with room to spare.</summary>
+    public static GameObject GroundRing(World world, GameObject point, string name, Color colour, float alpha)
+    {
+        var marker = world.CreateObject(name, point);
         marker.Transform.LocalPosition = new Vector3(0f, -0.01f, 0f);
         marker.Transform.LocalScale = new Vector3(1.9f, 1f, 1.9f);
         var r = marker.AddComponent<MeshRenderer>();
         r.Shape = MeshShape.Ring;
         r.RingThickness = 0.12f;
         r.Unlit = true;
-        r.Color = new Color(0.55f, 0.85f, 1f);
-        r.Alpha = 0.5f;
-        var inner = world.CreateObject("SpawnPointDisc", marker);
-        var d = inner.AddComponent<MeshRenderer>();
-        d.Shape = MeshShape.Disc;
-        d.Unlit = true;
-        d.Color = new Color(0.55f, 0.85f, 1f);
-        d.Alpha = 0.08f;
+        r.Color = colour;
+        r.Alpha = alpha;
         return marker;
     }
 

@@ -76,15 +76,18 @@ public static class LevelContent
     {
         var root = world.CreateObject(name);
         root.Tag = "Level";
-        // A faint nebula far below the field gives each level its colour.
+        // A faint nebula far below the field gives each level its colour: a wide wash whose edge
+        // lies well outside the view, and over it a glow that brightens towards the middle of the
+        // field in many small steps, so no edge of it reads as a line.
         var nebula = world.CreateObject("Nebula", root);
         nebula.Transform.LocalPosition = new Vector3(0f, -8f, 0f);
-        var haze = nebula.AddComponent<MeshRenderer>();
-        haze.Shape = MeshShape.Disc;
-        haze.Color = tint.WithAlpha(0.12f);
-        haze.Scale = new Vector3(70f, 1f, 70f);
-        haze.Unlit = true;
-        haze.SortOrder = -100;
+        Haze(nebula, tint, NebulaWashDiameter, NebulaWashAlpha);
+        for (var i = 0; i < NebulaGlowLayers; i++)
+        {
+            var t = i / (float)(NebulaGlowLayers - 1);
+            var diameter = NebulaGlowOuterDiameter + (NebulaGlowInnerDiameter - NebulaGlowOuterDiameter) * t;
+            Haze(nebula, tint, diameter, NebulaGlowLayerAlpha);
+        }
 
         if (blackHole)
         {
@@ -104,5 +107,29 @@ public static class LevelContent
             disk.Scale = new Vector3(4.5f, 1f, 4.5f);
         }
         return root;
+    }
+
+    /// <summary>
+    /// Diameter of the nebula's wash. The camera sees its plane (ten units under the field) up to
+    /// about 38 units from the nebula's centre at the top corners of the screen; the wash reaches
+    /// more than twice as far, so its edge is never in view.
+    /// </summary>
+    public const float NebulaWashDiameter = 200f;
+    public const float NebulaWashAlpha = 0.05f;
+
+    /// <summary>The glow: this many discs from the outer to the inner diameter, each adding a little colour.</summary>
+    public const int NebulaGlowLayers = 12;
+    public const float NebulaGlowOuterDiameter = 64f;
+    public const float NebulaGlowInnerDiameter = 16f;
+    public const float NebulaGlowLayerAlpha = 0.01f;
+
+    private static void Haze(GameObject nebula, Color tint, float diameter, float alpha)
+    {
+        var haze = nebula.AddComponent<MeshRenderer>();
+        haze.Shape = MeshShape.Disc;
+        haze.Color = tint.WithAlpha(alpha);
+        haze.Scale = new Vector3(diameter, 1f, diameter);
+        haze.Unlit = true;
+        haze.SortOrder = -100;
     }
 }

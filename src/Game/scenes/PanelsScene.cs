@@ -73,7 +73,11 @@ public static partial class GameScene
         var fill = UiBuilder.FilledImage(panel, "Fill", null, new Vector2(692f, 38f), FillMethod.Horizontal, 0f, new Vector2(0f, 10f), color: GoColour);
         fill.CornerRadius = 19f;
         fill.RaycastTarget = false;
+        // The stage label counts stages across levels ("Level 4" at the second level's first
+        // stage), which under the "LEVEL 2" title reads as a contradiction; the markers already
+        // show the stage within the level. It stays wired and current, only not shown.
         var stage = UiBuilder.Text(panel, "StageText", "Level 1", 30f, new Vector2(200f, 40f), new Vector2(-250f, 56f), color: Color.White, alignment: TextAlign.Left);
+        stage.GameObject.SetActive(false);
         var target = UiBuilder.Text(panel, "TargetText", "0/0", 30f, new Vector2(400f, 40f), new Vector2(0f, 10f), color: Color.White);
         target.Bold = true;
         var bar = holder.AddComponent<StageUIController>();

@@ -35,6 +35,9 @@ public sealed class GameFixtureOptions
     public IAnalyticsService? AnalyticsService { get; init; }
 
     public int Seed { get; init; } = 1234;
+
+    /// <summary>Play the first-run tutorial; otherwise a fresh store reads it as finished, as most tests want the plain game.</summary>
+    public bool Tutorial { get; init; }
 }
 
 /// <summary>
@@ -57,6 +60,7 @@ public sealed class GameFixture : IDisposable
         if (_dir is null && options.DataPath is null && options.UseDataFolder) _dir = new TempDir();
         DataPath = _dir?.Path ?? options.DataPath;
         Settings = options.Settings ?? new MemorySettingsStore();
+        if (!options.Tutorial && !Settings.HasKey("Tutorial")) Settings.SetInt("Tutorial", 1);
         Test = new TestWorld(new WorldOptions
         {
             DataPath = DataPath,
@@ -144,6 +148,7 @@ public sealed class GameFixture : IDisposable
             FromStartScene = _options.FromStartScene,
             SaveStore = _options.SaveStore,
             Seed = _options.Seed,
+            Tutorial = _options.Tutorial,
             DeferStart = true,
         }, dir);
         beforeStart?.Invoke(next);
