@@ -37,7 +37,14 @@ public static class AppRunner
         var wall = Stopwatch.StartNew();
         var allocatedAtStart = GC.GetTotalAllocatedBytes(precise: false);
         using var log = new Log();
-        log.AttachFile(Path.Combine(dataDir, LogFileName));
+        // A folder that exists but cannot be written (read-only, or the log's name taken by a
+        // folder) would lose every save of the run; refuse it as plainly as one that cannot be made.
+        try { log.AttachFile(Path.Combine(dataDir, LogFileName)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"The data folder '{dataDir}' cannot be written: {e.Message}");
+            return options.DataDir is null ? 1 : AppCommandLine.UsageError;
+        }
         log.Info($"OrbitMerge starting; data folder {dataDir}");
 
         var settings = OpenSettings(dataDir, log);
