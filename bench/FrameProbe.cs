@@ -29,11 +29,17 @@ public static class FrameProbe
 
         SwitchOff(world, without);
 
+        var earnings = 0;
+        var money = OrbitMerge.Game.Money.MoneyManager.Instance;
+        Action<float> counter = _ => earnings++;
+        if (money is not null) money.onEarnMoney += counter;
+
         using var listener = sites ? new AllocationSampler() : null;
         var watch = Stopwatch.StartNew();
         var perFrame = GameFrameWorld.AllocatedPerFrame(world, frames);
         watch.Stop();
-        Console.WriteLine($"money {OrbitMerge.Game.Money.MoneyManager.Instance?.Money:F0} after the run");
+        if (money is not null) money.onEarnMoney -= counter;
+        Console.WriteLine($"balance {money?.Money:F0} after the run, {earnings / (double)frames:F1} income ticks a frame");
         Console.WriteLine($"{watch.Elapsed.TotalMilliseconds * 1000 / frames:F0} us/frame, {perFrame:F1} B/frame over {frames} frames");
 
         if (args.Contains("--spikes"))

@@ -45,6 +45,41 @@ public class BallsFlightTests
         Assert.True(ball.lightTrail!.ActiveSelf);
     }
 
+    // With the scene's G and throw, a ball thrown past a planet on the new-planet spot, beside
+    // the launcher, swings round it and goes on: a stronger pull held it circling that planet or
+    // sent it back down off the field, and the planets above never got a ball. Light planets
+    // let it on up the field; heavy ones sling it off to the side.
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(5, true)]
+    [InlineData(15, false)]
+    [InlineData(27, false)]
+    public void ABallThrownPastThePlanetBesideTheLauncherSwingsOnAndNeverBack(int level, bool upTheField)
+    {
+        using var field = new BallsField(balls: 8, planets: [(level, Planets.FieldTuning.SpawnPoint)]);
+        field.Game.Frame();
+        var ball = field.Main[0];
+        var planet = field.Planets[0];
+        var range = planet.Transform.Position;
+        var (top, bottom, left, bend) = (float.MinValue, float.MaxValue, false, 0f);
+        var launches = ball.LaunchCount;
+        var start = ball.BallRb.Velocity;
+        for (var f = 0; f < 150 && ball.LaunchCount == launches && !ball.IsWaiting; f++)
+        {
+            field.Game.Frame();
+            var p = ball.Transform.Position;
+            (top, bottom) = (MathF.Max(top, p.Z), MathF.Min(bottom, p.Z));
+            if (ball.planetListOnRange.Count == 0 && Vector3.Distance(p, range) > 2f) left = true;
+            var v = ball.BallRb.Velocity;
+            if (!left) bend = MathF.Max(bend, MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(v), Vector3.Normalize(start)), -1f, 1f)) * 180f / MathF.PI);
+        }
+
+        Assert.True(left, "the ball stayed with the planet beside the launcher");
+        Assert.True(bend > 10f, $"the planet bent the ball by only {bend:F0} degrees");
+        if (upTheField) Assert.True(top > range.Z + 5f, $"the ball got only to z {top:F1}");
+        Assert.True(bottom > BallsTuning.MainLauncher.Z - 1f, $"the ball went back down to z {bottom:F1}");
+    }
+
     [Fact]
     public void OverlappingRangesAddTheirPullsAndIncomeFollowsTheFirstEntered()
     {

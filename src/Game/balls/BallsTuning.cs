@@ -3,17 +3,22 @@ using System.Numerics;
 namespace GAME;
 
 /// <summary>
-/// Where the launchers stand and how balls look and fly. The launch speed and the gravity
-/// constant were tuned together with the planets' masses and ranges (the field's values): a
-/// ball leaves at 7 units/s and a first-level planet bends it by about 16 units/s² at its range
-/// edge, so a ball passing a planet swings round it, often slings on to the next, and leaves the
-/// field after a few seconds. Only G/speed² shapes a path; the speed sets how far a flight
-/// reaches before its launcher throws the ball again.
+/// Where the launchers stand and how balls fly. The launch speed and the gravity constant were
+/// tuned together with the planets' masses (500 + 25 a level) and ranges (2.7 + 0.055 a level)
+/// over many headless fields laid out as players lay them out (the bench's flight probe). Only
+/// G·M/speed² shapes a path. At 0.08 and 7 units/s a first-level planet bends a ball by about
+/// 5.5 units/s² at its range edge and far more near its body: a ball passing it swings round by
+/// tens of degrees and is slung on up the field, usually into the next range; heavier planets
+/// bend harder. G·M/speed² is 0.8 for a first-level planet: at 2.4 (G 0.235) a ball thrown
+/// past the planet on the new-planet spot, beside the launcher, was bound to it and circled it
+/// until relaunched, and over the probe's fields most flights turned back down out of the
+/// field; at 1.2 one flight in ten still did, at 0.8 two in a hundred. The speed sets how far
+/// a flight reaches before its launcher throws the ball again.
 /// </summary>
 public static class BallsTuning
 {
     /// <summary>Gravity constant of the planet pull.</summary>
-    public const float G = 0.235f;
+    public const float G = 0.08f;
 
     public const float ThrowSpeed = 7f;
 
