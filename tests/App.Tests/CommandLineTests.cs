@@ -148,6 +148,25 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void A_second_game_on_a_data_folder_in_use_says_so_and_touches_nothing()
+    {
+        using var dir = new TempDir();
+        var data = dir.File("data");
+        Directory.CreateDirectory(data);
+        var error = new StringWriter();
+        // The first game holds the folder's lock file for as long as it runs.
+        using (new FileStream(Path.Combine(data, AppRunner.LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
+        {
+            Assert.Equal(1, AppRunner.Run(new AppOptions { Headless = true, Frames = 5, DataDir = data }, error));
+            Assert.Equal(new[] { AppRunner.LockFileName }, Directory.GetFiles(data).Select(Path.GetFileName));
+        }
+        Assert.Contains("in use by another running OrbitMerge", error.ToString());
+
+        Assert.Equal(0, AppRunner.Run(new AppOptions { Headless = true, Frames = 5, DataDir = data }, TextWriter.Null));
+        Assert.True(File.Exists(Path.Combine(data, Engine.Storage.SqliteSettingsStore.DefaultFileName)));
+    }
+
+    [Fact]
     public void A_window_run_without_a_display_says_so_and_exits_1_before_touching_the_window()
     {
         if (!OperatingSystem.IsLinux()) return;
