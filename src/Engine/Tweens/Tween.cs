@@ -334,7 +334,7 @@ public class Tween
         }
         catch (Exception e)
         {
-            Manager.World.Log.Error($"{e.GetType().Name} setting the value of a tween{(Id is null ? "" : $" (id {Id})")}: {e.Message}; the tween is stopped.\n{e.StackTrace}");
+            Manager.World.Log.Error($"{e.GetType().Name} setting the value of a tween{(Id is null ? "" : $" (id {Id})")}: {e.Message.TrimEnd('.')}; the tween is stopped.\n{e.StackTrace}");
             StopQuietly();
             return false;
         }
