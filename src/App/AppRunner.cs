@@ -17,6 +17,9 @@ public static class AppRunner
 {
     public const string LogFileName = "OrbitMerge.log";
 
+    /// <summary>Held open, unshared, for as long as a game runs on the data folder.</summary>
+    public const string LockFileName = "OrbitMerge.lock";
+
     public static int Run(AppOptions options, TextWriter error)
     {
         if (!options.Headless && !DisplayProbe.HasDisplay())
@@ -34,10 +37,34 @@ public static class AppRunner
         }
         dataDir = Path.GetFullPath(dataDir);
 
+        // Two games on one folder would each write their own money, planets and settings over
+        // the other's, and the next start would read a mix of both games.
+        var lockPath = Path.Combine(dataDir, LockFileName);
+        FileStream dataLock;
+        try { dataLock = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
+        catch (IOException e) when (HeldByAnother(e))
+        {
+            error.WriteLine($"The data folder '{dataDir}' is in use by another running OrbitMerge; close it or give another --data-dir.");
+            return 1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"The data folder '{dataDir}' cannot be written: {e.Message}");
+            return options.DataDir is null ? 1 : AppCommandLine.UsageError;
+        }
+        using var heldLock = dataLock;
+
         var wall = Stopwatch.StartNew();
         var allocatedAtStart = GC.GetTotalAllocatedBytes(precise: false);
         using var log = new Log();
-        log.AttachFile(Path.Combine(dataDir, LogFileName));
+        // A folder that exists but cannot be written (read-only, or the log's name taken by a
+        // folder) would lose every save of the run; refuse it as plainly as one that cannot be made.
+        try { log.AttachFile(Path.Combine(dataDir, LogFileName)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"The data folder '{dataDir}' cannot be written: {e.Message}");
+            return options.DataDir is null ? 1 : AppCommandLine.UsageError;
+        }
         log.Info($"OrbitMerge starting; data folder {dataDir}");
 
         var settings = OpenSettings(dataDir, log);
@@ -90,6 +117,12 @@ public static class AppRunner
                 if (gameOptions.Ads is LocalAdService local && local.Mode == AdsMode.Interactive)
                     AdOverlayPresenter.Attach(world, local);
                 host.Run(game);
+                // Asked for and not written is a failed run, as a report that cannot be written is.
+                if (options.Screenshot is not null && !host.ScreenshotSaved)
+                {
+                    error.WriteLine($"The screenshot could not be written to '{options.Screenshot}'; see the log.");
+                    exitCode = 1;
+                }
                 frames = host.FramesRun;
                 update = host.UpdateStats;
                 draw = host.DrawStats;
@@ -134,6 +167,12 @@ public static class AppRunner
         log.Info($"OrbitMerge stopped after {frames} frames");
         return exitCode;
     }
+
+    // Windows fails the open with a sharing violation; elsewhere the unshared open takes an
+    // advisory lock, and a lock another process holds fails it with "would block" (EWOULDBLOCK).
+    private static bool HeldByAnother(IOException e) =>
+        e.HResult == unchecked((int)0x80070020)
+        || (!OperatingSystem.IsWindows() && e.HResult == (OperatingSystem.IsLinux() ? 11 : 35));
 
     private static ISettingsStore OpenSettings(string dataDir, Log log) =>
         SqliteSettingsStore.Open(Path.Combine(dataDir, SqliteSettingsStore.DefaultFileName), log);

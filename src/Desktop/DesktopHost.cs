@@ -48,6 +48,9 @@ public sealed class DesktopHost
     public FrameStats FrameTimes { get; } = new();
     public int FramesRun { get; private set; }
 
+    /// <summary>Whether the screenshot asked for at exit was written (false when none was asked for).</summary>
+    public bool ScreenshotSaved { get; private set; }
+
     /// <summary>Called after every frame has been stepped and drawn.</summary>
     public event Action<World>? FrameEnded;
 
@@ -76,7 +79,7 @@ public sealed class DesktopHost
             game.Configure(World);
             World.Scenes.LoadImmediately(firstScene);
             Loop(renderer);
-            if (_options.ScreenshotPath is { } path) SaveScreenshot(renderer, path);
+            if (_options.ScreenshotPath is { } path) ScreenshotSaved = SaveScreenshot(renderer, path);
         }
         finally
         {
@@ -129,18 +132,23 @@ public sealed class DesktopHost
         }
     }
 
-    private void SaveScreenshot(FrameRenderer renderer, string path)
+    private bool SaveScreenshot(FrameRenderer renderer, string path)
     {
         try
         {
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            if (renderer.SavePng(full)) World.Log.Info($"Screenshot saved to {full}");
-            else World.Log.Error($"Screenshot could not be written to {full}");
+            if (renderer.SavePng(full))
+            {
+                World.Log.Info($"Screenshot saved to {full}");
+                return true;
+            }
+            World.Log.Error($"Screenshot could not be written to {full}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             World.Log.Error($"Screenshot could not be written to {path}: {e.Message}");
         }
+        return false;
     }
 }

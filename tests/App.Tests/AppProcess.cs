@@ -47,6 +47,12 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
     public WindowTheoryAttribute() => Skip = WindowTests.SkipReason;
 }
 
+/// <summary>A single window test, skipped as <see cref="WindowTheoryAttribute"/> is.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute() => Skip = WindowTests.SkipReason;
+}
+
 internal static class WindowTests
 {
     public static string? SkipReason =>

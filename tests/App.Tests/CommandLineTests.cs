@@ -119,15 +119,51 @@ public class CommandLineTests
         Assert.Equal(120, json.RootElement.GetProperty("frames").GetInt32());
     }
 
-    [Fact]
-    public void A_data_folder_that_cannot_be_made_is_a_usage_error()
+    public static TheoryData<string> UnusableDataFolders => new() { "a file", "log name taken", "read-only" };
+
+    [Theory]
+    [MemberData(nameof(UnusableDataFolders))]
+    public void A_data_folder_that_cannot_be_made_or_written_is_a_usage_error(string kind)
     {
         using var dir = new TempDir();
-        var file = dir.File("taken");
-        File.WriteAllText(file, "a file, not a folder");
+        var data = dir.File("data");
+        switch (kind)
+        {
+            case "a file":
+                File.WriteAllText(data, "a file, not a folder");
+                break;
+            case "log name taken":
+                Directory.CreateDirectory(Path.Combine(data, AppRunner.LogFileName));
+                break;
+            default:
+                // The superuser writes anywhere, so a read-only folder only shows the fault for anyone else.
+                if (!OperatingSystem.IsLinux() || Environment.UserName == "root") return;
+                Directory.CreateDirectory(data);
+                File.SetUnixFileMode(data, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+                break;
+        }
         var error = new StringWriter();
-        Assert.Equal(2, AppRunner.Run(new AppOptions { Headless = true, Frames = 1, DataDir = file }, error));
-        Assert.Contains(file, error.ToString());
+        Assert.Equal(2, AppRunner.Run(new AppOptions { Headless = true, Frames = 1, DataDir = data }, error));
+        Assert.Contains(data, error.ToString());
+    }
+
+    [Fact]
+    public void A_second_game_on_a_data_folder_in_use_says_so_and_touches_nothing()
+    {
+        using var dir = new TempDir();
+        var data = dir.File("data");
+        Directory.CreateDirectory(data);
+        var error = new StringWriter();
+        // The first game holds the folder's lock file for as long as it runs.
+        using (new FileStream(Path.Combine(data, AppRunner.LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
+        {
+            Assert.Equal(1, AppRunner.Run(new AppOptions { Headless = true, Frames = 5, DataDir = data }, error));
+            Assert.Equal(new[] { AppRunner.LockFileName }, Directory.GetFiles(data).Select(Path.GetFileName));
+        }
+        Assert.Contains("in use by another running OrbitMerge", error.ToString());
+
+        Assert.Equal(0, AppRunner.Run(new AppOptions { Headless = true, Frames = 5, DataDir = data }, TextWriter.Null));
+        Assert.True(File.Exists(Path.Combine(data, Engine.Storage.SqliteSettingsStore.DefaultFileName)));
     }
 
     [Fact]

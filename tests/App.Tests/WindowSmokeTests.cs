@@ -30,6 +30,18 @@ public class WindowSmokeTests
         foreach (var name in new[] { "updateMeanMs", "updateP99Ms", "drawMeanMs", "drawP99Ms" })
             Assert.True(json.RootElement.TryGetProperty(name, out _), $"A window report has {name}.");
     }
+
+    [WindowFact]
+    public void A_screenshot_that_cannot_be_written_fails_the_run_with_a_message()
+    {
+        using var dir = new TempDir();
+        var blocker = dir.File("taken");
+        File.WriteAllText(blocker, "a file where the screenshot's folder should be");
+        var shot = Path.Combine(blocker, "shot.png");
+        var r = AppProcess.Run("--frames", "5", "--screenshot", shot, "--data-dir", dir.File("data"));
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains(shot, r.Error);
+    }
 }
 
 /// <summary>Just enough PNG reading for the screenshot check: 8-bit RGB or RGBA, non-interlaced.</summary>

@@ -443,6 +443,33 @@ public class TweenTests
         Assert.True(t.Log.Contains("boom", Diagnostics.LogLevel.Error));
     }
 
+    public static TheoryData<string> RefusedValues => new() { "move to NaN", "scale overshooting to infinity", "throwing setter", "inside a sequence" };
+
+    [Theory]
+    [MemberData(nameof(RefusedValues))]
+    public void AValueTheTargetRefusesStopsThatTweenWithAnErrorAndTheFrameGoesOn(string kind)
+    {
+        using var t = new TestWorld();
+        var tw = t.World.Tweens;
+        var bad = t.World.CreateObject("bad");
+        var good = t.World.CreateObject("good");
+        Tween broken = kind switch
+        {
+            "move to NaN" => tw.Move(bad.Transform, new Vector3(float.NaN, 0, 0), 0.5f),
+            "scale overshooting to infinity" => tw.Scale(bad.Transform, new Vector3(float.MaxValue), 0.5f).SetEase(Ease.OutBack),
+            "throwing setter" => tw.To(() => 0f, _ => throw new InvalidOperationException("refused"), 1f, 0.5f),
+            _ => tw.Sequence().Append(tw.Move(bad.Transform, new Vector3(float.PositiveInfinity, 0, 0), 0.5f)),
+        };
+        var move = tw.Move(good.Transform, new Vector3(2, 0, 0), 0.5f);
+        t.Frame(60);
+        Assert.False(move.IsActive);
+        AssertNear(new Vector3(2, 0, 0), good.Transform.Position);
+        Assert.True(float.IsFinite(bad.Transform.Position.X) && float.IsFinite(bad.Transform.LocalScale.X));
+        Assert.Equal(1, t.Log.ErrorCount);
+        Assert.True(t.Log.Contains("setting the value of a tween", Diagnostics.LogLevel.Error));
+        if (kind != "inside a sequence") Assert.False(broken.IsActive);
+    }
+
     [Theory]
     [InlineData(float.NaN)]
     [InlineData(-1f)]

@@ -117,6 +117,39 @@ public class PersistenceRecordTests
     }
 
     [Fact]
+    public void AFileThatCannotBeReadIsLeftAsItIsAndTheRunKeepsItsRecordInMemory()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new TempDir();
+        var file = dir.File("MoneyDB.dat");
+        const string saved = "{\"Money\":500,\"totalMoney\":500,\"Gem\":3,\"totalGem\":3}";
+        if (Environment.UserName == "root")
+        {
+            // The superuser reads any file, but not this one: every read of it fails with an I/O error.
+            File.CreateSymbolicLink(file, "/proc/self/mem");
+        }
+        else
+        {
+            File.WriteAllText(file, saved);
+            File.SetUnixFileMode(file, UnixFileMode.None);
+        }
+        using var game = Records(dir.Path);
+
+        for (var i = 0; i < 3; i++) game.Money.IncreaseMoney(2);
+
+        Assert.Equal(6f, game.Money.Money);
+        var error = Assert.Single(game.Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains("MoneyDB.dat cannot be read", error.Message);
+        Assert.Equal(new[] { file }, Directory.GetFiles(dir.Path));
+        if (Environment.UserName == "root") Assert.Equal("/proc/self/mem", new FileInfo(file).LinkTarget);
+        else
+        {
+            File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            Assert.Equal(saved, File.ReadAllText(file));
+        }
+    }
+
+    [Fact]
     public void UnpairedPlanetListsAreCutToTheirCommonLengthWithAWarning()
     {
         using var dir = new TempDir();

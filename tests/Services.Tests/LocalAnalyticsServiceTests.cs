@@ -302,6 +302,16 @@ public class LocalAnalyticsServiceTests
     }
 
     [Theory]
+    [InlineData("https://player:s3cret@example.com/cfg.json?v=2", "'https://***@example.com/cfg.json?v=2'")]
+    [InlineData("http://token@example.com:8080/cfg", "'http://***@example.com:8080/cfg'")]
+    [InlineData("http://example.com/cfg", "'http://example.com/cfg'")]
+    public void AnHttpSourceNamesItsUrlWithoutCredentials(string argument, string description)
+    {
+        using var source = RemoteConfigSource.FromArgument(argument);
+        Assert.Equal(description, source.Description);
+    }
+
+    [Theory]
     [InlineData("http://127.0.0.1:8080/cfg.json", typeof(HttpConfigSource))]
     [InlineData("HTTPS://example.com/cfg", typeof(HttpConfigSource))]
     [InlineData("cfg.json", typeof(FileConfigSource))]

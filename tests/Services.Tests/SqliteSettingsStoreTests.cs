@@ -159,6 +159,37 @@ public class SqliteSettingsStoreTests
     }
 
     [Fact]
+    public void RowsWhoseValueDoesNotFitTheirKindAreIgnoredWithAWarningAndTheRestIsRead()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("settings.db");
+        using (var store = SqliteSettingsStore.Open(path, QuietLog())) store.SetInt("made", 1);
+        using (var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            db.Open();
+            using var cmd = db.CreateCommand();
+            // kinds: 0 string, 1 int, 2 float (as the store writes them)
+            cmd.CommandText =
+                "INSERT INTO settings VALUES ('floatText', 2, 'zzz'), ('floatBlob', 2, x'0102'), ('intText', 1, 'abc'), " +
+                "('intReal', 1, 3.5), ('intHuge', 1, 1e300), ('noKind', 9, 1), ('floatInt', 2, 4), ('floatNull', 2, NULL);";
+            cmd.ExecuteNonQuery();
+        }
+
+        var log = QuietLog();
+        using var reopened = SqliteSettingsStore.Open(path, log);
+
+        foreach (var key in new[] { "floatText", "floatBlob", "intText", "intReal", "intHuge", "noKind" })
+        {
+            Assert.False(reopened.HasKey(key), key);
+            Assert.True(log.Contains($"ignored key '{key}'", LogLevel.Warning), key);
+        }
+        Assert.Equal(-1f, reopened.GetFloat("floatText", -1f));
+        Assert.Equal(4f, reopened.GetFloat("floatInt", -1f));
+        Assert.True(float.IsNaN(reopened.GetFloat("floatNull", -1f)));
+        Assert.Equal(1, reopened.GetInt("made", 0));
+    }
+
+    [Fact]
     public void ATruncatedDatabaseIsSetAside()
     {
         using var dir = new TempDir();

@@ -125,8 +125,10 @@ public sealed class SqliteSettingsStore : MemorySettingsStore
                 (long)SettingKind.String when !isNull => SettingValue.Of(reader.GetString(2)),
                 (long)SettingKind.Int when !isNull && reader.GetFieldType(2) == typeof(long) && reader.GetInt64(2) is >= int.MinValue and <= int.MaxValue
                     => SettingValue.Of((int)reader.GetInt64(2)),
-                // SQLite keeps a NaN as NULL.
-                (long)SettingKind.Float => SettingValue.Of(isNull ? float.NaN : (float)reader.GetDouble(2)),
+                // SQLite keeps a NaN as NULL. A text or blob would read as 0, which is no value we wrote.
+                (long)SettingKind.Float when isNull => SettingValue.Of(float.NaN),
+                (long)SettingKind.Float when reader.GetFieldType(2) == typeof(double) || reader.GetFieldType(2) == typeof(long)
+                    => SettingValue.Of((float)reader.GetDouble(2)),
                 _ => null,
             };
             if (value is SettingValue v) into[key] = v;

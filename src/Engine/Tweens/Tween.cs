@@ -164,7 +164,7 @@ public class Tween
         if (IsDone) return;
         SkipHolds();
         var (pass, t) = FinalPass();
-        Render(pass, t);
+        if (!Show(pass, t)) return;
         Invoke(_onUpdate);
         Finish();
     }
@@ -194,7 +194,7 @@ public class Tween
         {
             _elapsed = hold;
             var (hp, ht) = hold + EndEpsilon >= end ? FinalPass() : PassAt(hold);
-            Render(hp, ht);
+            if (!Show(hp, ht)) return;
             Invoke(_onUpdate);
             return;
         }
@@ -203,13 +203,13 @@ public class Tween
         {
             SkipHolds();
             var (pass, t) = FinalPass();
-            Render(pass, t);
+            if (!Show(pass, t)) return;
             Invoke(_onUpdate);
             Finish();
             return;
         }
         var (p, raw) = PassAt(_elapsed);
-        Render(p, raw);
+        if (!Show(p, raw)) return;
         Invoke(_onUpdate);
     }
 
@@ -231,14 +231,14 @@ public class Tween
         if (local + EndEpsilon >= end)
         {
             var (pass, t) = FinalPass();
-            Render(pass, t);
+            if (!Show(pass, t)) return;
             Invoke(_onUpdate);
             if (forward && !IsComplete) { IsComplete = true; Invoke(_onComplete); }
             return;
         }
         if (!forward) IsComplete = false;
         var (p, raw) = PassAt(local);
-        Render(p, raw);
+        if (!Show(p, raw)) return;
         Invoke(_onUpdate);
     }
 
@@ -319,6 +319,24 @@ public class Tween
         catch (Exception e)
         {
             Manager.World.Log.Error($"{e.GetType().Name} in a tween callback{(Id is null ? "" : $" (id {Id})")}: {e.Message}\n{e.StackTrace}");
+        }
+    }
+
+    // A value the target refuses (a transform takes no NaN or infinity, a setter may throw)
+    // stops this tween with an error naming it, as a throwing callback is logged: it must not
+    // escape into the frame and take every other tween and late update with it.
+    private bool Show(int pass, float t)
+    {
+        try
+        {
+            Render(pass, t);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Manager.World.Log.Error($"{e.GetType().Name} setting the value of a tween{(Id is null ? "" : $" (id {Id})")}: {e.Message.TrimEnd('.')}; the tween is stopped.\n{e.StackTrace}");
+            StopQuietly();
+            return false;
         }
     }
 

@@ -43,6 +43,11 @@ public sealed class SaveStore
     private readonly World _world;
     private bool _writeFailing;
 
+    // Records whose file is there but cannot be read (no permission, a disk error). They live
+    // in memory for this run and are never written: a write would replace the player's file,
+    // which may well be intact, with a fresh record.
+    private readonly HashSet<Type> _unreadable = new();
+
     public SaveStore(World world, SaveStoreOptions options)
     {
         _world = world;
@@ -68,7 +73,17 @@ public sealed class SaveStore
     {
         var path = PathOf(typeof(T));
         if (path is null || !File.Exists(path)) return null;
-        var text = File.ReadAllText(path, Encoding.UTF8);
+        string text;
+        try
+        {
+            text = File.ReadAllText(path, Encoding.UTF8);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            lock (_unreadable) _unreadable.Add(typeof(T));
+            _world.Log.Error($"Record file {Path.GetFileName(path)} cannot be read ({e.Message}); this run keeps a fresh record in memory only and leaves the file as it is.");
+            return null;
+        }
         var record = new T();
         try
         {
@@ -113,7 +128,7 @@ public sealed class SaveStore
     /// </summary>
     public void Save(object record, bool encrypt)
     {
-        var path = PathOf(record.GetType());
+        var path = WritablePathOf(record.GetType());
         if (path is null) return;
         var text = Serialise(record, encrypt);
         try
@@ -131,7 +146,7 @@ public sealed class SaveStore
     /// <summary>Serialises now (on the caller's thread) and writes in the background; the callback runs there too.</summary>
     public Task SaveAsync(object record, bool encrypt, Action? callback)
     {
-        var path = PathOf(record.GetType());
+        var path = WritablePathOf(record.GetType());
         var text = path is null ? null : Serialise(record, encrypt);
         return Task.Run(() =>
         {
@@ -151,6 +166,13 @@ public sealed class SaveStore
     {
         var path = PathOf(recordType);
         if (path is not null && File.Exists(path)) File.Delete(path);
+        // Gone at the player's wish: the next record of this kind may be written again.
+        lock (_unreadable) _unreadable.Remove(recordType);
+    }
+
+    private string? WritablePathOf(Type recordType)
+    {
+        lock (_unreadable) return _unreadable.Contains(recordType) ? null : PathOf(recordType);
     }
 
     private string Serialise(object record, bool encrypt)

@@ -93,7 +93,9 @@ public sealed class HttpConfigSource : RemoteConfigSource
 
     public Uri Uri { get; }
 
-    public override string Description => $"'{Uri}'";
+    // The log file keeps this line: a user name and password in the URL are not written out.
+    public override string Description =>
+        $"'{(string.IsNullOrEmpty(Uri.UserInfo) ? Uri.ToString() : new UriBuilder(Uri) { UserName = "***", Password = "" }.Uri.ToString())}'";
 
     public override async Task<(string? Text, string? Problem)> ReadAsync(TimeSpan timeout, CancellationToken cancel)
     {
