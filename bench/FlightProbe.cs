@@ -20,7 +20,8 @@ namespace OrbitMerge.Bench;
 /// planets, how far up the field they got, how many turned back below the launcher, how many
 /// circled a planet, and how each ended. Without G and speed it uses the scene's values;
 /// <c>balls</c> is the roster length (a flight lasts roster x launch interval). --paths prints
-/// the first flights' paths; --high fills the fields with late-game planets (levels 11 to 28).
+/// the first flights' paths; --high fills the fields with late-game planets (levels 11 to 28);
+/// --pipes unlocks the four pipes and follows their first flights too.
 /// </summary>
 public static class FlightProbe
 {
@@ -60,6 +61,7 @@ public static class FlightProbe
         var layouts = positional.Length > 3 ? int.Parse(positional[3]) : 60;
         var paths = args.Contains("--paths");
         var high = args.Contains("--high");
+        var pipes = args.Contains("--pipes");
 
         var flights = new List<Flight>();
         var rnd = new Random(5);
@@ -68,7 +70,7 @@ public static class FlightProbe
             // The first layout is the hand-made one; the others are random player fields: a few
             // planets spread over the visible field, often one still on the new-planet spot.
             var field = i == 0 && !high ? Field : RandomField(rnd, high);
-            flights.Add(FlyOnce(field, g, speed, balls, out var gUsed, out var speedUsed));
+            flights.AddRange(FlyOnce(field, g, speed, balls, pipes, out var gUsed, out var speedUsed));
             if (i == 0) Console.WriteLine($"G {gUsed}, throw {speedUsed} u/s, {balls} balls in the roster ({balls * 0.5f:F1} s flights), {layouts} fields");
         }
 
@@ -101,8 +103,9 @@ public static class FlightProbe
         return list.ToArray();
     }
 
-    /// <summary>The first flight of the main launcher over one field.</summary>
-    private static Flight FlyOnce((int Level, Vector3 Position)[] field, float? g, float? speed, int balls, out float gUsed, out float speedUsed)
+    /// <summary>The first flight of the main launcher (and with <paramref name="pipes"/> of every pipe, all unlocked) over one field.</summary>
+    private static List<Flight> FlyOnce((int Level, Vector3 Position)[] field, float? g, float? speed, int balls, bool pipes,
+        out float gUsed, out float speedUsed)
     {
         var log = new Log { WriteToStandardError = false, MemoryLimit = 64 };
         var settings = new MemorySettingsStore();
@@ -116,6 +119,7 @@ public static class FlightProbe
         world.MakeCurrent();
         game.Configure(world);
         settings.SetInt("Stage", 15);
+        if (pipes) for (var pipe = 1; pipe <= 4; pipe++) settings.SetInt("pipe" + pipe, 1);
         var record = DB<GamePlayDB>.Of(world);
         for (var i = 0; i < balls; i++) record.balLevelList.Add(1);
         record.ballNumber = balls;
@@ -124,47 +128,56 @@ public static class FlightProbe
 
         var gm = EX_GameManager.Instance!;
         if (g is { } gv) gm.G = gv;
-        var roster = BallSpawnManager.Instance!.ballControllers;
+        var spawner = BallSpawnManager.Instance!;
         if (speed is { } sv) foreach (var b in world.FindAll<BallController>()) b.throwSpeed = sv;
         gUsed = gm.G;
-        speedUsed = roster[0].throwSpeed;
+        speedUsed = spawner.ballControllers[0].throwSpeed;
 
-        var ball = roster[0];
-        Flight? flight = null;
-        var launch = -1;
-        Vector3? lastVelocity = null;
-        for (var f = 0; f < 60 * 30; f++)
+        var followed = new List<BallController> { spawner.ballControllers[0] };
+        if (pipes) followed.AddRange(spawner.pipeControllers.Where(p => p.ballControllers.Count > 0).Select(p => p.ballControllers[0]));
+        var flights = new Flight?[followed.Count];
+        var launches = new int[followed.Count];
+        var velocities = new Vector3?[followed.Count];
+        var finished = new bool[followed.Count];
+        for (var f = 0; f < 60 * 30 && finished.Any(x => !x); f++)
         {
             world.Step(1.0 / 60.0);
-            if (flight is null)
+            for (var k = 0; k < followed.Count; k++)
             {
-                if (ball.IsWaiting) continue;
-                flight = new Flight { Start = ball.Transform.Position };
-                launch = ball.LaunchCount;
+                if (finished[k]) continue;
+                var ball = followed[k];
+                if (flights[k] is null)
+                {
+                    if (ball.IsWaiting) continue;
+                    flights[k] = new Flight { Start = ball.Transform.Position };
+                    launches[k] = ball.LaunchCount;
+                }
+                var flight = flights[k]!;
+                if (ball.LaunchCount != launches[k]) { flight.End = "relaunched"; finished[k] = true; continue; }
+                if (ball.IsWaiting)
+                {
+                    var last = flight.Path[^1];
+                    flight.End = MathF.Abs(last.X) >= gm.maxX - 0.5f || MathF.Abs(last.Z) >= gm.maxZ - 0.5f ? "lost at bounds" : "lost after 3 s outside";
+                    finished[k] = true;
+                    continue;
+                }
+                var p = ball.Transform.Position;
+                flight.Seconds += 1f / 60f;
+                flight.MaxZ = MathF.Max(flight.MaxZ, p.Z);
+                flight.MinZ = MathF.Min(flight.MinZ, p.Z);
+                flight.Path.Add(p);
+                foreach (var planet in ball.planetListOnRange) flight.Planets.Add(planet);
+                if (ball.planetListOnRange.Count > 0) flight.Earned += 1;
+                var v = ball.BallRb.Velocity;
+                if (velocities[k] is { } lv && lv.LengthSquared() > 1e-6f && v.LengthSquared() > 1e-6f)
+                {
+                    var turn = MathF.Atan2(lv.X * v.Z - lv.Z * v.X, lv.X * v.X + lv.Z * v.Z) * 180f / MathF.PI;
+                    flight.Turn += turn;
+                    flight.Bend += MathF.Abs(turn);
+                }
+                velocities[k] = v;
             }
-            if (ball.LaunchCount != launch) { flight.End = "relaunched"; break; }
-            if (ball.IsWaiting)
-            {
-                var last = flight.Path[^1];
-                flight.End = MathF.Abs(last.X) >= gm.maxX - 0.5f || MathF.Abs(last.Z) >= gm.maxZ - 0.5f ? "lost at bounds" : "lost after 3 s outside";
-                break;
-            }
-            var p = ball.Transform.Position;
-            flight.Seconds += 1f / 60f;
-            flight.MaxZ = MathF.Max(flight.MaxZ, p.Z);
-            flight.MinZ = MathF.Min(flight.MinZ, p.Z);
-            flight.Path.Add(p);
-            foreach (var planet in ball.planetListOnRange) flight.Planets.Add(planet);
-            if (ball.planetListOnRange.Count > 0) flight.Earned += 1;
-            var v = ball.BallRb.Velocity;
-            if (lastVelocity is { } lv && lv.LengthSquared() > 1e-6f && v.LengthSquared() > 1e-6f)
-            {
-                var turn = MathF.Atan2(lv.X * v.Z - lv.Z * v.X, lv.X * v.X + lv.Z * v.Z) * 180f / MathF.PI;
-                flight.Turn += turn;
-                flight.Bend += MathF.Abs(turn);
-            }
-            lastVelocity = v;
         }
-        return flight ?? new Flight { End = "never thrown" };
+        return flights.Select(x => x ?? new Flight { End = "never thrown" }).ToList();
     }
 }

@@ -371,6 +371,7 @@ public sealed class World : IDisposable
     public void Step(double unscaledDelta)
     {
         _current = this;
+        InFrame = true;
         Time.BeginFrame(unscaledDelta);
         Input.Set(InputSource.Poll(this) ?? InputSnapshot.Empty);
 
@@ -410,8 +411,25 @@ public sealed class World : IDisposable
             if (c.Started && c.IsActiveAndEnabled) Guard(c, static x => x.LateUpdate());
         }
 
-        EndOfFrame();
+        try { EndOfFrame(); }
+        finally { InFrame = false; }
         Time.EndFrame();
+    }
+
+    /// <summary>True from the start of <see cref="Step"/> until its end-of-frame work is done.</summary>
+    public bool InFrame { get; private set; }
+
+    /// <summary>
+    /// Raised at the end of every frame, after destroys and a scene load and before the
+    /// settings store is flushed, and once more at quit: where work batched during the
+    /// frame (record writes) is written out.
+    /// </summary>
+    public event Action? FrameEnding;
+
+    private void RaiseFrameEnding()
+    {
+        try { FrameEnding?.Invoke(); }
+        catch (Exception e) { Log.Error($"End-of-frame work failed: {e.GetType().Name}: {e.Message}"); }
     }
 
     /// <summary>
@@ -500,6 +518,7 @@ public sealed class World : IDisposable
         }
         Scenes.ProcessPending();
         if (_listsDirty) Compact();
+        RaiseFrameEnding();
         Settings.Flush();
     }
 
@@ -572,6 +591,7 @@ public sealed class World : IDisposable
             if (c.Hooks.Quit && !c.Removed && c.Awoken) Guard(c, static x => x.OnApplicationQuit());
         foreach (var root in _roots.ToArray()) DestroyNow(root);
         Compact();
+        RaiseFrameEnding();
         try { Settings.Flush(); }
         catch (Exception e) { Log.Error($"Settings flush at quit failed: {e.Message}"); }
     }

@@ -42,6 +42,16 @@ public sealed class Log : IDisposable
         }
     }
 
+    /// <summary>Writes the log to an open stream (tests, tools).</summary>
+    public void AttachStream(Stream stream)
+    {
+        lock (_gate)
+        {
+            _file?.Dispose();
+            _file = new StreamWriter(stream) { AutoFlush = true };
+        }
+    }
+
     public void Info(string message) => Write(LogLevel.Info, message);
     public void Warning(string message) => Write(LogLevel.Warning, message);
     public void Error(string message) => Write(LogLevel.Error, message);
@@ -76,8 +86,26 @@ public sealed class Log : IDisposable
         ReadOnlySpan<char> text = buffer.TryWrite($"[{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ}] {tag}: {line.Message}", out var written)
             ? buffer[..written]
             : $"[{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ}] {tag}: {line.Message}";
-        _file?.WriteLine(text);
-        if (WriteToStandardError) Console.Error.WriteLine(text);
+        if (_file is not null)
+        {
+            // A full disk or a lost folder must not end the game through its own log: the
+            // lines stay in memory and on standard error, the file is given up once.
+            try { _file.WriteLine(text); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                try { _file.Dispose(); } catch (Exception) { /* the file is already lost */ }
+                _file = null;
+                TryStandardError($"[{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ}] error: the log file cannot be written ({e.Message}); logging to standard error only");
+            }
+        }
+        if (WriteToStandardError) TryStandardError(text);
+    }
+
+    // A closed standard error (the terminal went away) is no reason to stop playing.
+    private static void TryStandardError(ReadOnlySpan<char> text)
+    {
+        try { Console.Error.WriteLine(text); }
+        catch (IOException) { }
     }
 
     public void Dispose()

@@ -43,6 +43,11 @@ public sealed class SaveStore
     private readonly World _world;
     private bool _writeFailing;
 
+    // Records changed during the current frame, written once at its end: the money record
+    // changes on every income tick, many times a frame.
+    private readonly Dictionary<Type, (object Record, bool Encrypt)> _pending = new();
+    private readonly List<(object Record, bool Encrypt)> _flushing = new();
+
     // Records whose file is there but cannot be read (no permission, a disk error). They live
     // in memory for this run and are never written: a write would replace the player's file,
     // which may well be intact, with a fresh record.
@@ -55,6 +60,7 @@ public sealed class SaveStore
         if (options.Salt is null || options.Salt.Length < 8)
             throw new ArgumentException($"The save salt must hold at least 8 bytes, but holds {options.Salt?.Length ?? 0}.", nameof(options));
         ArgumentNullException.ThrowIfNull(options.PassPhrase);
+        world.FrameEnding += Flush;
     }
 
     public SaveStoreOptions Options { get; }
@@ -103,6 +109,7 @@ public sealed class SaveStore
     /// <summary>True when the record's file exists and yields a record.</summary>
     public bool Validate<T>(bool encrypt) where T : class, new()
     {
+        Flush();
         var path = PathOf(typeof(T));
         if (path is null || !File.Exists(path)) return false;
         try
@@ -122,11 +129,40 @@ public sealed class SaveStore
     public static string TextOf(object record) => RecordJson.Write(record);
 
     /// <summary>
-    /// Writes the whole record at once. A failing disk is logged (once until a write
+    /// Writes the whole record. During a frame the write waits for the end of that frame
+    /// (however many times the record changed, it is written once), so a killed process
+    /// loses at most the current frame's changes, as with the settings store; outside a
+    /// frame (start-up, quit, tools) it is written at once.
+    /// </summary>
+    public void Save(object record, bool encrypt)
+    {
+        if (_world.InFrame)
+        {
+            lock (_pending) _pending[record.GetType()] = (record, encrypt);
+            return;
+        }
+        SaveNow(record, encrypt);
+    }
+
+    /// <summary>Writes every record changed since the last flush.</summary>
+    public void Flush()
+    {
+        lock (_pending)
+        {
+            if (_pending.Count == 0) return;
+            foreach (var entry in _pending.Values) _flushing.Add(entry);
+            _pending.Clear();
+        }
+        foreach (var (record, encrypt) in _flushing) SaveNow(record, encrypt);
+        _flushing.Clear();
+    }
+
+    /// <summary>
+    /// Writes the whole record now. A failing disk is logged (once until a write
     /// succeeds again) rather than thrown into the game: the record in memory stays right
     /// and the next change writes it again.
     /// </summary>
-    public void Save(object record, bool encrypt)
+    private void SaveNow(object record, bool encrypt)
     {
         var path = WritablePathOf(record.GetType());
         if (path is null) return;
@@ -164,6 +200,7 @@ public sealed class SaveStore
 
     public void Delete(Type recordType)
     {
+        lock (_pending) _pending.Remove(recordType);
         var path = PathOf(recordType);
         if (path is not null && File.Exists(path)) File.Delete(path);
         // Gone at the player's wish: the next record of this kind may be written again.
