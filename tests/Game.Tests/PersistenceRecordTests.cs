@@ -91,6 +91,32 @@ public class PersistenceRecordTests
     }
 
     [Theory]
+    [InlineData("\"expandLevel\":\"2\"", "expandLevel")]
+    [InlineData("\"expandLevel\":2.5", "expandLevel")]
+    [InlineData("\"expandLevel\":99999999999", "expandLevel")]
+    [InlineData("\"totalIncome\":1e39", "totalIncome")]
+    [InlineData("\"totalIncome\":null", "totalIncome")]
+    [InlineData("\"isFirstPlanet\":1", "isFirstPlanet")]
+    [InlineData("\"planetIdList\":[1,\"x\"]", "planetIdList")]
+    [InlineData("\"planetIdList\":{\"0\":1}", "planetIdList")]
+    [InlineData("\"planetsPositions\":[{\"x\":\"1\"}]", "planetsPositions")]
+    [InlineData("\"planetsPositions\":[[1,2,3]]", "planetsPositions")]
+    public void AMemberOfTheWrongTypeKeepsItsInitialValueWithAWarningAndTheRestIsRead(string member, string name)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("GamePlayDB.dat"), "{\"ballNumber\":3," + member + ",\"ballIncomeLevel\":4}");
+        using var game = Records(dir.Path);
+        var db = game.GamePlay;
+        var fresh = new GamePlayDB();
+        Assert.Equal(
+            SaveStore.TextOf(fresh).Replace("\"ballNumber\":0", "\"ballNumber\":3").Replace("\"ballIncomeLevel\":1", "\"ballIncomeLevel\":4"),
+            SaveStore.TextOf(db));
+        var warning = Assert.Single(game.Log.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Contains($"\"{name}\"", warning.Message);
+        Assert.Equal(0, game.Log.ErrorCount);
+    }
+
+    [Theory]
     [InlineData("{\"Money\":5,\"Gem\":")]
     [InlineData("\u0000\u0000\u0000garbage")]
     [InlineData("[1,2,3]")]
