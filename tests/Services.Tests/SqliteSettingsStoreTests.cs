@@ -190,6 +190,43 @@ public class SqliteSettingsStoreTests
     }
 
     [Fact]
+    public void AFileLockedByAnotherProgramKeepsTheChangesQueuedAndLeavesTheFileAloneForAWhile()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("settings.db");
+        var log = QuietLog();
+        var now = new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc);
+        var store = SqliteSettingsStore.Open(path, log);
+        store.UtcNow = () => now;
+        using (var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            other.Open();
+            using var hold = other.BeginTransaction(deferred: false); // takes the write lock
+
+            store.SetInt("a", 1);
+            store.Flush();
+            Assert.Equal(1, store.PendingChanges);
+            Assert.True(log.Contains("trying again in 5 s", LogLevel.Error));
+        }
+
+        // Free again, but a frame right after a busy flush does not knock on the file.
+        store.SetInt("b", 2);
+        store.Flush();
+        Assert.Equal(2, store.PendingChanges);
+
+        now = now.AddSeconds(6);
+        store.Flush();
+        Assert.Equal(0, store.PendingChanges);
+        Assert.True(log.Contains("writing again", LogLevel.Info));
+        Assert.Equal(1, log.ErrorCount);
+
+        store.SetInt("c", 3);
+        store.Dispose();
+        using var reopened = Open(dir);
+        Assert.Equal((1, 2, 3), (reopened.GetInt("a", 0), reopened.GetInt("b", 0), reopened.GetInt("c", 0)));
+    }
+
+    [Fact]
     public void ATruncatedDatabaseIsSetAside()
     {
         using var dir = new TempDir();

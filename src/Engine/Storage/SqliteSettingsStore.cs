@@ -22,6 +22,19 @@ public sealed class SqliteSettingsStore : MemorySettingsStore
     private SqliteConnection? _connection;
     private bool _clearAll;
     private bool _flushFailing;
+    private DateTime? _retryAt;
+
+    // Another program holding the file's write lock (a database browser, a backup) would
+    // otherwise hold each frame's flush for the driver's default 30 s of retries: the game
+    // froze for as long as the lock lasted. A frame waits at most this long, and the store then
+    // leaves the file alone for a while, keeping the changes queued.
+    private const int BusyWaitSeconds = 1;
+    private static readonly TimeSpan RetryAfterBusy = TimeSpan.FromSeconds(5);
+    private const int SqliteBusy = 5;
+    private const int SqliteLocked = 6;
+
+    /// <summary>The clock of the wait after a busy flush (tests set their own).</summary>
+    public Func<DateTime> UtcNow { get; set; } = static () => DateTime.UtcNow;
 
     private SqliteSettingsStore(string path, Log log)
     {
@@ -101,6 +114,8 @@ public sealed class SqliteSettingsStore : MemorySettingsStore
         {
             SqliteFiles.Execute(connection, "CREATE TABLE IF NOT EXISTS settings (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
             ReadAll(connection, into, log);
+            // Opening may wait the usual while for a lock (no frame runs yet); flushes may not.
+            connection.DefaultTimeout = BusyWaitSeconds;
             return connection;
         }
         catch
@@ -166,6 +181,7 @@ public sealed class SqliteSettingsStore : MemorySettingsStore
             return;
         }
         if (_changes.Count == 0 && !_clearAll) return;
+        if (_retryAt is { } at && UtcNow() < at) return;
         try
         {
             using var tx = _connection.BeginTransaction();
@@ -209,11 +225,15 @@ public sealed class SqliteSettingsStore : MemorySettingsStore
             _clearAll = false;
             if (_flushFailing) _log.Info($"Settings store '{Path}' is writing again.");
             _flushFailing = false;
+            _retryAt = null;
         }
         catch (SqliteException e)
         {
             // Keep the changes for the next frame; say so once rather than every frame.
-            if (!_flushFailing) _log.Error($"Settings store '{Path}' could not write {PendingChanges} change(s) ({e.Message}); trying again next frame.");
+            var busy = e.SqliteErrorCode is SqliteBusy or SqliteLocked;
+            if (busy) _retryAt = UtcNow() + RetryAfterBusy;
+            if (!_flushFailing)
+                _log.Error($"Settings store '{Path}' could not write {PendingChanges} change(s) ({e.Message}); trying again {(busy ? $"in {RetryAfterBusy.TotalSeconds:0} s" : "next frame")}.");
             _flushFailing = true;
         }
     }
@@ -221,7 +241,10 @@ public sealed class SqliteSettingsStore : MemorySettingsStore
     public override void Dispose()
     {
         if (_connection is null) return;
+        // The last chance to keep this run's changes: try even while waiting after a busy flush.
+        _retryAt = null;
         Flush();
+        if (PendingChanges > 0) _log.Error($"Settings store '{Path}' closed with {PendingChanges} change(s) it could not write; they are lost.");
         _connection.Dispose();
         _connection = null;
     }
