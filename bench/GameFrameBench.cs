@@ -21,11 +21,11 @@ namespace OrbitMerge.Bench;
 /// Balls counts the balls in the field: the main roster holds a fifth of them and each of the
 /// four pipes mirrors it.
 ///
-/// Last figures (Release, --job short): 200 balls / 60 planets
-/// 351 us and 1.05 KB per frame; 5,000 / 500 7.8 ms and 3.1 KB per frame (about 30 and 55
-/// income ticks a frame). What is left is texts whose shown value changed: with the stage bar
-/// switched off (the frame probe's --without StageUIController) it is 0.1 KB and 0.2 KB, the
-/// money counter's new text and its punch; with the money texts off as well, nothing. A quick
+/// Last figures (Release, frame probe): 200 balls / 60 planets 446 us and 126 B per frame;
+/// 5,000 / 500 5.7 ms and 259 B per frame (about 30 and 59 income ticks a frame). What is
+/// left is the money counter's new text and its punch when the shown balance changes; with
+/// the money texts off, nothing. The stage bar and the earnings text make a new string only
+/// when their characters change. A quick
 /// look without BenchmarkDotNet: dotnet run -c Release --project bench -- frame 200 60 600
 /// </summary>
 [MemoryDiagnoser]

@@ -87,8 +87,9 @@ public class StageTests
     }
 
     [Fact]
-    public void Stage_bar_text_is_rebuilt_whenever_the_money_text_would_change()
+    public void Stage_bar_text_reads_as_the_money_texts_across_every_threshold()
     {
+        var shown = new OrbitMerge.Game.Money.MoneyText();
         // Runs of small steps across each threshold and rounding edge of the short money text.
         var starts = new[] { -3f, 0f, 0.49f, 0.5f, 1.5f, 2.5f, 998.4f, 999f, 1049.9f, 1250f, 1350f, 999_990f, 1_000_000f, 999_999_000f, 1e9f, 1.0005e9f, 1e12f, 1.0004e12f };
         foreach (var start in starts)
@@ -97,10 +98,8 @@ public class StageTests
             var value = start;
             for (var i = 0; i < 400; i++)
             {
-                var next = value + step;
-                if (EX_GameManager.ReturnMoneyText(value) != EX_GameManager.ReturnMoneyText(next))
-                    Assert.NotEqual(StageUIController.ShownKey(value), StageUIController.ShownKey(next));
-                value = next;
+                Assert.Equal(EX_GameManager.ReturnMoneyText(value) + "/" + EX_GameManager.ReturnMoneyText(start), shown.FormatPair(value, "/", start));
+                value += step;
             }
         }
     }

@@ -151,7 +151,7 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
             if (_measureLeft > 1e-4f) return;
             _measureLeft = -1f;
             var earned = DB<MoneyDB>.Instance.totalMoney - _measureStartTotal;
-            EarningPerSecondShown = "$" + ReturnMoneyText(earned, "F1") + "/sec";
+            EarningPerSecondShown = _earningShown.Format("$", earned, "F1", "/sec");
             if (earningPerSecondText is not null) earningPerSecondText.Value = EarningPerSecondShown;
             canCheckEarningPerSec = true;
             return;
@@ -272,6 +272,8 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
 
     /// <summary>The text of the latest earnings measurement.</summary>
     public string EarningPerSecondShown { get; private set; } = "";
+
+    private readonly Money.MoneyText _earningShown = new();
 
     // ---- the money text ----
 
