@@ -325,6 +325,56 @@ public class TweenTests
     }
 
     [Theory]
+    [InlineData("finished", 50)]
+    [InlineData("killed", 20)]
+    [InlineData("running", 20)]
+    [InlineData("from its own OnComplete", 45)]
+    public void RestartReplaysDelayStartAndCallbacksOnceInThePass(string when, int framesBefore)
+    {
+        using var t = new TestWorld();
+        var tw = t.World.Tweens;
+        float value = -1;
+        int starts = 0, completes = 0;
+        var tween = tw.Float(0, 1, 0.5f, v => value = v).SetEase(Ease.Linear).SetDelay(0.25f);
+        tween.OnStart(() => starts++).OnComplete(() =>
+        {
+            completes++;
+            if (when == "from its own OnComplete" && completes == 1) Assert.True(tween.Restart());
+        });
+        t.Frame(framesBefore);
+        if (when == "killed") tween.Kill();
+        if (when != "from its own OnComplete") Assert.True(tween.Restart());
+        var completesAtRestart = completes;
+
+        Assert.True(tween.IsActive);
+        Assert.False(tween.IsComplete);
+        Assert.Equal(1, tw.ActiveCount);
+        t.Frame(14);
+        Assert.Equal(1, starts); // its delay runs again
+        t.Frame(16);
+        Assert.Equal(2, starts);
+        Assert.Equal(0.5f, value, 3); // moved once a frame: listed once, from the start again
+        t.Frame(20);
+        Assert.False(tween.IsActive);
+        Assert.Equal(1f, value);
+        Assert.Equal(completesAtRestart + 1, completes);
+        Assert.Equal(0, tw.ActiveCount);
+    }
+
+    [Fact]
+    public void ASequenceOrOneOfItsStepsIsNotRestartedOnItsOwn()
+    {
+        using var t = new TestWorld();
+        var step = t.World.Tweens.Float(0, 1, 0.2f, _ => { });
+        var seq = t.World.Tweens.Sequence().Append(step);
+        t.Frame(20);
+        Assert.False(seq.Restart());
+        Assert.False(step.Restart());
+        Assert.False(seq.IsActive);
+        Assert.Equal(2, t.Log.Lines.Count(e => e.Level == OrbitMerge.Engine.Diagnostics.LogLevel.Warning && e.Message.Contains("cannot be restarted")));
+    }
+
+    [Theory]
     [InlineData("PlanetRotate")]
     [InlineData(7)]
     public void KillAndCompleteById(object id)

@@ -298,4 +298,34 @@ public class UiTests
         Assert.Equal(0.2f, label.Alpha, 5);
         Assert.Equal(0f, group.Alpha);
     }
+
+    [Fact]
+    public void TextCharactersAreCopiedAndTheirStringIsMadeOncePerChange()
+    {
+        using var t = new TestWorld();
+        var label = UiBuilder.Text(UiBuilder.Canvas(t.World, "ui").GameObject, "label", "$12", 30, new Vector2(100));
+        var given = label.Value;
+
+        Span<char> buffer = stackalloc char[64];
+        "$12".AsSpan().CopyTo(buffer);
+        label.SetChars(buffer[..3]);
+        Assert.Same(given, label.Value); // the same characters: nothing changes
+
+        "$12.5K and more than before".AsSpan().CopyTo(buffer);
+        label.SetChars(buffer[..27]);
+        buffer.Fill('x'); // the text keeps its own copy
+        Assert.Equal("$12.5K and more than before", label.Chars.ToString());
+        var made = label.Value;
+        Assert.Equal("$12.5K and more than before", made);
+        Assert.Same(made, label.Value);
+
+        label.SetChars("$9");
+        Assert.Equal("$9", label.Value);
+        label.Value = "hello";
+        Assert.Equal("hello", label.Chars.ToString());
+        label.SetChars("");
+        Assert.Equal("", label.Value);
+        label.Value = null!;
+        Assert.Equal("", label.Value);
+    }
 }

@@ -78,7 +78,16 @@ public class MoneyTests
         Assert.False(f.Game.World.Tweens.IsTweening(text.Transform));
 
         money.IncreaseMoney(1f);
-        Assert.NotSame(first, counters.tweenMoneyPanel);
+        Assert.True(f.Game.World.Tweens.IsTweening(text.Transform));
+        f.Game.Frame();
+        f.Game.Frame();
+        Assert.NotEqual(1f, text.Transform.LocalScale.X, 3);
+
+        // Punched again mid-punch: the running one ends on the rest scale first, so punches never drift the counter.
+        money.IncreaseMoney(1f);
+        f.Game.Seconds(0.3);
+        Assert.Equal(1f, text.Transform.LocalScale.X, 3);
+        Assert.False(f.Game.World.Tweens.IsTweening(text.Transform));
     }
 
     [Fact]

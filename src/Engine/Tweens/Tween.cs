@@ -47,7 +47,10 @@ public class Tween
 
     internal TweenManager Manager { get; }
     internal Sequence? Owner { get; set; }
-    internal double CreatedAt { get; }
+    internal double CreatedAt { get; private set; }
+
+    /// <summary>In the manager's list (set and cleared by the manager only), so a restart never adds it twice.</summary>
+    internal bool Listed { get; set; }
 
     /// <summary>Seconds of one pass (one loop).</summary>
     public float Duration { get; private protected set; }
@@ -167,6 +170,34 @@ public class Tween
         if (!Show(pass, t)) return;
         Invoke(_onUpdate);
         Finish();
+    }
+
+    /// <summary>
+    /// Plays the tween again from its start, as if it had just been made with the same settings
+    /// and callbacks: a finished, killed or running tween runs its delay again, reads its start
+    /// values anew when that is over (a running one starts from where it is now, so complete it
+    /// first to start from its end), fires OnStart again, and first moves in the next frame's
+    /// tween pass. Feedback that replays often (a counter's punch) keeps one tween this way
+    /// instead of making a new one each time. A sequence, or a tween inside one, is not
+    /// restarted on its own: it logs a warning and returns false.
+    /// </summary>
+    public bool Restart()
+    {
+        if (this is Sequence || Owner is not null)
+        {
+            Manager.World.Log.Warning($"{this} belongs to a sequence or is one; it cannot be restarted on its own, make a new one.");
+            return false;
+        }
+        IsDone = false;
+        IsComplete = false;
+        _elapsed = 0;
+        _delayLeft = Delay;
+        _setupDone = false;
+        _startedPass = false;
+        Backward = false;
+        CreatedAt = Manager.World.Time.UnscaledTime;
+        Manager.Relist(this);
+        return true;
     }
 
     /// <summary>Advances by the frame's time as this tween sees it (unscaled or scaled, times its own scale).</summary>

@@ -130,7 +130,16 @@ public sealed class TweenManager
     {
         if (target is not null) tween.Target = target;
         _active.Add(tween);
+        tween.Listed = true;
         return tween;
+    }
+
+    /// <summary>Puts a restarted tween back in the pass; one still listed (ended but not yet swept out) stays where it is.</summary>
+    internal void Relist(Tween tween)
+    {
+        if (tween.Listed) return;
+        _active.Add(tween);
+        tween.Listed = true;
     }
 
     // ---- lookup and control ----
@@ -229,7 +238,12 @@ public sealed class TweenManager
         }
         if (_removals)
         {
-            _active.RemoveAll(static t => t.Owner is not null || !t.IsActive);
+            _active.RemoveAll(static t =>
+            {
+                if (t.Owner is null && t.IsActive) return false;
+                t.Listed = false;
+                return true;
+            });
             _removals = false;
         }
     }

@@ -154,7 +154,12 @@ public enum TextAlign
 /// <summary>A line (or, with <see cref="WrapWords"/>, a block) of text in its rectangle. Not a raycast target unless asked.</summary>
 public sealed class Text : Graphic
 {
-    private string _value = "";
+    // What is shown is either a string (set through Value) or characters copied in by SetChars;
+    // the string of the characters is made when someone reads Value, once per change, so a
+    // counter written every frame costs nothing until it is drawn.
+    private string? _value = "";
+    private char[] _chars = [];
+    private int _length;
     private float _fontSize = 36f;
     private float _outlineWidth;
 
@@ -162,8 +167,28 @@ public sealed class Text : Graphic
 
     public string Value
     {
-        get => _value;
-        set => _value = value ?? "";
+        get => _value ??= new string(_chars, 0, _length);
+        set
+        {
+            _value = value ?? "";
+            _length = 0;
+        }
+    }
+
+    /// <summary>The characters shown, without making a string.</summary>
+    public ReadOnlySpan<char> Chars => _value is not null ? _value.AsSpan() : _chars.AsSpan(0, _length);
+
+    /// <summary>
+    /// Shows these characters; nothing happens when they are the ones shown already. The
+    /// characters are copied, so a stack buffer may be passed.
+    /// </summary>
+    public void SetChars(ReadOnlySpan<char> text)
+    {
+        if (text.SequenceEqual(Chars)) return;
+        if (_chars.Length < text.Length) _chars = new char[Math.Max(text.Length, _chars.Length * 2)];
+        text.CopyTo(_chars);
+        _length = text.Length;
+        _value = null;
     }
 
     /// <summary>Line height in canvas units.</summary>
@@ -195,5 +220,5 @@ public sealed class Text : Graphic
 
     public bool WrapWords { get; set; }
 
-    public override string ToString() => $"Text '{_value}' on '{(GameObject is null ? "?" : GameObject.Name)}'";
+    public override string ToString() => $"Text '{Value}' on '{(GameObject is null ? "?" : GameObject.Name)}'";
 }

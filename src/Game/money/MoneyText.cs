@@ -7,21 +7,42 @@ namespace OrbitMerge.Game.Money;
 /// <summary>
 /// A money text that is rebuilt only when what it shows changes. Income changes the balance
 /// many times a frame, yet the short form ("12.3K") mostly stays the same; the text is
-/// formatted into a stack buffer, and a new string is made only when those characters differ
-/// from the ones shown. Each amount reads exactly as <see cref="EX_GameManager.ReturnMoneyText(float, string)"/>.
+/// formatted into a stack buffer and kept as characters, and a string is made only when
+/// someone asks for one after those characters changed (a widget shown through
+/// <see cref="Show"/> takes the characters and makes its string when drawn). Each amount reads exactly as <see cref="EX_GameManager.ReturnMoneyText(float, string)"/>.
 /// </summary>
 public sealed class MoneyText
 {
     private const int BufferLength = 128;
-    private string _shown = "";
+    private char[] _chars = new char[BufferLength];
+    private int _length;
+    private string? _shown = "";
+
+    /// <summary>The last text formatted (or set), as a string; made once per change.</summary>
+    public string Shown
+    {
+        get => _shown ??= new string(_chars, 0, _length);
+        set
+        {
+            Keep(value ?? "");
+            _shown = value ?? "";
+        }
+    }
 
     /// <summary><paramref name="prefix"/>, the money text, <paramref name="suffix"/>; the last string again when it reads the same.</summary>
     public string Format(string prefix, float money, string format = "F0", string suffix = "")
     {
+        Update(prefix, money, format, suffix);
+        return Shown;
+    }
+
+    /// <summary>Formats as <see cref="Format"/> without making a string; true when the characters differ from the last ones.</summary>
+    public bool Update(string prefix, float money, string format = "F0", string suffix = "")
+    {
         Span<char> buffer = stackalloc char[BufferLength];
         var at = 0;
         var fits = TryAppend(buffer, ref at, prefix) && TryAppend(buffer, ref at, money, format) && TryAppend(buffer, ref at, suffix);
-        return fits ? Keep(buffer[..at]) : _shown = prefix + EX_GameManager.ReturnMoneyText(money, format) + suffix;
+        return fits ? Keep(buffer[..at]) : Keep(prefix + EX_GameManager.ReturnMoneyText(money, format) + suffix);
     }
 
     /// <summary>Two amounts in the short form with a text between them ("1.2K/5.0K").</summary>
@@ -29,33 +50,45 @@ public sealed class MoneyText
     {
         Span<char> buffer = stackalloc char[BufferLength];
         var at = 0;
-        var fits = TryAppend(buffer, ref at, first, "F0") && TryAppend(buffer, ref at, between) && TryAppend(buffer, ref at, second, "F0");
-        return fits ? Keep(buffer[..at]) : _shown = EX_GameManager.ReturnMoneyText(first) + between + EX_GameManager.ReturnMoneyText(second);
+        var fits = TryPair(buffer, ref at, first, between, second);
+        if (fits) Keep(buffer[..at]);
+        else Keep(EX_GameManager.ReturnMoneyText(first) + between + EX_GameManager.ReturnMoneyText(second));
+        return Shown;
     }
 
-    /// <summary>Sets the widget's value when the text changed (or something else wrote the widget since).</summary>
+    /// <summary>Shows the text on the widget; the widget does nothing when it already shows those characters.</summary>
     public void Show(Text? widget, string prefix, float money, string format = "F0", string suffix = "")
     {
         if (widget is null) return;
-        Put(widget, Format(prefix, money, format, suffix));
+        Span<char> buffer = stackalloc char[BufferLength];
+        var at = 0;
+        if (TryAppend(buffer, ref at, prefix) && TryAppend(buffer, ref at, money, format) && TryAppend(buffer, ref at, suffix))
+            widget.SetChars(buffer[..at]);
+        else
+            widget.SetChars(Format(prefix, money, format, suffix));
     }
 
-    /// <summary>Sets the widget to <see cref="FormatPair"/> when that changed.</summary>
+    /// <summary>Shows <see cref="FormatPair"/> on the widget.</summary>
     public void ShowPair(Text? widget, float first, string between, float second)
     {
         if (widget is null) return;
-        Put(widget, FormatPair(first, between, second));
+        Span<char> buffer = stackalloc char[BufferLength];
+        var at = 0;
+        if (TryPair(buffer, ref at, first, between, second)) widget.SetChars(buffer[..at]);
+        else widget.SetChars(FormatPair(first, between, second));
     }
 
-    private static void Put(Text widget, string text)
-    {
-        if (!ReferenceEquals(widget.Value, text)) widget.Value = text;
-    }
+    private static bool TryPair(Span<char> into, ref int at, float first, string between, float second) =>
+        TryAppend(into, ref at, first, "F0") && TryAppend(into, ref at, between) && TryAppend(into, ref at, second, "F0");
 
-    private string Keep(ReadOnlySpan<char> text)
+    private bool Keep(ReadOnlySpan<char> text)
     {
-        if (!text.SequenceEqual(_shown)) _shown = new string(text);
-        return _shown;
+        if (text.SequenceEqual(_chars.AsSpan(0, _length))) return false;
+        if (_chars.Length < text.Length) _chars = new char[text.Length];
+        text.CopyTo(_chars);
+        _length = text.Length;
+        _shown = null;
+        return true;
     }
 
     private static bool TryAppend(Span<char> into, ref int at, string text)

@@ -19,7 +19,13 @@ public sealed class MoneyUIController : Component
     public GameObject? gemPanel;
     public Text? moneyText;
     public Text? gemText;
-    public string oldMoneyAmount = "";
+
+    /// <summary>The short text the last punch was for.</summary>
+    public string oldMoneyAmount
+    {
+        get => _punchCheck.Shown;
+        set => _punchCheck.Shown = value;
+    }
 
     private MoneyManager? _subscribed;
     private readonly MoneyText _moneyShown = new();
@@ -75,11 +81,13 @@ public sealed class MoneyUIController : Component
 
     public void AnimatePunchMoneyPanel()
     {
-        var shortText = _punchCheck.Format("", CurrentMoney);
-        if (shortText == oldMoneyAmount) return;
-        oldMoneyAmount = shortText;
+        if (!_punchCheck.Update("", CurrentMoney)) return;
         if (moneyText is null) return;
         if (tweenMoneyPanel is { IsActive: true }) tweenMoneyPanel.Complete();
+        // One punch replayed: the balance changes its short text often, and a new tween each
+        // time would be the only garbage of a steady frame. A punch made for another text
+        // (the counter was swapped) is not reused.
+        if (tweenMoneyPanel is not null && ReferenceEquals(tweenMoneyPanel.Target, moneyText.Transform) && tweenMoneyPanel.Restart()) return;
         tweenMoneyPanel = World.Tweens.PunchScale(moneyText.Transform, new Vector3(0.2f), 0.2f, 10, 1f);
     }
 }
