@@ -21,11 +21,13 @@ namespace OrbitMerge.Bench;
 /// Balls counts the balls in the field: the main roster holds a fifth of them and each of the
 /// four pipes mirrors it.
 ///
-/// Last figures (Release, frame probe): 200 balls / 60 planets 446 us and 126 B per frame;
-/// 5,000 / 500 5.7 ms and 259 B per frame (about 30 and 59 income ticks a frame). What is
-/// left is the money counter's new text and its punch when the shown balance changes; with
-/// the money texts off, nothing. The stage bar and the earnings text make a new string only
-/// when their characters change. A quick
+/// Last figures (Release, frame probe over 3,000 frames): 200 balls / 60 planets about 400 us
+/// and 1.4 B per frame; 5,000 / 500 about 8 ms and 19.5 B per frame (about 30 and 92 income
+/// ticks a frame). The money counter makes no string and no tween when its shown balance
+/// changes: it hands its characters to the text, which makes its string only when drawn, and
+/// replays one punch. What is left is one 48-byte string about every two seconds (the earnings
+/// per second text when it changes) and, with 5,000 balls, a few lists reaching a new
+/// high-water mark now and then (single spikes of 2 to 3 MB). A quick
 /// look without BenchmarkDotNet: dotnet run -c Release --project bench -- frame 200 60 600
 /// </summary>
 [MemoryDiagnoser]
