@@ -21,13 +21,12 @@ namespace OrbitMerge.Bench;
 /// Balls counts the balls in the field: the main roster holds a fifth of them and each of the
 /// four pipes mirrors it.
 ///
-/// Last figures (Release, frame probe over 3,000 frames): 200 balls / 60 planets about 400 us
-/// and 1.4 B per frame; 5,000 / 500 about 8 ms and 19.5 B per frame (about 30 and 92 income
-/// ticks a frame). The money counter makes no string and no tween when its shown balance
-/// changes: it hands its characters to the text, which makes its string only when drawn, and
-/// replays one punch. What is left is one 48-byte string about every two seconds (the earnings
-/// per second text when it changes) and, with 5,000 balls, a few lists reaching a new
-/// high-water mark now and then (single spikes of 2 to 3 MB). A quick
+/// Last figures (Release, frame probe over 3,000 frames after warm-up): 200 balls / 60
+/// planets about 400 us and 1.0 B per frame on average, and the probe's --spikes pass over
+/// the next 3,000 frames finds no frame that allocates; 5,000 / 500 about 8 ms and about
+/// 20 B per frame, all of it a few lists reaching a new high-water mark now and then (single
+/// spikes of 2 to 3 MB). Money texts hand their characters to the text widget, which makes
+/// its string only when drawn, and the counter replays one punch tween. A quick
 /// look without BenchmarkDotNet: dotnet run -c Release --project bench -- frame 200 60 600
 /// </summary>
 [MemoryDiagnoser]

@@ -151,8 +151,8 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
             if (_measureLeft > 1e-4f) return;
             _measureLeft = -1f;
             var earned = DB<MoneyDB>.Instance.totalMoney - _measureStartTotal;
-            EarningPerSecondShown = _earningShown.Format("$", earned, "F1", "/sec");
-            if (earningPerSecondText is not null) earningPerSecondText.Value = EarningPerSecondShown;
+            _earningShown.Update("$", earned, "F1", "/sec");
+            _earningShown.Show(earningPerSecondText, "$", earned, "F1", "/sec");
             canCheckEarningPerSec = true;
             return;
         }
@@ -271,7 +271,8 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
     private int ObjectiveNumber() => 1;
 
     /// <summary>The text of the latest earnings measurement.</summary>
-    public string EarningPerSecondShown { get; private set; } = "";
+    /// <summary>The earnings text last measured; its string is made when read.</summary>
+    public string EarningPerSecondShown => _earningShown.Shown;
 
     private readonly Money.MoneyText _earningShown = new();
 
