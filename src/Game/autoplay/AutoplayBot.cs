@@ -134,6 +134,10 @@ public sealed class AutoplayBot : Component
             return Drag(a, b);
         }
 
+        // The new-planet button hides while a planet sits on the spawn point: make room as a person would.
+        if (game.PlanetControllers.Count < maxPlanets && FindOnSpawn(game) is { } waiting && FreeSpot(game) is { } room)
+            return Spread(waiting, room);
+
         if (_buyWait <= 0f && game.PlanetControllers.Count < maxPlanets && FindBuyButton() is { } buy)
         {
             _buyWait = buySeconds;
@@ -225,6 +229,22 @@ public sealed class AutoplayBot : Component
                     && Vector3.DistanceSquared(planets[i].Transform.Position, planets[j].Transform.Position) < 0.36f)
                     return planets[i];
         return null;
+    }
+
+    /// <summary>The planet that holds the spawn point, if one does.</summary>
+    private PlanetController? FindOnSpawn(EX_GameManager game)
+    {
+        if (World.FindFirst<Planets.NewPlanetButtonEnableCheck>() is not { } check || !check.IsOccupied()) return null;
+        var at = check.Transform.Position;
+        PlanetController? nearest = null;
+        var best = float.MaxValue;
+        foreach (var planet in game.PlanetControllers)
+        {
+            if (planet.isMerging) continue;
+            var d = Vector3.DistanceSquared(Flat(planet.Transform.Position), Flat(at));
+            if (d < best) { best = d; nearest = planet; }
+        }
+        return nearest;
     }
 
     /// <summary>Room the bot keeps between a spread planet and every other planet.</summary>

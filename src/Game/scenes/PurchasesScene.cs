@@ -61,6 +61,8 @@ public static partial class GameScene
         }
         buttons[3].mergeBallBtn = true;
         ctx.Name("NewPlanetButton", buttons[0].GameObject);
+        if (ctx.Named("SpawnPoint") is { } spawn)
+            spawn.AddComponent<Planets.NewPlanetButtonEnableCheck>().newPlanetButton = buttons[0];
 
         ctx.AfterBuild.Add(() =>
         {
