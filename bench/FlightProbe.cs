@@ -107,17 +107,8 @@ public static class FlightProbe
     private static List<Flight> FlyOnce((int Level, Vector3 Position)[] field, float? g, float? speed, int balls, bool pipes,
         out float gUsed, out float speedUsed)
     {
-        var log = new Log { WriteToStandardError = false, MemoryLimit = 64 };
-        var settings = new MemorySettingsStore();
-        using var world = new World(new WorldOptions { Settings = settings, Log = log, Seed = 3 });
-        var game = new OrbitMergeGame(new GameOptions
-        {
-            Ads = new LocalAdService(new LocalAdOptions { Mode = AdsMode.None }, log),
-            Analytics = new QuietAnalytics(),
-            Haptics = new LocalHaptics(),
-        });
-        world.MakeCurrent();
-        game.Configure(world);
+        var (world, settings) = GameFrameWorld.Configured(3);
+        using var _ = world;
         settings.SetInt("Stage", 15);
         if (pipes) for (var pipe = 1; pipe <= 4; pipe++) settings.SetInt("pipe" + pipe, 1);
         var record = DB<GamePlayDB>.Of(world);

@@ -52,11 +52,12 @@ public class GameFrameBench
 /// <summary>Builds the benchmark's field.</summary>
 public static class GameFrameWorld
 {
-    public static World Create(int balls, int planets, int warmupFrames)
+    /// <summary>A quiet world with the game's scenes and services registered, no ads, in-memory settings.</summary>
+    public static (World World, MemorySettingsStore Settings) Configured(int seed)
     {
         var log = new Log { WriteToStandardError = false, MemoryLimit = 64 };
         var settings = new MemorySettingsStore();
-        var world = new World(new WorldOptions { Settings = settings, Log = log, Seed = 7 });
+        var world = new World(new WorldOptions { Settings = settings, Log = log, Seed = seed });
         var game = new OrbitMergeGame(new GameOptions
         {
             Ads = new LocalAdService(new LocalAdOptions { Mode = AdsMode.None }, log),
@@ -65,6 +66,12 @@ public static class GameFrameWorld
         });
         world.MakeCurrent();
         game.Configure(world);
+        return (world, settings);
+    }
+
+    public static World Create(int balls, int planets, int warmupFrames)
+    {
+        var (world, settings) = Configured(7);
 
         // A late stage, so the stage target is far off and the scene does not reload mid-run.
         settings.SetInt("Stage", 15);
