@@ -17,7 +17,7 @@ namespace OrbitMerge.Game.Autoplay;
 /// this order, for a pop-up to answer, the level controls, a pair of equal planets to merge
 /// and an affordable buy button. It lives for the whole run (kept across scene loads).
 /// </summary>
-public sealed class AutoplayBot : Component
+public sealed partial class AutoplayBot : Component
 {
     /// <summary>Names of buttons that take an offer (pressed when a video can be watched).</summary>
     public static readonly string[] AcceptNames = { "Accept", "Claim", "Watch", "GetReward" };
