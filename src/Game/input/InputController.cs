@@ -49,7 +49,15 @@ public sealed class InputController : Singleton<InputController>
         currentEvent = World.Ui;
         tapTimer = Tuning.Float("clickerTapReleaseTimer");
         planetUITriggerHolder = PlanetUITriggerHolder.Instance?.GameObject;
+        _upgrades = World.FindFirst<Upgrades.UpgradeManager>();
+        _offline = World.FindFirst<Upgrades.OfflineEarning>();
     }
+
+    private Upgrades.UpgradeManager? _upgrades;
+    private Upgrades.OfflineEarning? _offline;
+
+    /// <summary>The upgrade panel or the offline pop-up is open over the field.</summary>
+    private bool UpgradePopUpOpen => _upgrades is { IsAlive: true, IsPanelOpen: true } || _offline is { IsAlive: true, IsPopUpOpen: true };
 
     private static bool ClickerOn => Tuning.Int("isClickerActive") == 1;
 
@@ -87,6 +95,7 @@ public sealed class InputController : Singleton<InputController>
 
         // An open offer pop-up also blocks the field here once the offers exist.
         if (EX_GameManager.Instance is { } gm && gm.state == STATE.Win) return;
+        if (UpgradePopUpOpen) return;
         if (tutorial is { IsTutorialActive: true } && tutorial.TutorialStep != 3 && tutorial.TutorialStep != 5) return;
 
         if (input.GetMouseButtonDown(0))

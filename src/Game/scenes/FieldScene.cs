@@ -85,9 +85,12 @@ public static partial class GameScene
         TutorialLooks.Wire(ctx.World, tutorial, canvas, field, spawn.Transform.Position, planet, others);
     }
 
+    /// <summary>The main camera inside its rig: the field expansion moves the rig and the camera within it.</summary>
     private static GameObject BuildCamera(World world)
     {
-        var go = world.CreateObject("Main Camera", FieldTuning.CameraPosition);
+        var rig = world.CreateObject("CameraRig", FieldTuning.ViewCentre);
+        var go = world.CreateObject("Main Camera", rig);
+        go.Transform.LocalPosition = FieldTuning.CameraPosition - FieldTuning.ViewCentre;
         go.Tag = Camera.MainCameraTag;
         go.Transform.Rotation = FieldTuning.CameraRotation;
         var camera = go.AddComponent<Camera>();

@@ -20,6 +20,7 @@ public static partial class GameScene
         BuildBalls(ctx);      // launchers, pipes, balls, boosts
         BuildPurchases(ctx);  // the buy buttons
         BuildPanels(ctx);     // stage bar, end-of-stage and level panels
+        BuildUpgrades(ctx);   // camera poses, expansion slots, upgrade panel, offline earnings
         BuildAutoplay(ctx);   // the autoplay bot, when asked for
         foreach (var step in ctx.AfterBuild) step();
     }
@@ -30,6 +31,7 @@ public static partial class GameScene
     static partial void BuildBalls(GameSceneContext ctx);
     static partial void BuildPurchases(GameSceneContext ctx);
     static partial void BuildPanels(GameSceneContext ctx);
+    static partial void BuildUpgrades(GameSceneContext ctx);
     static partial void BuildAutoplay(GameSceneContext ctx);
 }
 
