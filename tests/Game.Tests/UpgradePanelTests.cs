@@ -168,3 +168,67 @@ public class UpgradePanelTests
         Assert.True(UpgradeButton(f).Interactable);
     }
 }
+
+/// <summary>A new player's way to the first expansion, from a fresh install, with presses and drags only.</summary>
+public class FirstExpansionTests
+{
+    [Fact]
+    public void After_the_tutorial_the_second_gem_points_at_the_upgrades_and_the_first_expansion_opens_a_pipe_and_a_slot()
+    {
+        using var f = new FieldDriver(new GameFixtureOptions { Tutorial = true, DeferStart = true });
+        f.Game.Settings.SetInt("isClickerActive", 0);
+        f.Start();
+        var world = f.Game.World;
+        var tutorial = world.FindFirst<Tutorial.TutorialManager>()!;
+        var manager = world.FindFirst<UpgradeManager>()!;
+        var upgradeButton = world.Find("UpgradeButton")!.GetComponent<Button>()!;
+        var planetButton = world.FindAll<Purchases.IncrementalButtonController>().Single(b => b.Name == "NewPlanetBuyButton");
+        void Buy()
+        {
+            f.Game.Test.Click(planetButton.buyBtn!);
+            f.Game.Frame(12);
+        }
+
+        // The first-run tutorial: buy, drag, buy, merge.
+        Buy();
+        f.Drag(f.Live[0].Transform.Position, new Vector3(3f, 0f, 0f));
+        MoneyManager.Instance!.IncreaseMoney(3f);
+        Buy();
+        f.Drag(f.Live[1].Transform.Position, new Vector3(2f, 0f, -2f));
+        f.Game.Seconds(1.5);
+        Assert.False(tutorial.IsTutorialActive);
+        Assert.True(upgradeButton.Interactable);
+        Assert.Equal(1f, MoneyManager.Instance!.Gem);
+        Assert.False(tutorial.upgTutFinger!.ActiveSelf);
+
+        // A second merge brings the second gem: the pointer shows the upgrade button.
+        MoneyManager.Instance!.IncreaseMoney(1000f);
+        Buy();
+        var a = f.Live.Last();
+        f.Drag(a.Transform.Position, new Vector3(-2f, 0f, -2f));
+        Buy();
+        var b = f.Live.Last();
+        f.Drag(b.Transform.Position, a.Transform.Position);
+        f.Game.Seconds(1.5);
+        Assert.Equal(2f, MoneyManager.Instance!.Gem);
+        Assert.True(tutorial.upgTutFinger.ActiveSelf);
+
+        f.Game.Test.Click(upgradeButton);
+        f.Game.Frame(6);
+        Assert.True(manager.IsPanelOpen);
+        Assert.False(tutorial.upgTutFinger.ActiveSelf);
+        Assert.True(tutorial.upgTutMask!.ActiveInHierarchy);
+        Assert.True(tutorial.upgTutExpandFinger!.ActiveInHierarchy);
+        // Under the mask only the expansion can be bought.
+        Assert.NotEqual("Upgrade2Purchase", world.Ui.Raycast(UiInput.ScreenPointOf(manager.fields[1].buyBtn!))?.GameObject.Name);
+
+        f.Game.Test.Click(manager.fields[0].buyBtn!);
+        f.Game.Seconds(1.2);
+        Assert.Equal(1, f.Game.GamePlay.expandLevel);
+        Assert.False(manager.IsPanelOpen);
+        Assert.False(tutorial.upgTutMask.ActiveSelf);
+        Assert.False(tutorial.upgTutExpandFinger.ActiveSelf);
+        Assert.Equal(1, world.FindFirst<GAME.BallSpawnManager>()!.pipeControllers.Single(p => p.pipeId == 1).IsPipeActive);
+        Assert.Contains(f.Live, p => p.isHardGiven);
+    }
+}

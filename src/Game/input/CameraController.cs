@@ -117,9 +117,17 @@ public sealed class CameraController : Component
     {
         var cam = CameraTransform;
         if (cam is null || _cameraToMove is null) return;
+        // Height first, then depth, then the sides: limits worked out from a height past the full
+        // zoom-out, or a depth past its own limits, cross over and would throw the view sideways
+        // for a frame.
         var p = cam.LocalPosition;
-        var (minX, maxX, minZ, maxZ) = Limits(p, cam.LocalEulerAngles.X, _cameraToMove.FieldOfView);
-        cam.LocalPosition = new Vector3(Clamp(p.X, minX, maxX), Clamp(p.Y, MinY, MaxY), Clamp(p.Z, minZ, maxZ));
+        var pitch = cam.LocalEulerAngles.X;
+        var fov = _cameraToMove.FieldOfView;
+        p.Y = Clamp(p.Y, MinY, MaxY);
+        var (_, _, minZ, maxZ) = Limits(p, pitch, fov);
+        p.Z = Clamp(p.Z, minZ, maxZ);
+        var (minX, maxX, _, _) = Limits(p, pitch, fov);
+        cam.LocalPosition = new Vector3(Clamp(p.X, minX, maxX), p.Y, p.Z);
     }
 
     /// <summary>The x and z limits at the camera's local position <paramref name="p"/>; both x limits are 0 at the full zoom-out.</summary>
