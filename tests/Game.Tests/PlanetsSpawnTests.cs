@@ -57,8 +57,10 @@ public class FieldNewPlanetButtonTests
         Assert.Single(f.Live);
         Assert.False(button.Interactable);
 
+        // The planet is taken by its upper half: its lower rim lies under the stand-in, and a
+        // press on a widget picks up nothing.
         var planet = f.Live[0];
-        f.Drag(planet.Transform.Position, new System.Numerics.Vector3(3f, 0f, 0f));
+        f.Drag(planet.Transform.Position + new System.Numerics.Vector3(0f, 0f, 0.4f), new System.Numerics.Vector3(3f, 0f, 0f));
         Assert.True(button.Interactable);
         Assert.True(button.Click());
         Assert.Equal(2, f.Live.Count);
