@@ -176,6 +176,11 @@ public sealed class InputController : Singleton<InputController>
         if (active)
         {
             autoClickerActive = true;
+            if (Offers.RewardedButtonManager.Instance is { } offers)
+            {
+                offers.CloseAutoClickButton();
+                offers.CloseAutoClickPopUp();
+            }
             speedUpActive = true;
             EX_UIManager.Instance?.OpenTimerAutoClick();
             World.Time.TimeScale = BaseTimeScale * Tuning.Float("clickerSpeedMultiplier");
