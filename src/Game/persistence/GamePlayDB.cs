@@ -134,6 +134,23 @@ public sealed class GamePlayDB : DB<GamePlayDB>, IRecordLoaded
 
     private void ResetBallIncome() => ballIncomeLevel = 1;
 
+    // Counts planets per square of one planet's diameter: planets in one square touch.
+    private static (int Count, Vector3 Spot) LargestPile(List<Vector3> positions)
+    {
+        if (positions.Count <= MaxPlanetsOnOneSpot) return (positions.Count, positions.Count > 0 ? positions[0] : default);
+        const float cell = 2f * Planets.FieldTuning.ContactRadius;
+        var counts = new Dictionary<(long, long), int>(positions.Count);
+        var best = (Count: 0, Spot: default(Vector3));
+        foreach (var p in positions)
+        {
+            var key = ((long)MathF.Floor(p.X / cell), (long)MathF.Floor(p.Z / cell));
+            counts.TryGetValue(key, out var n);
+            counts[key] = ++n;
+            if (n > best.Count) best = (n, p);
+        }
+        return best;
+    }
+
     private static int IndexOf<TPlanet>(TPlanet planet, IReadOnlyList<TPlanet> livePlanets) where TPlanet : class
     {
         for (var i = 0; i < livePlanets.Count; i++)
@@ -147,12 +164,21 @@ public sealed class GamePlayDB : DB<GamePlayDB>, IRecordLoaded
     // damaged file that breaks the pairing would put planets at the wrong places, so the
     // unpaired tail is dropped. Lists far longer than any field are refused whole: recreating
     // them would hold the start for minutes.
+    //
+    // Planets whose bodies overlap all touch one another, and every pair costs the physics at
+    // every step: a pile of hundreds stalls each frame for seconds. A dropped planet that
+    // touches another goes back or merges, so play leaves no more than a few on one spot; a
+    // record with a pile far beyond that is refused whole, like one with overlong lists.
+    public const int MaxPlanetsOnOneSpot = 16;
+
     string? IRecordLoaded.OnLoaded(Action<string> warn)
     {
         var refused = RecordChecks.TooLong(planetIdList.Count, nameof(planetIdList))
             ?? RecordChecks.TooLong(planetsPositions.Count, nameof(planetsPositions))
             ?? RecordChecks.TooLong(balLevelList.Count, nameof(balLevelList));
         if (refused is not null) return refused;
+        if (LargestPile(planetsPositions) is { Count: > MaxPlanetsOnOneSpot } pile)
+            return FormattableString.Invariant($"{pile.Count} saved planets share the spot ({pile.Spot.X:0.##}, {pile.Spot.Z:0.##}); play leaves no more than a few planets touching");
 
         RecordChecks.AtLeast(ref offlineGemEarnLevel, 0, 0, nameof(offlineGemEarnLevel), warn);
         RecordChecks.AtLeast(ref offlineCashEarnLevel, 0, 0, nameof(offlineCashEarnLevel), warn);

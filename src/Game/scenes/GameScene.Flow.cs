@@ -45,6 +45,8 @@ public static partial class GameScene
         // The timer normally comes from the start scene and lives for the whole run.
         if (AdTimerManager.Instance is null)
             world.CreateObject("AdTimerManager").AddComponent<AdTimerManager>();
+        if (ADManager.Instance is null)
+            world.CreateObject("ADManager").AddComponent<ADManager>();
         return new FlowParts(flow, game, levels, time);
     }
 }
