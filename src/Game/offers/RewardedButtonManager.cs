@@ -136,7 +136,7 @@ public sealed class RewardedButtonManager : Singleton<RewardedButtonManager>
         if (IsRocketRwPopUpShowed) OpenRocketRwButton();
         if (IsAutoClickPopUpShowed) OpenAutoClickButton();
         UpdateNewPlanetRwButton();
-        if ((PlanetManager.Instance?.LatestPlanetId ?? 0) > 3) StartSpinPlanetRewardTimer();
+        if ((PlanetManager.Instance?.StoredLatestPlanetId ?? 0) > 3) StartSpinPlanetRewardTimer();
         if (randomGemRwText is not null)
             randomGemRwText.Value = Tuning.Float("randomGemValue").ToString("F0", CultureInfo.CurrentCulture);
     }

@@ -20,6 +20,7 @@ public static partial class GameScene
         BuildBalls(ctx);      // launchers, pipes, balls, boosts
         BuildPurchases(ctx);  // the buy buttons
         BuildPanels(ctx);     // stage bar, end-of-stage and level panels
+        BuildOfferStep(ctx);  // offer popups, side buttons, the spin planet
         BuildAutoplay(ctx);   // the autoplay bot, when asked for
         foreach (var step in ctx.AfterBuild) step();
     }
@@ -31,6 +32,14 @@ public static partial class GameScene
     static partial void BuildPurchases(GameSceneContext ctx);
     static partial void BuildPanels(GameSceneContext ctx);
     static partial void BuildAutoplay(GameSceneContext ctx);
+
+    private static void BuildOfferStep(GameSceneContext ctx)
+    {
+        var ui = ctx.World.FindFirst<UI.EX_UIManager>();
+        if (ui is null) return;
+        BuildOffers(ctx.World, ui, ctx.Named("TopBar"));
+        WireOfferCompanions(BuyLooks.Select(look => ctx.Named(look.RewardName)));
+    }
 }
 
 /// <summary>What the build steps of the game scene share: the world and the objects they name.</summary>
