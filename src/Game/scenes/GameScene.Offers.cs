@@ -26,8 +26,9 @@ public static partial class GameScene
     public static readonly Vector2 FirstSideButton = new(-95f, -840f);
     public const float SideButtonStep = 165f;
 
-    private static OffersParts BuildOffers(World world, EX_UIManager ui, GameObject? topBar)
+    private static OffersParts BuildOffers(World world, PanelsParts panels)
     {
+        var ui = panels.Ui;
         var side = UiBuilder.Canvas(world, "OfferButtonsCanvas", sortOrder: 18).GameObject;
         var popUps = UiBuilder.Canvas(world, "OfferPopUpsCanvas", sortOrder: 24).GameObject;
         var offers = side.AddComponent<RewardedButtonManager>();
@@ -45,8 +46,10 @@ public static partial class GameScene
     }
 
     /// <summary>The buy buttons' rewarded companions, left to right, ask for their purchase's video.</summary>
-    private static void WireOfferCompanions(IEnumerable<GameObject?> companions)
+    private static void WireOfferCompanions(GameSceneParts parts)
     {
+        var buy = parts.Purchases;
+        var companions = new[] { buy.NewPlanet, buy.NewBall, buy.BallIncome, buy.MergeBalls }.Select(b => b.rwButton);
         Action[] videos =
         {
             () => EX_UIManager.Instance?.NewPlanetImpRewardButton(),
