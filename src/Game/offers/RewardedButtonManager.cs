@@ -85,6 +85,9 @@ public sealed class RewardedButtonManager : Singleton<RewardedButtonManager>
     public Image? planetRwImg;
 
     private readonly List<Collider> _overlaps = new();
+
+    /// <summary>How many spots the last placement of a spin offer tried.</summary>
+    public int SpinSpotsTried { get; private set; }
     private bool _anyPopUp;
 
     /// <summary>Some popup is open; the field takes no touches meanwhile.</summary>
@@ -389,8 +392,10 @@ public sealed class RewardedButtonManager : Singleton<RewardedButtonManager>
         var up = CalculateSpinSpawnPoint(spinRwUpPoint).Z;
         var under = CalculateSpinSpawnPoint(spinRwUnderPoint).Z;
         var random = World.Random;
+        SpinSpotsTried = 0;
         for (var i = 0; i < SpinSpotDraws; i++)
         {
+            SpinSpotsTried++;
             var x = Draw(random, left, right);
             var z = Draw(random, under, up);
             var spot = new Vector3(x, 0f, z);
