@@ -22,13 +22,15 @@ public static partial class GameScene
         var balls = BuildBalls(world, flow, canvas);
         var purchases = BuildPurchases(world, canvas, field);
         var panels = BuildPanels(world, flow);
+        var offers = BuildOffers(world, panels);
         BuildAutoplay(world);
 
-        var parts = new GameSceneParts(world, core, flow, field, canvas, balls, purchases, panels);
+        var parts = new GameSceneParts(world, core, flow, field, canvas, balls, purchases, panels, offers);
         WireTutorial(parts);
         WireBallBoostTimers(parts);
         WirePurchaseButtons(parts);
         WirePanelTimers(parts);
+        WireOfferCompanions(parts);
         return parts;
     }
 }
@@ -42,4 +44,5 @@ public sealed record GameSceneParts(
     FieldCanvasParts Canvas,
     BallsParts Balls,
     PurchasesParts Purchases,
-    PanelsParts Panels);
+    PanelsParts Panels,
+    OffersParts Offers);
