@@ -3,6 +3,8 @@ using OrbitMerge.Engine.Scene;
 using OrbitMerge.Engine.Tweens;
 using OrbitMerge.Engine.UI;
 using OrbitMerge.Game.Core;
+using OrbitMerge.Game.Offers;
+using OrbitMerge.Game.UI;
 
 namespace OrbitMerge.Game.Encounters;
 
@@ -23,12 +25,15 @@ public sealed partial class EncounterManager
     private bool OpenOfferPopUp(bool moreTime) => false;
 
     /// <summary>The triple claim: asks for the rewarded video; <see cref="Get3xRewardedButtonCompleted"/> pays when it has finished.</summary>
-    public void TripleClaimButton() { }
+    public void TripleClaimButton()
+    {
+        if (_rewardOpen) EX_UIManager.Instance?.EncounterGet3xRwButton();
+    }
 
     /// <summary>The triple button shows only where a rewarded video can be asked for.</summary>
     private void RefreshTripleButton()
     {
-        if (tripleButton is not null) tripleButton.SetActive(false);
+        if (tripleButton is not null) tripleButton.SetActive(EX_UIManager.Instance is not null);
     }
 
     /// <summary>The reward panel counts as an open pop-up: the field takes no presses meanwhile.</summary>

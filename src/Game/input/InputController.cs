@@ -164,7 +164,11 @@ public sealed class InputController : Singleton<InputController>
         if (active)
         {
             autoClickerActive = true;
-            // The offers close their auto-click button and pop-up here once they exist.
+            if (Offers.RewardedButtonManager.Instance is { } offers)
+            {
+                offers.CloseAutoClickButton();
+                offers.CloseAutoClickPopUp();
+            }
             speedUpActive = true;
             EX_UIManager.Instance?.OpenTimerAutoClick();
             World.Time.TimeScale = BaseTimeScale * Tuning.Float("clickerSpeedMultiplier");

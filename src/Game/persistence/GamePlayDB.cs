@@ -141,14 +141,42 @@ public sealed class GamePlayDB : DB<GamePlayDB>, IRecordLoaded
         return 0;
     }
 
-    // The two planet lists are parallel; a hand-edited or damaged file that breaks the pairing
-    // would put planets at the wrong places, so the unpaired tail is dropped.
-    void IRecordLoaded.OnLoaded(Action<string> warn)
+    // Levels and counters only grow from their initial values in play (the ball count is the
+    // exception: a ball merge lowers it without a floor), so a negative one is
+    // damage, mended field by field. The two planet lists are parallel; a hand-edited or
+    // damaged file that breaks the pairing would put planets at the wrong places, so the
+    // unpaired tail is dropped. Lists far longer than any field are refused whole: recreating
+    // them would hold the start for minutes.
+    string? IRecordLoaded.OnLoaded(Action<string> warn)
     {
-        if (planetIdList.Count == planetsPositions.Count) return;
+        var refused = RecordChecks.TooLong(planetIdList.Count, nameof(planetIdList))
+            ?? RecordChecks.TooLong(planetsPositions.Count, nameof(planetsPositions))
+            ?? RecordChecks.TooLong(balLevelList.Count, nameof(balLevelList));
+        if (refused is not null) return refused;
+
+        RecordChecks.AtLeast(ref offlineGemEarnLevel, 0, 0, nameof(offlineGemEarnLevel), warn);
+        RecordChecks.AtLeast(ref offlineCashEarnLevel, 0, 0, nameof(offlineCashEarnLevel), warn);
+        RecordChecks.AtLeast(ref ballSpeedLevel, 0, 0, nameof(ballSpeedLevel), warn);
+        RecordChecks.AtLeast(ref totalIncomeLevel, 0, 0, nameof(totalIncomeLevel), warn);
+        RecordChecks.AtLeast(ref expandLevel, 0, 0, nameof(expandLevel), warn);
+        RecordChecks.AtLeast(ref totalIncome, 0f, 1f, nameof(totalIncome), warn);
+        RecordChecks.AtLeast(ref totalBallNumber, 0, 0, nameof(totalBallNumber), warn);
+        RecordChecks.AtLeast(ref totalPlanetNumber, 0, 0, nameof(totalPlanetNumber), warn);
+        RecordChecks.AtLeast(ref totalMergeBallNumber, 0, 0, nameof(totalMergeBallNumber), warn);
+        RecordChecks.AtLeast(ref currentBuyPlanetIndex, 0, 0, nameof(currentBuyPlanetIndex), warn);
+        RecordChecks.AtLeast(ref ballIncomeLevel, 1, 1, nameof(ballIncomeLevel), warn);
+        for (var i = 0; i < planetIdList.Count; i++)
+        {
+            if (planetIdList[i] >= 0) continue;
+            warn($"member \"planetIdList\" entry {i} is {planetIdList[i]}, below 0; using 0.");
+            planetIdList[i] = 0;
+        }
+
+        if (planetIdList.Count == planetsPositions.Count) return null;
         var n = Math.Min(planetIdList.Count, planetsPositions.Count);
         warn($"planetIdList has {planetIdList.Count} entries but planetsPositions {planetsPositions.Count}; keeping the first {n} planets.");
         planetIdList.RemoveRange(n, planetIdList.Count - n);
         planetsPositions.RemoveRange(n, planetsPositions.Count - n);
+        return null;
     }
 }

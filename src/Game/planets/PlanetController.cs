@@ -290,7 +290,7 @@ public sealed class PlanetController : Component, ISavedPlanet
     {
         DrawPlanet(PlanetTypeId, true, false);
         PlanetManager.Instance?.CheckNewPlanetDiscovered();
-        // The merge count of the rewarded offers comes with the offers.
+        Offers.RewardedButtonManager.Instance?.IncreaseTotalPlanetMergeCount();
         var events = GameEventsManager.Instance?.GameEvents;
         events?.TriggerOnPlanetMergedEvent(PlanetTypeId);
         events?.TriggerOnNewPlanetDiscoveredEvent();

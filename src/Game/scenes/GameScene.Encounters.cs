@@ -7,11 +7,7 @@ using OrbitMerge.Game.Encounters;
 
 namespace OrbitMerge.Game.Scenes;
 
-/// <summary>
-/// The encounter manager and what it places: the spawn points of an encounter's black hole for
-/// each field expansion level, the black-hole template, the start banner and the reward panel.
-/// </summary>
-public static class EncountersScene
+public static partial class GameScene
 {
     /// <summary>
     /// Candidate points of an encounter's black hole per expansion level. Each lies on the way
@@ -19,7 +15,7 @@ public static class EncountersScene
     /// of the middle, then the pipes' throws), away from the third level's own black hole, so
     /// balls reach it even before planets bend them there.
     /// </summary>
-    public static readonly Vector3[][] SpawnPointsByExpandLevel =
+    public static readonly Vector3[][] EncounterSpawnPoints =
     {
         new[] { new Vector3(-2.2f, 0f, 1.5f), new Vector3(1.5f, 0f, 4f) },
         new[] { new Vector3(-2.2f, 0f, 1.5f), new Vector3(-1.2f, 0f, -1f), new Vector3(1.8f, 0f, 3.5f) },
@@ -28,33 +24,33 @@ public static class EncountersScene
         new[] { new Vector3(-2.2f, 0f, 1.5f), new Vector3(1.2f, 0f, -1f), new Vector3(-3.8f, 0f, 6.2f), new Vector3(3.8f, 0f, 6.2f) },
     };
 
-    public static readonly Color Gold = new(1f, 0.82f, 0.25f);
-    public static readonly Color GoColour = new(0.25f, 0.78f, 0.42f);
-    public static readonly Color WatchColour = new(0.85f, 0.35f, 0.95f);
+    private static readonly Color WatchColour = new(0.85f, 0.35f, 0.95f);
 
-    public static EncounterManager Build(World world, GameObject? panelsCanvas)
+    /// <summary>
+    /// The encounter manager and what it places: the spawn points of an encounter's black hole
+    /// for each field expansion level, the black-hole template, the start banner and the reward panel.
+    /// </summary>
+    private static EncountersParts BuildEncounters(World world, PanelsParts panels)
     {
+        var panelsCanvas = panels.Canvas;
         var root = world.CreateObject("Encounters");
         var manager = root.AddComponent<EncounterManager>();
         manager.blackHoleTemplate = EncounterLooks.BlackHoleTemplate("EncounterBlackHole");
         manager.blackHoleParent = root;
         manager.ExplosionParticle = EncounterLooks.Burst("EncounterBurst", 80, EncounterLooks.HotPink, 8f, 1.2f, 0.4f);
         var points = world.CreateObject("SpawnPoints", root);
-        for (var k = 0; k < SpawnPointsByExpandLevel.Length; k++)
+        for (var k = 0; k < EncounterSpawnPoints.Length; k++)
         {
             var list = new SpawnPoint();
-            for (var i = 0; i < SpawnPointsByExpandLevel[k].Length; i++)
-                list.spawnPointsByExpandLevel.Add(world.CreateObject($"Expand{k}Point{i}", SpawnPointsByExpandLevel[k][i], points).Transform);
+            for (var i = 0; i < EncounterSpawnPoints[k].Length; i++)
+                list.spawnPointsByExpandLevel.Add(world.CreateObject($"Expand{k}Point{i}", EncounterSpawnPoints[k][i], points).Transform);
             manager.spawnPoints.Add(list);
         }
-        manager.gemFlightTemplate = GemFlightTemplate();
+        manager.gemFlightTemplate = EncounterGemTemplate();
 
-        if (panelsCanvas is not null)
-        {
-            BuildStartBanner(panelsCanvas, manager);
-            BuildRewardPanel(panelsCanvas, manager);
-        }
-        return manager;
+        BuildStartBanner(panelsCanvas, manager);
+        BuildRewardPanel(panelsCanvas, manager);
+        return new EncountersParts(root, manager);
     }
 
     /// <summary>"BLACK HOLE!" across the upper field; built large, it shows at 0.6 of its size.</summary>
@@ -105,7 +101,7 @@ public static class EncountersScene
         manager.tripleButton = triple.GameObject;
     }
 
-    private static Template GemFlightTemplate() => new("EncounterGem", world =>
+    private static Template EncounterGemTemplate() => new("EncounterGem", world =>
     {
         var go = world.CreateObject("EncounterGem");
         go.AddComponent<RectTransform>().SizeDelta = new Vector2(70f, 70f);
@@ -116,3 +112,6 @@ public static class EncountersScene
         return go;
     });
 }
+
+/// <summary>The encounters' objects and their manager.</summary>
+public sealed record EncountersParts(GameObject Root, EncounterManager Manager);
