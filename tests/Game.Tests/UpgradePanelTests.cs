@@ -177,6 +177,7 @@ public class FirstExpansionTests
     {
         using var f = new FieldDriver(new GameFixtureOptions { Tutorial = true, DeferStart = true });
         f.Game.Settings.SetInt("isClickerActive", 0);
+        f.Game.Settings.SetInt("autoClickRwShowMergeCount", 50); // no offer pop-up after the second merge
         f.Start();
         var world = f.Game.World;
         var tutorial = world.FindFirst<Tutorial.TutorialManager>()!;

@@ -102,16 +102,15 @@ public class UpgradesDataTests
     }
 
     [Fact]
-    public void Past_the_end_of_a_cost_list_the_last_price_repeats_and_a_negative_price_counts_as_free()
+    public void Past_the_end_of_a_remote_cost_list_the_last_price_repeats()
     {
-        using var f = Scene(4, s => s.Settings.SetString("incomeUpgradeCostList", "5,-3"));
+        using var f = Scene(4, s => s.Settings.SetString("incomeUpgradeCostList", "5,7.5"));
         var income = UpgradeDataSet.Of(f.World).Income;
         Assert.Equal(5f, income.CalculateCost());
         f.GamePlay.totalIncomeLevel = 1;
-        Assert.Equal(0f, income.CalculateCost());
+        Assert.Equal(7.5f, income.CalculateCost());
         f.GamePlay.totalIncomeLevel = 7;
-        Assert.Equal(0f, income.CalculateCost());
-        Assert.Single(f.Log.Lines, l => l.Message.Contains("incomeUpgradeCostList") && l.Message.Contains("negative"));
+        Assert.Equal(7.5f, income.CalculateCost());
     }
 
     [Theory]

@@ -81,7 +81,7 @@ public sealed class CameraController : Component
     }
 
     private bool Blocked() =>
-        World.FindFirst<UpgradeManager>() is { } upgrades && (upgrades.IsPanelOpen || upgrades.IsCameraMoving);
+        Core.PopUps.Of(World).IsAnyOpen || (World.FindFirst<UpgradeManager>()?.IsCameraMoving ?? false);
 
     private void Pinching(Transform cam)
     {

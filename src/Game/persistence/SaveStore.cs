@@ -35,18 +35,34 @@ public sealed class SaveStoreOptions
 /// complete file, never a torn one; and a file that cannot be read as a record (truncated,
 /// garbage, encrypted with other settings) is set aside as "&lt;name&gt;.corrupt-&lt;UTC time&gt;"
 /// with an error naming it, and the game starts from a fresh record instead of crashing.
+/// A file that parses but holds what play never makes (a number too large for its field,
+/// lists far longer than any field holds, a file many times the size of a full record) is
+/// set aside the same way; a value that is merely out of range (a negative balance or
+/// level) is replaced by its initial value with a warning naming it.
 /// </summary>
 public sealed class SaveStore
 {
     public const string Extension = ".dat";
 
+    /// <summary>A record file larger than this is no record the game wrote (a full field is a few tens of KB).</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
     private readonly World _world;
-    private bool _writeFailing;
+
+    // Records whose last write failed: each is reported once until it writes again.
+    private readonly HashSet<Type> _writeFailing = new();
 
     // Records changed during the current frame, written once at its end: the money record
     // changes on every income tick, many times a frame.
     private readonly Dictionary<Type, (object Record, bool Encrypt)> _pending = new();
     private readonly List<(object Record, bool Encrypt)> _flushing = new();
+
+    // The frame serialises into one reused buffer and hands a copy to the writer thread.
+    private readonly RecordFileWriter _writer = new();
+    private readonly System.Buffers.ArrayBufferWriter<byte> _json = new(4096);
+    private Utf8JsonWriter? _jsonWriter;
+    private readonly List<RecordFileWriter.Outcome> _outcomes = new();
+    private bool _sceneLoaded;
 
     // Records whose file is there but cannot be read (no permission, a disk error). They live
     // in memory for this run and are never written: a write would replace the player's file,
@@ -61,6 +77,43 @@ public sealed class SaveStore
             throw new ArgumentException($"The save salt must hold at least 8 bytes, but holds {options.Salt?.Length ?? 0}.", nameof(options));
         ArgumentNullException.ThrowIfNull(options.PassPhrase);
         world.FrameEnding += Flush;
+        world.Scenes.Loaded += _ => _sceneLoaded = true;
+        SweepTemporaryFiles();
+    }
+
+    /// <summary>
+    /// Removes the temporary files of writes that a killed process never finished
+    /// ("&lt;name&gt;.dat.tmp-&lt;32 hex digits&gt;"). Only one game runs on a data folder, so at
+    /// start-up every such file is stale; files of any other name are left alone.
+    /// </summary>
+    private void SweepTemporaryFiles()
+    {
+        if (Folder is not { } folder || !Directory.Exists(folder)) return;
+        var removed = 0;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, "*" + Extension + TempMarker + "*"))
+            {
+                if (!IsOwnTemporaryFile(Path.GetFileName(file))) continue;
+                try { File.Delete(file); removed++; }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        if (removed > 0) _world.Log.Info($"Removed {removed} unfinished record write(s) left by an earlier run.");
+    }
+
+    private const string TempMarker = ".tmp-";
+
+    internal static bool IsOwnTemporaryFile(string name)
+    {
+        var at = name.LastIndexOf(Extension + TempMarker, StringComparison.Ordinal);
+        if (at <= 0) return false;
+        var suffix = name.AsSpan(at + Extension.Length + TempMarker.Length);
+        if (suffix.Length != 32) return false;
+        foreach (var c in suffix)
+            if (!char.IsAsciiHexDigitLower(c)) return false;
+        return true;
     }
 
     public SaveStoreOptions Options { get; }
@@ -82,6 +135,8 @@ public sealed class SaveStore
         string text;
         try
         {
+            var size = new FileInfo(path).Length;
+            if (size > MaxFileBytes) return Damaged<T>(path, $"{size} bytes, far more than any record the game writes");
             text = File.ReadAllText(path, Encoding.UTF8);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -96,20 +151,38 @@ public sealed class SaveStore
             if (encrypt) text = CryptoHelper.Decrypt(text, Options.PassPhrase, Options.Salt);
             RecordJson.Read(text, record, problem => _world.Log.Warning($"{Path.GetFileName(path)}: {problem}"));
         }
+        catch (RecordDamagedException e)
+        {
+            return Damaged<T>(path, e.Message);
+        }
         catch (Exception e) when (e is JsonException or FormatException or CryptographicException or ArgumentException)
         {
-            var aside = SetAside(path);
-            _world.Log.Error($"Record file {Path.GetFileName(path)} could not be read ({e.GetType().Name}: {e.Message}); kept it as {Path.GetFileName(aside)} and started a fresh record.");
+            return Damaged<T>(path, $"{e.GetType().Name}: {e.Message}");
+        }
+        if ((record as IRecordLoaded)?.OnLoaded(problem => _world.Log.Warning($"{Path.GetFileName(path)}: {problem}")) is { } refused)
+            return Damaged<T>(path, refused);
+        return record;
+    }
+
+    private T? Damaged<T>(string path, string reason) where T : class
+    {
+        string aside;
+        try { aside = SetAside(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            lock (_unreadable) _unreadable.Add(typeof(T));
+            _world.Log.Error($"Record file {Path.GetFileName(path)} is damaged ({reason}) and cannot be set aside ({e.Message}); this run keeps a fresh record in memory only.");
             return null;
         }
-        (record as IRecordLoaded)?.OnLoaded(problem => _world.Log.Warning($"{Path.GetFileName(path)}: {problem}"));
-        return record;
+        _world.Log.Error($"Record file {Path.GetFileName(path)} could not be read ({reason}); kept it as {Path.GetFileName(aside)} and started a fresh record.");
+        return null;
     }
 
     /// <summary>True when the record's file exists and yields a record.</summary>
     public bool Validate<T>(bool encrypt) where T : class, new()
     {
         Flush();
+        Drain();
         var path = PathOf(typeof(T));
         if (path is null || !File.Exists(path)) return false;
         try
@@ -130,9 +203,10 @@ public sealed class SaveStore
 
     /// <summary>
     /// Writes the whole record. During a frame the write waits for the end of that frame
-    /// (however many times the record changed, it is written once), so a killed process
-    /// loses at most the current frame's changes, as with the settings store; outside a
-    /// frame (start-up, quit, tools) it is written at once.
+    /// (however many times the record changed, it is written once); there the frame
+    /// serialises the record and the writer thread puts it on the disk, so no frame waits on
+    /// the disk and a killed process loses at most the write in flight. Outside a frame
+    /// (start-up, quit, tools) the call returns once the file is written.
     /// </summary>
     public void Save(object record, bool encrypt)
     {
@@ -142,58 +216,96 @@ public sealed class SaveStore
             return;
         }
         SaveNow(record, encrypt);
+        Drain();
     }
 
-    /// <summary>Writes every record changed since the last flush.</summary>
+    /// <summary>
+    /// Hands every record changed since the last flush to the writer. At quit and after a
+    /// scene load it also waits until they are written: nothing is left in flight when the
+    /// process ends, and a scene starts from records that are on the disk.
+    /// </summary>
     public void Flush()
     {
         lock (_pending)
         {
-            if (_pending.Count == 0) return;
-            foreach (var entry in _pending.Values) _flushing.Add(entry);
-            _pending.Clear();
+            if (_pending.Count > 0)
+            {
+                foreach (var entry in _pending.Values) _flushing.Add(entry);
+                _pending.Clear();
+            }
         }
-        foreach (var (record, encrypt) in _flushing) SaveNow(record, encrypt);
+        for (var i = 0; i < _flushing.Count; i++) SaveNow(_flushing[i].Record, _flushing[i].Encrypt);
         _flushing.Clear();
+        if (_world.IsQuitting || _sceneLoaded)
+        {
+            _sceneLoaded = false;
+            Drain();
+        }
+        else ReportOutcomes();
     }
 
+    /// <summary>Waits until every record handed to the writer is on the disk (or failed), then logs what failed.</summary>
+    public void Drain()
+    {
+        _writer.Drain();
+        ReportOutcomes();
+    }
+
+    /// <summary>Record writes done by the writer thread, and those that a newer state replaced before they were written.</summary>
+    public (int Written, int Dropped) WriterCounts => (_writer.Written, _writer.Dropped);
+
     /// <summary>
-    /// Writes the whole record now. A failing disk is logged (once until a write
-    /// succeeds again) rather than thrown into the game: the record in memory stays right
-    /// and the next change writes it again.
+    /// A failing disk is logged once per record until it writes again, rather than thrown into
+    /// the game: the record in memory stays right and the next change writes it again.
     /// </summary>
+    private void ReportOutcomes()
+    {
+        _writer.TakeOutcomes(_outcomes);
+        if (_outcomes.Count == 0) return;
+        foreach (var (type, path, error) in _outcomes)
+        {
+            bool changed;
+            lock (_writeFailing) changed = error is null ? _writeFailing.Remove(type) : _writeFailing.Add(type);
+            if (!changed) continue;
+            if (error is null) _world.Log.Info($"{Path.GetFileName(path)} is written again.");
+            else _world.Log.Error($"Could not write {Path.GetFileName(path)}: {error}");
+        }
+        _outcomes.Clear();
+    }
+
+    /// <summary>Serialises the record on this thread and hands the bytes to the writer.</summary>
     private void SaveNow(object record, bool encrypt)
     {
-        var path = WritablePathOf(record.GetType());
+        var type = record.GetType();
+        var path = WritablePathOf(type);
         if (path is null) return;
-        var text = Serialise(record, encrypt);
-        try
+        ReadOnlySpan<byte> bytes;
+        byte[]? encrypted = null;
+        if (encrypt)
         {
-            WriteAtomically(path, text);
-            _writeFailing = false;
+            encrypted = Encoding.UTF8.GetBytes(Serialise(record, encrypt));
+            bytes = encrypted;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        else
         {
-            if (!_writeFailing) _world.Log.Error($"Could not write {Path.GetFileName(path)}: {e.Message}");
-            _writeFailing = true;
+            _json.ResetWrittenCount();
+            if (_jsonWriter is null) _jsonWriter = RecordJson.CreateWriter(_json);
+            else _jsonWriter.Reset(_json);
+            RecordJson.Write(_jsonWriter, record);
+            bytes = _json.WrittenSpan;
         }
+        var buffer = _writer.Rent(bytes.Length);
+        bytes.CopyTo(buffer);
+        _writer.Submit(type, path, buffer, bytes.Length);
     }
 
     /// <summary>Serialises now (on the caller's thread) and writes in the background; the callback runs there too.</summary>
     public Task SaveAsync(object record, bool encrypt, Action? callback)
     {
-        var path = WritablePathOf(record.GetType());
-        var text = path is null ? null : Serialise(record, encrypt);
+        SaveNow(record, encrypt);
         return Task.Run(() =>
         {
-            try
-            {
-                if (path is not null && text is not null) WriteAtomically(path, text);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _world.Log.Error($"Could not write {Path.GetFileName(path)}: {e.Message}");
-            }
+            _writer.Drain();
             callback?.Invoke();
         });
     }
@@ -201,6 +313,9 @@ public sealed class SaveStore
     public void Delete(Type recordType)
     {
         lock (_pending) _pending.Remove(recordType);
+        // A write still on its way would bring the file back after the delete.
+        _writer.Cancel(recordType);
+        _writer.Drain();
         var path = PathOf(recordType);
         if (path is not null && File.Exists(path)) File.Delete(path);
         // Gone at the player's wish: the next record of this kind may be written again.
@@ -218,33 +333,42 @@ public sealed class SaveStore
         return encrypt ? CryptoHelper.Encrypt(text, Options.PassPhrase, Options.Salt) : text;
     }
 
-    internal static void WriteAtomically(string path, string text)
-    {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(folder);
-        var temp = Path.Combine(folder, Path.GetFileName(path) + ".tmp-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                var bytes = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetBytes(text);
-                // No fsync: the rename already keeps a killed process from tearing the file,
-                // and the money record is written many times a second.
-                stream.Write(bytes);
-            }
-            File.Move(temp, path, overwrite: true);
-        }
-        finally
-        {
-            if (File.Exists(temp)) File.Delete(temp);
-        }
-    }
-
     private static string SetAside(string path) => CorruptFiles.SetAside(path, DateTime.UtcNow);
 }
 
 /// <summary>A record that checks itself after it was read from a file.</summary>
 internal interface IRecordLoaded
 {
-    void OnLoaded(Action<string> warn);
+    /// <summary>
+    /// Mends values that are out of range (each with a warning). Returns why the record must
+    /// be refused as damaged, or none when it may be used.
+    /// </summary>
+    string? OnLoaded(Action<string> warn);
+}
+
+/// <summary>A record file that parses but holds what play never writes.</summary>
+internal sealed class RecordDamagedException(string message) : Exception(message);
+
+/// <summary>The range checks records run on what they read.</summary>
+internal static class RecordChecks
+{
+    /// <summary>A list longer than this is far beyond any field: the whole field holds about a thousand planets side by side.</summary>
+    public const int MaxListEntries = 1500;
+
+    public static void AtLeast(ref int field, int min, int initial, string name, Action<string> warn)
+    {
+        if (field >= min) return;
+        warn($"member \"{name}\" is {field}, below {min}; using {initial}.");
+        field = initial;
+    }
+
+    public static void AtLeast(ref float field, float min, float initial, string name, Action<string> warn)
+    {
+        if (field >= min) return;
+        warn($"member \"{name}\" is {field.ToString(System.Globalization.CultureInfo.InvariantCulture)}, below {min}; using {initial}.");
+        field = initial;
+    }
+
+    public static string? TooLong(int count, string name) =>
+        count > MaxListEntries ? $"member \"{name}\" holds {count} entries, far more than play makes ({MaxListEntries} at most)" : null;
 }

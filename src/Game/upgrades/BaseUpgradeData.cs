@@ -51,17 +51,13 @@ public abstract class BaseUpgradeData
     /// <summary>The level index s of the game (0 for the first level).</summary>
     protected static int LevelIndex => Math.Max(0, EX_LevelManager.CurrentLevelNumber);
 
-    /// <summary>Entry min(i, n - 1) of the cost list. A negative price would pay the player for a purchase; it counts as free.</summary>
+    /// <summary>Entry min(i, n - 1) of the cost list (the tuning reader keeps every piece within its range).</summary>
     protected float Price(int purchaseIndex) => PriceAt(CostListKey, purchaseIndex);
 
     public static float PriceAt(string costKey, int purchaseIndex)
     {
         var list = Tuning.FloatList(costKey, Tuning.DefaultText(costKey));
-        if (list.Count == 0) return 0f;
-        var price = list[Math.Clamp(purchaseIndex, 0, list.Count - 1)];
-        if (price >= 0f) return price;
-        Tuning.WarnOnce(costKey, Tuning.GetString(costKey, ""), $"price {price} is negative; it counts as 0.");
-        return 0f;
+        return list.Count == 0 ? 0f : list[Math.Clamp(purchaseIndex, 0, list.Count - 1)];
     }
 
     /// <summary>Entry min(s, n - 1) of the cap list under <paramref name="capKey"/> for the current level index.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using OrbitMerge.Engine.Input;
 using OrbitMerge.Engine.Rendering;
 using OrbitMerge.Engine.Scene;
 using OrbitMerge.Engine.Tweens;
@@ -17,7 +16,8 @@ namespace OrbitMerge.Game.Upgrades;
 /// Owns the upgrade panel and carries out the field expansion: when the expansion level rises
 /// it closes the panel, moves the camera rig and then the camera to the pose of the new level,
 /// and once the camera has arrived re-places the spawn point under the buy row. The panel is a
-/// pop-up over the field: while it is open (<see cref="IsPanelOpen"/>) the field takes no input.
+/// pop-up over the field: while it is open (<see cref="IsPanelOpen"/>) the field takes no input
+/// and Esc closes it.
 /// </summary>
 public sealed class UpgradeManager : Singleton<UpgradeManager>
 {
@@ -57,6 +57,9 @@ public sealed class UpgradeManager : Singleton<UpgradeManager>
     /// </summary>
     public bool rewardedVideosOffered;
 
+    /// <summary>A child of the panel shown exactly while it is open; its <see cref="PopUp"/> holds the field and lets Esc close the panel.</summary>
+    public GameObject? openMarker;
+
     /// <summary>The five fields, in the panel's order.</summary>
     public readonly List<UpgradeFieldUIController> fields = new();
 
@@ -94,12 +97,6 @@ public sealed class UpgradeManager : Singleton<UpgradeManager>
             foreach (var button in RewardButtons()) Show(button, false);
         mainCamera ??= Camera.MainOf(World);
         ExpandLevel(false);
-    }
-
-    protected override void Update()
-    {
-        // Esc is the game's "back": it closes the panel when it is open.
-        if (IsPanelOpen && World.Input.GetKeyDown(Key.Escape)) CloseUpgradePanel();
     }
 
     /// <summary>Brings the camera and the upgrade tutorial in line with the saved expansion level.</summary>
@@ -193,6 +190,7 @@ public sealed class UpgradeManager : Singleton<UpgradeManager>
     {
         var changed = IsPanelOpen != open;
         IsPanelOpen = open;
+        if (openMarker is { IsAlive: true } marker) marker.SetActive(open);
         if (open && InputController.Instance is { } input)
         {
             // A press that was carrying a planet when the panel opened lets it go where it was picked up.

@@ -39,35 +39,30 @@ public static partial class GameScene
         new(4, "gem", "$", "/h", "F0", "UpgOfflineRw"),
     };
 
-    static partial void BuildUpgrades(GameSceneContext ctx)
+    private static UpgradesParts BuildUpgrades(World world, FieldParts field, FieldCanvasParts fieldCanvas)
     {
-        var world = ctx.World;
-        var camera = ctx.Named("Camera");
         var record = DB<GamePlayDB>.Instance;
-
         var manager = world.CreateObject("UpgradeManager").AddComponent<UpgradeManager>();
-        if (camera is not null) BuildCameraControl(world, camera, manager, record.expandLevel);
-        if (ctx.Named("SpawnPoint") is { } spawn && ctx.Named("Canvas") is { } fieldCanvas) BuildSpawnLocator(world, spawn, fieldCanvas);
-        if (ctx.Named("Field") is { } field) BuildSlots(world, field);
+        BuildCameraControl(world, field.Camera, manager, record.expandLevel);
+        BuildSpawnLocator(world, field.SpawnPoint, fieldCanvas.Canvas);
+        BuildSlots(world, field.Field);
 
         var canvas = UiBuilder.Canvas(world, "UpgradeCanvas", sortOrder: 15).GameObject;
-        ctx.Name("UpgradeCanvas", canvas);
-        var data = UpgradeDataSet.Of(world);
-        BuildUpgradePanel(world, canvas, manager, data);
-        var button = ctx.Named("Canvas") is { } hudCanvas ? BuildUpgradeButton(hudCanvas, manager) : null;
-        BuildOfflinePopUp(world, canvas);
-
-        ctx.AfterBuild.Add(() =>
-        {
-            if (world.FindFirst<EX_GameManager>() is { } game && button is not null) game.upgradeButton = button;
-            if (world.FindFirst<TutorialManager>() is { } tutorial && button is not null)
-            {
-                tutorial.upgradeButton = button;
-                WireUpgradeTutorial(world, tutorial, button, manager);
-            }
-        });
+        BuildUpgradePanel(world, canvas, manager, UpgradeDataSet.Of(world));
+        var button = BuildUpgradeButton(fieldCanvas.Canvas, manager);
+        var offline = BuildOfflinePopUp(world, canvas);
 
         world.Report.Add("expandLevel", () => DB<GamePlayDB>.Of(world).expandLevel);
+        return new UpgradesParts(canvas, manager, button, offline);
+    }
+
+    /// <summary>The upgrade button belongs to the game manager and the tutorial, which hold it back during the first run.</summary>
+    private static void WireUpgrades(GameSceneParts parts)
+    {
+        var up = parts.Upgrades;
+        parts.Flow.Game.upgradeButton = up.Button;
+        parts.Field.Tutorial.upgradeButton = up.Button;
+        WireUpgradeTutorial(parts.World, parts.Field.Tutorial, up.Button, up.Manager, parts.Canvas.Canvas);
     }
 
     // ---- camera ----
@@ -222,6 +217,11 @@ public static partial class GameScene
         var close = UiBuilder.Button(card.GameObject, "UpgradePanelClose", "", new Vector2(96f, 96f), new Vector2(cardSize.X / 2f - 70f, cardSize.Y / 2f - 70f),
             onClick: () => manager.CloseUpgradePanel(), color: new Color(0.3f, 0.32f, 0.5f), sprite: "circle");
         UiBuilder.Image(close.GameObject, "X", "cross", new Vector2(54f, 54f)).RaycastTarget = false;
+        // Shown exactly while the panel is open: the field's pop-up gate and Esc see the panel through it.
+        var open = UiBuilder.Element(panel, "UpgradePanelOpen", Vector2.Zero).GameObject;
+        PopUp.Join(open, close);
+        open.SetActive(false);
+        manager.openMarker = open;
 
         var members = data.All;
         const float rowHeight = 236f;
@@ -311,9 +311,9 @@ public static partial class GameScene
 
     // ---- the upgrade tutorial ----
 
-    private static void WireUpgradeTutorial(World world, TutorialManager tutorial, Button upgradeButton, UpgradeManager manager)
+    private static void WireUpgradeTutorial(World world, TutorialManager tutorial, Button upgradeButton, UpgradeManager manager, GameObject hud)
     {
-        if (ctxCanvas(upgradeButton) is not { } hud || manager.upgradePanel is null || manager.fields.Count == 0) return;
+        if (manager.upgradePanel is null || manager.fields.Count == 0) return;
         var hudRoot = world.CreateObject("UpgradeTutorial", hud);
         hudRoot.AddComponent<RectTransform>().Stretch();
         var buttonAt = world.Ui.ScreenToCanvas(upgradeButton.GetComponent<RectTransform>()!.ScreenCenter);
@@ -338,18 +338,11 @@ public static partial class GameScene
         fingerRoot.AddComponent<RectTransform>().Stretch();
         var target = world.Ui.ScreenToCanvas(expandBuy.ScreenCenter);
         tutorial.upgTutExpandFinger = TutorialLooks.Hand(world, fingerRoot, "UpgTutExpandFinger", "Expand the field", target + new Vector2(0f, 60f));
-
-        static GameObject? ctxCanvas(Button b)
-        {
-            var go = b.GameObject.Parent;
-            while (go is not null && go.GetComponent<Canvas>() is null) go = go.Parent;
-            return go;
-        }
     }
 
     // ---- the offline pop-up ----
 
-    private static void BuildOfflinePopUp(World world, GameObject canvas)
+    private static OfflineEarning BuildOfflinePopUp(World world, GameObject canvas)
     {
         var (panel, card) = Modal(canvas, "OfflineEarningPanel", new Vector2(880f, 900f), "WELCOME BACK!");
         var body = UiBuilder.Text(card, "Body", "While you were away you earned", 40f, new Vector2(780f, 60f), new Vector2(0f, 230f), color: Color.White);
@@ -379,7 +372,10 @@ public static partial class GameScene
 
         var claim = CardButton(card, "OfflineClaim", "CLAIM", new Vector2(0f, -320f), GoColour, offline.EarnOfflineMoneyNormal, 520f);
         offline.normalClaimBtn = claim;
+        // A pop-up over the field; Esc takes the plain claim, so nothing earned is lost.
+        PopUp.Join(panel, claim);
         panel.SetActive(false);
+        return offline;
     }
 }
 
@@ -407,3 +403,6 @@ public sealed class GemReadout : Component
         if (text is not null) text.Value = EX_GameManager.ReturnMoneyText(DB<MoneyDB>.Instance.Gem, "F0");
     }
 }
+
+/// <summary>The upgrade layer's parts: its canvas, the manager with the panel, the field's upgrade button and the offline earnings.</summary>
+public sealed record UpgradesParts(GameObject Canvas, UpgradeManager Manager, Button Button, OfflineEarning Offline);
