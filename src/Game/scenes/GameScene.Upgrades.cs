@@ -52,6 +52,7 @@ public static partial class GameScene
         var button = BuildUpgradeButton(fieldCanvas.Canvas, manager);
         var offline = BuildOfflinePopUp(world, canvas);
 
+        world.Report.Add("upgrades", () => UpgradeDataSet.Of(world).Purchases);
         world.Report.Add("expandLevel", () => DB<GamePlayDB>.Of(world).expandLevel);
         return new UpgradesParts(canvas, manager, button, offline);
     }
