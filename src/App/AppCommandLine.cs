@@ -28,6 +28,7 @@ public static class AppCommandLine
         var ads = new Option<string?>("--ads") { Description = "How the local ad network behaves (default: interactive in the window, finish headless).", HelpName = "MODE" };
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays through the normal input path." };
         var demo = new Option<bool>("--demo") { Description = "Show the engine demo scene instead of the game." };
+        var now = new Option<string?>("--now") { Description = "Start the game's clock at this UTC time (yyyy-MM-ddTHH:mm:ssZ), e.g. to see the offline earnings.", HelpName = "TIME" };
 
         foreach (var pathOption in new[] { dataDir, screenshot, report })
         {
@@ -47,7 +48,7 @@ public static class AppCommandLine
 
         var root = new RootCommand("OrbitMerge: a portrait idle merge game.")
         {
-            dataDir, headless, frames, seconds, screenshot, report, seed, remote, ads, autoplay, demo,
+            dataDir, headless, frames, seconds, screenshot, report, seed, remote, ads, autoplay, demo, now,
         };
 
         // Arguments starting with '@' are the player's, not response files to expand.
@@ -76,6 +77,12 @@ public static class AppCommandLine
             if (LocalAdOptions.TryParseMode(adsText, out var m)) adsMode = m;
             else problems.Add($"--ads must be one of {LocalAdOptions.ModeNames}, but is '{adsText}'.");
         }
+        DateTime? clock = null;
+        if (result.GetValue(now) is { } nowText)
+        {
+            if (Game.Upgrades.OfflineEarning.TryParse(nowText, out var utc) && utc.Year >= 2000 && utc.Year <= 9000) clock = utc;
+            else problems.Add($"--now must be a UTC time like 2026-12-30T09:00:00Z (years 2000 to 9000), but is '{nowText}'.");
+        }
         if (problems.Count > 0)
         {
             foreach (var p in problems) error.WriteLine(p);
@@ -96,6 +103,7 @@ public static class AppCommandLine
             Ads = adsMode,
             Autoplay = result.GetValue(autoplay),
             Demo = result.GetValue(demo),
+            Now = clock,
         };
         return new Outcome(options, 0);
     }

@@ -19,5 +19,8 @@ public sealed record AppOptions
     public bool Autoplay { get; init; }
     public bool Demo { get; init; }
 
+    /// <summary>The UTC time the game's clock starts at; none: the real time.</summary>
+    public DateTime? Now { get; init; }
+
     public AdsMode EffectiveAds => Ads ?? (Headless ? AdsMode.Finish : AdsMode.Interactive);
 }
