@@ -56,7 +56,13 @@ public static class AppRunner
 
         var wall = Stopwatch.StartNew();
         var allocatedAtStart = GC.GetTotalAllocatedBytes(precise: false);
-        using var log = new Log();
+        // A headless run's console shows what went wrong and the one start and stop line; the
+        // file keeps the info lines too, and --verbose adds the lines that fire many times a second.
+        using var log = new Log
+        {
+            FileLevel = options.Verbose ? LogLevel.Debug : LogLevel.Info,
+            ConsoleLevel = options.Verbose ? LogLevel.Debug : options.Headless ? LogLevel.Warning : LogLevel.Info,
+        };
         // A folder that exists but cannot be written (read-only, or the log's name taken by a
         // folder) would lose every save of the run; refuse it as plainly as one that cannot be made.
         try { log.AttachFile(Path.Combine(dataDir, LogFileName)); }
@@ -65,7 +71,7 @@ public static class AppRunner
             error.WriteLine($"The data folder '{dataDir}' cannot be written: {e.Message}");
             return options.DataDir is null ? 1 : AppCommandLine.UsageError;
         }
-        log.Info($"OrbitMerge starting; data folder {dataDir}");
+        log.Notice($"OrbitMerge starting; data folder {dataDir}");
 
         var settings = OpenSettings(dataDir, log);
         var world = new World(new WorldOptions { DataPath = dataDir, Settings = settings, Log = log, Seed = options.Seed });
@@ -164,7 +170,7 @@ public static class AppRunner
             }
         }
         world.Dispose();
-        log.Info($"OrbitMerge stopped after {frames} frames");
+        log.Notice($"OrbitMerge stopped after {frames} frames");
         return exitCode;
     }
 
