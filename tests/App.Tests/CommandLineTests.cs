@@ -189,7 +189,7 @@ public class CommandLineTests
         Assert.Equal(120, json.RootElement.GetProperty("frames").GetInt32());
     }
 
-    public static TheoryData<string> UnusableDataFolders => new() { "a file", "log name taken", "read-only" };
+    public static TheoryData<string> UnusableDataFolders => new() { "a file", "log name taken", "read-only", "read-only with the files of a run" };
 
     [Theory]
     [MemberData(nameof(UnusableDataFolders))]
@@ -208,7 +208,9 @@ public class CommandLineTests
             default:
                 // The superuser writes anywhere, so a read-only folder only shows the fault for anyone else.
                 if (!OperatingSystem.IsLinux() || Environment.UserName == "root") return;
-                Directory.CreateDirectory(data);
+                if (kind != "read-only")
+                    Assert.Equal(0, AppRunner.Run(new AppOptions { Headless = true, Frames = 1, DataDir = data }, TextWriter.Null));
+                else Directory.CreateDirectory(data);
                 File.SetUnixFileMode(data, UnixFileMode.UserRead | UnixFileMode.UserExecute);
                 break;
         }
