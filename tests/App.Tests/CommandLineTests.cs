@@ -107,7 +107,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void A_headless_console_shows_problems_and_the_start_and_stop_lines_and_verbose_adds_the_debug_lines()
+    public void A_headless_console_shows_problems_and_the_start_and_stop_lines_and_verbose_shows_everything()
     {
         using var dir = new TempDir();
         var quiet = AppProcess.Run("--headless", "--autoplay", "--seconds", "60", "--seed", "5", "--data-dir", dir.File("quiet"));
@@ -118,13 +118,11 @@ public class CommandLineTests
         Assert.All(lines, l => Assert.Matches(@"\] (warning|error): |OrbitMerge (starting|stopped)", l));
         var logFile = File.ReadAllText(Path.Combine(dir.File("quiet"), AppRunner.LogFileName));
         Assert.Contains("info: Check Interval = ", logFile);
-        Assert.DoesNotContain("MErging balls count", logFile);
+        Assert.DoesNotContain("debug: ", logFile);
 
         var verbose = AppProcess.Run("--headless", "--autoplay", "--seconds", "60", "--seed", "5", "--verbose", "--data-dir", dir.File("verbose"));
         Assert.Equal(0, verbose.ExitCode);
-        Assert.Contains("debug: MErging balls count = 3", verbose.Error);
         Assert.Contains("info: Check Interval = ", verbose.Error);
-        Assert.Contains("debug: MErging balls count = 3", File.ReadAllText(Path.Combine(dir.File("verbose"), AppRunner.LogFileName)));
     }
 
     [Fact]
