@@ -228,7 +228,7 @@ public sealed class BallController : Component
         var p = Transform.Position;
         if (p.X >= maxX || p.X <= -maxX || p.Z >= maxZ || p.Z <= -maxZ)
         {
-            World.Log.Info("burda");
+            World.Log.Debug("burda");
             DeactivateTrails();
             DestroyAndRestartBall(false, false);
             return;
