@@ -23,9 +23,9 @@ namespace OrbitMerge.Engine.Physics;
 ///
 /// Finding pairs: every trigger goes into a uniform grid, and every non-trigger collider
 /// without a body into a second one; each collider with a body asks the trigger grid for
-/// candidates, and a trigger with a body asks the second grid too. A pair of two solid balls
-/// is thus never looked at, and thousands of balls against hundreds of ranges cost about one
-/// grid lookup per ball.
+/// candidates, and a trigger with a body asks the second grid too. A pair of two solid bodies
+/// is thus never looked at, and thousands of bodies against hundreds of trigger volumes cost
+/// about one grid lookup per body.
 /// </summary>
 public sealed partial class PhysicsWorld
 {

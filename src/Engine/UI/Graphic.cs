@@ -83,9 +83,9 @@ public enum ImageType { Simple, Filled }
 public enum FillMethod { Horizontal, Vertical, Radial360 }
 
 /// <summary>
-/// A picture or a plain panel. <see cref="Sprite"/> names a picture that the backend draws
-/// procedurally ("coin", "gem", "planet_3", "lock", "arrow_left", ...); none draws a rounded
-/// panel. A <see cref="ImageType.Filled"/> image shows only <see cref="FillAmount"/> of itself,
+/// A picture or a plain panel. <see cref="Sprite"/> names a picture of the world's
+/// <see cref="Rendering.SpriteLibrary"/>, which the backend paints from its recipe; none draws
+/// a rounded panel. A <see cref="ImageType.Filled"/> image shows only <see cref="FillAmount"/> of itself,
 /// cut by <see cref="FillMethod"/> (a simple image ignores the fill amount). Fill origins: horizontal 0 left, 1 right; vertical 0 bottom, 1 top; radial 0 bottom,
 /// 1 right, 2 top, 3 left.
 /// </summary>

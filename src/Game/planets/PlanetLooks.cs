@@ -36,13 +36,6 @@ public static class PlanetLooks
         return data;
     }
 
-    /// <summary>"planet_1" to "planet_28" in the colours of the field, so every icon matches its planet.</summary>
-    public static void RegisterSprites(SpriteLibrary library)
-    {
-        foreach (var look in FieldTuning.Levels)
-            library.Set(SpriteLibrary.PlanetName(look.Number), new SpriteRecipe(SpriteKind.Planet, look.Main, look.Secondary, Ringed: look.Ring));
-    }
-
     public static Template PlanetTemplate(PlanetsListData levels) => new("Planet", world =>
     {
         var planet = world.CreateObject("Planet");
