@@ -28,7 +28,7 @@ public sealed class MeshRenderer : Component
     public MeshShape Shape { get; set; } = MeshShape.Sphere;
     public Color Color { get; set; } = Color.White;
 
-    /// <summary>Emissive colour added on top of the lit colour (glowing things: the sun, balls, rockets).</summary>
+    /// <summary>Emissive colour added on top of the lit colour (glowing things: a star, a hot body, a flame).</summary>
     public Color Emission { get; set; } = Color.Black;
 
     /// <summary>0..1, multiplies <see cref="Color"/>'s alpha.</summary>

@@ -8,6 +8,7 @@ using OrbitMerge.Game.Money;
 using OrbitMerge.Game.Persistence;
 using OrbitMerge.Game.Planets;
 
+// GAME: the namespace the ball classes have always lived in; the rest of the game is under OrbitMerge.Game.
 namespace GAME;
 
 /// <summary>
