@@ -42,6 +42,7 @@ public static partial class GameScene
         BuildSideButtons(side, offers);
         BuildSpin(side, offers);
         var gem = BuildRandomGemButton(side, offers);
+        OfferRunStats.RegisterReport(world);
         return new OffersParts(side, popUps, offers, gem);
     }
 
@@ -79,7 +80,7 @@ public static partial class GameScene
     {
         var button = CardButton(card, "Watch", "", new Vector2(0f, y), GoColour, onClick, 460f);
         UiBuilder.Image(button.GameObject, "Play", "arrow", new Vector2(56f, 56f), new Vector2(-110f, 0f)).RaycastTarget = false;
-        var label = UiBuilder.Text(button.GameObject, "Label", "FREE", 50f, new Vector2(260f, 90f), new Vector2(30f, 0f), color: Color.White);
+        var label = UiBuilder.Text(button.GameObject, "Label", "FREE", 50f, new Vector2(300f, 90f), new Vector2(40f, 0f), color: Color.White);
         label.Bold = true;
         return button;
     }
