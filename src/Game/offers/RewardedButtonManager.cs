@@ -90,11 +90,16 @@ public sealed class RewardedButtonManager : Singleton<RewardedButtonManager>
     public int SpinSpotsTried { get; private set; }
     private bool _anyPopUp;
 
-    /// <summary>Some popup is open; the field takes no touches meanwhile.</summary>
+    /// <summary>Some popup is open; the field takes no touches meanwhile (the flag holds the field's pop-up gate).</summary>
     public bool isAnyPopUpActive
     {
         get => _anyPopUp;
-        set => _anyPopUp = value;
+        set
+        {
+            _anyPopUp = value;
+            if (value) Core.PopUps.Of(World).Hold(this);
+            else Core.PopUps.Of(World).Release(this);
+        }
     }
 
     // ---- persistent counters and flags ----

@@ -4,6 +4,7 @@ using OrbitMerge.Engine.Physics;
 using OrbitMerge.Engine.Rendering;
 using OrbitMerge.Engine.Scene;
 using OrbitMerge.Engine.UI;
+using OrbitMerge.Game.Core;
 using OrbitMerge.Game.Offers;
 using OrbitMerge.Game.Planets;
 using OrbitMerge.Game.UI;
@@ -97,6 +98,9 @@ public static partial class GameScene
         return button;
     }
 
+    /// <summary>Esc presses the popup's decline once it is usable.</summary>
+    private static void Closes(GameObject panel, Button decline) => PopUp.Join(panel, decline);
+
     private static Text CardText(GameObject card, string name, string value, float size, float y, Color colour, float height = 140f)
     {
         var text = UiBuilder.Text(card, name, value, size, new Vector2(760f, height), new Vector2(0f, y), color: colour);
@@ -113,7 +117,7 @@ public static partial class GameScene
         Picture(card, "rocket", 230f, 150f);
         ui.rocketDescription = CardText(card, "Description", "", 44f, -20f, Color.White);
         VideoButton(card, () => EX_UIManager.Instance?.RocketBallRewardButton());
-        DeclineButton(card, () => RewardedButtonManager.Instance?.RocketPopupNoThanks());
+        Closes(panel, DeclineButton(card, () => RewardedButtonManager.Instance?.RocketPopupNoThanks()));
         offers.rocketPopUp = panel;
     }
 
@@ -127,7 +131,7 @@ public static partial class GameScene
         x2.OutlineWidth = 4f;
         ui.doubleIncomeDescription = CardText(card, "Description", "", 44f, -20f, Color.White);
         VideoButton(card, () => EX_UIManager.Instance?.DoubleMultiplierRewardButton());
-        DeclineButton(card, () => RewardedButtonManager.Instance?.DoubleIncomeNoThanks());
+        Closes(panel, DeclineButton(card, () => RewardedButtonManager.Instance?.DoubleIncomeNoThanks()));
         offers.doubleIncomePopUp = panel;
     }
 
@@ -139,7 +143,7 @@ public static partial class GameScene
         picture.PreserveAspect = true;
         CardText(card, "Description", "A higher planet for your field", 44f, -20f, Color.White);
         VideoButton(card, () => EX_UIManager.Instance?.NewPlanetRewardButton());
-        DeclineButton(card, () => RewardedButtonManager.Instance?.NewPlanetNoThanks());
+        Closes(panel, DeclineButton(card, () => RewardedButtonManager.Instance?.NewPlanetNoThanks()));
         offers.newPlanetPopUp = panel;
         offers.planetImg = picture;
         offers.planetRwImg = picture;
@@ -155,7 +159,7 @@ public static partial class GameScene
         ui.autoClickDesc2 = seconds;
         ui.autoClickDesc1 = CardText(card, "Description", "", 44f, -20f, Color.White);
         VideoButton(card, () => EX_UIManager.Instance?.AutoClickerRwButton());
-        DeclineButton(card, () => RewardedButtonManager.Instance?.AutoClickNoThanks());
+        Closes(panel, DeclineButton(card, () => RewardedButtonManager.Instance?.AutoClickNoThanks()));
         offers.autoClickPopup = panel;
     }
 
@@ -167,7 +171,7 @@ public static partial class GameScene
         ui.moreSecondsDesc1 = plus;
         ui.moreSecondsDesc2 = CardText(timeCard, "Description", "", 44f, -20f, Color.White);
         VideoButton(timeCard, () => EX_UIManager.Instance?.MoreTimeForBlackHoleButton());
-        DeclineButton(timeCard, () => RewardedButtonManager.Instance?.CloseMoreTimeBlackHolePopUp());
+        Closes(time, DeclineButton(timeCard, () => RewardedButtonManager.Instance?.CloseMoreTimeBlackHolePopUp()));
         offers.moreTimeBlackHolePopUp = time;
 
         var (damage, damageCard) = Modal(canvas, "X2DamagePopUp", new Vector2(860f, 940f), "DOUBLE DAMAGE!");
@@ -176,7 +180,7 @@ public static partial class GameScene
         x2.Bold = true;
         CardText(damageCard, "Description", "x2 Damage to Blackholes", 44f, -20f, Color.White);
         VideoButton(damageCard, () => EX_UIManager.Instance?.IncreaseDamage2XButton());
-        DeclineButton(damageCard, () => RewardedButtonManager.Instance?.Close2XDamagePopUp());
+        Closes(damage, DeclineButton(damageCard, () => RewardedButtonManager.Instance?.Close2XDamagePopUp()));
         offers.X2DamagePopUp = damage;
     }
 

@@ -23,9 +23,10 @@ public static partial class GameScene
         var purchases = BuildPurchases(world, canvas, field);
         var panels = BuildPanels(world, flow);
         var offers = BuildOffers(world, panels);
+        var encounters = BuildEncounters(world, panels);
         BuildAutoplay(world);
 
-        var parts = new GameSceneParts(world, core, flow, field, canvas, balls, purchases, panels, offers);
+        var parts = new GameSceneParts(world, core, flow, field, canvas, balls, purchases, panels, offers, encounters);
         WireTutorial(parts);
         WireBallBoostTimers(parts);
         WirePurchaseButtons(parts);
@@ -45,4 +46,5 @@ public sealed record GameSceneParts(
     BallsParts Balls,
     PurchasesParts Purchases,
     PanelsParts Panels,
-    OffersParts Offers);
+    OffersParts Offers,
+    EncountersParts Encounters);
