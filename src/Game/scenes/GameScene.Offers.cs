@@ -23,9 +23,9 @@ public static partial class GameScene
     private static readonly Color DeclineColour = new(0.75f, 0.78f, 0.9f);
 
     /// <summary>Side buttons: size, and the top one's centre from the top-right corner, canvas units.</summary>
-    public static readonly Vector2 SideButtonSize = new(150f, 150f);
-    public static readonly Vector2 FirstSideButton = new(-95f, -840f);
-    public const float SideButtonStep = 165f;
+    public static readonly Vector2 SideButtonSize = new(136f, 136f);
+    public static readonly Vector2 FirstSideButton = new(-86f, -835f);
+    public const float SideButtonStep = 148f;
 
     private static OffersParts BuildOffers(World world, PanelsParts panels)
     {
@@ -194,7 +194,7 @@ public static partial class GameScene
         image.CornerRadius = 36f;
         image.OutlineColor = new Color(1f, 0.85f, 0.35f, 0.9f);
         image.OutlineWidth = 4f;
-        var badge = UiBuilder.Image(button.GameObject, "Play", "circle", new Vector2(50f, 50f), new Vector2(52f, -52f), color: GoColour);
+        var badge = UiBuilder.Image(button.GameObject, "Play", "circle", new Vector2(46f, 46f), new Vector2(48f, -48f), color: GoColour);
         badge.RaycastTarget = false;
         UiBuilder.Image(badge.GameObject, "Mark", "arrow", new Vector2(30f, 30f), new Vector2(3f, 0f)).RaycastTarget = false;
         button.GameObject.SetActive(false);
@@ -206,7 +206,7 @@ public static partial class GameScene
 
     private static Text SideLabel(Button button, string value)
     {
-        var label = UiBuilder.Text(button.GameObject, "Label", value, 34f, new Vector2(150f, 44f), new Vector2(0f, -48f), color: Color.White);
+        var label = UiBuilder.Text(button.GameObject, "Label", value, 32f, new Vector2(136f, 40f), new Vector2(-6f, -44f), color: Color.White);
         label.Bold = true;
         label.OutlineColor = new Color(0.15f, 0.05f, 0.3f);
         label.OutlineWidth = 3f;
@@ -238,6 +238,11 @@ public static partial class GameScene
         UiBuilder.Image(dial.GameObject, "Hand", "arrow_down", new Vector2(50f, 50f)).RaycastTarget = false;
         SideLabel(auto, "AUTO");
         offers.autoClickButton = auto.GameObject;
+
+        var column = canvas.AddComponent<SideButtonColumn>();
+        column.first = FirstSideButton;
+        column.step = SideButtonStep;
+        column.buttons.AddRange(new[] { income.GameObject, rocket.GameObject, planet.GameObject, auto.GameObject });
     }
 
     /// <summary>Free gems for a video: a small pill right under the gem counter.</summary>
@@ -254,6 +259,8 @@ public static partial class GameScene
         var amount = UiBuilder.Text(button.GameObject, "Amount", "+50", 38f, new Vector2(120f, 60f), new Vector2(40f, 0f), color: Color.White);
         amount.Bold = true;
         offers.randomGemRwText = amount;
+        offers.randomGemButton = button.GameObject;
+        button.GameObject.SetActive(false);
         return button;
     }
 
