@@ -75,6 +75,7 @@ public sealed class DesktopHost
 
             using var renderer = new FrameRenderer(World, _options.FontName);
             World.InputSource = _input;
+            World.IsDrawn = true;
             World.MakeCurrent();
             game.Configure(World);
             World.Scenes.LoadImmediately(firstScene);

@@ -91,6 +91,8 @@ public sealed class TrailRenderer : Component
 
     protected internal override void LateUpdate()
     {
+        // Only the picture reads the points; with no window the trail stays empty.
+        if (!World.IsDrawn) return;
         var now = World.Time.Time;
         while (_count > 0 && now - _times[_start] > Lifetime)
         {
