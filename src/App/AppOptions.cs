@@ -19,5 +19,10 @@ public sealed record AppOptions
     public bool Autoplay { get; init; }
     public bool Demo { get; init; }
 
+    public const int DefaultFps = 60;
+
+    /// <summary>The window's frame cap; 0 is none (no vsync either), for measuring what a frame costs.</summary>
+    public int Fps { get; init; } = DefaultFps;
+
     public AdsMode EffectiveAds => Ads ?? (Headless ? AdsMode.Finish : AdsMode.Interactive);
 }

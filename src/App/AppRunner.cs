@@ -98,6 +98,7 @@ public static class AppRunner
                     Limits = limits,
                     ScreenshotPath = options.Screenshot,
                     ScreenshotFolder = dataDir,
+                    Fps = options.Fps,
                 });
                 // People watch or close the simulated ads in the window; tests and bots use the other modes.
                 if (gameOptions.Ads is LocalAdService local && local.Mode == AdsMode.Interactive)

@@ -20,6 +20,9 @@ public sealed class DesktopHostOptions
     public string? FontName { get; init; }
 
     public bool HiddenWindow { get; init; }
+
+    /// <summary>Frames a second: 60 waits for the display as players want; 0 is uncapped, without vsync.</summary>
+    public int Fps { get; init; } = 60;
 }
 
 /// <summary>
@@ -56,7 +59,8 @@ public sealed class DesktopHost : GameHost
         if (!DisplayProbe.HasDisplay()) throw new InvalidOperationException(DisplayProbe.NoDisplayMessage);
         var w = World.Screen.Width;
         var h = World.Screen.Height;
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        var flags = ConfigFlags.ResizableWindow;
+        if (_options.Fps > 0) flags |= ConfigFlags.VSyncHint;
         if (_options.HiddenWindow) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
@@ -64,7 +68,7 @@ public sealed class DesktopHost : GameHost
         _windowOpen = true;
         Raylib.SetWindowMinSize(w / 4, h / 4);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(Math.Max(0, _options.Fps));
         if (AudioLikelyPresent()) Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady()) World.Log.Info("Audio device could not be opened; the game runs silent.");
 
