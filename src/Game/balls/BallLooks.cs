@@ -222,7 +222,7 @@ public static class BallLooks
         var label = world.CreateObject("LockLabel", lockGo);
         label.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
         var text = label.AddComponent<Text3D>();
-        text.Text = "Expand " + expandLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        text.Text = "Field expansion " + expandLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
         text.Size = 20f;
         text.Color = Color.FromHex("#C9D6F2");
         return lockGo;

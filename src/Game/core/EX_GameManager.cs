@@ -57,7 +57,15 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
     private GameEvents? _subscribedEvents;
     private bool _stageWonInThisScene;
     private float _measureLeft = -1f;
-    private float _measureStartTotal;
+    /// <summary>How many measuring cycles the earnings figure spans (with the default interval, six seconds).</summary>
+    public const int EarningCycles = 3;
+
+    private readonly float[] _cycleEarned = new float[EarningCycles];
+    private readonly float[] _cycleTime = new float[EarningCycles];
+    private int _cycleAt;
+    private bool _cycleStarted;
+    private float _cycleStartTotal;
+    private float _cycleSeconds;
 
     /// <summary>The stage number, 1 for the first stage. Reading it stores 1 on a first run.</summary>
     public int Stage
@@ -138,18 +146,39 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
     // ---- earnings per second ----
 
     /// <summary>
-    /// Waits the check interval, then measures what was earned over one second. It reads the
+    /// Waits the check interval, then measures for one second, and shows what was earned per
+    /// second over the last <see cref="EarningCycles"/> such cycles, the waits included. A few
+    /// balls earn in bursts (a single ball is in a range for about a second of each three-second
+    /// flight), and one second alone would often read $0.0/sec while money comes in. It reads the
     /// earned total rather than the balance, so spending does not pull the figure down.
     /// </summary>
     private void UpdateEarningPerSecond(float dt)
     {
+        var total = DB<MoneyDB>.Instance.totalMoney;
+        if (!_cycleStarted || total < _cycleStartTotal)
+        {
+            // The first frame, or a new stage's zeroed total: the cycle counts from here.
+            _cycleStarted = true;
+            _cycleStartTotal = total;
+            _cycleSeconds = 0f;
+            Array.Clear(_cycleEarned);
+            Array.Clear(_cycleTime);
+        }
+        _cycleSeconds += dt;
         if (_measureLeft >= 0f)
         {
             _measureLeft -= dt;
             // A hair of slack, so sixty frames of 1/60 s make the second rather than sixty-one.
             if (_measureLeft > 1e-4f) return;
             _measureLeft = -1f;
-            var earned = DB<MoneyDB>.Instance.totalMoney - _measureStartTotal;
+            _cycleEarned[_cycleAt] = total - _cycleStartTotal;
+            _cycleTime[_cycleAt] = _cycleSeconds;
+            _cycleAt = (_cycleAt + 1) % EarningCycles;
+            _cycleStartTotal = total;
+            _cycleSeconds = 0f;
+            float sum = 0f, seconds = 0f;
+            for (var i = 0; i < EarningCycles; i++) { sum += _cycleEarned[i]; seconds += _cycleTime[i]; }
+            var earned = seconds > 0f ? sum / seconds : 0f;
             _earningShown.Update("$", earned, "F1", "/sec");
             _earningShown.Show(earningPerSecondText, "$", earned, "F1", "/sec");
             canCheckEarningPerSec = true;
@@ -160,7 +189,6 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
         if (earningPerSecTimer < Tuning.Float("earningPerSecondCheckInterval")) return;
         canCheckEarningPerSec = false;
         earningPerSecTimer = 0f;
-        _measureStartTotal = DB<MoneyDB>.Instance.totalMoney;
         _measureLeft = 1f;
     }
 
@@ -266,7 +294,7 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
     public string? GetPlanetSprite(int planetIndex) =>
         planetIndex >= 0 && planetIndex < planetSprites.Count ? planetSprites[planetIndex] : null;
 
-    // The objective list is not in the game yet: the first objective is the current one.
+    // The game plays one objective: the first is the current one.
     private int ObjectiveNumber() => 1;
 
     /// <summary>The text of the latest earnings measurement.</summary>

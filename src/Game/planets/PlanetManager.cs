@@ -46,8 +46,6 @@ public sealed class PlanetManager : Singleton<PlanetManager>
     protected override void OnEnable()
     {
         gameEventsManager = GameEventsManager.Instance;
-        // The base-planet upgrade's event comes with the upgrades; until then
-        // ChangePlanetsSmallerThanBaseCurrentPlanet is called directly.
     }
 
     protected override void OnApplicationQuit()
