@@ -15,6 +15,9 @@ namespace OrbitMerge.App;
 /// <summary>Builds the data folder, log, store, services and game for one run, runs it in the chosen host and reports.</summary>
 public static class AppRunner
 {
+    /// <summary>The game's name: the window's title.</summary>
+    public const string AppName = "OrbitMerge";
+
     public const string LogFileName = "OrbitMerge.log";
 
     /// <summary>Held open, unshared, for as long as a game runs on the data folder.</summary>
@@ -56,16 +59,28 @@ public static class AppRunner
 
         var wall = Stopwatch.StartNew();
         var allocatedAtStart = GC.GetTotalAllocatedBytes(precise: false);
-        using var log = new Log();
+        // A headless run's console shows what went wrong and the one start and stop line; the
+        // file keeps the info lines too, and --verbose adds the lines that fire many times a second.
+        using var log = new Log
+        {
+            FileLevel = options.Verbose ? LogLevel.Debug : LogLevel.Info,
+            ConsoleLevel = options.Verbose ? LogLevel.Debug : options.Headless ? LogLevel.Warning : LogLevel.Info,
+        };
         // A folder that exists but cannot be written (read-only, or the log's name taken by a
         // folder) would lose every save of the run; refuse it as plainly as one that cannot be made.
-        try { log.AttachFile(Path.Combine(dataDir, LogFileName)); }
+        // The lock and log files of an earlier run may still be writable in a read-only folder,
+        // so a new file is made there too: the store and the records need to make theirs.
+        try
+        {
+            log.AttachFile(Path.Combine(dataDir, LogFileName));
+            ProbeWritable(dataDir);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             error.WriteLine($"The data folder '{dataDir}' cannot be written: {e.Message}");
             return options.DataDir is null ? 1 : AppCommandLine.UsageError;
         }
-        log.Info($"OrbitMerge starting; data folder {dataDir}");
+        log.Notice($"OrbitMerge starting; data folder {dataDir}");
 
         var settings = OpenSettings(dataDir, log);
         var world = new World(new WorldOptions { DataPath = dataDir, Settings = settings, Log = log, Seed = options.Seed });
@@ -83,35 +98,23 @@ public static class AppRunner
         var exitCode = 0;
         var limits = new RunLimits(options.Frames, options.Seconds);
         using var cancel = new QuitOnCancel(world);
-        int frames;
-        FrameStats frameTimes, update;
-        FrameStats? draw = null;
+        GameHost? host = null;
         try
         {
             if (options.Headless)
             {
                 if (options.Screenshot is not null) log.Warning("--screenshot needs the window; no screenshot is taken headless.");
-                var host = new HeadlessHost(world);
-                update = new FrameStats();
-                frameTimes = update;
-                host.Start(game);
-                var clock = new Stopwatch();
-                frames = 0;
-                while (!limits.Reached(world, frames))
-                {
-                    clock.Restart();
-                    host.RunFrame();
-                    update.Add(clock.Elapsed.TotalMilliseconds);
-                    frames++;
-                }
+                host = new HeadlessHost(world) { Limits = limits };
             }
             else
             {
-                var host = new DesktopHost(world, new DesktopHostOptions
+                host = new DesktopHost(world, new DesktopHostOptions
                 {
                     Limits = limits,
                     ScreenshotPath = options.Screenshot,
                     ScreenshotFolder = dataDir,
+                    Title = AppName,
+                    Fps = options.Fps,
                 });
                 // People watch or close the simulated ads in the window; tests and bots use the other modes.
                 if (gameOptions.Ads is LocalAdService local && local.Mode == AdsMode.Interactive)
@@ -121,26 +124,24 @@ public static class AppRunner
                     foreach (var close in new[] { overlay.RewardedClose, overlay.InterstitialClose })
                         if (close.GameObject.Parent is { } panel) OrbitMerge.Game.Core.PopUp.Join(panel, close);
                 }
-                host.Run(game);
-                // Asked for and not written is a failed run, as a report that cannot be written is.
-                if (options.Screenshot is not null && !host.ScreenshotSaved)
-                {
-                    error.WriteLine($"The screenshot could not be written to '{options.Screenshot}'; see the log.");
-                    exitCode = 1;
-                }
-                frames = host.FramesRun;
-                update = host.UpdateStats;
-                draw = host.DrawStats;
-                frameTimes = host.FrameTimes;
+            }
+            host.Run(game);
+            // Asked for and not written is a failed run, as a report that cannot be written is.
+            if (host is DesktopHost desktop && options.Screenshot is not null && !desktop.ScreenshotSaved)
+            {
+                error.WriteLine($"The screenshot could not be written to '{options.Screenshot}'; see the log.");
+                exitCode = 1;
             }
         }
         catch (Exception e)
         {
             log.Error($"The run stopped on {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
-            frames = world.Time.FrameCount;
-            update = frameTimes = new FrameStats();
             exitCode = 1;
         }
+        var frames = host?.FramesRun ?? world.Time.FrameCount;
+        var update = host?.UpdateStats ?? new FrameStats();
+        var frameTimes = host?.FrameTimes ?? new FrameStats();
+        var draw = host is { Draws: true } ? host.DrawStats : null;
 
         world.Shutdown();
         try { analytics.Flush(); analytics.Dispose(); }
@@ -169,7 +170,7 @@ public static class AppRunner
             }
         }
         world.Dispose();
-        log.Info($"OrbitMerge stopped after {frames} frames");
+        log.Notice($"OrbitMerge stopped after {frames} frames");
         return exitCode;
     }
 
@@ -178,6 +179,12 @@ public static class AppRunner
     private static bool HeldByAnother(IOException e) =>
         e.HResult == unchecked((int)0x80070020)
         || (!OperatingSystem.IsWindows() && e.HResult == (OperatingSystem.IsLinux() ? 11 : 35));
+
+    private static void ProbeWritable(string dataDir)
+    {
+        var probe = Path.Combine(dataDir, ".write-probe-" + Guid.NewGuid().ToString("N"));
+        using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+    }
 
     private static ISettingsStore OpenSettings(string dataDir, Log log) =>
         SqliteSettingsStore.Open(Path.Combine(dataDir, SqliteSettingsStore.DefaultFileName), log);

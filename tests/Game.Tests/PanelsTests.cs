@@ -114,17 +114,14 @@ public class PanelsTests
         var decline = Ui.revivePanel.GetComponentInChildren<NoThanksController>()!;
         var button = decline.GetComponent<Button>()!;
         Assert.False(button.Interactable);
-        // The label reads from the start, greyed while the button waits: never a blank slab.
-        var label = decline.text!.GetComponent<Text>()!;
-        Assert.True(decline.text.ActiveSelf);
-        Assert.Equal(NoThanksController.WaitingAlpha, label.Alpha);
+        Assert.False(decline.text!.ActiveSelf);
 
         f.World.Time.TimeScale = 3f;
         f.Test.Host.RunFrames(170); // 2.83 s of real time
         Assert.False(button.Interactable);
         f.Test.Host.RunFrames(12);
         Assert.True(button.Interactable);
-        Assert.Equal(1f, label.Alpha);
+        Assert.True(decline.text.ActiveSelf);
     }
 
     [Fact]
@@ -166,7 +163,7 @@ public class PanelsTests
         Assert.Equal("$90.0/sec", Game.earningPerSecondText.Value);
     }
 
-    /// <summary>Earns in bursts, as a single ball does: a second in a range, two seconds out of every one.</summary>
+    /// <summary>Earns in bursts, as a single ball does: a second in a range out of every three.</summary>
     private sealed class BurstEarner : Component
     {
         private float _t;

@@ -22,11 +22,11 @@ public class ShownControlsTests
     }
 
     [Fact]
-    public void A_locked_pipe_names_the_field_expansion_that_opens_it()
+    public void A_locked_pipe_names_the_field_level_that_opens_it()
     {
         using var f = new FieldDriver();
         var labels = f.Game.World.FindAll<Text3D>().Where(t => t.Name == "LockLabel").Select(t => t.Text).OrderBy(t => t).ToArray();
-        Assert.Equal(["Field expansion 1", "Field expansion 2", "Field expansion 3", "Field expansion 4"], labels);
+        Assert.Equal(["Lv2", "Lv3", "Lv4", "Lv5"], labels);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using OrbitMerge.Engine.Scene;
+using OrbitMerge.Engine.Timing;
 using OrbitMerge.Engine.UI;
 using OrbitMerge.Game.Persistence;
 using OrbitMerge.Game.Tutorial;
@@ -12,6 +13,8 @@ using OrbitMerge.Services.Haptics;
 namespace OrbitMerge.Game.Core;
 
 /// <summary>
+/// EX_GameManager: the game's own game manager ("EX_" marks a concrete class specialising a
+/// generic base, here <see cref="GameManager{T}"/>).
 /// The game manager of the scene: the game state, the stage counter and its operations, the
 /// live list of planets, the constants of ball flight and income, the earnings-per-second
 /// display, the interstitial chance after merges and purchases, and the money text.
@@ -20,7 +23,10 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
 {
     public const string BlackHoleDeathKey = "IsBlackHoleDeath";
 
-    public float earningPerSecTimer;
+    /// <summary>Seconds of the wait before the next earnings measurement that have passed.</summary>
+    public float earningPerSecTimer => canCheckEarningPerSec && _earningWait is { } w ? (float)(_earningCheckSeconds - w.SecondsLeft) : 0f;
+
+    /// <summary>False while a one-second measurement runs.</summary>
     public bool canCheckEarningPerSec = true;
     public float incomeIncreaseValue = 1f;
     public Button? upgradeButton;
@@ -56,16 +62,18 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
 
     private GameEvents? _subscribedEvents;
     private bool _stageWonInThisScene;
-    private float _measureLeft = -1f;
+    private ScheduledWork? _earningWait;
+    private double _earningCheckSeconds;
+    private float _measureStartTotal;
+
     /// <summary>How many measuring cycles the earnings figure spans (with the default interval, six seconds).</summary>
     public const int EarningCycles = 3;
 
     private readonly float[] _cycleEarned = new float[EarningCycles];
-    private readonly float[] _cycleTime = new float[EarningCycles];
+    private readonly float[] _cycleSeconds = new float[EarningCycles];
     private int _cycleAt;
-    private bool _cycleStarted;
     private float _cycleStartTotal;
-    private float _cycleSeconds;
+    private double _cycleStartTime = double.NaN;
 
     /// <summary>The stage number, 1 for the first stage. Reading it stores 1 on a first run.</summary>
     public int Stage
@@ -135,61 +143,61 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
         if (DB<GamePlayDB>.Instance.isLevelCompleted) nextLevelBtn?.SetActive(true);
         if (upgradeButton is not null) upgradeButton.Interactable = !(TutorialManager.Instance?.IsTutorialActive ?? false);
         StartFlow();
+        _cycleStartTotal = DB<MoneyDB>.Instance.totalMoney;
+        _cycleStartTime = World.Time.Time;
+        WaitForEarningMeasure();
     }
 
-    protected override void Update()
-    {
-        UpdateEarningPerSecond(World.Time.DeltaTime);
-        UpdateFlow();
-    }
+    protected override void Update() => UpdateFlow();
 
     // ---- earnings per second ----
 
     /// <summary>
-    /// Waits the check interval, then measures for one second, and shows what was earned per
-    /// second over the last <see cref="EarningCycles"/> such cycles, the waits included. A few
-    /// balls earn in bursts (a single ball is in a range for about a second of each three-second
-    /// flight), and one second alone would often read $0.0/sec while money comes in. It reads the
-    /// earned total rather than the balance, so spending does not pull the figure down.
+    /// Waits the check interval, then measures for one second of game time, and shows what was
+    /// earned per second over the last <see cref="EarningCycles"/> such cycles, the waits
+    /// included. A few balls earn in bursts (a single ball is in a range for about a second of
+    /// each three-second flight), and one second alone would often read $0.0/sec while money
+    /// comes in. It reads the earned total rather than the balance, so spending does not pull
+    /// the figure down.
     /// </summary>
-    private void UpdateEarningPerSecond(float dt)
+    private void WaitForEarningMeasure()
+    {
+        var interval = Tuning.Float("earningPerSecondCheckInterval");
+        _earningCheckSeconds = float.IsFinite(interval) && interval > 0f ? interval : 0f;
+        canCheckEarningPerSec = true;
+        _earningWait = World.Scheduler.After(this, _earningCheckSeconds, BeginEarningMeasure);
+    }
+
+    private void BeginEarningMeasure()
+    {
+        canCheckEarningPerSec = false;
+        _measureStartTotal = DB<MoneyDB>.Instance.totalMoney;
+        _earningWait = World.Scheduler.After(this, 1.0, EndEarningMeasure);
+    }
+
+    private void EndEarningMeasure()
     {
         var total = DB<MoneyDB>.Instance.totalMoney;
-        if (!_cycleStarted || total < _cycleStartTotal)
+        var now = World.Time.Time;
+        // A zeroed total (a new stage) starts the figure afresh from this measure.
+        if (double.IsNaN(_cycleStartTime) || total < _cycleStartTotal)
         {
-            // The first frame, or a new stage's zeroed total: the cycle counts from here.
-            _cycleStarted = true;
-            _cycleStartTotal = total;
-            _cycleSeconds = 0f;
             Array.Clear(_cycleEarned);
-            Array.Clear(_cycleTime);
+            Array.Clear(_cycleSeconds);
+            _cycleStartTotal = _measureStartTotal;
+            _cycleStartTime = now - 1.0;
         }
-        _cycleSeconds += dt;
-        if (_measureLeft >= 0f)
-        {
-            _measureLeft -= dt;
-            // A hair of slack, so sixty frames of 1/60 s make the second rather than sixty-one.
-            if (_measureLeft > 1e-4f) return;
-            _measureLeft = -1f;
-            _cycleEarned[_cycleAt] = total - _cycleStartTotal;
-            _cycleTime[_cycleAt] = _cycleSeconds;
-            _cycleAt = (_cycleAt + 1) % EarningCycles;
-            _cycleStartTotal = total;
-            _cycleSeconds = 0f;
-            float sum = 0f, seconds = 0f;
-            for (var i = 0; i < EarningCycles; i++) { sum += _cycleEarned[i]; seconds += _cycleTime[i]; }
-            var earned = seconds > 0f ? sum / seconds : 0f;
-            _earningShown.Update("$", earned, "F1", "/sec");
-            _earningShown.Show(earningPerSecondText, "$", earned, "F1", "/sec");
-            canCheckEarningPerSec = true;
-            return;
-        }
-        if (!canCheckEarningPerSec) return;
-        earningPerSecTimer += dt;
-        if (earningPerSecTimer < Tuning.Float("earningPerSecondCheckInterval")) return;
-        canCheckEarningPerSec = false;
-        earningPerSecTimer = 0f;
-        _measureLeft = 1f;
+        _cycleEarned[_cycleAt] = total - _cycleStartTotal;
+        _cycleSeconds[_cycleAt] = (float)(now - _cycleStartTime);
+        _cycleAt = (_cycleAt + 1) % EarningCycles;
+        _cycleStartTotal = total;
+        _cycleStartTime = now;
+        float sum = 0f, seconds = 0f;
+        for (var i = 0; i < EarningCycles; i++) { sum += _cycleEarned[i]; seconds += _cycleSeconds[i]; }
+        var earned = seconds > 0f ? sum / seconds : 0f;
+        _earningShown.Update("$", earned, "F1", "/sec");
+        _earningShown.Show(earningPerSecondText, "$", earned, "F1", "/sec");
+        WaitForEarningMeasure();
     }
 
     // ---- interstitial chance ----
@@ -294,7 +302,7 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
     public string? GetPlanetSprite(int planetIndex) =>
         planetIndex >= 0 && planetIndex < planetSprites.Count ? planetSprites[planetIndex] : null;
 
-    // The game plays one objective: the first is the current one.
+    // The objective list is not in the game yet: the first objective is the current one.
     private int ObjectiveNumber() => 1;
 
     /// <summary>The text of the latest earnings measurement.</summary>

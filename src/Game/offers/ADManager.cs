@@ -1,4 +1,5 @@
 using OrbitMerge.Engine.Scene;
+using OrbitMerge.Engine.Timing;
 using OrbitMerge.Game.Core;
 using OrbitMerge.Game.Persistence;
 using OrbitMerge.Game.UI;
@@ -9,6 +10,7 @@ using OrbitMerge.Services.Haptics;
 namespace OrbitMerge.Game.Offers;
 
 /// <summary>
+/// ADManager: the advertising manager.
 /// The bridge to the ad mediation service, kept for the whole run. At start-up it initialises
 /// the service and loads the game scene as soon as the service reports itself ready, or after
 /// <see cref="FallbackSeconds"/> of game time at the latest; the scene is requested once.
@@ -30,9 +32,7 @@ public sealed class ADManager : Component
     public bool sceneloaded;
 
     private IAdService? _ads;
-    private float _fallbackLeft;
-    private bool _fallbackRunning;
-    private float _bannerLeft = -1f;
+    private ScheduledWork? _fallback;
 
     /// <summary>The one live instance of the running world.</summary>
     public static ADManager? Instance => GameRegistry.Current.GetKept<ADManager>();
@@ -52,8 +52,7 @@ public sealed class ADManager : Component
 
         // Made by the game scene itself (a run that starts there), there is no scene to load.
         sceneloaded = World.Scenes.ActiveIndex != OrbitMergeGame.StartScene;
-        _fallbackLeft = FallbackSeconds;
-        _fallbackRunning = !sceneloaded;
+        if (!sceneloaded) _fallback = World.Scheduler.After(this, FallbackSeconds, OnFallbackElapsed);
         _ads = World.GetService<IAdService>();
         if (_ads is null)
         {
@@ -67,22 +66,8 @@ public sealed class ADManager : Component
         if (_ads.IsInitialized && !isSdkInit) OnSdkInitialized();
     }
 
-    protected override void Update()
+    private void OnFallbackElapsed()
     {
-        var dt = World.Time.DeltaTime;
-        if (_bannerLeft >= 0f)
-        {
-            _bannerLeft -= dt;
-            if (_bannerLeft <= 0f)
-            {
-                _bannerLeft = -1f;
-                DecideBanner();
-            }
-        }
-        if (!_fallbackRunning) return;
-        _fallbackLeft -= dt;
-        if (_fallbackLeft > 0) return;
-        _fallbackRunning = false;
         sceneloaded = true;
         LoadNextScene();
     }
@@ -122,14 +107,14 @@ public sealed class ADManager : Component
     private void OnSdkInitialized()
     {
         if (isSdkInit) return;
-        _fallbackRunning = false;
+        _fallback?.Cancel();
         isSdkInit = true;
         if (!sceneloaded)
         {
             LoadNextScene();
             sceneloaded = true;
         }
-        _bannerLeft = BannerDelaySeconds;
+        World.Scheduler.After(this, BannerDelaySeconds, DecideBanner);
     }
 
     /// <summary>Settings key of the objective index; the rewarded events carry the objective number.</summary>
@@ -152,7 +137,11 @@ public sealed class ADManager : Component
         World.GetService<IHaptics>()?.Play(HapticType.SoftImpact);
         currentButton = button;
         LogEvent(RewardEvents.AdImpression);
-        if (_ads is not null && _ads.IsRewardedVideoAvailable) _ads.ShowRewardedVideo();
+        if (_ads is not null && _ads.IsRewardedVideoAvailable)
+        {
+            OfferRunStats.Of(World).RewardedShown++;
+            _ads.ShowRewardedVideo();
+        }
         else NotReady(ui);
         if (RewardEvents.IsKnown(button)) LogEvent(RewardEvents.Impression(button));
     }

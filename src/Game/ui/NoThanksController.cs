@@ -7,12 +7,14 @@ namespace OrbitMerge.Game.UI;
 
 /// <summary>
 /// A decline button that becomes usable only after a delay, so a popup is seen before it can
-/// be waved away. Its label shows from the start, greyed while the button waits, so the
-/// player sees what it will do. The delay runs in real time: the tap speed-up does not shorten it.
+/// be waved away. The delay runs in real time: the tap speed-up does not shorten it. While
+/// it waits, <see cref="waitingText"/> (a greyed copy of the label) shows in its place, so the
+/// player sees the way out is coming.
 /// </summary>
 public sealed class NoThanksController : Component
 {
     public GameObject? text;
+    public GameObject? waitingText;
     public float timer;
 
     private Button? _button;
@@ -20,8 +22,8 @@ public sealed class NoThanksController : Component
     protected override void OnEnable()
     {
         _button ??= GetComponent<Button>();
-        text?.SetActive(true);
-        SetLabelAlpha(WaitingAlpha);
+        text?.SetActive(false);
+        waitingText?.SetActive(true);
         if (_button is not null) _button.Interactable = false;
         timer = Tuning.Float("noThanksInterval");
         World.Tweens.Kill(this);
@@ -30,18 +32,10 @@ public sealed class NoThanksController : Component
 
     protected override void OnDisable() => World.Tweens.Kill(this);
 
-    /// <summary>How strongly the label shows while the button waits.</summary>
-    public const float WaitingAlpha = 0.45f;
-
     private void Release()
     {
         text?.SetActive(true);
-        SetLabelAlpha(1f);
+        waitingText?.SetActive(false);
         if (_button is not null) _button.Interactable = true;
-    }
-
-    private void SetLabelAlpha(float alpha)
-    {
-        if (text?.GetComponent<Graphic>() is { } label) label.Alpha = alpha;
     }
 }
