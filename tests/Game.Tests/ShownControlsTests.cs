@@ -1,6 +1,5 @@
 using OrbitMerge.Engine.Rendering;
 using OrbitMerge.Engine.UI;
-using OrbitMerge.Game.Purchases;
 using OrbitMerge.Game.UI;
 
 namespace OrbitMerge.Game.Tests;
@@ -9,16 +8,12 @@ namespace OrbitMerge.Game.Tests;
 public class ShownControlsTests
 {
     [Fact]
-    public void The_rewarded_companions_of_the_buy_buttons_are_not_shown_and_the_income_figure_is_named()
+    public void The_income_figure_is_named()
     {
         using var f = new FieldDriver();
-        f.Game.Money.Money = 1_000f;
-        f.Game.Frame(5);
-        var buttons = f.Game.World.FindAll<IncrementalButtonController>();
-        Assert.Equal(4, buttons.Count);
-        Assert.All(buttons, b => Assert.False(b.rwButton!.ActiveInHierarchy, b.Name));
         var label = f.Game.World.FindAll<Text>().Single(t => t.Name == "TotalIncomeLabel");
         Assert.Equal("income", label.Value);
+        Assert.Equal("x1.0", f.Game.World.FindAll<Text>().Single(t => t.Name == "TotalIncome").Value);
     }
 
     [Fact]

@@ -103,17 +103,10 @@ public static partial class GameScene
         return controller;
     }
 
-    /// <summary>
-    /// The rewarded companion: a "FREE" pill above the buy button, which shows and hides it. It
-    /// sits in a hidden holder, since its press grants nothing: a control that does nothing is
-    /// not shown. Showing the holder ("RewardCompanion") brings the pills in.
-    /// </summary>
+    /// <summary>The rewarded companion: the same purchase for a video; the offers give its press the video.</summary>
     private static GameObject BuildRewardCompanion(GameObject group, string name)
     {
-        var holder = UiBuilder.Element(group, "RewardCompanion", Vector2.Zero).GameObject;
-        holder.GetComponent<RectTransform>()!.Stretch();
-        holder.SetActive(false);
-        var button = UiBuilder.Button(holder, name, "", RewardSize, new Vector2(0f, BuyButtonSize.Y + 10f + RewardSize.Y / 2f), Anchor.Bottom, color: RewardColour);
+        var button = UiBuilder.Button(group, name, "", RewardSize, new Vector2(0f, BuyButtonSize.Y + 10f + RewardSize.Y / 2f), Anchor.Bottom, color: RewardColour);
         var image = button.GetComponent<Image>()!;
         image.CornerRadius = RewardSize.Y / 2f;
         image.OutlineColor = new Color(1f, 0.85f, 0.35f, 0.8f);
