@@ -15,6 +15,9 @@ namespace OrbitMerge.App;
 /// <summary>Builds the data folder, log, store, services and game for one run, runs it in the chosen host and reports.</summary>
 public static class AppRunner
 {
+    /// <summary>The game's name: the window's title.</summary>
+    public const string AppName = "OrbitMerge";
+
     public const string LogFileName = "OrbitMerge.log";
 
     /// <summary>Held open, unshared, for as long as a game runs on the data folder.</summary>
@@ -110,6 +113,7 @@ public static class AppRunner
                     Limits = limits,
                     ScreenshotPath = options.Screenshot,
                     ScreenshotFolder = dataDir,
+                    Title = AppName,
                 });
                 // People watch or close the simulated ads in the window; tests and bots use the other modes.
                 if (gameOptions.Ads is LocalAdService local && local.Mode == AdsMode.Interactive)

@@ -144,7 +144,7 @@ public sealed class Log : IDisposable
             return _lines.Any(l => (level is null || l.Level == level) && l.Message.Contains(fragment, StringComparison.Ordinal));
     }
 
-    // Games log as they run (a ball leaving the field, a launcher's interval): a line is built
+    // Games log as they run (a body leaving the play area, a timer's interval): a line is built
     // in a stack buffer and handed to the writers as it is, so logging makes no garbage. Only a
     // line too long for the buffer is built as a string.
     private void WriteOut(LogLine line, bool toFile, bool toConsole)
