@@ -79,6 +79,7 @@ public class StageTests
         f.World.GetService<GameRegistry>()!.Events.TriggerWinEvent();
         Assert.False(bar.panel!.ActiveSelf);
         MoneyManager.Instance!.IncreaseMoney(1500f);
+        f.Frame(); // the bar follows the money once a frame
         Assert.Equal(0.5f, bar.stageFill!.FillAmount, 3);
         Assert.StartsWith("1.5K/", bar.targetTxt.Value);
 
@@ -219,6 +220,9 @@ public class StageTests
         Assert.True(hud.ActiveSelf);
         Assert.True(hud.GetComponent<Button>()!.Interactable);
         Assert.Equal(NextLevelButtonScript.FreeText, hud.GetComponent<NextLevelButtonScript>()!.moneytext!.Value);
+        // Title and price line say different things: "NEXT LEVEL" over "FREE", not the title twice.
+        var texts = hud.GetComponentsInChildren<Text>().Where(t => t.GameObject.ActiveInHierarchy).Select(t => t.Value).ToArray();
+        Assert.Equal(texts.Length, texts.Distinct().Count());
 
         hud.GetComponent<Button>()!.Click();
         f.Frame(2);

@@ -119,6 +119,7 @@ public sealed partial class AutoplayBot : Component
     {
         if (ClaimOfflineEarnings() is { } claim) return claim;
         if (AnswerPopUp() is { } answer) return answer;
+        if (TakeOffer() is { } offer) return offer;
 
         var game = EX_GameManager.Instance;
         if (game is null || game.IsStageEnding || game.state is STATE.Win or STATE.Lose) return null;
