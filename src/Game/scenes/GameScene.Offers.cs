@@ -268,11 +268,12 @@ public static partial class GameScene
 
     private static void BuildSpin(GameObject canvas, RewardedButtonManager offers)
     {
-        // The area a spin display may appear in: between the stage bar and the buy row, clear of the edges.
+        // The area a spin display may appear in: the open middle of the field, below the sun's
+        // range and above the lower launchers, clear of the pipes at the edges and the side buttons.
         offers.spinRwUpPoint = UiBuilder.Element(canvas, "SpinUp", Vector2.Zero, new Vector2(0f, -820f), Anchor.Top);
-        offers.spinRwUnderPoint = UiBuilder.Element(canvas, "SpinUnder", Vector2.Zero, new Vector2(0f, BuyRowTop + 260f), Anchor.Bottom);
-        offers.spinRwLeftPoint = UiBuilder.Element(canvas, "SpinLeft", Vector2.Zero, new Vector2(200f, 0f), Anchor.Left);
-        offers.spinRwRightPoint = UiBuilder.Element(canvas, "SpinRight", Vector2.Zero, new Vector2(-200f, 0f), Anchor.Right);
+        offers.spinRwUnderPoint = UiBuilder.Element(canvas, "SpinUnder", Vector2.Zero, new Vector2(0f, BuyRowTop + 300f), Anchor.Bottom);
+        offers.spinRwLeftPoint = UiBuilder.Element(canvas, "SpinLeft", Vector2.Zero, new Vector2(280f, 0f), Anchor.Left);
+        offers.spinRwRightPoint = UiBuilder.Element(canvas, "SpinRight", Vector2.Zero, new Vector2(-280f, 0f), Anchor.Right);
 
         // Children in this order: the play mark, the label, then the time-left bar (third child).
         var button = UiBuilder.Button(canvas, "SpinRewardButton", "", new Vector2(230f, 84f), Vector2.Zero, Anchor.BottomLeft,
