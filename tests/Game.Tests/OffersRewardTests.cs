@@ -24,7 +24,8 @@ public class OffersRewardTests
         Func<GameFixture, GameObject?>? PopUp,
         bool StaysOnFailure,
         Func<GameFixture, float> Measure,
-        float Granted);
+        float Granted,
+        bool BlocksField = true);
 
     private static RewardedButtonManager O(GameFixture f) => f.World.FindFirst<RewardedButtonManager>()!;
     private static EX_UIManager Ui(GameFixture f) => f.World.FindFirst<EX_UIManager>()!;
@@ -50,6 +51,14 @@ public class OffersRewardTests
             f => { for (var i = 0; i < 2; i++) ImproveDataSet.Of(f.World).NewBall.TriggerBuyEvent(); f.Frame(2); }, null,
             false, f => BallSpawnManager.Instance!.IsMergingBalls ? 1 : 0, 1),
         ["randomGem"] = new(f => Ui(f).GetRandomGemButton(), null, null, false, f => f.Money.Gem, 50),
+        ["upgExpand"] = new(f => Ui(f).UpgradeExpandButton(), null, null, false, f => f.GamePlay.expandLevel, 1),
+        ["upgBasePlanet"] = new(f => Ui(f).UpgradeBasePlanetButton(), null, null, false, f => f.GamePlay.currentBuyPlanetIndex, 1),
+        ["upgIncome"] = new(f => Ui(f).UpgradeIncomeButton(), null, null, false, f => f.GamePlay.totalIncomeLevel, 1),
+        ["ballSpeed"] = new(f => Ui(f).UpgradeBallSpeedButton(), null, null, false, f => f.GamePlay.ballSpeedLevel, 1),
+        ["offlineValue"] = new(f => Ui(f).UpgradeOfflineEarnIncreaseValueButton(), null, null, false, f => f.GamePlay.offlineCashEarnLevel, 1),
+        // Two hours away at the starting rates: 7200 s x 2 gems a second, tripled.
+        ["offlineTriple"] = new(f => Ui(f).GetOfflineEarningMultiplierButton(), f => f.World.FindFirst<Upgrades.OfflineEarning>()!.Offer(7200),
+            f => f.World.FindFirst<Upgrades.OfflineEarning>()!.offlineEarningPopUp, true, f => f.Money.Gem, 3 * 14400, BlocksField: false),
     };
 
     public static TheoryData<string, RewardedResult> Rows()
@@ -85,7 +94,7 @@ public class OffersRewardTests
         {
             var open = !finished && c.StaysOnFailure;
             Assert.Equal(open, popUp.ActiveSelf);
-            Assert.Equal(open, O(f).isAnyPopUpActive);
+            if (c.BlocksField) Assert.Equal(open, O(f).isAnyPopUpActive);
         }
         Assert.Equal(result == RewardedResult.Failed, Ui(f).adNotReadyObj!.ActiveSelf);
     }

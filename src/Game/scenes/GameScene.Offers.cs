@@ -67,6 +67,44 @@ public static partial class GameScene
         }
     }
 
+    /// <summary>
+    /// The upgrade panel's free-level buttons and the offline pop-up's tripled claim ask for
+    /// their videos; the main UI manager knows the fields and the offline earning it grants to.
+    /// </summary>
+    private static void WireOfferUpgrades(GameSceneParts parts)
+    {
+        var ui = parts.Panels.Ui;
+        var up = parts.Upgrades;
+        var fields = up.Manager.fields;
+        if (fields.Count >= 5)
+        {
+            (ui.expandLevelUpg, ui.basePlanetUpg, ui.incomeUpg, ui.ballSpeedUpg, ui.offlineEarnIncreaseUpg) = (fields[0], fields[1], fields[2], fields[3], fields[4]);
+            Action[] videos =
+            {
+                () => EX_UIManager.Instance?.UpgradeExpandButton(),
+                () => EX_UIManager.Instance?.UpgradeBasePlanetButton(),
+                () => EX_UIManager.Instance?.UpgradeIncomeButton(),
+                () => EX_UIManager.Instance?.UpgradeBallSpeedButton(),
+                () => EX_UIManager.Instance?.UpgradeOfflineEarnIncreaseValueButton(),
+            };
+            for (var i = 0; i < 5; i++)
+            {
+                if (fields[i].rwButton?.GetComponent<Button>() is not { } button) continue;
+                button.Clicked += videos[i];
+                // Offered from the start; the panel and the fields hide them by their own rules (tutorial, cap).
+                button.GameObject.SetActive(true);
+            }
+            up.Manager.rewardedVideosOffered = true;
+        }
+
+        ui.offlineEarning = up.Offline;
+        if (up.Offline.rewardClaimButton?.GetComponent<Button>() is { } triple)
+        {
+            triple.Clicked += () => EX_UIManager.Instance?.GetOfflineEarningMultiplierButton();
+            up.Offline.rewardedVideoOffered = true;
+        }
+    }
+
     // ---- popups ----
 
     private static (GameObject Panel, GameObject Card) OfferCard(GameObject canvas, string name, string title)
