@@ -30,7 +30,7 @@ public static partial class GameScene
     private static OffersParts BuildOffers(World world, PanelsParts panels)
     {
         var ui = panels.Ui;
-        var side = UiBuilder.Canvas(world, "OfferButtonsCanvas", sortOrder: 18).GameObject;
+        var side = UiBuilder.Canvas(world, "OfferButtonsCanvas", sortOrder: 12).GameObject;
         var popUps = UiBuilder.Canvas(world, "OfferPopUpsCanvas", sortOrder: 24).GameObject;
         var offers = side.AddComponent<RewardedButtonManager>();
         offers.ground = LayerMask.GetMask(GroundLayer);
