@@ -107,13 +107,33 @@ public class OffersRewardTests
         f.Settings.SetInt("LastesPlanetIndexKey", 6);
         f.Frame(2);
         var o = O(f);
+        var planets = f.World.FindFirst<PlanetManager>()!;
         o.OpenNewPlanetRwButton();
-        var offered = f.World.FindFirst<PlanetManager>()!.selectedRandomPlanetIndex;
+        // A discovery draws again; the side button shows the planet it will now give.
+        for (var i = 0; i < 6; i++) o.UpdateNewPlanetRwButton();
+        var offered = planets.selectedRandomPlanetIndex;
         Assert.Equal("Lv " + (offered + 1), o.newPlanetLevel!.Value);
+        Assert.Equal(f.World.FindFirst<EX_GameManager>()!.GetPlanetSprite(offered), o.newPlanetImgOnButton!.Sprite);
         Ui(f).NewPlanetRewardButton();
         f.Frame(2);
         Assert.False(o.newPlanetButton!.ActiveSelf);
         Assert.Contains(offered, f.GamePlay.planetIdList);
+    }
+
+    [Fact]
+    public void Closing_the_discovery_popup_clears_the_stage_done_flag_when_it_has_shrunk()
+    {
+        using var f = new GameFixture();
+        f.Frame(2);
+        f.Settings.SetInt("isStageDone", 1);
+        Ui(f).OpenPlanetDiscoverPopUp();
+        Assert.True(O(f).isAnyPopUpActive);
+        Ui(f).ClosePlanetDiscoverPopUp();
+        Assert.False(O(f).isAnyPopUpActive);
+        Assert.Equal(1, f.Settings.GetInt("isStageDone", 0));
+        f.Seconds(0.2);
+        Assert.Equal(0, f.Settings.GetInt("isStageDone", 1));
+        Assert.False(Ui(f).planetDiscoverPanel!.ActiveSelf);
     }
 
     [Fact]
