@@ -50,6 +50,11 @@ public partial class EX_UIManager
     /// <summary>Asks for the video of <paramref name="button"/>; with ads off its finished handler runs at once, with no events.</summary>
     public void RequestReward(Buttons button)
     {
+        if (!RewardEvents.IsKnown(button))
+        {
+            World.Log.Warning($"Reward button {(int)button} is not one of the game's; nothing is asked for.");
+            return;
+        }
         if (EX_GameManager.Instance is { adsOff: true })
         {
             RewardHandlers[button].Finished(this);
