@@ -22,7 +22,31 @@ public sealed partial class EncounterManager
     public int GemFlightsStarted { get; private set; }
 
     /// <summary>Opens the offer's popup; false when there is none to open, so the countdown goes on at once.</summary>
-    private bool OpenOfferPopUp(bool moreTime) => false;
+    private bool OpenOfferPopUp(bool moreTime)
+    {
+        var offers = World.FindFirst<RewardedButtonManager>();
+        if (offers is null) return false;
+        if (moreTime)
+        {
+            if (offers.moreTimeBlackHolePopUp is null) return false;
+            offers.OpenMoreTimeBlackHolePopUp();
+        }
+        else
+        {
+            if (offers.X2DamagePopUp is null) return false;
+            offers.Open2XDamagePopUp();
+        }
+        return true;
+    }
+
+    /// <summary>The reward videos of the encounter pay through this scene's manager.</summary>
+    protected override void Awake()
+    {
+        var grants = EX_UIManager.Grants;
+        grants.TakeMoreTimeBlackHoleReward = taken => World.FindFirst<EncounterManager>()?.TakeMoreTimeBlackHoleReward(taken);
+        grants.Take2XDamageReward = taken => World.FindFirst<EncounterManager>()?.Take2XDamageReward(taken);
+        grants.EncounterGet3xRewardedButtonCompleted = () => World.FindFirst<EncounterManager>()?.Get3xRewardedButtonCompleted();
+    }
 
     /// <summary>The triple claim: asks for the rewarded video; <see cref="Get3xRewardedButtonCompleted"/> pays when it has finished.</summary>
     public void TripleClaimButton()
@@ -37,7 +61,10 @@ public sealed partial class EncounterManager
     }
 
     /// <summary>The reward panel counts as an open pop-up: the field takes no presses meanwhile.</summary>
-    private void SetPopUpOpen(bool open) { }
+    private void SetPopUpOpen(bool open)
+    {
+        if (World.FindFirst<RewardedButtonManager>() is { } offers) offers.isAnyPopUpActive = open;
+    }
 
     /// <summary>One gem flying from the middle of the screen to the gem counter, a little apart from the others.</summary>
     private void GemMoveToText()
