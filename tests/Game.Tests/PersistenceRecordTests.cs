@@ -152,11 +152,18 @@ public class PersistenceRecordTests
     [InlineData("GamePlayDB.dat", "LIST:planetIdList", "planetIdList")]
     [InlineData("GamePlayDB.dat", "LIST:balLevelList", "balLevelList")]
     [InlineData("GamePlayDB.dat", "HUGE", "bytes")]
+    [InlineData("GamePlayDB.dat", "PILE:17", "share the spot")]
     public void ARecordHoldingWhatPlayNeverWritesIsSetAsideWhole(string file, string content, string named)
     {
         using var dir = new TempDir();
         if (content.StartsWith("LIST:", StringComparison.Ordinal))
             content = "{\"" + content[5..] + "\":[" + string.Join(",", Enumerable.Repeat("1", 5001)) + "]}";
+        if (content.StartsWith("PILE:", StringComparison.Ordinal))
+        {
+            var n = int.Parse(content[5..], System.Globalization.CultureInfo.InvariantCulture);
+            content = "{\"planetsPositions\":[" + string.Join(",", Enumerable.Repeat("{\"x\":2.1,\"y\":0,\"z\":-3.5}", n)) +
+                "],\"planetIdList\":[" + string.Join(",", Enumerable.Repeat("0", n)) + "]}";
+        }
         if (content == "HUGE") content = "{\"levels\":\"" + new string('x', (int)SaveStore.MaxFileBytes) + "\"}";
         File.WriteAllText(dir.File(file), content);
         using var game = Records(dir.Path);
@@ -211,6 +218,22 @@ public class PersistenceRecordTests
         Assert.Contains(shown, warning.Message);
         Assert.Equal(0, game.Log.ErrorCount);
         Assert.Empty(Directory.GetFiles(dir.Path, "*.corrupt-*"));
+    }
+
+    [Fact]
+    public void AFullFieldSideBySideAndASmallPileAreBothKept()
+    {
+        using var dir = new TempDir();
+        var spots = new List<string>();
+        for (var x = -14f; x <= 14f; x += 1.35f)
+            for (var z = -24f; z <= 24f; z += 1.35f)
+                spots.Add(FormattableString.Invariant($"{{\"x\":{x},\"y\":0,\"z\":{z}}}"));
+        spots.AddRange(Enumerable.Repeat("{\"x\":0,\"y\":0,\"z\":-20}", GamePlayDB.MaxPlanetsOnOneSpot - 1));
+        File.WriteAllText(dir.File("GamePlayDB.dat"),
+            "{\"planetsPositions\":[" + string.Join(",", spots) + "],\"planetIdList\":[" + string.Join(",", spots.Select(_ => "2")) + "]}");
+        using var game = Records(dir.Path);
+        Assert.Equal(spots.Count, game.GamePlay.planetIdList.Count);
+        Assert.Equal(0, game.Log.ErrorCount + game.Log.WarningCount);
     }
 
     [Fact]

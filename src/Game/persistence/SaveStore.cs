@@ -327,8 +327,8 @@ internal sealed class RecordDamagedException(string message) : Exception(message
 /// <summary>The range checks records run on what they read.</summary>
 internal static class RecordChecks
 {
-    /// <summary>A list longer than this is far beyond any field: the whole field holds under a thousand planets.</summary>
-    public const int MaxListEntries = 5000;
+    /// <summary>A list longer than this is far beyond any field: the whole field holds about a thousand planets side by side.</summary>
+    public const int MaxListEntries = 1500;
 
     public static void AtLeast(ref int field, int min, int initial, string name, Action<string> warn)
     {

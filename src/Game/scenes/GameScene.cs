@@ -22,14 +22,16 @@ public static partial class GameScene
         var balls = BuildBalls(world, flow, canvas);
         var purchases = BuildPurchases(world, canvas, field);
         var panels = BuildPanels(world, flow);
+        var offers = BuildOffers(world, panels);
         var encounters = BuildEncounters(world, panels);
         BuildAutoplay(world);
 
-        var parts = new GameSceneParts(world, core, flow, field, canvas, balls, purchases, panels, encounters);
+        var parts = new GameSceneParts(world, core, flow, field, canvas, balls, purchases, panels, offers, encounters);
         WireTutorial(parts);
         WireBallBoostTimers(parts);
         WirePurchaseButtons(parts);
         WirePanelTimers(parts);
+        WireOfferCompanions(parts);
         return parts;
     }
 }
@@ -44,4 +46,5 @@ public sealed record GameSceneParts(
     BallsParts Balls,
     PurchasesParts Purchases,
     PanelsParts Panels,
+    OffersParts Offers,
     EncountersParts Encounters);
