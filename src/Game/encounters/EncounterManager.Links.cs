@@ -39,13 +39,17 @@ public sealed partial class EncounterManager
         return true;
     }
 
-    /// <summary>The reward videos of the encounter pay through this scene's manager.</summary>
+    /// <summary>
+    /// The reward videos of the encounter pay through the running scene's manager. The grants
+    /// live for the whole run, so the first scene supplies them once and every later scene's
+    /// manager is found when a video pays.
+    /// </summary>
     protected override void Awake()
     {
         var grants = EX_UIManager.Grants;
-        grants.TakeMoreTimeBlackHoleReward = taken => World.FindFirst<EncounterManager>()?.TakeMoreTimeBlackHoleReward(taken);
-        grants.Take2XDamageReward = taken => World.FindFirst<EncounterManager>()?.Take2XDamageReward(taken);
-        grants.EncounterGet3xRewardedButtonCompleted = () => World.FindFirst<EncounterManager>()?.Get3xRewardedButtonCompleted();
+        grants.TakeMoreTimeBlackHoleReward ??= taken => World.FindFirst<EncounterManager>()?.TakeMoreTimeBlackHoleReward(taken);
+        grants.Take2XDamageReward ??= taken => World.FindFirst<EncounterManager>()?.Take2XDamageReward(taken);
+        grants.EncounterGet3xRewardedButtonCompleted ??= () => World.FindFirst<EncounterManager>()?.Get3xRewardedButtonCompleted();
     }
 
     /// <summary>The triple claim: asks for the rewarded video; <see cref="Get3xRewardedButtonCompleted"/> pays when it has finished.</summary>
