@@ -131,6 +131,7 @@ public sealed class BlackHoleController : Component, IBallDamageTaker
         var manager = _encounter ?? World.FindFirst<EncounterManager>();
         var d = manager is not null && manager.IsMoreDamageRwActive ? damageValue * 2f : damageValue;
         Hits++;
+        EncounterRunStats.Of(World).BlackHoleHits++;
         var left = Health - d;
         if (left <= 0f) left = 0f;
         if (IsEncounter)
@@ -143,7 +144,11 @@ public sealed class BlackHoleController : Component, IBallDamageTaker
         ShowHitText(d);
         onHit?.Invoke(d);
         manager?.ReportBlackHoleHit(this, d);
-        if (left <= 0f) KillBlackHole();
+        if (left <= 0f)
+        {
+            if (!IsEncounter) EncounterRunStats.Of(World).LevelBlackHolesDestroyed++;
+            KillBlackHole();
+        }
     }
 
     /// <summary>Shows the encounter's remaining seconds under the health.</summary>

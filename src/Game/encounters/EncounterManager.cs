@@ -402,6 +402,7 @@ public sealed partial class EncounterManager : Singleton<EncounterManager>
         Analytics("blackhole_timesup");
         ResetEncounterKeys();
         RemoveBlackHole();
+        EncounterRunStats.Of(World).EncountersLost++;
         onEncounterEnded?.Invoke(false);
         StartEncounterOpenTimer();
         StopCountDown();
@@ -419,6 +420,7 @@ public sealed partial class EncounterManager : Singleton<EncounterManager>
         if (at is Vector3 p && ExplosionParticle is not null) World.Instantiate(ExplosionParticle, p, Quaternion.Identity);
         OpenRewardPanel();
         StopCountDown();
+        EncounterRunStats.Of(World).EncountersWon++;
         onEncounterEnded?.Invoke(true);
         StartEncounterOpenTimer();
     }

@@ -33,6 +33,7 @@ public static partial class GameScene
     private static EncountersParts BuildEncounters(World world, PanelsParts panels)
     {
         var panelsCanvas = panels.Canvas;
+        EncounterRunStats.Of(world);
         var root = world.CreateObject("Encounters");
         var manager = root.AddComponent<EncounterManager>();
         manager.blackHoleTemplate = EncounterLooks.BlackHoleTemplate("EncounterBlackHole");
