@@ -20,6 +20,9 @@ public sealed class DesktopHostOptions
     public string? FontName { get; init; }
 
     public bool HiddenWindow { get; init; }
+
+    /// <summary>The window's title: the game's name.</summary>
+    public string Title { get; init; } = "";
 }
 
 /// <summary>
@@ -31,8 +34,6 @@ public sealed class DesktopHostOptions
 /// </summary>
 public sealed class DesktopHost : GameHost
 {
-    public const string Title = "OrbitMerge";
-
     private readonly DesktopHostOptions _options;
     private readonly RaylibInput _input = new();
     private FrameRenderer? _renderer;
@@ -60,7 +61,7 @@ public sealed class DesktopHost : GameHost
         if (_options.HiddenWindow) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(w, h, Title);
+        Raylib.InitWindow(w, h, _options.Title);
         _windowOpen = true;
         Raylib.SetWindowMinSize(w / 4, h / 4);
         Raylib.SetExitKey(KeyboardKey.Null);

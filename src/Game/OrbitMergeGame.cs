@@ -50,6 +50,7 @@ public sealed class OrbitMergeGame : IGame
         world.SetService(_options.Haptics);
         GameRegistry.Of(world).ConfigureSaveStore(_options.SaveStore);
         TuningTable.CheckStore(world.Settings, world.Log, DPManager.CodeDefaults);
+        UI.GameSprites.Register(Engine.Rendering.SpriteLibrary.Of(world));
         world.Scenes.Register(StartScene, "Start", Scenes.StartScene.Build);
         world.Scenes.Register(GameScene, "Game", w => Scenes.GameScene.Build(w));
         AddReportFigures(world);

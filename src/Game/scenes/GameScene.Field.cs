@@ -39,7 +39,6 @@ public static partial class GameScene
         var planets = world.CreateObject("Planets", field);
         var levels = PlanetLooks.BuildLevels(world);
         GameRegistry.Of(world).PlanetsList = levels;
-        PlanetLooks.RegisterSprites(SpriteLibrary.Of(world));
         var planetTemplate = PlanetLooks.PlanetTemplate(levels);
 
         var manager = world.CreateObject("PlanetManager").AddComponent<PlanetManager>();
