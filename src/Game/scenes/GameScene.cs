@@ -24,10 +24,12 @@ public static partial class GameScene
         var panels = BuildPanels(world, flow);
         var offers = BuildOffers(world, panels);
         var encounters = BuildEncounters(world, panels);
+        var upgrades = BuildUpgrades(world, field, canvas);
         BuildAutoplay(world);
 
-        var parts = new GameSceneParts(world, core, flow, field, canvas, balls, purchases, panels, offers, encounters);
+        var parts = new GameSceneParts(world, core, flow, field, canvas, balls, purchases, panels, offers, encounters, upgrades);
         WireTutorial(parts);
+        WireUpgrades(parts);
         WireBallBoostTimers(parts);
         WirePurchaseButtons(parts);
         WirePanelTimers(parts);
@@ -47,4 +49,5 @@ public sealed record GameSceneParts(
     PurchasesParts Purchases,
     PanelsParts Panels,
     OffersParts Offers,
-    EncountersParts Encounters);
+    EncountersParts Encounters,
+    UpgradesParts Upgrades);
