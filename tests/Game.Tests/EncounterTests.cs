@@ -19,6 +19,8 @@ public class EncounterTests
         store.SetFloat("encounterOpenDelayMax", delay);
         var f = new GameFixture(new GameFixtureOptions { Settings = store, DeferStart = true, UseDataFolder = true });
         f.Start();
+        LiftSpawnPoints(f);
+        KeepStage(f);
         f.GamePlay.expandLevel = expand;
         f.Frame();
         if (popUps) StandByPopUps(f);
@@ -35,9 +37,27 @@ public class EncounterTests
         }
         var next = f.NextRun();
         next.Start();
+        LiftSpawnPoints(next);
+        KeepStage(next);
         next.Frame();
         StandByPopUps(next);
         return next;
+    }
+
+    // The black hole appears high above the field, out of the balls' way: only the test's own hits count.
+    private static void LiftSpawnPoints(GameFixture f)
+    {
+        foreach (var list in f.World.FindFirst<EncounterManager>()!.spawnPoints)
+            foreach (var point in list.spawnPointsByExpandLevel)
+                point.Position = point.Position with { Y = 30f };
+    }
+
+    // The stage is not won (and the scene reloaded) while a test watches an encounter.
+    private static void KeepStage(GameFixture f)
+    {
+        var game = f.World.FindFirst<EX_GameManager>()!;
+        game.stageTargetMoneys.Clear();
+        game.stageTargetMoneys.Add(1e12f);
     }
 
     // The offers' popups: plain objects, so the countdown waits for an answer.
@@ -94,8 +114,12 @@ public class EncounterTests
         f.Seconds(1);
         Assert.False(m.IsWaiting); // expansion level 0 + 1 is below the minimum of 2
 
-        f.GamePlay.IncreaseExpandLevel();
-        f.Frame();
+        // The first expansion, bought in the upgrade panel.
+        Money.MoneyManager.Instance!.IncreaseGem(10f);
+        f.Test.Click(f.World.Find("UpgradeButton")!.GetComponent<OrbitMerge.Engine.UI.Button>()!);
+        f.Frame(10);
+        f.Test.Click(f.World.FindFirst<Upgrades.UpgradeManager>()!.fields[0].buyBtn!);
+        Assert.Equal(1, f.GamePlay.expandLevel);
         Assert.True(m.IsWaiting);
         var wait = m.encounterTimerTween;
         m.StartEncounterOpenTimer();

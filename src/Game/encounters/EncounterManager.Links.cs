@@ -8,8 +8,9 @@ using OrbitMerge.Game.UI;
 
 namespace OrbitMerge.Game.Encounters;
 
-// Where the encounters meet the rest of the game's screens: the offer popups, the pop-up
-// gate of the field and the gems that fly to the counter.
+// Where the encounters meet the rest of the game's screens: the offer popups, the reward
+// videos and the gems that fly to the counter. The reward panel is a pop-up of the field's
+// gate by its own component, so the field rests while it shows.
 public sealed partial class EncounterManager
 {
     /// <summary>The gem that flies from the reward panel to the gem counter; its first child carries the text.</summary>
@@ -62,12 +63,6 @@ public sealed partial class EncounterManager
     private void RefreshTripleButton()
     {
         if (tripleButton is not null) tripleButton.SetActive(EX_UIManager.Instance is not null);
-    }
-
-    /// <summary>The reward panel counts as an open pop-up: the field takes no presses meanwhile.</summary>
-    private void SetPopUpOpen(bool open)
-    {
-        if (World.FindFirst<RewardedButtonManager>() is { } offers) offers.isAnyPopUpActive = open;
     }
 
     /// <summary>One gem flying from the middle of the screen to the gem counter, a little apart from the others.</summary>

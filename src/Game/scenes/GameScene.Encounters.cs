@@ -3,6 +3,7 @@ using OrbitMerge.Engine;
 using OrbitMerge.Engine.Rendering;
 using OrbitMerge.Engine.Scene;
 using OrbitMerge.Engine.UI;
+using OrbitMerge.Game.Core;
 using OrbitMerge.Game.Encounters;
 
 namespace OrbitMerge.Game.Scenes;
@@ -95,6 +96,8 @@ public static partial class GameScene
             onClick: manager.ClaimButton, color: GoColour, fontSize: 50f);
         claim.GetComponent<Image>()!.CornerRadius = 36f;
 
+        // Esc takes the single reward, as the claim button does.
+        PopUp.Join(panel, claim);
         panel.SetActive(false);
         manager.RewardPanel = panel;
         manager.RewardText = reward;
