@@ -15,6 +15,9 @@ public static class AppCommandLine
 {
     public const int UsageError = 2;
 
+    /// <summary>The highest frame cap --fps takes; past it a cap means nothing on any display.</summary>
+    public const int MaxFps = 1000;
+
     public readonly record struct Outcome(AppOptions? Options, int ExitCode);
 
     public static Outcome Parse(IReadOnlyList<string> args, TextWriter output, TextWriter error)
@@ -31,6 +34,7 @@ public static class AppCommandLine
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays through the normal input path." };
         var demo = new Option<bool>("--demo") { Description = "Show the engine demo scene instead of the game." };
         var verbose = new Option<bool>("--verbose") { Description = "Also write the debug lines (those that fire many times a second) to the console and the log file." };
+        var fps = new Option<int?>("--fps") { Description = "In the window, frames a second: 60 by default, waiting for the display; 0 draws as fast as the machine allows.", HelpName = "N" };
 
         foreach (var pathOption in new[] { dataDir, screenshot, report })
         {
@@ -50,7 +54,7 @@ public static class AppCommandLine
 
         var root = new RootCommand("OrbitMerge: a portrait idle merge game.")
         {
-            dataDir, headless, frames, seconds, screenshot, report, seed, remote, ads, autoplay, demo, verbose,
+            dataDir, headless, frames, seconds, screenshot, report, seed, remote, ads, autoplay, demo, verbose, fps,
         };
 
         // Arguments starting with '@' are the player's, not response files to expand.
@@ -71,6 +75,7 @@ public static class AppCommandLine
         var problems = new List<string>();
         if (result.GetValue(frames) is int n && n <= 0) problems.Add($"--frames must be a positive number of frames, but is {n}.");
         if (result.GetValue(seconds) is double sec && !(sec > 0 && double.IsFinite(sec))) problems.Add($"--seconds must be a positive number of seconds, but is {sec}.");
+        if (result.GetValue(fps) is int f && (f < 0 || f > MaxFps)) problems.Add($"--fps must be 0 (no cap) or a number of frames a second from 1 to {MaxFps}, but is {f}.");
         if (result.GetValue(screenshot) is { } shot && !shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             problems.Add($"--screenshot writes a PNG file; give it a name ending in .png, not '{shot}'.");
         var adsText = result.GetValue(ads);
@@ -101,6 +106,7 @@ public static class AppCommandLine
             Autoplay = result.GetValue(autoplay),
             Demo = result.GetValue(demo),
             Verbose = result.GetValue(verbose),
+            Fps = result.GetValue(fps) ?? AppOptions.DefaultFps,
         };
         return new Outcome(options, 0);
     }

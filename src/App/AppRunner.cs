@@ -114,6 +114,7 @@ public static class AppRunner
                     ScreenshotPath = options.Screenshot,
                     ScreenshotFolder = dataDir,
                     Title = AppName,
+                    Fps = options.Fps,
                 });
                 // People watch or close the simulated ads in the window; tests and bots use the other modes.
                 if (gameOptions.Ads is LocalAdService local && local.Mode == AdsMode.Interactive)

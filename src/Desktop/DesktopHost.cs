@@ -23,6 +23,9 @@ public sealed class DesktopHostOptions
 
     /// <summary>The window's title: the game's name.</summary>
     public string Title { get; init; } = "";
+
+    /// <summary>Frames a second: 60 waits for the display as players want; 0 is uncapped, without vsync.</summary>
+    public int Fps { get; init; } = 60;
 }
 
 /// <summary>
@@ -57,7 +60,8 @@ public sealed class DesktopHost : GameHost
         if (!DisplayProbe.HasDisplay()) throw new InvalidOperationException(DisplayProbe.NoDisplayMessage);
         var w = World.Screen.Width;
         var h = World.Screen.Height;
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        var flags = ConfigFlags.ResizableWindow;
+        if (_options.Fps > 0) flags |= ConfigFlags.VSyncHint;
         if (_options.HiddenWindow) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
@@ -65,12 +69,13 @@ public sealed class DesktopHost : GameHost
         _windowOpen = true;
         Raylib.SetWindowMinSize(w / 4, h / 4);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(Math.Max(0, _options.Fps));
         if (AudioLikelyPresent()) Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady()) World.Log.Info("Audio device could not be opened; the game runs silent.");
 
         _renderer = new FrameRenderer(World, _options.FontName);
         World.InputSource = _input;
+        World.IsDrawn = true;
     }
 
     // The first frame has no previous frame to measure; give it none rather than start-up time.

@@ -19,6 +19,8 @@ public class CommandLineTests
     [InlineData("--report")]
     [InlineData("--screenshot", "shot.jpg")]
     [InlineData("--headless", "extra")]
+    [InlineData("--fps", "-1")]
+    [InlineData("--fps", "100000")]
     public void Bad_command_lines_say_what_is_wrong_and_exit_2(params string[] args)
     {
         var output = new StringWriter();
@@ -35,12 +37,12 @@ public class CommandLineTests
         var outcome = AppCommandLine.Parse(new[]
         {
             "--data-dir", "d", "--headless", "--frames", "7", "--seconds", "2.5", "--screenshot", "s.png",
-            "--report", "r.json", "--seed", "42", "--remote-config", "https://localhost:1/c.json", "--ads", "skip", "--autoplay", "--demo",
+            "--report", "r.json", "--seed", "42", "--remote-config", "https://localhost:1/c.json", "--ads", "skip", "--autoplay", "--demo", "--fps", "0",
         }, TextWriter.Null, TextWriter.Null);
         Assert.Equal(new AppOptions
         {
             DataDir = "d", Headless = true, Frames = 7, Seconds = 2.5, Screenshot = "s.png", Report = "r.json", Seed = 42,
-            RemoteConfig = "https://localhost:1/c.json", Ads = AdsMode.Skip, Autoplay = true, Demo = true,
+            RemoteConfig = "https://localhost:1/c.json", Ads = AdsMode.Skip, Autoplay = true, Demo = true, Fps = 0,
         }, outcome.Options);
     }
 

@@ -151,6 +151,8 @@ public class UpgradesDataTests
         speed.Upgrade();
         var spawner = f.World.FindFirst<BallSpawnManager>()!;
         Assert.Equal(0.45f, spawner.checkInterval);
+        // Three balls are a short roster; with no least flight time each launcher runs the plain interval.
+        spawner.minFlightSeconds = 0f;
         // Every launcher, main and pipes, now throws one ball every 0.45 s.
         var launchers = new List<Func<int>> { () => spawner.currentThrowBallIndex };
         foreach (var pipe in spawner.pipeControllers) launchers.Add(() => pipe.currentThrowBallIndex);

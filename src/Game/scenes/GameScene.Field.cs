@@ -110,6 +110,7 @@ public static partial class GameScene
             star.Transform.LocalScale = new Vector3(size);
             var r = star.AddComponent<MeshRenderer>();
             r.Unlit = true;
+            r.Backdrop = true;
             var tint = (float)rnd.NextDouble();
             r.Color = Color.Lerp(new Color(0.75f, 0.82f, 1f), new Color(1f, 0.92f, 0.8f), tint);
             r.Alpha = 0.35f + 0.5f * (float)rnd.NextDouble();
