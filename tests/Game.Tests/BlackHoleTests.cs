@@ -9,6 +9,7 @@ using OrbitMerge.Game.Core;
 using OrbitMerge.Game.Encounters;
 using OrbitMerge.Game.Tests.Support;
 using OrbitMerge.Game.UI;
+using OrbitMerge.TestSupport;
 
 namespace OrbitMerge.Game.Tests;
 
@@ -40,6 +41,7 @@ public class BlackHoleTests
         Assert.False(hole.IsEncounter);
         Assert.Equal("50", hole.healthText!.Value);
         Assert.False(NextLevel(f).Interactable);
+        Assert.Equal(NextLevelButtonScript.BlackHoleText, f.World.FindFirst<NextLevelButtonScript>()!.moneytext!.Value);
 
         hole.GetHit(20f);
         Assert.Equal(30f, store.GetFloat(BlackHoleController.CurrentHealthKey, -1f));
@@ -60,7 +62,10 @@ public class BlackHoleTests
         Assert.False(hole.GameObject.IsAlive);
         f.Frame();
         Assert.True(NextLevel(f).Interactable);
-        Assert.Equal(NextLevelButtonScript.BlackHoleText, f.World.FindFirst<NextLevelButtonScript>()!.moneytext!.Value);
+        Assert.Equal(NextLevelButtonScript.FreeText, f.World.FindFirst<NextLevelButtonScript>()!.moneytext!.Value);
+        f.Test.Click(NextLevel(f));
+        f.Frame(2);
+        Assert.Equal(EX_LevelManager.BlackHoleLevel + 1, store.GetInt("level", 0));
     }
 
     [Fact]

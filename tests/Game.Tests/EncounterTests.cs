@@ -261,6 +261,7 @@ public class EncounterTests
         Assert.False(m.IsAnyCounterActive);
         f.Seconds(0.5);
         Assert.False(hole.GameObject.IsAlive);
+        Assert.False(m.IsWaiting); // no next encounter while the reward waits on its panel
 
         var gems = f.Money.Gem;
         if (triple) f.World.FindFirst<EX_UIManager>()!.EncounterGet3xRwButton(); // the fake network finishes the video

@@ -44,8 +44,8 @@ public sealed class BlackHoleController : Component, IBallDamageTaker
     /// <summary>True while hits count; the encounter manager clears it while an offer pauses the countdown.</summary>
     public bool CanGetDamage { get; set; } = true;
 
-    /// <summary>Pixels above the black hole's screen position where its health display sits.</summary>
-    public float displayOffset = 70f;
+    /// <summary>Screen pixels from the black hole's centre to its health display, per unit of its scale (negative: below).</summary>
+    public float displayOffset = -48f;
 
     /// <summary>Raised on every hit that counted, with the damage dealt.</summary>
     public event Action<float>? onHit;
@@ -211,7 +211,7 @@ public sealed class BlackHoleController : Component, IBallDamageTaker
         var camera = Camera.MainOf(World);
         if (rect is null || camera is null) return;
         var p = camera.WorldToScreenPoint(Transform.Position);
-        rect.SetScreenPosition(new Vector2(p.X, p.Y + displayOffset));
+        rect.SetScreenPosition(new Vector2(p.X, p.Y + displayOffset * Transform.LocalScale.X));
     }
 
     private void ShowHitText(float d)

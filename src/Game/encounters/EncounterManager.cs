@@ -231,13 +231,17 @@ public sealed partial class EncounterManager : Singleton<EncounterManager>
 
     // ---- scheduling ----
 
-    /// <summary>Schedules the next encounter, unless one runs, the field is too small or the delay already runs.</summary>
+    /// <summary>
+    /// Schedules the next encounter, unless one runs, the field is too small or the delay already
+    /// runs; nor while a won encounter's reward waits on its panel: the claim schedules it.
+    /// </summary>
     public void StartEncounterOpenTimer()
     {
         if (_off) return;
         if (IsAnyCounterActive) return;
         if (DB<GamePlayDB>.Instance.expandLevel + 1 < minExpandLevelForBlackHole) return;
         if (IsWaiting) return;
+        if (_rewardOpen) return;
         var min = EncounterTuning.OpenDelayMin;
         var max = EncounterTuning.OpenDelayMax;
         if (max < min) (min, max) = (max, min);
