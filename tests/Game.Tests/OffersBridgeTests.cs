@@ -145,8 +145,8 @@ public class OffersBridgeTests
     public void A_grant_owned_elsewhere_warns_until_its_owner_supplies_it()
     {
         using var f = Ready();
-        Ui(f).EncounterGet3xCompleted();
-        Assert.True(f.Log.Contains("EncounterGet3xRewardedButtonCompleted", LogLevel.Warning));
+        Ui(f).Get3xRewardedCompleted();
+        Assert.True(f.Log.Contains("Get3xRewardedButtonCompleted", LogLevel.Warning));
 
         var calls = new List<string>();
         EX_UIManager.Grants.Get3xRewardedButtonCompleted = () => calls.Add("objective x3");

@@ -126,6 +126,8 @@ public sealed partial class AutoplayBot : Component
         if (game.nextLevelBtn is { } hud && hud.GetComponent<Button>() is { } next && Ready(next) && WantsLevelNow(game))
             return Click(next);
 
+        if (PlayBlackHoles(game) is { } blackHoles) return blackHoles;
+
         if (FindStacked(game) is { } stacked && FreeSpot(game) is { } spot)
             return Spread(stacked, spot);
 
