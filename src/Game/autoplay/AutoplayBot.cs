@@ -128,6 +128,7 @@ public sealed partial class AutoplayBot : Component
             return Click(next);
 
         if (TapForTutorial() is { } tap) return tap;
+        if (PlayBlackHoles(game) is { } blackHoles) return blackHoles;
 
         if (FindStacked(game) is { } stacked && FreeSpot(game) is { } spot)
             return Spread(stacked, spot);
