@@ -118,6 +118,7 @@ public sealed partial class AutoplayBot : Component
     private IEnumerator<int>? Decide()
     {
         if (AnswerPopUp() is { } answer) return answer;
+        if (FollowTutorial() is { } tap) return tap;
         if (TakeOffer() is { } offer) return offer;
 
         var game = EX_GameManager.Instance;
