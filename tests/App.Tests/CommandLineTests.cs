@@ -116,7 +116,9 @@ public class CommandLineTests
         Assert.Equal(0, quiet.ExitCode);
         var lines = quiet.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Contains(lines, l => l.Contains("info: OrbitMerge starting"));
-        Assert.Contains(lines, l => l.Contains("info: OrbitMerge stopped after 3600 frames"));
+        // The bot taps the field through the tutorial's tap step, and taps speed the game up: 60 game seconds take at most 3600 frames.
+        Assert.Contains(lines, l => System.Text.RegularExpressions.Regex.Match(l, @"info: OrbitMerge stopped after (\d+) frames") is { Success: true } m
+            && int.Parse(m.Groups[1].Value) is > 0 and <= 3600);
         Assert.All(lines, l => Assert.Matches(@"\] (warning|error): |OrbitMerge (starting|stopped)", l));
         var logFile = File.ReadAllText(Path.Combine(dir.File("quiet"), AppRunner.LogFileName));
         Assert.Contains("info: Check Interval = ", logFile);
