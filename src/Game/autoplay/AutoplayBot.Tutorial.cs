@@ -1,33 +1,26 @@
 using System.Numerics;
-using OrbitMerge.Game.Core;
+using OrbitMerge.Engine.Rendering;
 using OrbitMerge.Game.Tutorial;
 
 namespace OrbitMerge.Game.Autoplay;
 
-// The first-run tutorial: the buy and drag steps are what the bot does anyway. The tap step
-// asks for taps on the empty field, so while its pointer shows the bot taps where the arrow
-// points; the merge step takes the new planet onto the first, as a new player does.
+/// <summary>The bot's part in the first-run tutorial: while the tap pointer asks for it, it taps the empty field.</summary>
 public sealed partial class AutoplayBot
 {
-    public int TutorialTaps { get; private set; }
+    /// <summary>Where the bot taps the field for the tutorial: open ground between the launcher and the sun.</summary>
+    public static readonly Vector3[] TapSpots = { new(2.5f, 0f, 1.5f), new(-2.5f, 0f, 4f), new(1.5f, 0f, 5.5f) };
 
-    private IEnumerator<int>? FollowTutorial()
+    private IEnumerator<int>? TapForTutorial()
     {
-        if (World.FindFirst<TutorialManager>() is not { IsTutorialActive: true } tutorial) return null;
-        // The merge step: the new planet onto the locked first one, which cannot be picked up.
-        if (tutorial.TutorialStep == 5 && EX_GameManager.Instance is { } game)
+        if (TutorialManager.Instance is not { IsTutorialActive: true, clickerTutorialHand: { ActiveSelf: true } }) return null;
+        if (Camera.MainOf(World) is not { } camera) return null;
+        foreach (var spot in TapSpots)
         {
-            var nest = game.PlanetControllers.FirstOrDefault(p => p.GameObject.Tag == Planets.PlanetController.NestTag);
-            var other = game.PlanetControllers.FirstOrDefault(p => p != nest && !p.isMerging);
-            if (nest is null || other is null || nest.isMerging) return null;
-            return Drag(other, nest);
+            var at = Screen(camera, spot);
+            if (World.Ui.Raycast(at) is not null) continue;
+            return Tap(at);
         }
-        if (tutorial.clickerTutorialHand is not { ActiveInHierarchy: true } hand) return null;
-        var arrow = hand.Children.FirstOrDefault(c => c.Name == "Arrow")?.GetComponent<Engine.UI.RectTransform>();
-        if (arrow is null) return null;
-        var rect = arrow.ScreenRect;
-        TutorialTaps++;
-        return Tap(new Vector2(rect.Center.X, rect.Y - 10f));
+        return null;
     }
 
     private IEnumerator<int> Tap(Vector2 at)
@@ -35,6 +28,6 @@ public sealed partial class AutoplayBot
         Pointer!.Press(at);
         yield return 1;
         Pointer.Release(at);
-        yield return 2;
+        yield return 3;
     }
 }
