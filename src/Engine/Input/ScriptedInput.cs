@@ -93,7 +93,8 @@ public sealed class ScriptedInput : IInputSource
         snapshot.SetPointer(pressed, _held, released, _pointer, present: true);
         if (PointerTouch.TryMake(pressed, _held, released, _pointer, _lastPointer, out var touch)) snapshot.AddTouch(touch);
         _lastPointer = _pointer;
-        if (_pinch is not null && !pressed && !_held && !released) touches = _pinch;
+        if (_pinch is not null && !pressed && !_held && !released)
+            foreach (var finger in _pinch) snapshot.AddTouch(finger);
         _pinch = null;
 
         foreach (var key in _keysToPress) snapshot.AddKeyPressed(key);
