@@ -62,7 +62,7 @@ public class BlackHoleTests
         Assert.False(hole.GameObject.IsAlive);
         f.Frame();
         Assert.True(NextLevel(f).Interactable);
-        Assert.Equal(NextLevelButtonScript.FreeText, f.World.FindFirst<NextLevelButtonScript>()!.moneytext!.Value);
+        Assert.Equal(NextLevelButtonScript.BlackHoleGoneText, f.World.FindFirst<NextLevelButtonScript>()!.moneytext!.Value);
         f.Test.Click(NextLevel(f));
         f.Frame(2);
         Assert.Equal(EX_LevelManager.BlackHoleLevel + 1, store.GetInt("level", 0));
