@@ -47,7 +47,7 @@ public static partial class GameScene
         BuildSpawnLocator(world, field.SpawnPoint, fieldCanvas.Canvas);
         BuildSlots(world, field.Field);
 
-        var canvas = UiBuilder.Canvas(world, "UpgradeCanvas", sortOrder: 15).GameObject;
+        var canvas = UiBuilder.Canvas(world, "UpgradeCanvas", sortOrder: 22).GameObject;
         BuildUpgradePanel(world, canvas, manager, UpgradeDataSet.Of(world));
         var button = BuildUpgradeButton(fieldCanvas.Canvas, manager);
         var offline = BuildOfflinePopUp(world, canvas);

@@ -13,7 +13,8 @@ namespace OrbitMerge.Game.UI;
 public sealed class NextLevelButtonScript : Component
 {
     public const string BlackHoleText = "Destroy BlackHole";
-    public const string FreeText = "NEXT LEVEL";
+    /// <summary>Under the button's "NEXT LEVEL" title once the level is won: moving on costs nothing.</summary>
+    public const string FreeText = "FREE";
 
     /// <summary>Under the button's title once the black hole is destroyed: the way on costs nothing.</summary>
     public const string BlackHoleGoneText = "FREE";
