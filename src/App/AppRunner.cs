@@ -93,6 +93,7 @@ public static class AppRunner
             Haptics = new LocalHaptics(),
             Autoplay = options.Autoplay,
             Windowed = !options.Headless,
+            Now = options.Now,
         };
         IGame game = options.Demo ? new DemoGame() : new OrbitMergeGame(gameOptions);
 

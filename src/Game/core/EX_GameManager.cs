@@ -165,15 +165,18 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
         var interval = Tuning.Float("earningPerSecondCheckInterval");
         _earningCheckSeconds = float.IsFinite(interval) && interval > 0f ? interval : 0f;
         canCheckEarningPerSec = true;
-        _earningWait = World.Scheduler.After(this, _earningCheckSeconds, BeginEarningMeasure);
+        _earningWait = World.Scheduler.After(this, _earningCheckSeconds, _beginEarningMeasure ??= BeginEarningMeasure);
     }
 
     private void BeginEarningMeasure()
     {
         canCheckEarningPerSec = false;
         _measureStartTotal = DB<MoneyDB>.Instance.totalMoney;
-        _earningWait = World.Scheduler.After(this, 1.0, EndEarningMeasure);
+        _earningWait = World.Scheduler.After(this, 1.0, _endEarningMeasure ??= EndEarningMeasure);
     }
+
+    // The measure runs every second for the whole game: its two steps are made into delegates once.
+    private Action? _beginEarningMeasure, _endEarningMeasure;
 
     private void EndEarningMeasure()
     {
@@ -302,10 +305,9 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
     public string? GetPlanetSprite(int planetIndex) =>
         planetIndex >= 0 && planetIndex < planetSprites.Count ? planetSprites[planetIndex] : null;
 
-    // The objective list is not in the game yet: the first objective is the current one.
+    // The game plays one objective: the first is the current one.
     private int ObjectiveNumber() => 1;
 
-    /// <summary>The text of the latest earnings measurement.</summary>
     /// <summary>The earnings text last measured; its string is made when read.</summary>
     public string EarningPerSecondShown => _earningShown.Shown;
 
