@@ -217,6 +217,21 @@ public class HazardTests
     }
 
 
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(3, true)] // the fourth level has a turret
+    public void Balls_carry_their_turret_target_only_where_a_turret_stands(int level, bool carried)
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt("level", level);
+        using var f = new GameFixture(new GameFixtureOptions { Settings = store });
+        f.Frame(3);
+        var targets = f.World.FindAll<GAME.BallController>().Select(b => b.GameObject.Children.Single(c => c.Name == "TurretTarget")).ToList();
+        Assert.NotEmpty(targets);
+        Assert.All(targets, t => Assert.Equal(carried, t.ActiveSelf));
+        Assert.Equal(carried, f.World.FindFirst<TurretController>() is not null);
+    }
+
     [Fact]
     public void A_bullet_is_gone_after_its_lifetime_in_real_seconds()
     {
