@@ -37,7 +37,7 @@ public sealed partial class AutoplayBot
 
         var encounter = World.FindFirst<EncounterManager>();
         var hole = encounter is { IsEncounterRunning: true, blackHoleGo: { } running } ? running
-            : World.FindFirst<BlackHoleController>() is { IsDead: false } level ? level.GameObject : null;
+            : LevelBlackHole()?.GameObject;
         if (hole is null || hole == _helpedBlackHole) return null;
         var at = hole.Transform.Position;
         foreach (var p in game.PlanetControllers)
@@ -57,10 +57,14 @@ public sealed partial class AutoplayBot
     /// lined up from the launcher to it give every ball its damage on the way in.
     /// </summary>
     private Vector3? BlackHoleGoal() =>
-        EX_LevelManager.CurrentLevelNumber == EX_LevelManager.BlackHoleLevel
-        && World.FindFirst<BlackHoleController>() is { IsDead: false, IsEncounter: false } hole
-            ? hole.Transform.Position
-            : null;
+        EX_LevelManager.CurrentLevelNumber == EX_LevelManager.BlackHoleLevel ? LevelBlackHole()?.Transform.Position : null;
+
+    private BlackHoleController? LevelBlackHole()
+    {
+        foreach (var hole in World.FindAll<BlackHoleController>())
+            if (!hole.IsDead && !hole.IsEncounter) return hole;
+        return null;
+    }
 
     /// <summary>Opens the upgrade panel, buys a field expansion and closes the panel, when the gems allow one.</summary>
     private IEnumerator<int>? BuyExpansion()
