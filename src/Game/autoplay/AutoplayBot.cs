@@ -303,7 +303,7 @@ public sealed partial class AutoplayBot : Component
     private Vector3? FreeSpot(EX_GameManager game)
     {
         var (launcher, throwDirection) = MainThrow();
-        var sun = World.FindWithTag(PlanetController.SunTag)?.Transform.Position ?? FieldTuning.SunPosition;
+        var sun = BlackHoleGoal() ?? World.FindWithTag(PlanetController.SunTag)?.Transform.Position ?? FieldTuning.SunPosition;
         var camera = Camera.MainOf(World);
         _launchers.Clear();
         _launchers.Add(launcher);
