@@ -20,6 +20,7 @@ public static partial class GameScene
         BuildBalls(ctx);      // launchers, pipes, balls, boosts
         BuildPurchases(ctx);  // the buy buttons
         BuildPanels(ctx);     // stage bar, end-of-stage and level panels
+        BuildObjectives(ctx); // objective panels, reward panel, menu
         BuildAutoplay(ctx);   // the autoplay bot, when asked for
         foreach (var step in ctx.AfterBuild) step();
     }

@@ -164,7 +164,11 @@ public abstract class UIManager<T> : Singleton<T> where T : UIManager<T>, new()
         var panel = planetDiscoverPanel;
         if (panel is null) return;
         World.Tweens.Kill(panel.Transform, complete: true);
-        World.Tweens.Scale(panel.Transform, Vector3.Zero, 0.1f).OnComplete(() => { if (panel.IsAlive) panel.SetActive(false); });
+        World.Tweens.Scale(panel.Transform, Vector3.Zero, 0.1f).OnComplete(() =>
+        {
+            if (panel.IsAlive) panel.SetActive(false);
+            if (World.Settings.GetInt(Objectives.ObjectiveManager.IsStageDoneKey, 0) == 1) World.Settings.SetInt(Objectives.ObjectiveManager.IsStageDoneKey, 0);
+        });
     }
 
     // ---- stage-end panels ----
