@@ -15,6 +15,12 @@ public sealed class GameOptions
     public required IAnalyticsService Analytics { get; init; }
     public required IHaptics Haptics { get; init; }
 
+    /// <summary>The social service's app events; none: a local one writing into the analytics service's database.</summary>
+    public ISocialService? Social { get; init; }
+
+    /// <summary>The mobile analytics service of the ad revenue records; none: a local one as for <see cref="Social"/>.</summary>
+    public IMobileAnalyticsService? MobileAnalytics { get; init; }
+
     /// <summary>Run the autoplay bot through the normal input path.</summary>
     public bool Autoplay { get; init; }
 
@@ -48,6 +54,9 @@ public sealed class OrbitMergeGame : IGame
         world.SetService(_options.Ads);
         world.SetService(_options.Analytics);
         world.SetService(_options.Haptics);
+        var recorder = _options.Analytics as IAnalyticsEventRecorder;
+        world.SetService(_options.Social ?? new LocalSocialService(recorder));
+        world.SetService(_options.MobileAnalytics ?? new LocalMobileAnalyticsService(recorder));
         GameRegistry.Of(world).ConfigureSaveStore(_options.SaveStore);
         world.Scenes.Register(StartScene, "Start", Scenes.StartScene.Build);
         world.Scenes.Register(GameScene, "Game", w => Scenes.GameScene.Build(w));

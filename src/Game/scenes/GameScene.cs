@@ -15,6 +15,7 @@ public static partial class GameScene
     {
         var ctx = new GameSceneContext(world);
         BuildCore(ctx);       // managers of the records, tuning, events and services
+        BuildAnalytics(ctx);  // the level-events and ad-revenue reporters
         BuildGameFlow(ctx);   // game, level and time managers
         BuildField(ctx);      // camera, main canvas, field, sun, planets, money counters, input
         BuildBalls(ctx);      // launchers, pipes, balls, boosts
