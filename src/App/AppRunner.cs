@@ -115,7 +115,12 @@ public static class AppRunner
                 });
                 // People watch or close the simulated ads in the window; tests and bots use the other modes.
                 if (gameOptions.Ads is LocalAdService local && local.Mode == AdsMode.Interactive)
-                    AdOverlayPresenter.Attach(world, local);
+                {
+                    // Its two full-screen ads are pop-ups: Esc presses their close button.
+                    var overlay = AdOverlayPresenter.Attach(world, local);
+                    foreach (var close in new[] { overlay.RewardedClose, overlay.InterstitialClose })
+                        if (close.GameObject.Parent is { } panel) OrbitMerge.Game.Core.PopUp.Join(panel, close);
+                }
                 host.Run(game);
                 // Asked for and not written is a failed run, as a report that cannot be written is.
                 if (options.Screenshot is not null && !host.ScreenshotSaved)

@@ -56,12 +56,8 @@ public sealed class DesktopInputMapper
             held = _primaryDown && raw.LeftDown;
             released = _primaryDown && (raw.LeftReleased || !raw.LeftDown);
             if (released) { _primaryDown = false; held = false; }
-            if (pressed || held || released)
-            {
-                var phase = pressed ? TouchPhase.Began : released ? TouchPhase.Ended
-                    : pointer != _lastPointer ? TouchPhase.Moved : TouchPhase.Stationary;
-                touches.Add(new Touch(0, pointer, pressed ? Vector2.Zero : pointer - _lastPointer, phase));
-            }
+            if (PointerTouch.TryMake(pressed, held, released, pointer, _lastPointer, out var touch))
+                touches.Add(touch);
             else if (raw.Wheel != 0 && present)
                 AddWheelPinch(raw.Wheel, pointer, touches);
         }

@@ -47,6 +47,7 @@ public class ObjectivesTests
     {
         using var f = new FieldDriver(new GameFixtureOptions { Tutorial = true, DeferStart = true });
         f.Game.Settings.SetInt("isClickerActive", 0);
+        f.Game.Settings.SetInt("autoClickRwShowMergeCount", 100); // no offer in between
         f.Start();
         var game = f.Game;
         var o = Objectives(game);
@@ -101,10 +102,13 @@ public class ObjectivesTests
         Assert.True(Shown(o.RewardPanel));
         Assert.Equal("50", o.RewardText!.Value);
         Assert.Equal("150", o.RewardMultipliedText!.Value);
-        Assert.False(Shown(o.TripleClaimButton)); // no video can pay it in this scene
         Assert.False(Shown(o.tutorialFinger));
-        game.Test.Click(game.World.Find("ObjectiveClaim")!.GetComponent<Button>()!);
-        Assert.Equal(gems + 50f, game.Money.Gem);
+        // The tripled claim: a rewarded video, then three times the reward.
+        Assert.True(Shown(o.TripleClaimButton));
+        game.Test.Click(o.TripleClaimButton!.GetComponent<Button>()!);
+        game.Frame(3);
+        Assert.Equal(gems + 150f, game.Money.Gem);
+        Assert.Equal(1, Count(game, "rw_get3xGem_complete", 1));
         Assert.False(Shown(o.RewardPanel) || Shown(o.mergePanel) || Shown(o.COMPLETED_Button));
 
         game.Seconds(5.1);

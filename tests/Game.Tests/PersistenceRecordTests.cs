@@ -93,8 +93,6 @@ public class PersistenceRecordTests
     [Theory]
     [InlineData("\"expandLevel\":\"2\"", "expandLevel")]
     [InlineData("\"expandLevel\":2.5", "expandLevel")]
-    [InlineData("\"expandLevel\":99999999999", "expandLevel")]
-    [InlineData("\"totalIncome\":1e39", "totalIncome")]
     [InlineData("\"totalIncome\":null", "totalIncome")]
     [InlineData("\"isFirstPlanet\":1", "isFirstPlanet")]
     [InlineData("\"planetIdList\":[1,\"x\"]", "planetIdList")]
@@ -140,6 +138,119 @@ public class PersistenceRecordTests
 
         money.IncreaseMoney(4);
         Assert.Equal("{\"Money\":4,\"totalMoney\":4,\"Gem\":0,\"totalGem\":0}", File.ReadAllText(dir.File("MoneyDB.dat")));
+    }
+
+    // Files that parse but hold what play never writes: the file is kept aside whole, with one
+    // error naming it, and a fresh record starts, so the value is neither lost nor used.
+    [Theory]
+    [InlineData("MoneyDB.dat", "{\"Money\":1e309,\"Gem\":5}", "Money")]
+    [InlineData("MoneyDB.dat", "{\"Money\":5,\"Gem\":-1e39}", "Gem")]
+    [InlineData("GamePlayDB.dat", "{\"expandLevel\":99999999999}", "expandLevel")]
+    [InlineData("GamePlayDB.dat", "{\"totalIncome\":1e39}", "totalIncome")]
+    [InlineData("GamePlayDB.dat", "{\"planetIdList\":[1,3000000000]}", "planetIdList")]
+    [InlineData("GamePlayDB.dat", "{\"planetsPositions\":[{\"x\":1,\"y\":0,\"z\":1e40}]}", "planetsPositions")]
+    [InlineData("GamePlayDB.dat", "LIST:planetIdList", "planetIdList")]
+    [InlineData("GamePlayDB.dat", "LIST:balLevelList", "balLevelList")]
+    [InlineData("GamePlayDB.dat", "HUGE", "bytes")]
+    [InlineData("GamePlayDB.dat", "PILE:17", "share the spot")]
+    public void ARecordHoldingWhatPlayNeverWritesIsSetAsideWhole(string file, string content, string named)
+    {
+        using var dir = new TempDir();
+        if (content.StartsWith("LIST:", StringComparison.Ordinal))
+            content = "{\"" + content[5..] + "\":[" + string.Join(",", Enumerable.Repeat("1", 5001)) + "]}";
+        if (content.StartsWith("PILE:", StringComparison.Ordinal))
+        {
+            var n = int.Parse(content[5..], System.Globalization.CultureInfo.InvariantCulture);
+            content = "{\"planetsPositions\":[" + string.Join(",", Enumerable.Repeat("{\"x\":2.1,\"y\":0,\"z\":-3.5}", n)) +
+                "],\"planetIdList\":[" + string.Join(",", Enumerable.Repeat("0", n)) + "]}";
+        }
+        if (content == "HUGE") content = "{\"levels\":\"" + new string('x', (int)SaveStore.MaxFileBytes) + "\"}";
+        File.WriteAllText(dir.File(file), content);
+        using var game = Records(dir.Path);
+
+        var text = file == "MoneyDB.dat" ? SaveStore.TextOf(game.Money) : SaveStore.TextOf(game.GamePlay);
+
+        Assert.Equal(file == "MoneyDB.dat" ? SaveStore.TextOf(new MoneyDB()) : SaveStore.TextOf(new GamePlayDB()), text);
+        var kept = Assert.Single(Directory.GetFiles(dir.Path, file + ".corrupt-*"));
+        Assert.Equal(content, File.ReadAllText(kept));
+        var error = Assert.Single(game.Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains(named, error.Message);
+        Assert.Contains(Path.GetFileName(kept), error.Message);
+    }
+
+    // Values that fit their field but no play makes: the one member takes its initial value
+    // with a warning naming it and its value; everything else in the file is kept.
+    [Theory]
+    [InlineData("MoneyDB.dat", "\"Money\":-5", "Money", "-5")]
+    [InlineData("MoneyDB.dat", "\"totalMoney\":-0.5", "totalMoney", "-0.5")]
+    [InlineData("MoneyDB.dat", "\"Gem\":-1", "Gem", "-1")]
+    [InlineData("MoneyDB.dat", "\"totalGem\":-3e38", "totalGem", "-3E+38")]
+    [InlineData("GamePlayDB.dat", "\"ballSpeedLevel\":-1", "ballSpeedLevel", "-1")]
+    [InlineData("GamePlayDB.dat", "\"expandLevel\":-2147483648", "expandLevel", "-2147483648")]
+    [InlineData("GamePlayDB.dat", "\"currentBuyPlanetIndex\":-4", "currentBuyPlanetIndex", "-4")]
+    [InlineData("GamePlayDB.dat", "\"offlineCashEarnLevel\":-7", "offlineCashEarnLevel", "-7")]
+    [InlineData("GamePlayDB.dat", "\"totalIncome\":-1", "totalIncome", "-1")]
+    [InlineData("GamePlayDB.dat", "\"ballIncomeLevel\":0", "ballIncomeLevel", "0")]
+    [InlineData("GamePlayDB.dat", "\"totalPlanetNumber\":-9", "totalPlanetNumber", "-9")]
+    [InlineData("GamePlayDB.dat", "\"planetIdList\":[-3],\"planetsPositions\":[{\"x\":0,\"y\":0,\"z\":0}]", "planetIdList", "-3")]
+    public void AnOutOfRangeValueIsMendedWithAWarningAndTheRestIsKept(string file, string member, string name, string shown)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File(file), file == "MoneyDB.dat" ? "{\"Gem\":2," + member + "}" : "{\"ballNumber\":3," + member + "}");
+        using var game = Records(dir.Path);
+
+        if (file == "MoneyDB.dat")
+        {
+            var fresh = new MoneyDB { Gem = 2 };
+            if (name == "Gem") fresh.Gem = 0;
+            Assert.Equal(SaveStore.TextOf(fresh), SaveStore.TextOf(game.Money));
+        }
+        else
+        {
+            var db = game.GamePlay;
+            Assert.Equal(3, db.ballNumber);
+            var fresh = new GamePlayDB { ballNumber = 3 };
+            if (name == "planetIdList") { fresh.planetIdList.Add(0); fresh.planetsPositions.Add(default); }
+            Assert.Equal(SaveStore.TextOf(fresh), SaveStore.TextOf(db));
+        }
+        var warning = Assert.Single(game.Log.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Contains($"\"{name}\"", warning.Message);
+        Assert.Contains(shown, warning.Message);
+        Assert.Equal(0, game.Log.ErrorCount);
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.corrupt-*"));
+    }
+
+    [Fact]
+    public void AFullFieldSideBySideAndASmallPileAreBothKept()
+    {
+        using var dir = new TempDir();
+        var spots = new List<string>();
+        for (var x = -14f; x <= 14f; x += 1.35f)
+            for (var z = -24f; z <= 24f; z += 1.35f)
+                spots.Add(FormattableString.Invariant($"{{\"x\":{x},\"y\":0,\"z\":{z}}}"));
+        spots.AddRange(Enumerable.Repeat("{\"x\":0,\"y\":0,\"z\":-20}", GamePlayDB.MaxPlanetsOnOneSpot - 1));
+        File.WriteAllText(dir.File("GamePlayDB.dat"),
+            "{\"planetsPositions\":[" + string.Join(",", spots) + "],\"planetIdList\":[" + string.Join(",", spots.Select(_ => "2")) + "]}");
+        using var game = Records(dir.Path);
+        Assert.Equal(spots.Count, game.GamePlay.planetIdList.Count);
+        Assert.Equal(0, game.Log.ErrorCount + game.Log.WarningCount);
+    }
+
+    [Fact]
+    public void TemporaryFilesOfUnfinishedWritesAreSweptAtStartAndOthersAreLeft()
+    {
+        using var dir = new TempDir();
+        const string saved = "{\"Money\":9,\"totalMoney\":9,\"Gem\":0,\"totalGem\":0}";
+        File.WriteAllText(dir.File("MoneyDB.dat"), saved);
+        var stale = new[] { "MoneyDB.dat.tmp-" + Guid.NewGuid().ToString("N"), "GamePlayDB.dat.tmp-" + Guid.NewGuid().ToString("N") };
+        var others = new[] { "MoneyDB.dat.tmp-mine", "notes.tmp-" + Guid.NewGuid().ToString("N"), "MoneyDB.dat.corrupt-20260101T000000Z" };
+        foreach (var name in stale.Concat(others)) File.WriteAllText(dir.File(name), "{\"Money\":1");
+
+        using var game = Records(dir.Path);
+        Assert.Equal(9f, game.Money.Money);
+
+        Assert.Equal(others.Append("MoneyDB.dat").Order(), Directory.GetFiles(dir.Path).Select(Path.GetFileName).Order());
+        Assert.Contains(game.Log.Lines, l => l.Level == LogLevel.Info && l.Message.Contains("Removed 2 unfinished record write"));
     }
 
     [Fact]
@@ -226,22 +337,39 @@ public class PersistenceRecordTests
     }
 
     [Fact]
-    public void AFailingWriteIsLoggedOnceAndTheGameGoesOnWithTheRecordInMemory()
+    public void AFailingWriteIsLoggedOncePerRecordAndAgainOnlyAfterItWroteAgain()
     {
         using var game = Records();
         // A folder where the file should be makes every write fail.
         Directory.CreateDirectory(game.FileInData("MoneyDB.dat"));
+        Directory.CreateDirectory(game.FileInData("GamePlayDB.dat"));
 
-        for (var i = 0; i < 3; i++) game.Money.IncreaseMoney(2);
+        for (var i = 0; i < 3; i++)
+        {
+            game.Money.IncreaseMoney(2);
+            game.GamePlay.IncreaseExpandLevel();
+        }
 
         Assert.Equal(6f, game.Money.Money);
-        var error = Assert.Single(game.Log.Lines, l => l.Level == LogLevel.Error);
-        Assert.Contains("MoneyDB.dat", error.Message);
+        var errors = game.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).ToArray();
+        Assert.Equal(2, errors.Length);
+        Assert.Contains("MoneyDB.dat", errors[0]);
+        Assert.Contains("GamePlayDB.dat", errors[1]);
         Assert.Empty(Directory.GetFiles(game.DataPath!, "*.tmp-*"));
 
         Directory.Delete(game.FileInData("MoneyDB.dat"));
         game.Money.IncreaseMoney(1);
+        game.GamePlay.IncreaseExpandLevel();
         Assert.StartsWith("{\"Money\":7,", File.ReadAllText(game.FileInData("MoneyDB.dat")));
+        Assert.Contains(game.Log.Lines, l => l.Level == LogLevel.Info && l.Message.Contains("MoneyDB.dat is written again"));
+        Assert.Equal(2, game.Log.ErrorCount);
+
+        // Failing again after a good write is news again.
+        Directory.CreateDirectory(game.FileInData("MoneyDB.dat.blocker"));
+        File.Delete(game.FileInData("MoneyDB.dat"));
+        Directory.Move(game.FileInData("MoneyDB.dat.blocker"), game.FileInData("MoneyDB.dat"));
+        game.Money.IncreaseMoney(1);
+        Assert.Equal(3, game.Log.ErrorCount);
     }
 
     [Fact]
@@ -266,7 +394,8 @@ public class PersistenceRecordTests
 
     [Theory]
     [InlineData(float.PositiveInfinity, float.MaxValue)]
-    [InlineData(float.NegativeInfinity, float.MinValue)]
+    // Below zero is no balance play makes: it reads back as 0, with a warning.
+    [InlineData(float.NegativeInfinity, 0f)]
     [InlineData(float.NaN, 0f)]
     public void ABalanceThatIsNoLongerANumberIsStillWrittenReadably(float balance, float readBack)
     {

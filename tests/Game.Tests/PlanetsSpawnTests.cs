@@ -40,31 +40,6 @@ public class PlanetsLevelRangeTests
     }
 }
 
-public class FieldNewPlanetButtonTests
-{
-    [Fact]
-    public void The_new_planet_button_waits_while_a_planet_sits_on_the_spawn_point()
-    {
-        using var f = new FieldDriver();
-        // The buy buttons hide this stand-in once they are in the scene; it is shown for the test.
-        var stand = f.Game.World.FindAll<NewPlanetButton>(includeInactive: true).Single();
-        stand.GameObject.SetActive(true);
-        var button = stand.GetComponent<Engine.UI.Button>()!;
-
-        Assert.True(button.Click());
-        button.Click(); // at once again, while the first still slides in
-        f.Game.Frame(10);
-        Assert.Single(f.Live);
-        Assert.False(button.Interactable);
-
-        var planet = f.Live[0];
-        f.Drag(planet.Transform.Position, new System.Numerics.Vector3(3f, 0f, 0f));
-        Assert.True(button.Interactable);
-        Assert.True(button.Click());
-        Assert.Equal(2, f.Live.Count);
-    }
-}
-
 public class FieldLooksTests
 {
     [Theory]

@@ -64,9 +64,6 @@ public class PurchasesButtonTests
         var figures = f.World.Report.Read().ToDictionary(kv => kv.Key, kv => kv.Value);
         Assert.Equal(0f, figures["planetPrice"]);
         Assert.Equal(10f, figures["incomePrice"]);
-
-        // The stand-in button of the field is gone; the priced one took its name.
-        Assert.DoesNotContain(f.World.FindAll<OrbitMerge.Engine.UI.Button>(), b => b.IsActiveAndEnabled && b.Name == "NewPlanetButton");
     }
 
     [Theory]

@@ -70,15 +70,9 @@ public sealed class ScriptedInput : IInputSource
             released = true;
             _releaseQueued = false;
         }
-        if (pressed) _lastPointer = _pointer;
-
-        var touches = Array.Empty<Touch>();
-        if (pressed || _held || released)
-        {
-            var phase = pressed ? TouchPhase.Began : released ? TouchPhase.Ended
-                : _pointer != _lastPointer ? TouchPhase.Moved : TouchPhase.Stationary;
-            touches = new[] { new Touch(0, _pointer, _pointer - _lastPointer, phase) };
-        }
+        var touches = PointerTouch.TryMake(pressed, _held, released, _pointer, _lastPointer, out var touch)
+            ? new[] { touch }
+            : Array.Empty<Touch>();
         _lastPointer = _pointer;
 
         var keysPressed = new HashSet<Key>(_keysToPress);

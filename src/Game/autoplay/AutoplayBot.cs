@@ -352,8 +352,7 @@ public sealed partial class AutoplayBot : Component
 
     private static bool IsBuyButton(Button button)
     {
-        var name = button.GameObject.Name;
-        return name.StartsWith("Buy", StringComparison.Ordinal) || name == "NewPlanetButton";
+        return button.GameObject.Name.StartsWith("Buy", StringComparison.Ordinal);
     }
 
     // ---- gestures ----

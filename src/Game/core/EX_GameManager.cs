@@ -1,4 +1,3 @@
-using System.Globalization;
 using OrbitMerge.Engine.Scene;
 using OrbitMerge.Engine.UI;
 using OrbitMerge.Game.Persistence;
@@ -277,19 +276,8 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
 
     // ---- the money text ----
 
-    /// <summary>
-    /// The short money text used by every counter and price: T, B, M and K above strict
-    /// thresholds, in single precision and the player's number format. No currency sign.
-    /// </summary>
-    public static string ReturnMoneyText(float Money, string format)
-    {
-        var culture = CultureInfo.CurrentCulture;
-        if (Money > 1e12f) return (Money / 1e12f).ToString("F3", culture) + "T";
-        if (Money > 1e9f) return (Money / 1e9f).ToString("F3", culture) + "B";
-        if (Money > 999999f) return (Money / 1000000f).ToString("F2", culture) + "M";
-        if (Money > 999f) return (Money / 1000f).ToString("F1", culture) + "K";
-        return Money.ToString(format, culture);
-    }
+    /// <summary>The short money text of every counter and price, as <see cref="MoneyFormat"/> writes it.</summary>
+    public static string ReturnMoneyText(float Money, string format) => MoneyFormat.Format(Money, format);
 
     public static string ReturnMoneyText(float Money) => ReturnMoneyText(Money, "F0");
 }

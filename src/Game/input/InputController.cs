@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using OrbitMerge.Engine.Input;
 using OrbitMerge.Engine.Physics;
 using OrbitMerge.Engine.Rendering;
 using OrbitMerge.Engine.Scene;
@@ -70,11 +71,17 @@ public sealed class InputController : Singleton<InputController>
             World.Tweens.SetTimeScale(PlanetRotateId, 1f);
         }
 
+        var popUps = PopUps.Of(World);
+        if (input.GetKeyDown(Key.Escape)) popUps.CloseTopmost();
+
         var tutorial = TutorialManager.Instance;
         if (input.GetMouseButtonUp(0))
         {
             if (tutorial is not null && tutorial.TutorialStep == 4) return;
-            if (draggableCurrentPlanetController.Exists()) draggableCurrentPlanetController!.OnReleasePlanet();
+            // Only a planet still held is let go: a tap on the field after a drag must not run
+            // the release rules of the planet dragged before it.
+            if (draggableObjectCurrentlySelect is not null && draggableCurrentPlanetController.Exists())
+                draggableCurrentPlanetController!.OnReleasePlanet();
             draggableObjectCurrentlySelect = null;
             if (planetUITriggerHolder is not null) planetUITriggerHolder.Transform.Position = PlanetUITriggerHolder.ParkedPosition;
         }
@@ -85,15 +92,20 @@ public sealed class InputController : Singleton<InputController>
             else if (!autoClickerActive) SpeedUpGame(false);
         }
 
-        // An open offer pop-up also blocks the field here once the offers exist.
         if (EX_GameManager.Instance is { } gm && gm.state == STATE.Win) return;
         if (tutorial is { IsTutorialActive: true } && tutorial.TutorialStep != 3 && tutorial.TutorialStep != 5) return;
 
-        if (input.GetMouseButtonDown(0))
+        // A press on a widget, or anywhere while a pop-up is open, belongs to the interface:
+        // it neither picks up a planet nor speeds the game up.
+        if (input.GetMouseButtonDown(0) && !PopUps.BlocksField(World))
         {
             if (tutorial is { IsTutorialActive: true, TutorialStep: 5 } && tutorial.canRelease <= 0) tutorial.canRelease++;
             SelectDraggableObject();
-            if (ClickerOn && !World.Ui.IsPointerOverUI() && draggableObjectCurrentlySelect is null) SpeedUpGame(true);
+            if (draggableObjectCurrentlySelect is null)
+            {
+                if (ClickerOn) SpeedUpGame(true);
+                if (tutorial is { IsTutorialActive: true }) tutorial.OnFieldTap();
+            }
         }
 
         if (input.GetMouseButton(0) && draggableObjectCurrentlySelect is not null && input.TouchCount <= 1) DragObject();
@@ -164,7 +176,11 @@ public sealed class InputController : Singleton<InputController>
         if (active)
         {
             autoClickerActive = true;
-            // The offers close their auto-click button and pop-up here once they exist.
+            if (Offers.RewardedButtonManager.Instance is { } offers)
+            {
+                offers.CloseAutoClickButton();
+                offers.CloseAutoClickPopUp();
+            }
             speedUpActive = true;
             EX_UIManager.Instance?.OpenTimerAutoClick();
             World.Time.TimeScale = BaseTimeScale * Tuning.Float("clickerSpeedMultiplier");

@@ -1,6 +1,4 @@
-using System.Globalization;
 using OrbitMerge.Engine.UI;
-using OrbitMerge.Game.Core;
 
 namespace OrbitMerge.Game.Money;
 
@@ -9,7 +7,7 @@ namespace OrbitMerge.Game.Money;
 /// many times a frame, yet the short form ("12.3K") mostly stays the same; the text is
 /// formatted into a stack buffer and kept as characters, and a string is made only when
 /// someone asks for one after those characters changed (a widget shown through
-/// <see cref="Show"/> takes the characters and makes its string when drawn). Each amount reads exactly as <see cref="EX_GameManager.ReturnMoneyText(float, string)"/>.
+/// <see cref="Show"/> takes the characters and makes its string when drawn). Each amount reads as <see cref="MoneyFormat"/> writes it.
 /// </summary>
 public sealed class MoneyText
 {
@@ -42,7 +40,7 @@ public sealed class MoneyText
         Span<char> buffer = stackalloc char[BufferLength];
         var at = 0;
         var fits = TryAppend(buffer, ref at, prefix) && TryAppend(buffer, ref at, money, format) && TryAppend(buffer, ref at, suffix);
-        return fits ? Keep(buffer[..at]) : Keep(prefix + EX_GameManager.ReturnMoneyText(money, format) + suffix);
+        return fits ? Keep(buffer[..at]) : Keep(prefix + MoneyFormat.Format(money, format) + suffix);
     }
 
     /// <summary>Two amounts in the short form with a text between them ("1.2K/5.0K").</summary>
@@ -52,7 +50,7 @@ public sealed class MoneyText
         var at = 0;
         var fits = TryPair(buffer, ref at, first, between, second);
         if (fits) Keep(buffer[..at]);
-        else Keep(EX_GameManager.ReturnMoneyText(first) + between + EX_GameManager.ReturnMoneyText(second));
+        else Keep(MoneyFormat.Format(first) + between + MoneyFormat.Format(second));
         return Shown;
     }
 
@@ -98,19 +96,5 @@ public sealed class MoneyText
         return true;
     }
 
-    private static bool TryAppend(Span<char> into, ref int at, float money, string format)
-    {
-        // The same steps and thresholds as ReturnMoneyText.
-        var (value, digits, suffix) = money switch
-        {
-            > 1e12f => (money / 1e12f, "F3", "T"),
-            > 1e9f => (money / 1e9f, "F3", "B"),
-            > 999999f => (money / 1000000f, "F2", "M"),
-            > 999f => (money / 1000f, "F1", "K"),
-            _ => (money, format, ""),
-        };
-        if (!value.TryFormat(into[at..], out var n, digits, CultureInfo.CurrentCulture)) return false;
-        at += n;
-        return TryAppend(into, ref at, suffix);
-    }
+    private static bool TryAppend(Span<char> into, ref int at, float money, string format) => MoneyFormat.TryAppend(into, ref at, money, format);
 }

@@ -1,7 +1,10 @@
 using OrbitMerge.Engine.Scene;
 using OrbitMerge.Game.Core;
 using OrbitMerge.Game.Persistence;
+using OrbitMerge.Game.UI;
 using OrbitMerge.Services.Ads;
+using OrbitMerge.Services.Analytics;
+using OrbitMerge.Services.Haptics;
 
 namespace OrbitMerge.Game.Offers;
 
@@ -47,8 +50,10 @@ public sealed class ADManager : Component
         World.KeepAcrossLoads(GameObject);
         if (World.GetService<GameOptions>() is { } options) _appKey = options.AdAppKey;
 
+        // Made by the game scene itself (a run that starts there), there is no scene to load.
+        sceneloaded = World.Scenes.ActiveIndex != OrbitMergeGame.StartScene;
         _fallbackLeft = FallbackSeconds;
-        _fallbackRunning = true;
+        _fallbackRunning = !sceneloaded;
         _ads = World.GetService<IAdService>();
         if (_ads is null)
         {
@@ -127,11 +132,80 @@ public sealed class ADManager : Component
         _bannerLeft = BannerDelaySeconds;
     }
 
-    /// <summary>The service's answer for a shown rewarded video; dispatched once the reward buttons exist.</summary>
+    /// <summary>
+    /// Asks for a rewarded video for <paramref name="button"/>. UI input is off until the
+    /// result comes back. Without a ready service, or without a video, the ad-not-ready
+    /// notice shows and no handler runs, so the offer stays as it was.
+    /// </summary>
+    public void ShowRewardedAD(Buttons button)
+    {
+        var ui = World.FindFirst<EX_UIManager>();
+        ui?.ESOFF();
+        if (!isSdkInit)
+        {
+            NotReady(ui);
+            return;
+        }
+        World.GetService<IHaptics>()?.Play(HapticType.SoftImpact);
+        currentButton = button;
+        LogEvent(RewardEvents.AdImpression);
+        if (_ads is not null && _ads.IsRewardedVideoAvailable) _ads.ShowRewardedVideo();
+        else NotReady(ui);
+        if (RewardEvents.IsKnown(button)) LogEvent(RewardEvents.Impression(button));
+    }
+
+    /// <summary>
+    /// The service's answer for a shown video: UI input comes back, then the video's button
+    /// gets its finished handler, or its skipped-or-failed one. A finished video also pushes
+    /// the next interstitial back by its whole minimum wait.
+    /// </summary>
     public void RewardedAdResultCallback(RewardedResult result)
     {
-        World.Log.Info($"Rewarded video result: {result}");
+        var ui = World.FindFirst<EX_UIManager>();
+        ui?.ESON();
+        var button = currentButton;
+        if (!RewardEvents.IsKnown(button)) return;
+        switch (result)
+        {
+            case RewardedResult.Failed:
+                ui?.AdNotReady();
+                Dispatch(ui, button, finished: false);
+                LogEvent(RewardEvents.Failed(button));
+                break;
+            case RewardedResult.Skipped:
+                Dispatch(ui, button, finished: false);
+                LogEvent(RewardEvents.Skipped(button));
+                break;
+            case RewardedResult.Finished:
+                // The interstitial timer hears the finished result itself and restarts its wait.
+                Dispatch(ui, button, finished: true);
+                LogEvent(RewardEvents.Complete(button));
+                break;
+        }
     }
+
+    private void Dispatch(EX_UIManager? ui, Buttons button, bool finished)
+    {
+        if (ui is null)
+        {
+            World.Log.Warning($"Rewarded video for {button} ended with no game scene to grant it.");
+            return;
+        }
+        var handlers = EX_UIManager.RewardHandlers[button];
+        (finished ? handlers.Finished : handlers.Failed)(ui);
+    }
+
+    // Nothing pauses the game for a video here, so only a stopped clock is started again;
+    // a running speed-up or boost keeps its pace.
+    private void NotReady(EX_UIManager? ui)
+    {
+        if (World.Time.TimeScale == 0f) World.Time.TimeScale = 1f;
+        ui?.ESON();
+        ui?.AdNotReady();
+    }
+
+    private void LogEvent(string name) =>
+        World.GetService<IAnalyticsService>()?.CustomEvent(name, Objectives.ObjectiveManager.CurrentObjectiveNumber(World));
 
     private void LoadNextScene()
     {

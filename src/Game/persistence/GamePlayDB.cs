@@ -58,12 +58,13 @@ public sealed class GamePlayDB : DB<GamePlayDB>, IRecordLoaded
 
     /// <summary>
     /// Rewrites the saved entry of <paramref name="planet"/>: its place in the live planet list
-    /// (compared by identity), or entry 0 when it is not in the list. Nothing changes when
-    /// there is no such saved entry.
+    /// (compared by identity). A planet that is not in the list (a merge partner on its way
+    /// out) or has no saved entry changes nothing, so no other planet's entry is touched.
     /// </summary>
     public void UpdatePlanet<TPlanet>(TPlanet planet, int id, Vector3 pos, IReadOnlyList<TPlanet> livePlanets) where TPlanet : class
     {
         var i = IndexOf(planet, livePlanets);
+        if (i < 0) return;
         if (i < planetIdList.Count) planetIdList[i] = id;
         if (i < planetsPositions.Count) planetsPositions[i] = pos;
         Save();
@@ -73,6 +74,7 @@ public sealed class GamePlayDB : DB<GamePlayDB>, IRecordLoaded
     public void RemovePlanet<TPlanet>(TPlanet planet, IReadOnlyList<TPlanet> livePlanets) where TPlanet : class
     {
         var i = IndexOf(planet, livePlanets);
+        if (i < 0) return;
         if (i < planetIdList.Count) planetIdList.RemoveAt(i);
         if (i < planetsPositions.Count) planetsPositions.RemoveAt(i);
         Save();
@@ -134,21 +136,75 @@ public sealed class GamePlayDB : DB<GamePlayDB>, IRecordLoaded
 
     private void ResetBallIncome() => ballIncomeLevel = 1;
 
+    // Counts planets per square of one planet's diameter: planets in one square touch.
+    private static (int Count, Vector3 Spot) LargestPile(List<Vector3> positions)
+    {
+        if (positions.Count <= MaxPlanetsOnOneSpot) return (positions.Count, positions.Count > 0 ? positions[0] : default);
+        const float cell = 2f * Planets.FieldTuning.ContactRadius;
+        var counts = new Dictionary<(long, long), int>(positions.Count);
+        var best = (Count: 0, Spot: default(Vector3));
+        foreach (var p in positions)
+        {
+            var key = ((long)MathF.Floor(p.X / cell), (long)MathF.Floor(p.Z / cell));
+            counts.TryGetValue(key, out var n);
+            counts[key] = ++n;
+            if (n > best.Count) best = (n, p);
+        }
+        return best;
+    }
+
     private static int IndexOf<TPlanet>(TPlanet planet, IReadOnlyList<TPlanet> livePlanets) where TPlanet : class
     {
         for (var i = 0; i < livePlanets.Count; i++)
             if (ReferenceEquals(livePlanets[i], planet)) return i;
-        return 0;
+        return -1;
     }
 
-    // The two planet lists are parallel; a hand-edited or damaged file that breaks the pairing
-    // would put planets at the wrong places, so the unpaired tail is dropped.
-    void IRecordLoaded.OnLoaded(Action<string> warn)
+    // Levels and counters only grow from their initial values in play (the ball count is the
+    // exception: a ball merge lowers it without a floor), so a negative one is
+    // damage, mended field by field. The two planet lists are parallel; a hand-edited or
+    // damaged file that breaks the pairing would put planets at the wrong places, so the
+    // unpaired tail is dropped. Lists far longer than any field are refused whole: recreating
+    // them would hold the start for minutes.
+    //
+    // Planets whose bodies overlap all touch one another, and every pair costs the physics at
+    // every step: a pile of hundreds stalls each frame for seconds. A dropped planet that
+    // touches another goes back or merges, so play leaves no more than a few on one spot; a
+    // record with a pile far beyond that is refused whole, like one with overlong lists.
+    public const int MaxPlanetsOnOneSpot = 16;
+
+    string? IRecordLoaded.OnLoaded(Action<string> warn)
     {
-        if (planetIdList.Count == planetsPositions.Count) return;
+        var refused = RecordChecks.TooLong(planetIdList.Count, nameof(planetIdList))
+            ?? RecordChecks.TooLong(planetsPositions.Count, nameof(planetsPositions))
+            ?? RecordChecks.TooLong(balLevelList.Count, nameof(balLevelList));
+        if (refused is not null) return refused;
+        if (LargestPile(planetsPositions) is { Count: > MaxPlanetsOnOneSpot } pile)
+            return FormattableString.Invariant($"{pile.Count} saved planets share the spot ({pile.Spot.X:0.##}, {pile.Spot.Z:0.##}); play leaves no more than a few planets touching");
+
+        RecordChecks.AtLeast(ref offlineGemEarnLevel, 0, 0, nameof(offlineGemEarnLevel), warn);
+        RecordChecks.AtLeast(ref offlineCashEarnLevel, 0, 0, nameof(offlineCashEarnLevel), warn);
+        RecordChecks.AtLeast(ref ballSpeedLevel, 0, 0, nameof(ballSpeedLevel), warn);
+        RecordChecks.AtLeast(ref totalIncomeLevel, 0, 0, nameof(totalIncomeLevel), warn);
+        RecordChecks.AtLeast(ref expandLevel, 0, 0, nameof(expandLevel), warn);
+        RecordChecks.AtLeast(ref totalIncome, 0f, 1f, nameof(totalIncome), warn);
+        RecordChecks.AtLeast(ref totalBallNumber, 0, 0, nameof(totalBallNumber), warn);
+        RecordChecks.AtLeast(ref totalPlanetNumber, 0, 0, nameof(totalPlanetNumber), warn);
+        RecordChecks.AtLeast(ref totalMergeBallNumber, 0, 0, nameof(totalMergeBallNumber), warn);
+        RecordChecks.AtLeast(ref currentBuyPlanetIndex, 0, 0, nameof(currentBuyPlanetIndex), warn);
+        RecordChecks.AtLeast(ref ballIncomeLevel, 1, 1, nameof(ballIncomeLevel), warn);
+        for (var i = 0; i < planetIdList.Count; i++)
+        {
+            if (planetIdList[i] >= 0) continue;
+            warn($"member \"planetIdList\" entry {i} is {planetIdList[i]}, below 0; using 0.");
+            planetIdList[i] = 0;
+        }
+
+        if (planetIdList.Count == planetsPositions.Count) return null;
         var n = Math.Min(planetIdList.Count, planetsPositions.Count);
         warn($"planetIdList has {planetIdList.Count} entries but planetsPositions {planetsPositions.Count}; keeping the first {n} planets.");
         planetIdList.RemoveRange(n, planetIdList.Count - n);
         planetsPositions.RemoveRange(n, planetsPositions.Count - n);
+        return null;
     }
 }

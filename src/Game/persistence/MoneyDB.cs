@@ -4,7 +4,7 @@ namespace OrbitMerge.Game.Persistence;
 /// The money and gem balances, saved to "MoneyDB.dat"; every operation writes the file.
 /// Nothing keeps a balance from going below zero: callers check before they spend.
 /// </summary>
-public sealed class MoneyDB : DB<MoneyDB>
+public sealed class MoneyDB : DB<MoneyDB>, IRecordLoaded
 {
     public float Money;
 
@@ -39,4 +39,15 @@ public sealed class MoneyDB : DB<MoneyDB>
     public void ResetTotalGem() { totalGem = 0; Save(); }
 
     public void ResetTotalMoney() { totalMoney = 0; Save(); }
+
+    // Spending is checked against the balance, so play never leaves one below zero: a negative
+    // balance in the file is damage and reads as 0, with a warning naming it.
+    string? IRecordLoaded.OnLoaded(Action<string> warn)
+    {
+        RecordChecks.AtLeast(ref Money, 0f, 0f, nameof(Money), warn);
+        RecordChecks.AtLeast(ref totalMoney, 0f, 0f, nameof(totalMoney), warn);
+        RecordChecks.AtLeast(ref Gem, 0f, 0f, nameof(Gem), warn);
+        RecordChecks.AtLeast(ref totalGem, 0f, 0f, nameof(totalGem), warn);
+        return null;
+    }
 }

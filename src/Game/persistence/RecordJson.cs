@@ -52,6 +52,8 @@ internal static class RecordJson
         {
             if (!doc.RootElement.TryGetProperty(f.Name, out var e)) continue;
             if (TryRead(e, f.FieldType, out var value)) f.SetValue(record, value);
+            else if (Oversized(e, f.FieldType))
+                throw new RecordDamagedException($"member \"{f.Name}\" holds a number too large for a {Describe(f.FieldType)}: {Shorten(e.GetRawText())}");
             else warn($"member \"{f.Name}\" is not a {Describe(f.FieldType)} ({e.ValueKind}); keeping {f.GetValue(record) ?? "none"}");
         }
     }
@@ -153,6 +155,41 @@ internal static class RecordJson
         }
         return false;
     }
+
+    // A number beyond its field's range is no value the game wrote (it writes the largest float
+    // in place of an overflow): reading it as the initial value would silently lose a balance.
+    private static bool Oversized(JsonElement e, Type type)
+    {
+        if (type == typeof(List<int>) || type == typeof(List<float>))
+        {
+            if (e.ValueKind != JsonValueKind.Array) return false;
+            var item = type == typeof(List<int>) ? typeof(int) : typeof(float);
+            foreach (var x in e.EnumerateArray())
+                if (Oversized(x, item)) return true;
+            return false;
+        }
+        if (type == typeof(List<Vector3>))
+        {
+            if (e.ValueKind != JsonValueKind.Array) return false;
+            foreach (var v in e.EnumerateArray())
+            {
+                if (v.ValueKind != JsonValueKind.Object) continue;
+                foreach (var c in v.EnumerateObject())
+                    if (Oversized(c.Value, typeof(float))) return true;
+            }
+            return false;
+        }
+        if (e.ValueKind != JsonValueKind.Number) return false;
+        // double.Parse gives infinity for 1e309 where the reader's own getters refuse it.
+        if (!double.TryParse(e.GetRawText(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var d)) return true;
+        if (type == typeof(float)) return !float.IsFinite((float)d);
+        if (type == typeof(int)) return d < int.MinValue || d > int.MaxValue;
+        if (type == typeof(long)) return d < long.MinValue || d > long.MaxValue;
+        if (type == typeof(double)) return !double.IsFinite(d);
+        return false;
+    }
+
+    private static string Shorten(string raw) => raw.Length <= 40 ? raw : raw[..40] + "...";
 
     private static bool TryFloat(JsonElement e, out float x)
     {

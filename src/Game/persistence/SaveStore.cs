@@ -35,13 +35,22 @@ public sealed class SaveStoreOptions
 /// complete file, never a torn one; and a file that cannot be read as a record (truncated,
 /// garbage, encrypted with other settings) is set aside as "&lt;name&gt;.corrupt-&lt;UTC time&gt;"
 /// with an error naming it, and the game starts from a fresh record instead of crashing.
+/// A file that parses but holds what play never makes (a number too large for its field,
+/// lists far longer than any field holds, a file many times the size of a full record) is
+/// set aside the same way; a value that is merely out of range (a negative balance or
+/// level) is replaced by its initial value with a warning naming it.
 /// </summary>
 public sealed class SaveStore
 {
     public const string Extension = ".dat";
 
+    /// <summary>A record file larger than this is no record the game wrote (a full field is a few tens of KB).</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
     private readonly World _world;
-    private bool _writeFailing;
+
+    // Records whose last write failed: each is reported once until it writes again.
+    private readonly HashSet<Type> _writeFailing = new();
 
     // Records changed during the current frame, written once at its end: the money record
     // changes on every income tick, many times a frame.
@@ -61,6 +70,42 @@ public sealed class SaveStore
             throw new ArgumentException($"The save salt must hold at least 8 bytes, but holds {options.Salt?.Length ?? 0}.", nameof(options));
         ArgumentNullException.ThrowIfNull(options.PassPhrase);
         world.FrameEnding += Flush;
+        SweepTemporaryFiles();
+    }
+
+    /// <summary>
+    /// Removes the temporary files of writes that a killed process never finished
+    /// ("&lt;name&gt;.dat.tmp-&lt;32 hex digits&gt;"). Only one game runs on a data folder, so at
+    /// start-up every such file is stale; files of any other name are left alone.
+    /// </summary>
+    private void SweepTemporaryFiles()
+    {
+        if (Folder is not { } folder || !Directory.Exists(folder)) return;
+        var removed = 0;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, "*" + Extension + TempMarker + "*"))
+            {
+                if (!IsOwnTemporaryFile(Path.GetFileName(file))) continue;
+                try { File.Delete(file); removed++; }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        if (removed > 0) _world.Log.Info($"Removed {removed} unfinished record write(s) left by an earlier run.");
+    }
+
+    private const string TempMarker = ".tmp-";
+
+    internal static bool IsOwnTemporaryFile(string name)
+    {
+        var at = name.LastIndexOf(Extension + TempMarker, StringComparison.Ordinal);
+        if (at <= 0) return false;
+        var suffix = name.AsSpan(at + Extension.Length + TempMarker.Length);
+        if (suffix.Length != 32) return false;
+        foreach (var c in suffix)
+            if (!char.IsAsciiHexDigitLower(c)) return false;
+        return true;
     }
 
     public SaveStoreOptions Options { get; }
@@ -82,6 +127,8 @@ public sealed class SaveStore
         string text;
         try
         {
+            var size = new FileInfo(path).Length;
+            if (size > MaxFileBytes) return Damaged<T>(path, $"{size} bytes, far more than any record the game writes");
             text = File.ReadAllText(path, Encoding.UTF8);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -96,14 +143,31 @@ public sealed class SaveStore
             if (encrypt) text = CryptoHelper.Decrypt(text, Options.PassPhrase, Options.Salt);
             RecordJson.Read(text, record, problem => _world.Log.Warning($"{Path.GetFileName(path)}: {problem}"));
         }
+        catch (RecordDamagedException e)
+        {
+            return Damaged<T>(path, e.Message);
+        }
         catch (Exception e) when (e is JsonException or FormatException or CryptographicException or ArgumentException)
         {
-            var aside = SetAside(path);
-            _world.Log.Error($"Record file {Path.GetFileName(path)} could not be read ({e.GetType().Name}: {e.Message}); kept it as {Path.GetFileName(aside)} and started a fresh record.");
+            return Damaged<T>(path, $"{e.GetType().Name}: {e.Message}");
+        }
+        if ((record as IRecordLoaded)?.OnLoaded(problem => _world.Log.Warning($"{Path.GetFileName(path)}: {problem}")) is { } refused)
+            return Damaged<T>(path, refused);
+        return record;
+    }
+
+    private T? Damaged<T>(string path, string reason) where T : class
+    {
+        string aside;
+        try { aside = SetAside(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            lock (_unreadable) _unreadable.Add(typeof(T));
+            _world.Log.Error($"Record file {Path.GetFileName(path)} is damaged ({reason}) and cannot be set aside ({e.Message}); this run keeps a fresh record in memory only.");
             return null;
         }
-        (record as IRecordLoaded)?.OnLoaded(problem => _world.Log.Warning($"{Path.GetFileName(path)}: {problem}"));
-        return record;
+        _world.Log.Error($"Record file {Path.GetFileName(path)} could not be read ({reason}); kept it as {Path.GetFileName(aside)} and started a fresh record.");
+        return null;
     }
 
     /// <summary>True when the record's file exists and yields a record.</summary>
@@ -167,15 +231,19 @@ public sealed class SaveStore
         var path = WritablePathOf(record.GetType());
         if (path is null) return;
         var text = Serialise(record, encrypt);
+        var type = record.GetType();
         try
         {
             WriteAtomically(path, text);
-            _writeFailing = false;
+            bool wasFailing;
+            lock (_writeFailing) wasFailing = _writeFailing.Remove(type);
+            if (wasFailing) _world.Log.Info($"{Path.GetFileName(path)} is written again.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (!_writeFailing) _world.Log.Error($"Could not write {Path.GetFileName(path)}: {e.Message}");
-            _writeFailing = true;
+            bool first;
+            lock (_writeFailing) first = _writeFailing.Add(type);
+            if (first) _world.Log.Error($"Could not write {Path.GetFileName(path)}: {e.Message}");
         }
     }
 
@@ -222,7 +290,7 @@ public sealed class SaveStore
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(folder);
-        var temp = Path.Combine(folder, Path.GetFileName(path) + ".tmp-" + Guid.NewGuid().ToString("N"));
+        var temp = Path.Combine(folder, Path.GetFileName(path) + TempMarker + Guid.NewGuid().ToString("N"));
         try
         {
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
@@ -246,5 +314,36 @@ public sealed class SaveStore
 /// <summary>A record that checks itself after it was read from a file.</summary>
 internal interface IRecordLoaded
 {
-    void OnLoaded(Action<string> warn);
+    /// <summary>
+    /// Mends values that are out of range (each with a warning). Returns why the record must
+    /// be refused as damaged, or none when it may be used.
+    /// </summary>
+    string? OnLoaded(Action<string> warn);
+}
+
+/// <summary>A record file that parses but holds what play never writes.</summary>
+internal sealed class RecordDamagedException(string message) : Exception(message);
+
+/// <summary>The range checks records run on what they read.</summary>
+internal static class RecordChecks
+{
+    /// <summary>A list longer than this is far beyond any field: the whole field holds about a thousand planets side by side.</summary>
+    public const int MaxListEntries = 1500;
+
+    public static void AtLeast(ref int field, int min, int initial, string name, Action<string> warn)
+    {
+        if (field >= min) return;
+        warn($"member \"{name}\" is {field}, below {min}; using {initial}.");
+        field = initial;
+    }
+
+    public static void AtLeast(ref float field, float min, float initial, string name, Action<string> warn)
+    {
+        if (field >= min) return;
+        warn($"member \"{name}\" is {field.ToString(System.Globalization.CultureInfo.InvariantCulture)}, below {min}; using {initial}.");
+        field = initial;
+    }
+
+    public static string? TooLong(int count, string name) =>
+        count > MaxListEntries ? $"member \"{name}\" holds {count} entries, far more than play makes ({MaxListEntries} at most)" : null;
 }

@@ -126,16 +126,22 @@ public sealed class PlanetManager : Singleton<PlanetManager>
     /// <summary>How many times the discovery pop-up was asked for in this scene.</summary>
     public int DiscoveryPopUps { get; private set; }
 
-    /// <summary>How many times the spin reward's timer was asked to start (it comes with the offers).</summary>
+    /// <summary>How many times a discovery asked the spin offer's wait to start.</summary>
     public int SpinTimerStarts { get; private set; }
 
     public void NewPlanetDiscovered()
     {
-        // The offers settle a conflicting offer pop-up and refresh their button here once they exist.
+        var offers = Offers.RewardedButtonManager.Instance;
+        offers?.CheckRwPopUpAndPlanetDiscoverConflict();
         DiscoveryPopUps++;
         UI.EX_UIManager.Instance?.OpenPlanetDiscoverPopUp();
-        SelectAndKeepRandomPlanetIndex();
-        if (LatestPlanetId > 3) SpinTimerStarts++;
+        if (offers is not null) offers.UpdateNewPlanetRwButton();
+        else SelectAndKeepRandomPlanetIndex();
+        if (LatestPlanetId > 3)
+        {
+            SpinTimerStarts++;
+            offers?.StartSpinPlanetRewardTimer();
+        }
     }
 
     public void ChangePlanetsSmallerThanBaseCurrentPlanet()

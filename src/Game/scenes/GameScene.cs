@@ -1,53 +1,49 @@
 using OrbitMerge.Engine;
-using OrbitMerge.Engine.Scene;
 
 namespace OrbitMerge.Game.Scenes;
 
 /// <summary>
-/// Builds the game scene (build index 1). Each area of the game adds its own objects in
-/// its own file by implementing one of the steps below; a step nobody implements yet
-/// is simply skipped. The steps run in this order, all inside one build scope, so every
-/// component is created and enabled before any of them gets its Start.
+/// Builds the game scene (build index 1) as plain calls in the order below, all inside one
+/// build scope, so every component is created and enabled before any of them gets its Start.
+/// Each area builds its objects in its own file (<c>GameScene.Area.cs</c>) and returns a record
+/// of the parts that later areas use; an area that needs another's parts takes them as
+/// arguments, so a missing part is a compile error, not a silent skip. A new area adds one
+/// call here, one record of its parts and one field of <see cref="GameSceneParts"/>. Wiring
+/// between areas that exist only once every area is built comes last, in the same order.
 /// </summary>
 public static partial class GameScene
 {
-    public static void Build(World world)
+    public static GameSceneParts Build(World world)
     {
-        var ctx = new GameSceneContext(world);
-        BuildCore(ctx);       // managers of the records, tuning, events and services
-        BuildAnalytics(ctx);  // the level-events and ad-revenue reporters
-        BuildGameFlow(ctx);   // game, level and time managers
-        BuildField(ctx);      // camera, main canvas, field, sun, planets, money counters, input
-        BuildBalls(ctx);      // launchers, pipes, balls, boosts
-        BuildPurchases(ctx);  // the buy buttons
-        BuildPanels(ctx);     // stage bar, end-of-stage and level panels
-        BuildObjectives(ctx); // objective panels, reward panel, menu
-        BuildAutoplay(ctx);   // the autoplay bot, when asked for
-        foreach (var step in ctx.AfterBuild) step();
+        var core = BuildCore(world);
+        var analytics = BuildAnalytics(world);
+        var flow = BuildGameFlow(world);
+        var field = BuildField(world);
+        var canvas = BuildFieldCanvas(world, flow);
+        var balls = BuildBalls(world, flow, canvas);
+        var purchases = BuildPurchases(world, canvas, field);
+        var panels = BuildPanels(world, flow);
+        var objectives = BuildObjectives(world, canvas);
+        BuildAutoplay(world);
+
+        var parts = new GameSceneParts(world, core, analytics, flow, field, canvas, balls, purchases, panels, objectives);
+        WireTutorial(parts);
+        WireBallBoostTimers(parts);
+        WirePurchaseButtons(parts);
+        WirePanelTimers(parts);
+        return parts;
     }
-
-    static partial void BuildCore(GameSceneContext ctx);
-    static partial void BuildGameFlow(GameSceneContext ctx);
-    static partial void BuildField(GameSceneContext ctx);
-    static partial void BuildBalls(GameSceneContext ctx);
-    static partial void BuildPurchases(GameSceneContext ctx);
-    static partial void BuildPanels(GameSceneContext ctx);
-    static partial void BuildAutoplay(GameSceneContext ctx);
 }
 
-/// <summary>What the build steps of the game scene share: the world and the objects they name.</summary>
-public sealed class GameSceneContext
-{
-    private readonly Dictionary<string, GameObject> _named = new();
-
-    public GameSceneContext(World world) => World = world;
-
-    public World World { get; }
-
-    /// <summary>Work to run once every step has built its objects (wiring across areas).</summary>
-    public List<Action> AfterBuild { get; } = new();
-
-    public void Name(string key, GameObject go) => _named[key] = go;
-
-    public GameObject? Named(string key) => _named.TryGetValue(key, out var go) ? go : null;
-}
+/// <summary>The game scene's areas, as the build made them.</summary>
+public sealed record GameSceneParts(
+    World World,
+    CoreParts Core,
+    AnalyticsParts Analytics,
+    FlowParts Flow,
+    FieldParts Field,
+    FieldCanvasParts Canvas,
+    BallsParts Balls,
+    PurchasesParts Purchases,
+    PanelsParts Panels,
+    ObjectivesParts Objectives);

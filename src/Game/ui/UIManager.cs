@@ -19,8 +19,14 @@ public abstract class UIManager<T> : Singleton<T> where T : UIManager<T>, new()
 {
     public const string EventSystemTag = "EventSystem";
 
+    /// <summary>The objectives' stage-done flag, cleared when the discovery popup has closed.</summary>
+    public const string StageDoneKey = "isStageDone";
+
     /// <summary>Timer id of the revive countdown.</summary>
     public const int ReviveTimerId = 1;
+
+    /// <summary>The ball-merge purchase that the merge-ball video grants; the run's own when the scene names none.</summary>
+    public Purchases.BaseImproveData? mergelBallImproveData;
 
     public GameObject? revivePanel;
     public Image? fillbar;
@@ -141,6 +147,7 @@ public abstract class UIManager<T> : Singleton<T> where T : UIManager<T>, new()
     public void OpenPlanetDiscoverPopUp()
     {
         if (planetDiscoverPanel is null) return;
+        if (Offers.RewardedButtonManager.Instance is { } offers) offers.isAnyPopUpActive = true;
         isPlanetDiscoverPanelOn = true;
         var game = EX_GameManager.Instance;
         var latest = Planets.PlanetManager.Instance?.LatestPlanetId ?? 0;
@@ -160,14 +167,16 @@ public abstract class UIManager<T> : Singleton<T> where T : UIManager<T>, new()
 
     public void ClosePlanetDiscoverPopUp()
     {
+        if (Offers.RewardedButtonManager.Instance is { } offers) offers.isAnyPopUpActive = false;
         isPlanetDiscoverPanelOn = false;
         var panel = planetDiscoverPanel;
         if (panel is null) return;
         World.Tweens.Kill(panel.Transform, complete: true);
+        var store = World.Settings;
         World.Tweens.Scale(panel.Transform, Vector3.Zero, 0.1f).OnComplete(() =>
         {
             if (panel.IsAlive) panel.SetActive(false);
-            if (World.Settings.GetInt(Objectives.ObjectiveManager.IsStageDoneKey, 0) == 1) World.Settings.SetInt(Objectives.ObjectiveManager.IsStageDoneKey, 0);
+            if (store.GetInt(StageDoneKey, 0) == 1) store.SetInt(StageDoneKey, 0);
         });
     }
 
@@ -265,7 +274,7 @@ public abstract class UIManager<T> : Singleton<T> where T : UIManager<T>, new()
     public virtual void NextLevelButton()
     {
         var game = EX_GameManager.Instance;
-        if (game is null) return;
+        if (game is null || (Tutorial.TutorialManager.Instance?.IsTutorialActive ?? false)) return;
         var level = EX_LevelManager.CurrentLevelNumber;
         var earned = game.state == STATE.Win || game.IsCurrentLevelCleared;
         if (!earned && NextLevelPrice(level) is float price)

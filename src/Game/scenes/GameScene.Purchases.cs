@@ -3,6 +3,7 @@ using OrbitMerge.Engine;
 using OrbitMerge.Engine.Rendering;
 using OrbitMerge.Engine.Scene;
 using OrbitMerge.Engine.UI;
+using OrbitMerge.Game.Planets;
 using OrbitMerge.Game.Purchases;
 using OrbitMerge.Game.UI;
 
@@ -38,40 +39,33 @@ public static partial class GameScene
     private static readonly Color RewardColour = new(0.62f, 0.25f, 0.85f);
 
     /// <summary>The four buy buttons along the bottom of the field canvas, each with its rewarded companion above it.</summary>
-    static partial void BuildPurchases(GameSceneContext ctx)
+    private static PurchasesParts BuildPurchases(World world, FieldCanvasParts canvas, FieldParts field)
     {
-        var world = ctx.World;
-        var canvas = ctx.Named("Canvas") ?? UiBuilder.Canvas(world, "PurchasesCanvas").GameObject;
-
-        // The field step's stand-in button gives way to the priced one.
-        ctx.Named("NewPlanetButton")?.SetActive(false);
-
         var data = ImproveDataSet.Of(world);
         var sellers = new BaseImproveData[] { data.NewPlanet, data.NewBall, data.BallIncome, data.MergeBalls };
         var buttons = new IncrementalButtonController[sellers.Length];
         for (var i = 0; i < sellers.Length; i++)
         {
-            buttons[i] = BuildBuyButton(canvas, BuyLooks[i], BuyButtonColumns[i], sellers[i]);
-            ctx.Name(BuyLooks[i].Name, buttons[i].GameObject);
-            ctx.Name(BuyLooks[i].RewardName, buttons[i].rwButton!);
+            buttons[i] = BuildBuyButton(canvas.Canvas, BuyLooks[i], BuyButtonColumns[i], sellers[i]);
             // The price each button would charge next, where the run ended: what tuning the curves needs.
             var name = BuyLooks[i].Name;
             world.Report.Add(BuyLooks[i].PriceFigure,
                 () => world.FindAll<IncrementalButtonController>().FirstOrDefault(b => b.IsAlive && b.Name == name)?.currentCost);
         }
         buttons[3].mergeBallBtn = true;
-        ctx.Name("NewPlanetButton", buttons[0].GameObject);
-        if (ctx.Named("SpawnPoint") is { } spawn)
-            spawn.AddComponent<Planets.NewPlanetButtonEnableCheck>().newPlanetButton = buttons[0];
+        field.SpawnPoint.AddComponent<NewPlanetButtonEnableCheck>().newPlanetButton = buttons[0];
+        return new PurchasesParts(buttons[0], buttons[1], buttons[2], buttons[3]);
+    }
 
-        ctx.AfterBuild.Add(() =>
-        {
-            if (world.FindFirst<EX_UIManager>() is not { } ui) return;
-            ui.newPlanetImpBtn = buttons[0].GameObject;
-            ui.newBallImpBtn = buttons[1].GameObject;
-            ui.ballIncomeImpBtn = buttons[2].GameObject;
-            ui.buyPlanetImage = buttons[0].improvementImg;
-        });
+    /// <summary>The main UI manager shows and hides the buy buttons (popups, tutorial) and the planet icon.</summary>
+    private static void WirePurchaseButtons(GameSceneParts parts)
+    {
+        var ui = parts.Panels.Ui;
+        var buy = parts.Purchases;
+        ui.newPlanetImpBtn = buy.NewPlanet.GameObject;
+        ui.newBallImpBtn = buy.NewBall.GameObject;
+        ui.ballIncomeImpBtn = buy.BallIncome.GameObject;
+        ui.buyPlanetImage = buy.NewPlanet.improvementImg;
     }
 
     private static IncrementalButtonController BuildBuyButton(GameObject canvas, BuyButtonLook look, float x, BaseImproveData seller)
@@ -124,3 +118,10 @@ public static partial class GameScene
         return button.GameObject;
     }
 }
+
+/// <summary>The four buy buttons, in the order of the row.</summary>
+public sealed record PurchasesParts(
+    IncrementalButtonController NewPlanet,
+    IncrementalButtonController NewBall,
+    IncrementalButtonController BallIncome,
+    IncrementalButtonController MergeBalls);

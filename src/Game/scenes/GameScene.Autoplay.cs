@@ -1,3 +1,4 @@
+using OrbitMerge.Engine;
 using OrbitMerge.Game.Autoplay;
 
 namespace OrbitMerge.Game.Scenes;
@@ -5,9 +6,8 @@ namespace OrbitMerge.Game.Scenes;
 public static partial class GameScene
 {
     /// <summary>The autoplay bot, once per run, when the options ask for it.</summary>
-    static partial void BuildAutoplay(GameSceneContext ctx)
+    private static void BuildAutoplay(World world)
     {
-        var world = ctx.World;
         if (world.GetService<GameOptions>() is not { Autoplay: true }) return;
         if (world.GetService<AutoplayBot>() is { IsAlive: true }) return;
         world.CreateObject("AutoplayBot").AddComponent<AutoplayBot>();

@@ -3,6 +3,7 @@ using OrbitMerge.Engine;
 using OrbitMerge.Engine.Rendering;
 using OrbitMerge.Engine.Scene;
 using OrbitMerge.Engine.UI;
+using OrbitMerge.Game.Core;
 using OrbitMerge.Game.Objectives;
 
 namespace OrbitMerge.Game.Scenes;
@@ -25,17 +26,17 @@ public static partial class GameScene
 
     private const float MenuEntryHeight = 112f;
 
-    private static void BuildObjectives(GameSceneContext ctx)
+    private static ObjectivesParts BuildObjectives(World world, FieldCanvasParts fieldCanvas)
     {
-        var world = ctx.World;
         var canvas = UiBuilder.Canvas(world, "ObjectivesCanvas", sortOrder: 15).GameObject;
-        ctx.Name("ObjectivesCanvas", canvas);
 
         var manager = world.CreateObject("ObjectiveManager").AddComponent<ObjectiveManager>();
 
         // The backdrop of the stage entry animation comes first, so the area draws over it.
         var backdrop = UiBuilder.Panel(canvas, "ObjectiveIntro", new Color(0.02f, 0.02f, 0.08f, 0.55f));
         var intro = backdrop.GameObject.AddComponent<ObjectiveUIAnimationControl>();
+        // While it plays the field rests, as under any pop-up.
+        PopUp.Join(backdrop.GameObject, null);
 
         var area = UiBuilder.Element(canvas, "ObjectiveArea", new Vector2(300f, 160f), ObjectiveAreaPosition);
         intro.objectiveUi = area;
@@ -92,11 +93,14 @@ public static partial class GameScene
             image.RaycastTarget = false;
             return go;
         });
-        ctx.AfterBuild.Add(() =>
-        {
-            manager.GemMoveToPos ??= ctx.Named("GemIcon");
-            manager.gemTextParent ??= ctx.Named("GemIcon")?.Parent;
-        });
+        // The tripled claim: a rewarded video of the get-3x button, whose grant is the manager's.
+        UI.RewardGrants.Of(world).Get3xRewardedButtonCompleted ??= () => ObjectiveManager.Instance?.Get3xRewardedButtonCompleted();
+        manager.SetTripleClaim(
+            () => world.FindFirst<EX_GameManager>() is { adsOff: true } || (world.GetService<Services.Ads.IAdService>()?.IsRewardedVideoAvailable ?? false),
+            () => UI.EX_UIManager.Instance?.Get3XRewardedButton());
+        manager.GemMoveToPos = fieldCanvas.GemIcon;
+        manager.gemTextParent = fieldCanvas.GemIcon.Parent;
+        return new ObjectivesParts(canvas, manager, intro);
     }
 
     /// <summary>
@@ -248,6 +252,7 @@ public static partial class GameScene
         var close = UiBuilder.Button(card, "ObjectiveRewardClose", "", new Vector2(90f, 90f), new Vector2(370f, 350f),
             onClick: () => ObjectiveManager.Instance?.CloseRewardPanel(), color: new Color(0f, 0f, 0f, 0f));
         UiBuilder.Image(close.GameObject, "Icon", "cross", new Vector2(60f, 60f)).RaycastTarget = false;
+        PopUp.Join(panel, close);
         manager.RewardPanel = panel;
         manager.RewardText = amount;
         manager.RewardMultipliedText = tripled;
@@ -263,7 +268,7 @@ public static partial class GameScene
             color: new Color(0.7f, 0.75f, 0.95f));
         empty.GameObject.SetActive(false);
         var close = CardButton(card, "ObjectiveMenuClose", "CLOSE", new Vector2(0f, -650f), CalmColour, () => ObjectiveManager.Instance?.OpenMenu(false));
-        _ = close;
+        PopUp.Join(panel, close);
         manager.menuObject = panel;
         manager.menuParent = list.GameObject;
         manager.menuEntryHeight = MenuEntryHeight;
@@ -317,3 +322,6 @@ public static partial class GameScene
         return row;
     });
 }
+
+/// <summary>The objectives' canvas, their manager and the stage entry animation.</summary>
+public sealed record ObjectivesParts(GameObject Canvas, ObjectiveManager Manager, ObjectiveUIAnimationControl StageIntro);

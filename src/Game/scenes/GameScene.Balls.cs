@@ -6,20 +6,15 @@ using OrbitMerge.Engine.Rendering;
 using OrbitMerge.Engine.Scene;
 using OrbitMerge.Engine.UI;
 using OrbitMerge.Game.Core;
-using OrbitMerge.Game.UI;
 
 namespace OrbitMerge.Game.Scenes;
 
 public static partial class GameScene
 {
-    static partial void BuildBalls(GameSceneContext ctx)
+    private static BallsParts BuildBalls(World world, FlowParts flow, FieldCanvasParts canvas)
     {
-        var world = ctx.World;
         var root = world.CreateObject("Balls");
-        ctx.Name("Balls", root);
-
-        var game = ctx.Named("GameFlow")?.GetComponent<EX_GameManager>();
-        if (game is not null) game.G = BallsTuning.G;
+        flow.Game.G = BallsTuning.G;
 
         var ballData = GameRegistry.Of(world).BallData;
         ballData.ballIncomes = new List<float>(BallsTuning.BallIncomes);
@@ -63,24 +58,21 @@ public static partial class GameScene
             spawner.pipeControllers.Add(pipe);
         }
 
-        if (ctx.Named("Canvas") is { } canvas)
-        {
-            var bar = BallLooks.FillBar(canvas, spawner.ballSpawnPoint.GameObject.Children[0].Transform);
-            spawner.fillImage = bar;
-            // The two ball boosts' countdowns, unless the panels step brought its own.
-            ctx.AfterBuild.Add(() =>
-            {
-                if (EX_UIManager.Instance is not { } ui) return;
-                if (ui.doubleIncomeCountDownPanel is null)
-                    (ui.doubleIncomeCountDownPanel, ui.doubleIncomeDurationText) = BallLooks.BoostPanel(canvas, "DoubleIncomeTimer", "coin", "x2", 0);
-                if (ui.rocketCountDownPanel is null)
-                    (ui.rocketCountDownPanel, ui.rocketDurationText) = BallLooks.BoostPanel(canvas, "RocketTimer", "rocket", "", 1);
-            });
-        }
+        spawner.fillImage = BallLooks.FillBar(canvas.Canvas, spawner.ballSpawnPoint.GameObject.Children[0].Transform);
 
         // Read from the record: the report is written after the scene has gone, and the saved
         // ball list is the field's balls.
         world.Report.Add("balls", () => Persistence.DB<Persistence.GamePlayDB>.Of(world).balLevelList.Count);
+        return new BallsParts(root, spawner);
+    }
+
+    /// <summary>The two ball boosts' countdowns, on the field canvas, shown by the main UI manager.</summary>
+    private static void WireBallBoostTimers(GameSceneParts parts)
+    {
+        var ui = parts.Panels.Ui;
+        var canvas = parts.Canvas.Canvas;
+        (ui.doubleIncomeCountDownPanel, ui.doubleIncomeDurationText) = BallLooks.BoostPanel(canvas, "DoubleIncomeTimer", "coin", "x2", 0);
+        (ui.rocketCountDownPanel, ui.rocketDurationText) = BallLooks.BoostPanel(canvas, "RocketTimer", "rocket", "", 1);
     }
 
     /// <summary>A launcher: its spawn point turned so the throw (its left) runs along <paramref name="direction"/>, and its barrel and mouth.</summary>
@@ -99,3 +91,6 @@ public static partial class GameScene
         return spawn.Transform;
     }
 }
+
+/// <summary>The balls' root object and their spawner with its launchers and pipes.</summary>
+public sealed record BallsParts(GameObject Root, BallSpawnManager Spawner);

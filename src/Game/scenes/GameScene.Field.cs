@@ -8,15 +8,15 @@ using OrbitMerge.Game.Input;
 using OrbitMerge.Game.Money;
 using OrbitMerge.Game.Persistence;
 using OrbitMerge.Game.Planets;
-using OrbitMerge.Game.Purchases;
 using OrbitMerge.Game.Tutorial;
 
 namespace OrbitMerge.Game.Scenes;
 
 /// <summary>
-/// The field step of the game scene: camera, space background, ground, sun, spawn point, the
-/// planet template with its 28 level looks, the planet and input managers, and (in
-/// FieldUiScene.cs) the main canvas with the counters. The values come from <see cref="FieldTuning"/>.
+/// The field of the game scene: camera, space background, ground, sun, spawn point, the
+/// planet template with its 28 level looks, the planet and input managers and the tutorial
+/// (the main canvas with the counters is in GameScene.FieldCanvas.cs). The values come from
+/// <see cref="FieldTuning"/>.
 /// </summary>
 public static partial class GameScene
 {
@@ -24,23 +24,19 @@ public static partial class GameScene
     public const string PlanetLayer = "Planet";
     public const string RangeLayer = "PlanetRange";
 
-    static partial void BuildField(GameSceneContext ctx)
+    private static FieldParts BuildField(World world)
     {
-        var world = ctx.World;
         if (world.FindFirst<MoneyManager>() is null) world.CreateObject("MoneyManager").AddComponent<MoneyManager>();
-        ctx.Name("Camera", BuildCamera(world));
+        var camera = BuildCamera(world);
         BuildBackground(world);
         var field = world.CreateObject("Field");
-        ctx.Name("Field", field);
         BuildGround(world, field);
-        ctx.Name("Sun", BuildSun(world, field));
+        var sun = BuildSun(world, field);
 
         var spawn = world.CreateObject("SpawnPoint", FieldTuning.SpawnPoint, field);
         var marker = BuildSpawnMarker(world, spawn);
-        ctx.Name("SpawnPoint", spawn);
 
         var planets = world.CreateObject("Planets", field);
-        ctx.Name("Planets", planets);
         var levels = PlanetLooks.BuildLevels(world);
         GameRegistry.Of(world).PlanetsList = levels;
         PlanetLooks.RegisterSprites(SpriteLibrary.Of(world));
@@ -69,20 +65,16 @@ public static partial class GameScene
         input.groundLayer = LayerMask.GetMask(GroundLayer);
 
         var tutorial = world.CreateObject("TutorialManager").AddComponent<TutorialManager>();
-        ctx.AfterBuild.Add(() => WireTutorial(ctx, tutorial, field, spawn));
-
-        BuildFieldUi(ctx);
         RegisterFieldReport(world);
+        return new FieldParts(camera, field, sun, spawn, marker, planets, manager, input, tutorial);
     }
 
-    /// <summary>The tutorial points at the buy buttons, so it is wired once they exist.</summary>
-    private static void WireTutorial(GameSceneContext ctx, TutorialManager tutorial, GameObject field, GameObject spawn)
+    /// <summary>The tutorial points at the buy buttons and draws on the field canvas.</summary>
+    private static void WireTutorial(GameSceneParts parts)
     {
-        IncrementalButtonController? Buy(string name) => ctx.Named(name)?.GetComponent<IncrementalButtonController>();
-        if (Buy("NewPlanetBuyButton") is not { } planet || ctx.Named("Canvas") is not { } canvas) return;
-        var others = new[] { Buy("NewBallBuyButton"), Buy("BallIncomeBuyButton"), Buy("MergeBallBuyButton") }
-            .OfType<IncrementalButtonController>().ToList();
-        TutorialLooks.Wire(ctx.World, tutorial, canvas, field, spawn.Transform.Position, planet, others);
+        var buy = parts.Purchases;
+        TutorialLooks.Wire(parts.World, parts.Field.Tutorial, parts.Canvas.Canvas, parts.Field.Field,
+            parts.Field.SpawnPoint.Transform.Position, buy.NewPlanet, new[] { buy.NewBall, buy.BallIncome, buy.MergeBalls });
     }
 
     private static GameObject BuildCamera(World world)
@@ -216,3 +208,15 @@ public static partial class GameScene
         world.Report.Add("mergesThisRun", () => stats.Merges);
     }
 }
+
+/// <summary>The field's objects and managers.</summary>
+public sealed record FieldParts(
+    GameObject Camera,
+    GameObject Field,
+    GameObject Sun,
+    GameObject SpawnPoint,
+    GameObject SpawnMarker,
+    GameObject Planets,
+    PlanetManager PlanetManager,
+    InputController Input,
+    TutorialManager Tutorial);

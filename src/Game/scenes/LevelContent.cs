@@ -3,52 +3,8 @@ using OrbitMerge.Engine;
 using OrbitMerge.Engine.Rendering;
 using OrbitMerge.Engine.Scene;
 using OrbitMerge.Game.Core;
-using OrbitMerge.Game.Offers;
 
 namespace OrbitMerge.Game.Scenes;
-
-public static partial class GameScene
-{
-    /// <summary>Money target of each stage; they grow stage by stage and the last repeats past the list.</summary>
-    public static readonly float[] StageTargets = BuildStageTargets(first: 8_000f, growth: 3.5f, count: 20);
-
-    /// <summary>
-    /// Each stage asks three and a half times the money of the one before: a won stage raises the base
-    /// planet level, and income per planet grows steeply with the level, so a flatter curve
-    /// would let later stages pass in seconds.
-    /// </summary>
-    public static float[] BuildStageTargets(float first, float growth, int count)
-    {
-        var targets = new float[count];
-        var t = first;
-        for (var i = 0; i < count; i++, t *= growth) targets[i] = t;
-        return targets;
-    }
-
-    /// <summary>Stage markers per level.</summary>
-    public const int StagesPerLevel = 3;
-
-    /// <summary>The game, level and time managers, and the interstitial timer when the start scene did not make it.</summary>
-    static partial void BuildGameFlow(GameSceneContext ctx)
-    {
-        var world = ctx.World;
-        GameFlowRunStats.Of(world);
-        var flow = world.CreateObject("GameFlow");
-        ctx.Name("GameFlow", flow);
-        flow.AddComponent<EX_TimeManager>();
-        var game = flow.AddComponent<EX_GameManager>();
-        game.stageTargetMoneys.AddRange(StageTargets);
-        game.stageCount = StagesPerLevel;
-        for (var i = 1; i <= 28; i++) game.planetSprites.Add("planet_" + i);
-
-        var levels = flow.AddComponent<EX_LevelManager>();
-        levels.levels.AddRange(LevelContent.CreateLevels());
-
-        // The timer normally comes from the start scene and lives for the whole run.
-        if (AdTimerManager.Instance is null)
-            world.CreateObject("AdTimerManager").AddComponent<AdTimerManager>();
-    }
-}
 
 /// <summary>
 /// The level objects: what each level adds to the field. The field itself (sun, planets,

@@ -1,4 +1,5 @@
 using System.Numerics;
+using GAME;
 using OrbitMerge.Engine;
 using OrbitMerge.Engine.Rendering;
 using OrbitMerge.Engine.Scene;
@@ -17,17 +18,15 @@ public static partial class GameScene
     private static readonly Color CalmColour = new(0.3f, 0.45f, 0.9f);
 
     /// <summary>The stage bar and markers, the next-level button, the stage banner and the end-of-stage and level panels.</summary>
-    static partial void BuildPanels(GameSceneContext ctx)
+    private static PanelsParts BuildPanels(World world, FlowParts flow)
     {
-        var world = ctx.World;
         var canvas = UiBuilder.Canvas(world, "PanelsCanvas", sortOrder: 20).GameObject;
-        ctx.Name("PanelsCanvas", canvas);
         var eventSystem = world.CreateObject("EventSystem");
         eventSystem.Tag = UIManager<EX_UIManager>.EventSystemTag;
 
         var ui = canvas.AddComponent<EX_UIManager>();
         ui.eventSystem = eventSystem;
-        var game = world.FindFirst<EX_GameManager>();
+        var game = flow.Game;
 
         var playUi = UiBuilder.Element(canvas, "PlayUi", Vector2.Zero).GameObject;
         playUi.GetComponent<RectTransform>()!.Stretch();
@@ -40,26 +39,27 @@ public static partial class GameScene
         BuildGameOver(canvas, ui);
         BuildRevive(canvas, ui);
         BuildAdNotReady(canvas, ui);
-        BuildBlackHoleHelp(canvas, world);
+        BuildBlackHoleHelp(canvas, flow.Levels);
         BuildPlanetDiscovery(canvas, ui);
-
-        // The auto-clicker and more-damage countdowns, below the ball boosts' two.
-        ctx.AfterBuild.Add(() =>
-        {
-            if (ui.autoClickCountDownPanel is null)
-                (ui.autoClickCountDownPanel, ui.autoClickCountDownText) = CountdownPanel(playUi, "AutoClickTimer", "arrow_down", 2);
-            if (ui.moreDamageCountDownPanel is null)
-                (ui.moreDamageCountDownPanel, ui.moreDamageCountDownText) = CountdownPanel(playUi, "MoreDamageTimer", "star", 3);
-        });
 
         var confetti = UiBuilder.Element(canvas, "Confetti", Vector2.Zero).GameObject;
         confetti.GetComponent<RectTransform>()!.Stretch();
         confetti.AddComponent<ConfettiController>();
         confetti.SetActive(false);
         ui.confetti = confetti;
+        return new PanelsParts(canvas, playUi, ui);
     }
 
-    private static void BuildStageBar(GameObject parent, EX_UIManager ui, EX_GameManager? game)
+    /// <summary>The auto-clicker and more-damage countdowns, below the ball boosts' two.</summary>
+    private static void WirePanelTimers(GameSceneParts parts)
+    {
+        var ui = parts.Panels.Ui;
+        var playUi = parts.Panels.PlayUi;
+        (ui.autoClickCountDownPanel, ui.autoClickCountDownText) = BallLooks.BoostPanel(playUi, "AutoClickTimer", "arrow_down", "", 2);
+        (ui.moreDamageCountDownPanel, ui.moreDamageCountDownText) = BallLooks.BoostPanel(playUi, "MoreDamageTimer", "star", "", 3);
+    }
+
+    private static void BuildStageBar(GameObject parent, EX_UIManager ui, EX_GameManager game)
     {
         var holder = UiBuilder.Element(parent, "StageBar", new Vector2(760f, 170f), new Vector2(0f, -330f), Anchor.Top).GameObject;
         var level = UiBuilder.Text(holder, "LevelText", "LEVEL 1", 44f, new Vector2(400f, 60f), new Vector2(0f, 60f), color: Gold);
@@ -106,10 +106,10 @@ public static partial class GameScene
             label.Bold = true;
             return marker;
         });
-        if (game is not null) markers.stageCount = game.stageCount;
+        markers.stageCount = game.stageCount;
     }
 
-    private static void BuildHud(GameObject parent, EX_UIManager ui, EX_GameManager? game)
+    private static void BuildHud(GameObject parent, EX_UIManager ui, EX_GameManager game)
     {
         var earnings = UiBuilder.Text(parent, "EarningPerSecond", "$0.0/sec", 32f, new Vector2(320f, 50f), new Vector2(190f, -470f), Anchor.TopLeft,
             new Color(0.7f, 1f, 0.7f), TextAlign.Left);
@@ -127,11 +127,8 @@ public static partial class GameScene
         script.moneytext = price;
         script.btn = next;
 
-        if (game is not null)
-        {
-            game.earningPerSecondText = earnings;
-            game.nextLevelBtn = next.GameObject;
-        }
+        game.earningPerSecondText = earnings;
+        game.nextLevelBtn = next.GameObject;
     }
 
     private static void BuildStageBanner(GameObject canvas, EX_UIManager ui)
@@ -148,10 +145,11 @@ public static partial class GameScene
         ui.stageBannerText = text;
     }
 
-    /// <summary>A dimmed full-screen panel with a card in the middle; the dim takes presses, so the field behind rests.</summary>
+    /// <summary>A dimmed full-screen pop-up with a card in the middle; the dim takes presses, so the field behind rests.</summary>
     private static (GameObject Panel, GameObject Card) Modal(GameObject canvas, string name, Vector2 cardSize, string title)
     {
         var panel = UiBuilder.Panel(canvas, name, PanelDim).GameObject;
+        panel.AddComponent<PopUp>();
         var card = UiBuilder.Image(panel, "Card", null, cardSize, Vector2.Zero, color: CardColour);
         card.CornerRadius = 48f;
         card.OutlineColor = new Color(0.45f, 0.5f, 0.95f);
@@ -219,6 +217,7 @@ public static partial class GameScene
             color: new Color(0f, 0f, 0f, 0f));
         var label = UiBuilder.Text(skip.GameObject, "Label", "No thanks", 38f, new Vector2(360f, 80f), color: new Color(0.75f, 0.78f, 0.9f));
         skip.GameObject.AddComponent<NoThanksController>().text = label.GameObject;
+        panel.GetComponent<PopUp>()!.closeButton = skip;
         ui.revivePanel = panel;
         ui.fillbar = bar;
     }
@@ -236,7 +235,7 @@ public static partial class GameScene
     }
 
     /// <summary>The help shown on the first visit of the black-hole level; its button comes a little later.</summary>
-    private static void BuildBlackHoleHelp(GameObject canvas, World world)
+    private static void BuildBlackHoleHelp(GameObject canvas, EX_LevelManager levels)
     {
         var (panel, card) = Modal(canvas, "BlackHoleHelp", new Vector2(860f, 720f), "BLACK HOLE!");
         var body = UiBuilder.Text(card, "Body", "A black hole guards this level.\nDestroy it to open the next one.", 42f, new Vector2(760f, 220f), new Vector2(0f, 40f),
@@ -244,8 +243,7 @@ public static partial class GameScene
         body.WrapWords = true;
         var ok = CardButton(card, "GotIt", "GOT IT", new Vector2(0f, -220f), GoColour, () => panel.SetActive(false));
         ok.GameObject.SetActive(false);
-        var levels = world.FindFirst<EX_LevelManager>();
-        if (levels is null) return;
+        panel.GetComponent<PopUp>()!.closeButton = ok;
         levels.TutorialPopup = panel;
         levels.tutorialButton = ok.GameObject;
     }
@@ -264,21 +262,12 @@ public static partial class GameScene
         skip.GetComponent<Image>()!.CornerRadius = 34f;
         var label = UiBuilder.Text(skip.GameObject, "Label", "NICE!", 46f, new Vector2(400f, 100f), color: Color.White);
         skip.GameObject.AddComponent<NoThanksController>().text = label.GameObject;
+        panel.GetComponent<PopUp>()!.closeButton = skip;
         ui.planetDiscoverPanel = panel;
         ui.planetA = to;
         ui.planetB = from;
     }
-
-    /// <summary>A small hidden pill at the left with an icon and the seconds left; <paramref name="slot"/> counts down the column.</summary>
-    private static (GameObject Panel, Text Seconds) CountdownPanel(GameObject parent, string name, string sprite, int slot)
-    {
-        var pill = UiBuilder.Image(parent, name, null, new Vector2(250f, 90f), new Vector2(150f, -640f - 105f * slot), Anchor.TopLeft,
-            new Color(0.06f, 0.1f, 0.2f, 0.85f));
-        pill.CornerRadius = 45f;
-        pill.RaycastTarget = false;
-        UiBuilder.Image(pill.GameObject, "Icon", sprite, new Vector2(64f, 64f), new Vector2(-78f, 0f)).RaycastTarget = false;
-        var seconds = UiBuilder.Text(pill.GameObject, "Seconds", "", 46f, new Vector2(150f, 70f), new Vector2(38f, 0f), color: Color.White);
-        pill.GameObject.SetActive(false);
-        return (pill.GameObject, seconds);
-    }
 }
+
+/// <summary>The panels canvas, its in-play layer and the main UI manager on it.</summary>
+public sealed record PanelsParts(GameObject Canvas, GameObject PlayUi, EX_UIManager Ui);
