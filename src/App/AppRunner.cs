@@ -83,31 +83,17 @@ public static class AppRunner
         var exitCode = 0;
         var limits = new RunLimits(options.Frames, options.Seconds);
         using var cancel = new QuitOnCancel(world);
-        int frames;
-        FrameStats frameTimes, update;
-        FrameStats? draw = null;
+        GameHost? host = null;
         try
         {
             if (options.Headless)
             {
                 if (options.Screenshot is not null) log.Warning("--screenshot needs the window; no screenshot is taken headless.");
-                var host = new HeadlessHost(world);
-                update = new FrameStats();
-                frameTimes = update;
-                host.Start(game);
-                var clock = new Stopwatch();
-                frames = 0;
-                while (!limits.Reached(world, frames))
-                {
-                    clock.Restart();
-                    host.RunFrame();
-                    update.Add(clock.Elapsed.TotalMilliseconds);
-                    frames++;
-                }
+                host = new HeadlessHost(world) { Limits = limits };
             }
             else
             {
-                var host = new DesktopHost(world, new DesktopHostOptions
+                host = new DesktopHost(world, new DesktopHostOptions
                 {
                     Limits = limits,
                     ScreenshotPath = options.Screenshot,
@@ -121,26 +107,24 @@ public static class AppRunner
                     foreach (var close in new[] { overlay.RewardedClose, overlay.InterstitialClose })
                         if (close.GameObject.Parent is { } panel) OrbitMerge.Game.Core.PopUp.Join(panel, close);
                 }
-                host.Run(game);
-                // Asked for and not written is a failed run, as a report that cannot be written is.
-                if (options.Screenshot is not null && !host.ScreenshotSaved)
-                {
-                    error.WriteLine($"The screenshot could not be written to '{options.Screenshot}'; see the log.");
-                    exitCode = 1;
-                }
-                frames = host.FramesRun;
-                update = host.UpdateStats;
-                draw = host.DrawStats;
-                frameTimes = host.FrameTimes;
+            }
+            host.Run(game);
+            // Asked for and not written is a failed run, as a report that cannot be written is.
+            if (host is DesktopHost desktop && options.Screenshot is not null && !desktop.ScreenshotSaved)
+            {
+                error.WriteLine($"The screenshot could not be written to '{options.Screenshot}'; see the log.");
+                exitCode = 1;
             }
         }
         catch (Exception e)
         {
             log.Error($"The run stopped on {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
-            frames = world.Time.FrameCount;
-            update = frameTimes = new FrameStats();
             exitCode = 1;
         }
+        var frames = host?.FramesRun ?? world.Time.FrameCount;
+        var update = host?.UpdateStats ?? new FrameStats();
+        var frameTimes = host?.FrameTimes ?? new FrameStats();
+        var draw = host is { Draws: true } ? host.DrawStats : null;
 
         world.Shutdown();
         try { analytics.Flush(); analytics.Dispose(); }

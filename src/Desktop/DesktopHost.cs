@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Raylib_cs;
 using OrbitMerge.Desktop.Rendering;
 using OrbitMerge.Engine;
@@ -24,38 +23,35 @@ public sealed class DesktopHostOptions
 }
 
 /// <summary>
-/// The native window. Everything here runs on the thread that called <see cref="Run"/>:
+/// The native window. Everything here runs on the thread that called <see cref="GameHost.Run"/>:
 /// Raylib answers only the thread that opened its window (calls from any other silently fail).
-/// Frame: poll devices, step the world by the wall-clock frame time, draw the world into the
-/// game's own render texture, then scale that into the window with bars (letterbox).
+/// Its part of the shared frame loop: the clock is the wall-clock frame time, input is the
+/// mouse and keyboard mapped through the letterbox, and drawing renders the world into the
+/// game's own render texture and scales that into the window with bars (letterbox).
 /// </summary>
-public sealed class DesktopHost
+public sealed class DesktopHost : GameHost
 {
     public const string Title = "OrbitMerge";
 
     private readonly DesktopHostOptions _options;
     private readonly RaylibInput _input = new();
+    private FrameRenderer? _renderer;
+    private bool _windowOpen;
 
-    public DesktopHost(World world, DesktopHostOptions? options = null)
+    public DesktopHost(World world, DesktopHostOptions? options = null) : base(world)
     {
-        World = world;
         _options = options ?? new DesktopHostOptions();
+        Limits = _options.Limits;
     }
-
-    public World World { get; }
-    public FrameStats UpdateStats { get; } = new();
-    public FrameStats DrawStats { get; } = new();
-    public FrameStats FrameTimes { get; } = new();
-    public int FramesRun { get; private set; }
 
     /// <summary>Whether the screenshot asked for at exit was written (false when none was asked for).</summary>
     public bool ScreenshotSaved { get; private set; }
 
-    /// <summary>Called after every frame has been stepped and drawn.</summary>
-    public event Action<World>? FrameEnded;
+    public override bool Draws => true;
 
-    /// <summary>Opens the window, runs the game until the window closes, the world asks to quit or a limit is reached, then closes it.</summary>
-    public void Run(IGame game, int firstScene = 0)
+    protected override bool ShouldStop => Raylib.WindowShouldClose();
+
+    protected override void Open()
     {
         if (!DisplayProbe.HasDisplay()) throw new InvalidOperationException(DisplayProbe.NoDisplayMessage);
         var w = World.Screen.Width;
@@ -65,27 +61,54 @@ public sealed class DesktopHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(w, h, Title);
-        try
-        {
-            Raylib.SetWindowMinSize(w / 4, h / 4);
-            Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetTargetFPS(60);
-            if (AudioLikelyPresent()) Raylib.InitAudioDevice();
-            if (!Raylib.IsAudioDeviceReady()) World.Log.Info("Audio device could not be opened; the game runs silent.");
+        _windowOpen = true;
+        Raylib.SetWindowMinSize(w / 4, h / 4);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        if (AudioLikelyPresent()) Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady()) World.Log.Info("Audio device could not be opened; the game runs silent.");
 
-            using var renderer = new FrameRenderer(World, _options.FontName);
-            World.InputSource = _input;
-            World.MakeCurrent();
-            game.Configure(World);
-            World.Scenes.LoadImmediately(firstScene);
-            Loop(renderer);
-            if (_options.ScreenshotPath is { } path) ScreenshotSaved = SaveScreenshot(renderer, path);
-        }
-        finally
-        {
-            if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
-            Raylib.CloseWindow();
-        }
+        _renderer = new FrameRenderer(World, _options.FontName);
+        World.InputSource = _input;
+    }
+
+    // The first frame has no previous frame to measure; give it none rather than start-up time.
+    protected override double NextFrameSeconds() => FramesRun == 0 ? 0.0 : Raylib.GetFrameTime();
+
+    protected override void PollInput()
+    {
+        _input.Box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), World.Screen.Width, World.Screen.Height);
+        _input.CollectKeyPresses();
+    }
+
+    protected override void Draw()
+    {
+        Raylib.BeginDrawing();
+        _renderer!.Render(_input.Box);
+    }
+
+    protected override void Present() => Raylib.EndDrawing();
+
+    protected override void EndFrame()
+    {
+        // Asked of the keyboard itself: a bot may have taken over the world's input source.
+        if (_input.WasPressed(Key.F12) && _options.ScreenshotFolder is { } folder)
+            SaveScreenshot(_renderer!, Path.Combine(folder, $"screenshot-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}.png"));
+    }
+
+    protected override void Finish()
+    {
+        if (_options.ScreenshotPath is { } path) ScreenshotSaved = SaveScreenshot(_renderer!, path);
+    }
+
+    protected override void Close()
+    {
+        _renderer?.Dispose();
+        _renderer = null;
+        if (!_windowOpen) return;
+        if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+        Raylib.CloseWindow();
+        _windowOpen = false;
     }
 
     /// <summary>
@@ -99,37 +122,6 @@ public sealed class DesktopHost
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
         var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
         return !string.IsNullOrEmpty(runtime) && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
-    }
-
-    private void Loop(FrameRenderer renderer)
-    {
-        var clock = new Stopwatch();
-        var frameClock = Stopwatch.StartNew();
-        while (!Raylib.WindowShouldClose() && !_options.Limits.Reached(World, FramesRun))
-        {
-            // The first frame has no previous frame to measure; give it none rather than start-up time.
-            var dt = FramesRun == 0 ? 0.0 : Raylib.GetFrameTime();
-            _input.Box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), World.Screen.Width, World.Screen.Height);
-            _input.CollectKeyPresses();
-
-            clock.Restart();
-            World.Step(dt);
-            UpdateStats.Add(clock.Elapsed.TotalMilliseconds);
-
-            clock.Restart();
-            Raylib.BeginDrawing();
-            renderer.Render(_input.Box);
-            DrawStats.Add(clock.Elapsed.TotalMilliseconds);
-            Raylib.EndDrawing();
-
-            FramesRun++;
-            FrameTimes.Add(frameClock.Elapsed.TotalMilliseconds);
-            frameClock.Restart();
-            // Asked of the keyboard itself: a bot may have taken over the world's input source.
-            if (_input.WasPressed(Key.F12) && _options.ScreenshotFolder is { } folder)
-                SaveScreenshot(renderer, Path.Combine(folder, $"screenshot-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}.png"));
-            FrameEnded?.Invoke(World);
-        }
     }
 
     private bool SaveScreenshot(FrameRenderer renderer, string path)

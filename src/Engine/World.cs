@@ -33,7 +33,7 @@ public sealed class WorldOptions
 ///   2. Start for every component that has not started yet
 ///   3. physics steps from the accumulator: FixedUpdate, then integrate and report triggers
 ///   4. UI event system (clicks go to the top-most widget), then Update
-///   5. tweens (scaled and unscaled), then LateUpdate
+///   5. scheduled work (<see cref="Timing.Scheduler"/>), tweens (scaled and unscaled), then LateUpdate
 ///   6. end of frame: delayed destroys, destroys, a pending scene load, settings flush
 /// </summary>
 public sealed class World : IDisposable
@@ -70,6 +70,7 @@ public sealed class World : IDisposable
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld(this);
         Tweens = new TweenManager(this);
+        Scheduler = new Scheduler(this);
         Ui = new UiSystem(this);
         _current = this;
     }
@@ -92,6 +93,8 @@ public sealed class World : IDisposable
     public SceneManager Scenes { get; }
     public PhysicsWorld Physics { get; }
     public TweenManager Tweens { get; }
+
+    public Scheduler Scheduler { get; }
     public UiSystem Ui { get; }
 
     /// <summary>Figures the app writes with --report; the game adds its own.</summary>
@@ -402,6 +405,7 @@ public sealed class World : IDisposable
             if (c.Started && c.IsActiveAndEnabled) Guard(c, static x => x.Update());
         }
 
+        Scheduler.Update();
         Tweens.Update(Time.FrameDeltaTime, Time.UnscaledDeltaTime);
 
         count = _late.Count;
@@ -545,6 +549,7 @@ public sealed class World : IDisposable
             if (c.Awoken && !c.Removed) Guard(c, static x => x.OnDestroy());
         foreach (var c in comps) c.Removed = true;
         foreach (var o in objs) o.Alive = false;
+        Ui.StructureChanged();
         if (go.Parent is not null) go.Parent.DetachChild(go);
         else _roots.Remove(go);
         go.ClearParentForDestroy();

@@ -58,6 +58,7 @@ public sealed class OrbitMergeGame : IGame
         world.SetService(_options.Social ?? new LocalSocialService(recorder));
         world.SetService(_options.MobileAnalytics ?? new LocalMobileAnalyticsService(recorder));
         GameRegistry.Of(world).ConfigureSaveStore(_options.SaveStore);
+        TuningTable.CheckStore(world.Settings, world.Log, DPManager.CodeDefaults);
         world.Scenes.Register(StartScene, "Start", Scenes.StartScene.Build);
         world.Scenes.Register(GameScene, "Game", w => Scenes.GameScene.Build(w));
         AddReportFigures(world);

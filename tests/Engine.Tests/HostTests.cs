@@ -46,6 +46,76 @@ public class HostTests
         Assert.Equal(3, counter.Updates);
     }
 
+    /// <summary>A host that draws, writing down each step of the shared loop.</summary>
+    private sealed class RecordingHost : GameHost
+    {
+        public readonly List<string> Steps = new();
+        public bool FailOnSecondFrame;
+
+        public RecordingHost(World world) : base(world) => FrameEnded += _ => Steps.Add("ended");
+
+        public override bool Draws => true;
+        protected override void Open() => Steps.Add("open");
+        protected override double NextFrameSeconds()
+        {
+            Steps.Add("clock");
+            if (FailOnSecondFrame && FramesRun == 1) throw new InvalidOperationException("clock broke");
+            return 0.1;
+        }
+        protected override void PollInput() => Steps.Add("input");
+        protected override void Draw() => Steps.Add("draw");
+        protected override void Present() => Steps.Add("present");
+        protected override void EndFrame() => Steps.Add("end");
+        protected override void Finish() => Steps.Add("finish");
+        protected override void Close() => Steps.Add("close");
+    }
+
+    [Fact]
+    public void EveryHostRunsOneLoopUntilItsLimitAndKeepsTheFrameFigures()
+    {
+        using var t = new TestWorld();
+        var host = new RecordingHost(t.World) { Limits = new RunLimits(Frames: 2) };
+        var game = new OneSceneGame();
+        host.Run(game);
+
+        var frame = new[] { "clock", "input", "draw", "present", "end", "ended" };
+        Assert.Equal(new[] { "open" }.Concat(frame).Concat(frame).Concat(new[] { "finish", "close" }), host.Steps);
+        Assert.Equal(new[] { "configure", "build 0" }, game.Calls);
+        Assert.Equal(2, host.FramesRun);
+        Assert.Equal(0.2, t.World.Time.UnscaledTime, 9);
+        Assert.Equal(2, host.UpdateStats.Count);
+        Assert.Equal(2, host.DrawStats.Count);
+        Assert.Equal(2, host.FrameTimes.Count);
+    }
+
+    [Fact]
+    public void AHostClosesWhatItOpenedWhenTheRunFails()
+    {
+        using var t = new TestWorld();
+        var host = new RecordingHost(t.World) { Limits = new RunLimits(Frames: 5), FailOnSecondFrame = true };
+        Assert.Throws<InvalidOperationException>(() => host.Run(new OneSceneGame()));
+        Assert.Equal("close", host.Steps[^1]);
+        Assert.DoesNotContain("finish", host.Steps);
+        Assert.Equal(1, host.FramesRun);
+    }
+
+    [Theory]
+    [InlineData(3, null, 3)]
+    [InlineData(null, 0.5, 30)]
+    public void TheHeadlessHostRunsToItsLimitsWithoutDrawing(int? frames, double? seconds, int expected)
+    {
+        using var t = new TestWorld();
+        var host = new HeadlessHost(t.World) { Limits = new RunLimits(frames, seconds) };
+        var ended = 0;
+        host.FrameEnded += _ => ended++;
+        host.Run(new OneSceneGame());
+        Assert.Equal(expected, host.FramesRun);
+        Assert.Equal(expected, ended);
+        Assert.Equal(expected, host.UpdateStats.Count);
+        Assert.Equal(0, host.DrawStats.Count);
+        Assert.False(host.Draws);
+    }
+
     [Theory]
     [InlineData(1.0, 1f, 1 / 60.0, 60)]
     [InlineData(1.0, 0.5f, 1 / 60.0, 120)]

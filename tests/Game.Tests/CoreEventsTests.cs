@@ -51,6 +51,41 @@ public class CoreEventsTests
     }
 
     [Fact]
+    public void AThrowingListenerIsLoggedAndTheOthersStillHearTheEvent()
+    {
+        var log = new Engine.Diagnostics.Log { WriteToStandardError = false };
+        var hub = new GameEvents(log);
+        var heard = new List<string>();
+        Action<int> broken = _ => throw new InvalidOperationException("broken listener");
+        hub.OnPlanetMerged += id => heard.Add($"before:{id}");
+        hub.OnPlanetMerged += broken;
+        hub.OnPlanetMerged += id => heard.Add($"after:{id}");
+        hub.TriggerOnPlanetMergedEvent(4);
+        Assert.Equal(new[] { "before:4", "after:4" }, heard);
+        Assert.Contains(log.Lines, l => l.Level == Engine.Diagnostics.LogLevel.Error && l.Message.Contains("OnPlanetMerged") && l.Message.Contains("broken listener"));
+
+        // Leaving takes only that subscription away.
+        hub.OnPlanetMerged -= broken;
+        heard.Clear();
+        hub.TriggerOnPlanetMergedEvent(5);
+        Assert.Equal(new[] { "before:5", "after:5" }, heard);
+        Assert.Equal(1, log.ErrorCount);
+    }
+
+    [Fact]
+    public void AListenerLeavingDuringARaiseIsStillCalledInItButNotAfter()
+    {
+        var hub = new GameEvents();
+        var calls = 0;
+        Action second = () => calls++;
+        hub.OnGameWin += () => hub.OnGameWin -= second;
+        hub.OnGameWin += second;
+        hub.TriggerWinEvent();
+        hub.TriggerWinEvent();
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
     public void RaisingWithoutSubscribersDoesNothing()
     {
         var hub = new GameEvents();

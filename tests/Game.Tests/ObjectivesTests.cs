@@ -184,14 +184,22 @@ public class ObjectivesTests
     {
         using var f = Begun(list: $"SPACE,{hits},40");
         var o = Objectives(f);
-        o.moreDamageActive = () => boost;
+        f.World.FindFirst<Encounters.EncounterManager>()!.IsMoreDamageRwActive = boost;
         Assert.Equal(hits.ToString(), o.spaceText!.Value);
-        Assert.True(o.currentSpaceShip.Exists());
+        var ship = o.currentSpaceShip!;
+        Assert.True(ship.Exists());
         var shown = new List<string>();
         for (var i = 0; i < hitsToDone; i++)
         {
             Assert.False(o.isobjectiveDone);
-            o.SPACE_HIT();
+            // A ball flies into the ship.
+            var ball = f.World.CreateObject("Ball", ship.Transform.Position);
+            ball.Tag = GAME.BallTags.Ball;
+            ball.AddComponent<Engine.Physics.Rigidbody>().IsKinematic = true;
+            ball.AddComponent<Engine.Physics.SphereCollider>().Radius = 0.2f;
+            f.Frame(2);
+            f.World.Destroy(ball);
+            f.Frame();
             shown.Add(o.spaceText.Value);
         }
         Assert.Equal(texts.Split(','), shown);

@@ -11,17 +11,14 @@ public interface IGame
 /// The same frame loop as the window, with no drawing: time advances by a fixed step per
 /// frame rather than by the wall clock, as fast as the machine allows.
 /// </summary>
-public sealed class HeadlessHost
+public sealed class HeadlessHost : GameHost
 {
     private double _step;
 
-    public HeadlessHost(World world, double step = 1.0 / 60.0)
+    public HeadlessHost(World world, double step = 1.0 / 60.0) : base(world)
     {
-        World = world;
         Step = step;
     }
-
-    public World World { get; }
 
     /// <summary>Real seconds per frame; a step of zero or less would never move the clock.</summary>
     public double Step
@@ -35,21 +32,7 @@ public sealed class HeadlessHost
         }
     }
 
-    /// <summary>Called after every frame (reports, bots, tests).</summary>
-    public event Action<World>? FrameEnded;
-
-    public void Start(IGame game, int firstScene = 0)
-    {
-        World.MakeCurrent();
-        game.Configure(World);
-        World.Scenes.LoadImmediately(firstScene);
-    }
-
-    public void RunFrame()
-    {
-        World.Step(Step);
-        FrameEnded?.Invoke(World);
-    }
+    protected override double NextFrameSeconds() => Step;
 
     public void RunFrames(int frames)
     {

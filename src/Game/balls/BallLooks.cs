@@ -85,6 +85,15 @@ public static class BallLooks
         var col = ball.AddComponent<SphereCollider>();
         col.Radius = BallsTuning.BallRadius;
 
+        // What turrets aim at. It has a body of its own, so its contacts reach only the
+        // turrets and never the ball's own range bookkeeping.
+        var aim = world.CreateObject("TurretTarget", ball);
+        aim.Tag = OrbitMerge.Game.Encounters.TurretController.TargetTag;
+        aim.AddComponent<Rigidbody>().IsKinematic = true;
+        var aimVolume = aim.AddComponent<SphereCollider>();
+        aimVolume.Radius = BallsTuning.BallRadius;
+        aimVolume.IsTrigger = true;
+
         var c = ball.AddComponent<BallController>();
         c.ballRb = rb;
         c.trail = trail;

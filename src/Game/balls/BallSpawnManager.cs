@@ -96,6 +96,9 @@ public sealed partial class BallSpawnManager : Singleton<BallSpawnManager>
         }
     }
 
+    /// <summary>A black hole came into the field during the scene (an encounter): balls gather damage from now on.</summary>
+    public void NoticeBlackHole() => IsThereBlackHoleOnStage = true;
+
     protected override void OnDestroy()
     {
         // The countdowns are not scene objects: end them with the scene, and the speed with them.

@@ -1,4 +1,5 @@
 using OrbitMerge.Engine.Scene;
+using OrbitMerge.Engine.Timing;
 using OrbitMerge.Engine.UI;
 using OrbitMerge.Game.Persistence;
 using OrbitMerge.Game.Tutorial;
@@ -20,7 +21,10 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
 {
     public const string BlackHoleDeathKey = "IsBlackHoleDeath";
 
-    public float earningPerSecTimer;
+    /// <summary>Seconds of the wait before the next earnings measurement that have passed.</summary>
+    public float earningPerSecTimer => canCheckEarningPerSec && _earningWait is { } w ? (float)(_earningCheckSeconds - w.SecondsLeft) : 0f;
+
+    /// <summary>False while a one-second measurement runs.</summary>
     public bool canCheckEarningPerSec = true;
     public float incomeIncreaseValue = 1f;
     public Button? upgradeButton;
@@ -56,7 +60,8 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
 
     private GameEvents? _subscribedEvents;
     private bool _stageWonInThisScene;
-    private float _measureLeft = -1f;
+    private ScheduledWork? _earningWait;
+    private double _earningCheckSeconds;
     private float _measureStartTotal;
 
     /// <summary>The stage number, 1 for the first stage. Reading it stores 1 on a first run.</summary>
@@ -127,41 +132,39 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
         if (DB<GamePlayDB>.Instance.isLevelCompleted) nextLevelBtn?.SetActive(true);
         if (upgradeButton is not null) upgradeButton.Interactable = !(TutorialManager.Instance?.IsTutorialActive ?? false);
         StartFlow();
+        WaitForEarningMeasure();
     }
 
-    protected override void Update()
-    {
-        UpdateEarningPerSecond(World.Time.DeltaTime);
-        UpdateFlow();
-    }
+    protected override void Update() => UpdateFlow();
 
     // ---- earnings per second ----
 
     /// <summary>
-    /// Waits the check interval, then measures what was earned over one second. It reads the
-    /// earned total rather than the balance, so spending does not pull the figure down.
+    /// Waits the check interval, then measures what was earned over one second of game time,
+    /// shows it and waits again. It reads the earned total rather than the balance, so
+    /// spending does not pull the figure down.
     /// </summary>
-    private void UpdateEarningPerSecond(float dt)
+    private void WaitForEarningMeasure()
     {
-        if (_measureLeft >= 0f)
-        {
-            _measureLeft -= dt;
-            // A hair of slack, so sixty frames of 1/60 s make the second rather than sixty-one.
-            if (_measureLeft > 1e-4f) return;
-            _measureLeft = -1f;
-            var earned = DB<MoneyDB>.Instance.totalMoney - _measureStartTotal;
-            _earningShown.Update("$", earned, "F1", "/sec");
-            _earningShown.Show(earningPerSecondText, "$", earned, "F1", "/sec");
-            canCheckEarningPerSec = true;
-            return;
-        }
-        if (!canCheckEarningPerSec) return;
-        earningPerSecTimer += dt;
-        if (earningPerSecTimer < Tuning.Float("earningPerSecondCheckInterval")) return;
+        var interval = Tuning.Float("earningPerSecondCheckInterval");
+        _earningCheckSeconds = float.IsFinite(interval) && interval > 0f ? interval : 0f;
+        canCheckEarningPerSec = true;
+        _earningWait = World.Scheduler.After(this, _earningCheckSeconds, BeginEarningMeasure);
+    }
+
+    private void BeginEarningMeasure()
+    {
         canCheckEarningPerSec = false;
-        earningPerSecTimer = 0f;
         _measureStartTotal = DB<MoneyDB>.Instance.totalMoney;
-        _measureLeft = 1f;
+        _earningWait = World.Scheduler.After(this, 1.0, EndEarningMeasure);
+    }
+
+    private void EndEarningMeasure()
+    {
+        var earned = DB<MoneyDB>.Instance.totalMoney - _measureStartTotal;
+        _earningShown.Update("$", earned, "F1", "/sec");
+        _earningShown.Show(earningPerSecondText, "$", earned, "F1", "/sec");
+        WaitForEarningMeasure();
     }
 
     // ---- interstitial chance ----

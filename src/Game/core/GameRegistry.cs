@@ -19,7 +19,11 @@ public sealed class GameRegistry
     private PlanetsListData? _planetsList;
     private SaveStore? _saveStore;
 
-    private GameRegistry(World world) => World = world;
+    private GameRegistry(World world)
+    {
+        World = world;
+        Events = new GameEvents(world.Log);
+    }
 
     public static GameRegistry Of(World world)
     {
@@ -42,7 +46,7 @@ public sealed class GameRegistry
     public World World { get; }
 
     /// <summary>The shared event hub; it lives for the whole run and is shared by all scenes.</summary>
-    public GameEvents Events { get; } = new();
+    public GameEvents Events { get; }
 
     public BallData BallData
     {

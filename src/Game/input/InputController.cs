@@ -37,7 +37,6 @@ public sealed class InputController : Singleton<InputController>
     public bool speedUpDoOnce;
 
     private Tween? _autoClickerTween;
-    private bool _gridWarned;
 
     /// <summary>Seconds left of the auto-clicker (counts down in game time).</summary>
     public float AutoClickerSecondsLeft { get; private set; }
@@ -158,18 +157,9 @@ public sealed class InputController : Singleton<InputController>
         }
     }
 
-    /// <summary>The grid from "GridRemote"; a value that is not a positive number would throw planets off the field.</summary>
-    private float Grid()
-    {
-        var grid = World.Settings.GetFloat("GridRemote", DragGrid.DefaultGrid);
-        if (grid > 0 && float.IsFinite(grid)) return grid;
-        if (!_gridWarned)
-        {
-            _gridWarned = true;
-            World.Log.Warning($"GridRemote must be a positive number, but is {grid}; using {DragGrid.DefaultGrid}.");
-        }
-        return DragGrid.DefaultGrid;
-    }
+    /// <summary>The grid from "GridRemote" (default 64 when absent); a value outside its range would throw planets off the field.</summary>
+    private static float Grid() =>
+        Tuning.Checked("GridRemote", Tuning.GetFloat("GridRemote", DragGrid.DefaultGrid), DragGrid.DefaultGrid);
 
     public void AutoClicker(bool active)
     {

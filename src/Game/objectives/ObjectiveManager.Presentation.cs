@@ -237,6 +237,7 @@ public sealed partial class ObjectiveManager
         if (currentSpaceShip.Exists() || spaceShips.Count == 0 || spaceshipPositions.Count == 0) return;
         var level = Math.Clamp(DB<GamePlayDB>.Instance.expandLevel, 0, spaceshipPositions.Count - 1);
         var ship = World.Instantiate(spaceShips[0], spaceshipPositions[level], Quaternion.Identity);
+        if (ship.GetComponent<Encounters.SpaceShip>() is { } target) target.onHit += SPACE_HIT;
         ship.Transform.LocalScale = new Vector3(0.1f);
         World.Tweens.Scale(ship.Transform, 1f, 5f).SetEase(Ease.Linear);
         currentSpaceShip = ship;

@@ -1,4 +1,5 @@
 using OrbitMerge.Engine.Scene;
+using OrbitMerge.Engine.Timing;
 using OrbitMerge.Game.Core;
 using OrbitMerge.Game.Persistence;
 using OrbitMerge.Game.UI;
@@ -30,9 +31,7 @@ public sealed class ADManager : Component
     public bool sceneloaded;
 
     private IAdService? _ads;
-    private float _fallbackLeft;
-    private bool _fallbackRunning;
-    private float _bannerLeft = -1f;
+    private ScheduledWork? _fallback;
 
     /// <summary>The one live instance of the running world.</summary>
     public static ADManager? Instance => GameRegistry.Current.GetKept<ADManager>();
@@ -52,8 +51,7 @@ public sealed class ADManager : Component
 
         // Made by the game scene itself (a run that starts there), there is no scene to load.
         sceneloaded = World.Scenes.ActiveIndex != OrbitMergeGame.StartScene;
-        _fallbackLeft = FallbackSeconds;
-        _fallbackRunning = !sceneloaded;
+        if (!sceneloaded) _fallback = World.Scheduler.After(this, FallbackSeconds, OnFallbackElapsed);
         _ads = World.GetService<IAdService>();
         if (_ads is null)
         {
@@ -67,22 +65,8 @@ public sealed class ADManager : Component
         if (_ads.IsInitialized && !isSdkInit) OnSdkInitialized();
     }
 
-    protected override void Update()
+    private void OnFallbackElapsed()
     {
-        var dt = World.Time.DeltaTime;
-        if (_bannerLeft >= 0f)
-        {
-            _bannerLeft -= dt;
-            if (_bannerLeft <= 0f)
-            {
-                _bannerLeft = -1f;
-                DecideBanner();
-            }
-        }
-        if (!_fallbackRunning) return;
-        _fallbackLeft -= dt;
-        if (_fallbackLeft > 0) return;
-        _fallbackRunning = false;
         sceneloaded = true;
         LoadNextScene();
     }
@@ -122,14 +106,14 @@ public sealed class ADManager : Component
     private void OnSdkInitialized()
     {
         if (isSdkInit) return;
-        _fallbackRunning = false;
+        _fallback?.Cancel();
         isSdkInit = true;
         if (!sceneloaded)
         {
             LoadNextScene();
             sceneloaded = true;
         }
-        _bannerLeft = BannerDelaySeconds;
+        World.Scheduler.After(this, BannerDelaySeconds, DecideBanner);
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using OrbitMerge.Engine;
 using OrbitMerge.Engine.Scene;
+using OrbitMerge.Engine.Timing;
 using OrbitMerge.Game.Core;
 using OrbitMerge.Game.Persistence;
 using OrbitMerge.Services.Ads;
@@ -19,15 +20,18 @@ public sealed class AdTimerManager : Component
     public const string FirstEverInterKey = "isFirstEverInter";
 
     /// <summary>Seconds left of the minimum wait.</summary>
-    public float counter;
+    public float counter => (float)(_minimumWait?.SecondsLeft ?? 0);
 
     /// <summary>Seconds left before a forced show, once showing is allowed.</summary>
-    public float interMaxcounter;
+    public float interMaxcounter => canShowAD ? (float)(_forcedWait?.SecondsLeft ?? 0) : 0f;
 
     /// <summary>The minimum wait is over: an interstitial may show at the next chance.</summary>
     public bool canShowAD;
 
     private IAdService? _ads;
+    private ScheduledWork? _minimumWait;
+    private ScheduledWork? _forcedWait;
+    private bool _forcedShowDue;
 
     /// <summary>The live timer of the running world, if one was created.</summary>
     public static AdTimerManager? Instance
@@ -53,13 +57,12 @@ public sealed class AdTimerManager : Component
 
         var store = World.Settings;
         if (store.GetInt(FirstEverInterKey, 0) != 0)
-            counter = Tuning.Int("openIntertitialInterval");
+            StartMinimumWait(Tuning.Int("openIntertitialInterval"));
         else
         {
             store.SetInt(FirstEverInterKey, 1);
-            counter = Tuning.Int("firstEverInterstitialInterval");
+            StartMinimumWait(Tuning.Int("firstEverInterstitialInterval"));
         }
-        canShowAD = false;
 
         _ads = World.GetService<IAdService>();
         if (_ads is not null) _ads.RewardedResultReceived += OnRewardedResult;
@@ -72,20 +75,10 @@ public sealed class AdTimerManager : Component
         if (World.GetService<AdTimerManager>() == this) World.SetService<AdTimerManager>(null!);
     }
 
+    /// <summary>Once the forced-show wait is over, shows an interstitial at the first frame one is ready.</summary>
     protected override void Update()
     {
-        var dt = World.Time.DeltaTime;
-        if (!canShowAD)
-        {
-            counter -= dt;
-            if (counter > 0f) return;
-            canShowAD = true;
-            interMaxcounter = Tuning.Int("intertitialIntervalMax") - Tuning.Int("interstitialIntervalMin");
-            return;
-        }
-
-        interMaxcounter -= dt;
-        if (interMaxcounter > 0f) return;
+        if (!_forcedShowDue) return;
         var ads = World.GetService<IAdService>();
         if (ads is null || !ads.IsInterstitialReady) return;
         World.GetService<IAnalyticsService>()?.CustomEvent("interReady", EX_LevelManager.CurrentLevelNumber + 1);
@@ -94,10 +87,21 @@ public sealed class AdTimerManager : Component
     }
 
     /// <summary>Back to the minimum wait: the interval minimum plus five seconds.</summary>
-    public void intervalReset()
+    public void intervalReset() => StartMinimumWait(Tuning.Int("interstitialIntervalMin") + 5);
+
+    /// <summary>Showing is not allowed for <paramref name="seconds"/> of game time; then the forced-show wait begins.</summary>
+    private void StartMinimumWait(float seconds)
     {
-        counter = Tuning.Int("interstitialIntervalMin") + 5;
         canShowAD = false;
+        _forcedShowDue = false;
+        _minimumWait?.Cancel();
+        _forcedWait?.Cancel();
+        _minimumWait = World.Scheduler.After(this, Math.Max(0f, seconds), () =>
+        {
+            canShowAD = true;
+            var forcedAfter = Tuning.Int("intertitialIntervalMax") - Tuning.Int("interstitialIntervalMin");
+            _forcedWait = World.Scheduler.After(this, Math.Max(0, forcedAfter), () => _forcedShowDue = true);
+        });
     }
 
     // A watched video is as long a break as an interstitial, so the next one waits its full interval.

@@ -85,6 +85,9 @@ public sealed class RewardedButtonManager : Singleton<RewardedButtonManager>
     public Image? planetRwImg;
 
     private readonly List<Collider> _overlaps = new();
+
+    /// <summary>How many spots the last placement of a spin offer tried.</summary>
+    public int SpinSpotsTried { get; private set; }
     private bool _anyPopUp;
 
     /// <summary>Some popup is open; the field takes no touches meanwhile (the flag holds the field's pop-up gate).</summary>
@@ -141,7 +144,7 @@ public sealed class RewardedButtonManager : Singleton<RewardedButtonManager>
         if (IsRocketRwPopUpShowed) OpenRocketRwButton();
         if (IsAutoClickPopUpShowed) OpenAutoClickButton();
         UpdateNewPlanetRwButton();
-        if ((PlanetManager.Instance?.LatestPlanetId ?? 0) > 3) StartSpinPlanetRewardTimer();
+        if ((PlanetManager.Instance?.StoredLatestPlanetId ?? 0) > 3) StartSpinPlanetRewardTimer();
         if (randomGemRwText is not null)
             randomGemRwText.Value = Tuning.Float("randomGemValue").ToString("F0", CultureInfo.CurrentCulture);
     }
@@ -394,8 +397,10 @@ public sealed class RewardedButtonManager : Singleton<RewardedButtonManager>
         var up = CalculateSpinSpawnPoint(spinRwUpPoint).Z;
         var under = CalculateSpinSpawnPoint(spinRwUnderPoint).Z;
         var random = World.Random;
+        SpinSpotsTried = 0;
         for (var i = 0; i < SpinSpotDraws; i++)
         {
+            SpinSpotsTried++;
             var x = Draw(random, left, right);
             var z = Draw(random, under, up);
             var spot = new Vector3(x, 0f, z);

@@ -104,7 +104,10 @@ public sealed class PlanetManager : Singleton<PlanetManager>
     /// empty and the lower bound is taken.
     /// </summary>
     public void SelectAndKeepRandomPlanetIndex() =>
-        selectedRandomPlanetIndex = RandomLevel(World.Random, BasePlanetLevel, LatestPlanetId);
+        selectedRandomPlanetIndex = RandomLevel(World.Random, BasePlanetLevel, StoredLatestPlanetId);
+
+    /// <summary>The highest level reached as stored, without writing the key's first value (offers only look).</summary>
+    public int StoredLatestPlanetId => World.Settings.GetInt(latestPlanetIndexKey, 0);
 
     public static int RandomLevel(Random random, int baseLevel, int latestLevel)
     {

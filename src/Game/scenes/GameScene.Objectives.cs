@@ -78,7 +78,8 @@ public static partial class GameScene
         BuildRewardPanel(canvas, manager);
         BuildObjectiveMenu(canvas, manager);
 
-        manager.spaceShips.Add(SpaceShipTemplate());
+        manager.spaceShips.Add(Encounters.EncounterLooks.SpaceShipTemplate());
+        manager.moreDamageActive = () => world.FindFirst<Encounters.EncounterManager>()?.IsMoreDamageRwActive ?? false;
         manager.spaceshipPositions.AddRange(SpaceShipPositions);
         manager.ExplosionParticle = ShipExplosionTemplate();
 
@@ -112,35 +113,6 @@ public static partial class GameScene
         new(2.4f, 0.6f, 2.5f), new(-2.4f, 0.6f, 3f), new(2.8f, 0.6f, 4f), new(-2.8f, 0.6f, 4.5f), new(3.2f, 0.6f, 1.5f),
         new(-3.2f, 0.6f, 1.5f), new(3.5f, 0.6f, 5f), new(-3.5f, 0.6f, 5f), new(0f, 0.6f, 4f), new(0f, 0.6f, 1f),
     };
-
-    /// <summary>The ship: a hull, a dome and a ring of lights; its first child marks where it explodes. Balls hit its trigger.</summary>
-    private static Template SpaceShipTemplate() => new("SpaceShip", world =>
-    {
-        var ship = world.CreateObject("SpaceShip");
-        var core = world.CreateObject("Core", ship);
-        var hull = core.AddComponent<MeshRenderer>();
-        hull.Shape = MeshShape.Sphere;
-        hull.Scale = new Vector3(1.9f, 0.45f, 1.9f);
-        hull.Color = new Color(0.7f, 0.74f, 0.82f);
-        var dome = world.CreateObject("Dome", core).AddComponent<MeshRenderer>();
-        dome.Shape = MeshShape.Sphere;
-        dome.Offset = new Vector3(0f, 0.22f, 0f);
-        dome.Scale = new Vector3(0.8f, 0.6f, 0.8f);
-        dome.Color = new Color(0.45f, 0.9f, 1f);
-        dome.Emission = new Color(0.1f, 0.35f, 0.45f);
-        var ring = world.CreateObject("Lights", core).AddComponent<MeshRenderer>();
-        ring.Shape = MeshShape.Ring;
-        ring.Scale = new Vector3(2.2f, 1f, 2.2f);
-        ring.RingThickness = 0.12f;
-        ring.Color = new Color(1f, 0.45f, 0.4f);
-        ring.Emission = new Color(0.8f, 0.25f, 0.2f);
-        ring.Glow = 0.5f;
-        ring.GlowColor = new Color(1f, 0.4f, 0.3f);
-        var trigger = ship.AddComponent<Engine.Physics.SphereCollider>();
-        trigger.Radius = 1f;
-        trigger.IsTrigger = true;
-        return ship;
-    });
 
     private static Template ShipExplosionTemplate() => new("ShipExplosion", world =>
     {

@@ -23,14 +23,17 @@ public static partial class GameScene
         var balls = BuildBalls(world, flow, canvas);
         var purchases = BuildPurchases(world, canvas, field);
         var panels = BuildPanels(world, flow);
+        var offers = BuildOffers(world, panels);
+        var encounters = BuildEncounters(world, panels);
         var objectives = BuildObjectives(world, canvas);
         BuildAutoplay(world);
 
-        var parts = new GameSceneParts(world, core, analytics, flow, field, canvas, balls, purchases, panels, objectives);
+        var parts = new GameSceneParts(world, core, analytics, flow, field, canvas, balls, purchases, panels, offers, encounters, objectives);
         WireTutorial(parts);
         WireBallBoostTimers(parts);
         WirePurchaseButtons(parts);
         WirePanelTimers(parts);
+        WireOfferCompanions(parts);
         return parts;
     }
 }
@@ -46,4 +49,6 @@ public sealed record GameSceneParts(
     BallsParts Balls,
     PurchasesParts Purchases,
     PanelsParts Panels,
+    OffersParts Offers,
+    EncountersParts Encounters,
     ObjectivesParts Objectives);
