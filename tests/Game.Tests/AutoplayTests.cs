@@ -45,6 +45,23 @@ public class AutoplayTests
         Assert.Equal(new[] { 1 }, f.Live.Select(p => p.PlanetTypeId));
     }
 
+    [Theory]
+    [InlineData(true, 150f)]
+    [InlineData(false, 50f)]
+    public void Bot_claims_a_completed_objective_three_times_over_when_a_video_can_pay(bool videos, float gems)
+    {
+        using var f = new FieldDriver(new Support.GameFixtureOptions { DeferStart = true });
+        f.Game.Settings.SetInt(Objectives.ObjectiveManager.FirstEverOpenKey, 1);
+        f.Game.Settings.SetInt("LastesPlanetIndexKey", 2);
+        f.Game.Ads.RewardedAvailable = videos;
+        f.Start();
+        var bot = AddBot(f);
+        var objectives = f.Game.World.FindFirst<Objectives.ObjectiveManager>()!;
+        Assert.True(f.Game.RunUntil(() => objectives.IsWaitingForNext, 900));
+        Assert.Equal(gems, f.Game.Money.Gem);
+        Assert.Equal(1, bot.ObjectivesClaimed);
+    }
+
     [Fact]
     public void Bot_answers_the_level_complete_panel_with_next_level()
     {

@@ -117,6 +117,7 @@ public sealed partial class AutoplayBot : Component
 
     private IEnumerator<int>? Decide()
     {
+        if (PlayObjectives() is { } objective) return objective;
         if (AnswerPopUp() is { } answer) return answer;
 
         var game = EX_GameManager.Instance;

@@ -1,0 +1,30 @@
+using OrbitMerge.Engine.UI;
+using OrbitMerge.Game.Objectives;
+
+namespace OrbitMerge.Game.Autoplay;
+
+// The bot's objectives: a completed objective is claimed at once, three times over when a
+// video can pay for it, before any other pop-up is answered (the reward panel's close
+// button would otherwise wave the claim away).
+public sealed partial class AutoplayBot
+{
+    /// <summary>Objective rewards the bot has claimed.</summary>
+    public int ObjectivesClaimed { get; private set; }
+
+    private IEnumerator<int>? PlayObjectives()
+    {
+        if (World.FindFirst<ObjectiveManager>() is not { } objectives || !objectives.CanClaim) return null;
+        if (Visible(objectives.RewardPanel))
+        {
+            var claim = Visible(objectives.TripleClaimButton) ? objectives.TripleClaimButton : World.Find("ObjectiveClaim");
+            if (claim?.GetComponent<Button>() is not { } button || !Ready(button)) return Idle();
+            ObjectivesClaimed++;
+            return Click(button);
+        }
+        // Another pop-up covers the objective area: it is answered first.
+        if (Core.PopUps.Of(World).IsAnyOpen) return null;
+        if (Visible(objectives.COMPLETED_Button) && objectives.COMPLETED_Button!.GetComponent<Button>() is { } completed && Ready(completed))
+            return Click(completed);
+        return null;
+    }
+}
