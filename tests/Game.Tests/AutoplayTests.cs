@@ -45,6 +45,20 @@ public class AutoplayTests
         Assert.Equal(new[] { 1 }, f.Live.Select(p => p.PlanetTypeId));
     }
 
+    [Fact]
+    public void Bot_on_a_fresh_install_follows_the_tutorial_pointers_to_the_end_and_looks_at_the_objectives()
+    {
+        using var f = new FieldDriver(new Support.GameFixtureOptions { Tutorial = true });
+        var bot = f.Game.World.CreateObject("AutoplayBot").AddComponent<AutoplayBot>();
+        var tutorial = f.Game.World.FindFirst<Tutorial.TutorialManager>()!;
+        Assert.True(f.Game.RunUntil(() => !tutorial.IsTutorialActive, 60 * 120));
+        Assert.True(bot.TutorialActions >= 4);
+        Assert.True(f.Game.RunUntil(() => f.Game.Analytics.Events.Any(e => e.Name == "ObjectiveMenu_open"), 60 * 30));
+        Assert.True(f.Game.RunUntil(() => !ObjectivesOf(f).menuObject!.ActiveSelf, 60 * 5));
+    }
+
+    private static Game.Objectives.ObjectiveManager ObjectivesOf(FieldDriver f) => f.Game.World.FindFirst<Game.Objectives.ObjectiveManager>()!;
+
     [Theory]
     [InlineData(true, 150f)]
     [InlineData(false, 50f)]

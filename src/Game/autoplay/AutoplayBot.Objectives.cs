@@ -11,9 +11,12 @@ public sealed partial class AutoplayBot
     /// <summary>Objective rewards the bot has claimed.</summary>
     public int ObjectivesClaimed { get; private set; }
 
+    private int _menuLookedAt = -1;
+
     private IEnumerator<int>? PlayObjectives()
     {
-        if (World.FindFirst<ObjectiveManager>() is not { } objectives || !objectives.CanClaim) return null;
+        if (World.FindFirst<ObjectiveManager>() is not { } objectives) return null;
+        if (!objectives.CanClaim) return LookAtMenu(objectives);
         if (Visible(objectives.RewardPanel))
         {
             var claim = Visible(objectives.TripleClaimButton) ? objectives.TripleClaimButton : World.Find("ObjectiveClaim");
@@ -26,5 +29,14 @@ public sealed partial class AutoplayBot
         if (Visible(objectives.COMPLETED_Button) && objectives.COMPLETED_Button!.GetComponent<Button>() is { } completed && Ready(completed))
             return Click(completed);
         return null;
+    }
+
+    /// <summary>Once per objective the bot opens the menu of coming objectives, as a curious player does; closing it is a pop-up answer.</summary>
+    private IEnumerator<int>? LookAtMenu(ObjectiveManager objectives)
+    {
+        if (_menuLookedAt == objectives.currentObjectiveIndex || Core.PopUps.Of(World).IsAnyOpen) return null;
+        if (!Visible(objectives.menuOpenButton) || objectives.menuOpenButton!.GetComponent<Button>() is not { } open || !Ready(open)) return null;
+        _menuLookedAt = objectives.currentObjectiveIndex;
+        return Click(open);
     }
 }
