@@ -9,7 +9,8 @@ namespace OrbitMerge.Game.Objectives;
 /// <summary>
 /// Once per stage number, also across restarts, the objective area is shown large in the
 /// middle of the screen for two seconds and then goes back to its corner; this object (a
-/// backdrop) hides when that ends. Before objectives have begun (the first merge ever) there
+/// backdrop) hides when that ends. It is decided when the scene is built, so a panel that
+/// starts with the scene already sees the area in the middle. Before objectives have begun (the first merge ever) there
 /// is nothing to show, and the stage's turn waits.
 /// </summary>
 public sealed class ObjectiveUIAnimationControl : Component
@@ -23,7 +24,9 @@ public sealed class ObjectiveUIAnimationControl : Component
 
     public static string KeyFor(int stage) => stage.ToString(CultureInfo.InvariantCulture) + KeySuffix;
 
-    protected override void Start()
+    // Before any Start: the objective panel that starts in the same frame takes its jump from
+    // where the area already stands.
+    protected override void Awake()
     {
         var stage = EX_GameManager.Instance?.Stage ?? World.Settings.GetInt("Stage", 1);
         var key = KeyFor(stage);

@@ -16,7 +16,7 @@ namespace OrbitMerge.Game.Scenes;
 /// </summary>
 public static partial class GameScene
 {
-    private static readonly Color ObjectiveCard = new(0.1f, 0.11f, 0.24f, 0.92f);
+    private static readonly Color ObjectiveCard = new(0.1f, 0.11f, 0.24f, 1f);
     private static readonly Color ObjectiveEdge = new(0.45f, 0.5f, 0.95f);
     private static readonly Color ClaimColour = new(0.25f, 0.78f, 0.42f);
     private static readonly Color TripleColour = new(0.85f, 0.45f, 0.95f);
@@ -59,8 +59,12 @@ public static partial class GameScene
         completed.GameObject.SetActive(false);
         manager.COMPLETED_Button = completed.GameObject;
 
-        var finger = UiBuilder.Image(area.GameObject, "ObjectiveFinger", "arrow_down", new Vector2(90f, 90f), new Vector2(0f, -40f));
+        // The pointer of the first completion ever, at the left of the claim button and nudging towards it.
+        var finger = UiBuilder.Image(area.GameObject, "ObjectiveFinger", "arrow", new Vector2(80f, 80f), new Vector2(-180f, -116f));
         finger.RaycastTarget = false;
+        var fingerRt = finger.RectTransform;
+        world.Tweens.Float(-180f, -160f, 0.45f, x => fingerRt.AnchoredPosition = new Vector2(x, -116f))
+            .SetEase(Engine.Tweens.Ease.InOutSine).SetLoops(-1, Engine.Tweens.LoopType.Yoyo).SetUnscaled().SetTarget(fingerRt);
         finger.GameObject.SetActive(false);
         manager.tutorialFinger = finger.GameObject;
 
@@ -110,7 +114,7 @@ public static partial class GameScene
     /// </summary>
     public static readonly Vector3[] SpaceShipPositions =
     {
-        new(2.4f, 0.6f, 2.5f), new(-2.4f, 0.6f, 3f), new(2.8f, 0.6f, 4f), new(-2.8f, 0.6f, 4.5f), new(3.2f, 0.6f, 1.5f),
+        new(1.6f, 0.6f, 3f), new(-2.4f, 0.6f, 3f), new(2.8f, 0.6f, 4f), new(-2.8f, 0.6f, 4.5f), new(3.2f, 0.6f, 1.5f),
         new(-3.2f, 0.6f, 1.5f), new(3.5f, 0.6f, 5f), new(-3.5f, 0.6f, 5f), new(0f, 0.6f, 4f), new(0f, 0.6f, 1f),
     };
 
@@ -136,8 +140,8 @@ public static partial class GameScene
         card.OutlineColor = ObjectiveEdge;
         card.OutlineWidth = 3f;
         card.RaycastTarget = false;
-        UiBuilder.Image(card.GameObject, "GemIcon", "gem", new Vector2(40f, 40f), new Vector2(40f, -46f)).RaycastTarget = false;
-        var reward = UiBuilder.Text(card.GameObject, "Reward", "0", 32f, new Vector2(120f, 44f), new Vector2(110f, -46f), color: GemColor,
+        UiBuilder.Image(card.GameObject, "GemIcon", "gem", new Vector2(40f, 40f), new Vector2(10f, -46f)).RaycastTarget = false;
+        var reward = UiBuilder.Text(card.GameObject, "Reward", "0", 32f, new Vector2(110f, 44f), new Vector2(90f, -46f), color: GemColor,
             alignment: TextAlign.Left);
         reward.Bold = true;
         card.GameObject.SetActive(false);
@@ -166,7 +170,7 @@ public static partial class GameScene
         UiBuilder.Image(panel, "Coin", "coin", new Vector2(80f, 80f), new Vector2(-100f, 18f)).RaycastTarget = false;
         UiBuilder.Text(panel, "Title", "EARN", 26f, new Vector2(170f, 34f), new Vector2(50f, 46f), color: MoneyColor).Bold = true;
         var slider = UiBuilder.Slider(panel, "Progress", new Vector2(170f, 30f), 0f, 1f, 0f, new Vector2(50f, 4f),
-            background: new Color(0.05f, 0.05f, 0.12f), fill: MoneyColor);
+            background: new Color(0.05f, 0.05f, 0.12f), fill: new Color(0.72f, 0.52f, 0.08f));
         slider.Interactable = false;
         slider.GetComponent<Image>()!.CornerRadius = 15f;
         slider.GetComponent<Image>()!.RaycastTarget = false;
@@ -198,13 +202,13 @@ public static partial class GameScene
 
     private static void BuildCompletedBanner(GameObject canvas, ObjectiveManager manager)
     {
-        var banner = UiBuilder.Image(canvas, "ObjectiveCompletedBanner", null, new Vector2(1400f, 260f), new Vector2(0f, 260f),
+        var banner = UiBuilder.Image(canvas, "ObjectiveCompletedBanner", null, new Vector2(1040f, 230f), new Vector2(0f, 260f),
             color: new Color(0.1f, 0.08f, 0.25f, 0.94f));
         banner.CornerRadius = 70f;
         banner.OutlineColor = Gold;
         banner.OutlineWidth = 6f;
         banner.RaycastTarget = false;
-        UiBuilder.Text(banner.GameObject, "Text", "OBJECTIVE COMPLETE!", 110f, new Vector2(1360f, 180f), color: Gold).Bold = true;
+        UiBuilder.Text(banner.GameObject, "Text", "OBJECTIVE COMPLETE!", 88f, new Vector2(1000f, 160f), color: Gold).Bold = true;
         banner.GameObject.SetActive(false);
         manager.objectiveCompletedUI = banner.GameObject;
     }
