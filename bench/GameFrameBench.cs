@@ -72,19 +72,25 @@ public static class GameFrameWorld
     public static World Create(int balls, int planets, int warmupFrames)
     {
         var (world, settings) = Configured(7);
-
-        // A late stage, so the stage target is far off and the scene does not reload mid-run.
-        settings.SetInt("Stage", 15);
-        for (var pipe = 1; pipe <= 4; pipe++) settings.SetInt("pipe" + pipe, 1);
-        var record = DB<GamePlayDB>.Of(world);
-        var roster = Math.Max(1, balls / 5);
-        for (var i = 0; i < roster; i++) record.balLevelList.Add(1 + i % 3);
-        record.ballNumber = roster;
-        foreach (var p in Grid(planets)) record.SavePlanetDataIdAndPosition(p.Level, p.Position);
-
+        Seed(world, settings, Math.Max(1, balls / 5), planets);
         world.Scenes.LoadImmediately(OrbitMergeGame.GameScene);
         for (var i = 0; i < warmupFrames; i++) world.Step(1.0 / 60.0);
         return world;
+    }
+
+    /// <summary>
+    /// The bench's field in a world's records and settings: a late stage (the stage target is
+    /// far off, so the scene does not reload mid-run), the four pipes open, a roster of balls
+    /// that every launcher throws, and planets on a jittered grid.
+    /// </summary>
+    public static void Seed(World world, OrbitMerge.Engine.Storage.ISettingsStore settings, int roster, int planets)
+    {
+        settings.SetInt("Stage", 15);
+        for (var pipe = 1; pipe <= 4; pipe++) settings.SetInt("pipe" + pipe, 1);
+        var record = DB<GamePlayDB>.Of(world);
+        for (var i = 0; i < roster; i++) record.balLevelList.Add(1 + i % 3);
+        record.ballNumber = roster;
+        foreach (var p in Grid(planets)) record.SavePlanetDataIdAndPosition(p.Level, p.Position);
     }
 
     /// <summary>Planets spread over the field on a jittered grid, low levels mostly.</summary>

@@ -19,5 +19,13 @@ public sealed record AppOptions
     public bool Autoplay { get; init; }
     public bool Demo { get; init; }
 
+    /// <summary>Write the debug lines too (console and log file).</summary>
+    public bool Verbose { get; init; }
+
+    public const int DefaultFps = 60;
+
+    /// <summary>The window's frame cap; 0 is none (no vsync either), for measuring what a frame costs.</summary>
+    public int Fps { get; init; } = DefaultFps;
+
     public AdsMode EffectiveAds => Ads ?? (Headless ? AdsMode.Finish : AdsMode.Interactive);
 }

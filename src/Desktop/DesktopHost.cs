@@ -20,6 +20,12 @@ public sealed class DesktopHostOptions
     public string? FontName { get; init; }
 
     public bool HiddenWindow { get; init; }
+
+    /// <summary>The window's title: the game's name.</summary>
+    public string Title { get; init; } = "";
+
+    /// <summary>Frames a second: 60 waits for the display as players want; 0 is uncapped, without vsync.</summary>
+    public int Fps { get; init; } = 60;
 }
 
 /// <summary>
@@ -31,8 +37,6 @@ public sealed class DesktopHostOptions
 /// </summary>
 public sealed class DesktopHost : GameHost
 {
-    public const string Title = "OrbitMerge";
-
     private readonly DesktopHostOptions _options;
     private readonly RaylibInput _input = new();
     private FrameRenderer? _renderer;
@@ -56,20 +60,22 @@ public sealed class DesktopHost : GameHost
         if (!DisplayProbe.HasDisplay()) throw new InvalidOperationException(DisplayProbe.NoDisplayMessage);
         var w = World.Screen.Width;
         var h = World.Screen.Height;
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        var flags = ConfigFlags.ResizableWindow;
+        if (_options.Fps > 0) flags |= ConfigFlags.VSyncHint;
         if (_options.HiddenWindow) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(w, h, Title);
+        Raylib.InitWindow(w, h, _options.Title);
         _windowOpen = true;
         Raylib.SetWindowMinSize(w / 4, h / 4);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(Math.Max(0, _options.Fps));
         if (AudioLikelyPresent()) Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady()) World.Log.Info("Audio device could not be opened; the game runs silent.");
 
         _renderer = new FrameRenderer(World, _options.FontName);
         World.InputSource = _input;
+        World.IsDrawn = true;
     }
 
     // The first frame has no previous frame to measure; give it none rather than start-up time.

@@ -51,8 +51,14 @@ public sealed class World : IDisposable
     private readonly List<(double At, GameObject Target)> _delayedDestroys = new();
     private readonly List<Component> _buildPending = new();
     private readonly Dictionary<Type, object> _services = new();
+    private readonly object _servicesGate = new();
     private int _buildDepth;
     private bool _listsDirty;
+
+    // Bumped whenever a component is added or may have become active and enabled: only then
+    // can the pending starts hold something that can start.
+    private int _startsVersion;
+    private int _startsSeen = -1;
     private bool _quitting;
 
     public World(WorldOptions? options = null)
@@ -103,6 +109,12 @@ public sealed class World : IDisposable
     public IInputSource InputSource { get; set; }
     public bool IsQuitting => _quitting;
 
+    /// <summary>
+    /// Set by a host that draws this world (the window). Without it, components that only
+    /// feed the picture (trails) do nothing: headless runs, tests and bots never look.
+    /// </summary>
+    public bool IsDrawn { get; set; }
+
     /// <summary>Set when something asked the application to quit (the host ends its loop).</summary>
     public bool QuitRequested { get; private set; }
 
@@ -112,7 +124,25 @@ public sealed class World : IDisposable
 
     // ---- services: host-provided objects the game looks up by type ----
 
-    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+    public void SetService<T>(T service) where T : class
+    {
+        lock (_servicesGate) _services[typeof(T)] = service;
+    }
+
+    /// <summary>
+    /// The service of type <typeparamref name="T"/>, made by <paramref name="create"/> and set
+    /// when there is none yet; made once even when a background thread asks at the same time.
+    /// </summary>
+    public T GetOrAddService<T>(Func<World, T> create) where T : class
+    {
+        lock (_servicesGate)
+        {
+            if (_services.TryGetValue(typeof(T), out var existing)) return (T)existing;
+            var made = create(this);
+            _services[typeof(T)] = made;
+            return made;
+        }
+    }
 
     public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
@@ -225,6 +255,7 @@ public sealed class World : IDisposable
         c.Hooks = ComponentHooks.For(c.GetType());
         go.AddComponentRaw(c);
         _all.Add(c);
+        _startsVersion++;
         if (c.Hooks.FixedUpdate) _fixed.Add(c);
         if (c.Hooks.Update) _update.Add(c);
         if (c.Hooks.LateUpdate) _late.Add(c);
@@ -251,6 +282,7 @@ public sealed class World : IDisposable
         // Only the build a component was added in wakes it; others may be activated meanwhile.
         if (c.WaitingForBuild) return;
         var active = c.Enabled && !c.Removed && c.GameObject.Alive && c.GameObject.ActiveInHierarchy;
+        if (active) _startsVersion++;
         if (active && !c.Awoken)
         {
             c.Awoken = true;
@@ -453,10 +485,13 @@ public sealed class World : IDisposable
 
     private void RunPendingStarts()
     {
-        if (_pendingStart.Count == 0) return;
+        // Nothing added or switched on since the last pass: what waits still cannot start.
+        if (_pendingStart.Count == 0 || _startsSeen == _startsVersion) return;
+        _startsSeen = _startsVersion;
         // Start may create objects; they are appended and start in this same pass. Components
         // that wait (on hidden panels, say) are packed to the front in place, so a frame with
-        // nothing new to start allocates nothing.
+        // nothing new to start allocates nothing. Whatever a Start switches on behind the
+        // pass bumps the version, so the next frame looks again.
         var kept = 0;
         for (var i = 0; i < _pendingStart.Count; i++)
         {

@@ -42,6 +42,8 @@ public class MoneyTests
     {
         using var f = new FieldDriver();
         f.Game.World.FindFirst<MoneyManager>()!.IncreaseMoney(amount);
+        // The counter follows the money at the end of the frame; a frame here would also win the stage.
+        f.Game.World.FindFirst<MoneyUIController>()!.UpdateMoneyText();
         Assert.Equal(shown, Counter(f, "MoneyText").Value);
     }
 
@@ -64,6 +66,7 @@ public class MoneyTests
         var text = Counter(f, "MoneyText");
 
         money.IncreaseMoney(10f); // the first change after start always punches
+        f.Game.Frame();
         var first = counters.tweenMoneyPanel;
         Assert.NotNull(first);
         Assert.True(f.Game.World.Tweens.IsTweening(text.Transform));
@@ -71,6 +74,7 @@ public class MoneyTests
         Assert.Equal(1f, text.Transform.LocalScale.X, 3);
 
         money.IncreaseMoney(0.1f);
+        f.Game.Frame();
         Assert.Equal(10.1f, money.Money, 4);
         Assert.Equal(10.1f, money.TotalMoney, 4);
         Assert.Equal("$10.1", text.Value);
@@ -78,6 +82,7 @@ public class MoneyTests
         Assert.False(f.Game.World.Tweens.IsTweening(text.Transform));
 
         money.IncreaseMoney(1f);
+        f.Game.Frame();
         Assert.True(f.Game.World.Tweens.IsTweening(text.Transform));
         f.Game.Frame();
         f.Game.Frame();
@@ -85,6 +90,7 @@ public class MoneyTests
 
         // Punched again mid-punch: the running one ends on the rest scale first, so punches never drift the counter.
         money.IncreaseMoney(1f);
+        f.Game.Frame();
         f.Game.Seconds(0.3);
         Assert.Equal(1f, text.Transform.LocalScale.X, 3);
         Assert.False(f.Game.World.Tweens.IsTweening(text.Transform));

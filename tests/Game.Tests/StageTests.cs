@@ -79,6 +79,7 @@ public class StageTests
         f.World.GetService<GameRegistry>()!.Events.TriggerWinEvent();
         Assert.False(bar.panel!.ActiveSelf);
         MoneyManager.Instance!.IncreaseMoney(1500f);
+        f.Frame(); // the bar follows the money once a frame
         Assert.Equal(0.5f, bar.stageFill!.FillAmount, 3);
         Assert.StartsWith("1.5K/", bar.targetTxt.Value);
 

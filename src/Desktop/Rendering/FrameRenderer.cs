@@ -21,6 +21,9 @@ internal sealed class FrameRenderer : IDisposable
 
     private readonly World _world;
     private RenderTexture2D _target;
+
+    // The still backdrop, drawn when it changes and copied under every frame.
+    private RenderTexture2D _backdrop;
     private int _scale;
     private readonly bool _software;
     private readonly SpriteTextures _sprites;
@@ -48,29 +51,53 @@ internal sealed class FrameRenderer : IDisposable
     private void Resize(int scale)
     {
         if (scale == _scale) return;
-        if (_scale != 0) Raylib.UnloadRenderTexture(_target);
+        if (_scale != 0)
+        {
+            Raylib.UnloadRenderTexture(_target);
+            Raylib.UnloadRenderTexture(_backdrop);
+        }
         _scale = scale;
         _target = Raylib.LoadRenderTexture(_world.Screen.Width * scale, _world.Screen.Height * scale);
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        _backdrop = Raylib.LoadRenderTexture(_world.Screen.Width * scale, _world.Screen.Height * scale);
     }
 
     public void Render(Letterbox box)
     {
         Resize(box.RenderScale(_world.Settings.GetInt(RenderScaleSetting, 0), _software));
-        Raylib.BeginTextureMode(_target);
         var camera = EngineCamera.MainOf(_world);
-        Raylib.ClearBackground(Colors.ToRaylib(camera?.Background ?? new Engine.Rendering.Color(0.02f, 0.02f, 0.06f)));
+        var background = Colors.ToRaylib(camera?.Background ?? new Engine.Rendering.Color(0.02f, 0.02f, 0.06f));
+        _scene.Collect();
+        var backdrop = camera is not null && _scene.HasBackdrop;
+        if (backdrop && _scene.BackdropChanged(camera!, _target.Texture.Width, _target.Texture.Height))
+        {
+            Raylib.BeginTextureMode(_backdrop);
+            Raylib.ClearBackground(background);
+            _scene.RenderBackdrop(camera!);
+            Raylib.EndTextureMode();
+        }
+
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(background);
+        if (backdrop) CopyOpaque(_backdrop.Texture, new Rectangle(0, 0, _target.Texture.Width, _target.Texture.Height));
         if (camera is not null) _scene.Render(camera, _scale);
         _ui.Render(_scale);
         Raylib.EndTextureMode();
 
         Raylib.ClearBackground(BarColor);
-        // Translucent drawing lowers the texture's own alpha; blending it would darken the picture.
+        CopyOpaque(_target.Texture, new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height));
+    }
+
+    /// <summary>
+    /// Copies a render texture (stored upside down) onto a rectangle as it is. Translucent
+    /// drawing lowers a texture's own alpha; blending it would darken the picture.
+    /// </summary>
+    private static void CopyOpaque(Texture2D texture, Rectangle dst)
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        var src = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
-        var dst = new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height);
-        Raylib.DrawTexturePro(_target.Texture, src, dst, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        var src = new Rectangle(0, 0, texture.Width, -texture.Height);
+        Raylib.DrawTexturePro(texture, src, dst, Vector2.Zero, 0f, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
@@ -94,6 +121,7 @@ internal sealed class FrameRenderer : IDisposable
         _fonts.Dispose();
         _sprites.Dispose();
         Raylib.UnloadRenderTexture(_target);
+        Raylib.UnloadRenderTexture(_backdrop);
     }
 }
 

@@ -30,7 +30,11 @@ internal sealed class SceneRenderer : IDisposable
     private readonly FontSet _fonts;
     private readonly Dictionary<Look, List<Matrix4x4>> _opaque = new();
     private readonly List<(MeshRenderer Renderer, Matrix4x4 Instance, float Depth, bool Fine)> _translucent = new();
+    private readonly List<MeshRenderer> _found = new();
     private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<MeshRenderer> _backdrop = new();
+    private int _backdropSignature;
+    private bool _backdropDrawn;
     private readonly List<TrailRenderer> _trails = new();
     private readonly List<ParticleBurst> _bursts = new();
     private readonly List<Text3D> _labels = new();
@@ -44,22 +48,72 @@ internal sealed class SceneRenderer : IDisposable
         _fonts = fonts;
     }
 
+    /// <summary>Finds this frame's meshes and sets the backdrop's apart; call once a frame before drawing.</summary>
+    public void Collect()
+    {
+        _found.Clear();
+        _world.FindAll(_found);
+        _renderers.Clear();
+        _backdrop.Clear();
+        foreach (var r in _found) (r.Backdrop ? _backdrop : _renderers).Add(r);
+    }
+
+    public bool HasBackdrop => _backdrop.Count > 0;
+
+    /// <summary>
+    /// Whether the backdrop looks different from when it was last drawn: one of its meshes
+    /// moved or changed colour, one came or went (a new level), the camera or the picture size
+    /// changed. The answer is kept, so the next call compares with this frame.
+    /// </summary>
+    public bool BackdropChanged(EngineCamera camera, int width, int height)
+    {
+        var h = new HashCode();
+        h.Add(width);
+        h.Add(height);
+        h.Add(camera.ViewMatrix);
+        h.Add(camera.FieldOfView);
+        h.Add(camera.Aspect);
+        h.Add(_backdrop.Count);
+        foreach (var r in _backdrop)
+        {
+            h.Add(ModelOf(r));
+            h.Add(r.Color);
+            h.Add(r.Alpha);
+            h.Add(r.Emission);
+            h.Add(r.Glow);
+            h.Add(r.GlowColor);
+            h.Add(r.Shape);
+            h.Add(r.SortOrder);
+            h.Add(r.Unlit);
+        }
+        var signature = h.ToHashCode();
+        var changed = !_backdropDrawn || signature != _backdropSignature;
+        _backdropSignature = signature;
+        _backdropDrawn = true;
+        return changed;
+    }
+
+    /// <summary>The backdrop alone, as the full pass would draw it (into its own picture).</summary>
+    public void RenderBackdrop(EngineCamera camera) => Draw3D(camera, _backdrop, backdrop: true);
+
     /// <param name="scale">Render-texture pixels per game-screen pixel (the 3D pass follows the viewport by itself).</param>
     public void Render(EngineCamera camera, int scale)
+    {
+        Draw3D(camera, _renderers, backdrop: false);
+        DrawLabels(camera, camera.PixelHeight, scale);
+    }
+
+    private void Draw3D(EngineCamera camera, List<MeshRenderer> renderers, bool backdrop)
     {
         if (!_shader.IsValid)
         {
             if (!_warnedShader) _world.Log.Error("The lighting shader did not compile; meshes are not drawn.");
             _warnedShader = true;
         }
-        var height = camera.PixelHeight;
         var glView = ViewProjection.GlView(camera.ViewMatrix);
         var projection = ViewProjection.GlPerspective(camera.FieldOfView, camera.Aspect, camera.NearClip, camera.FarClip);
         var eye = camera.Transform.Position;
         var forward = camera.Transform.Forward;
-
-        _renderers.Clear();
-        _world.FindAll(_renderers);
 
         // Any camera object will do for BeginMode3D: we replace its matrices with ours right after.
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
@@ -69,17 +123,18 @@ internal sealed class SceneRenderer : IDisposable
         SetLight(eye);
 
         var pixelsPerUnit = camera.PixelHeight * 0.5f / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
-        if (_shader.IsValid) DrawMeshes(eye, forward, pixelsPerUnit);
+        if (_shader.IsValid) DrawMeshes(renderers, eye, forward, pixelsPerUnit);
         Rlgl.DisableDepthMask();
-        DrawTrails(eye);
-        DrawParticles(camera);
-        DrawGlows(camera);
+        if (!backdrop)
+        {
+            DrawTrails(eye);
+            DrawParticles(camera);
+        }
+        DrawGlows(camera, renderers);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
-
-        DrawLabels(camera, height, scale);
     }
 
     private void SetLight(Vector3 eye)
@@ -98,11 +153,11 @@ internal sealed class SceneRenderer : IDisposable
     private static Matrix4x4 ModelOf(MeshRenderer r) =>
         Matrix4x4.CreateScale(r.Scale) * Matrix4x4.CreateTranslation(r.Offset) * r.Transform.LocalToWorld;
 
-    private void DrawMeshes(Vector3 eye, Vector3 forward, float pixelsPerUnitAtDepthOne)
+    private void DrawMeshes(List<MeshRenderer> renderers, Vector3 eye, Vector3 forward, float pixelsPerUnitAtDepthOne)
     {
         foreach (var list in _opaque.Values) list.Clear();
         _translucent.Clear();
-        foreach (var r in _renderers)
+        foreach (var r in renderers)
         {
             var model = ModelOf(r);
             var alpha = r.Color.A * r.Alpha;
@@ -215,7 +270,7 @@ internal sealed class SceneRenderer : IDisposable
         if (_bursts.Count == 0) return;
         var right = camera.Transform.Right;
         var up = camera.Transform.Up;
-        var texture = _sprites.Get("glow");
+        var texture = _sprites.Halo;
         // Begin resets the texture when the mode changes, so the texture is set after it.
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(texture.Id);
@@ -242,15 +297,15 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Halos as additive camera-facing quads in the 3D pass: they are depth tested, so a planet
-    /// in front of a star hides its glow and a glowing body hides the part of its own halo behind it.
+    /// Halos as additive camera-facing quads in the 3D pass: they are depth tested, so a body
+    /// in front of a glowing one hides its glow and a glowing body hides the part of its own halo behind it.
     /// </summary>
-    private void DrawGlows(EngineCamera camera)
+    private void DrawGlows(EngineCamera camera, List<MeshRenderer> renderers)
     {
         var right = camera.Transform.Right;
         var up = camera.Transform.Up;
         var any = false;
-        foreach (var r in _renderers)
+        foreach (var r in renderers)
         {
             if (r.Glow <= 0) continue;
             var center = Vector3.Transform(r.Offset, r.Transform.LocalToWorld);
@@ -263,7 +318,7 @@ internal sealed class SceneRenderer : IDisposable
                 Rlgl.SetBlendMode(BlendMode.Additive);
                 Rlgl.Begin(DrawMode.Quads);
                 // Begin resets the texture when the mode changes, so the texture is set after it.
-                Rlgl.SetTexture(_sprites.Get("glow").Id);
+                Rlgl.SetTexture(_sprites.Halo.Id);
                 any = true;
             }
             var c = Colors.ToRaylib(r.GlowColor, r.Alpha);

@@ -28,7 +28,7 @@ public sealed class MeshRenderer : Component
     public MeshShape Shape { get; set; } = MeshShape.Sphere;
     public Color Color { get; set; } = Color.White;
 
-    /// <summary>Emissive colour added on top of the lit colour (glowing things: the sun, balls, rockets).</summary>
+    /// <summary>Emissive colour added on top of the lit colour (glowing things: a star, a hot body, a flame).</summary>
     public Color Emission { get; set; } = Color.Black;
 
     /// <summary>0..1, multiplies <see cref="Color"/>'s alpha.</summary>
@@ -50,6 +50,13 @@ public sealed class MeshRenderer : Component
 
     /// <summary>Draw order inside the transparent pass; higher draws later.</summary>
     public int SortOrder { get; set; }
+
+    /// <summary>
+    /// Part of a still backdrop behind everything else (a sky, a haze): the window draws the
+    /// backdrop once into a picture of its own and reuses that until some part of it, the camera
+    /// or the window changes, instead of drawing it again every frame.
+    /// </summary>
+    public bool Backdrop { get; set; }
 }
 
 /// <summary>Records the recent world positions of its object; drawn as a ribbon that fades along its length.</summary>
@@ -91,6 +98,8 @@ public sealed class TrailRenderer : Component
 
     protected internal override void LateUpdate()
     {
+        // Only the picture reads the points; with no window the trail stays empty.
+        if (!World.IsDrawn) return;
         var now = World.Time.Time;
         while (_count > 0 && now - _times[_start] > Lifetime)
         {

@@ -120,6 +120,7 @@ public sealed partial class AutoplayBot : Component
         if (PlayObjectives() is { } objective) return objective;
         if (AnswerPopUp() is { } answer) return answer;
         if (InTutorial) return PlayTutorial();
+        if (TakeOffer() is { } offer) return offer;
 
         var game = EX_GameManager.Instance;
         if (game is null || game.IsStageEnding || game.state is STATE.Win or STATE.Lose) return null;

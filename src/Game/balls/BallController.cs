@@ -8,6 +8,7 @@ using OrbitMerge.Game.Money;
 using OrbitMerge.Game.Persistence;
 using OrbitMerge.Game.Planets;
 
+// GAME: the namespace the ball classes have always lived in; the rest of the game is under OrbitMerge.Game.
 namespace GAME;
 
 /// <summary>
@@ -228,7 +229,7 @@ public sealed class BallController : Component
         var p = Transform.Position;
         if (p.X >= maxX || p.X <= -maxX || p.Z >= maxZ || p.Z <= -maxZ)
         {
-            World.Log.Info("burda");
+            World.Log.Debug("burda");
             DeactivateTrails();
             DestroyAndRestartBall(false, false);
             return;

@@ -119,7 +119,7 @@ public sealed class PipeController : Component
     /// <summary>Takes out the copies at the merged balls' roster positions and removes them from the field.</summary>
     public void MergeBalls(IReadOnlyList<int> indexes)
     {
-        World.Log.Info("MErging balls count = " + indexes.Count.ToString(CultureInfo.InvariantCulture));
+        World.Log.Debug("MErging balls count = " + indexes.Count.ToString(CultureInfo.InvariantCulture));
         var removed = Rosters.RemoveAt(ballControllers, indexes);
         foreach (var ball in removed)
         {

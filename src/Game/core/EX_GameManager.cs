@@ -13,6 +13,8 @@ using OrbitMerge.Services.Haptics;
 namespace OrbitMerge.Game.Core;
 
 /// <summary>
+/// EX_GameManager: the game's own game manager ("EX_" marks a concrete class specialising a
+/// generic base, here <see cref="GameManager{T}"/>).
 /// The game manager of the scene: the game state, the stage counter and its operations, the
 /// live list of planets, the constants of ball flight and income, the earnings-per-second
 /// display, the interstitial chance after merges and purchases, and the money text.

@@ -36,7 +36,7 @@ public sealed class MoneyUIController : Component
     {
         moneyManager = MoneyManager.Instance;
         if (moneyManager is null) return;
-        moneyManager.onMoneyChange += OnMoneyChange;
+        moneyManager.onMoneyChange += MarkMoneyDue;
         moneyManager.onGemValueChange += OnGemChange;
         _subscribed = moneyManager;
     }
@@ -44,7 +44,8 @@ public sealed class MoneyUIController : Component
     protected override void OnDisable()
     {
         if (_subscribed is null) return;
-        _subscribed.onMoneyChange -= OnMoneyChange;
+        _subscribed.onMoneyChange -= MarkMoneyDue;
+        _moneyDue = false;
         _subscribed.onGemValueChange -= OnGemChange;
         _subscribed = null;
     }
@@ -69,6 +70,18 @@ public sealed class MoneyUIController : Component
     public void UpdateGemText()
     {
         _gemShown.Show(gemText, "", CurrentGem, "F1");
+    }
+
+    // Money changes on every income tick; the counter follows once a frame, at its end.
+    private bool _moneyDue;
+
+    private void MarkMoneyDue() => _moneyDue = true;
+
+    protected override void LateUpdate()
+    {
+        if (!_moneyDue) return;
+        _moneyDue = false;
+        OnMoneyChange();
     }
 
     private void OnMoneyChange()

@@ -84,6 +84,9 @@ public sealed class RewardedButtonManager : Singleton<RewardedButtonManager>
     public GameObject? autoClickButton;
     public Image? planetRwImg;
 
+    /// <summary>The free-gems button; it waits until the first-run tutorial is over.</summary>
+    public GameObject? randomGemButton;
+
     private readonly List<Collider> _overlaps = new();
 
     /// <summary>How many spots the last placement of a spin offer tried.</summary>
@@ -151,7 +154,16 @@ public sealed class RewardedButtonManager : Singleton<RewardedButtonManager>
 
     protected override void Update()
     {
-        if (isSpinRwPlanetActive) FollowSpinObject();
+        if (randomGemButton is not null)
+        {
+            var shown = !(Tutorial.TutorialManager.Instance?.IsTutorialActive ?? false);
+            if (randomGemButton.ActiveSelf != shown) randomGemButton.SetActive(shown);
+        }
+        if (isSpinRwPlanetActive)
+        {
+            FollowSpinObject();
+            HoldSpinFillDuringVideo();
+        }
         if (!isSpinRwTimerStart) return;
         spinPlanetTimer += World.Time.DeltaTime;
         if (spinPlanetTimer < spinPlanetWaitDuration) return;
@@ -450,6 +462,7 @@ public sealed class RewardedButtonManager : Singleton<RewardedButtonManager>
         spinRewardButton.GameObject.SetActive(true);
         FollowSpinObject();
         World.Tweens.Kill(SpinFillId);
+        _spinFillHeld = false;
         if (SpinTimeImage is { } fill)
         {
             fill.FillAmount = 1f;
@@ -476,6 +489,17 @@ public sealed class RewardedButtonManager : Singleton<RewardedButtonManager>
         var screen = camera.WorldToScreenPoint(anchor.Position);
         if (spinRewardButton.GetComponent<RectTransform>() is { } rect)
             rect.ScreenPosition = new Vector2(screen.X, screen.Y - SpinButtonDrop);
+    }
+
+    private bool _spinFillHeld;
+
+    // The display holds its time while a video covers the game; so does the bar showing it.
+    private void HoldSpinFillDuringVideo()
+    {
+        var covered = World.GetService<Services.Ads.IAdService>() is { IsShowingAd: true };
+        if (covered == _spinFillHeld) return;
+        _spinFillHeld = covered;
+        World.Tweens.SetTimeScale(SpinFillId, covered ? 0f : 1f);
     }
 
     /// <summary>After a finished spin video: the planet the display shows now becomes a real planet where it stands.</summary>

@@ -71,7 +71,7 @@ public sealed class IncrementalButtonController : Component
         _clickSource = buyBtn;
         if (_clickSource is not null) _clickSource.Clicked += OnClickBuyButton;
         _moneySource = moneyManager;
-        if (_moneySource is not null) _moneySource.onMoneyChange += UpdateButtonInteractable;
+        if (_moneySource is not null) _moneySource.onMoneyChange += OnMoneyChange;
         _ballSource = ballSpawnManager;
         if (_ballSource is not null) _ballSource.onCheckMergeableBalls += UpdateButtonInteractable;
         if (_hub is not null) _hub.OnUpdateCosts += UpdateButtonInteractable;
@@ -86,7 +86,8 @@ public sealed class IncrementalButtonController : Component
             _hub.OnUpdateCosts -= UpdateButtonInteractable;
         }
         if (_clickSource is not null) _clickSource.Clicked -= OnClickBuyButton;
-        if (_moneySource is not null) _moneySource.onMoneyChange -= UpdateButtonInteractable;
+        if (_moneySource is not null) _moneySource.onMoneyChange -= OnMoneyChange;
+        _refreshDue = false;
         if (_ballSource is not null) _ballSource.onCheckMergeableBalls -= UpdateButtonInteractable;
         _hub = null;
         _clickSource = null;
@@ -123,6 +124,26 @@ public sealed class IncrementalButtonController : Component
         _costShown.Show(costText, "$", currentCost);
     }
 
+    // Money changes on every income tick, many times a frame on a full field. The button then
+    // only checks whether it can be bought now, and switches at once when that changes; the
+    // price text and the rest are refreshed once, at the end of the frame.
+    private bool _refreshDue;
+    private bool _shownInteractable;
+
+    private void OnMoneyChange()
+    {
+        _refreshDue = true;
+        if (TutorialActive || baseImproveData is null) return;
+        if (baseImproveData.CheckInteractable() != _shownInteractable) UpdateButtonInteractable();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!_refreshDue) return;
+        _refreshDue = false;
+        UpdateButtonInteractable();
+    }
+
     public void UpdateButtonInteractable()
     {
         UpdateCost();
@@ -135,6 +156,7 @@ public sealed class IncrementalButtonController : Component
     {
         if (mergeBallBtn) rwButton?.SetActive(true);
         if (buyBtn is not null) buyBtn.Interactable = true;
+        _shownInteractable = true;
         ChangeButtonItemsFades(EnabledFade);
     }
 
@@ -142,6 +164,7 @@ public sealed class IncrementalButtonController : Component
     {
         if (mergeBallBtn) rwButton?.SetActive(false);
         if (buyBtn is not null) buyBtn.Interactable = false;
+        _shownInteractable = false;
         ChangeButtonItemsFades(DisabledFade);
     }
 

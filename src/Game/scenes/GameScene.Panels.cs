@@ -257,11 +257,10 @@ public static partial class GameScene
         arrow.RaycastTarget = false;
         var to = UiBuilder.Image(card, "PlanetA", "planet_2", new Vector2(280f, 280f), new Vector2(190f, 60f));
         to.RaycastTarget = false;
-        var skip = UiBuilder.Button(card, "NoThanks", "", new Vector2(420f, 110f), new Vector2(0f, -250f),
-            onClick: () => EX_UIManager.Instance?.PlanetDiscoverNoThanks(), color: CalmColour);
-        skip.GetComponent<Image>()!.CornerRadius = 34f;
-        var label = UiBuilder.Text(skip.GameObject, "Label", "NICE!", 46f, new Vector2(400f, 100f), color: Color.White);
-        skip.GameObject.AddComponent<NoThanksController>().text = label.GameObject;
+        // Keep the planet the merge used up, for a video; or go on without it.
+        var keep = VideoButton(card, () => EX_UIManager.Instance?.DiscoverPlanetRewardButton(), -160f);
+        keep.GameObject.GetComponentsInChildren<Text>().First(t => t.Name == "Label").Value = "KEEP IT";
+        var skip = DeclineButton(card, () => EX_UIManager.Instance?.PlanetDiscoverNoThanks(), -300f);
         panel.GetComponent<PopUp>()!.closeButton = skip;
         ui.planetDiscoverPanel = panel;
         ui.planetA = to;

@@ -25,11 +25,13 @@ public static partial class GameScene
         var panels = BuildPanels(world, flow);
         var offers = BuildOffers(world, panels);
         var encounters = BuildEncounters(world, panels);
+        var upgrades = BuildUpgrades(world, field, canvas);
         var objectives = BuildObjectives(world, canvas);
         BuildAutoplay(world);
 
-        var parts = new GameSceneParts(world, core, analytics, flow, field, canvas, balls, purchases, panels, offers, encounters, objectives);
+        var parts = new GameSceneParts(world, core, analytics, flow, field, canvas, balls, purchases, panels, offers, encounters, upgrades, objectives);
         WireTutorial(parts);
+        WireUpgrades(parts);
         WireBallBoostTimers(parts);
         WirePurchaseButtons(parts);
         WirePanelTimers(parts);
@@ -51,4 +53,5 @@ public sealed record GameSceneParts(
     PanelsParts Panels,
     OffersParts Offers,
     EncountersParts Encounters,
+    UpgradesParts Upgrades,
     ObjectivesParts Objectives);

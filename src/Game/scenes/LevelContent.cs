@@ -118,5 +118,6 @@ public static class LevelContent
         haze.Scale = new Vector3(diameter, 1f, diameter);
         haze.Unlit = true;
         haze.SortOrder = -100;
+        haze.Backdrop = true;
     }
 }

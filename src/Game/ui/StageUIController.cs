@@ -6,9 +6,9 @@ using OrbitMerge.Game.Money;
 namespace OrbitMerge.Game.UI;
 
 /// <summary>
-/// The stage bar: the money earned this stage against the stage's target. It refreshes on
-/// every money change (also while hidden, so it is current when it shows again), hides on a
-/// win and shows again when the game continues.
+/// The stage bar: the money earned this stage against the stage's target. It refreshes at the
+/// end of every frame in which the money changed (also while hidden, so it is current when it
+/// shows again), hides on a win and shows again when the game continues.
 /// </summary>
 public sealed class StageUIController : Component
 {
@@ -25,7 +25,7 @@ public sealed class StageUIController : Component
     protected override void OnEnable()
     {
         _money = MoneyManager.Instance;
-        if (_money is not null) _money.onMoneyChange += UpdateStageFill;
+        if (_money is not null) _money.onMoneyChange += MarkDue;
         _events = GameEventsManager.Instance?.GameEvents;
         if (_events is not null)
         {
@@ -36,7 +36,8 @@ public sealed class StageUIController : Component
 
     protected override void OnDisable()
     {
-        if (_money is not null) _money.onMoneyChange -= UpdateStageFill;
+        if (_money is not null) _money.onMoneyChange -= MarkDue;
+        _due = false;
         if (_events is not null)
         {
             _events.OnGameWin -= ClosePanels;
@@ -47,6 +48,18 @@ public sealed class StageUIController : Component
     }
 
     protected override void Start() => UpdateStageFill();
+
+    // Money changes on every income tick; the bar is drawn once a frame, so it follows once a frame.
+    private bool _due;
+
+    private void MarkDue() => _due = true;
+
+    protected override void LateUpdate()
+    {
+        if (!_due) return;
+        _due = false;
+        UpdateStageFill();
+    }
 
     public void UpdateStageFill()
     {

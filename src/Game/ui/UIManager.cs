@@ -101,14 +101,14 @@ public abstract class UIManager<T> : Singleton<T> where T : UIManager<T>, new()
 
     // ---- switches and texts ----
 
-    /// <summary>Switches all UI input on (after a rewarded video).</summary>
+    /// <summary>ESON: event system on. Switches all UI input on (after a rewarded video).</summary>
     public void ESON()
     {
         eventSystem?.SetActive(true);
         World.Ui.InputEnabled = true;
     }
 
-    /// <summary>Switches all UI input off (while a rewarded video is asked for).</summary>
+    /// <summary>ESOFF: event system off. Switches all UI input off (while a rewarded video is asked for).</summary>
     public void ESOFF()
     {
         eventSystem?.SetActive(false);
