@@ -42,6 +42,12 @@ public class EventTableTests
         { "custom", "imp_newballbutton", LevelKind.Level },
         { "custom", "imp_incomebutton", LevelKind.Level },
         { "custom", "planetMerged", LevelKind.Planet },
+        { "custom", "UpgradePanel_open", LevelKind.Zero },
+        { "custom", "UpgradePanel_close", LevelKind.Zero },
+        { "custom", "ExpandLevel_Buy", LevelKind.Zero },
+        { "custom", "BasePlanet_Buy", LevelKind.Zero },
+        { "custom", "BallSpeed_Buy", LevelKind.Zero },
+        { "custom", "OfflineEarn_Buy", LevelKind.Zero },
         { "custom", "blackhole_appeared", LevelKind.Zero },
         { "custom", "blackhole_destroyed", LevelKind.Zero },
         { "custom", "blackhole_timesup", LevelKind.Zero },
@@ -130,7 +136,7 @@ public class EventTableTests
             Assert.True(objectives.isobjectiveDone);
             var discovery = game.World.Find("PlanetDiscoverPanel")!;
             game.Seconds(Persistence.Tuning.Float("noThanksInterval") + 0.2);
-            game.Test.Click(discovery.GetComponentInChildren<Button>()!);
+            game.Test.Click(discovery.GetComponentsInChildren<Button>().Single(b => b.Name == "NoThanks"));
             game.Seconds(0.3);
 
             // The menu, then the tripled claim through its video.
@@ -152,6 +158,19 @@ public class EventTableTests
                 game.Test.Click(button.buyBtn!);
                 game.Frame(12);
             }
+
+            // The upgrade panel: each of the four upgrades that send an event is bought once with gems.
+            MoneyManager.Instance.IncreaseGem(100_000f);
+            Upgrades.UpgradeManager.Instance!.OpenUpgradePanel();
+            game.Seconds(0.3);
+            foreach (var id in new[] { 2, 3, 4, 1 })
+            {
+                var field = game.World.FindAll<Upgrades.UpgradeFieldUIController>().Single(u => u.ID == id);
+                game.Test.Click(field.buyBtn!);
+                game.Seconds(0.3);
+            }
+            Upgrades.UpgradeManager.Instance!.CloseUpgradePanel();
+            game.Seconds(2);
 
             // Interstitials on a game event, ready and not.
             var timer = AdTimerManager.Instance!;
