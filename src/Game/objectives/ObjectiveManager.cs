@@ -45,6 +45,7 @@ public sealed partial class ObjectiveManager : Singleton<ObjectiveManager>
     public bool objCompleteDoOnce;
 
     private GameEvents? _events;
+    private float? _moneyProgress;
     private bool _listBuilt;
     private bool _waitingForNext;
 
@@ -117,6 +118,7 @@ public sealed partial class ObjectiveManager : Singleton<ObjectiveManager>
 
     protected override void OnDisable()
     {
+        SaveMoneyProgress();
         if (_events is not null) _events.OnPlanetMerged -= OnPLanetMerged;
         _events = null;
     }
@@ -219,11 +221,14 @@ public sealed partial class ObjectiveManager : Singleton<ObjectiveManager>
         switch (currentObjective.ObjectiveType)
         {
             case Objectives.Type.MONEY:
+                // The money record holds the progress; the store's copy is written when it matters
+                // (completion, leaving the scene), not on every income tick.
                 var earned = DB<MoneyDB>.Instance.totalMoney;
-                sliderCurrent = earned;
+                _moneyProgress = earned;
                 ShowMoneyProgress(earned);
                 if (earned >= sliderMax && !stageWon)
                 {
+                    sliderCurrent = earned;
                     ReportCompletion();
                     ShowMoneyProgress(sliderMax);
                     ChangeCompleteButtonState();
@@ -250,6 +255,18 @@ public sealed partial class ObjectiveManager : Singleton<ObjectiveManager>
         ReportCompletion();
         DestroySpaceShip(explode: true);
         ChangeCompleteButtonState();
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        SaveMoneyProgress();
+        base.OnApplicationQuit();
+    }
+
+    private void SaveMoneyProgress()
+    {
+        if (_moneyProgress is float earned && currentObjective?.ObjectiveType == Objectives.Type.MONEY && !isobjectiveDone) sliderCurrent = earned;
+        _moneyProgress = null;
     }
 
     /// <summary>Once per objective index, across restarts: the completion events.</summary>
@@ -340,6 +357,7 @@ public sealed partial class ObjectiveManager : Singleton<ObjectiveManager>
     /// </summary>
     public void PickNextObjective()
     {
+        _moneyProgress = null;
         HideAll();
         DestroySpaceShip(explode: false);
         var store = World.Settings;
