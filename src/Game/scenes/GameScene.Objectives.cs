@@ -21,8 +21,8 @@ public static partial class GameScene
     private static readonly Color ClaimColour = new(0.25f, 0.78f, 0.42f);
     private static readonly Color TripleColour = new(0.85f, 0.45f, 0.95f);
 
-    /// <summary>Where the objective area sits, from the middle of the canvas: the right column below the next-level button.</summary>
-    public static readonly Vector2 ObjectiveAreaPosition = new(375f, 330f);
+    /// <summary>Where the objective area sits, from the middle of the canvas: the left column, under the earnings texts.</summary>
+    public static readonly Vector2 ObjectiveAreaPosition = new(-365f, 325f);
 
     private const float MenuEntryHeight = 112f;
 
@@ -59,16 +59,16 @@ public static partial class GameScene
         completed.GameObject.SetActive(false);
         manager.COMPLETED_Button = completed.GameObject;
 
-        // The pointer of the first completion ever, at the left of the claim button and nudging towards it.
-        var finger = UiBuilder.Image(area.GameObject, "ObjectiveFinger", "arrow", new Vector2(80f, 80f), new Vector2(-180f, -116f));
+        // The pointer of the first completion ever, at the right of the claim button and nudging towards it.
+        var finger = UiBuilder.Image(area.GameObject, "ObjectiveFinger", "arrow_left", new Vector2(80f, 80f), new Vector2(200f, -116f));
         finger.RaycastTarget = false;
         var fingerRt = finger.RectTransform;
-        world.Tweens.Float(-180f, -160f, 0.45f, x => fingerRt.AnchoredPosition = new Vector2(x, -116f))
+        world.Tweens.Float(200f, 180f, 0.45f, x => fingerRt.AnchoredPosition = new Vector2(x, -116f))
             .SetEase(Engine.Tweens.Ease.InOutSine).SetLoops(-1, Engine.Tweens.LoopType.Yoyo).SetUnscaled().SetTarget(fingerRt);
         finger.GameObject.SetActive(false);
         manager.tutorialFinger = finger.GameObject;
 
-        var open = UiBuilder.Button(area.GameObject, "ObjectiveMenuOpen", "", new Vector2(76f, 76f), new Vector2(-192f, 30f),
+        var open = UiBuilder.Button(area.GameObject, "ObjectiveMenuOpen", "", new Vector2(76f, 76f), new Vector2(192f, 30f),
             onClick: () => ObjectiveManager.Instance?.OpenMenu(true), color: ObjectiveCard);
         var openImage = open.GetComponent<Image>()!;
         openImage.CornerRadius = 38f;
