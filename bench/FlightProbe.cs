@@ -21,7 +21,9 @@ namespace OrbitMerge.Bench;
 /// circled a planet, and how each ended. Without G and speed it uses the scene's values;
 /// <c>balls</c> is the roster length (a flight lasts roster x launch interval). --paths prints
 /// the first flights' paths; --high fills the fields with late-game planets (levels 11 to 28);
-/// --pipes unlocks the four pipes and follows their first flights too.
+/// --pipes unlocks the four pipes and follows their first flights too; --slots (with the
+/// pipes) puts a gift planet (level 5) on each expansion slot and tells how many flights pass
+/// through each one's range.
 /// </summary>
 public static class FlightProbe
 {
@@ -49,6 +51,15 @@ public static class FlightProbe
         public float Bend;
         public string End = "running";
         public readonly List<Vector3> Path = new();
+        public readonly HashSet<int> SlotsMet = new();
+    }
+
+    /// <summary>The field with a gift planet on every expansion slot; the player's planets keep a range away from them.</summary>
+    private static (int, Vector3)[] WithSlots((int Level, Vector3 Position)[] field)
+    {
+        var list = field.Where(p => ExpansionTuning.Slots.All(s => Vector3.Distance(s.Position, p.Position) >= 2.6f)).ToList();
+        foreach (var slot in ExpansionTuning.Slots) list.Add((ExpandPlanets.DefaultOfferLevel, slot.Position));
+        return list.ToArray();
     }
 
     public static int Run(string[] args)
@@ -62,7 +73,8 @@ public static class FlightProbe
         var layouts = positional.Length > 3 ? int.Parse(positional[3]) : 60;
         var paths = args.Contains("--paths");
         var high = args.Contains("--high");
-        var pipes = args.Contains("--pipes");
+        var slots = args.Contains("--slots");
+        var pipes = args.Contains("--pipes") || slots;
 
         var flights = new List<Flight>();
         var rnd = new Random(5);
@@ -71,6 +83,7 @@ public static class FlightProbe
             // The first layout is the hand-made one; the others are random player fields: a few
             // planets spread over the visible field, often one still on the new-planet spot.
             var field = i == 0 && !high ? Field : RandomField(rnd, high);
+            if (slots) field = WithSlots(field);
             flights.AddRange(FlyOnce(field, g, speed, balls, pipes, out var gUsed, out var speedUsed));
             if (i == 0) Console.WriteLine($"G {gUsed}, throw {speedUsed} u/s, {balls} balls in the roster ({MathF.Max(balls * 0.5f, BallsTuning.MinFlightSeconds):F1} s flights at the least), {layouts} fields");
         }
@@ -83,6 +96,9 @@ public static class FlightProbe
         Console.WriteLine($"  turned back down below the launcher {Share(x => x.MinZ < x.Start.Z - 1f):F0} %");
         Console.WriteLine($"  circled a full turn     {Share(x => MathF.Abs(x.Turn) > 330f):F0} %   mean bend {flights.Average(x => x.Bend):F0} degrees a flight");
         foreach (var end in flights.GroupBy(x => x.End)) Console.WriteLine($"  ended: {end.Key} {100.0 * end.Count() / n:F0} %");
+        if (slots)
+            foreach (var (id, level, at) in ExpansionTuning.Slots)
+                Console.WriteLine($"  slot {id} (field level {level + 1}, at {at.X:F1},{at.Z:F1}): {Share(x => x.SlotsMet.Contains(id)):F0} % of flights pass through its planet's range");
         if (paths)
             foreach (var fl in flights.Take(6))
                 Console.WriteLine("  path: " + string.Join(" ", fl.Path.Where((_, i) => i % 15 == 0).Select(p => $"({p.X:F1},{p.Z:F1})")) + $" -> {fl.End}");
@@ -231,7 +247,12 @@ public static class FlightProbe
                 flight.MaxZ = MathF.Max(flight.MaxZ, p.Z);
                 flight.MinZ = MathF.Min(flight.MinZ, p.Z);
                 flight.Path.Add(p);
-                foreach (var planet in ball.planetListOnRange) flight.Planets.Add(planet);
+                foreach (var planet in ball.planetListOnRange)
+                {
+                    flight.Planets.Add(planet);
+                    foreach (var slot in ExpansionTuning.Slots)
+                        if (Vector3.Distance(planet.Transform.Position, slot.Position) < 0.01f) flight.SlotsMet.Add(slot.Id);
+                }
                 if (ball.planetListOnRange.Count > 0) flight.Earned += 1;
                 var v = ball.BallRb.Velocity;
                 if (velocities[k] is { } lv && lv.LengthSquared() > 1e-6f && v.LengthSquared() > 1e-6f)

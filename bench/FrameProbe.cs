@@ -91,7 +91,7 @@ public static class FrameProbe
             if (types.Contains(c.GetType().Name)) c.Enabled = false;
     }
 
-    private sealed class AllocationSampler : EventListener
+    internal sealed class AllocationSampler : EventListener
     {
         public readonly Dictionary<string, int> Samples = new();
 

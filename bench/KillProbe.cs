@@ -24,7 +24,7 @@ public static class KillProbe
 
     private sealed class Figures
     {
-        public int Kills, KillsAfterAWrite, Failures, MaxTempFiles, TempFilesLeft, PollReads, TornReads;
+        public int Kills, KillsAfterAWrite, KillsLeavingTemp, ProgressBack, Failures, MaxTempFiles, TempFilesLeft, PollReads, TornReads;
         public readonly List<string> Problems = new();
         public double MinProgressGain = double.MaxValue;
 
@@ -64,7 +64,8 @@ public static class KillProbe
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"kills {figures.Kills} in {options.Lanes} lane(s), {wall.Elapsed.TotalSeconds:0.0} s; after a record write {figures.KillsAfterAWrite}; " +
-            $"failures {figures.Failures}; unfinished writes left by one kill at most {figures.MaxTempFiles}, after the closing runs {figures.TempFilesLeft}; " +
+            $"failures {figures.Failures}; progress behind the disk before the kill {figures.ProgressBack}; " +
+            $"kills leaving an unfinished write {figures.KillsLeavingTemp} (at most {figures.MaxTempFiles} at once), left after the closing runs {figures.TempFilesLeft}; " +
             $"record reads while running {figures.PollReads}, torn {figures.TornReads}"));
         foreach (var p in figures.Problems) Console.WriteLine("  " + p);
         try { Directory.Delete(root, recursive: true); } catch (IOException) { }
@@ -113,6 +114,7 @@ public static class KillProbe
 
             var temps = Directory.GetFiles(data, "*.tmp-*").Length;
             lock (figures) figures.MaxTempFiles = Math.Max(figures.MaxTempFiles, temps);
+            if (temps > 0) lock (figures) figures.KillsLeavingTemp++;
             if (temps > 2) figures.Fail($"{data} run {run}: {temps} unfinished writes after one kill");
             foreach (var aside in Directory.GetFiles(data, "*.corrupt-*"))
                 figures.Fail($"{data} run {run}: {Path.GetFileName(aside)} was set aside");
@@ -121,7 +123,11 @@ public static class KillProbe
                 figures.Fail($"{data} run {run}: a record file is not a whole record after the kill");
                 after = seen;
             }
-            if (after.Behind(seen)) figures.Fail($"{data} run {run}: progress went back at the kill ({seen} -> {after})");
+            if (after.Behind(seen))
+            {
+                lock (figures) figures.ProgressBack++;
+                figures.Fail($"{data} run {run}: progress went back at the kill ({seen} -> {after})");
+            }
             onDisk = after;
             lastStage = CheckStore(data, run, lastStage, figures);
             foreach (var line in LogLinesSince(data, logStart))
@@ -261,7 +267,7 @@ public static class KillProbe
     private static Options? Parse(string[] args)
     {
         int runs = 40, lanes = Math.Clamp(Environment.ProcessorCount, 1, 4), seed = 1;
-        double maxDelay = 1.5;
+        double maxDelay = 2.5;
         string? app = null;
         for (var i = 0; i + 1 < args.Length; i += 2)
         {

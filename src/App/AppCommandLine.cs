@@ -33,6 +33,7 @@ public static class AppCommandLine
         var ads = new Option<string?>("--ads") { Description = "How the local ad network behaves (default: interactive in the window, finish headless).", HelpName = "MODE" };
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays through the normal input path." };
         var demo = new Option<bool>("--demo") { Description = "Show the engine demo scene instead of the game." };
+        var now = new Option<string?>("--now") { Description = "Start the game's clock at this UTC time (yyyy-MM-ddTHH:mm:ssZ), e.g. to see the offline earnings.", HelpName = "TIME" };
         var verbose = new Option<bool>("--verbose") { Description = "Also write the debug lines (those that fire many times a second) to the console and the log file." };
         var fps = new Option<int?>("--fps") { Description = "In the window, frames a second: 60 by default, waiting for the display; 0 draws as fast as the machine allows.", HelpName = "N" };
 
@@ -54,7 +55,7 @@ public static class AppCommandLine
 
         var root = new RootCommand("OrbitMerge: a portrait idle merge game.")
         {
-            dataDir, headless, frames, seconds, screenshot, report, seed, remote, ads, autoplay, demo, verbose, fps,
+            dataDir, headless, frames, seconds, screenshot, report, seed, remote, ads, autoplay, demo, verbose, fps, now,
         };
 
         // Arguments starting with '@' are the player's, not response files to expand.
@@ -85,6 +86,12 @@ public static class AppCommandLine
             if (LocalAdOptions.TryParseMode(adsText, out var m)) adsMode = m;
             else problems.Add($"--ads must be one of {LocalAdOptions.ModeNames}, but is '{adsText}'.");
         }
+        DateTime? clock = null;
+        if (result.GetValue(now) is { } nowText)
+        {
+            if (Game.Upgrades.OfflineEarning.TryParse(nowText, out var utc) && utc.Year >= 2000 && utc.Year <= 9000) clock = utc;
+            else problems.Add($"--now must be a UTC time like 2026-12-30T09:00:00Z (years 2000 to 9000), but is '{nowText}'.");
+        }
         if (problems.Count > 0)
         {
             foreach (var p in problems) error.WriteLine(p);
@@ -107,6 +114,7 @@ public static class AppCommandLine
             Demo = result.GetValue(demo),
             Verbose = result.GetValue(verbose),
             Fps = result.GetValue(fps) ?? AppOptions.DefaultFps,
+            Now = clock,
         };
         return new Outcome(options, 0);
     }

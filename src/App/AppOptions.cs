@@ -27,5 +27,8 @@ public sealed record AppOptions
     /// <summary>The window's frame cap; 0 is none (no vsync either), for measuring what a frame costs.</summary>
     public int Fps { get; init; } = DefaultFps;
 
+    /// <summary>The UTC time the game's clock starts at; none: the real time.</summary>
+    public DateTime? Now { get; init; }
+
     public AdsMode EffectiveAds => Ads ?? (Headless ? AdsMode.Finish : AdsMode.Interactive);
 }

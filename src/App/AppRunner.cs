@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using OrbitMerge.App.Demo;
 using OrbitMerge.Desktop;
 using OrbitMerge.Engine;
@@ -92,6 +93,7 @@ public static class AppRunner
             Haptics = new LocalHaptics(),
             Autoplay = options.Autoplay,
             Windowed = !options.Headless,
+            Now = options.Now,
         };
         IGame game = options.Demo ? new DemoGame() : new OrbitMergeGame(gameOptions);
 
@@ -200,14 +202,18 @@ public static class AppRunner
         new LocalAdService(new LocalAdOptions { Mode = options.EffectiveAds }, log);
 
     /// <summary>Ctrl+C ends the loop after the current frame, so the store and records are flushed as on a normal quit.</summary>
+    /// <summary>Ctrl + C and a polite kill (SIGTERM) end the run the way closing the window does, so the records are written.</summary>
     private sealed class QuitOnCancel : IDisposable
     {
         private readonly World _world;
+        private readonly PosixSignalRegistration? _term;
 
         public QuitOnCancel(World world)
         {
             _world = world;
             Console.CancelKeyPress += OnCancel;
+            try { _term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnTerm); }
+            catch (PlatformNotSupportedException) { _term = null; }
         }
 
         private void OnCancel(object? sender, ConsoleCancelEventArgs e)
@@ -216,6 +222,16 @@ public static class AppRunner
             _world.RequestQuit();
         }
 
-        public void Dispose() => Console.CancelKeyPress -= OnCancel;
+        private void OnTerm(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            _world.RequestQuit();
+        }
+
+        public void Dispose()
+        {
+            Console.CancelKeyPress -= OnCancel;
+            _term?.Dispose();
+        }
     }
 }

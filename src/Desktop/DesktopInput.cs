@@ -35,6 +35,8 @@ public sealed class DesktopInputMapper
 
     private Vector2 _lastPointer;
     private bool _primaryDown;
+    private readonly List<Touch> _touches = new(2);
+    private readonly InputSnapshotBuffers _buffers = new();
     private bool _pinching;
     private Vector2 _pinchAnchor;
     private float _pinchGap;
@@ -43,7 +45,8 @@ public sealed class DesktopInputMapper
     {
         var pointer = box.WindowToGame(raw.Mouse);
         var present = raw.MouseOnWindow && box.Contains(pointer);
-        var touches = new List<Touch>(2);
+        var touches = _touches;
+        touches.Clear();
         bool pressed = false, held = false, released = false;
 
         if (_pinching || (raw.ControlDown && raw.LeftPressed && !_primaryDown))
@@ -63,18 +66,13 @@ public sealed class DesktopInputMapper
         }
         _lastPointer = pointer;
 
-        return new InputSnapshot
-        {
-            PrimaryPressed = pressed,
-            PrimaryHeld = held,
-            PrimaryReleased = released,
-            PointerPosition = pointer,
-            PointerPresent = present,
-            Touches = touches,
-            KeysPressed = new HashSet<Key>(raw.KeysPressed),
-            KeysHeld = new HashSet<Key>(raw.KeysHeld),
-            Wheel = present ? raw.Wheel : 0f,
-        };
+        var snapshot = _buffers.Begin();
+        snapshot.SetPointer(pressed, held, released, pointer, present);
+        foreach (var t in touches) snapshot.AddTouch(t);
+        foreach (var key in raw.KeysHeld) snapshot.AddKeyHeld(key);
+        foreach (var key in raw.KeysPressed) snapshot.AddKeyPressed(key);
+        snapshot.SetWheel(present ? raw.Wheel : 0f);
+        return snapshot;
     }
 
     private static void AddWheelPinch(float notches, Vector2 center, List<Touch> touches)

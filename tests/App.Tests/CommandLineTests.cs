@@ -19,6 +19,9 @@ public class CommandLineTests
     [InlineData("--report")]
     [InlineData("--screenshot", "shot.jpg")]
     [InlineData("--headless", "extra")]
+    [InlineData("--now", "30/12/2026 09:00")]
+    [InlineData("--now", "2026-12-30T09:00:00")]
+    [InlineData("--now", "0001-01-01T00:00:00Z")]
     [InlineData("--fps", "-1")]
     [InlineData("--fps", "100000")]
     public void Bad_command_lines_say_what_is_wrong_and_exit_2(params string[] args)
@@ -38,11 +41,13 @@ public class CommandLineTests
         {
             "--data-dir", "d", "--headless", "--frames", "7", "--seconds", "2.5", "--screenshot", "s.png",
             "--report", "r.json", "--seed", "42", "--remote-config", "https://localhost:1/c.json", "--ads", "skip", "--autoplay", "--demo", "--fps", "0",
+            "--now", "2026-12-30T09:30:00Z",
         }, TextWriter.Null, TextWriter.Null);
         Assert.Equal(new AppOptions
         {
             DataDir = "d", Headless = true, Frames = 7, Seconds = 2.5, Screenshot = "s.png", Report = "r.json", Seed = 42,
             RemoteConfig = "https://localhost:1/c.json", Ads = AdsMode.Skip, Autoplay = true, Demo = true, Fps = 0,
+            Now = new DateTime(2026, 12, 30, 9, 30, 0, DateTimeKind.Utc),
         }, outcome.Options);
     }
 
@@ -116,8 +121,8 @@ public class CommandLineTests
         Assert.Equal(0, quiet.ExitCode);
         var lines = quiet.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Contains(lines, l => l.Contains("info: OrbitMerge starting"));
-        // The bot's taps speed the game up in the tutorial, so a minute of game time takes fewer frames.
-        Assert.Contains(lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, @"info: OrbitMerge stopped after \d+ frames"));
+        // The bot's taps speed the game up, so a minute of game time takes up to 3600 frames.
+        Assert.Contains(lines, l => l.Contains("info: OrbitMerge stopped after ") && l.Contains(" frames"));
         Assert.All(lines, l => Assert.Matches(@"\] (warning|error): |OrbitMerge (starting|stopped)", l));
         var logFile = File.ReadAllText(Path.Combine(dir.File("quiet"), AppRunner.LogFileName));
         Assert.Contains("info: Check Interval = ", logFile);

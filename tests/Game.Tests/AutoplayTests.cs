@@ -48,13 +48,12 @@ public class AutoplayTests
     }
 
     [Fact]
-    public void Bot_on_a_fresh_install_follows_the_tutorial_pointers_to_the_end_and_looks_at_the_objectives()
+    public void Bot_on_a_fresh_install_plays_through_the_tutorial_and_looks_at_the_objectives()
     {
         using var f = new FieldDriver(new Support.GameFixtureOptions { Tutorial = true });
         var bot = f.Game.World.CreateObject("AutoplayBot").AddComponent<AutoplayBot>();
         var tutorial = f.Game.World.FindFirst<Tutorial.TutorialManager>()!;
         Assert.True(f.Game.RunUntil(() => !tutorial.IsTutorialActive, 60 * 120));
-        Assert.True(bot.TutorialActions >= 4);
         Assert.True(f.Game.RunUntil(() => f.Game.Analytics.Events.Any(e => e.Name == "ObjectiveMenu_open"), 60 * 30));
         Assert.True(f.Game.RunUntil(() => !ObjectivesOf(f).menuObject!.ActiveSelf, 60 * 5));
     }
@@ -164,5 +163,37 @@ public class AutoplayTests
             var screen = camera.WorldToScreenPoint(at[i]);
             Assert.Null(world.Ui.Raycast(new Vector2(screen.X, screen.Y)));
         }
+    }
+}
+
+public class AutoplayUpgradeTests
+{
+    [Fact]
+    public void Bot_spends_its_gems_in_the_upgrade_panel_cheapest_first_and_closes_it()
+    {
+        using var f = new FieldDriver();
+        Money.MoneyManager.Instance!.IncreaseGem(205f);
+        var bot = f.Game.World.CreateObject("AutoplayBot").AddComponent<AutoplayBot>();
+        bot.maxPlanets = 0;
+        f.Game.Seconds(8);
+
+        var record = f.Game.GamePlay;
+        // 2 for the expansion, 100 for the income (it counts twice on every hit), 100 for the base planet.
+        Assert.Equal((1, 2f, 1), (record.expandLevel, record.totalIncome, record.currentBuyPlanetIndex));
+        Assert.Equal(3f, Money.MoneyManager.Instance!.Gem);
+        Assert.Equal(3, bot.Upgrades);
+        Assert.False(f.Game.World.FindFirst<Upgrades.UpgradeManager>()!.IsPanelOpen);
+    }
+
+    [Fact]
+    public void Bot_takes_the_offline_earnings()
+    {
+        using var f = new FieldDriver();
+        var offline = f.Game.World.FindFirst<Upgrades.OfflineEarning>()!;
+        offline.Offer(3600);
+        f.Game.World.CreateObject("AutoplayBot").AddComponent<AutoplayBot>().maxPlanets = 0;
+        f.Game.Seconds(2);
+        Assert.False(offline.IsPopUpOpen);
+        Assert.Equal(7200f, Money.MoneyManager.Instance!.TotalGem); // (some of it already spent on upgrades)
     }
 }

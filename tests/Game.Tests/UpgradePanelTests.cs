@@ -152,10 +152,15 @@ public class UpgradePanelTests
     }
 
     [Fact]
-    public void The_rewarded_buttons_stay_hidden_until_a_video_stands_behind_them()
+    public void The_rewarded_buttons_show_with_their_videos_and_one_switched_off_remotely_stays_hidden()
     {
-        using var f = UpgradesDataTests.Scene(seed: s => s.Settings.SetInt(UpgradeManager.TutorialDoOnceKey, 1));
-        Assert.All(Manager(f).fields, r => Assert.False(r.rwButton!.ActiveSelf));
+        using var f = UpgradesDataTests.Scene(seed: s =>
+        {
+            s.Settings.SetInt(UpgradeManager.TutorialDoOnceKey, 1);
+            s.Settings.SetInt("isUpgradeIncomeRwActive", 0);
+        });
+        // Expansion, base planet, income, ball speed, offline earning.
+        Assert.Equal(new[] { true, true, false, true, true }, Manager(f).fields.Select(r => r.rwButton!.ActiveSelf));
     }
 
     [Fact]

@@ -24,6 +24,7 @@ public sealed class ScriptedInput : IInputSource
     private readonly HashSet<Key> _keysToPress = new();
     private readonly HashSet<Key> _keysHeld = new();
     private float _wheel;
+    private readonly InputSnapshotBuffers _buffers = new();
 
     public Vector2 Pointer => _pointer;
     public bool IsHeld => _held || _pressQueued;
@@ -88,29 +89,19 @@ public sealed class ScriptedInput : IInputSource
             released = true;
             _releaseQueued = false;
         }
-        var touches = PointerTouch.TryMake(pressed, _held, released, _pointer, _lastPointer, out var touch)
-            ? new[] { touch }
-            : Array.Empty<Touch>();
+        var snapshot = _buffers.Begin();
+        snapshot.SetPointer(pressed, _held, released, _pointer, present: true);
+        if (PointerTouch.TryMake(pressed, _held, released, _pointer, _lastPointer, out var touch)) snapshot.AddTouch(touch);
         _lastPointer = _pointer;
-        if (_pinch is not null && !pressed && !_held && !released) touches = _pinch;
+        if (_pinch is not null && !pressed && !_held && !released)
+            foreach (var finger in _pinch) snapshot.AddTouch(finger);
         _pinch = null;
 
-        var keysPressed = new HashSet<Key>(_keysToPress);
-        var held = new HashSet<Key>(_keysHeld);
-        held.UnionWith(keysPressed);
+        foreach (var key in _keysToPress) snapshot.AddKeyPressed(key);
+        foreach (var key in _keysHeld) snapshot.AddKeyHeld(key);
         _keysToPress.Clear();
-        var wheel = _wheel;
+        snapshot.SetWheel(_wheel);
         _wheel = 0;
-        return new InputSnapshot
-        {
-            PrimaryPressed = pressed,
-            PrimaryHeld = _held,
-            PrimaryReleased = released,
-            PointerPosition = _pointer,
-            Touches = touches,
-            KeysPressed = keysPressed,
-            KeysHeld = held,
-            Wheel = wheel,
-        };
+        return snapshot;
     }
 }

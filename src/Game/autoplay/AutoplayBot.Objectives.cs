@@ -20,13 +20,13 @@ public sealed partial class AutoplayBot
         if (Visible(objectives.RewardPanel))
         {
             var claim = Visible(objectives.TripleClaimButton) ? objectives.TripleClaimButton : World.Find("ObjectiveClaim");
-            if (claim?.GetComponent<Button>() is not { } button || !Ready(button)) return Idle();
+            if (claim?.GetComponent<Button>() is not { } button || !Ready(button) || !Reachable(button)) return null;
             ObjectivesClaimed++;
             return Click(button);
         }
         // Another pop-up covers the objective area: it is answered first.
         if (Core.PopUps.Of(World).IsAnyOpen) return null;
-        if (Visible(objectives.COMPLETED_Button) && objectives.COMPLETED_Button!.GetComponent<Button>() is { } completed && Ready(completed))
+        if (Visible(objectives.COMPLETED_Button) && objectives.COMPLETED_Button!.GetComponent<Button>() is { } completed && Ready(completed) && Reachable(completed))
             return Click(completed);
         return null;
     }
@@ -35,8 +35,18 @@ public sealed partial class AutoplayBot
     private IEnumerator<int>? LookAtMenu(ObjectiveManager objectives)
     {
         if (_menuLookedAt == objectives.currentObjectiveIndex || Core.PopUps.Of(World).IsAnyOpen) return null;
-        if (!Visible(objectives.menuOpenButton) || objectives.menuOpenButton!.GetComponent<Button>() is not { } open || !Ready(open)) return null;
+        if (!Visible(objectives.menuOpenButton) || objectives.menuOpenButton!.GetComponent<Button>() is not { } open || !Ready(open) || !Reachable(open)) return null;
         _menuLookedAt = objectives.currentObjectiveIndex;
         return Click(open);
+    }
+
+    /// <summary>A press at the button's middle lands on it (nothing else is drawn over it there).</summary>
+    private bool Reachable(Button button)
+    {
+        if (button.GetComponent<RectTransform>() is not { } rt) return false;
+        var hit = World.Ui.Raycast(rt.ScreenCenter);
+        for (var go = hit?.GameObject; go is not null; go = go.Parent)
+            if (go == button.GameObject) return true;
+        return false;
     }
 }

@@ -248,9 +248,7 @@ public sealed class RewardedButtonManager : Singleton<RewardedButtonManager>
 
     public void OpenNewPlanetPopUp()
     {
-        var planets = PlanetManager.Instance;
-        planets?.SelectAndKeepRandomPlanetIndex();
-        if (planetImg is not null && planets is not null) planetImg.Sprite = PlanetSprite(planets.selectedRandomPlanetIndex);
+        DrawOfferedPlanet();
         NewPlanetRwPref = 1;
         SetThreshold(NewPlanetThresholdKey, Threshold(NewPlanetThresholdKey) + Tuning.Int("newPlanetPopUpShowAgainMergeCount"));
         OpenPopUp(newPlanetPopUp);
@@ -310,14 +308,7 @@ public sealed class RewardedButtonManager : Singleton<RewardedButtonManager>
     /// <summary>Shows the new-planet side button with a fresh planet drawn for it.</summary>
     public void OpenNewPlanetRwButton()
     {
-        var planets = PlanetManager.Instance;
-        planets?.SelectAndKeepRandomPlanetIndex();
-        if (planets is not null)
-        {
-            var index = planets.selectedRandomPlanetIndex;
-            if (newPlanetImgOnButton is not null) newPlanetImgOnButton.Sprite = PlanetSprite(index);
-            if (newPlanetLevel is not null) newPlanetLevel.Value = "Lv " + (index + 1).ToString(CultureInfo.CurrentCulture);
-        }
+        DrawOfferedPlanet();
         newPlanetButton?.SetActive(true);
     }
 
@@ -326,13 +317,24 @@ public sealed class RewardedButtonManager : Singleton<RewardedButtonManager>
     public void CloseNewPlanetRwButton() => newPlanetButton?.SetActive(false);
     public void CloseAutoClickButton() => autoClickButton?.SetActive(false);
 
-    /// <summary>Draws a new planet for the new-planet offer and shows it in the offer's picture.</summary>
-    public void UpdateNewPlanetRwButton()
+    /// <summary>Draws a new planet for the new-planet offer and shows it in the offer's pictures.</summary>
+    public void UpdateNewPlanetRwButton() => DrawOfferedPlanet();
+
+    /// <summary>
+    /// The offer grants the latest draw, so every picture of it (popup, side button and its
+    /// level label) shows that draw: a side button never promises another planet than it gives.
+    /// </summary>
+    private void DrawOfferedPlanet()
     {
         var planets = PlanetManager.Instance;
         if (planets is null) return;
         planets.SelectAndKeepRandomPlanetIndex();
-        if (planetRwImg is not null) planetRwImg.Sprite = PlanetSprite(planets.selectedRandomPlanetIndex);
+        var index = planets.selectedRandomPlanetIndex;
+        var sprite = PlanetSprite(index);
+        if (planetImg is not null) planetImg.Sprite = sprite;
+        if (planetRwImg is not null) planetRwImg.Sprite = sprite;
+        if (newPlanetImgOnButton is not null) newPlanetImgOnButton.Sprite = sprite;
+        if (newPlanetLevel is not null) newPlanetLevel.Value = "Lv " + (index + 1).ToString(CultureInfo.CurrentCulture);
     }
 
     private static string? PlanetSprite(int index) => EX_GameManager.Instance?.GetPlanetSprite(index);

@@ -30,7 +30,7 @@ public static partial class GameScene
     private static OffersParts BuildOffers(World world, PanelsParts panels)
     {
         var ui = panels.Ui;
-        var side = UiBuilder.Canvas(world, "OfferButtonsCanvas", sortOrder: 18).GameObject;
+        var side = UiBuilder.Canvas(world, "OfferButtonsCanvas", sortOrder: 12).GameObject;
         var popUps = UiBuilder.Canvas(world, "OfferPopUpsCanvas", sortOrder: 24).GameObject;
         var offers = side.AddComponent<RewardedButtonManager>();
         offers.ground = LayerMask.GetMask(GroundLayer);
@@ -64,6 +64,44 @@ public static partial class GameScene
         {
             if (i < videos.Length && companion?.GetComponent<Button>() is { } button) button.Clicked += videos[i];
             i++;
+        }
+    }
+
+    /// <summary>
+    /// The upgrade panel's free-level buttons and the offline pop-up's tripled claim ask for
+    /// their videos; the main UI manager knows the fields and the offline earning it grants to.
+    /// </summary>
+    private static void WireOfferUpgrades(GameSceneParts parts)
+    {
+        var ui = parts.Panels.Ui;
+        var up = parts.Upgrades;
+        var fields = up.Manager.fields;
+        if (fields.Count >= 5)
+        {
+            (ui.expandLevelUpg, ui.basePlanetUpg, ui.incomeUpg, ui.ballSpeedUpg, ui.offlineEarnIncreaseUpg) = (fields[0], fields[1], fields[2], fields[3], fields[4]);
+            Action[] videos =
+            {
+                () => EX_UIManager.Instance?.UpgradeExpandButton(),
+                () => EX_UIManager.Instance?.UpgradeBasePlanetButton(),
+                () => EX_UIManager.Instance?.UpgradeIncomeButton(),
+                () => EX_UIManager.Instance?.UpgradeBallSpeedButton(),
+                () => EX_UIManager.Instance?.UpgradeOfflineEarnIncreaseValueButton(),
+            };
+            for (var i = 0; i < 5; i++)
+            {
+                if (fields[i].rwButton?.GetComponent<Button>() is not { } button) continue;
+                button.Clicked += videos[i];
+                // Offered from the start; the panel and the fields hide them by their own rules (tutorial, cap).
+                button.GameObject.SetActive(true);
+            }
+            up.Manager.rewardedVideosOffered = true;
+        }
+
+        ui.offlineEarning = up.Offline;
+        if (up.Offline.rewardClaimButton?.GetComponent<Button>() is { } triple)
+        {
+            triple.Clicked += () => EX_UIManager.Instance?.GetOfflineEarningMultiplierButton();
+            up.Offline.rewardedVideoOffered = true;
         }
     }
 
@@ -268,11 +306,12 @@ public static partial class GameScene
 
     private static void BuildSpin(GameObject canvas, RewardedButtonManager offers)
     {
-        // The area a spin display may appear in: between the stage bar and the buy row, clear of the edges.
+        // The area a spin display may appear in: the open middle of the field, below the sun's
+        // range and above the lower launchers, clear of the pipes at the edges and the side buttons.
         offers.spinRwUpPoint = UiBuilder.Element(canvas, "SpinUp", Vector2.Zero, new Vector2(0f, -820f), Anchor.Top);
-        offers.spinRwUnderPoint = UiBuilder.Element(canvas, "SpinUnder", Vector2.Zero, new Vector2(0f, BuyRowTop + 260f), Anchor.Bottom);
-        offers.spinRwLeftPoint = UiBuilder.Element(canvas, "SpinLeft", Vector2.Zero, new Vector2(200f, 0f), Anchor.Left);
-        offers.spinRwRightPoint = UiBuilder.Element(canvas, "SpinRight", Vector2.Zero, new Vector2(-200f, 0f), Anchor.Right);
+        offers.spinRwUnderPoint = UiBuilder.Element(canvas, "SpinUnder", Vector2.Zero, new Vector2(0f, BuyRowTop + 300f), Anchor.Bottom);
+        offers.spinRwLeftPoint = UiBuilder.Element(canvas, "SpinLeft", Vector2.Zero, new Vector2(280f, 0f), Anchor.Left);
+        offers.spinRwRightPoint = UiBuilder.Element(canvas, "SpinRight", Vector2.Zero, new Vector2(-280f, 0f), Anchor.Right);
 
         // Children in this order: the play mark, the label, then the time-left bar (third child).
         var button = UiBuilder.Button(canvas, "SpinRewardButton", "", new Vector2(230f, 84f), Vector2.Zero, Anchor.BottomLeft,

@@ -102,8 +102,9 @@ public static partial class GameScene
             image.Sprite = "circle";
             image.Color = new Color(0.55f, 0.6f, 0.8f);
             image.RaycastTarget = false;
-            var label = UiBuilder.Text(marker, "Number", "1", 13f, new Vector2(22f, 22f), color: new Color(0.08f, 0.08f, 0.16f));
+            var label = UiBuilder.Text(marker, "Number", "1", 14f, new Vector2(22f, 22f), color: Color.White);
             label.Bold = true;
+            label.OutlineWidth = 1.5f;
             return marker;
         });
         markers.stageCount = game.stageCount;
@@ -113,7 +114,10 @@ public static partial class GameScene
     {
         var earnings = UiBuilder.Text(parent, "EarningPerSecond", "$0.0/sec", 32f, new Vector2(320f, 50f), new Vector2(190f, -470f), Anchor.TopLeft,
             new Color(0.7f, 1f, 0.7f), TextAlign.Left);
-        var income = UiBuilder.Text(parent, "TotalIncome", "x1.0", 32f, new Vector2(200f, 50f), new Vector2(130f, -515f), Anchor.TopLeft,
+        // The income multiplier of the income upgrade, with its name before it.
+        UiBuilder.Text(parent, "TotalIncomeLabel", "income", 32f, new Vector2(130f, 50f), new Vector2(95f, -515f), Anchor.TopLeft,
+            Gold, TextAlign.Left).RaycastTarget = false;
+        var income = UiBuilder.Text(parent, "TotalIncome", "x1.0", 32f, new Vector2(200f, 50f), new Vector2(240f, -515f), Anchor.TopLeft,
             Gold, TextAlign.Left);
         ui.totalIncomeText = income;
 

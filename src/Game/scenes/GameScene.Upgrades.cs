@@ -47,11 +47,13 @@ public static partial class GameScene
         BuildSpawnLocator(world, field.SpawnPoint, fieldCanvas.Canvas);
         BuildSlots(world, field.Field);
 
-        var canvas = UiBuilder.Canvas(world, "UpgradeCanvas", sortOrder: 15).GameObject;
+        // Above the offers' side buttons and the stage bar, below the offer pop-ups.
+        var canvas = UiBuilder.Canvas(world, "UpgradeCanvas", sortOrder: 22).GameObject;
         BuildUpgradePanel(world, canvas, manager, UpgradeDataSet.Of(world));
         var button = BuildUpgradeButton(fieldCanvas.Canvas, manager);
         var offline = BuildOfflinePopUp(world, canvas);
 
+        world.Report.Add("upgrades", () => UpgradeDataSet.Of(world).Purchases);
         world.Report.Add("expandLevel", () => DB<GamePlayDB>.Of(world).expandLevel);
         return new UpgradesParts(canvas, manager, button, offline);
     }

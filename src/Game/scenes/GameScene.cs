@@ -36,6 +36,7 @@ public static partial class GameScene
         WirePurchaseButtons(parts);
         WirePanelTimers(parts);
         WireOfferCompanions(parts);
+        WireOfferUpgrades(parts);
         return parts;
     }
 }

@@ -179,6 +179,11 @@ public sealed class UpgradeDataSet
     public BallSpeedUpgrade BallSpeed { get; } = new();
     public OfflineEarningUpgradeDataHandler OfflineEarning { get; } = new();
 
+    /// <summary>Upgrades bought in this run, with gems or for a video.</summary>
+    public int Purchases { get; private set; }
+
+    internal void CountPurchase() => Purchases++;
+
     /// <summary>In the panel's order, top to bottom.</summary>
     public IReadOnlyList<BaseUpgradeData> All => new BaseUpgradeData[] { Expand, BasePlanet, Income, BallSpeed, OfflineEarning };
 

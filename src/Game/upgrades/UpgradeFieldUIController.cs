@@ -152,6 +152,7 @@ public sealed class UpgradeFieldUIController : Component
         if (Gems < price) return;
         if (PurchaseEvent(ID) is { } name) World.GetService<IAnalyticsService>()?.CustomEvent(name, 0);
         (moneyManager ?? MoneyManager.Instance)?.DecreaseGem(price);
+        UpgradeDataSet.Of(World).CountPurchase();
         upgradeData.Upgrade();
         UpdateLevelText();
         UpdateButtonInteractable();
@@ -161,6 +162,7 @@ public sealed class UpgradeFieldUIController : Component
     public void GetReward()
     {
         if (upgradeData is null) return;
+        UpgradeDataSet.Of(World).CountPurchase();
         upgradeData.Upgrade();
         UpdateLevelText();
         UpdateButtonInteractable();

@@ -11,12 +11,11 @@ public static class UpgradeRules
     /// The launch interval shown for ball-speed level <paramref name="level"/>: each level takes
     /// <paramref name="percentPerLevel"/> percent off the current value, stepped in single
     /// precision; 0 when that reaches nothing. The launchers run the same steps with a floor.
+    /// A level from a damaged record (two billion) is found at once, not stepped level by level.
     /// </summary>
     public static float SpawnDelay(float beginning, float percentPerLevel, int level)
     {
-        var d = beginning;
-        for (var i = 0; i < level; i++)
-            d += percentPerLevel * d / -100f;
+        var d = BallRules.Stepped(beginning, percentPerLevel, level, 0f);
         return d <= 0f || float.IsNaN(d) ? 0f : d;
     }
 

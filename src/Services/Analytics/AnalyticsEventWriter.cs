@@ -12,7 +12,7 @@ public sealed record AnalyticsEvent(DateTime TimeUtc, string Kind, string Name, 
 /// <summary>
 /// Writes events into the analytics database on its own thread, a batch per transaction,
 /// so the frame never waits for the disk. Log lines from the thread wait in
-/// <see cref="TakeLogLines"/> for the main thread to write them.
+/// <see cref="TryTakeLogLine"/> for the main thread to write them.
 /// </summary>
 internal sealed class AnalyticsEventWriter : IDisposable
 {
@@ -70,10 +70,8 @@ internal sealed class AnalyticsEventWriter : IDisposable
         }
     }
 
-    public IEnumerable<(LogLevel Level, string Message)> TakeLogLines()
-    {
-        while (_logLines.TryDequeue(out var line)) yield return line;
-    }
+    /// <summary>Takes the next line waiting for the main thread's log; false when none waits (the common case, checked every frame).</summary>
+    public bool TryTakeLogLine(out (LogLevel Level, string Message) line) => _logLines.TryDequeue(out line);
 
     private void Run()
     {

@@ -275,7 +275,7 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IAnalyticsEventRe
     private void WriteWriterLog()
     {
         if (_writer is null) return;
-        foreach (var (level, message) in _writer.TakeLogLines()) _log.Write(level, message);
+        while (_writer.TryTakeLogLine(out var line)) _log.Write(line.Level, line.Message);
     }
 
     public void Dispose()
