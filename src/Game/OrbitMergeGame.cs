@@ -76,5 +76,6 @@ public sealed class OrbitMergeGame : IGame
         world.Report.Add("gems", () => DB<MoneyDB>.Of(world).Gem);
         world.Report.Add("stage", () => world.Settings.GetInt("Stage", 1));
         world.Report.Add("level", () => world.Settings.GetInt("level", 0));
+        world.Report.Add("objective", () => world.Settings.GetInt(Objectives.ObjectiveManager.CurrentObjectiveIndexKey, 0) + 1);
     }
 }

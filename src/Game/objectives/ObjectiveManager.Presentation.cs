@@ -297,7 +297,7 @@ public sealed partial class ObjectiveManager
         World.Tweens.Scale(panel.Transform, Vector3.One, 0.1f);
     }
 
-    /// <summary>Closes the reward panel without claiming; the completed button stays for later.</summary>
+    /// <summary>Closes the reward panel without claiming; the completed button stays, so the reward can be taken any time.</summary>
     public void CloseRewardPanel()
     {
         if (RewardPanel is null) return;
