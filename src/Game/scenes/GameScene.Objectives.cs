@@ -29,6 +29,8 @@ public static partial class GameScene
     private static ObjectivesParts BuildObjectives(World world, FieldCanvasParts fieldCanvas)
     {
         var canvas = UiBuilder.Canvas(world, "ObjectivesCanvas", sortOrder: 15).GameObject;
+        // The banner, the reward panel, the menu and the flying gems draw over the stage bar and the level buttons.
+        var popUps = UiBuilder.Canvas(world, "ObjectivePopUpsCanvas", sortOrder: 23).GameObject;
 
         var manager = world.CreateObject("ObjectiveManager").AddComponent<ObjectiveManager>();
 
@@ -78,16 +80,16 @@ public static partial class GameScene
         open.GameObject.SetActive(false);
         manager.menuOpenButton = open.GameObject;
 
-        BuildCompletedBanner(canvas, manager);
-        BuildRewardPanel(canvas, manager);
-        BuildObjectiveMenu(canvas, manager);
+        BuildCompletedBanner(popUps, manager);
+        BuildRewardPanel(popUps, manager);
+        BuildObjectiveMenu(popUps, manager);
 
         manager.spaceShips.Add(Encounters.EncounterLooks.SpaceShipTemplate());
         manager.moreDamageActive = () => world.FindFirst<Encounters.EncounterManager>()?.IsMoreDamageRwActive ?? false;
         manager.spaceshipPositions.AddRange(SpaceShipPositions);
         manager.ExplosionParticle = ShipExplosionTemplate();
 
-        manager.CanvasT = canvas;
+        manager.CanvasT = popUps;
         manager.gemTemplate = new Template("ObjectiveGem", w =>
         {
             var go = w.CreateObject("ObjectiveGem");
@@ -238,7 +240,7 @@ public static partial class GameScene
     private static void BuildObjectiveMenu(GameObject canvas, ObjectiveManager manager)
     {
         var (panel, card) = Modal(canvas, "ObjectiveMenu", new Vector2(900f, 1500f), "OBJECTIVES");
-        var list = UiBuilder.Element(card, "List", new Vector2(820f, 0f), new Vector2(0f, 590f), Anchor.Center);
+        var list = UiBuilder.Element(card, "List", new Vector2(820f, 0f), new Vector2(0f, 570f), Anchor.Center);
         list.Pivot = new Vector2(0.5f, 1f);
         var empty = UiBuilder.Text(card, "AllDone", "More objectives soon!", 40f, new Vector2(760f, 80f), new Vector2(0f, 480f),
             color: new Color(0.7f, 0.75f, 0.95f));
@@ -289,7 +291,7 @@ public static partial class GameScene
         UiBuilder.Image(row, "GemIcon", "gem", new Vector2(48f, 48f), new Vector2(230f, 0f)).RaycastTarget = false;
         entry.rewardText = UiBuilder.Text(row, "Reward", "", 36f, new Vector2(120f, 60f), new Vector2(320f, 0f), color: GemColor, alignment: TextAlign.Left);
         entry.rewardText.Bold = true;
-        var next = UiBuilder.Image(row, "Next", null, new Vector2(110f, 40f), new Vector2(-300f, 46f), color: Gold);
+        var next = UiBuilder.Image(row, "Next", null, new Vector2(110f, 40f), new Vector2(-330f, 38f), color: Gold);
         next.CornerRadius = 20f;
         next.RaycastTarget = false;
         UiBuilder.Text(next.GameObject, "Label", "NEXT", 26f, new Vector2(110f, 40f), color: new Color(0.1f, 0.08f, 0.2f)).Bold = true;
