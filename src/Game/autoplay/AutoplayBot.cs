@@ -118,6 +118,7 @@ public sealed partial class AutoplayBot : Component
     private IEnumerator<int>? Decide()
     {
         if (ClaimOfflineEarnings() is { } claim) return claim;
+        if (PlayObjectives() is { } objective) return objective;
         if (AnswerPopUp() is { } answer) return answer;
         if (TakeOffer() is { } offer) return offer;
 
