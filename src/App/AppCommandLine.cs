@@ -1,5 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Help;
+using System.CommandLine.Parsing;
+using System.Globalization;
 using OrbitMerge.Services.Ads;
 using OrbitMerge.Services.Analytics;
 
@@ -22,15 +24,17 @@ public static class AppCommandLine
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Keep the save files, settings store, analytics and log in DIR.", HelpName = "DIR" };
         var headless = new Option<bool>("--headless") { Description = "Run the same game loop with no window." };
-        var frames = new Option<int?>("--frames") { Description = "Stop cleanly after N frames.", HelpName = "N" };
-        var seconds = new Option<double?>("--seconds") { Description = "Stop cleanly after S seconds of game time.", HelpName = "S" };
+        var frames = new Option<int?>("--frames") { Description = "Stop cleanly after N frames.", HelpName = "N", CustomParser = WholeNumber };
+        var seconds = new Option<double?>("--seconds") { Description = "Stop cleanly after S seconds of game time (a decimal point, as in 0.5).", HelpName = "S", CustomParser = Number };
         var screenshot = new Option<string?>("--screenshot") { Description = "In the window, write a PNG of the last frame to FILE before exiting.", HelpName = "FILE" };
         var report = new Option<string?>("--report") { Description = "At exit, write a JSON report of the run to FILE.", HelpName = "FILE" };
-        var seed = new Option<int?>("--seed") { Description = "Seed every random draw, for reproducible runs.", HelpName = "N" };
+        var seed = new Option<int?>("--seed") { Description = "Seed every random draw, for reproducible runs.", HelpName = "N", CustomParser = WholeNumber };
         var remote = new Option<string?>("--remote-config") { Description = "Remote configuration: a JSON file (watched for changes) or an http(s) URL.", HelpName = "FILE|URL" };
         var ads = new Option<string?>("--ads") { Description = "How the local ad network behaves (default: interactive in the window, finish headless).", HelpName = "MODE" };
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays through the normal input path." };
         var demo = new Option<bool>("--demo") { Description = "Show the engine demo scene instead of the game." };
+        var now = new Option<string?>("--now") { Description = "Start the game's clock at this UTC time (yyyy-MM-ddTHH:mm:ssZ), e.g. to see the offline earnings.", HelpName = "TIME" };
+        var verbose = new Option<bool>("--verbose") { Description = "Also write the debug lines (those that fire many times a second) to the console and the log file." };
         var fps = new Option<int?>("--fps") { Description = "In the window, frames a second: 60 by default, waiting for the display; 0 draws as fast as the machine allows.", HelpName = "N" };
 
         foreach (var pathOption in new[] { dataDir, screenshot, report })
@@ -51,12 +55,13 @@ public static class AppCommandLine
 
         var root = new RootCommand("OrbitMerge: a portrait idle merge game.")
         {
-            dataDir, headless, frames, seconds, screenshot, report, seed, remote, ads, autoplay, demo, fps,
+            dataDir, headless, frames, seconds, screenshot, report, seed, remote, ads, autoplay, demo, verbose, fps, now,
         };
 
         // Arguments starting with '@' are the player's, not response files to expand.
         var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
-        if (result.Action is HelpAction)
+        var version = root.Options.OfType<VersionOption>().FirstOrDefault();
+        if (result.Action is HelpAction || (version is not null && result.GetResult(version) is not null && result.Errors.Count == 0))
         {
             result.Invoke(new InvocationConfiguration { Output = output, Error = error });
             return new Outcome(null, 0);
@@ -81,6 +86,12 @@ public static class AppCommandLine
             if (LocalAdOptions.TryParseMode(adsText, out var m)) adsMode = m;
             else problems.Add($"--ads must be one of {LocalAdOptions.ModeNames}, but is '{adsText}'.");
         }
+        DateTime? clock = null;
+        if (result.GetValue(now) is { } nowText)
+        {
+            if (Game.Upgrades.OfflineEarning.TryParse(nowText, out var utc) && utc.Year >= 2000 && utc.Year <= 9000) clock = utc;
+            else problems.Add($"--now must be a UTC time like 2026-12-30T09:00:00Z (years 2000 to 9000), but is '{nowText}'.");
+        }
         if (problems.Count > 0)
         {
             foreach (var p in problems) error.WriteLine(p);
@@ -101,8 +112,40 @@ public static class AppCommandLine
             Ads = adsMode,
             Autoplay = result.GetValue(autoplay),
             Demo = result.GetValue(demo),
+            Verbose = result.GetValue(verbose),
             Fps = result.GetValue(fps) ?? AppOptions.DefaultFps,
+            Now = clock,
         };
         return new Outcome(options, 0);
     }
+
+    // Numbers on the command line mean the same under every locale: "0.5" is half a second in
+    // a German shell too, and "1,5" is no number anywhere (it once read as 15).
+    private static int? WholeNumber(ArgumentResult r)
+    {
+        var token = Token(r);
+        if (token is null) return null;
+        if (int.TryParse(token, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)) return n;
+        r.AddError($"{OptionName(r)} takes a whole number, but is '{token}'.");
+        return null;
+    }
+
+    private static double? Number(ArgumentResult r)
+    {
+        var token = Token(r);
+        if (token is null) return null;
+        if (double.TryParse(token, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out var d)) return d;
+        r.AddError($"{OptionName(r)} takes a number (with a decimal point, as in 0.5), but is '{token}'.");
+        return null;
+    }
+
+    private static string? Token(ArgumentResult r)
+    {
+        if (r.Tokens.Count == 1) return r.Tokens[0].Value;
+        if (r.Tokens.Count == 0) r.AddError($"{OptionName(r)} needs a value.");
+        else r.AddError($"{OptionName(r)} takes one value, but was given {r.Tokens.Count}.");
+        return null;
+    }
+
+    private static string OptionName(ArgumentResult r) => (r.Parent as OptionResult)?.Option.Name ?? "The option";
 }

@@ -19,10 +19,16 @@ public sealed record AppOptions
     public bool Autoplay { get; init; }
     public bool Demo { get; init; }
 
+    /// <summary>Write the debug lines too (console and log file).</summary>
+    public bool Verbose { get; init; }
+
     public const int DefaultFps = 60;
 
     /// <summary>The window's frame cap; 0 is none (no vsync either), for measuring what a frame costs.</summary>
     public int Fps { get; init; } = DefaultFps;
+
+    /// <summary>The UTC time the game's clock starts at; none: the real time.</summary>
+    public DateTime? Now { get; init; }
 
     public AdsMode EffectiveAds => Ads ?? (Headless ? AdsMode.Finish : AdsMode.Interactive);
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using OrbitMerge.App.Demo;
 using OrbitMerge.Desktop;
 using OrbitMerge.Engine;
@@ -15,6 +16,9 @@ namespace OrbitMerge.App;
 /// <summary>Builds the data folder, log, store, services and game for one run, runs it in the chosen host and reports.</summary>
 public static class AppRunner
 {
+    /// <summary>The game's name: the window's title.</summary>
+    public const string AppName = "OrbitMerge";
+
     public const string LogFileName = "OrbitMerge.log";
 
     /// <summary>Held open, unshared, for as long as a game runs on the data folder.</summary>
@@ -56,16 +60,28 @@ public static class AppRunner
 
         var wall = Stopwatch.StartNew();
         var allocatedAtStart = GC.GetTotalAllocatedBytes(precise: false);
-        using var log = new Log();
+        // A headless run's console shows what went wrong and the one start and stop line; the
+        // file keeps the info lines too, and --verbose adds the lines that fire many times a second.
+        using var log = new Log
+        {
+            FileLevel = options.Verbose ? LogLevel.Debug : LogLevel.Info,
+            ConsoleLevel = options.Verbose ? LogLevel.Debug : options.Headless ? LogLevel.Warning : LogLevel.Info,
+        };
         // A folder that exists but cannot be written (read-only, or the log's name taken by a
         // folder) would lose every save of the run; refuse it as plainly as one that cannot be made.
-        try { log.AttachFile(Path.Combine(dataDir, LogFileName)); }
+        // The lock and log files of an earlier run may still be writable in a read-only folder,
+        // so a new file is made there too: the store and the records need to make theirs.
+        try
+        {
+            log.AttachFile(Path.Combine(dataDir, LogFileName));
+            ProbeWritable(dataDir);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             error.WriteLine($"The data folder '{dataDir}' cannot be written: {e.Message}");
             return options.DataDir is null ? 1 : AppCommandLine.UsageError;
         }
-        log.Info($"OrbitMerge starting; data folder {dataDir}");
+        log.Notice($"OrbitMerge starting; data folder {dataDir}");
 
         var settings = OpenSettings(dataDir, log);
         var world = new World(new WorldOptions { DataPath = dataDir, Settings = settings, Log = log, Seed = options.Seed });
@@ -77,6 +93,7 @@ public static class AppRunner
             Haptics = new LocalHaptics(),
             Autoplay = options.Autoplay,
             Windowed = !options.Headless,
+            Now = options.Now,
         };
         IGame game = options.Demo ? new DemoGame() : new OrbitMergeGame(gameOptions);
 
@@ -98,6 +115,7 @@ public static class AppRunner
                     Limits = limits,
                     ScreenshotPath = options.Screenshot,
                     ScreenshotFolder = dataDir,
+                    Title = AppName,
                     Fps = options.Fps,
                 });
                 // People watch or close the simulated ads in the window; tests and bots use the other modes.
@@ -154,7 +172,7 @@ public static class AppRunner
             }
         }
         world.Dispose();
-        log.Info($"OrbitMerge stopped after {frames} frames");
+        log.Notice($"OrbitMerge stopped after {frames} frames");
         return exitCode;
     }
 
@@ -163,6 +181,12 @@ public static class AppRunner
     private static bool HeldByAnother(IOException e) =>
         e.HResult == unchecked((int)0x80070020)
         || (!OperatingSystem.IsWindows() && e.HResult == (OperatingSystem.IsLinux() ? 11 : 35));
+
+    private static void ProbeWritable(string dataDir)
+    {
+        var probe = Path.Combine(dataDir, ".write-probe-" + Guid.NewGuid().ToString("N"));
+        using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+    }
 
     private static ISettingsStore OpenSettings(string dataDir, Log log) =>
         SqliteSettingsStore.Open(Path.Combine(dataDir, SqliteSettingsStore.DefaultFileName), log);
@@ -178,14 +202,18 @@ public static class AppRunner
         new LocalAdService(new LocalAdOptions { Mode = options.EffectiveAds }, log);
 
     /// <summary>Ctrl+C ends the loop after the current frame, so the store and records are flushed as on a normal quit.</summary>
+    /// <summary>Ctrl + C and a polite kill (SIGTERM) end the run the way closing the window does, so the records are written.</summary>
     private sealed class QuitOnCancel : IDisposable
     {
         private readonly World _world;
+        private readonly PosixSignalRegistration? _term;
 
         public QuitOnCancel(World world)
         {
             _world = world;
             Console.CancelKeyPress += OnCancel;
+            try { _term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnTerm); }
+            catch (PlatformNotSupportedException) { _term = null; }
         }
 
         private void OnCancel(object? sender, ConsoleCancelEventArgs e)
@@ -194,6 +222,16 @@ public static class AppRunner
             _world.RequestQuit();
         }
 
-        public void Dispose() => Console.CancelKeyPress -= OnCancel;
+        private void OnTerm(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            _world.RequestQuit();
+        }
+
+        public void Dispose()
+        {
+            Console.CancelKeyPress -= OnCancel;
+            _term?.Dispose();
+        }
     }
 }

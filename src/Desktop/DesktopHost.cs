@@ -21,6 +21,9 @@ public sealed class DesktopHostOptions
 
     public bool HiddenWindow { get; init; }
 
+    /// <summary>The window's title: the game's name.</summary>
+    public string Title { get; init; } = "";
+
     /// <summary>Frames a second: 60 waits for the display as players want; 0 is uncapped, without vsync.</summary>
     public int Fps { get; init; } = 60;
 }
@@ -34,8 +37,6 @@ public sealed class DesktopHostOptions
 /// </summary>
 public sealed class DesktopHost : GameHost
 {
-    public const string Title = "OrbitMerge";
-
     private readonly DesktopHostOptions _options;
     private readonly RaylibInput _input = new();
     private FrameRenderer? _renderer;
@@ -64,7 +65,7 @@ public sealed class DesktopHost : GameHost
         if (_options.HiddenWindow) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(w, h, Title);
+        Raylib.InitWindow(w, h, _options.Title);
         _windowOpen = true;
         Raylib.SetWindowMinSize(w / 4, h / 4);
         Raylib.SetExitKey(KeyboardKey.Null);

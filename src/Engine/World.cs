@@ -51,6 +51,7 @@ public sealed class World : IDisposable
     private readonly List<(double At, GameObject Target)> _delayedDestroys = new();
     private readonly List<Component> _buildPending = new();
     private readonly Dictionary<Type, object> _services = new();
+    private readonly object _servicesGate = new();
     private int _buildDepth;
     private bool _listsDirty;
 
@@ -123,7 +124,25 @@ public sealed class World : IDisposable
 
     // ---- services: host-provided objects the game looks up by type ----
 
-    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+    public void SetService<T>(T service) where T : class
+    {
+        lock (_servicesGate) _services[typeof(T)] = service;
+    }
+
+    /// <summary>
+    /// The service of type <typeparamref name="T"/>, made by <paramref name="create"/> and set
+    /// when there is none yet; made once even when a background thread asks at the same time.
+    /// </summary>
+    public T GetOrAddService<T>(Func<World, T> create) where T : class
+    {
+        lock (_servicesGate)
+        {
+            if (_services.TryGetValue(typeof(T), out var existing)) return (T)existing;
+            var made = create(this);
+            _services[typeof(T)] = made;
+            return made;
+        }
+    }
 
     public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using OrbitMerge.Desktop.Rendering;
-using OrbitMerge.Desktop.Sprites;
 using OrbitMerge.Engine.Rendering;
 using OrbitMerge.TestSupport;
 
@@ -90,35 +89,5 @@ public class RenderMathsTests
         if (shape is "disc" or "ring") Assert.All(m.Positions, p => Assert.Equal(0f, p.Y));
         if (shape is "ring")
             Assert.Equal(0.5f * 0.8f, m.Positions.Min(p => new Vector2(p.X, p.Z).Length()), 3);
-    }
-
-    [Fact]
-    public void Every_built_in_sprite_paints_a_shape_on_a_clear_ground()
-    {
-        var library = new SpriteLibrary();
-        Assert.All(Enumerable.Range(1, SpriteLibrary.PlanetCount), l => Assert.True(library.Contains(SpriteLibrary.PlanetName(l))));
-        foreach (var name in library.Names)
-        {
-            library.TryGet(name, out var recipe);
-            var image = SpritePainter.Paint(recipe with { Size = 32 });
-            var alphas = Enumerable.Range(0, 32 * 32).Select(i => image.Pixels[i * 4 + 3]).ToArray();
-            Assert.True(alphas.Count(a => a > 100) > 16, $"'{name}' paints almost nothing.");
-            Assert.True(image[0, 0].A < 20 && image[31, 31].A < 20, $"'{name}' fills its corners.");
-        }
-        var planetColours = Enumerable.Range(1, SpriteLibrary.PlanetCount).Select(l => SpriteLibrary.PlanetRecipe(l).Color).Distinct().Count();
-        Assert.Equal(SpriteLibrary.PlanetCount, planetColours);
-    }
-
-    [Fact]
-    public void The_library_version_moves_only_when_a_recipe_really_changes()
-    {
-        var library = new SpriteLibrary();
-        var v = library.Version;
-        library.TryGet("coin", out var coin);
-        library.Set("coin", coin with { });
-        Assert.Equal(v, library.Version);
-        library.Set("coin", coin with { Rotation = 45 });
-        Assert.Equal(v + 1, library.Version);
-        Assert.Throws<ArgumentOutOfRangeException>(() => coin with { Size = 4 });
     }
 }

@@ -22,6 +22,8 @@ public class AutoplayTests
         f.Place(1, new Vector3(-4f, 0f, -2f));
         f.Place(1, new Vector3(4f, 0f, 2f));
         var odd = f.Place(3, new Vector3(0f, 0f, 4f));
+        // The merge opens the discovery popup; without a video the bot waves it away rather than keeping a planet.
+        f.Game.Ads.RewardedAvailable = false;
         var bot = AddBot(f);
         var merged = new List<int>();
         GameRegistry.Of(f.Game.World).Events.OnPlanetMerged += merged.Add;
@@ -131,5 +133,37 @@ public class AutoplayTests
             var screen = camera.WorldToScreenPoint(at[i]);
             Assert.Null(world.Ui.Raycast(new Vector2(screen.X, screen.Y)));
         }
+    }
+}
+
+public class AutoplayUpgradeTests
+{
+    [Fact]
+    public void Bot_spends_its_gems_in_the_upgrade_panel_cheapest_first_and_closes_it()
+    {
+        using var f = new FieldDriver();
+        Money.MoneyManager.Instance!.IncreaseGem(205f);
+        var bot = f.Game.World.CreateObject("AutoplayBot").AddComponent<AutoplayBot>();
+        bot.maxPlanets = 0;
+        f.Game.Seconds(8);
+
+        var record = f.Game.GamePlay;
+        // 2 for the expansion, 100 for the income (it counts twice on every hit), 100 for the base planet.
+        Assert.Equal((1, 2f, 1), (record.expandLevel, record.totalIncome, record.currentBuyPlanetIndex));
+        Assert.Equal(3f, Money.MoneyManager.Instance!.Gem);
+        Assert.Equal(3, bot.Upgrades);
+        Assert.False(f.Game.World.FindFirst<Upgrades.UpgradeManager>()!.IsPanelOpen);
+    }
+
+    [Fact]
+    public void Bot_takes_the_offline_earnings()
+    {
+        using var f = new FieldDriver();
+        var offline = f.Game.World.FindFirst<Upgrades.OfflineEarning>()!;
+        offline.Offer(3600);
+        f.Game.World.CreateObject("AutoplayBot").AddComponent<AutoplayBot>().maxPlanets = 0;
+        f.Game.Seconds(2);
+        Assert.False(offline.IsPopUpOpen);
+        Assert.Equal(7200f, Money.MoneyManager.Instance!.TotalGem); // (some of it already spent on upgrades)
     }
 }

@@ -49,6 +49,29 @@ public class InputDragTests
         Assert.Equal(expectedZ, planet.Transform.Position.Z, 4);
     }
 
+    // Stored values no tuning can mean: the drag runs on the defaults (grid 64, no offset),
+    // with one warning per value instead of an error on every drag frame.
+    [Theory]
+    [InlineData(64f, 3e38f)]
+    [InlineData(64f, float.NaN)]
+    [InlineData(0f, 0f)]
+    [InlineData(-8f, 0f)]
+    [InlineData(float.PositiveInfinity, 0f)]
+    public void A_grid_or_finger_offset_outside_its_range_drags_on_the_defaults(float grid, float fingerOffset)
+    {
+        using var f = new FieldDriver();
+        f.Game.Settings.SetFloat("GridRemote", grid);
+        f.Game.Settings.SetFloat("fingerOffset", fingerOffset);
+        var planet = f.Place(0, new Vector3(-3f, 0f, -3f));
+        var target = new Vector3(1.1f, 0f, 0.7f);
+
+        f.Drag(planet.Transform.Position, new Vector3(0f, 0f, 0f), target);
+
+        Assert.InRange(Vector3.Distance(planet.Transform.Position, target), 0f, 0.05f);
+        Assert.Equal(0, f.Game.Log.ErrorCount);
+        Assert.Single(f.Game.Log.Lines, l => l.Level == LogLevel.Warning);
+    }
+
     [Fact]
     public void A_second_finger_freezes_the_drag_and_a_pointer_off_the_ground_leaves_the_planet_in_place()
     {

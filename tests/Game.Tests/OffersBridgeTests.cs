@@ -145,8 +145,8 @@ public class OffersBridgeTests
     public void A_grant_owned_elsewhere_warns_until_its_owner_supplies_it()
     {
         using var f = Ready();
-        Ui(f).EncounterGet3xCompleted();
-        Assert.True(f.Log.Contains("EncounterGet3xRewardedButtonCompleted", LogLevel.Warning));
+        Ui(f).Get3xRewardedCompleted();
+        Assert.True(f.Log.Contains("Get3xRewardedButtonCompleted", LogLevel.Warning));
 
         var calls = new List<string>();
         EX_UIManager.Grants.Get3xRewardedButtonCompleted = () => calls.Add("objective x3");
@@ -161,5 +161,25 @@ public class OffersBridgeTests
             f.Frame();
         }
         Assert.Equal(new[] { "objective x3", "more time True", "more time False", "damage True", "damage False", "encounter x3" }, calls);
+    }
+}
+
+public class OffersBannerTests
+{
+    [Fact]
+    public void The_banner_is_asked_for_once_per_start_and_only_when_that_start_loaded_a_configuration()
+    {
+        var store = new OrbitMerge.Engine.Storage.MemorySettingsStore();
+        var loads = new List<int>();
+        foreach (var configured in new[] { true, false, true })
+        {
+            using var f = new GameFixture(new GameFixtureOptions { FromStartScene = true, DeferStart = true, Settings = store });
+            f.Analytics.LoadConfigOnInitialize = configured;
+            f.Ads.InitializeAfterSeconds = 0.5;
+            f.Start();
+            f.Seconds(8);
+            loads.Add(f.Ads.BannerLoads);
+        }
+        Assert.Equal(new[] { 1, 0, 1 }, loads);
     }
 }

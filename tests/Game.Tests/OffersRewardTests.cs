@@ -24,7 +24,8 @@ public class OffersRewardTests
         Func<GameFixture, GameObject?>? PopUp,
         bool StaysOnFailure,
         Func<GameFixture, float> Measure,
-        float Granted);
+        float Granted,
+        bool BlocksField = true);
 
     private static RewardedButtonManager O(GameFixture f) => f.World.FindFirst<RewardedButtonManager>()!;
     private static EX_UIManager Ui(GameFixture f) => f.World.FindFirst<EX_UIManager>()!;
@@ -50,6 +51,14 @@ public class OffersRewardTests
             f => { for (var i = 0; i < 2; i++) ImproveDataSet.Of(f.World).NewBall.TriggerBuyEvent(); f.Frame(2); }, null,
             false, f => BallSpawnManager.Instance!.IsMergingBalls ? 1 : 0, 1),
         ["randomGem"] = new(f => Ui(f).GetRandomGemButton(), null, null, false, f => f.Money.Gem, 50),
+        ["upgExpand"] = new(f => Ui(f).UpgradeExpandButton(), null, null, false, f => f.GamePlay.expandLevel, 1),
+        ["upgBasePlanet"] = new(f => Ui(f).UpgradeBasePlanetButton(), null, null, false, f => f.GamePlay.currentBuyPlanetIndex, 1),
+        ["upgIncome"] = new(f => Ui(f).UpgradeIncomeButton(), null, null, false, f => f.GamePlay.totalIncomeLevel, 1),
+        ["ballSpeed"] = new(f => Ui(f).UpgradeBallSpeedButton(), null, null, false, f => f.GamePlay.ballSpeedLevel, 1),
+        ["offlineValue"] = new(f => Ui(f).UpgradeOfflineEarnIncreaseValueButton(), null, null, false, f => f.GamePlay.offlineCashEarnLevel, 1),
+        // Two hours away at the starting rates: 7200 s x 2 gems a second, tripled.
+        ["offlineTriple"] = new(f => Ui(f).GetOfflineEarningMultiplierButton(), f => f.World.FindFirst<Upgrades.OfflineEarning>()!.Offer(7200),
+            f => f.World.FindFirst<Upgrades.OfflineEarning>()!.offlineEarningPopUp, true, f => f.Money.Gem, 3 * 14400, BlocksField: false),
     };
 
     public static TheoryData<string, RewardedResult> Rows()
@@ -85,7 +94,7 @@ public class OffersRewardTests
         {
             var open = !finished && c.StaysOnFailure;
             Assert.Equal(open, popUp.ActiveSelf);
-            Assert.Equal(open, O(f).isAnyPopUpActive);
+            if (c.BlocksField) Assert.Equal(open, O(f).isAnyPopUpActive);
         }
         Assert.Equal(result == RewardedResult.Failed, Ui(f).adNotReadyObj!.ActiveSelf);
     }
@@ -98,13 +107,33 @@ public class OffersRewardTests
         f.Settings.SetInt("LastesPlanetIndexKey", 6);
         f.Frame(2);
         var o = O(f);
+        var planets = f.World.FindFirst<PlanetManager>()!;
         o.OpenNewPlanetRwButton();
-        var offered = f.World.FindFirst<PlanetManager>()!.selectedRandomPlanetIndex;
+        // A discovery draws again; the side button shows the planet it will now give.
+        for (var i = 0; i < 6; i++) o.UpdateNewPlanetRwButton();
+        var offered = planets.selectedRandomPlanetIndex;
         Assert.Equal("Lv " + (offered + 1), o.newPlanetLevel!.Value);
+        Assert.Equal(f.World.FindFirst<EX_GameManager>()!.GetPlanetSprite(offered), o.newPlanetImgOnButton!.Sprite);
         Ui(f).NewPlanetRewardButton();
         f.Frame(2);
         Assert.False(o.newPlanetButton!.ActiveSelf);
         Assert.Contains(offered, f.GamePlay.planetIdList);
+    }
+
+    [Fact]
+    public void Closing_the_discovery_popup_clears_the_stage_done_flag_when_it_has_shrunk()
+    {
+        using var f = new GameFixture();
+        f.Frame(2);
+        f.Settings.SetInt("isStageDone", 1);
+        Ui(f).OpenPlanetDiscoverPopUp();
+        Assert.True(O(f).isAnyPopUpActive);
+        Ui(f).ClosePlanetDiscoverPopUp();
+        Assert.False(O(f).isAnyPopUpActive);
+        Assert.Equal(1, f.Settings.GetInt("isStageDone", 0));
+        f.Seconds(0.2);
+        Assert.Equal(0, f.Settings.GetInt("isStageDone", 1));
+        Assert.False(Ui(f).planetDiscoverPanel!.ActiveSelf);
     }
 
     [Fact]

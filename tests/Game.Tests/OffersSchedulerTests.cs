@@ -1,4 +1,6 @@
+using System.Numerics;
 using OrbitMerge.Engine.Scene;
+using OrbitMerge.TestSupport;
 using OrbitMerge.Engine.Storage;
 using OrbitMerge.Game.Offers;
 using OrbitMerge.Game.Tests.Support;
@@ -189,5 +191,77 @@ public class OffersSchedulerTests
         Assert.False(o.moreTimeBlackHolePopUp!.ActiveSelf);
         Assert.Equal(new[] { false }, resumed);
         Assert.DoesNotContain(f.Analytics.Events, e => e.Name.StartsWith("rw_", StringComparison.Ordinal));
+    }
+}
+
+/// <summary>A new player reaches the first offers by playing, and answers them by pressing.</summary>
+public class OffersFirstPlayTests
+{
+    private static readonly Vector3[] Spots = { new(-3f, 0f, -1f), new(3f, 0f, -1f), new(-3f, 0f, 3f), new(3f, 0f, 3f) };
+
+    private static void Click(FieldDriver f, Engine.UI.Button button)
+    {
+        f.Game.Test.Click(button);
+        f.Game.Frame(12);
+    }
+
+    /// <summary>The new-planet buy button, with just the money for it given first (a stage target is not reached by the gift).</summary>
+    private static Engine.UI.Button BuyPlanet(FieldDriver f)
+    {
+        var buy = f.Game.World.FindAll<Purchases.IncrementalButtonController>().Single(b => b.Name == "NewPlanetBuyButton");
+        Money.MoneyManager.Instance!.IncreaseMoney(buy.currentCost);
+        f.Game.Frame();
+        return buy.buyBtn!;
+    }
+
+    private static Engine.UI.Button Widget(GameObject popUp, string name) =>
+        popUp.GetComponentsInChildren<Engine.UI.Button>().Single(b => b.Name == name);
+
+    /// <summary>Buys two base planets and drops the second on the first, at a spot of the field no planet holds.</summary>
+    private static void BuyTwoAndMerge(FieldDriver f, int spot)
+    {
+        Click(f, BuyPlanet(f));
+        f.Drag(f.Live[^1].Transform.Position, Spots[spot]);
+        Click(f, BuyPlanet(f));
+        f.Drag(f.Live[^1].Transform.Position, Spots[spot]);
+        f.Game.Seconds(1.5);
+    }
+
+    [Fact]
+    public void From_a_fresh_install_the_auto_click_offer_comes_on_the_second_merge_and_the_rocket_on_the_fourth()
+    {
+        using var f = new FieldDriver(new GameFixtureOptions { Tutorial = true, DeferStart = true });
+        f.Game.Settings.SetInt("isClickerActive", 0);
+        f.Start();
+        f.Game.Ads.MarkInitialized();
+        var o = f.Game.World.FindFirst<RewardedButtonManager>()!;
+
+        // The tutorial's merge is the first.
+        Click(f, BuyPlanet(f));
+        f.Drag(f.Live[0].Transform.Position, new Vector3(3f, 0f, 0f));
+        Click(f, BuyPlanet(f));
+        f.Drag(f.Live[1].Transform.Position, new Vector3(2f, 0f, -2f));
+        f.Game.Seconds(1.5);
+        Assert.Equal(1, f.Game.Settings.GetInt("TotalMergeCountKey", 0));
+        Assert.False(o.autoClickPopup!.ActiveSelf);
+
+        BuyTwoAndMerge(f, 0);
+        Assert.True(o.autoClickPopup.ActiveSelf);
+        Assert.Equal("Auto-Click for 120 seconds", f.Game.World.FindFirst<EX_UIManager>()!.autoClickDesc1!.Value);
+        Click(f, Widget(o.autoClickPopup, "Watch"));
+        Assert.True(Input.InputController.Instance!.autoClickerActive);
+        Assert.False(o.autoClickPopup.ActiveSelf);
+        Assert.False(o.autoClickButton!.ActiveSelf);
+
+        BuyTwoAndMerge(f, 1);
+        BuyTwoAndMerge(f, 2);
+        Assert.True(o.rocketPopUp!.ActiveSelf);
+        var decline = Widget(o.rocketPopUp, "NoThanks");
+        Assert.False(decline.Interactable);
+        f.Game.Frame(190); // the decline waits three seconds of real time; the auto-clicker runs the game faster
+        Click(f, decline);
+        Assert.False(o.rocketPopUp.ActiveSelf);
+        Assert.Contains(f.Game.Analytics.Events, e => e.Name == "rw_rocketpopup_nothanks");
+        Assert.False(o.rocketButton!.ActiveSelf);
     }
 }

@@ -102,6 +102,26 @@ public class OffersSpinTests
         Assert.True(o.isSpinRwTimerStart);
     }
 
+    [Fact]
+    public void A_display_whose_time_runs_out_during_the_claim_video_waits_for_it_and_grants()
+    {
+        using var f = Started();
+        f.Seconds(6.5);
+        var o = O(f);
+        var display = o.spinObject!;
+        f.Test.Host.RunFrames(60 * 13); // two seconds of the display's fifteen are left
+        var id = display.GetComponent<PlanetSpinReward>()!.currentSelectedPlanetId;
+        var fill = o.SpinTimeImage!.FillAmount;
+        f.Ads.VideoSeconds = 5;
+        f.World.FindFirst<EX_UIManager>()!.GetSpinPlanetButton();
+        f.Test.Host.RunFrames(60 * 4);
+        Assert.True(display.IsAlive);
+        Assert.Equal(fill, o.SpinTimeImage!.FillAmount, 2);
+        f.Test.Host.RunFrames(60 * 2);
+        Assert.False(display.IsAlive);
+        Assert.Equal(id, f.World.FindFirst<EX_GameManager>()!.PlanetControllers[^1].PlanetTypeId);
+    }
+
     [Theory]
     [InlineData(3, false)]
     [InlineData(4, true)]

@@ -147,20 +147,46 @@ public class PanelsTests
     }
 
     [Fact]
-    public void Earnings_display_shows_what_was_earned_over_the_last_second_and_ignores_spending()
+    public void Earnings_display_shows_what_was_earned_per_second_over_its_last_cycles_and_ignores_spending()
     {
         using var f = Started();
         Game.stageTargetMoneys.Clear();
         Game.stageTargetMoneys.Add(1e9f);
         var earner = f.World.CreateObject("Earner").AddComponent<SteadyEarner>();
         earner.PerSecond = 30f;
-        f.Seconds(2.1);
+        f.Seconds(2.0 * (EX_GameManager.EarningCycles + 1) + 0.1);
         Assert.Equal("$30.0/sec", Game.earningPerSecondText!.Value);
 
         earner.PerSecond = 90f;
         MoneyManager.Instance!.DecreaseMoney(20f);
-        f.Seconds(2.0);
+        f.Seconds(2.0 * (EX_GameManager.EarningCycles + 2));
         Assert.Equal("$90.0/sec", Game.earningPerSecondText.Value);
+    }
+
+    /// <summary>Earns in bursts, as a single ball does: a second in a range out of every three.</summary>
+    private sealed class BurstEarner : Component
+    {
+        private float _t;
+        protected override void Update()
+        {
+            _t = (_t + World.Time.DeltaTime) % 3f;
+            if (_t < 1f) MoneyManager.Instance!.IncreaseMoney(6f * World.Time.DeltaTime);
+        }
+    }
+
+    [Fact]
+    public void Earnings_in_bursts_never_read_as_nothing()
+    {
+        using var f = Started();
+        Game.stageTargetMoneys.Clear();
+        Game.stageTargetMoneys.Add(1e9f);
+        f.World.CreateObject("Earner").AddComponent<BurstEarner>();
+        f.Seconds(6.5);
+        for (var i = 0; i < 40; i++)
+        {
+            f.Seconds(0.25);
+            Assert.NotEqual("$0.0/sec", Game.earningPerSecondText!.Value);
+        }
     }
 
     [Fact]

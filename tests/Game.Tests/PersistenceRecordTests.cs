@@ -168,6 +168,7 @@ public class PersistenceRecordTests
         File.WriteAllText(dir.File(file), content);
         using var game = Records(dir.Path);
 
+        Assert.False(file == "MoneyDB.dat" ? DB<MoneyDB>.Validate : DB<GamePlayDB>.Validate);
         var text = file == "MoneyDB.dat" ? SaveStore.TextOf(game.Money) : SaveStore.TextOf(game.GamePlay);
 
         Assert.Equal(file == "MoneyDB.dat" ? SaveStore.TextOf(new MoneyDB()) : SaveStore.TextOf(new GamePlayDB()), text);

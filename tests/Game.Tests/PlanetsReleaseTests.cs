@@ -92,6 +92,8 @@ public class PlanetsReleaseTests
     public void Two_top_level_planets_let_go_on_each_other_stay_overlapping()
     {
         using var f = new FieldDriver();
+        // Two top planets earn the stage's target in moments, and a won stage clears the field.
+        f.Game.World.FindFirst<Core.EX_GameManager>()!.stageTargetMoneys.Clear();
         f.Place(27, Partner);
         var dropped = f.Place(27, PickUp);
 

@@ -49,7 +49,8 @@ public class FieldLooksTests
     public void Planet_icons_wear_the_colours_of_their_field_planets(int levelNumber)
     {
         using var f = new FieldDriver();
-        Assert.True(Engine.Rendering.SpriteLibrary.Of(f.Game.World).TryGet("planet_" + levelNumber, out var icon));
+        Assert.True(Engine.Rendering.SpriteLibrary.Of(f.Game.World).TryGet("planet_" + levelNumber, out var recipe));
+        var icon = Assert.IsType<UI.SpriteRecipe>(recipe);
         var look = FieldTuning.Look(levelNumber - 1);
         Assert.Equal(look.Main, icon.Color);
         Assert.Equal(look.Ring, icon.Ringed);

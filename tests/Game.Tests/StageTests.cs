@@ -220,6 +220,9 @@ public class StageTests
         Assert.True(hud.ActiveSelf);
         Assert.True(hud.GetComponent<Button>()!.Interactable);
         Assert.Equal(NextLevelButtonScript.FreeText, hud.GetComponent<NextLevelButtonScript>()!.moneytext!.Value);
+        // Title and price line say different things: "NEXT LEVEL" over "FREE", not the title twice.
+        var texts = hud.GetComponentsInChildren<Text>().Where(t => t.GameObject.ActiveInHierarchy).Select(t => t.Value).ToArray();
+        Assert.Equal(texts.Length, texts.Distinct().Count());
 
         hud.GetComponent<Button>()!.Click();
         f.Frame(2);

@@ -168,6 +168,14 @@ public class TuningRangeTests
         if (level <= 1) Assert.Equal(expected, BallRules.SpawnInterval(beginning, percent, level));
     }
 
+    // The upgrade panel shows the same delay without the floor.
+    [Theory]
+    [InlineData(1, 0.45f)]
+    [InlineData(10, 0.1743392f)]
+    [InlineData(int.MaxValue, 0f)]
+    public void TheShownDelayOfAnyLevelIsFoundAtOnce(int level, float expected) =>
+        Assert.Equal(expected, OrbitMerge.Game.Upgrades.UpgradeRules.SpawnDelay(0.5f, 10f, level), 0.0001f);
+
     [Fact]
     public void ARecordWithAHugeSpeedLevelStartsWithTheFloorInterval()
     {

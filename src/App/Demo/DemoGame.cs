@@ -15,7 +15,12 @@ namespace OrbitMerge.App.Demo;
 /// </summary>
 public sealed class DemoGame : IGame
 {
-    public void Configure(World world) => world.Scenes.Register(0, "Demo", Build);
+    public void Configure(World world)
+    {
+        // The demo shows the game's own pictures.
+        Game.UI.GameSprites.Register(SpriteLibrary.Of(world));
+        world.Scenes.Register(0, "Demo", Build);
+    }
 
     public static void Build(World world)
     {

@@ -9,7 +9,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
     private readonly Dictionary<(MeshShape, int, bool), Mesh> _meshes = new();
 
     /// <summary>
-    /// Small spheres (balls, stars) are many and cheap at 18 x 12 segments, which instancing
+    /// Small spheres are many and cheap at 18 x 12 segments, which instancing
     /// under software rendering needs; <paramref name="fine"/> asks for 40 x 26 for big ones.
     /// </summary>
     public Mesh Get(MeshShape shape, float ringThickness, bool fine = false)

@@ -270,7 +270,7 @@ internal sealed class SceneRenderer : IDisposable
         if (_bursts.Count == 0) return;
         var right = camera.Transform.Right;
         var up = camera.Transform.Up;
-        var texture = _sprites.Get("glow");
+        var texture = _sprites.Halo;
         // Begin resets the texture when the mode changes, so the texture is set after it.
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(texture.Id);
@@ -297,8 +297,8 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Halos as additive camera-facing quads in the 3D pass: they are depth tested, so a planet
-    /// in front of a star hides its glow and a glowing body hides the part of its own halo behind it.
+    /// Halos as additive camera-facing quads in the 3D pass: they are depth tested, so a body
+    /// in front of a glowing one hides its glow and a glowing body hides the part of its own halo behind it.
     /// </summary>
     private void DrawGlows(EngineCamera camera, List<MeshRenderer> renderers)
     {
@@ -318,7 +318,7 @@ internal sealed class SceneRenderer : IDisposable
                 Rlgl.SetBlendMode(BlendMode.Additive);
                 Rlgl.Begin(DrawMode.Quads);
                 // Begin resets the texture when the mode changes, so the texture is set after it.
-                Rlgl.SetTexture(_sprites.Get("glow").Id);
+                Rlgl.SetTexture(_sprites.Halo.Id);
                 any = true;
             }
             var c = Colors.ToRaylib(r.GlowColor, r.Alpha);
@@ -345,11 +345,11 @@ internal sealed class SceneRenderer : IDisposable
         _world.FindAll(_labels);
         foreach (var l in _labels)
         {
-            if (string.IsNullOrEmpty(l.Text) || l.Alpha <= 0.001f) continue;
+            if (!l.IsDrawn) continue;
             var at = l.Transform.Position + l.Offset;
             if (!camera.IsInFront(at)) continue;
             var s = camera.WorldToScreenPoint(at);
-            var size = l.Size * k;
+            var size = l.DrawnSize * k;
             var extent = _fonts.Measure(l.Text, size);
             var topLeft = new Vector2(s.X * k - extent.X * 0.5f, (height - s.Y) * k - extent.Y * 0.5f);
             var color = Colors.ToRaylib(l.Color, l.Alpha);

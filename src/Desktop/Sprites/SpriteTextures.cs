@@ -5,33 +5,52 @@ using OrbitMerge.Engine.Rendering;
 namespace OrbitMerge.Desktop.Sprites;
 
 /// <summary>
-/// Textures of the world's sprite library, painted the first time a name is drawn and again
-/// when its recipe changes. An unknown name draws as a plain white circle, with one warning.
+/// Textures of the world's sprite library, painted by their recipes the first time a name is
+/// drawn and again when its recipe changes. An unknown name draws as the library's fallback,
+/// with one warning.
 /// </summary>
 internal sealed unsafe class SpriteTextures : IDisposable
 {
     private readonly World _world;
-    private readonly Dictionary<string, (SpriteRecipe Recipe, Texture2D Texture)> _cache = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (ImageRecipe Recipe, Texture2D Texture)> _cache = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
 
+    /// <summary>The cache entry of the fallback picture; no sprite name can be empty.</summary>
+    private const string FallbackKey = "";
+
+    /// <summary>The cache entry of the renderer's own halo texture.</summary>
+    private const string HaloKey = "\0halo";
+
+    private static readonly ImageRecipe HaloRecipe = new GlowRecipe();
+
     public SpriteTextures(World world) => _world = world;
+
+    /// <summary>The soft spot that particles and glow halos are drawn with.</summary>
+    public Texture2D Halo => Cached(HaloKey, HaloRecipe);
 
     public Texture2D Get(string? name)
     {
         var library = SpriteLibrary.Of(_world);
-        var key = string.IsNullOrEmpty(name) ? "circle" : name;
-        if (!library.TryGet(key, out var recipe))
+        ImageRecipe recipe;
+        string key;
+        if (!string.IsNullOrEmpty(name) && library.TryGet(name, out recipe)) key = name;
+        else
         {
-            if (_warned.Add(key)) _world.Log.Warning($"No sprite is named '{key}'; it is drawn as a circle.");
-            key = "circle";
-            if (!library.TryGet(key, out recipe)) recipe = new SpriteRecipe(SpriteKind.Circle, Engine.Rendering.Color.White, Engine.Rendering.Color.White);
+            if (!string.IsNullOrEmpty(name) && _warned.Add(name)) _world.Log.Warning($"No sprite is named '{name}'; it is drawn as a circle.");
+            key = FallbackKey;
+            recipe = library.Fallback;
         }
+        return Cached(key, recipe);
+    }
+
+    private Texture2D Cached(string key, ImageRecipe recipe)
+    {
         if (_cache.TryGetValue(key, out var entry))
         {
             if (entry.Recipe == recipe) return entry.Texture;
             Raylib.UnloadTexture(entry.Texture);
         }
-        var texture = Load(SpritePainter.Paint(recipe));
+        var texture = Load(recipe.Paint());
         _cache[key] = (recipe, texture);
         return texture;
     }

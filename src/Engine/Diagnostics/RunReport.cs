@@ -2,7 +2,7 @@ namespace OrbitMerge.Engine.Diagnostics;
 
 /// <summary>
 /// Named figures a run reports at exit (the app's --report). The game adds its own
-/// (money, stage, planets...) as functions read when the report is written.
+/// (balances, progress, counts...) as functions read when the report is written.
 /// </summary>
 public sealed class RunReport
 {

@@ -55,6 +55,24 @@ public sealed class ScriptedInput : IInputSource
 
     public void Scroll(float notches) => _wheel += notches;
 
+    private Touch[]? _pinch;
+
+    /// <summary>
+    /// The next frame sees two fingers around <paramref name="centre"/> whose gap went from
+    /// <paramref name="gapBefore"/> to <paramref name="gapAfter"/> pixels (a two-finger pinch),
+    /// with the primary pointer up.
+    /// </summary>
+    public void Pinch(Vector2 centre, float gapBefore, float gapAfter)
+    {
+        var half = new Vector2(gapAfter / 2f, 0f);
+        var d = new Vector2((gapAfter - gapBefore) / 2f, 0f);
+        _pinch = new[]
+        {
+            new Touch(0, centre - half, -d, TouchPhase.Moved),
+            new Touch(1, centre + half, d, TouchPhase.Moved),
+        };
+    }
+
     public InputSnapshot Poll(World world)
     {
         var pressed = false;
@@ -75,6 +93,9 @@ public sealed class ScriptedInput : IInputSource
         snapshot.SetPointer(pressed, _held, released, _pointer, present: true);
         if (PointerTouch.TryMake(pressed, _held, released, _pointer, _lastPointer, out var touch)) snapshot.AddTouch(touch);
         _lastPointer = _pointer;
+        if (_pinch is not null && !pressed && !_held && !released)
+            foreach (var finger in _pinch) snapshot.AddTouch(finger);
+        _pinch = null;
 
         foreach (var key in _keysToPress) snapshot.AddKeyPressed(key);
         foreach (var key in _keysHeld) snapshot.AddKeyHeld(key);

@@ -145,8 +145,8 @@ public sealed class CircleCollider2D : Collider2D
 }
 
 /// <summary>
-/// Marks the moving side of screen-space trigger pairs (the probe that follows a dragged
-/// planet). It carries no dynamics: whatever moves its rectangle moves it.
+/// Marks the moving side of screen-space trigger pairs (a probe that follows a dragged
+/// object). It carries no dynamics: whatever moves its rectangle moves it.
 /// </summary>
 public sealed class Rigidbody2D : Component
 {

@@ -16,7 +16,7 @@ internal interface IPairMember
 /// The overlapping pairs of one physics step compared with those of the step before: a pair
 /// seen for the first time sends enter, a pair no longer seen sends exit. Each step marks the
 /// pairs it finds, then <see cref="EndStep"/> drops the unmarked ones and sends the messages,
-/// exits first, so a ball that crosses from one range into the next leaves before it enters.
+/// exits first, so a body that crosses from one volume into the next leaves before it enters.
 ///
 /// Messages go out only after the whole step is known, and a handler may disable or destroy
 /// anything: an enter still queued for a pair that a handler has since released is dropped,

@@ -23,13 +23,13 @@ namespace OrbitMerge.Engine.Physics;
 ///
 /// Finding pairs: a collider is moving when it belongs to a dynamic body, or when it has
 /// moved within the last <see cref="SettleSteps"/> steps (a kinematic part that follows a
-/// ball, a dragged planet, a sweeping bar); every other collider is static. Static colliders
-/// live in two uniform grids, triggers and solids, built again only when one of them moves,
-/// changes, comes or goes (a ball parked or thrown); their pairs among themselves are found at
-/// that rebuild and kept. Each step only the moving colliders ask the grids for candidates:
-/// the static trigger grid, the static solid grid when the mover is a trigger, and a small
-/// grid of moving triggers built every step. A pair of two solid balls is thus never looked
-/// at, and thousands of balls against hundreds of ranges cost about one grid lookup per ball.
+/// moving body, a body dragged by hand); every other collider is static. Static colliders live
+/// in two uniform grids, triggers and solids, built again only when one of them moves, changes,
+/// comes or goes (a body parked or thrown); their pairs among themselves are found at that
+/// rebuild and kept. Each step only the moving colliders ask the grids for candidates: the
+/// static trigger grid, the static solid grid when the mover is a trigger, and a small grid of
+/// moving triggers built every step. A pair of two solid bodies is thus never looked at, and
+/// thousands of moving bodies against hundreds of trigger volumes cost about one grid lookup per body.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -231,8 +231,8 @@ public sealed partial class PhysicsWorld
         _staticTriggers.Build();
         _staticSolids.Build();
 
-        // Static pairs need a body on one side, as every pair does: a kinematic planet in
-        // another's range, a dragged planet touching its partner.
+        // Static pairs need a body on one side, as every pair does: a kinematic body in
+        // another's range, a dragged body touching another.
         for (var i = 0; i < _colliders.Count; i++)
         {
             var a = _colliders[i];

@@ -30,7 +30,7 @@ public readonly struct RaycastHit
 
     /// <summary>
     /// The body's transform when the collider belongs to a rigidbody, else the collider's own:
-    /// picking a planet by any of its child colliders yields the planet.
+    /// picking an object by any of its child colliders yields the object with the body.
     /// </summary>
     public Transform Transform => Rigidbody is { } rb ? rb.Transform : Collider.Transform;
 }

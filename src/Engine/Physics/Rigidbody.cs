@@ -70,7 +70,7 @@ public sealed class Rigidbody : Component, IListed
 
     /// <summary>
     /// A kinematic body carries no velocity: making a body kinematic zeroes its velocity and
-    /// drops the forces gathered for the next step, so a ball parked and thrown again leaves
+    /// drops the forces gathered for the next step, so a body parked and thrown again leaves
     /// with exactly the velocity of the throw.
     /// </summary>
     public bool IsKinematic
@@ -165,7 +165,7 @@ public sealed class Rigidbody : Component, IListed
         var p = t.Position + v * dt;
         if (!IsFinite(v) || !IsFinite(p))
         {
-            // A runaway force (a ball almost at a planet's centre) must not poison the transform.
+            // A runaway force (a body almost at the centre of what pulls it) must not poison the transform.
             if (!_reportedNonFinite)
             {
                 _reportedNonFinite = true;

@@ -6,7 +6,7 @@ namespace OrbitMerge.Engine.Physics;
 /// A hashed uniform grid rebuilt every step: each item is entered in every cell its box
 /// covers, and a query returns the items of the cells a box covers whose boxes meet the
 /// query's, each item once. The cell edge follows the mean size of the items, so a field of
-/// planet ranges sits a few cells per range whatever the scale the scene uses. An item that
+/// trigger volumes sits a few cells per volume whatever the scale the scene uses. An item that
 /// would cover too many cells (a range spanning the whole field, the ground) is kept aside and
 /// offered to every query instead.
 ///
@@ -160,7 +160,7 @@ internal sealed class UniformGrid
     }
 
     // Cells are centred on the origin rather than bordered by it: the field lies in the plane
-    // y = 0, and a border there would put every ball and range in two layers of cells. Far-away
+    // y = 0, and a border there would put every body and volume in two layers of cells. Far-away
     // coordinates are clamped so that the cell arithmetic cannot overflow; objects that far out
     // share edge cells, which costs speed, never a missed overlap.
     private int Cell(float v) => (int)Math.Clamp(MathF.Floor(v * _inverseCell + 0.5f), -MaxCoordinate, MaxCoordinate);

@@ -81,6 +81,13 @@ public sealed class SqliteSettingsStore : MemorySettingsStore
             Values.Clear();
             SetAsideAndStartFresh(e.Message);
         }
+        // Rows the driver cannot hand over as a key, kind and value: whatever made them, the
+        // store cannot use the file, and a start must never end on it.
+        catch (Exception e) when (e is InvalidOperationException or InvalidCastException or FormatException or OverflowException)
+        {
+            Values.Clear();
+            SetAsideAndStartFresh($"{e.GetType().Name}: {e.Message}");
+        }
         catch (SqliteException e) when (SqliteFiles.IsBusy(e))
         {
             Values.Clear();

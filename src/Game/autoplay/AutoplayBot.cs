@@ -117,13 +117,18 @@ public sealed partial class AutoplayBot : Component
 
     private IEnumerator<int>? Decide()
     {
+        if (ClaimOfflineEarnings() is { } claim) return claim;
         if (AnswerPopUp() is { } answer) return answer;
+        if (TakeOffer() is { } offer) return offer;
 
         var game = EX_GameManager.Instance;
         if (game is null || game.IsStageEnding || game.state is STATE.Win or STATE.Lose) return null;
 
         if (game.nextLevelBtn is { } hud && hud.GetComponent<Button>() is { } next && Ready(next) && WantsLevelNow(game))
             return Click(next);
+
+        if (TapForTutorial() is { } tap) return tap;
+        if (PlayBlackHoles(game) is { } blackHoles) return blackHoles;
 
         if (FindStacked(game) is { } stacked && FreeSpot(game) is { } spot)
             return Spread(stacked, spot);
@@ -137,6 +142,8 @@ public sealed partial class AutoplayBot : Component
         // The new-planet button hides while a planet sits on the spawn point: make room as a person would.
         if (game.PlanetControllers.Count < maxPlanets && FindOnSpawn(game) is { } waiting && FreeSpot(game) is { } room)
             return Spread(waiting, room);
+
+        if (PlayUpgrades() is { } upgrades) return upgrades;
 
         if (_buyWait <= 0f && game.PlanetControllers.Count < maxPlanets && FindBuyButton() is { } buy)
         {
@@ -152,6 +159,19 @@ public sealed partial class AutoplayBot : Component
     private IEnumerator<int>? AnswerPopUp()
     {
         var ui = EX_UIManager.Instance;
+        var acceptOffers = World.GetService<IAdService>()?.IsRewardedVideoAvailable ?? false;
+        // The pop-up drawn on top first: a press meant for one under it would land on it.
+        if (PopUps.Of(World).Open.Count > 1 && TopPopUp() is { } top && top != ui?.levelCompletePanel && top != ui?.gameOverPanel)
+        {
+            Button? topDecline = null;
+            foreach (var button in top.GetComponentsInChildren<Button>())
+            {
+                if (!Ready(button)) continue;
+                if (acceptOffers && NameHas(button, AcceptNames) && button != _ignoredAccept) return Answer(button);
+                if (topDecline is null && NameHas(button, DeclineNames)) topDecline = button;
+            }
+            if (topDecline is not null) return Answer(topDecline);
+        }
         if (ui is not null)
         {
             if (Visible(ui.levelCompletePanel))
@@ -160,22 +180,39 @@ public sealed partial class AutoplayBot : Component
                 return Answer(ui.gameOverPanel!.GetComponentInChildren<Button>());
         }
 
-        var acceptOffers = World.GetService<IAdService>()?.IsRewardedVideoAvailable ?? false;
         _buttons.Clear();
         World.FindAll(_buttons);
         Button? decline = null;
         foreach (var button in _buttons)
         {
             if (!Ready(button)) continue;
-            if (acceptOffers && NameHas(button, AcceptNames)) return Answer(button);
+            if (acceptOffers && NameHas(button, AcceptNames) && button != _ignoredAccept) return Answer(button);
             if (decline is null && NameHas(button, DeclineNames)) decline = button;
         }
         return decline is null ? null : Answer(decline);
     }
 
+    /// <summary>The open pop-up that a press in the middle of the screen reaches.</summary>
+    private GameObject? TopPopUp()
+    {
+        var hit = World.Ui.Raycast(World.Ui.CanvasToScreen(World.Ui.CanvasSize / 2f))?.GameObject;
+        for (var go = hit; go is not null; go = go.Parent)
+            if (go.GetComponent<PopUp>() is not null) return go;
+        return null;
+    }
+
+    private Button? _lastAnswer;
+    private Button? _ignoredAccept;
+    private int _sameAnswers;
+
     private IEnumerator<int>? Answer(Button? button)
     {
         if (button is null || !Ready(button)) return Idle();
+        // An offer pressed again and again without its pop-up going (its video grants nothing)
+        // is passed over, so the bot takes the pop-up's other answer as a person would.
+        _sameAnswers = button == _lastAnswer ? _sameAnswers + 1 : 0;
+        _lastAnswer = button;
+        if (_sameAnswers >= 3) _ignoredAccept = button;
         PopUpsAnswered++;
         return Click(button);
     }
@@ -210,7 +247,8 @@ public sealed partial class AutoplayBot : Component
             for (var j = i + 1; j < planets.Count; j++)
             {
                 var b = planets[j];
-                if (Usable(b) && b.PlanetTypeId == a.PlanetTypeId) return (a, b);
+                // The planet carried is one that may be let go (the tutorial's nest stays where it is).
+                if (Usable(b) && b.PlanetTypeId == a.PlanetTypeId) return a.canRelease ? (a, b) : (b, a);
             }
         }
         return null;

@@ -231,7 +231,8 @@ public static class BallLooks
         var label = world.CreateObject("LockLabel", lockGo);
         label.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
         var text = label.AddComponent<Text3D>();
-        text.Text = "Expand " + expandLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // The field level that opens the pipe, counted from 1 as the upgrade panel and the slots show it.
+        text.Text = "Lv" + (expandLevel + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         text.Size = 20f;
         text.Color = Color.FromHex("#C9D6F2");
         return lockGo;
@@ -271,27 +272,5 @@ public static class BallLooks
         follower.target = follow;
         follower.canvasOffset = new Vector2(-120f, 0f);
         return fill;
-    }
-}
-
-/// <summary>Keeps a UI element at the canvas point of a world object (the launch bar under its launcher).</summary>
-public sealed class FollowWorldPoint : Component
-{
-    public Transform? target;
-    public Vector2 canvasOffset;
-
-    private RectTransform? _rect;
-    private Camera? _camera;
-
-    protected override void Awake() => _rect = GetComponent<RectTransform>();
-
-    protected override void LateUpdate()
-    {
-        if (target is null || _rect is null) return;
-        // Looked up once: finding the camera walks the whole scene.
-        if (!_camera.Exists()) _camera = Camera.MainOf(World);
-        if (_camera is null) return;
-        var s = _camera.WorldToScreenPoint(target.Position);
-        _rect.AnchoredPosition = World.Ui.ScreenToCanvas(new Vector2(s.X, s.Y)) + canvasOffset;
     }
 }

@@ -24,18 +24,30 @@ public static class BallRules
     /// </summary>
     public static float SpawnInterval(float beginning, float percentPerLevel, int ballSpeedLevel)
     {
+        var d = Stepped(beginning, percentPerLevel, ballSpeedLevel, MinimumSpawnInterval);
+        // NaN from a broken tuning value must not stop every launcher: fall back to the floor.
+        return float.IsNaN(d) ? MinimumSpawnInterval : MathF.Max(d, MinimumSpawnInterval);
+    }
+
+    /// <summary>
+    /// <paramref name="beginning"/> less <paramref name="percentPerLevel"/> percent per level, stepped
+    /// in single precision; the steps stop once the value is at or below <paramref name="stopAt"/>
+    /// or a step no longer changes it, and levels beyond <see cref="SteppedLevels"/> are taken in
+    /// one power.
+    /// </summary>
+    public static float Stepped(float beginning, float percentPerLevel, int level, float stopAt)
+    {
         var d = beginning;
-        var steps = Math.Min(ballSpeedLevel, SteppedLevels);
-        for (var i = 0; i < steps && d > MinimumSpawnInterval; i++)
+        var steps = Math.Min(level, SteppedLevels);
+        for (var i = 0; i < steps && d > stopAt; i++)
         {
             var next = d + percentPerLevel * d / -100f;
             if (next == d) break;
             d = next;
         }
-        if (ballSpeedLevel > steps && d > MinimumSpawnInterval)
-            d = (float)(d * Math.Pow(1.0 - percentPerLevel / 100.0, ballSpeedLevel - steps));
-        // NaN from a broken tuning value must not stop every launcher: fall back to the floor.
-        return float.IsNaN(d) ? MinimumSpawnInterval : MathF.Max(d, MinimumSpawnInterval);
+        if (level > steps && d > stopAt)
+            d = (float)(d * Math.Pow(1.0 - percentPerLevel / 100.0, level - steps));
+        return d;
     }
 
     /// <summary>Levels stepped one at a time; far beyond every upgrade table's cap.</summary>

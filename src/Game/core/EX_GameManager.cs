@@ -13,6 +13,8 @@ using OrbitMerge.Services.Haptics;
 namespace OrbitMerge.Game.Core;
 
 /// <summary>
+/// EX_GameManager: the game's own game manager ("EX_" marks a concrete class specialising a
+/// generic base, here <see cref="GameManager{T}"/>).
 /// The game manager of the scene: the game state, the stage counter and its operations, the
 /// live list of planets, the constants of ball flight and income, the earnings-per-second
 /// display, the interstitial chance after merges and purchases, and the money text.
@@ -63,6 +65,15 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
     private ScheduledWork? _earningWait;
     private double _earningCheckSeconds;
     private float _measureStartTotal;
+
+    /// <summary>How many measuring cycles the earnings figure spans (with the default interval, six seconds).</summary>
+    public const int EarningCycles = 3;
+
+    private readonly float[] _cycleEarned = new float[EarningCycles];
+    private readonly float[] _cycleSeconds = new float[EarningCycles];
+    private int _cycleAt;
+    private float _cycleStartTotal;
+    private double _cycleStartTime = double.NaN;
 
     /// <summary>The stage number, 1 for the first stage. Reading it stores 1 on a first run.</summary>
     public int Stage
@@ -132,6 +143,8 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
         if (DB<GamePlayDB>.Instance.isLevelCompleted) nextLevelBtn?.SetActive(true);
         if (upgradeButton is not null) upgradeButton.Interactable = !(TutorialManager.Instance?.IsTutorialActive ?? false);
         StartFlow();
+        _cycleStartTotal = DB<MoneyDB>.Instance.totalMoney;
+        _cycleStartTime = World.Time.Time;
         WaitForEarningMeasure();
     }
 
@@ -140,9 +153,12 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
     // ---- earnings per second ----
 
     /// <summary>
-    /// Waits the check interval, then measures what was earned over one second of game time,
-    /// shows it and waits again. It reads the earned total rather than the balance, so
-    /// spending does not pull the figure down.
+    /// Waits the check interval, then measures for one second of game time, and shows what was
+    /// earned per second over the last <see cref="EarningCycles"/> such cycles, the waits
+    /// included. A few balls earn in bursts (a single ball is in a range for about a second of
+    /// each three-second flight), and one second alone would often read $0.0/sec while money
+    /// comes in. It reads the earned total rather than the balance, so spending does not pull
+    /// the figure down.
     /// </summary>
     private void WaitForEarningMeasure()
     {
@@ -164,7 +180,24 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
 
     private void EndEarningMeasure()
     {
-        var earned = DB<MoneyDB>.Instance.totalMoney - _measureStartTotal;
+        var total = DB<MoneyDB>.Instance.totalMoney;
+        var now = World.Time.Time;
+        // A zeroed total (a new stage) starts the figure afresh from this measure.
+        if (double.IsNaN(_cycleStartTime) || total < _cycleStartTotal)
+        {
+            Array.Clear(_cycleEarned);
+            Array.Clear(_cycleSeconds);
+            _cycleStartTotal = _measureStartTotal;
+            _cycleStartTime = now - 1.0;
+        }
+        _cycleEarned[_cycleAt] = total - _cycleStartTotal;
+        _cycleSeconds[_cycleAt] = (float)(now - _cycleStartTime);
+        _cycleAt = (_cycleAt + 1) % EarningCycles;
+        _cycleStartTotal = total;
+        _cycleStartTime = now;
+        float sum = 0f, seconds = 0f;
+        for (var i = 0; i < EarningCycles; i++) { sum += _cycleEarned[i]; seconds += _cycleSeconds[i]; }
+        var earned = seconds > 0f ? sum / seconds : 0f;
         _earningShown.Update("$", earned, "F1", "/sec");
         _earningShown.Show(earningPerSecondText, "$", earned, "F1", "/sec");
         WaitForEarningMeasure();

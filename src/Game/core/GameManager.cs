@@ -36,7 +36,7 @@ public abstract class GameManager<T> : Singleton<T> where T : GameManager<T>, ne
     {
     }
 
-    /// <summary>Kept for levels that reward a flawless run; nothing calls it yet.</summary>
+    /// <summary>Kept for levels that reward a flawless run; no level calls it.</summary>
     public virtual void Perfect()
     {
     }

@@ -25,20 +25,9 @@ public sealed class GameRegistry
         Events = new GameEvents(world.Log);
     }
 
-    public static GameRegistry Of(World world)
-    {
-        // A background write could ask first; lock so the registry is created once.
-        lock (world)
-        {
-            var registry = world.GetService<GameRegistry>();
-            if (registry is null)
-            {
-                registry = new GameRegistry(world);
-                world.SetService(registry);
-            }
-            return registry;
-        }
-    }
+    /// <summary>The registry of the world; a background write may ask first, and it is still made once.</summary>
+    public static GameRegistry Of(World world) =>
+        world.GetService<GameRegistry>() ?? world.GetOrAddService(static w => new GameRegistry(w));
 
     /// <summary>The registry of the world running on this thread.</summary>
     public static GameRegistry Current => Of(World.Current);
@@ -88,7 +77,13 @@ public sealed class GameRegistry
     public bool ServiceInitLogged { get; set; }
 
     /// <summary>Parsed tuning lists of this run (owned by <see cref="Tuning"/>).</summary>
-    internal object? TuningCache { get; set; }
+    private object? _tuningCache;
+
+    /// <summary>The tuning reader's cache of parsed texts, made once under the registry's own lock.</summary>
+    internal T TuningCache<T>(Func<T> create) where T : class
+    {
+        lock (_gate) return (T)(_tuningCache ??= create());
+    }
 
     internal SingletonSlot<T> SingletonSlot<T>() where T : class
     {

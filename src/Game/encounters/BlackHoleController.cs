@@ -44,8 +44,8 @@ public sealed class BlackHoleController : Component, IBallDamageTaker
     /// <summary>True while hits count; the encounter manager clears it while an offer pauses the countdown.</summary>
     public bool CanGetDamage { get; set; } = true;
 
-    /// <summary>Pixels above the black hole's screen position where its health display sits.</summary>
-    public float displayOffset = 70f;
+    /// <summary>Screen pixels from the black hole's centre to its health display, per unit of its scale (negative: below).</summary>
+    public float displayOffset = -48f;
 
     /// <summary>Raised on every hit that counted, with the damage dealt.</summary>
     public event Action<float>? onHit;
@@ -131,6 +131,7 @@ public sealed class BlackHoleController : Component, IBallDamageTaker
         var manager = _encounter ?? World.FindFirst<EncounterManager>();
         var d = manager is not null && manager.IsMoreDamageRwActive ? damageValue * 2f : damageValue;
         Hits++;
+        EncounterRunStats.Of(World).BlackHoleHits++;
         var left = Health - d;
         if (left <= 0f) left = 0f;
         if (IsEncounter)
@@ -143,7 +144,11 @@ public sealed class BlackHoleController : Component, IBallDamageTaker
         ShowHitText(d);
         onHit?.Invoke(d);
         manager?.ReportBlackHoleHit(this, d);
-        if (left <= 0f) KillBlackHole();
+        if (left <= 0f)
+        {
+            if (!IsEncounter) EncounterRunStats.Of(World).LevelBlackHolesDestroyed++;
+            KillBlackHole();
+        }
     }
 
     /// <summary>Shows the encounter's remaining seconds under the health.</summary>
@@ -206,7 +211,7 @@ public sealed class BlackHoleController : Component, IBallDamageTaker
         var camera = Camera.MainOf(World);
         if (rect is null || camera is null) return;
         var p = camera.WorldToScreenPoint(Transform.Position);
-        rect.SetScreenPosition(new Vector2(p.X, p.Y + displayOffset));
+        rect.SetScreenPosition(new Vector2(p.X, p.Y + displayOffset * Transform.LocalScale.X));
     }
 
     private void ShowHitText(float d)

@@ -111,7 +111,8 @@ public static class EncounterLooks
     {
         var go = world.CreateObject("BlackHoleHit");
         go.AddComponent<RectTransform>().SizeDelta = new Vector2(200f, 70f);
-        var text = UiBuilder.Text(go, "Damage", "-1", 46f, new Vector2(200f, 70f), color: DamageRed);
+        // Gold reads on the dark core and on the pink disk alike.
+        var text = UiBuilder.Text(go, "Damage", "-1", 60f, new Vector2(200f, 70f), color: Color.FromHex("#FFE066"));
         text.Bold = true;
         return go;
     });

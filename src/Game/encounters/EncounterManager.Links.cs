@@ -8,8 +8,9 @@ using OrbitMerge.Game.UI;
 
 namespace OrbitMerge.Game.Encounters;
 
-// Where the encounters meet the rest of the game's screens: the offer popups, the pop-up
-// gate of the field and the gems that fly to the counter.
+// Where the encounters meet the rest of the game's screens: the offer popups, the reward
+// videos and the gems that fly to the counter. The reward panel is a pop-up of the field's
+// gate by its own component, so the field rests while it shows.
 public sealed partial class EncounterManager
 {
     /// <summary>The gem that flies from the reward panel to the gem counter; its first child carries the text.</summary>
@@ -22,7 +23,35 @@ public sealed partial class EncounterManager
     public int GemFlightsStarted { get; private set; }
 
     /// <summary>Opens the offer's popup; false when there is none to open, so the countdown goes on at once.</summary>
-    private bool OpenOfferPopUp(bool moreTime) => false;
+    private bool OpenOfferPopUp(bool moreTime)
+    {
+        var offers = World.FindFirst<RewardedButtonManager>();
+        if (offers is null) return false;
+        if (moreTime)
+        {
+            if (offers.moreTimeBlackHolePopUp is null) return false;
+            offers.OpenMoreTimeBlackHolePopUp();
+        }
+        else
+        {
+            if (offers.X2DamagePopUp is null) return false;
+            offers.Open2XDamagePopUp();
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The reward videos of the encounter pay through the running scene's manager. The grants
+    /// live for the whole run, so the first scene supplies them once and every later scene's
+    /// manager is found when a video pays.
+    /// </summary>
+    protected override void Awake()
+    {
+        var grants = EX_UIManager.Grants;
+        grants.TakeMoreTimeBlackHoleReward ??= taken => World.FindFirst<EncounterManager>()?.TakeMoreTimeBlackHoleReward(taken);
+        grants.Take2XDamageReward ??= taken => World.FindFirst<EncounterManager>()?.Take2XDamageReward(taken);
+        grants.EncounterGet3xRewardedButtonCompleted ??= () => World.FindFirst<EncounterManager>()?.Get3xRewardedButtonCompleted();
+    }
 
     /// <summary>The triple claim: asks for the rewarded video; <see cref="Get3xRewardedButtonCompleted"/> pays when it has finished.</summary>
     public void TripleClaimButton()
@@ -35,9 +64,6 @@ public sealed partial class EncounterManager
     {
         if (tripleButton is not null) tripleButton.SetActive(EX_UIManager.Instance is not null);
     }
-
-    /// <summary>The reward panel counts as an open pop-up: the field takes no presses meanwhile.</summary>
-    private void SetPopUpOpen(bool open) { }
 
     /// <summary>One gem flying from the middle of the screen to the gem counter, a little apart from the others.</summary>
     private void GemMoveToText()

@@ -7,6 +7,7 @@ using OrbitMerge.Engine.UI;
 using OrbitMerge.Game.Core;
 using OrbitMerge.Game.Money;
 using OrbitMerge.Game.Persistence;
+using OrbitMerge.Game.Upgrades;
 using OrbitMerge.Services.Analytics;
 
 namespace OrbitMerge.Game.Encounters;
@@ -55,6 +56,7 @@ public sealed partial class EncounterManager : Singleton<EncounterManager>
     public GameObject? blackHoleGo;
     public Tween? encounterTimerTween;
     public Tween? blackHoleTimerTween;
+    public UpgradeManager? upgradeManager;
     public BlackHoleController? blackHoleController;
     public Tween? x2DamageTween;
 
@@ -79,7 +81,7 @@ public sealed partial class EncounterManager : Singleton<EncounterManager>
     public event Action? onEncounterStarted;
 
     private bool _off;
-    private int _seenExpandLevel = -1;
+    private bool _listening;
     private bool _rewardOpen;
     private int _countdownSerial;
 
@@ -166,7 +168,7 @@ public sealed partial class EncounterManager : Singleton<EncounterManager>
 
     protected override void Start()
     {
-        _seenExpandLevel = DB<GamePlayDB>.Instance.expandLevel;
+        ListenToExpansions();
         if (!EncounterTuning.Enabled)
         {
             _off = true;
@@ -191,13 +193,23 @@ public sealed partial class EncounterManager : Singleton<EncounterManager>
         ResumeEncounter();
     }
 
-    /// <summary>An expansion can make encounters possible: each change of the expansion level asks for the next one.</summary>
-    protected override void Update()
+    /// <summary>An expansion can make encounters possible: each one asks for the next encounter.</summary>
+    protected override void OnEnable() => ListenToExpansions();
+
+    protected override void OnDisable()
     {
-        var level = DB<GamePlayDB>.Instance.expandLevel;
-        if (level == _seenExpandLevel) return;
-        _seenExpandLevel = level;
-        StartEncounterOpenTimer();
+        if (upgradeManager is not null && _listening) upgradeManager.onExpandLevelUpgraded -= StartEncounterOpenTimer;
+        _listening = false;
+    }
+
+    // The scene may build the upgrade manager after this one: Start looks again.
+    private void ListenToExpansions()
+    {
+        if (_listening) return;
+        upgradeManager ??= World.FindFirst<UpgradeManager>();
+        if (upgradeManager is null) return;
+        upgradeManager.onExpandLevelUpgraded += StartEncounterOpenTimer;
+        _listening = true;
     }
 
     private void ResumeEncounter()
@@ -219,13 +231,17 @@ public sealed partial class EncounterManager : Singleton<EncounterManager>
 
     // ---- scheduling ----
 
-    /// <summary>Schedules the next encounter, unless one runs, the field is too small or the delay already runs.</summary>
+    /// <summary>
+    /// Schedules the next encounter, unless one runs, the field is too small or the delay already
+    /// runs; nor while a won encounter's reward waits on its panel: the claim schedules it.
+    /// </summary>
     public void StartEncounterOpenTimer()
     {
         if (_off) return;
         if (IsAnyCounterActive) return;
         if (DB<GamePlayDB>.Instance.expandLevel + 1 < minExpandLevelForBlackHole) return;
         if (IsWaiting) return;
+        if (_rewardOpen) return;
         var min = EncounterTuning.OpenDelayMin;
         var max = EncounterTuning.OpenDelayMax;
         if (max < min) (min, max) = (max, min);
@@ -402,6 +418,7 @@ public sealed partial class EncounterManager : Singleton<EncounterManager>
         Analytics("blackhole_timesup");
         ResetEncounterKeys();
         RemoveBlackHole();
+        EncounterRunStats.Of(World).EncountersLost++;
         onEncounterEnded?.Invoke(false);
         StartEncounterOpenTimer();
         StopCountDown();
@@ -419,6 +436,7 @@ public sealed partial class EncounterManager : Singleton<EncounterManager>
         if (at is Vector3 p && ExplosionParticle is not null) World.Instantiate(ExplosionParticle, p, Quaternion.Identity);
         OpenRewardPanel();
         StopCountDown();
+        EncounterRunStats.Of(World).EncountersWon++;
         onEncounterEnded?.Invoke(true);
         StartEncounterOpenTimer();
     }
@@ -465,7 +483,6 @@ public sealed partial class EncounterManager : Singleton<EncounterManager>
             RewardPanel.Transform.LocalScale = Vector3.Zero;
             World.Tweens.Scale(RewardPanel.Transform, Vector3.One, 0.1f).SetTarget(RewardPanel.Transform);
         }
-        SetPopUpOpen(true);
     }
 
     /// <summary>Claims the single reward.</summary>
@@ -481,7 +498,6 @@ public sealed partial class EncounterManager : Singleton<EncounterManager>
         _rewardOpen = false;
         var g = CurrentReward * multiplier;
         if (RewardPanel is not null) RewardPanel.SetActive(false);
-        SetPopUpOpen(false);
         MoneyManager.Instance?.IncreaseGem(g);
         for (var i = 0; i < flights; i++) GemMoveToText();
         StartEncounterOpenTimer();

@@ -1,41 +1,24 @@
-using System.Globalization;
 using OrbitMerge.Engine;
 using OrbitMerge.Game.Persistence;
 
 namespace OrbitMerge.Game.Encounters;
 
 /// <summary>
-/// The encounter tuning values, read at each use and range-checked: a value outside its range
-/// (or not a number) gets one warning per key and text and the code default, so a bad remote
-/// configuration never stalls or breaks an encounter.
+/// The encounter tuning values, read at each use (the tuning table's ranges already hold bad
+/// values off), and the black-hole variants paired from their two lists.
 /// </summary>
 public static class EncounterTuning
 {
-    /// <summary>Allowed ranges, next to the code defaults of <see cref="DPManager"/>.</summary>
-    public static readonly (string Key, float Min, float Max)[] Ranges =
-    {
-        ("encounterOpenDelayMin", 0f, 86_400f),
-        ("encounterOpenDelayMax", 0f, 86_400f),
-        ("encounterStayDuration", 2f, 3_600f),
-        ("blackHoleFailMoreSecond", 0f, 3_600f),
-        ("moreDamageDuration", 0f, 3_600f),
-        ("level_3_obj", 1f, 1e12f),
-    };
-
-    /// <summary>Health and gem reward of one variant may not leave these.</summary>
-    public const int MaxVariantHealth = 1_000_000;
-    public const int MaxVariantReward = 100_000;
-
     public static bool Enabled => Tuning.Int("encounterActive") != 0;
 
-    public static float OpenDelayMin => Checked("encounterOpenDelayMin");
-    public static float OpenDelayMax => Checked("encounterOpenDelayMax");
-    public static float StayDuration => Checked("encounterStayDuration");
-    public static float FailMoreSeconds => Checked("blackHoleFailMoreSecond");
-    public static float MoreDamageDuration => Checked("moreDamageDuration");
+    public static float OpenDelayMin => Tuning.Float("encounterOpenDelayMin");
+    public static float OpenDelayMax => Tuning.Float("encounterOpenDelayMax");
+    public static float StayDuration => Tuning.Float("encounterStayDuration");
+    public static float FailMoreSeconds => Tuning.Float("blackHoleFailMoreSecond");
+    public static float MoreDamageDuration => Tuning.Float("moreDamageDuration");
 
     /// <summary>Full health of the third level's black hole.</summary>
-    public static float LevelBlackHoleHealth() => Checked("level_3_obj");
+    public static float LevelBlackHoleHealth() => Tuning.Float("level_3_obj");
 
     /// <summary>
     /// The variants: health and gem reward of each, paired by place. A piece that is not a whole
@@ -59,16 +42,16 @@ public static class EncounterTuning
             var h = healths[i];
             var r = rewards[i];
             var d = Math.Min(i, Math.Min(defaultHealths.Count, defaultRewards.Count) - 1);
-            if (h < 1 || h > MaxVariantHealth)
+            if (h < 1)
             {
                 Tuning.WarnOnce("BlackHoleRandomHealths", Tuning.GetString("BlackHoleRandomHealths", healthDefault),
-                    $"entry {i} ({h}) is outside 1..{MaxVariantHealth}; using {defaultHealths[d]}.");
+                    $"entry {i} ({h}) is below 1; using {defaultHealths[d]}.");
                 h = defaultHealths[d];
             }
-            if (r < 0 || r > MaxVariantReward)
+            if (r < 0)
             {
                 Tuning.WarnOnce("BlackHoleRandomRewardGem", Tuning.GetString("BlackHoleRandomRewardGem", rewardDefault),
-                    $"entry {i} ({r}) is outside 0..{MaxVariantReward}; using {defaultRewards[d]}.");
+                    $"entry {i} ({r}) is below 0; using {defaultRewards[d]}.");
                 r = defaultRewards[d];
             }
             list.Add((h, r));
@@ -83,24 +66,5 @@ public static class EncounterTuning
         foreach (var piece in Tuning.SplitList(text))
             if (Tuning.TryParseInt(piece, out var v)) values.Add(v);
         return values;
-    }
-
-    private static float Checked(string key)
-    {
-        var row = TuningTable.Find(key)!;
-        var fallback = row.FloatDefault(DPManager.Instance ?? DPManager.CodeDefaults);
-        var v = Tuning.Float(key);
-        var (min, max) = RangeOf(key);
-        if (float.IsFinite(v) && v >= min && v <= max) return v;
-        Tuning.WarnOnce(key, v.ToString(CultureInfo.InvariantCulture),
-            $"is outside {min.ToString(CultureInfo.InvariantCulture)}..{max.ToString(CultureInfo.InvariantCulture)}; using {fallback.ToString(CultureInfo.InvariantCulture)}.");
-        return fallback;
-    }
-
-    private static (float Min, float Max) RangeOf(string key)
-    {
-        foreach (var r in Ranges)
-            if (r.Key == key) return (r.Min, r.Max);
-        return (float.MinValue, float.MaxValue);
     }
 }

@@ -5,6 +5,7 @@ using OrbitMerge.Engine.UI;
 namespace OrbitMerge.Game.Money;
 
 /// <summary>
+/// MoneyHack: a cheat for designers, not a hack against the player's money.
 /// A designer's tool for trying late-game content: the M key adds a fortune, and so does a
 /// secret knock on two hidden corner buttons (five taps on the right one, then taps on the left).
 /// </summary>

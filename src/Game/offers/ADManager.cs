@@ -10,6 +10,7 @@ using OrbitMerge.Services.Haptics;
 namespace OrbitMerge.Game.Offers;
 
 /// <summary>
+/// ADManager: the advertising manager.
 /// The bridge to the ad mediation service, kept for the whole run. At start-up it initialises
 /// the service and loads the game scene as soon as the service reports itself ready, or after
 /// <see cref="FallbackSeconds"/> of game time at the latest; the scene is requested once.
@@ -136,7 +137,11 @@ public sealed class ADManager : Component
         World.GetService<IHaptics>()?.Play(HapticType.SoftImpact);
         currentButton = button;
         LogEvent(RewardEvents.AdImpression);
-        if (_ads is not null && _ads.IsRewardedVideoAvailable) _ads.ShowRewardedVideo();
+        if (_ads is not null && _ads.IsRewardedVideoAvailable)
+        {
+            OfferRunStats.Of(World).RewardedShown++;
+            _ads.ShowRewardedVideo();
+        }
         else NotReady(ui);
         if (RewardEvents.IsKnown(button)) LogEvent(RewardEvents.Impression(button));
     }

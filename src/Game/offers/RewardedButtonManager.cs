@@ -84,6 +84,9 @@ public sealed class RewardedButtonManager : Singleton<RewardedButtonManager>
     public GameObject? autoClickButton;
     public Image? planetRwImg;
 
+    /// <summary>The free-gems button; it waits until the first-run tutorial is over.</summary>
+    public GameObject? randomGemButton;
+
     private readonly List<Collider> _overlaps = new();
 
     /// <summary>How many spots the last placement of a spin offer tried.</summary>
@@ -151,7 +154,16 @@ public sealed class RewardedButtonManager : Singleton<RewardedButtonManager>
 
     protected override void Update()
     {
-        if (isSpinRwPlanetActive) FollowSpinObject();
+        if (randomGemButton is not null)
+        {
+            var shown = !(Tutorial.TutorialManager.Instance?.IsTutorialActive ?? false);
+            if (randomGemButton.ActiveSelf != shown) randomGemButton.SetActive(shown);
+        }
+        if (isSpinRwPlanetActive)
+        {
+            FollowSpinObject();
+            HoldSpinFillDuringVideo();
+        }
         if (!isSpinRwTimerStart) return;
         spinPlanetTimer += World.Time.DeltaTime;
         if (spinPlanetTimer < spinPlanetWaitDuration) return;
@@ -236,9 +248,7 @@ public sealed class RewardedButtonManager : Singleton<RewardedButtonManager>
 
     public void OpenNewPlanetPopUp()
     {
-        var planets = PlanetManager.Instance;
-        planets?.SelectAndKeepRandomPlanetIndex();
-        if (planetImg is not null && planets is not null) planetImg.Sprite = PlanetSprite(planets.selectedRandomPlanetIndex);
+        DrawOfferedPlanet();
         NewPlanetRwPref = 1;
         SetThreshold(NewPlanetThresholdKey, Threshold(NewPlanetThresholdKey) + Tuning.Int("newPlanetPopUpShowAgainMergeCount"));
         OpenPopUp(newPlanetPopUp);
@@ -298,14 +308,7 @@ public sealed class RewardedButtonManager : Singleton<RewardedButtonManager>
     /// <summary>Shows the new-planet side button with a fresh planet drawn for it.</summary>
     public void OpenNewPlanetRwButton()
     {
-        var planets = PlanetManager.Instance;
-        planets?.SelectAndKeepRandomPlanetIndex();
-        if (planets is not null)
-        {
-            var index = planets.selectedRandomPlanetIndex;
-            if (newPlanetImgOnButton is not null) newPlanetImgOnButton.Sprite = PlanetSprite(index);
-            if (newPlanetLevel is not null) newPlanetLevel.Value = "Lv " + (index + 1).ToString(CultureInfo.CurrentCulture);
-        }
+        DrawOfferedPlanet();
         newPlanetButton?.SetActive(true);
     }
 
@@ -314,13 +317,24 @@ public sealed class RewardedButtonManager : Singleton<RewardedButtonManager>
     public void CloseNewPlanetRwButton() => newPlanetButton?.SetActive(false);
     public void CloseAutoClickButton() => autoClickButton?.SetActive(false);
 
-    /// <summary>Draws a new planet for the new-planet offer and shows it in the offer's picture.</summary>
-    public void UpdateNewPlanetRwButton()
+    /// <summary>Draws a new planet for the new-planet offer and shows it in the offer's pictures.</summary>
+    public void UpdateNewPlanetRwButton() => DrawOfferedPlanet();
+
+    /// <summary>
+    /// The offer grants the latest draw, so every picture of it (popup, side button and its
+    /// level label) shows that draw: a side button never promises another planet than it gives.
+    /// </summary>
+    private void DrawOfferedPlanet()
     {
         var planets = PlanetManager.Instance;
         if (planets is null) return;
         planets.SelectAndKeepRandomPlanetIndex();
-        if (planetRwImg is not null) planetRwImg.Sprite = PlanetSprite(planets.selectedRandomPlanetIndex);
+        var index = planets.selectedRandomPlanetIndex;
+        var sprite = PlanetSprite(index);
+        if (planetImg is not null) planetImg.Sprite = sprite;
+        if (planetRwImg is not null) planetRwImg.Sprite = sprite;
+        if (newPlanetImgOnButton is not null) newPlanetImgOnButton.Sprite = sprite;
+        if (newPlanetLevel is not null) newPlanetLevel.Value = "Lv " + (index + 1).ToString(CultureInfo.CurrentCulture);
     }
 
     private static string? PlanetSprite(int index) => EX_GameManager.Instance?.GetPlanetSprite(index);
@@ -450,6 +464,7 @@ public sealed class RewardedButtonManager : Singleton<RewardedButtonManager>
         spinRewardButton.GameObject.SetActive(true);
         FollowSpinObject();
         World.Tweens.Kill(SpinFillId);
+        _spinFillHeld = false;
         if (SpinTimeImage is { } fill)
         {
             fill.FillAmount = 1f;
@@ -476,6 +491,17 @@ public sealed class RewardedButtonManager : Singleton<RewardedButtonManager>
         var screen = camera.WorldToScreenPoint(anchor.Position);
         if (spinRewardButton.GetComponent<RectTransform>() is { } rect)
             rect.ScreenPosition = new Vector2(screen.X, screen.Y - SpinButtonDrop);
+    }
+
+    private bool _spinFillHeld;
+
+    // The display holds its time while a video covers the game; so does the bar showing it.
+    private void HoldSpinFillDuringVideo()
+    {
+        var covered = World.GetService<Services.Ads.IAdService>() is { IsShowingAd: true };
+        if (covered == _spinFillHeld) return;
+        _spinFillHeld = covered;
+        World.Tweens.SetTimeScale(SpinFillId, covered ? 0f : 1f);
     }
 
     /// <summary>After a finished spin video: the planet the display shows now becomes a real planet where it stands.</summary>

@@ -3,6 +3,7 @@ using OrbitMerge.Game.Core;
 namespace OrbitMerge.Game.Persistence;
 
 /// <summary>
+/// DB&lt;T&gt;: a saved record of the game (a JSON file in the data folder), not a database.
 /// Base of a saved record. <see cref="Instance"/> loads the record from its file on first
 /// use and then keeps it for the whole run (scene reloads included); each changing
 /// operation ends with <see cref="Save"/>. The loaded record is held by the running world's

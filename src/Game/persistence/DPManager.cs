@@ -3,7 +3,7 @@ using OrbitMerge.Game.Core;
 namespace OrbitMerge.Game.Persistence;
 
 /// <summary>
-/// The code default of every tuning value. No behaviour: readers take the value from the
+/// DPManager: the manager of the default parameters, the code default of every tuning value. No behaviour: readers take the value from the
 /// settings store with these fields as defaults (see <see cref="Tuning"/>), and
 /// <see cref="RemoteConfigLoader"/> copies the remote values over them into the store.
 /// Field names are the remote keys' (odd spellings included) so the table stays greppable.

@@ -3,7 +3,7 @@ using OrbitMerge.Game.Core;
 
 namespace OrbitMerge.Game.Persistence;
 
-/// <summary>Whole-file helpers for the records of the running world.</summary>
+/// <summary>EasyJson: whole-file reads and writes of the records' JSON in the running world's data folder.</summary>
 public static class EasyJson
 {
     public static void SaveJsonToFile(object record, bool encrypt) => Store.Save(record, encrypt);

@@ -187,12 +187,15 @@ public sealed class SaveStore
         if (path is null || !File.Exists(path)) return false;
         try
         {
+            if (new FileInfo(path).Length > MaxFileBytes) return false;
             var text = File.ReadAllText(path, Encoding.UTF8);
             if (encrypt) text = CryptoHelper.Decrypt(text, Options.PassPhrase, Options.Salt);
-            RecordJson.Read(text, new T(), _ => { });
-            return true;
+            var record = new T();
+            RecordJson.Read(text, record, _ => { });
+            // A record the load would refuse does not count as one.
+            return (record as IRecordLoaded)?.OnLoaded(_ => { }) is null;
         }
-        catch (Exception e) when (e is JsonException or FormatException or CryptographicException or ArgumentException or IOException)
+        catch (Exception e) when (e is JsonException or FormatException or CryptographicException or ArgumentException or IOException or RecordDamagedException)
         {
             return false;
         }

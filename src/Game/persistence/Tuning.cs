@@ -176,7 +176,7 @@ public static class Tuning
         public static Cache For(World world)
         {
             var registry = GameRegistry.Of(world);
-            lock (registry) return (Cache)(registry.TuningCache ??= new Cache());
+            return registry.TuningCache(static () => new Cache());
         }
 
         public bool FirstWarning(string key, string text)

@@ -13,8 +13,11 @@ public readonly record struct TuningRange(double Min, double Max)
 {
     public bool Contains(double value) => value >= Min && value <= Max;
 
-    public override string ToString() =>
-        string.Create(CultureInfo.InvariantCulture, $"{Min:R}..{Max:R}");
+    public override string ToString() => Show(Min) + ".." + Show(Max);
+
+    // A float bound (the spawn interval's floor) shows as the float it is, not its double expansion.
+    private static string Show(double v) =>
+        (double)(float)v == v ? ((float)v).ToString(CultureInfo.InvariantCulture) : v.ToString("R", CultureInfo.InvariantCulture);
 }
 
 /// <summary>

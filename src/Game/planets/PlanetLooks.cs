@@ -36,13 +36,6 @@ public static class PlanetLooks
         return data;
     }
 
-    /// <summary>"planet_1" to "planet_28" in the colours of the field, so every icon matches its planet.</summary>
-    public static void RegisterSprites(SpriteLibrary library)
-    {
-        foreach (var look in FieldTuning.Levels)
-            library.Set(SpriteLibrary.PlanetName(look.Number), new SpriteRecipe(SpriteKind.Planet, look.Main, look.Secondary, Ringed: look.Ring));
-    }
-
     public static Template PlanetTemplate(PlanetsListData levels) => new("Planet", world =>
     {
         var planet = world.CreateObject("Planet");
@@ -195,24 +188,4 @@ public static class PlanetLooks
         r.Color = Color.Lerp(look.Secondary, Color.White, 0.25f);
         r.Alpha = 0.85f;
     }
-}
-
-/// <summary>The slow spin of a planet's surface; the input switches all of them to a faster scale while the game is sped up.</summary>
-public sealed class PlanetSpin : Component
-{
-    public float period = 10f;
-
-    private Tween? _spin;
-
-    protected override void Start()
-    {
-        var surface = GameObject.FindChild("Surface") ?? GameObject;
-        _spin = World.Tweens.RotateBy(surface.Transform, Vector3.UnitY, 360f, period)
-            .SetEase(Ease.Linear)
-            .SetLoops(-1, LoopType.Restart)
-            .SetId(Input.InputController.PlanetRotateId)
-            .SetTarget(surface.Transform);
-    }
-
-    protected override void OnDestroy() => _spin?.Kill();
 }

@@ -26,15 +26,6 @@ public sealed class ImproveDataSet
     /// <summary>The set of the world's run, made on first use.</summary>
     public static ImproveDataSet Of(World world)
     {
-        lock (world)
-        {
-            var set = world.GetService<ImproveDataSet>();
-            if (set is null)
-            {
-                set = new ImproveDataSet(GameRegistry.Of(world).Events);
-                world.SetService(set);
-            }
-            return set;
-        }
+        return world.GetService<ImproveDataSet>() ?? world.GetOrAddService(static w => new ImproveDataSet(GameRegistry.Of(w).Events));
     }
 }

@@ -3,6 +3,7 @@ using OrbitMerge.Engine;
 using OrbitMerge.Engine.Rendering;
 using OrbitMerge.Engine.Scene;
 using OrbitMerge.Engine.UI;
+using OrbitMerge.Game.Core;
 using OrbitMerge.Game.Encounters;
 
 namespace OrbitMerge.Game.Scenes;
@@ -33,6 +34,7 @@ public static partial class GameScene
     private static EncountersParts BuildEncounters(World world, PanelsParts panels)
     {
         var panelsCanvas = panels.Canvas;
+        EncounterRunStats.Of(world);
         var root = world.CreateObject("Encounters");
         var manager = root.AddComponent<EncounterManager>();
         manager.blackHoleTemplate = EncounterLooks.BlackHoleTemplate("EncounterBlackHole");
@@ -94,6 +96,8 @@ public static partial class GameScene
             onClick: manager.ClaimButton, color: GoColour, fontSize: 50f);
         claim.GetComponent<Image>()!.CornerRadius = 36f;
 
+        // Esc takes the single reward, as the claim button does.
+        PopUp.Join(panel, claim);
         panel.SetActive(false);
         manager.RewardPanel = panel;
         manager.RewardText = reward;

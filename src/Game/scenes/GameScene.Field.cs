@@ -39,7 +39,6 @@ public static partial class GameScene
         var planets = world.CreateObject("Planets", field);
         var levels = PlanetLooks.BuildLevels(world);
         GameRegistry.Of(world).PlanetsList = levels;
-        PlanetLooks.RegisterSprites(SpriteLibrary.Of(world));
         var planetTemplate = PlanetLooks.PlanetTemplate(levels);
 
         var manager = world.CreateObject("PlanetManager").AddComponent<PlanetManager>();
@@ -77,9 +76,12 @@ public static partial class GameScene
             parts.Field.SpawnPoint.Transform.Position, buy.NewPlanet, new[] { buy.NewBall, buy.BallIncome, buy.MergeBalls });
     }
 
+    /// <summary>The main camera inside its rig: the field expansion moves the rig and the camera within it.</summary>
     private static GameObject BuildCamera(World world)
     {
-        var go = world.CreateObject("Main Camera", FieldTuning.CameraPosition);
+        var rig = world.CreateObject("CameraRig", FieldTuning.ViewCentre);
+        var go = world.CreateObject("Main Camera", rig);
+        go.Transform.LocalPosition = FieldTuning.CameraPosition - FieldTuning.ViewCentre;
         go.Tag = Camera.MainCameraTag;
         go.Transform.Rotation = FieldTuning.CameraRotation;
         var camera = go.AddComponent<Camera>();

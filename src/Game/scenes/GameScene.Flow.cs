@@ -4,6 +4,8 @@ using OrbitMerge.Engine.Rendering;
 using OrbitMerge.Engine.Scene;
 using OrbitMerge.Game.Core;
 using OrbitMerge.Game.Offers;
+using OrbitMerge.Game.Planets;
+using OrbitMerge.Game.UI;
 
 namespace OrbitMerge.Game.Scenes;
 
@@ -37,7 +39,7 @@ public static partial class GameScene
         var game = flow.AddComponent<EX_GameManager>();
         game.stageTargetMoneys.AddRange(StageTargets);
         game.stageCount = StagesPerLevel;
-        for (var i = 1; i <= 28; i++) game.planetSprites.Add("planet_" + i);
+        for (var i = 1; i <= FieldTuning.LevelCount; i++) game.planetSprites.Add(GameSprites.PlanetName(i));
 
         var levels = flow.AddComponent<EX_LevelManager>();
         levels.levels.AddRange(LevelContent.CreateLevels());

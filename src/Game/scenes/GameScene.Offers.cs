@@ -4,6 +4,7 @@ using OrbitMerge.Engine.Physics;
 using OrbitMerge.Engine.Rendering;
 using OrbitMerge.Engine.Scene;
 using OrbitMerge.Engine.UI;
+using OrbitMerge.Game.Core;
 using OrbitMerge.Game.Offers;
 using OrbitMerge.Game.Planets;
 using OrbitMerge.Game.UI;
@@ -22,14 +23,14 @@ public static partial class GameScene
     private static readonly Color DeclineColour = new(0.75f, 0.78f, 0.9f);
 
     /// <summary>Side buttons: size, and the top one's centre from the top-right corner, canvas units.</summary>
-    public static readonly Vector2 SideButtonSize = new(150f, 150f);
-    public static readonly Vector2 FirstSideButton = new(-95f, -840f);
-    public const float SideButtonStep = 165f;
+    public static readonly Vector2 SideButtonSize = new(136f, 136f);
+    public static readonly Vector2 FirstSideButton = new(-86f, -835f);
+    public const float SideButtonStep = 148f;
 
     private static OffersParts BuildOffers(World world, PanelsParts panels)
     {
         var ui = panels.Ui;
-        var side = UiBuilder.Canvas(world, "OfferButtonsCanvas", sortOrder: 18).GameObject;
+        var side = UiBuilder.Canvas(world, "OfferButtonsCanvas", sortOrder: 12).GameObject;
         var popUps = UiBuilder.Canvas(world, "OfferPopUpsCanvas", sortOrder: 24).GameObject;
         var offers = side.AddComponent<RewardedButtonManager>();
         offers.ground = LayerMask.GetMask(GroundLayer);
@@ -42,6 +43,7 @@ public static partial class GameScene
         BuildSideButtons(side, offers);
         BuildSpin(side, offers);
         var gem = BuildRandomGemButton(side, offers);
+        OfferRunStats.RegisterReport(world);
         return new OffersParts(side, popUps, offers, gem);
     }
 
@@ -65,6 +67,44 @@ public static partial class GameScene
         }
     }
 
+    /// <summary>
+    /// The upgrade panel's free-level buttons and the offline pop-up's tripled claim ask for
+    /// their videos; the main UI manager knows the fields and the offline earning it grants to.
+    /// </summary>
+    private static void WireOfferUpgrades(GameSceneParts parts)
+    {
+        var ui = parts.Panels.Ui;
+        var up = parts.Upgrades;
+        var fields = up.Manager.fields;
+        if (fields.Count >= 5)
+        {
+            (ui.expandLevelUpg, ui.basePlanetUpg, ui.incomeUpg, ui.ballSpeedUpg, ui.offlineEarnIncreaseUpg) = (fields[0], fields[1], fields[2], fields[3], fields[4]);
+            Action[] videos =
+            {
+                () => EX_UIManager.Instance?.UpgradeExpandButton(),
+                () => EX_UIManager.Instance?.UpgradeBasePlanetButton(),
+                () => EX_UIManager.Instance?.UpgradeIncomeButton(),
+                () => EX_UIManager.Instance?.UpgradeBallSpeedButton(),
+                () => EX_UIManager.Instance?.UpgradeOfflineEarnIncreaseValueButton(),
+            };
+            for (var i = 0; i < 5; i++)
+            {
+                if (fields[i].rwButton?.GetComponent<Button>() is not { } button) continue;
+                button.Clicked += videos[i];
+                // Offered from the start; the panel and the fields hide them by their own rules (tutorial, cap).
+                button.GameObject.SetActive(true);
+            }
+            up.Manager.rewardedVideosOffered = true;
+        }
+
+        ui.offlineEarning = up.Offline;
+        if (up.Offline.rewardClaimButton?.GetComponent<Button>() is { } triple)
+        {
+            triple.Clicked += () => EX_UIManager.Instance?.GetOfflineEarningMultiplierButton();
+            up.Offline.rewardedVideoOffered = true;
+        }
+    }
+
     // ---- popups ----
 
     private static (GameObject Panel, GameObject Card) OfferCard(GameObject canvas, string name, string title)
@@ -79,7 +119,7 @@ public static partial class GameScene
     {
         var button = CardButton(card, "Watch", "", new Vector2(0f, y), GoColour, onClick, 460f);
         UiBuilder.Image(button.GameObject, "Play", "arrow", new Vector2(56f, 56f), new Vector2(-110f, 0f)).RaycastTarget = false;
-        var label = UiBuilder.Text(button.GameObject, "Label", "FREE", 50f, new Vector2(260f, 90f), new Vector2(30f, 0f), color: Color.White);
+        var label = UiBuilder.Text(button.GameObject, "Label", "FREE", 50f, new Vector2(300f, 90f), new Vector2(40f, 0f), color: Color.White);
         label.Bold = true;
         return button;
     }
@@ -95,6 +135,9 @@ public static partial class GameScene
         controller.waitingText = waiting.GameObject;
         return button;
     }
+
+    /// <summary>Esc presses the popup's decline once it is usable.</summary>
+    private static void Closes(GameObject panel, Button decline) => PopUp.Join(panel, decline);
 
     private static Text CardText(GameObject card, string name, string value, float size, float y, Color colour, float height = 140f)
     {
@@ -112,7 +155,7 @@ public static partial class GameScene
         Picture(card, "rocket", 230f, 150f);
         ui.rocketDescription = CardText(card, "Description", "", 44f, -20f, Color.White);
         VideoButton(card, () => EX_UIManager.Instance?.RocketBallRewardButton());
-        DeclineButton(card, () => RewardedButtonManager.Instance?.RocketPopupNoThanks());
+        Closes(panel, DeclineButton(card, () => RewardedButtonManager.Instance?.RocketPopupNoThanks()));
         offers.rocketPopUp = panel;
     }
 
@@ -126,7 +169,7 @@ public static partial class GameScene
         x2.OutlineWidth = 4f;
         ui.doubleIncomeDescription = CardText(card, "Description", "", 44f, -20f, Color.White);
         VideoButton(card, () => EX_UIManager.Instance?.DoubleMultiplierRewardButton());
-        DeclineButton(card, () => RewardedButtonManager.Instance?.DoubleIncomeNoThanks());
+        Closes(panel, DeclineButton(card, () => RewardedButtonManager.Instance?.DoubleIncomeNoThanks()));
         offers.doubleIncomePopUp = panel;
     }
 
@@ -138,7 +181,7 @@ public static partial class GameScene
         picture.PreserveAspect = true;
         CardText(card, "Description", "A higher planet for your field", 44f, -20f, Color.White);
         VideoButton(card, () => EX_UIManager.Instance?.NewPlanetRewardButton());
-        DeclineButton(card, () => RewardedButtonManager.Instance?.NewPlanetNoThanks());
+        Closes(panel, DeclineButton(card, () => RewardedButtonManager.Instance?.NewPlanetNoThanks()));
         offers.newPlanetPopUp = panel;
         offers.planetImg = picture;
         offers.planetRwImg = picture;
@@ -154,7 +197,7 @@ public static partial class GameScene
         ui.autoClickDesc2 = seconds;
         ui.autoClickDesc1 = CardText(card, "Description", "", 44f, -20f, Color.White);
         VideoButton(card, () => EX_UIManager.Instance?.AutoClickerRwButton());
-        DeclineButton(card, () => RewardedButtonManager.Instance?.AutoClickNoThanks());
+        Closes(panel, DeclineButton(card, () => RewardedButtonManager.Instance?.AutoClickNoThanks()));
         offers.autoClickPopup = panel;
     }
 
@@ -166,7 +209,7 @@ public static partial class GameScene
         ui.moreSecondsDesc1 = plus;
         ui.moreSecondsDesc2 = CardText(timeCard, "Description", "", 44f, -20f, Color.White);
         VideoButton(timeCard, () => EX_UIManager.Instance?.MoreTimeForBlackHoleButton());
-        DeclineButton(timeCard, () => RewardedButtonManager.Instance?.CloseMoreTimeBlackHolePopUp());
+        Closes(time, DeclineButton(timeCard, () => RewardedButtonManager.Instance?.CloseMoreTimeBlackHolePopUp()));
         offers.moreTimeBlackHolePopUp = time;
 
         var (damage, damageCard) = Modal(canvas, "X2DamagePopUp", new Vector2(860f, 940f), "DOUBLE DAMAGE!");
@@ -175,7 +218,7 @@ public static partial class GameScene
         x2.Bold = true;
         CardText(damageCard, "Description", "x2 Damage to Blackholes", 44f, -20f, Color.White);
         VideoButton(damageCard, () => EX_UIManager.Instance?.IncreaseDamage2XButton());
-        DeclineButton(damageCard, () => RewardedButtonManager.Instance?.Close2XDamagePopUp());
+        Closes(damage, DeclineButton(damageCard, () => RewardedButtonManager.Instance?.Close2XDamagePopUp()));
         offers.X2DamagePopUp = damage;
     }
 
@@ -189,7 +232,7 @@ public static partial class GameScene
         image.CornerRadius = 36f;
         image.OutlineColor = new Color(1f, 0.85f, 0.35f, 0.9f);
         image.OutlineWidth = 4f;
-        var badge = UiBuilder.Image(button.GameObject, "Play", "circle", new Vector2(50f, 50f), new Vector2(52f, -52f), color: GoColour);
+        var badge = UiBuilder.Image(button.GameObject, "Play", "circle", new Vector2(46f, 46f), new Vector2(48f, -48f), color: GoColour);
         badge.RaycastTarget = false;
         UiBuilder.Image(badge.GameObject, "Mark", "arrow", new Vector2(30f, 30f), new Vector2(3f, 0f)).RaycastTarget = false;
         button.GameObject.SetActive(false);
@@ -201,7 +244,7 @@ public static partial class GameScene
 
     private static Text SideLabel(Button button, string value)
     {
-        var label = UiBuilder.Text(button.GameObject, "Label", value, 34f, new Vector2(150f, 44f), new Vector2(0f, -48f), color: Color.White);
+        var label = UiBuilder.Text(button.GameObject, "Label", value, 32f, new Vector2(136f, 40f), new Vector2(-6f, -44f), color: Color.White);
         label.Bold = true;
         label.OutlineColor = new Color(0.15f, 0.05f, 0.3f);
         label.OutlineWidth = 3f;
@@ -233,6 +276,11 @@ public static partial class GameScene
         UiBuilder.Image(dial.GameObject, "Hand", "arrow_down", new Vector2(50f, 50f)).RaycastTarget = false;
         SideLabel(auto, "AUTO");
         offers.autoClickButton = auto.GameObject;
+
+        var column = canvas.AddComponent<SideButtonColumn>();
+        column.first = FirstSideButton;
+        column.step = SideButtonStep;
+        column.buttons.AddRange(new[] { income.GameObject, rocket.GameObject, planet.GameObject, auto.GameObject });
     }
 
     /// <summary>Free gems for a video: a small pill right under the gem counter.</summary>
@@ -249,6 +297,8 @@ public static partial class GameScene
         var amount = UiBuilder.Text(button.GameObject, "Amount", "+50", 38f, new Vector2(120f, 60f), new Vector2(40f, 0f), color: Color.White);
         amount.Bold = true;
         offers.randomGemRwText = amount;
+        offers.randomGemButton = button.GameObject;
+        button.GameObject.SetActive(false);
         return button;
     }
 
@@ -256,11 +306,12 @@ public static partial class GameScene
 
     private static void BuildSpin(GameObject canvas, RewardedButtonManager offers)
     {
-        // The area a spin display may appear in: between the stage bar and the buy row, clear of the edges.
+        // The area a spin display may appear in: the open middle of the field, below the sun's
+        // range and above the lower launchers, clear of the pipes at the edges and the side buttons.
         offers.spinRwUpPoint = UiBuilder.Element(canvas, "SpinUp", Vector2.Zero, new Vector2(0f, -820f), Anchor.Top);
-        offers.spinRwUnderPoint = UiBuilder.Element(canvas, "SpinUnder", Vector2.Zero, new Vector2(0f, BuyRowTop + 260f), Anchor.Bottom);
-        offers.spinRwLeftPoint = UiBuilder.Element(canvas, "SpinLeft", Vector2.Zero, new Vector2(200f, 0f), Anchor.Left);
-        offers.spinRwRightPoint = UiBuilder.Element(canvas, "SpinRight", Vector2.Zero, new Vector2(-200f, 0f), Anchor.Right);
+        offers.spinRwUnderPoint = UiBuilder.Element(canvas, "SpinUnder", Vector2.Zero, new Vector2(0f, BuyRowTop + 300f), Anchor.Bottom);
+        offers.spinRwLeftPoint = UiBuilder.Element(canvas, "SpinLeft", Vector2.Zero, new Vector2(280f, 0f), Anchor.Left);
+        offers.spinRwRightPoint = UiBuilder.Element(canvas, "SpinRight", Vector2.Zero, new Vector2(-280f, 0f), Anchor.Right);
 
         // Children in this order: the play mark, the label, then the time-left bar (third child).
         var button = UiBuilder.Button(canvas, "SpinRewardButton", "", new Vector2(230f, 84f), Vector2.Zero, Anchor.BottomLeft,

@@ -102,8 +102,9 @@ public static partial class GameScene
             image.Sprite = "circle";
             image.Color = new Color(0.55f, 0.6f, 0.8f);
             image.RaycastTarget = false;
-            var label = UiBuilder.Text(marker, "Number", "1", 13f, new Vector2(22f, 22f), color: new Color(0.08f, 0.08f, 0.16f));
+            var label = UiBuilder.Text(marker, "Number", "1", 14f, new Vector2(22f, 22f), color: Color.White);
             label.Bold = true;
+            label.OutlineWidth = 1.5f;
             return marker;
         });
         markers.stageCount = game.stageCount;
@@ -113,7 +114,10 @@ public static partial class GameScene
     {
         var earnings = UiBuilder.Text(parent, "EarningPerSecond", "$0.0/sec", 32f, new Vector2(320f, 50f), new Vector2(190f, -470f), Anchor.TopLeft,
             new Color(0.7f, 1f, 0.7f), TextAlign.Left);
-        var income = UiBuilder.Text(parent, "TotalIncome", "x1.0", 32f, new Vector2(200f, 50f), new Vector2(130f, -515f), Anchor.TopLeft,
+        // The income multiplier of the income upgrade, with its name before it.
+        UiBuilder.Text(parent, "TotalIncomeLabel", "income", 32f, new Vector2(130f, 50f), new Vector2(95f, -515f), Anchor.TopLeft,
+            Gold, TextAlign.Left).RaycastTarget = false;
+        var income = UiBuilder.Text(parent, "TotalIncome", "x1.0", 32f, new Vector2(200f, 50f), new Vector2(240f, -515f), Anchor.TopLeft,
             Gold, TextAlign.Left);
         ui.totalIncomeText = income;
 
@@ -257,11 +261,10 @@ public static partial class GameScene
         arrow.RaycastTarget = false;
         var to = UiBuilder.Image(card, "PlanetA", "planet_2", new Vector2(280f, 280f), new Vector2(190f, 60f));
         to.RaycastTarget = false;
-        var skip = UiBuilder.Button(card, "NoThanks", "", new Vector2(420f, 110f), new Vector2(0f, -250f),
-            onClick: () => EX_UIManager.Instance?.PlanetDiscoverNoThanks(), color: CalmColour);
-        skip.GetComponent<Image>()!.CornerRadius = 34f;
-        var label = UiBuilder.Text(skip.GameObject, "Label", "NICE!", 46f, new Vector2(400f, 100f), color: Color.White);
-        skip.GameObject.AddComponent<NoThanksController>().text = label.GameObject;
+        // Keep the planet the merge used up, for a video; or go on without it.
+        var keep = VideoButton(card, () => EX_UIManager.Instance?.DiscoverPlanetRewardButton(), -160f);
+        keep.GameObject.GetComponentsInChildren<Text>().First(t => t.Name == "Label").Value = "KEEP IT";
+        var skip = DeclineButton(card, () => EX_UIManager.Instance?.PlanetDiscoverNoThanks(), -300f);
         panel.GetComponent<PopUp>()!.closeButton = skip;
         ui.planetDiscoverPanel = panel;
         ui.planetA = to;

@@ -103,7 +103,7 @@ public static partial class GameScene
         return controller;
     }
 
-    /// <summary>The rewarded companion: the same purchase for a video. What its press does is wired by the offers.</summary>
+    /// <summary>The rewarded companion: the same purchase for a video; the offers give its press the video.</summary>
     private static GameObject BuildRewardCompanion(GameObject group, string name)
     {
         var button = UiBuilder.Button(group, name, "", RewardSize, new Vector2(0f, BuyButtonSize.Y + 10f + RewardSize.Y / 2f), Anchor.Bottom, color: RewardColour);

@@ -24,14 +24,17 @@ public static partial class GameScene
         var panels = BuildPanels(world, flow);
         var offers = BuildOffers(world, panels);
         var encounters = BuildEncounters(world, panels);
+        var upgrades = BuildUpgrades(world, field, canvas);
         BuildAutoplay(world);
 
-        var parts = new GameSceneParts(world, core, flow, field, canvas, balls, purchases, panels, offers, encounters);
+        var parts = new GameSceneParts(world, core, flow, field, canvas, balls, purchases, panels, offers, encounters, upgrades);
         WireTutorial(parts);
+        WireUpgrades(parts);
         WireBallBoostTimers(parts);
         WirePurchaseButtons(parts);
         WirePanelTimers(parts);
         WireOfferCompanions(parts);
+        WireOfferUpgrades(parts);
         return parts;
     }
 }
@@ -47,4 +50,5 @@ public sealed record GameSceneParts(
     PurchasesParts Purchases,
     PanelsParts Panels,
     OffersParts Offers,
-    EncountersParts Encounters);
+    EncountersParts Encounters,
+    UpgradesParts Upgrades);

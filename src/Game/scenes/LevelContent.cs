@@ -67,8 +67,7 @@ public static class LevelContent
         var hole = world.CreateObject("BlackHole", root);
         hole.Transform.LocalPosition = LevelBlackHolePosition - LevelPosition;
         hole.Transform.LocalScale = new Vector3(LevelBlackHoleScale);
-        var controller = EncounterLooks.BuildBlackHole(world, hole);
-        controller.displayOffset = -62f;
+        EncounterLooks.BuildBlackHole(world, hole);
     }
 
     /// <summary>

@@ -50,6 +50,11 @@ public partial class EX_UIManager
     /// <summary>Asks for the video of <paramref name="button"/>; with ads off its finished handler runs at once, with no events.</summary>
     public void RequestReward(Buttons button)
     {
+        if (!RewardEvents.IsKnown(button))
+        {
+            World.Log.Warning($"Reward button {(int)button} is not one of the game's; nothing is asked for.");
+            return;
+        }
         if (EX_GameManager.Instance is { adsOff: true })
         {
             RewardHandlers[button].Finished(this);
@@ -96,6 +101,7 @@ public partial class EX_UIManager
     public void DoubleMultiplierRewardCompleted()
     {
         GAME.BallSpawnManager.Instance?.StartDoubleIncomeReward();
+        BoostStarted();
         var offers = Offers;
         offers?.CloseDoubleIncomePopUp();
         offers?.CloseDoubleIncomeRwButton();
@@ -107,6 +113,7 @@ public partial class EX_UIManager
     public void RocketBallRewardCompleted()
     {
         GAME.BallSpawnManager.Instance?.StartRocketReward();
+        BoostStarted();
         var offers = Offers;
         offers?.CloseRocketPopUp();
         offers?.CloseRocketRwButton();
@@ -144,13 +151,13 @@ public partial class EX_UIManager
 
     public void DiscoverPlanetRewardFailed() => ClosePlanetDiscoverPopUp();
 
-    public void UpgradeIncomeCompleted() => UpgradeReward(Buttons.upgIncomeRw);
+    public void UpgradeIncomeCompleted() => UpgradeReward(Buttons.upgIncomeRw, incomeUpg);
     public void UpgradeIncomeFailed() { }
 
-    public void UpgradeExpandCompleted() => UpgradeReward(Buttons.upgExpandRw);
+    public void UpgradeExpandCompleted() => UpgradeReward(Buttons.upgExpandRw, expandLevelUpg);
     public void UpgradeExpandFailed() { }
 
-    public void UpgradeBasePlanetCompleted() => UpgradeReward(Buttons.upgBasePlanetRw);
+    public void UpgradeBasePlanetCompleted() => UpgradeReward(Buttons.upgBasePlanetRw, basePlanetUpg);
     public void UpgradeBasePlanetFailed() { }
 
     public void Get3xRewardedCompleted() =>
@@ -180,24 +187,37 @@ public partial class EX_UIManager
     public void MergeBallRwCompleted() => (mergelBallImproveData ?? ImproveDataSet.Of(World).MergeBalls).TriggerBuyEvent();
     public void MergeBallRwFailed() { }
 
-    public void GetOfflineEarnMultiplierRwCompleted() => UpgradeReward(Buttons.offlineEarning);
+    public void GetOfflineEarnMultiplierRwCompleted()
+    {
+        if (offlineEarning is { IsAlive: true } offline) offline.EarnOfflineMoneyReward();
+        else World.Log.Warning("The offline earning video has no offline earning in this scene to pay.");
+    }
     public void GetOfflineEarnMultiplierRwFailed() { }
 
-    public void AutoClickerCompleted() => InputController.Instance?.AutoClicker(true);
+    public void AutoClickerCompleted()
+    {
+        InputController.Instance?.AutoClicker(true);
+        BoostStarted();
+    }
     public void AutoClickerFailed() { }
 
     public void GetSpinPlanetRwCompleted() => Offers?.GetSpinPlanetReward();
     public void GetSpinPlanetRwFailed() { }
 
-    public void GetBallSpeedRwCompleted() => UpgradeReward(Buttons.ballSpeed);
+    public void GetBallSpeedRwCompleted() => UpgradeReward(Buttons.ballSpeed, ballSpeedUpg);
     public void GetBallSpeedRwFailed() { }
 
-    public void GetOfflineEarnIncreaseValueCompleted() => UpgradeReward(Buttons.offlineEarningValueIncrease);
+    public void GetOfflineEarnIncreaseValueCompleted() => UpgradeReward(Buttons.offlineEarningValueIncrease, offlineEarnIncreaseUpg);
     public void GetOfflineEarnIncreaseValueFailed() { }
 
     public void GetRandomGemCompleted() => MoneyManager.Instance?.IncreaseGem(Tuning.Float("randomGemValue"));
     public void GetRandomGemFailed() { }
 
-    private void UpgradeReward(Buttons button) =>
-        World.Log.Warning($"The {button} video has no upgrade field in this scene to grant.");
+    private void BoostStarted() => OfferRunStats.Of(World).BoostsStarted++;
+
+    private void UpgradeReward(Buttons button, Upgrades.UpgradeFieldUIController? field)
+    {
+        if (field is { IsAlive: true }) field.GetReward();
+        else World.Log.Warning($"The {button} video has no upgrade field in this scene to grant.");
+    }
 }

@@ -13,7 +13,8 @@ namespace OrbitMerge.Game.UI;
 public sealed class NextLevelButtonScript : Component
 {
     public const string BlackHoleText = "Destroy BlackHole";
-    public const string FreeText = "NEXT LEVEL";
+    /// <summary>Under the button's "NEXT LEVEL" title once the level is won: moving on costs nothing.</summary>
+    public const string FreeText = "FREE";
 
     public Text? moneytext;
     public Button? btn;
@@ -41,7 +42,13 @@ public sealed class NextLevelButtonScript : Component
         if (btn is null) return;
         if (_free) { btn.Interactable = true; return; }
         if (_level is 0 or 1) btn.Interactable = DB<MoneyDB>.Instance.Money >= _target;
-        else if (_level == EX_LevelManager.BlackHoleLevel) btn.Interactable = EX_GameManager.Instance?.IsBlackHoleDeath ?? false;
+        else if (_level == EX_LevelManager.BlackHoleLevel)
+        {
+            var open = EX_GameManager.Instance?.IsBlackHoleDeath ?? false;
+            btn.Interactable = open;
+            // Once the black hole is gone the button no longer asks for it.
+            if (open && moneytext is not null && moneytext.Value == BlackHoleText) SetText(FreeText);
+        }
     }
 
     private void SetText(string value)

@@ -29,16 +29,7 @@ public sealed class RewardGrants
 
     public static RewardGrants Of(World world)
     {
-        lock (world)
-        {
-            var grants = world.GetService<RewardGrants>();
-            if (grants is null)
-            {
-                grants = new RewardGrants(world);
-                world.SetService(grants);
-            }
-            return grants;
-        }
+        return world.GetService<RewardGrants>() ?? world.GetOrAddService(static w => new RewardGrants(w));
     }
 
     public void Run(string name, Action? grant)

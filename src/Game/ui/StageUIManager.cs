@@ -19,6 +19,12 @@ public sealed class StageUIManager : Singleton<StageUIManager>
     public string completedSprite = "check";
     public string currentSprite = "circle";
 
+    /// <summary>The looks of a coming, the current and a won marker: colour of the marker, and the current one drawn larger.</summary>
+    public Engine.Rendering.Color comingColour = new(0.33f, 0.38f, 0.62f);
+    public Engine.Rendering.Color currentColour = new(1f, 0.78f, 0.2f);
+    public Engine.Rendering.Color wonColour = new(0.3f, 0.82f, 0.45f);
+    public float currentScale = 1.3f;
+
     public int stageNumber;
 
     public List<GameObject> stageInds = new();
@@ -45,22 +51,41 @@ public sealed class StageUIManager : Singleton<StageUIManager>
         }
         var own = GetComponent<RectTransform>();
         if (own is not null) own.AnchoredPosition += new Vector2(-(15f * stageCount - 15f), 0f);
-        SetSprite(0, currentSprite);
+        for (var i = 0; i < stageInds.Count; i++) SetLook(i, Look.Coming);
+        SetLook(0, Look.Current);
     }
 
     public void NextStage()
     {
-        SetSprite(stageNumber, completedSprite);
-        SetSprite(stageNumber + 1, currentSprite);
+        SetLook(stageNumber, Look.Won);
+        SetLook(stageNumber + 1, Look.Current);
         stageNumber++;
     }
 
-    public void Finish() => SetSprite(stageInds.Count - 1, completedSprite);
+    public void Finish() => SetLook(stageInds.Count - 1, Look.Won);
 
-    private void SetSprite(int index, string sprite)
+    private enum Look { Coming, Current, Won }
+
+    /// <summary>
+    /// A coming marker is a muted disc with a white number; the current one a larger gold one with
+    /// a white, dark-rimmed number; a won one a green tick alone, its number hidden so the two do
+    /// not draw over each other.
+    /// </summary>
+    private void SetLook(int index, Look look)
     {
         if (index < 0 || index >= stageInds.Count) return;
-        var image = stageInds[index].GetComponent<Image>();
-        if (image is not null) image.Sprite = sprite;
+        var marker = stageInds[index];
+        if (marker.GetComponent<Image>() is { } image)
+        {
+            if (look != Look.Coming) image.Sprite = look == Look.Won ? completedSprite : currentSprite;
+            image.Color = look switch { Look.Won => wonColour, Look.Current => currentColour, _ => comingColour };
+        }
+        marker.Transform.LocalScale = Vector3.One * (look == Look.Current ? currentScale : 1f);
+        if (marker.Children.Count > 0 && marker.Children[0].GetComponent<Text>() is { } number)
+        {
+            number.GameObject.SetActive(look != Look.Won);
+            number.Color = Engine.Rendering.Color.White;
+            number.OutlineColor = look == Look.Current ? new Engine.Rendering.Color(0.25f, 0.14f, 0f) : null;
+        }
     }
 }

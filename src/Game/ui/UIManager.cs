@@ -25,8 +25,18 @@ public abstract class UIManager<T> : Singleton<T> where T : UIManager<T>, new()
     /// <summary>Timer id of the revive countdown.</summary>
     public const int ReviveTimerId = 1;
 
+    /// <summary>The offline earning whose tripled claim a video grants.</summary>
+    public Upgrades.OfflineEarning? offlineEarning;
+
     /// <summary>The ball-merge purchase that the merge-ball video grants; the run's own when the scene names none.</summary>
     public Purchases.BaseImproveData? mergelBallImproveData;
+
+    /// <summary>The upgrade fields whose free level a video grants.</summary>
+    public Upgrades.UpgradeFieldUIController? expandLevelUpg;
+    public Upgrades.UpgradeFieldUIController? basePlanetUpg;
+    public Upgrades.UpgradeFieldUIController? incomeUpg;
+    public Upgrades.UpgradeFieldUIController? ballSpeedUpg;
+    public Upgrades.UpgradeFieldUIController? offlineEarnIncreaseUpg;
 
     public GameObject? revivePanel;
     public Image? fillbar;
@@ -101,14 +111,14 @@ public abstract class UIManager<T> : Singleton<T> where T : UIManager<T>, new()
 
     // ---- switches and texts ----
 
-    /// <summary>Switches all UI input on (after a rewarded video).</summary>
+    /// <summary>ESON: event system on. Switches all UI input on (after a rewarded video).</summary>
     public void ESON()
     {
         eventSystem?.SetActive(true);
         World.Ui.InputEnabled = true;
     }
 
-    /// <summary>Switches all UI input off (while a rewarded video is asked for).</summary>
+    /// <summary>ESOFF: event system off. Switches all UI input off (while a rewarded video is asked for).</summary>
     public void ESOFF()
     {
         eventSystem?.SetActive(false);

@@ -1,38 +1,14 @@
 using System.Numerics;
 using OrbitMerge.Engine.Rendering;
 
-namespace OrbitMerge.Desktop.Sprites;
-
-/// <summary>Straight-alpha RGBA pixels, rows from the top.</summary>
-public sealed class RgbaImage
-{
-    public RgbaImage(int width, int height)
-    {
-        Width = width;
-        Height = height;
-        Pixels = new byte[width * height * 4];
-    }
-
-    public int Width { get; }
-    public int Height { get; }
-    public byte[] Pixels { get; }
-
-    public (byte R, byte G, byte B, byte A) this[int x, int y]
-    {
-        get
-        {
-            var i = (y * Width + x) * 4;
-            return (Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
-        }
-    }
-}
+namespace OrbitMerge.Game.UI;
 
 /// <summary>
 /// Paints sprite recipes into pixels. Every shape is a signed distance field (negative inside)
 /// in a unit square from -1 to 1 with y up, and coverage comes from the distance in pixels, so
 /// edges are anti-aliased at any texture size without Raylib's aliased image primitives.
 /// </summary>
-public static class SpritePainter
+internal static class SpritePainter
 {
     private delegate float Shape(Vector2 p);
     private delegate Color Painter(Vector2 p);
@@ -54,7 +30,6 @@ public static class SpritePainter
             case SpriteKind.Cross: PaintCross(canvas, recipe); break;
             case SpriteKind.Plus: PaintPlus(canvas, recipe); break;
             case SpriteKind.Rocket: PaintRocket(canvas, recipe); break;
-            case SpriteKind.Glow: PaintGlow(canvas, recipe); break;
             case SpriteKind.Heart: PaintHeart(canvas, recipe); break;
             case SpriteKind.Gift: PaintGift(canvas, recipe); break;
             default: canvas.Fill(p => Circle(p, Vector2.Zero, 0.94f), recipe.Color); break;
@@ -179,15 +154,6 @@ public static class SpritePainter
         c.Fill(p => MathF.Max(Ellipse(p - new Vector2(0, 0.05f), 0.27f, 0.8f), 0.58f - p.Y), r.SecondaryColor);
         c.Fill(p => Circle(p, new Vector2(0, 0.22f), 0.13f), r.SecondaryColor * 0.7f);
         c.Fill(p => Circle(p, new Vector2(0, 0.22f), 0.09f), Color.FromHex("#7FD8FF"));
-    }
-
-    private static void PaintGlow(Canvas c, SpriteRecipe r)
-    {
-        c.Fill(p => Circle(p, Vector2.Zero, 1f), p =>
-        {
-            var t = MathF.Max(0f, 1f - p.Length());
-            return r.Color.WithAlpha(r.Color.A * t * t);
-        });
     }
 
     private static void PaintHeart(Canvas c, SpriteRecipe r)

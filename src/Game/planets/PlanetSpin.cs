@@ -1,0 +1,25 @@
+using System.Numerics;
+using OrbitMerge.Engine.Scene;
+using OrbitMerge.Engine.Tweens;
+
+namespace OrbitMerge.Game.Planets;
+
+/// <summary>The slow spin of a planet's surface; the input switches all of them to a faster scale while the game is sped up.</summary>
+public sealed class PlanetSpin : Component
+{
+    public float period = 10f;
+
+    private Tween? _spin;
+
+    protected override void Start()
+    {
+        var surface = GameObject.FindChild("Surface") ?? GameObject;
+        _spin = World.Tweens.RotateBy(surface.Transform, Vector3.UnitY, 360f, period)
+            .SetEase(Ease.Linear)
+            .SetLoops(-1, LoopType.Restart)
+            .SetId(Input.InputController.PlanetRotateId)
+            .SetTarget(surface.Transform);
+    }
+
+    protected override void OnDestroy() => _spin?.Kill();
+}

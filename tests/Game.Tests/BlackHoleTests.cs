@@ -1,0 +1,249 @@
+using System.Numerics;
+using OrbitMerge.Engine.Physics;
+using OrbitMerge.Engine.Rendering;
+using OrbitMerge.Engine.Scene;
+using OrbitMerge.Engine.Storage;
+using OrbitMerge.Engine.Tweens;
+using OrbitMerge.Engine.UI;
+using OrbitMerge.Game.Core;
+using OrbitMerge.Game.Encounters;
+using OrbitMerge.Game.Tests.Support;
+using OrbitMerge.Game.UI;
+using OrbitMerge.TestSupport;
+
+namespace OrbitMerge.Game.Tests;
+
+public class BlackHoleTests
+{
+    private static GameFixture ThirdLevel(ISettingsStore store, float fullHealth = 50f)
+    {
+        store.SetInt("level", EX_LevelManager.BlackHoleLevel);
+        store.SetInt(EX_LevelManager.Level3DoOnceKey, 1);
+        store.SetFloat("level_3_obj", fullHealth);
+        var f = new GameFixture(new GameFixtureOptions { Settings = store, UseDataFolder = true });
+        f.Frame(2);
+        return f;
+    }
+
+    private static BlackHoleController Hole(GameFixture f) => f.World.FindFirst<BlackHoleController>()!;
+
+    private static Button NextLevel(GameFixture f) =>
+        f.World.FindFirst<NextLevelButtonScript>()!.GameObject.GetComponent<Button>()!;
+
+    [Fact]
+    public void The_level_black_hole_wears_down_dies_once_at_exactly_0_and_lets_the_player_on()
+    {
+        var store = new MemorySettingsStore();
+        using var f = ThirdLevel(store);
+        var hole = Hole(f);
+        var deaths = 0;
+        hole.onDeath += () => deaths++;
+        Assert.False(hole.IsEncounter);
+        Assert.Equal("50", hole.healthText!.Value);
+        Assert.False(NextLevel(f).Interactable);
+        Assert.Equal(NextLevelButtonScript.BlackHoleText, f.World.FindFirst<NextLevelButtonScript>()!.moneytext!.Value);
+
+        hole.GetHit(20f);
+        Assert.Equal(30f, store.GetFloat(BlackHoleController.CurrentHealthKey, -1f));
+        Assert.Equal("30", hole.healthText.Value);
+        Assert.Equal(0.6f, hole.healthImg!.FillAmount, 4);
+        Assert.Equal(1, f.World.FindAll<RectTransform>().Count(r => r.GameObject.Name == "BlackHoleHit"));
+
+        hole.GetHit(1000f);
+        hole.GetHit(5f);
+        Assert.Equal(1, deaths);
+        Assert.Equal(0f, store.GetFloat(BlackHoleController.CurrentHealthKey, -1f));
+        Assert.Equal("0", hole.healthText.Value);
+        Assert.Equal(0f, hole.healthImg.FillAmount);
+        Assert.False(hole.canvas!.ActiveSelf);
+        Assert.True(f.World.FindFirst<EX_GameManager>()!.IsBlackHoleDeath);
+        Assert.NotNull(f.World.Find("BlackHoleBurst"));
+        f.Seconds(0.2);
+        Assert.False(hole.GameObject.IsAlive);
+        f.Frame();
+        Assert.True(NextLevel(f).Interactable);
+        Assert.Equal(NextLevelButtonScript.FreeText, f.World.FindFirst<NextLevelButtonScript>()!.moneytext!.Value);
+        f.Test.Click(NextLevel(f));
+        f.Frame(2);
+        Assert.Equal(EX_LevelManager.BlackHoleLevel + 1, store.GetInt("level", 0));
+    }
+
+    [Fact]
+    public void A_black_hole_that_died_before_a_restart_dies_again_as_it_starts()
+    {
+        var store = new MemorySettingsStore();
+        var f = ThirdLevel(store);
+        Hole(f).GetHit(999f);
+        f.Seconds(0.5);
+        f = f.NextRun();
+        try
+        {
+            f.Start();
+            f.Frame(2);
+            var hole = Hole(f);
+            Assert.True(hole.IsDead);
+            Assert.NotNull(f.World.Find("BlackHoleBurst"));
+            f.Seconds(0.2);
+            Assert.Null(f.World.FindFirst<BlackHoleController>());
+            Assert.True(NextLevel(f).Interactable);
+        }
+        finally
+        {
+            f.Dispose();
+        }
+    }
+
+    [Fact]
+    public void Balls_thrown_up_the_field_fly_into_the_level_black_hole_and_its_display_clears_the_top_bar()
+    {
+        var store = new MemorySettingsStore();
+        using var f = ThirdLevel(store, fullHealth: 1e6f);
+        for (var i = 0; i < 4; i++) f.GamePlay.balLevelList.Add(1); // a roster long enough for a ball to fly its way
+        f.GamePlay.Save();
+        f.ReloadScene();
+        var hole = Hole(f);
+        f.Seconds(10);
+        Assert.True(hole.Hits >= 5, $"only {hole.Hits} hits in 10 s");
+
+        var camera = Camera.MainOf(f.World)!;
+        var at = camera.WorldToScreenPoint(hole.Transform.Position);
+        var topBar = f.World.Find("TopBar")!.GetComponent<RectTransform>()!.ScreenRect;
+        var stageBar = f.World.Find("StageBar")!.GetComponent<RectTransform>()!.ScreenRect;
+        var display = hole.canvas!.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(at.Y + 60f < stageBar.Y, $"the black hole at {at} reaches the stage bar {stageBar}");
+        Assert.True(display.Y + display.Height < stageBar.Y && display.Y + display.Height < topBar.Y);
+    }
+
+    [Fact]
+    public void A_hit_with_a_damage_that_is_not_a_number_changes_nothing()
+    {
+        var store = new MemorySettingsStore();
+        using var f = ThirdLevel(store);
+        var hole = Hole(f);
+        hole.GetHit(float.NaN);
+        hole.GetHit(-4f);
+        Assert.Equal(50f, hole.Health);
+        Assert.Equal(0, hole.Hits);
+    }
+}
+
+public class HazardTests
+{
+    private static GameFixture World()
+    {
+        var f = new GameFixture();
+        f.Frame();
+        return f;
+    }
+
+    [Fact]
+    public void A_trap_with_no_phases_never_moves_and_one_move_phase_walks_it_one_unit_further_each_cycle()
+    {
+        using var f = World();
+        var still = f.World.CreateObject("Still", new Vector3(2f, 0f, 2f)).AddComponent<Traps>();
+        var walker = f.World.CreateObject("Walker", Vector3.Zero).AddComponent<Traps>();
+        walker.Phases.Add(new Phase { mode = mode.move, vector = new Vector3(1f, 0f, 0f), time = 0.5f, easeType = Ease.Linear, delay = 0.5f });
+        walker.startDelay = 0.2f;
+        f.Frame();
+        var xs = new List<float>();
+        f.Seconds(0.15);
+        xs.Add(walker.Transform.Position.X);
+        for (var i = 0; i < 3; i++)
+        {
+            f.Seconds(1.0);
+            xs.Add(walker.Transform.Position.X);
+        }
+        Assert.Equal(0f, xs[0]);
+        for (var i = 1; i < xs.Count; i++) Assert.InRange(xs[i] - xs[i - 1], 0.95f, 1.05f);
+        Assert.Equal(new Vector3(2f, 0f, 2f), still.Transform.Position);
+        Assert.Equal(0, still.PhasesRun);
+    }
+
+    [Fact]
+    public void A_trap_turns_about_the_world_axes_and_an_explode_phase_ends_its_loop()
+    {
+        using var f = World();
+        var trap = f.World.CreateObject("Trap", Vector3.Zero).AddComponent<Traps>();
+        trap.Phases.Add(new Phase { mode = mode.rotate, vector = new Vector3(0f, 90f, 0f), time = 0.2f, delay = 0.1f });
+        trap.Phases.Add(new Phase { mode = mode.explode });
+        trap.Phases.Add(new Phase { mode = mode.move, vector = new Vector3(5f, 0f, 0f), time = 0.1f });
+        f.Seconds(2);
+        Assert.Equal(2, trap.PhasesRun);
+        Assert.Equal(Vector3.Zero, trap.Transform.Position);
+        var forward = Vector3.Transform(Vector3.UnitZ, trap.Transform.Rotation);
+        Assert.Equal(1f, MathF.Abs(forward.X), 3);
+    }
+
+    private static GameObject Target(GameFixture f, Vector3 at)
+    {
+        var target = f.World.CreateObject("Target", at);
+        target.Tag = TurretController.TargetTag;
+        target.AddComponent<Rigidbody>().IsKinematic = true;
+        var volume = target.AddComponent<SphereCollider>();
+        volume.Radius = 0.2f;
+        volume.IsTrigger = true;
+        return target;
+    }
+
+    [Theory]
+    [InlineData(3f, 0)]   // inside the volume but beyond the shot range: chosen, never shot
+    [InlineData(1.5f, 1)] // within the shot range: shot
+    public void A_turret_lists_what_enters_its_volume_and_shoots_only_within_its_range(float distance, int shotsPerChoice)
+    {
+        using var f = World();
+        // High above the field, clear of the game's own balls.
+        var above = new Vector3(0f, 40f, 0f);
+        var turret = EncounterLooks.BuildTurret(f.World, f.World.CreateObject("Field"), "Turret", above, 4f);
+        turret.shotRange = 2f;
+        turret.fireRate = 0.2f;
+        var target = Target(f, above + new Vector3(distance, 0f, 0f));
+        f.Seconds(1.05);
+        Assert.Single(turret.inRangeTargets);
+        Assert.InRange(turret.TargetsChosen, 4, 6);
+        Assert.Equal(turret.TargetsChosen * shotsPerChoice, turret.ShotsFired);
+        if (shotsPerChoice > 0)
+        {
+            var bullet = f.World.FindFirst<TurretBulletController>()!;
+            Assert.True(bullet.rb!.Velocity.X > 0f);
+            Assert.Equal(TurretBulletController.BulletTag, bullet.GameObject.Tag);
+        }
+
+        target.Transform.Position = above + new Vector3(10f, 0f, 0f);
+        f.Frame(3);
+        Assert.Empty(turret.inRangeTargets);
+        var chosen = turret.TargetsChosen;
+        f.Seconds(1);
+        Assert.Equal(chosen, turret.TargetsChosen);
+    }
+
+
+    [Fact]
+    public void A_bullet_is_gone_after_its_lifetime_in_real_seconds()
+    {
+        using var f = World();
+        var bullet = f.World.Instantiate(EncounterLooks.BulletTemplate(), Vector3.Zero, Quaternion.Identity);
+        bullet.GetComponent<TurretBulletController>()!.ShotBullet(10f, 1f);
+        f.World.FindFirst<EX_GameManager>()!.currentTimeScale = 3f;
+        f.World.Time.TimeScale = 3f;
+        f.Seconds(3 * 0.9);
+        Assert.True(bullet.IsAlive);
+        f.Seconds(3 * 0.2);
+        Assert.False(bullet.IsAlive);
+    }
+
+    [Fact]
+    public void A_ball_in_the_space_ship_counts_a_hit()
+    {
+        using var f = World();
+        var ship = f.World.Instantiate(EncounterLooks.SpaceShipTemplate(), new Vector3(0f, 0f, 0f), Quaternion.Identity).GetComponent<SpaceShip>()!;
+        var ball = f.World.CreateObject("Ball", new Vector3(5f, 0f, 0f));
+        ball.Tag = GAME.BallTags.Ball;
+        ball.AddComponent<Rigidbody>().IsKinematic = true;
+        ball.AddComponent<SphereCollider>().Radius = 0.2f;
+        f.Frame(2);
+        Assert.Equal(0, ship.Hits);
+        ball.Transform.Position = Vector3.Zero;
+        f.Frame(3);
+        Assert.Equal(1, ship.Hits);
+    }
+}
