@@ -118,6 +118,7 @@ public sealed partial class AutoplayBot : Component
     private IEnumerator<int>? Decide()
     {
         if (ClaimOfflineEarnings() is { } claim) return claim;
+        if (PlayObjectives() is { } objective) return objective;
         if (AnswerPopUp() is { } answer) return answer;
         if (TakeOffer() is { } offer) return offer;
 
@@ -303,7 +304,7 @@ public sealed partial class AutoplayBot : Component
     private Vector3? FreeSpot(EX_GameManager game)
     {
         var (launcher, throwDirection) = MainThrow();
-        var sun = World.FindWithTag(PlanetController.SunTag)?.Transform.Position ?? FieldTuning.SunPosition;
+        var sun = BlackHoleGoal() ?? World.FindWithTag(PlanetController.SunTag)?.Transform.Position ?? FieldTuning.SunPosition;
         var camera = Camera.MainOf(World);
         _launchers.Clear();
         _launchers.Add(launcher);
