@@ -188,11 +188,6 @@ public sealed class UpgradeManager : Singleton<UpgradeManager>
         var changed = IsPanelOpen != open;
         IsPanelOpen = open;
         if (openMarker is { IsAlive: true } marker) marker.SetActive(open);
-        if (open && InputController.Instance is { } input)
-        {
-            // A press that was carrying a planet when the panel opened lets it go where it was picked up.
-            input.draggableObjectCurrentlySelect = null;
-        }
         if (changed) PanelOpenChanged?.Invoke(open);
     }
 
