@@ -15,6 +15,12 @@ public sealed class GameOptions
     public required IAnalyticsService Analytics { get; init; }
     public required IHaptics Haptics { get; init; }
 
+    /// <summary>The social service's app events; none: a local one writing into the analytics service's database.</summary>
+    public ISocialService? Social { get; init; }
+
+    /// <summary>The mobile analytics service of the ad revenue records; none: a local one as for <see cref="Social"/>.</summary>
+    public IMobileAnalyticsService? MobileAnalytics { get; init; }
+
     /// <summary>Run the autoplay bot through the normal input path.</summary>
     public bool Autoplay { get; init; }
 
@@ -51,6 +57,9 @@ public sealed class OrbitMergeGame : IGame
         world.SetService(_options.Ads);
         world.SetService(_options.Analytics);
         world.SetService(_options.Haptics);
+        var recorder = _options.Analytics as IAnalyticsEventRecorder;
+        world.SetService(_options.Social ?? new LocalSocialService(recorder));
+        world.SetService(_options.MobileAnalytics ?? new LocalMobileAnalyticsService(recorder));
         GameRegistry.Of(world).ConfigureSaveStore(_options.SaveStore);
         TuningTable.CheckStore(world.Settings, world.Log, DPManager.CodeDefaults);
         UI.GameSprites.Register(Engine.Rendering.SpriteLibrary.Of(world));
@@ -67,5 +76,6 @@ public sealed class OrbitMergeGame : IGame
         world.Report.Add("gems", () => DB<MoneyDB>.Of(world).Gem);
         world.Report.Add("stage", () => world.Settings.GetInt("Stage", 1));
         world.Report.Add("level", () => world.Settings.GetInt("level", 0));
+        world.Report.Add("objective", () => world.Settings.GetInt(Objectives.ObjectiveManager.CurrentObjectiveIndexKey, 0) + 1);
     }
 }
