@@ -36,6 +36,20 @@ public class AutoplayTests
         Assert.True(bot.Gestures >= 1);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void From_a_fresh_install_the_bot_plays_the_tutorial_to_its_end(bool clicker)
+    {
+        using var f = new FieldDriver(new Tests.Support.GameFixtureOptions { Tutorial = true, DeferStart = true });
+        f.Game.Settings.SetInt("isClickerActive", clicker ? 1 : 0);
+        f.Start();
+        f.Game.World.CreateObject("AutoplayBot").AddComponent<AutoplayBot>();
+        var tutorial = f.Game.World.FindFirst<Tutorial.TutorialManager>()!;
+        Assert.True(f.Game.RunUntil(() => !tutorial.IsTutorialActive, 60 * 60));
+        Assert.Equal(1, Assert.Single(f.Live).PlanetTypeId);
+    }
+
     [Fact]
     public void Bot_moves_piled_planets_apart_and_then_merges_them()
     {

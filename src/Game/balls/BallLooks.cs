@@ -86,13 +86,14 @@ public static class BallLooks
         col.Radius = BallsTuning.BallRadius;
 
         // What turrets aim at. It has a body of its own, so its contacts reach only the
-        // turrets and never the ball's own range bookkeeping.
+        // turrets and never the ball's own range bookkeeping; without a turret it is off.
         var aim = world.CreateObject("TurretTarget", ball);
         aim.Tag = OrbitMerge.Game.Encounters.TurretController.TargetTag;
         aim.AddComponent<Rigidbody>().IsKinematic = true;
         var aimVolume = aim.AddComponent<SphereCollider>();
         aimVolume.Radius = BallsTuning.BallRadius;
         aimVolume.IsTrigger = true;
+        aim.AddComponent<OrbitMerge.Game.Encounters.TurretTarget>();
 
         var c = ball.AddComponent<BallController>();
         c.ballRb = rb;

@@ -307,7 +307,6 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
 
     private int ObjectiveNumber() => Objectives.ObjectiveManager.CurrentObjectiveNumber(World);
 
-    /// <summary>The text of the latest earnings measurement.</summary>
     /// <summary>The earnings text last measured; its string is made when read.</summary>
     public string EarningPerSecondShown => _earningShown.Shown;
 

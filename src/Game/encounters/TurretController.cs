@@ -81,3 +81,15 @@ public sealed class TurretController : Component
         inRangeTargets.Remove(other.GameObject.Transform);
     }
 }
+
+/// <summary>
+/// The small volume a ball carries for turrets to aim at. In a level without a turret it
+/// switches itself off, so balls pay for no extra contacts there.
+/// </summary>
+public sealed class TurretTarget : Component
+{
+    protected override void Start()
+    {
+        if (World.FindFirst<TurretController>() is null) GameObject.SetActive(false);
+    }
+}
