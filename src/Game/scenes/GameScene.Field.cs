@@ -20,10 +20,6 @@ namespace OrbitMerge.Game.Scenes;
 /// </summary>
 public static partial class GameScene
 {
-    public const string GroundLayer = "Ground";
-    public const string PlanetLayer = "Planet";
-    public const string RangeLayer = "PlanetRange";
-
     private static FieldParts BuildField(World world)
     {
         if (world.FindFirst<MoneyManager>() is null) world.CreateObject("MoneyManager").AddComponent<MoneyManager>();
@@ -60,8 +56,8 @@ public static partial class GameScene
         probe.GetComponent<CircleCollider2D>()!.IsTrigger = true;
 
         var input = world.CreateObject("InputController").AddComponent<InputController>();
-        input.draggableLayer = LayerMask.GetMask(PlanetLayer);
-        input.groundLayer = LayerMask.GetMask(GroundLayer);
+        input.draggableLayer = LayerMask.GetMask(FieldLayers.Planet);
+        input.groundLayer = LayerMask.GetMask(FieldLayers.Ground);
 
         var tutorial = world.CreateObject("TutorialManager").AddComponent<TutorialManager>();
         RegisterFieldReport(world);
@@ -117,7 +113,7 @@ public static partial class GameScene
     private static void BuildGround(World world, GameObject field)
     {
         var ground = world.CreateObject("Ground", new Vector3(0f, -0.5f, 0f), field);
-        ground.Layer = LayerMask.NameToLayer(GroundLayer);
+        ground.Layer = LayerMask.NameToLayer(FieldLayers.Ground);
         ground.Tag = "Ground";
         ground.AddComponent<BoxCollider>().Size = new Vector3(FieldTuning.MaxX * 2f, 1f, FieldTuning.MaxZ * 2f);
     }
@@ -174,28 +170,13 @@ public static partial class GameScene
     private static GameObject BuildSpawnMarker(World world, GameObject spawn)
     {
         var colour = new Color(0.55f, 0.85f, 1f);
-        var marker = GroundRing(world, spawn, "SpawnPointVisual", colour, 0.5f);
+        var marker = PlanetLooks.GroundRing(world, spawn, "SpawnPointVisual", colour, 0.5f);
         var inner = world.CreateObject("SpawnPointDisc", marker);
         var d = inner.AddComponent<MeshRenderer>();
         d.Shape = MeshShape.Disc;
         d.Unlit = true;
         d.Color = colour;
         d.Alpha = 0.08f;
-        return marker;
-    }
-
-    /// <summary>A ring on the ground under a field point, the size of a first planet's body with room to spare.</summary>
-    public static GameObject GroundRing(World world, GameObject point, string name, Color colour, float alpha)
-    {
-        var marker = world.CreateObject(name, point);
-        marker.Transform.LocalPosition = new Vector3(0f, -0.01f, 0f);
-        marker.Transform.LocalScale = new Vector3(1.9f, 1f, 1.9f);
-        var r = marker.AddComponent<MeshRenderer>();
-        r.Shape = MeshShape.Ring;
-        r.RingThickness = 0.12f;
-        r.Unlit = true;
-        r.Color = colour;
-        r.Alpha = alpha;
         return marker;
     }
 
