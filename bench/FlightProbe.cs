@@ -14,7 +14,7 @@ namespace OrbitMerge.Bench;
 
 /// <summary>
 /// How balls fly through fields laid out as a player lays them out: <c>flight [G] [speed] [balls] [fields]</c>
-/// runs the real game scene headless over a hand-made field (planets at several heights above
+/// ("-" for G or speed keeps the scene's value) runs the real game scene headless over a hand-made field (planets at several heights above
 /// the launcher and one on the new-planet spot) and random player-like fields, follows the main
 /// launcher's first flight in each, and sums up: how many earned, how many met two or more
 /// planets, how far up the field they got, how many turned back below the launcher, how many
@@ -53,10 +53,11 @@ public static class FlightProbe
 
     public static int Run(string[] args)
     {
+        if (args.Contains("--income")) return Income(args);
         var positional = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
         var inv = System.Globalization.CultureInfo.InvariantCulture;
-        float? g = positional.Length > 0 ? float.Parse(positional[0], inv) : null;
-        float? speed = positional.Length > 1 ? float.Parse(positional[1], inv) : null;
+        float? g = positional.Length > 0 && positional[0] != "-" ? float.Parse(positional[0], inv) : null;
+        float? speed = positional.Length > 1 && positional[1] != "-" ? float.Parse(positional[1], inv) : null;
         var balls = positional.Length > 2 ? int.Parse(positional[2]) : 6;
         var layouts = positional.Length > 3 ? int.Parse(positional[3]) : 60;
         var paths = args.Contains("--paths");
@@ -71,7 +72,7 @@ public static class FlightProbe
             // planets spread over the visible field, often one still on the new-planet spot.
             var field = i == 0 && !high ? Field : RandomField(rnd, high);
             flights.AddRange(FlyOnce(field, g, speed, balls, pipes, out var gUsed, out var speedUsed));
-            if (i == 0) Console.WriteLine($"G {gUsed}, throw {speedUsed} u/s, {balls} balls in the roster ({balls * 0.5f:F1} s flights), {layouts} fields");
+            if (i == 0) Console.WriteLine($"G {gUsed}, throw {speedUsed} u/s, {balls} balls in the roster ({MathF.Max(balls * 0.5f, BallsTuning.MinFlightSeconds):F1} s flights at the least), {layouts} fields");
         }
 
         var n = Math.Max(1, flights.Count);
@@ -86,6 +87,79 @@ public static class FlightProbe
             foreach (var fl in flights.Take(6))
                 Console.WriteLine("  path: " + string.Join(" ", fl.Path.Where((_, i) => i % 15 == 0).Select(p => $"({p.X:F1},{p.Z:F1})")) + $" -> {fl.End}");
         return 0;
+    }
+
+    /// <summary>
+    /// <c>flight --income [seconds...]</c>: the income of a short roster over a minute of play on
+    /// fields whose only planet stands up the main launcher's throw, near and far, for each
+    /// least flight time given (the scene's when none): one ball, and the one ball left by a
+    /// merge of three. Also the seconds a single ball flies before it is lost on an empty field.
+    /// </summary>
+    private static int Income(string[] args)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        var minFlights = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).Select(a => float.Parse(a, inv)).ToList();
+        if (minFlights.Count == 0) minFlights.Add(BallsTuning.MinFlightSeconds);
+        var launcher = BallsTuning.MainLauncher;
+        var distances = new[] { 3.5f, 6f, 10f, 15f, 20f, 22f };
+        Console.WriteLine($"a lone ball on an empty field flies {LoneFlightSeconds():F1} s before it is lost");
+        foreach (var minFlight in minFlights)
+        {
+            Console.WriteLine($"least flight {minFlight:F1} s:");
+            foreach (var d in distances)
+            {
+                var planet = launcher + new Vector3(0f, 0f, d);
+                var single = EarnedPerSecond(planet, minFlight, merge: false);
+                var merged = EarnedPerSecond(planet, minFlight, merge: true);
+                Console.WriteLine($"  planet {d,4:F1} up the throw: one ball ${single,6:F1}/s, the ball of a merge ${merged,6:F1}/s");
+            }
+        }
+        return 0;
+    }
+
+    private static float LoneFlightSeconds()
+    {
+        var (world, settings) = GameFrameWorld.Configured(3);
+        using var _ = world;
+        settings.SetInt("Stage", 15);
+        world.Scenes.LoadImmediately(OrbitMergeGame.GameScene);
+        var ball = BallSpawnManager.Instance!.ballControllers[0];
+        BallSpawnManager.Instance.minFlightSeconds = 1000f;
+        var seconds = 0f;
+        for (var f = 0; f < 60 * 60; f++)
+        {
+            world.Step(1.0 / 60.0);
+            if (ball.LaunchCount == 0) continue;
+            if (ball.IsWaiting) break;
+            seconds += 1f / 60f;
+        }
+        return seconds;
+    }
+
+    /// <summary>Money earned per second over the minute after the first 10 s.</summary>
+    private static float EarnedPerSecond(Vector3 planet, float minFlight, bool merge)
+    {
+        var (world, settings) = GameFrameWorld.Configured(3);
+        using var _ = world;
+        settings.SetInt("Stage", 15);
+        var record = DB<GamePlayDB>.Of(world);
+        var balls = merge ? 3 : 1;
+        for (var i = 0; i < balls; i++) record.balLevelList.Add(1);
+        record.ballNumber = balls;
+        record.SavePlanetDataIdAndPosition(0, planet);
+        world.Scenes.LoadImmediately(OrbitMergeGame.GameScene);
+        var spawner = BallSpawnManager.Instance!;
+        spawner.minFlightSeconds = minFlight;
+        if (merge)
+        {
+            world.Step(1.0 / 60.0);
+            spawner.MergeBalls(new List<BallController>(spawner.ballControllers));
+        }
+        for (var f = 0; f < 60 * 10; f++) world.Step(1.0 / 60.0);
+        var money = DB<MoneyDB>.Of(world);
+        var before = money.totalMoney;
+        for (var f = 0; f < 60 * 60; f++) world.Step(1.0 / 60.0);
+        return (money.totalMoney - before) / 60f;
     }
 
     private static (int, Vector3)[] RandomField(Random rnd, bool high)

@@ -1,5 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Help;
+using System.CommandLine.Parsing;
+using System.Globalization;
 using OrbitMerge.Services.Ads;
 using OrbitMerge.Services.Analytics;
 
@@ -19,15 +21,16 @@ public static class AppCommandLine
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Keep the save files, settings store, analytics and log in DIR.", HelpName = "DIR" };
         var headless = new Option<bool>("--headless") { Description = "Run the same game loop with no window." };
-        var frames = new Option<int?>("--frames") { Description = "Stop cleanly after N frames.", HelpName = "N" };
-        var seconds = new Option<double?>("--seconds") { Description = "Stop cleanly after S seconds of game time.", HelpName = "S" };
+        var frames = new Option<int?>("--frames") { Description = "Stop cleanly after N frames.", HelpName = "N", CustomParser = WholeNumber };
+        var seconds = new Option<double?>("--seconds") { Description = "Stop cleanly after S seconds of game time (a decimal point, as in 0.5).", HelpName = "S", CustomParser = Number };
         var screenshot = new Option<string?>("--screenshot") { Description = "In the window, write a PNG of the last frame to FILE before exiting.", HelpName = "FILE" };
         var report = new Option<string?>("--report") { Description = "At exit, write a JSON report of the run to FILE.", HelpName = "FILE" };
-        var seed = new Option<int?>("--seed") { Description = "Seed every random draw, for reproducible runs.", HelpName = "N" };
+        var seed = new Option<int?>("--seed") { Description = "Seed every random draw, for reproducible runs.", HelpName = "N", CustomParser = WholeNumber };
         var remote = new Option<string?>("--remote-config") { Description = "Remote configuration: a JSON file (watched for changes) or an http(s) URL.", HelpName = "FILE|URL" };
         var ads = new Option<string?>("--ads") { Description = "How the local ad network behaves (default: interactive in the window, finish headless).", HelpName = "MODE" };
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays through the normal input path." };
         var demo = new Option<bool>("--demo") { Description = "Show the engine demo scene instead of the game." };
+        var verbose = new Option<bool>("--verbose") { Description = "Also write the debug lines (those that fire many times a second) to the console and the log file." };
 
         foreach (var pathOption in new[] { dataDir, screenshot, report })
         {
@@ -47,12 +50,13 @@ public static class AppCommandLine
 
         var root = new RootCommand("OrbitMerge: a portrait idle merge game.")
         {
-            dataDir, headless, frames, seconds, screenshot, report, seed, remote, ads, autoplay, demo,
+            dataDir, headless, frames, seconds, screenshot, report, seed, remote, ads, autoplay, demo, verbose,
         };
 
         // Arguments starting with '@' are the player's, not response files to expand.
         var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
-        if (result.Action is HelpAction)
+        var version = root.Options.OfType<VersionOption>().FirstOrDefault();
+        if (result.Action is HelpAction || (version is not null && result.GetResult(version) is not null && result.Errors.Count == 0))
         {
             result.Invoke(new InvocationConfiguration { Output = output, Error = error });
             return new Outcome(null, 0);
@@ -96,7 +100,38 @@ public static class AppCommandLine
             Ads = adsMode,
             Autoplay = result.GetValue(autoplay),
             Demo = result.GetValue(demo),
+            Verbose = result.GetValue(verbose),
         };
         return new Outcome(options, 0);
     }
+
+    // Numbers on the command line mean the same under every locale: "0.5" is half a second in
+    // a German shell too, and "1,5" is no number anywhere (it once read as 15).
+    private static int? WholeNumber(ArgumentResult r)
+    {
+        var token = Token(r);
+        if (token is null) return null;
+        if (int.TryParse(token, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)) return n;
+        r.AddError($"{OptionName(r)} takes a whole number, but is '{token}'.");
+        return null;
+    }
+
+    private static double? Number(ArgumentResult r)
+    {
+        var token = Token(r);
+        if (token is null) return null;
+        if (double.TryParse(token, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out var d)) return d;
+        r.AddError($"{OptionName(r)} takes a number (with a decimal point, as in 0.5), but is '{token}'.");
+        return null;
+    }
+
+    private static string? Token(ArgumentResult r)
+    {
+        if (r.Tokens.Count == 1) return r.Tokens[0].Value;
+        if (r.Tokens.Count == 0) r.AddError($"{OptionName(r)} needs a value.");
+        else r.AddError($"{OptionName(r)} takes one value, but was given {r.Tokens.Count}.");
+        return null;
+    }
+
+    private static string OptionName(ArgumentResult r) => (r.Parent as OptionResult)?.Option.Name ?? "The option";
 }

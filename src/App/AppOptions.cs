@@ -19,5 +19,8 @@ public sealed record AppOptions
     public bool Autoplay { get; init; }
     public bool Demo { get; init; }
 
+    /// <summary>Write the debug lines too (console and log file).</summary>
+    public bool Verbose { get; init; }
+
     public AdsMode EffectiveAds => Ads ?? (Headless ? AdsMode.Finish : AdsMode.Interactive);
 }

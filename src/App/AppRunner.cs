@@ -59,16 +59,28 @@ public static class AppRunner
 
         var wall = Stopwatch.StartNew();
         var allocatedAtStart = GC.GetTotalAllocatedBytes(precise: false);
-        using var log = new Log();
+        // A headless run's console shows what went wrong and the one start and stop line; the
+        // file keeps the info lines too, and --verbose adds the lines that fire many times a second.
+        using var log = new Log
+        {
+            FileLevel = options.Verbose ? LogLevel.Debug : LogLevel.Info,
+            ConsoleLevel = options.Verbose ? LogLevel.Debug : options.Headless ? LogLevel.Warning : LogLevel.Info,
+        };
         // A folder that exists but cannot be written (read-only, or the log's name taken by a
         // folder) would lose every save of the run; refuse it as plainly as one that cannot be made.
-        try { log.AttachFile(Path.Combine(dataDir, LogFileName)); }
+        // The lock and log files of an earlier run may still be writable in a read-only folder,
+        // so a new file is made there too: the store and the records need to make theirs.
+        try
+        {
+            log.AttachFile(Path.Combine(dataDir, LogFileName));
+            ProbeWritable(dataDir);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             error.WriteLine($"The data folder '{dataDir}' cannot be written: {e.Message}");
             return options.DataDir is null ? 1 : AppCommandLine.UsageError;
         }
-        log.Info($"OrbitMerge starting; data folder {dataDir}");
+        log.Notice($"OrbitMerge starting; data folder {dataDir}");
 
         var settings = OpenSettings(dataDir, log);
         var world = new World(new WorldOptions { DataPath = dataDir, Settings = settings, Log = log, Seed = options.Seed });
@@ -105,7 +117,12 @@ public static class AppRunner
                 });
                 // People watch or close the simulated ads in the window; tests and bots use the other modes.
                 if (gameOptions.Ads is LocalAdService local && local.Mode == AdsMode.Interactive)
-                    AdOverlayPresenter.Attach(world, local);
+                {
+                    // Its two full-screen ads are pop-ups: Esc presses their close button.
+                    var overlay = AdOverlayPresenter.Attach(world, local);
+                    foreach (var close in new[] { overlay.RewardedClose, overlay.InterstitialClose })
+                        if (close.GameObject.Parent is { } panel) OrbitMerge.Game.Core.PopUp.Join(panel, close);
+                }
             }
             host.Run(game);
             // Asked for and not written is a failed run, as a report that cannot be written is.
@@ -152,7 +169,7 @@ public static class AppRunner
             }
         }
         world.Dispose();
-        log.Info($"OrbitMerge stopped after {frames} frames");
+        log.Notice($"OrbitMerge stopped after {frames} frames");
         return exitCode;
     }
 
@@ -161,6 +178,12 @@ public static class AppRunner
     private static bool HeldByAnother(IOException e) =>
         e.HResult == unchecked((int)0x80070020)
         || (!OperatingSystem.IsWindows() && e.HResult == (OperatingSystem.IsLinux() ? 11 : 35));
+
+    private static void ProbeWritable(string dataDir)
+    {
+        var probe = Path.Combine(dataDir, ".write-probe-" + Guid.NewGuid().ToString("N"));
+        using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+    }
 
     private static ISettingsStore OpenSettings(string dataDir, Log log) =>
         SqliteSettingsStore.Open(Path.Combine(dataDir, SqliteSettingsStore.DefaultFileName), log);

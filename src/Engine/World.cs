@@ -568,6 +568,7 @@ public sealed class World : IDisposable
             if (c.Awoken && !c.Removed) Guard(c, static x => x.OnDestroy());
         foreach (var c in comps) c.Removed = true;
         foreach (var o in objs) o.Alive = false;
+        Ui.StructureChanged();
         if (go.Parent is not null) go.Parent.DetachChild(go);
         else _roots.Remove(go);
         go.ClearParentForDestroy();

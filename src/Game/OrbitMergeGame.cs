@@ -28,6 +28,9 @@ public sealed class GameOptions
 
     /// <summary>How the record files are kept (encryption switch, pass phrase, salt).</summary>
     public SaveStoreOptions SaveStore { get; init; } = new();
+
+    /// <summary>Start the game's wall clock at this UTC time instead of the real one (testing the offline earnings).</summary>
+    public DateTime? Now { get; init; }
 }
 
 /// <summary>The game as the hosts see it: registers the start scene (0) and the game scene (1).</summary>
@@ -49,7 +52,9 @@ public sealed class OrbitMergeGame : IGame
         world.SetService(_options.Analytics);
         world.SetService(_options.Haptics);
         GameRegistry.Of(world).ConfigureSaveStore(_options.SaveStore);
+        TuningTable.CheckStore(world.Settings, world.Log, DPManager.CodeDefaults);
         UI.GameSprites.Register(Engine.Rendering.SpriteLibrary.Of(world));
+        if (_options.Now is { } now) Platform.WallClock.Of(world).StartAt(now);
         world.Scenes.Register(StartScene, "Start", Scenes.StartScene.Build);
         world.Scenes.Register(GameScene, "Game", w => Scenes.GameScene.Build(w));
         AddReportFigures(world);

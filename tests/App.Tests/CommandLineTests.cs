@@ -57,6 +57,74 @@ public class CommandLineTests
         Assert.Equal(expected, AppCommandLine.Parse(args, TextWriter.Null, TextWriter.Null).Options!.EffectiveAds);
     }
 
+    // What the player reads for a bad value: plain words, never a .NET type name.
+    [Theory]
+    [InlineData("--seconds 1,5", "--seconds takes a number (with a decimal point, as in 0.5), but is '1,5'.")]
+    [InlineData("--seconds 1.5.2", "--seconds takes a number (with a decimal point, as in 0.5), but is '1.5.2'.")]
+    [InlineData("--frames abc", "--frames takes a whole number, but is 'abc'.")]
+    [InlineData("--frames 1.5", "--frames takes a whole number, but is '1.5'.")]
+    [InlineData("--frames 99999999999", "--frames takes a whole number, but is '99999999999'.")]
+    [InlineData("--seed 1e3", "--seed takes a whole number, but is '1e3'.")]
+    public void Bad_numbers_are_named_in_plain_words(string line, string message)
+    {
+        var error = new StringWriter();
+        var outcome = AppCommandLine.Parse(line.Split(' '), TextWriter.Null, error);
+        Assert.Equal(2, outcome.ExitCode);
+        Assert.Contains(message, error.ToString());
+        Assert.DoesNotContain("System.", error.ToString());
+    }
+
+    [Theory]
+    [InlineData("de-DE")]
+    [InlineData("fr-FR")]
+    [InlineData("")]
+    public void Numbers_read_the_same_under_every_locale(string culture)
+    {
+        var saved = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.GetCultureInfo(culture);
+        try
+        {
+            var options = AppCommandLine.Parse(new[] { "--seconds", "0.5", "--frames", "1000", "--seed", "-3" }, TextWriter.Null, TextWriter.Null).Options!;
+            Assert.Equal((0.5, 1000, -3), (options.Seconds, options.Frames, options.Seed));
+            Assert.Equal(2, AppCommandLine.Parse(new[] { "--seconds", "0,5" }, TextWriter.Null, TextWriter.Null).ExitCode);
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = saved; }
+    }
+
+    [Fact]
+    public void Version_prints_the_version_and_exits_0_without_starting_the_game()
+    {
+        var output = new StringWriter();
+        var outcome = AppCommandLine.Parse(new[] { "--version" }, output, TextWriter.Null);
+        Assert.Null(outcome.Options);
+        Assert.Equal(0, outcome.ExitCode);
+        Assert.Matches(@"^\d+\.\d+\.\d+", output.ToString().Trim());
+
+        var r = AppProcess.Run("--version");
+        Assert.Equal(0, r.ExitCode);
+        Assert.Matches(@"^\d+\.\d+\.\d+", r.Output.Trim());
+        Assert.DoesNotContain("starting", r.Error);
+    }
+
+    [Fact]
+    public void A_headless_console_shows_problems_and_the_start_and_stop_lines_and_verbose_shows_everything()
+    {
+        using var dir = new TempDir();
+        var quiet = AppProcess.Run("--headless", "--autoplay", "--seconds", "60", "--seed", "5", "--data-dir", dir.File("quiet"));
+        Assert.Equal(0, quiet.ExitCode);
+        var lines = quiet.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains(lines, l => l.Contains("info: OrbitMerge starting"));
+        Assert.Contains(lines, l => l.Contains("info: OrbitMerge stopped after 3600 frames"));
+        Assert.All(lines, l => Assert.Matches(@"\] (warning|error): |OrbitMerge (starting|stopped)", l));
+        var logFile = File.ReadAllText(Path.Combine(dir.File("quiet"), AppRunner.LogFileName));
+        Assert.Contains("info: Check Interval = ", logFile);
+        Assert.DoesNotContain("debug: ", logFile);
+
+        var verbose = AppProcess.Run("--headless", "--autoplay", "--seconds", "60", "--seed", "5", "--verbose", "--data-dir", dir.File("verbose"));
+        Assert.Equal(0, verbose.ExitCode);
+        Assert.Contains("info: Check Interval = ", verbose.Error);
+    }
+
     [Fact]
     public void Help_prints_the_options_and_exits_0()
     {
@@ -64,7 +132,7 @@ public class CommandLineTests
         var outcome = AppCommandLine.Parse(new[] { "--help" }, output, TextWriter.Null);
         Assert.Null(outcome.Options);
         Assert.Equal(0, outcome.ExitCode);
-        foreach (var name in new[] { "--data-dir", "--headless", "--frames", "--seconds", "--screenshot", "--report", "--seed", "--remote-config", "--ads", "--autoplay" })
+        foreach (var name in new[] { "--data-dir", "--headless", "--frames", "--seconds", "--screenshot", "--report", "--seed", "--remote-config", "--ads", "--autoplay", "--verbose", "--version" })
             Assert.Contains(name, output.ToString());
     }
 
@@ -119,7 +187,7 @@ public class CommandLineTests
         Assert.Equal(120, json.RootElement.GetProperty("frames").GetInt32());
     }
 
-    public static TheoryData<string> UnusableDataFolders => new() { "a file", "log name taken", "read-only" };
+    public static TheoryData<string> UnusableDataFolders => new() { "a file", "log name taken", "read-only", "read-only with the files of a run" };
 
     [Theory]
     [MemberData(nameof(UnusableDataFolders))]
@@ -138,7 +206,9 @@ public class CommandLineTests
             default:
                 // The superuser writes anywhere, so a read-only folder only shows the fault for anyone else.
                 if (!OperatingSystem.IsLinux() || Environment.UserName == "root") return;
-                Directory.CreateDirectory(data);
+                if (kind != "read-only")
+                    Assert.Equal(0, AppRunner.Run(new AppOptions { Headless = true, Frames = 1, DataDir = data }, TextWriter.Null));
+                else Directory.CreateDirectory(data);
                 File.SetUnixFileMode(data, UnixFileMode.UserRead | UnixFileMode.UserExecute);
                 break;
         }

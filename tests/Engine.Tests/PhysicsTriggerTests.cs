@@ -182,6 +182,21 @@ public class PhysicsTriggerTests
         Assert.Equal(new[] { "range+ball", "ball+range" }, s.Lines);
     }
 
+    // Static colliders keep their pairs between the steps in which nothing static moved.
+    [Fact]
+    public void AKinematicBallRestingInARangeStaysInItUntilMovedOut()
+    {
+        using var s = new PhysicsScene();
+        s.Range("range", Vector3.Zero, radius: 2f);
+        var ball = s.Ball("ball", new Vector3(1f, 0f, 0f), kinematic: true);
+        s.Step(100);
+        Assert.Equal(new[] { "range+ball", "ball+range" }, s.Lines);
+
+        ball.Transform.Position = new Vector3(5f, 0f, 0f);
+        s.Step();
+        Assert.Equal(new[] { "range+ball", "ball+range", "range-ball", "ball-range" }, s.Lines);
+    }
+
     [Fact]
     public void HandlerThatDisablesWhatItTouchesLeavesEveryPairBalanced()
     {

@@ -143,6 +143,46 @@ public class UiTests
         Assert.Null(t.World.Ui.PressedButton);
     }
 
+    // The hit list is kept between rays: each change must reach the next ray of the same frame.
+    [Theory]
+    [InlineData(Blocker.Inactive, "bottom")]
+    [InlineData(Blocker.ScaleZero, "bottom")]
+    [InlineData(Blocker.PopupScaledToZero, "bottom")]
+    [InlineData(Blocker.GroupPassesThrough, "bottom")]
+    [InlineData(Blocker.GroupHidden, "bottom")]
+    [InlineData(Blocker.NotInteractable, "top")]
+    public void ARayRightAfterAChangeSeesIt(Blocker state, string expected)
+    {
+        using var t = new TestWorld();
+        var canvas = UiBuilder.Canvas(t.World, "ui");
+        UiBuilder.Button(canvas.GameObject, "bottom", "Bottom", new Vector2(300, 150));
+        var popup = UiBuilder.Element(canvas.GameObject, "popup", Vector2.Zero);
+        popup.Stretch();
+        var top = UiBuilder.Button(popup.GameObject, "top", "Top", new Vector2(200, 100));
+        var group = top.GameObject.AddComponent<CanvasGroup>();
+        var centre = new Vector2(270, 480);
+        string HitName() => t.World.Ui.Raycast(centre)?.GameObject.Name ?? "";
+        Assert.Equal("top", HitName());
+
+        switch (state)
+        {
+            case Blocker.Inactive: top.GameObject.SetActive(false); break;
+            case Blocker.ScaleZero: top.Transform.LocalScale = Vector3.Zero; break;
+            case Blocker.PopupScaledToZero: popup.Transform.LocalScale = Vector3.Zero; break;
+            case Blocker.GroupPassesThrough: group.BlocksRaycasts = false; break;
+            case Blocker.GroupHidden: group.Alpha = 0f; break;
+            case Blocker.NotInteractable: top.Interactable = false; break;
+        }
+        Assert.Equal(expected, HitName());
+
+        // Moved away: where a widget lies is read at each ray.
+        if (expected == "top")
+        {
+            top.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, 600);
+            Assert.Equal("bottom", HitName());
+        }
+    }
+
     [Fact]
     public void AHigherSortOrderCanvasIsOnTopOfLaterObjects()
     {

@@ -48,6 +48,7 @@ public class ArchitectureTests
     {
         ("persistence", "core", "the records are kept in the run's GameRegistry, and DPManager is a Singleton<T> scene manager"),
         ("persistence", "planets", "GamePlayDB measures a pile of saved planets by the planets' contact radius"),
+        ("persistence", "balls", "the tuning table bounds the spawn delay by the ball rules' shortest interval"),
         ("money", "core", "MoneyManager is a Singleton<T> scene manager"),
         ("core", "balls", "GameDataLoadManager holds the ball spawner for the start-up order"),
         ("core", "offers", "EX_GameManager gives the interstitial timer its chance after merges and purchases"),
@@ -57,13 +58,19 @@ public class ArchitectureTests
         ("planets", "purchases", "the spawn point's check hides and shows the new-planet buy button"),
         ("planets", "tutorial", "a planet consults the tutorial step before it reacts to contacts"),
         ("planets", "ui", "PlanetManager opens the discovery popup"),
+        ("planets", "upgrades", "PlanetManager spawns into the slots the field expansion opened"),
         ("balls", "tutorial", "the spawner checks for mergeable balls only once the tutorial allows it"),
         ("balls", "ui", "the two ball boosts show their countdowns through EX_UIManager"),
         ("input", "offers", "the auto-clicker closes its offer button and popup when it starts"),
         ("input", "tutorial", "the field input follows the tutorial step"),
         ("input", "ui", "the auto-clicker shows its countdown through EX_UIManager"),
+        ("input", "upgrades", "the camera holds its limits while the field expansion moves it"),
         ("purchases", "tutorial", "a buy button holds still while the tutorial runs"),
         ("purchases", "ui", "the new-planet price sets the buy button's picture through EX_UIManager.buyPlanetImage"),
+        ("upgrades", "tutorial", "the upgrade panel and the offline earnings wait for the tutorial's end"),
+        ("upgrades", "ui", "an income upgrade refreshes the income text of EX_UIManager"),
+        ("encounters", "ui", "the encounter's damage boost shows its countdown through EX_UIManager"),
+        ("offers", "tutorial", "the reward buttons stay hidden while the tutorial runs"),
         ("offers", "ui", "the ad bridge and the reward buttons open, close and grant through EX_UIManager"),
         ("offers", RootFolder, "ADManager reads the run's GameOptions and loads the game scene by its index"),
         ("autoplay", RootFolder, "the bot reads the run's GameOptions"),
@@ -179,6 +186,22 @@ public class ArchitectureTests
     /// </summary>
     private static readonly Regex Name = new(@"(?<![\w.])([A-Z]\w*)(?!\s*:(?!:))|(?<=\b(?:Core|Persistence|Money|Planets|Purchases|Upgrades|Input|Encounters|Objectives|Offers|Tutorial|UI|Analytics|Platform|Scenes|Autoplay|GAME|Game)\.)([A-Z]\w*)", RegexOptions.Compiled);
 
+    private static readonly HashSet<string> Keywords = new(StringComparer.Ordinal)
+    {
+        "new", "is", "as", "in", "out", "ref", "return", "case", "when", "await", "throw", "typeof", "nameof", "sizeof", "default",
+        "public", "private", "protected", "internal", "static", "readonly", "const", "override", "virtual", "abstract", "sealed",
+        "partial", "extern", "unsafe", "volatile", "required", "event", "using", "class", "record", "struct", "interface", "enum", "where", "params", "else",
+    };
+
+    private static readonly Regex WordBefore = new(@"(\w+)\s+$", RegexOptions.Compiled);
+
+    /// <summary>A name right after another word that is no keyword is being declared (<c>Vector3 SpawnPoint</c>), not used as a type.</summary>
+    private static bool IsDeclaredName(string code, int at)
+    {
+        var before = WordBefore.Match(code.Substring(Math.Max(0, at - 40), Math.Min(at, 40)));
+        return before.Success && !Keywords.Contains(before.Groups[1].Value);
+    }
+
     private static Dictionary<(string, string), HashSet<string>> FindUses()
     {
         // Where each type is declared; a partial type belongs to the folder of the file named after it.
@@ -196,6 +219,7 @@ public class ArchitectureTests
         {
             var type = m.Groups[1].Success ? m.Groups[1].Value : m.Groups[2].Value;
             if (!home.TryGetValue(type, out var folder) || folder == source.Folder) continue;
+            if (m.Groups[1].Success && IsDeclaredName(source.Code, m.Index)) continue;
             var key = (source.Folder, folder);
             if (!uses.TryGetValue(key, out var set)) uses[key] = set = new HashSet<string>();
             set.Add(type + "@" + source.FileName);

@@ -22,6 +22,8 @@ public class AutoplayTests
         f.Place(1, new Vector3(-4f, 0f, -2f));
         f.Place(1, new Vector3(4f, 0f, 2f));
         var odd = f.Place(3, new Vector3(0f, 0f, 4f));
+        // The merge opens the discovery popup; without a video the bot waves it away rather than keeping a planet.
+        f.Game.Ads.RewardedAvailable = false;
         var bot = AddBot(f);
         var merged = new List<int>();
         GameRegistry.Of(f.Game.World).Events.OnPlanetMerged += merged.Add;

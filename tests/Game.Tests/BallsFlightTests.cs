@@ -163,11 +163,18 @@ public class BallsFlightTests
         ball.ResetBallPosition();
         var text = field.Game.World.FindAll<MoneyEffect3DController>().Single(t => t.IsShowing);
         var start = text.Transform.Position;
+        var label = text.moneyText!;
 
-        field.Game.Frame(9);
+        // What is drawn follows the animation: growing in, full size, then gone.
+        field.Game.Frame(3);
+        Assert.True(label.IsDrawn);
+        Assert.InRange(label.DrawnSize, 0.1f * label.Size, 0.95f * label.Size);
+        field.Game.Frame(6);
         Assert.Equal(1f, text.Transform.LocalScale.X, 3);
+        Assert.Equal(label.Size, label.DrawnSize, 3);
         field.Game.Frame(40);
         Assert.False(text.IsShowing);
+        Assert.False(label.IsDrawn);
         Assert.Equal(start.Y + MoneyEffect3DController.RiseHeight, text.Transform.Position.Y, 2);
 
         // Two seconds of ticks: about twenty texts shown, never more than a handful made.
@@ -178,6 +185,11 @@ public class BallsFlightTests
         field.Game.Frame(120);
         Assert.InRange((field.Money - before) / 7f, 18f, 21f);
         Assert.InRange(pool.Created, 1, 8);
+
+        // Once the ball earns no more, no text is left on screen.
+        ball.ResetBallPosition();
+        field.Game.Frame(60);
+        Assert.DoesNotContain(field.Game.World.FindAll<Engine.Rendering.Text3D>(includeInactive: true), t => t.IsDrawn && t.GetComponent<MoneyEffect3DController>() is not null);
     }
 
     [Fact]
@@ -222,8 +234,7 @@ public class BallsFlightTests
         field.Game.Frame(3);
         Assert.Equal([field.Planets[0]], ball.planetListOnRange);
 
-        field.Game.Frame(30);
-        Assert.Equal(2, ball.LaunchCount);
+        Assert.True(field.Game.RunUntil(() => ball.LaunchCount == 2, (int)(BallsTuning.MinFlightSeconds * 60f) + 60));
         field.Game.Frame(3);
         Assert.Equal([field.Planets[0]], ball.planetListOnRange);
         Assert.True(field.Money > 0f);

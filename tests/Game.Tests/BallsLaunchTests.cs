@@ -28,14 +28,50 @@ public class BallsLaunchTests
     [Fact]
     public void MainLauncherThrowsTheRosterInTurnOneBallPerIntervalFromTheFirstFrame()
     {
-        using var field = new BallsField(balls: 3);
-        var throws = Throws(field, 170);
+        // Six balls at 0.5 s: each has flown the least flight time by its turn, so the cycle is the plain interval.
+        using var field = new BallsField(balls: 6);
+        var throws = Throws(field, 350);
 
         Assert.Equal(0.5f, field.Spawner.checkInterval);
-        Assert.Equal([0, 1, 2, 0, 1, 2], throws.Select(t => t.Ball));
+        Assert.Equal([0, 1, 2, 3, 4, 5, 0, 1, 2, 3, 4, 5], throws.Select(t => t.Ball));
         Assert.Equal(1, throws[0].Frame);
         Assert.All(throws.Zip(throws.Skip(1)), p => Assert.Equal(30, p.Second.Frame - p.First.Frame));
         Assert.Contains(field.Game.Log.Lines, l => l.Message == "Check Interval = 0.5");
+    }
+
+    /// <summary>
+    /// A short roster waits for its balls: one is taken back only once it is lost or has flown the
+    /// least flight time, whatever the interval. Planets stand far up the throw, where a ball
+    /// thrown every interval never arrived.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_short_roster_waits_for_its_balls_to_fly_the_least_flight_time(int balls)
+    {
+        var far = BallsTuning.MainLauncher + new Vector3(0f, 0f, 10f);
+        using var field = new BallsField(balls: balls, planets: [(0, far)]);
+        var throws = Throws(field, 60 * 10);
+        var least = (int)MathF.Round(BallsTuning.MinFlightSeconds * 60f);
+
+        foreach (var group in throws.GroupBy(t => t.Ball))
+            Assert.All(group.Zip(group.Skip(1)), p => Assert.InRange(p.Second.Frame - p.First.Frame, least - 1, least + 31));
+        Assert.True(field.Money > 0f, "the far planet earned nothing");
+    }
+
+    [Fact]
+    public void The_ball_left_by_a_merge_of_three_earns_on_a_far_field()
+    {
+        var far = BallsTuning.MainLauncher + new Vector3(0f, 0f, 10f);
+        using var field = new BallsField(balls: 3, planets: [(0, far)]);
+        field.Game.Frame();
+        field.Spawner.MergeBalls(new List<BallController>(field.Main));
+        field.Game.Seconds(5.0);
+        var merged = Assert.Single(field.Main);
+        Assert.Equal(2, merged.BallLevel);
+        var before = field.Money;
+        field.Game.Seconds(10.0);
+        Assert.True(field.Money - before > 5f, $"earned {field.Money - before} in 10 s");
     }
 
     [Fact]
@@ -130,8 +166,9 @@ public class BallsLaunchTests
             Assert.Equal([1, 1], field.Game.GamePlay.balLevelList);
             Assert.Equal(2, field.Game.GamePlay.ballNumber);
 
-            // The launch position had wrapped to 0 on the one-ball roster: ball 0 goes again, then the new one.
-            field.Game.Frame(61);
+            // The launch position had wrapped to 0 on the one-ball roster: ball 0 goes again once
+            // it has flown long enough, then the new one.
+            field.Game.Seconds(BallsTuning.MinFlightSeconds + 0.6);
             Assert.Equal(1, field.Main[1].LaunchCount);
             Assert.False(field.Main[1].BallRb.IsKinematic);
         }

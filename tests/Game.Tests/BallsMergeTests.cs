@@ -178,7 +178,7 @@ public class BallsBoostTests
         Assert.False(bought.trail!.ActiveSelf);
         Assert.All(field.Spawner.pipeControllers, p => Assert.True(p.ballControllers[1].IsRocketOpen));
 
-        Assert.True(field.Game.RunUntil(() => bought.LaunchCount > 0, 120));
+        Assert.True(field.Game.RunUntil(() => bought.LaunchCount > 0, (int)(BallsTuning.MinFlightSeconds * 60f) + 120));
         Assert.True(bought.rocket.ActiveSelf);
     }
 

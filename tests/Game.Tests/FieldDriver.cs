@@ -19,7 +19,18 @@ public sealed class FieldDriver : IDisposable
         if (Game.Started) Game.Frame(2);
     }
 
+    /// <summary>Drives a fixture that is already set up (the next run of a player, say).</summary>
+    public FieldDriver(GameFixture game)
+    {
+        Game = game;
+        if (!Game.Started) Game.Start();
+        Game.Frame(2);
+    }
+
     public GameFixture Game { get; }
+
+    /// <summary>Closes the game and opens it again on the same data folder and settings.</summary>
+    public FieldDriver NextRun() => new(Game.NextRun());
 
     public List<PlanetController> Live => Game.World.FindFirst<EX_GameManager>()!.PlanetControllers;
 

@@ -21,7 +21,7 @@ public class PersistenceFrameWritesTests
     }
 
     [Fact]
-    public void Changes_made_during_a_frame_reach_the_file_once_at_its_end()
+    public void Changes_made_during_a_frame_reach_the_file_in_one_write_after_its_end()
     {
         using var dir = new TempDir();
         var game = new GameFixture(new GameFixtureOptions { DeferStart = true, DataPath = dir.Path });
@@ -34,10 +34,14 @@ public class PersistenceFrameWritesTests
 
             var earner = game.World.CreateObject("earner").AddComponent<Earner>();
             earner.Path = file;
+            var store = OrbitMerge.Game.Core.GameRegistry.Of(game.World).SaveStore;
+            var writesBefore = store.WriterCounts.Written;
             game.Frame();
+            store.Drain();
 
             Assert.Contains("\"Money\":5,", earner.FileSeenMidFrame);
             Assert.Contains("\"Money\":55,", File.ReadAllText(file));
+            Assert.Equal(writesBefore + 1, store.WriterCounts.Written);
             Assert.Empty(Directory.GetFiles(dir.Path, "MoneyDB.dat.tmp-*"));
 
             earner.Enabled = false;
@@ -45,5 +49,58 @@ public class PersistenceFrameWritesTests
             game.World.Shutdown();
             Assert.Contains("\"Money\":56,", File.ReadAllText(file));
         }
+    }
+}
+
+public class RecordFileWriterTests
+{
+    [Fact]
+    public void The_newest_bytes_of_a_record_end_up_in_its_file_and_no_temporary_file_stays()
+    {
+        using var dir = new TempDir();
+        var writer = new RecordFileWriter();
+        var file = dir.File("MoneyDB.dat");
+        for (var i = 0; i < 200; i++)
+        {
+            var text = System.Text.Encoding.UTF8.GetBytes($"{{\"Money\":{i}}}");
+            var buffer = writer.Rent(text.Length);
+            text.CopyTo(buffer, 0);
+            writer.Submit(typeof(MoneyDB), file, buffer, text.Length);
+        }
+        writer.Drain();
+
+        Assert.Equal("{\"Money\":199}", File.ReadAllText(file));
+        Assert.Equal(200, writer.Written + writer.Dropped);
+        Assert.Equal(new[] { file }, Directory.GetFiles(dir.Path));
+    }
+
+    [Fact]
+    public void A_record_that_cannot_be_written_is_reported_once_and_again_when_it_writes()
+    {
+        using var dir = new TempDir();
+        var writer = new RecordFileWriter();
+        var file = dir.File("MoneyDB.dat");
+        Directory.CreateDirectory(file); // a folder where the file should be: the rename fails
+        var outcomes = new List<RecordFileWriter.Outcome>();
+        void Write(string text)
+        {
+            var buffer = writer.Rent(text.Length);
+            System.Text.Encoding.UTF8.GetBytes(text, buffer);
+            writer.Submit(typeof(MoneyDB), file, buffer, text.Length);
+            writer.Drain();
+            writer.TakeOutcomes(outcomes);
+        }
+
+        Write("{\"Money\":1}");
+        Write("{\"Money\":2}");
+        Assert.Single(outcomes);
+        Assert.NotNull(outcomes[0].Error);
+
+        Directory.Delete(file);
+        Write("{\"Money\":3}");
+        Assert.Equal(2, outcomes.Count);
+        Assert.Null(outcomes[1].Error);
+        Assert.Equal("{\"Money\":3}", File.ReadAllText(file));
+        Assert.Equal(new[] { file }, Directory.GetFiles(dir.Path));
     }
 }

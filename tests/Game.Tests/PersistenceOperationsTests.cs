@@ -119,10 +119,11 @@ public class PersistenceOperationsTests
         Assert.Equal(new[] { 0, 2 }, db.planetIdList);
         Assert.Equal(new[] { a, c }, db.planetsPositions);
 
-        // A planet missing from the live list stands for entry 0.
+        // A planet missing from the live list (a merge partner on its way out) touches no other planet's entry.
         db.UpdatePlanet(new Planet(), 5, b, live);
-        Assert.Equal(new[] { 5, 2 }, db.planetIdList);
-        Assert.Equal(new[] { b, c }, db.planetsPositions);
+        db.RemovePlanet(new Planet(), live);
+        Assert.Equal(new[] { 0, 2 }, db.planetIdList);
+        Assert.Equal(new[] { a, c }, db.planetsPositions);
     }
 
     [Fact]

@@ -28,8 +28,8 @@ public class PlanetsReleaseTests
         if (!merges)
         {
             Assert.Equal(PickUp, dropped.Transform.Position);
-            // The return is not saved: the entry keeps the dropped place until the next save.
-            Assert.Equal(dx, f.Game.GamePlay.planetsPositions[1].X, 1);
+            // What is saved is where the planet is: a restart finds it back at its pick-up point.
+            Assert.Equal(PickUp, f.Game.GamePlay.planetsPositions[1]);
             Assert.Equal(2, f.Live.Count);
         }
     }
@@ -92,6 +92,8 @@ public class PlanetsReleaseTests
     public void Two_top_level_planets_let_go_on_each_other_stay_overlapping()
     {
         using var f = new FieldDriver();
+        // Two top planets earn the stage's target in moments, and a won stage clears the field.
+        f.Game.World.FindFirst<Core.EX_GameManager>()!.stageTargetMoneys.Clear();
         f.Place(27, Partner);
         var dropped = f.Place(27, PickUp);
 
@@ -146,5 +148,68 @@ public class FieldDropZoneTests
         f.Drag(planet.Transform.Position, underBar);
 
         Assert.Equal(new Vector3(-3f, 0f, -3f), planet.Transform.Position);
+    }
+}
+
+/// <summary>What the saved record holds after drops that merge or are refused, read back by the next run.</summary>
+public class PlanetsReleaseRecordTests
+{
+    private static readonly Vector3 A = new(0f, 0f, 0f);
+    private static readonly Vector3 B = new(-3f, 0f, -3f);
+    private static readonly Vector3 C = new(3f, 0f, -3f);
+    private static readonly Vector3 D = new(3f, 0f, 3f);
+
+    private static (int Level, Vector3 At)[] Saved(FieldDriver f) =>
+        f.Game.GamePlay.planetIdList.Zip(f.Game.GamePlay.planetsPositions).OrderBy(p => p.Second.X).ThenBy(p => p.Second.Z).ToArray();
+
+    private static (int Level, Vector3 At)[] OnField(FieldDriver f) =>
+        f.Live.Select(p => (p.PlanetTypeId, p.Transform.Position)).OrderBy(p => p.Item2.X).ThenBy(p => p.Item2.Z).ToArray();
+
+    /// <summary>
+    /// B merges into A; while the merge plays, C is dropped onto the pair. C's level is that of
+    /// the pair before the merge (2) or after it (3): a merging planet takes no partner either way.
+    /// </summary>
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_planet_dropped_on_a_running_merge_goes_back_and_no_saved_planet_is_lost_or_made(int droppedLevel)
+    {
+        using var first = new FieldDriver(new Tests.Support.GameFixtureOptions { UseDataFolder = true });
+        first.Place(2, A);
+        first.Place(2, B);
+        var c = first.Place(droppedLevel, C);
+        first.Place(0, D);
+
+        first.Drag(B, new Vector3(0.3f, 0f, 0f));
+        first.Drag(C, new Vector3(0.2f, 0f, 0.2f));
+        Assert.Equal(C, c.Transform.Position);
+        first.Game.Seconds(2.0);
+
+        (int, Vector3)[] expected = [(3, A), (0, D), (droppedLevel, C)];
+        expected = expected.OrderBy(p => p.Item2.X).ThenBy(p => p.Item2.Z).ToArray();
+        Assert.Equal(3, first.Live.Count);
+        var merged = first.Live.Single(p => p.PlanetTypeId == 3 && p != c);
+        Assert.Equal(A.X, merged.Transform.Position.X, 2);
+        Assert.Equal(A.Z, merged.Transform.Position.Z, 2);
+
+        using var next = first.NextRun();
+        Assert.Equal(3, next.Live.Count);
+        var saved = Saved(next);
+        Assert.Equal(expected.Select(e => e.Item1), saved.Select(s => s.Level));
+        for (var i = 0; i < expected.Length; i++) Assert.True(Vector3.Distance(expected[i].Item2, saved[i].At) < 0.01f, $"{saved[i]} for {expected[i]}");
+        Assert.Equal(saved.Select(s => s.Level), OnField(next).Select(p => p.Item1));
+    }
+
+    [Fact]
+    public void A_refused_drop_is_saved_where_the_planet_went_back_to()
+    {
+        using var first = new FieldDriver(new Tests.Support.GameFixtureOptions { UseDataFolder = true });
+        first.Place(6, A);
+        var low = first.Place(4, B);
+        first.Drag(B, new Vector3(0.2f, 0f, 0f));
+        Assert.Equal(B, low.Transform.Position);
+
+        using var next = first.NextRun();
+        Assert.Equal([(4, B), (6, A)], OnField(next).Select(p => (p.Item1, p.Item2)).OrderBy(p => p.Item1).ToArray());
     }
 }

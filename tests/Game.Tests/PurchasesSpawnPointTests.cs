@@ -28,4 +28,31 @@ public class PurchasesSpawnPointTests
         Assert.False(spawn.IsOccupied());
         Assert.Equal(1f, button.Transform.LocalScale.X, 3);
     }
+
+    /// <summary>A saved planet on the spawn point hides the button from the first frame; the tutorial's pointed button stays.</summary>
+    [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(true, 1f)]
+    public void At_scene_start_a_planet_on_the_spawn_point_hides_the_button_unless_the_tutorial_points_at_it(bool tutorialAtStepFour, float scale)
+    {
+        using var f = new FieldDriver(new Tests.Support.GameFixtureOptions { DeferStart = true, Tutorial = tutorialAtStepFour });
+        f.Game.ConfigureOnly();
+        f.Game.GamePlay.SavePlanetDataIdAndPosition(0, FieldTuning.SpawnPoint);
+        f.Game.GamePlay.isFirstPlanet = false;
+        if (tutorialAtStepFour)
+        {
+            f.Game.Settings.SetInt("Tutorial", 0);
+            f.Game.Settings.SetInt("TutorialStep", 4);
+        }
+        f.Game.World.Scenes.LoadImmediately(OrbitMergeGame.GameScene);
+        f.Game.Frame();
+        var button = f.Game.World.Find("NewPlanetBuyButton")!.GetComponent<IncrementalButtonController>()!;
+        Assert.Equal(scale, button.Transform.LocalScale.X, 3);
+        f.Game.Frame(30);
+        Assert.Equal(scale, button.Transform.LocalScale.X, 3);
+
+        f.Game.Test.Click(button.buyBtn!);
+        f.Game.Frame(10);
+        Assert.Equal(tutorialAtStepFour ? 2 : 1, f.Live.Count);
+    }
 }

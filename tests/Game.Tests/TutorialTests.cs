@@ -57,6 +57,8 @@ public class TutorialTests
         Assert.True(t.IsTutorialActive);
         Assert.Equal(["NewPlanetBuyButton"], Pressable(f));
         Assert.Equal(["Hand1"], ShownHands(t));
+        var nextLevel = f.Game.World.FindFirst<Core.EX_GameManager>()!.nextLevelBtn!;
+        Assert.False(nextLevel.ActiveSelf); // leaving the level would clear the tutorial's field
 
         Click(f, PlanetButton(f));
         Assert.Equal(3, t.TutorialStep);
@@ -87,40 +89,36 @@ public class TutorialTests
         Assert.False(t.IsTutorialActive);
         Assert.Equal(TutorialManager.FinishedStep, f.Game.Settings.GetInt("TutorialStep", 0));
         Assert.Empty(ShownHands(t));
+        Assert.True(nextLevel.ActiveSelf);
         // The buttons follow the money again.
         GiveMoney(1_000f);
         Assert.Contains("NewBallBuyButton", Pressable(f));
     }
 
     [Fact]
-    public void With_the_tap_part_on_the_release_waits_for_the_money_and_money_before_step_three_skips_it()
+    public void The_tap_part_begins_after_the_drop_and_ends_on_the_taps_it_asks_for()
     {
-        using (var f = NewPlayer(clicker: true))
-        {
-            var t = Tutorial(f);
-            Click(f, PlanetButton(f));
-            MoneyManager.Instance!.DecreaseMoney(MoneyManager.Instance.Money); // hold the balance under the goal
-            f.Game.Settings.SetInt("TutorialClicker", 0);
-            f.Drag(f.Live[0].Transform.Position, new Vector3(3f, 0f, 0f));
-            Assert.Equal(3, t.TutorialStep);
-            Assert.Equal(["ClickerHand"], ShownHands(t));
+        using var f = NewPlayer(clicker: true);
+        var t = Tutorial(f);
+        Click(f, PlanetButton(f));
+        // The planet earns at once; money alone must not move the tutorial on.
+        GiveMoney(50f);
+        Assert.Equal(3, t.TutorialStep);
+        Assert.Equal(["Hand3"], ShownHands(t));
 
-            GiveMoney(TutorialManager.ClickerMoneyGoal);
-            Assert.Equal(4, t.TutorialStep);
-            Assert.Equal(1, t.TutorialClicker);
-            Assert.Equal(["Hand4"], ShownHands(t));
-        }
+        f.Drag(f.Live[0].Transform.Position, new Vector3(3f, 0f, 0f));
+        Assert.Equal(3, t.TutorialStep);
+        Assert.Equal(["ClickerHand"], ShownHands(t));
 
-        using (var f = NewPlayer(clicker: true))
-        {
-            var t = Tutorial(f);
-            GiveMoney(TutorialManager.ClickerMoneyGoal);
-            Assert.Equal(3, t.TutorialStep);
-            Assert.Equal(1, t.TutorialClicker);
-            // The step-1 button let go of the tutorial with the step.
-            Click(f, PlanetButton(f));
-            Assert.Equal(3, t.TutorialStep);
-        }
+        // A press on a planet is no tap; taps on the field count until the ask is met.
+        f.Tap(f.Live[0].Transform.Position);
+        for (var i = 0; i < TutorialManager.ClickerTapsAsked - 1; i++) f.Tap(new Vector3(0f, 0f, 2f));
+        Assert.Equal(3, t.TutorialStep);
+        f.Tap(new Vector3(0f, 0f, 2f));
+        Assert.Equal(4, t.TutorialStep);
+        Assert.Equal(1, t.TutorialClicker);
+        Assert.Equal(["Hand4"], ShownHands(t));
+        Assert.Equal(["NewPlanetBuyButton"], Pressable(f));
     }
 
     [Fact]

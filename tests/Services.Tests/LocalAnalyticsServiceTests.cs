@@ -261,7 +261,42 @@ public class LocalAnalyticsServiceTests
         { "slow beyond the timeout", null, false, "no answer within" },
         { "error status", HttpResponse("503 Service Unavailable", "{}"), false, "503" },
         { "not json", HttpResponse("200 OK", "<html>hello</html>"), false, "keeping the previous values" },
+        { "longer than a configuration may be", HttpResponse("200 OK", OverlongBody), false, "more than the 1 MB" },
+        { "no length given, then too long", "HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n" + OverlongBody, false, "more than the 1 MB" },
     };
+
+    private static readonly string OverlongBody = "{\"rate\": 1.5, \"pad\": \"" + new string('x', RemoteConfigSource.MaxBytes) + "\"}";
+
+    // File sources that hold no configuration the game may read: the load is refused with a
+    // warning saying why, and the defaults stay.
+    [Theory]
+    [InlineData("folder", "it is a folder")]
+    [InlineData("overlong", "more than the 1 MB")]
+    [InlineData("endless", "more than the 1 MB")]
+    [InlineData("missing", "does not exist")]
+    public void AFileSourceThatIsNoConfigurationIsRefusedWithItsReason(string kind, string logged)
+    {
+        if (kind == "endless" && !OperatingSystem.IsLinux()) return;
+        using var dir = new TempDir();
+        var path = kind switch
+        {
+            "folder" => Directory.CreateDirectory(dir.File("cfg.json")).FullName,
+            "overlong" => dir.File("cfg.json"),
+            "endless" => "/dev/zero",
+            _ => dir.File("absent.json"),
+        };
+        if (kind == "overlong") File.WriteAllText(path, OverlongBody);
+        var log = QuietLog();
+        using var service = new LocalAnalyticsService(new LocalAnalyticsOptions { RemoteConfig = new FileConfigSource(path) }, log);
+        var loads = new Loads(service);
+        service.Initialize();
+        Settle(service);
+
+        Assert.Equal(0, loads.Count);
+        Assert.Equal(9f, service.GetRemoteFloat("rate", 9f));
+        var warning = Assert.Single(log.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Contains(logged, warning.Message);
+    }
 
     [Theory]
     [MemberData(nameof(HttpCases))]

@@ -226,6 +226,68 @@ public class SqliteSettingsStoreTests
         Assert.Equal((1, 2, 3), (reopened.GetInt("a", 0), reopened.GetInt("b", 0), reopened.GetInt("c", 0)));
     }
 
+    // Databases that open fine but that the store cannot use: each is set aside whole with
+    // one error naming the kept file, and a fresh store starts that keeps what it is given.
+    [Theory]
+    [InlineData("null key", "CREATE TABLE settings(key TEXT, kind INTEGER, value); INSERT INTO settings VALUES (NULL, 1, 5), ('ok', 1, 2);")]
+    [InlineData("null kind", "CREATE TABLE settings(key TEXT PRIMARY KEY NOT NULL, kind INTEGER, value); INSERT INTO settings VALUES ('k', NULL, 5);")]
+    [InlineData("missing column", "CREATE TABLE settings(key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL); INSERT INTO settings VALUES ('k', 1);")]
+    [InlineData("no primary key", "CREATE TABLE settings(key TEXT NOT NULL, kind INTEGER NOT NULL, value); INSERT INTO settings VALUES ('k', 1, 5);")]
+    [InlineData("a view", "CREATE TABLE other(a); INSERT INTO other VALUES (1); CREATE VIEW settings AS SELECT 'k' AS key, 1 AS kind, a AS value FROM other;")]
+    public void ADatabaseTheStoreCannotUseIsSetAsideAndAFreshStoreStarts(string _, string sql)
+    {
+        using var dir = new TempDir();
+        var path = dir.File("settings.db");
+        using (var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            db.Open();
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = sql;
+            cmd.ExecuteNonQuery();
+        }
+        var log = QuietLog();
+
+        using (var store = SqliteSettingsStore.Open(path, log))
+        {
+            Assert.True(store.IsPersistent);
+            Assert.False(store.HasKey("k"));
+            store.SetInt("fresh", 1);
+        }
+
+        var aside = Assert.Single(Directory.GetFiles(dir.Path, "settings.db.corrupt-*"));
+        Assert.Equal(1, log.ErrorCount);
+        Assert.True(log.Contains(Path.GetFileName(aside), LogLevel.Error), "the error line names the kept file");
+        using var reopened = SqliteSettingsStore.Open(path, log);
+        Assert.Equal(1, reopened.GetInt("fresh", 0));
+        Assert.Equal(1, log.ErrorCount);
+    }
+
+    [Fact]
+    public void AFileLockedByAnotherProgramAtStartGivesAMemoryStoreWithinTheBusyWait()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("settings.db");
+        using (var store = Open(dir)) store.SetInt("saved", 4);
+        using var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False");
+        other.Open();
+        using (var cmd = other.CreateCommand())
+        {
+            cmd.CommandText = "PRAGMA journal_mode=DELETE; BEGIN EXCLUSIVE; INSERT INTO settings VALUES ('held', 1, 1);";
+            cmd.ExecuteNonQuery();
+        }
+        var log = QuietLog();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+
+        using var locked = SqliteSettingsStore.Open(path, log);
+
+        // The driver's own wait is 30 s; the store gives up after its busy wait of one second.
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"opening took {clock.Elapsed}");
+        Assert.False(locked.IsPersistent);
+        var error = Assert.Single(log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains("locked by another program", error.Message);
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.corrupt-*"));
+    }
+
     [Fact]
     public void ATruncatedDatabaseIsSetAside()
     {

@@ -290,11 +290,11 @@ internal sealed class SceneRenderer : IDisposable
         _world.FindAll(_labels);
         foreach (var l in _labels)
         {
-            if (string.IsNullOrEmpty(l.Text) || l.Alpha <= 0.001f) continue;
+            if (!l.IsDrawn) continue;
             var at = l.Transform.Position + l.Offset;
             if (!camera.IsInFront(at)) continue;
             var s = camera.WorldToScreenPoint(at);
-            var size = l.Size * k;
+            var size = l.DrawnSize * k;
             var extent = _fonts.Measure(l.Text, size);
             var topLeft = new Vector2(s.X * k - extent.X * 0.5f, (height - s.Y) * k - extent.Y * 0.5f);
             var color = Colors.ToRaylib(l.Color, l.Alpha);

@@ -54,6 +54,24 @@ public sealed class ScriptedInput : IInputSource
 
     public void Scroll(float notches) => _wheel += notches;
 
+    private Touch[]? _pinch;
+
+    /// <summary>
+    /// The next frame sees two fingers around <paramref name="centre"/> whose gap went from
+    /// <paramref name="gapBefore"/> to <paramref name="gapAfter"/> pixels (a two-finger pinch),
+    /// with the primary pointer up.
+    /// </summary>
+    public void Pinch(Vector2 centre, float gapBefore, float gapAfter)
+    {
+        var half = new Vector2(gapAfter / 2f, 0f);
+        var d = new Vector2((gapAfter - gapBefore) / 2f, 0f);
+        _pinch = new[]
+        {
+            new Touch(0, centre - half, -d, TouchPhase.Moved),
+            new Touch(1, centre + half, d, TouchPhase.Moved),
+        };
+    }
+
     public InputSnapshot Poll(World world)
     {
         var pressed = false;
@@ -74,6 +92,8 @@ public sealed class ScriptedInput : IInputSource
             ? new[] { touch }
             : Array.Empty<Touch>();
         _lastPointer = _pointer;
+        if (_pinch is not null && !pressed && !_held && !released) touches = _pinch;
+        _pinch = null;
 
         var keysPressed = new HashSet<Key>(_keysToPress);
         var held = new HashSet<Key>(_keysHeld);

@@ -27,6 +27,12 @@ public abstract class Collider : Component, IPairMember, IListed
     internal int ColliderIndex = -1;
     internal Rigidbody? StepBody;
     internal bool StepUsable;
+
+    // What the physics world's static grids hold for this collider (see PhysicsWorld.FindPairs).
+    internal bool InStatic;
+    internal Vector3 StaticMin, StaticMax;
+    internal bool StaticTrigger;
+    internal Rigidbody? StaticBody;
     private int _pairId;
     private int _pairCount;
 

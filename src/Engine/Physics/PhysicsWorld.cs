@@ -21,23 +21,30 @@ namespace OrbitMerge.Engine.Physics;
 /// Disabling or destroying a collider, or an object above it, ends its pairs at once and
 /// sends their exits to both sides.
 ///
-/// Finding pairs: every trigger goes into a uniform grid, and every non-trigger collider
-/// without a body into a second one; each collider with a body asks the trigger grid for
-/// candidates, and a trigger with a body asks the second grid too. A pair of two solid bodies
-/// is thus never looked at, and thousands of bodies against hundreds of trigger volumes cost
-/// about one grid lookup per body.
+/// Finding pairs: a collider is moving when it belongs to a dynamic body and static
+/// otherwise (no body, or a kinematic one). Static colliders live in two uniform grids,
+/// triggers and solids, built again only when one of them has moved, changed or come or gone
+/// (a body dragged, parked or thrown); their pairs among themselves are found at that
+/// rebuild and kept. Each step, only the moving colliders ask the grids for candidates: the
+/// static trigger grid, the static solid grid when the mover is a trigger, and a small grid of
+/// moving triggers built every step. A pair of two solid bodies is thus never looked at, and
+/// thousands of moving bodies against hundreds of trigger volumes cost about one grid lookup per body.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
     private readonly MemberList<Collider> _colliders = new();
     private readonly MemberList<Rigidbody> _bodies = new();
     private readonly PairTracker<Collider> _pairs;
-    private readonly UniformGrid _triggerGrid = new();
-    private readonly UniformGrid _solidGrid = new();
-    private readonly List<Collider> _triggerItems = new();
-    private readonly List<Collider> _solidItems = new();
-    private readonly List<Collider> _queriers = new();
+    private readonly UniformGrid _staticTriggers = new();
+    private readonly UniformGrid _staticSolids = new();
+    private readonly UniformGrid _movingTriggers = new();
+    private readonly List<Collider> _staticTriggerItems = new();
+    private readonly List<Collider> _staticSolidItems = new();
+    private readonly List<Collider> _movingTriggerItems = new();
+    private readonly List<Collider> _movers = new();
+    private readonly List<(Collider A, Collider B)> _staticPairs = new();
     private readonly List<int> _candidates = new();
+    private bool _staticDirty = true;
     private int _nextPairId = 1;
     private bool _stepping;
 
@@ -80,6 +87,7 @@ public sealed partial class PhysicsWorld
     internal void AddCollider(Collider c)
     {
         if (_colliders.Add(c)) GiveId(c);
+        _staticDirty = true;
     }
 
     internal void RemoveCollider(Collider c)
@@ -87,6 +95,8 @@ public sealed partial class PhysicsWorld
         // Out of the world before the exits go: a handler that switches the collider straight
         // back on puts it back in.
         _colliders.Remove(c);
+        if (c.InStatic) _staticDirty = true;
+        c.InStatic = false;
         _pairs.Release(c, !World.IsQuitting);
     }
 
@@ -134,52 +144,104 @@ public sealed partial class PhysicsWorld
     private void FindPairs()
     {
         _pairs.BeginStep();
-        _triggerGrid.Clear();
-        _solidGrid.Clear();
-        _triggerItems.Clear();
-        _solidItems.Clear();
-        _queriers.Clear();
+        _movingTriggers.Clear();
+        _movingTriggerItems.Clear();
+        _movers.Clear();
 
+        var staticChanged = _staticDirty;
         for (var i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
             c.UpdateShape();
             c.StepBody = c.AttachedRigidbody;
             c.StepUsable = Rigidbody.IsFinite(c.BoundsMin) && Rigidbody.IsFinite(c.BoundsMax);
-            if (!c.StepUsable) continue;
-            if (c.IsTrigger)
+            var moving = c.StepUsable && c.StepBody is { IsKinematic: false };
+            if (moving)
             {
-                _triggerGrid.Add(c.BoundsMin, c.BoundsMax);
-                _triggerItems.Add(c);
+                staticChanged |= c.InStatic;
+                _movers.Add(c);
+                if (c.IsTrigger)
+                {
+                    _movingTriggers.Add(c.BoundsMin, c.BoundsMax);
+                    _movingTriggerItems.Add(c);
+                }
             }
-            else if (c.StepBody is null)
+            else if (c.InStatic != c.StepUsable || (c.StepUsable && (c.StaticMin != c.BoundsMin || c.StaticMax != c.BoundsMax
+                || c.StaticTrigger != c.IsTrigger || !ReferenceEquals(c.StaticBody, c.StepBody))))
             {
-                _solidGrid.Add(c.BoundsMin, c.BoundsMax);
-                _solidItems.Add(c);
+                staticChanged = true;
             }
-            if (c.StepBody is not null) _queriers.Add(c);
         }
-        _triggerGrid.Build();
-        _solidGrid.Build();
+        if (staticChanged) RebuildStatic();
+        _movingTriggers.Build();
 
-        for (var q = 0; q < _queriers.Count; q++)
+        for (var i = 0; i < _staticPairs.Count; i++) _pairs.Mark(_staticPairs[i].A, _staticPairs[i].B);
+        for (var q = 0; q < _movers.Count; q++)
         {
-            var a = _queriers[q];
-            MarkOverlaps(a, _triggerGrid, _triggerItems);
-            // A trigger on a body also meets solid colliders that have no body of their own;
-            // solids with a body ask the trigger grid themselves.
-            if (a.IsTrigger) MarkOverlaps(a, _solidGrid, _solidItems);
+            var a = _movers[q];
+            MarkOverlaps(a, _staticTriggers, _staticTriggerItems, null);
+            // A trigger on a body also meets solid colliders; solids on a moving body meet
+            // moving triggers through the moving trigger's own query.
+            if (a.IsTrigger) MarkOverlaps(a, _staticSolids, _staticSolidItems, null);
+            MarkOverlaps(a, _movingTriggers, _movingTriggerItems, null);
         }
     }
 
-    private void MarkOverlaps(Collider a, UniformGrid grid, List<Collider> items)
+    /// <summary>Fills the static grids from the colliders as they stand and finds the pairs among them.</summary>
+    private void RebuildStatic()
     {
+        _staticDirty = false;
+        _staticTriggers.Clear();
+        _staticSolids.Clear();
+        _staticTriggerItems.Clear();
+        _staticSolidItems.Clear();
+        _staticPairs.Clear();
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            c.InStatic = c.StepUsable && c.StepBody is not { IsKinematic: false };
+            if (!c.InStatic) continue;
+            c.StaticMin = c.BoundsMin;
+            c.StaticMax = c.BoundsMax;
+            c.StaticTrigger = c.IsTrigger;
+            c.StaticBody = c.StepBody;
+            if (c.IsTrigger)
+            {
+                _staticTriggers.Add(c.BoundsMin, c.BoundsMax);
+                _staticTriggerItems.Add(c);
+            }
+            else
+            {
+                _staticSolids.Add(c.BoundsMin, c.BoundsMax);
+                _staticSolidItems.Add(c);
+            }
+        }
+        _staticTriggers.Build();
+        _staticSolids.Build();
+
+        // Static pairs need a body on one side, as every pair does: a kinematic body in
+        // another's range, a dragged body touching another.
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var a = _colliders[i];
+            if (!a.InStatic || a.StepBody is null) continue;
+            MarkOverlaps(a, _staticTriggers, _staticTriggerItems, _staticPairs);
+            if (a.IsTrigger) MarkOverlaps(a, _staticSolids, _staticSolidItems, _staticPairs);
+        }
+    }
+
+    /// <summary>Marks the pairs of <paramref name="a"/> among the grid's items; with a list, keeps them there instead.</summary>
+    private void MarkOverlaps(Collider a, UniformGrid grid, List<Collider> items, List<(Collider, Collider)>? keep)
+    {
+        if (items.Count == 0) return;
         grid.Query(a.BoundsMin, a.BoundsMax, _candidates);
         for (var k = 0; k < _candidates.Count; k++)
         {
             var b = items[_candidates[k]];
             if (ReferenceEquals(a, b) || ReferenceEquals(a.StepBody, b.StepBody)) continue;
-            if (Shapes.Overlap(a, b)) _pairs.Mark(a, b);
+            if (!Shapes.Overlap(a, b)) continue;
+            if (keep is null) _pairs.Mark(a, b);
+            else keep.Add((a, b));
         }
     }
 

@@ -229,6 +229,22 @@ public sealed class Text3D : Component
     public float Alpha { get; set; } = 1f;
     public bool Outline { get; set; } = true;
     public Vector3 Offset { get; set; }
+
+    /// <summary>
+    /// Line height as drawn: <see cref="Size"/> times the object's world scale (its largest
+    /// axis), so a text that grows or shrinks with its object does so on screen.
+    /// </summary>
+    public float DrawnSize
+    {
+        get
+        {
+            var s = Transform.LossyScale;
+            return Size * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        }
+    }
+
+    /// <summary>Whether the text shows now: enabled on an active object, with something to say, not faded out and not scaled to nothing.</summary>
+    public bool IsDrawn => IsActiveAndEnabled && !string.IsNullOrEmpty(Text) && Alpha > 0.001f && DrawnSize > 0.5f;
 }
 
 /// <summary>A point light; the backend uses the first enabled one as the key light.</summary>

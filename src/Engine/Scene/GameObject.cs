@@ -62,6 +62,7 @@ public sealed class GameObject
         if (_activeSelf == value || !Alive) return;
         var before = ActiveInHierarchy;
         _activeSelf = value;
+        World.Ui.StructureChanged();
         if (before != ActiveInHierarchy) World.HierarchyActivityChanged(this);
     }
 
@@ -149,6 +150,7 @@ public sealed class GameObject
                 if (g == this) throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant '{parent.Name}'.");
         }
         var wasActive = ActiveInHierarchy;
+        World.Ui.StructureChanged();
         var pos = Transform.Position;
         var rot = Transform.Rotation;
         var scale = Transform.LossyScale;
@@ -169,11 +171,23 @@ public sealed class GameObject
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
-    internal void AddComponentRaw(Component c) => _components.Add(c);
+    internal void AddComponentRaw(Component c)
+    {
+        _components.Add(c);
+        World.Ui.StructureChanged();
+    }
 
-    internal void RemoveDeadComponents() => _components.RemoveAll(c => c.Removed);
+    internal void RemoveDeadComponents()
+    {
+        _components.RemoveAll(static c => c.Removed);
+        World.Ui.StructureChanged();
+    }
 
-    internal void DetachChild(GameObject child) => _children.Remove(child);
+    internal void DetachChild(GameObject child)
+    {
+        _children.Remove(child);
+        World.Ui.StructureChanged();
+    }
 
     internal void ClearParentForDestroy() => Parent = null;
 

@@ -33,7 +33,13 @@ public sealed class Transform
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { Check(value, nameof(LocalScale)); _localScale = value; }
+        set
+        {
+            Check(value, nameof(LocalScale));
+            // A UI element scaled to nothing cannot be pressed: the UI's hit list depends on scales.
+            if (_localScale != value) GameObject.World.Ui.StructureChanged();
+            _localScale = value;
+        }
     }
 
     public Vector3 LocalEulerAngles
@@ -136,6 +142,7 @@ public sealed class Transform
     {
         _localPosition = pos;
         _localRotation = rot;
+        if (_localScale != scale) GameObject.World.Ui.StructureChanged();
         _localScale = scale;
     }
 

@@ -15,14 +15,30 @@ public static class SqliteFiles
     public static bool IsDamaged(SqliteException e) => e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase;
 
     /// <summary>
+    /// How long a statement waits for a lock another program holds before it fails as busy.
+    /// The driver's default is 30 s, which held the start-up (and any frame) for as long.
+    /// </summary>
+    public const int BusyWaitSeconds = 1;
+
+    private const int SqliteBusy = 5;
+    private const int SqliteLocked = 6;
+
+    /// <summary>True when another connection holds the lock the statement needed.</summary>
+    public static bool IsBusy(SqliteException e) => e.SqliteErrorCode is SqliteBusy or SqliteLocked;
+
+    /// <summary>
     /// Opens (creating) the database in write-ahead-log mode and checks it; a damaged file
-    /// throws a <see cref="SqliteException"/> for which <see cref="IsDamaged"/> holds.
+    /// throws a <see cref="SqliteException"/> for which <see cref="IsDamaged"/> holds. Every
+    /// statement, the opening ones included, waits at most <see cref="BusyWaitSeconds"/> for a lock.
     /// </summary>
     public static SqliteConnection OpenChecked(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         // No pooling: a closed database must release its file at once (to set it aside, or for a test to delete it).
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, Mode = SqliteOpenMode.ReadWriteCreate }.ToString());
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = path, Pooling = false, Mode = SqliteOpenMode.ReadWriteCreate, DefaultTimeout = BusyWaitSeconds,
+        }.ToString());
         try
         {
             connection.Open();

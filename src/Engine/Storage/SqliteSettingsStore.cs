@@ -28,10 +28,7 @@ public sealed class SqliteSettingsStore : MemorySettingsStore
     // otherwise hold each frame's flush for the driver's default 30 s of retries: the game
     // froze for as long as the lock lasted. A frame waits at most this long, and the store then
     // leaves the file alone for a while, keeping the changes queued.
-    private const int BusyWaitSeconds = 1;
     private static readonly TimeSpan RetryAfterBusy = TimeSpan.FromSeconds(5);
-    private const int SqliteBusy = 5;
-    private const int SqliteLocked = 6;
 
     /// <summary>The clock of the wait after a busy flush (tests set their own).</summary>
     public Func<DateTime> UtcNow { get; set; } = static () => DateTime.UtcNow;
@@ -52,10 +49,12 @@ public sealed class SqliteSettingsStore : MemorySettingsStore
     public int PendingChanges => _changes.Count + (_clearAll ? 1 : 0);
 
     /// <summary>
-    /// Opens the store at <paramref name="path"/>, creating it when missing. A damaged file
-    /// is set aside as "&lt;name&gt;.corrupt-&lt;UTC timestamp&gt;" with an error line and a fresh
-    /// store starts; a file that cannot be opened at all (no permission, a locked folder)
-    /// gives a store that works in memory for this run, also with an error line.
+    /// Opens the store at <paramref name="path"/>, creating it when missing. A file the store
+    /// cannot use (damaged, no database, a settings table of another shape or a view in its
+    /// place, rows without a key or kind) is set aside as "&lt;name&gt;.corrupt-&lt;UTC timestamp&gt;"
+    /// with an error line and a fresh store starts; a file that cannot be opened at all (no
+    /// permission, locked by another program for more than a second) gives a store that works
+    /// in memory for this run, also with one error line.
     /// </summary>
     public static SqliteSettingsStore Open(string path, Log log)
     {
@@ -77,6 +76,16 @@ public sealed class SqliteSettingsStore : MemorySettingsStore
             Values.Clear();
             SetAsideAndStartFresh(e.Message);
         }
+        catch (UnusableStoreException e)
+        {
+            Values.Clear();
+            SetAsideAndStartFresh(e.Message);
+        }
+        catch (SqliteException e) when (SqliteFiles.IsBusy(e))
+        {
+            Values.Clear();
+            _log.Error($"Settings store '{Path}' is locked by another program ({e.Message}); this run's settings are kept in memory only.");
+        }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
             Values.Clear();
@@ -96,7 +105,7 @@ public sealed class SqliteSettingsStore : MemorySettingsStore
             _log.Error($"Settings store '{Path}' is damaged ({reason}) and cannot be set aside ({e.Message}); this run's settings are kept in memory only.");
             return;
         }
-        _log.Error($"Settings store '{Path}' is damaged ({reason}); kept it as '{aside}' and started a fresh store.");
+        _log.Error($"Settings store '{Path}' cannot be used ({reason}); kept it as '{aside}' and started a fresh store.");
         try
         {
             _connection = Connect(Path, Values, _log);
@@ -113,9 +122,8 @@ public sealed class SqliteSettingsStore : MemorySettingsStore
         try
         {
             SqliteFiles.Execute(connection, "CREATE TABLE IF NOT EXISTS settings (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
+            CheckShape(connection);
             ReadAll(connection, into, log);
-            // Opening may wait the usual while for a lock (no frame runs yet); flushes may not.
-            connection.DefaultTimeout = BusyWaitSeconds;
             return connection;
         }
         catch
@@ -124,6 +132,34 @@ public sealed class SqliteSettingsStore : MemorySettingsStore
             throw;
         }
     }
+
+    // Writes upsert on the key, which needs the key to be the table's primary key; a NULL key
+    // or kind cannot be read as a setting. A table of another shape (made by another program
+    // or by hand) would fail every flush, so it counts as a file the store cannot use.
+    private static void CheckShape(SqliteConnection connection)
+    {
+        using (var type = connection.CreateCommand())
+        {
+            type.CommandText = "SELECT type FROM sqlite_master WHERE name = 'settings';";
+            var kind = type.ExecuteScalar() as string;
+            if (!string.Equals(kind, "table", StringComparison.OrdinalIgnoreCase))
+                throw new UnusableStoreException($"'settings' is a {kind ?? "missing object"}, not a table");
+        }
+        var columns = new Dictionary<string, (bool NotNull, long Pk)>(StringComparer.OrdinalIgnoreCase);
+        using (var info = connection.CreateCommand())
+        {
+            info.CommandText = "PRAGMA table_info(settings);";
+            using var reader = info.ExecuteReader();
+            while (reader.Read()) columns[reader.GetString(1)] = (reader.GetInt64(3) != 0, reader.GetInt64(5));
+        }
+        var keyOk = columns.TryGetValue("key", out var key) && key.Pk == 1 && key.NotNull;
+        var kindOk = columns.TryGetValue("kind", out var kindColumn) && kindColumn.NotNull;
+        if (!keyOk || !kindOk || !columns.ContainsKey("value") || columns.Values.Any(c => c.Pk > 1))
+            throw new UnusableStoreException(
+                $"the settings table has the columns ({string.Join(", ", columns.Select(c => c.Key + (c.Value.Pk > 0 ? " primary key" : "") + (c.Value.NotNull ? " not null" : "")))}), not key primary key not null, kind not null, value");
+    }
+
+    private sealed class UnusableStoreException(string message) : Exception(message);
 
     private static void ReadAll(SqliteConnection connection, Dictionary<string, SettingValue> into, Log log)
     {
@@ -230,7 +266,7 @@ public sealed class SqliteSettingsStore : MemorySettingsStore
         catch (SqliteException e)
         {
             // Keep the changes for the next frame; say so once rather than every frame.
-            var busy = e.SqliteErrorCode is SqliteBusy or SqliteLocked;
+            var busy = SqliteFiles.IsBusy(e);
             if (busy) _retryAt = UtcNow() + RetryAfterBusy;
             if (!_flushFailing)
                 _log.Error($"Settings store '{Path}' could not write {PendingChanges} change(s) ({e.Message}); trying again {(busy ? $"in {RetryAfterBusy.TotalSeconds:0} s" : "next frame")}.");

@@ -18,13 +18,29 @@ public sealed class CanvasGroup : Component, Tweens.IFadeable
         set
         {
             if (float.IsNaN(value)) { UiValues.Reject(this, nameof(Alpha), value, "a number"); return; }
-            _alpha = Math.Clamp(value, 0f, 1f);
+            var alpha = Math.Clamp(value, 0f, 1f);
+            if (alpha == _alpha) return;
+            _alpha = alpha;
+            Changed();
         }
     }
 
     public bool Interactable { get; set; } = true;
 
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts
+    {
+        get => _blocksRaycasts;
+        set
+        {
+            if (_blocksRaycasts == value) return;
+            _blocksRaycasts = value;
+            Changed();
+        }
+    }
+
+    private bool _blocksRaycasts = true;
+
+    private void Changed() => GameObject?.World.Ui.StructureChanged();
 
     internal static float AlphaAbove(GameObject? g)
     {

@@ -50,7 +50,9 @@ public sealed class UiSystem
 
     private readonly List<Canvas> _canvases = new();
     private readonly List<UiDrawItem> _drawList = new();
-    private readonly List<UiDrawItem> _hitList = new();
+    private readonly List<HitItem> _hitList = new();
+    private int _structureVersion;
+    private int _hitListVersion = -1;
     private long _enableCounter;
     private bool _orderDirty;
     private Button? _pressedButton;
@@ -94,11 +96,28 @@ public sealed class UiSystem
         canvas.EnableSequence = ++_enableCounter;
         _canvases.Add(canvas);
         _orderDirty = true;
+        StructureChanged();
     }
 
-    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+    internal void Unregister(Canvas canvas)
+    {
+        _canvases.Remove(canvas);
+        StructureChanged();
+    }
 
-    internal void CanvasOrderChanged() => _orderDirty = true;
+    internal void CanvasOrderChanged()
+    {
+        _orderDirty = true;
+        StructureChanged();
+    }
+
+    /// <summary>
+    /// Something that decides which widgets can be hit, or in which order, has changed: an
+    /// object shown, hidden, moved in the tree, created or destroyed, a component enabled or
+    /// disabled, a scale, a canvas group's alpha or blocking. The hit list is built again on the
+    /// next ray; until then every ray reuses it. Where a widget lies is read at each ray.
+    /// </summary>
+    internal void StructureChanged() => _structureVersion++;
 
     /// <summary>Enabled root canvases, bottom first.</summary>
     public IReadOnlyList<Canvas> Canvases
@@ -144,7 +163,21 @@ public sealed class UiSystem
 
     private static void Visit(Canvas canvas, GameObject go, float groupAlpha, bool blocks, List<UiDrawItem> into)
     {
-        if (!go.ActiveSelf || !go.IsAlive) return;
+        if (!Enter(go, ref groupAlpha, ref blocks)) return;
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
+            into.Add(Describe(canvas, g, groupAlpha, blocks && groupAlpha > 0f));
+        }
+        var children = go.Children;
+        for (var i = 0; i < children.Count; i++) Visit(canvas, children[i], groupAlpha, blocks, into);
+    }
+
+    /// <summary>Folds the object's canvas groups in; false when it and everything below are left out.</summary>
+    private static bool Enter(GameObject go, ref float groupAlpha, ref bool blocks)
+    {
+        if (!go.ActiveSelf || !go.IsAlive) return false;
         var comps = go.Components;
         RectTransform? rt = null;
         for (var i = 0; i < comps.Count; i++)
@@ -160,14 +193,7 @@ public sealed class UiSystem
                     break;
             }
         }
-        if (rt is not null && !rt.HasOwnVisibleScale) return;
-        for (var i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
-            into.Add(Describe(canvas, g, groupAlpha, blocks && groupAlpha > 0f));
-        }
-        var children = go.Children;
-        for (var i = 0; i < children.Count; i++) Visit(canvas, children[i], groupAlpha, blocks, into);
+        return rt is null || rt.HasOwnVisibleScale;
     }
 
     private static UiDrawItem Describe(Canvas canvas, Graphic g, float groupAlpha, bool blocks)
@@ -188,10 +214,23 @@ public sealed class UiSystem
 
     // ---- hit testing ----
 
+    /// <summary>A widget that may take a press, in draw order, with whether the canvas groups above let presses reach it.</summary>
+    private readonly record struct HitItem(Graphic Graphic, bool BlocksRaycasts);
+
     /// <summary>The top-most raycast target under a screen point, or none.</summary>
     public Graphic? Raycast(Vector2 screenPoint)
     {
-        Collect(_hitList);
+        if (_hitListVersion != _structureVersion)
+        {
+            _hitList.Clear();
+            SortCanvases();
+            for (var i = 0; i < _canvases.Count; i++)
+            {
+                var c = _canvases[i];
+                if (c.IsActiveAndEnabled && c.IsRootCanvas) VisitHits(c.GameObject, 1f, true);
+            }
+            _hitListVersion = _structureVersion;
+        }
         for (var i = _hitList.Count - 1; i >= 0; i--)
         {
             var item = _hitList[i];
@@ -199,6 +238,16 @@ public sealed class UiSystem
             if (item.Graphic.RectTransform.ContainsScreenPoint(screenPoint)) return item.Graphic;
         }
         return null;
+    }
+
+    private void VisitHits(GameObject go, float groupAlpha, bool blocks)
+    {
+        if (!Enter(go, ref groupAlpha, ref blocks)) return;
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic g && g.IsActiveAndEnabled) _hitList.Add(new HitItem(g, blocks && groupAlpha > 0f));
+        var children = go.Children;
+        for (var i = 0; i < children.Count; i++) VisitHits(children[i], groupAlpha, blocks);
     }
 
     /// <summary>Whether the pointer is over a raycast-target widget (false while UI input is off).</summary>

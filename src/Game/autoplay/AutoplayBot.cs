@@ -118,6 +118,7 @@ public sealed partial class AutoplayBot : Component
     private IEnumerator<int>? Decide()
     {
         if (AnswerPopUp() is { } answer) return answer;
+        if (TakeOffer() is { } offer) return offer;
 
         var game = EX_GameManager.Instance;
         if (game is null || game.IsStageEnding || game.state is STATE.Win or STATE.Lose) return null;

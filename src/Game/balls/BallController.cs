@@ -81,6 +81,18 @@ public sealed class BallController : Component
     /// <summary>How many times the ball has been thrown.</summary>
     public int LaunchCount { get; private set; }
 
+    private double _thrownAt;
+
+    /// <summary>Game seconds since the last throw; 0 while the ball waits at its launcher.</summary>
+    public float FlightSeconds => IsWaiting || LaunchCount == 0 ? 0f : (float)(World.Time.Time - _thrownAt);
+
+    /// <summary>
+    /// Whether a launcher may take the ball back for its next throw: it waits at the launcher
+    /// (lost or never thrown), or has flown at least <paramref name="minFlightSeconds"/>. A ball
+    /// inside a merge is the merge's to handle.
+    /// </summary>
+    public bool MayRelaunch(float minFlightSeconds) => IsWaiting || IsMerging || FlightSeconds >= minFlightSeconds;
+
     /// <summary>The ball's look: its first child.</summary>
     public GameObject? Look => GameObject.Children.Count > 0 ? GameObject.Children[0] : null;
 
@@ -167,6 +179,7 @@ public sealed class BallController : Component
         var right = ballSpawnPoint?.Right ?? Vector3.UnitX;
         rb.AddForce(-throwSpeed * right, ForceMode.VelocityChange);
         LaunchCount++;
+        _thrownAt = World.Time.Time;
         // The trail waits one frame so it does not draw a streak from where the ball was.
         _showTrailAtFrame = World.Time.FrameCount + 1;
         Mouth?.Recoil();
@@ -216,7 +229,7 @@ public sealed class BallController : Component
         var p = Transform.Position;
         if (p.X >= maxX || p.X <= -maxX || p.Z >= maxZ || p.Z <= -maxZ)
         {
-            World.Log.Info("burda");
+            World.Log.Debug("burda");
             DeactivateTrails();
             DestroyAndRestartBall(false, false);
             return;
@@ -446,6 +459,9 @@ public static class BallTags
     public const string Portal = "Portal";
     public const string TurretBullet = "TurretBullet";
     public const string BlackHole = "BlackHole";
+
+    /// <summary>The volume on a ball that turrets aim at.</summary>
+    public const string TurretTarget = "BallTurretTrigger";
 }
 
 /// <summary>What a ball needs of a portal: where it comes out.</summary>

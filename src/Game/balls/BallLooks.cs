@@ -85,6 +85,15 @@ public static class BallLooks
         var col = ball.AddComponent<SphereCollider>();
         col.Radius = BallsTuning.BallRadius;
 
+        // What turrets aim at. It has a body of its own, so its contacts reach only the
+        // turrets and never the ball's own range bookkeeping.
+        var aim = world.CreateObject("TurretTarget", ball);
+        aim.Tag = BallTags.TurretTarget;
+        aim.AddComponent<Rigidbody>().IsKinematic = true;
+        var aimVolume = aim.AddComponent<SphereCollider>();
+        aimVolume.Radius = BallsTuning.BallRadius;
+        aimVolume.IsTrigger = true;
+
         var c = ball.AddComponent<BallController>();
         c.ballRb = rb;
         c.trail = trail;
@@ -222,7 +231,8 @@ public static class BallLooks
         var label = world.CreateObject("LockLabel", lockGo);
         label.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
         var text = label.AddComponent<Text3D>();
-        text.Text = "Expand " + expandLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // The field level that opens the pipe, counted from 1 as the upgrade panel and the slots show it.
+        text.Text = "Lv" + (expandLevel + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         text.Size = 20f;
         text.Color = Color.FromHex("#C9D6F2");
         return lockGo;

@@ -17,16 +17,29 @@ public static class BallRules
     /// <summary>
     /// The spawn interval after <paramref name="ballSpeedLevel"/> speed upgrades: each level takes
     /// <paramref name="percentPerLevel"/> percent off the current value, stepped in single precision
-    /// exactly as the upgrade table was tuned, then floored.
+    /// exactly as the upgrade table was tuned, then floored. Levels beyond any upgrade table
+    /// (a damaged record can hold two billion) are not stepped one by one: the steps stop at the
+    /// floor or when a step no longer changes the value, and after
+    /// <see cref="SteppedLevels"/> steps the rest is taken in one power.
     /// </summary>
     public static float SpawnInterval(float beginning, float percentPerLevel, int ballSpeedLevel)
     {
         var d = beginning;
-        for (var i = 0; i < ballSpeedLevel; i++)
-            d += percentPerLevel * d / -100f;
+        var steps = Math.Min(ballSpeedLevel, SteppedLevels);
+        for (var i = 0; i < steps && d > MinimumSpawnInterval; i++)
+        {
+            var next = d + percentPerLevel * d / -100f;
+            if (next == d) break;
+            d = next;
+        }
+        if (ballSpeedLevel > steps && d > MinimumSpawnInterval)
+            d = (float)(d * Math.Pow(1.0 - percentPerLevel / 100.0, ballSpeedLevel - steps));
         // NaN from a broken tuning value must not stop every launcher: fall back to the floor.
         return float.IsNaN(d) ? MinimumSpawnInterval : MathF.Max(d, MinimumSpawnInterval);
     }
+
+    /// <summary>Levels stepped one at a time; far beyond every upgrade table's cap.</summary>
+    public const int SteppedLevels = 1000;
 
     /// <summary>
     /// The force a planet puts on a ball: G·m·M/d² along the line to the planet. Inside the

@@ -45,6 +45,14 @@ public sealed partial class BallSpawnManager : Singleton<BallSpawnManager>
     public bool isRocketActive { get; private set; }
     public Image? fillImage;
 
+    /// <summary>
+    /// A thrown ball flies at least this long (game seconds) before a launcher takes it back for
+    /// its next throw, unless it is lost first: long enough for a throw to cross the field, so a
+    /// short roster's balls reach the planets. A full roster's balls have flown longer than this
+    /// by their turn, and its cycle is the plain interval.
+    /// </summary>
+    public float minFlightSeconds = BallsTuning.MinFlightSeconds;
+
     private LaunchCycle _cycle = LaunchCycle.Start();
     private bool _rostersBuilt;
     private int _mergesRunning;
@@ -96,6 +104,9 @@ public sealed partial class BallSpawnManager : Singleton<BallSpawnManager>
         }
     }
 
+    /// <summary>A black hole came into the field during the scene (an encounter): balls gather damage from now on.</summary>
+    public void NoticeBlackHole() => IsThereBlackHoleOnStage = true;
+
     protected override void OnDestroy()
     {
         // The countdowns are not scene objects: end them with the scene, and the speed with them.
@@ -130,10 +141,23 @@ public sealed partial class BallSpawnManager : Singleton<BallSpawnManager>
 
     public void ThrowNextBall()
     {
+        if (!NextMayGo(ref _cycle, ballControllers, minFlightSeconds, checkInterval)) return;
         var at = _cycle.Take(ballControllers.Count);
-        if (at < 0) return;
         Launch(ballControllers[at]);
         Mouth?.Recoil();
+    }
+
+    /// <summary>
+    /// Whether the roster's next ball may be thrown now; when it is still on its first flight the
+    /// cycle holds, and the launch comes as soon as the ball is lost or has flown long enough.
+    /// </summary>
+    internal static bool NextMayGo(ref LaunchCycle cycle, IReadOnlyList<BallController> roster, float minFlightSeconds, float interval)
+    {
+        var at = cycle.Peek(roster.Count);
+        if (at < 0) return false;
+        if (roster[at].MayRelaunch(minFlightSeconds)) return true;
+        cycle.Hold(interval);
+        return false;
     }
 
     /// <summary>A launch always starts from the spawn point, whether the ball was flying, waiting or lost.</summary>

@@ -22,6 +22,9 @@ public static class BallsTuning
 
     public const float ThrowSpeed = 7f;
 
+    /// <summary>The least flight before a launcher takes a ball back (see the launch cycle); picked with the flight probe.</summary>
+    public const float MinFlightSeconds = 3f;
+
     /// <summary>About a planet's body radius: the pull is weaker inside it, not endless.</summary>
     public const float PlanetCoreRadius = 0.6f;
     public const float BallMass = 1f;

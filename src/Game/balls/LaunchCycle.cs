@@ -23,6 +23,16 @@ public struct LaunchCycle
         return true;
     }
 
+    /// <summary>Keeps the timer at the interval, so the launch comes in the first frame its ball may go.</summary>
+    public void Hold(float interval) => Timer = MathF.Max(Timer, interval);
+
+    /// <summary>The roster position the next launch takes, without advancing; -1 for an empty roster.</summary>
+    public readonly int Peek(int rosterCount)
+    {
+        if (rosterCount <= 0) return -1;
+        return Index >= rosterCount || Index < 0 ? 0 : Index;
+    }
+
     /// <summary>How far the timer is towards the next launch, 0..1.</summary>
     public readonly float Fill(float interval) => interval > 0f ? Math.Clamp(Timer / interval, 0f, 1f) : 0f;
 

@@ -87,8 +87,10 @@ public sealed class PipeController : Component
     /// <summary>Launches the next ball of this pipe's roster (the throw animates the mouth).</summary>
     public void ThrowNextBall()
     {
+        if (!_spawner.Exists()) _spawner = BallSpawnManager.Instance;
+        var minFlight = _spawner?.minFlightSeconds ?? BallsTuning.MinFlightSeconds;
+        if (!BallSpawnManager.NextMayGo(ref _cycle, ballControllers, minFlight, _spawner?.checkInterval ?? 0f)) return;
         var at = _cycle.Take(ballControllers.Count);
-        if (at < 0) return;
         BallSpawnManager.Launch(ballControllers[at]);
     }
 
@@ -117,7 +119,7 @@ public sealed class PipeController : Component
     /// <summary>Takes out the copies at the merged balls' roster positions and removes them from the field.</summary>
     public void MergeBalls(IReadOnlyList<int> indexes)
     {
-        World.Log.Info("MErging balls count = " + indexes.Count.ToString(CultureInfo.InvariantCulture));
+        World.Log.Debug("MErging balls count = " + indexes.Count.ToString(CultureInfo.InvariantCulture));
         var removed = Rosters.RemoveAt(ballControllers, indexes);
         foreach (var ball in removed)
         {

@@ -1,4 +1,5 @@
 using OrbitMerge.Game.Persistence;
+using OrbitMerge.Game.Tutorial;
 using OrbitMerge.Game.UI;
 
 namespace OrbitMerge.Game.Core;
@@ -59,6 +60,8 @@ public partial class EX_GameManager
     private void UpdateFlow()
     {
         if (_stageEnding || state == STATE.Win || state == STATE.Lose) return;
+        // A won stage clears the field; the tutorial needs its planets, so the win waits for its end.
+        if (TutorialManager.Instance is { IsTutorialActive: true }) return;
         var target = CurrentStageTarget;
         if (!float.IsFinite(target) || DB<MoneyDB>.Instance.totalMoney < target) return;
         CompleteStage();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using OrbitMerge.Engine.Input;
 using OrbitMerge.Engine.Physics;
 using OrbitMerge.Engine.Rendering;
 using OrbitMerge.Engine.Scene;
@@ -36,7 +37,6 @@ public sealed class InputController : Singleton<InputController>
     public bool speedUpDoOnce;
 
     private Tween? _autoClickerTween;
-    private bool _gridWarned;
     private int _seenPlanetSaves;
 
     /// <summary>Seconds left of the auto-clicker (counts down in game time).</summary>
@@ -79,11 +79,17 @@ public sealed class InputController : Singleton<InputController>
             World.Tweens.SetTimeScale(PlanetRotateId, 1f);
         }
 
+        var popUps = PopUps.Of(World);
+        if (input.GetKeyDown(Key.Escape)) popUps.CloseTopmost();
+
         var tutorial = TutorialManager.Instance;
         if (input.GetMouseButtonUp(0))
         {
             if (tutorial is not null && tutorial.TutorialStep == 4) return;
-            if (draggableCurrentPlanetController.Exists()) draggableCurrentPlanetController!.OnReleasePlanet();
+            // Only a planet still held is let go: a tap on the field after a drag must not run
+            // the release rules of the planet dragged before it.
+            if (draggableObjectCurrentlySelect is not null && draggableCurrentPlanetController.Exists())
+                draggableCurrentPlanetController!.OnReleasePlanet();
             draggableObjectCurrentlySelect = null;
             if (planetUITriggerHolder is not null) planetUITriggerHolder.Transform.Position = PlanetUITriggerHolder.ParkedPosition;
         }
@@ -94,15 +100,20 @@ public sealed class InputController : Singleton<InputController>
             else if (!autoClickerActive) SpeedUpGame(false);
         }
 
-        // An open offer pop-up also blocks the field here once the offers exist.
         if (EX_GameManager.Instance is { } gm && gm.state == STATE.Win) return;
         if (tutorial is { IsTutorialActive: true } && tutorial.TutorialStep != 3 && tutorial.TutorialStep != 5) return;
 
-        if (input.GetMouseButtonDown(0))
+        // A press on a widget, or anywhere while a pop-up is open, belongs to the interface:
+        // it neither picks up a planet nor speeds the game up.
+        if (input.GetMouseButtonDown(0) && !PopUps.BlocksField(World))
         {
             if (tutorial is { IsTutorialActive: true, TutorialStep: 5 } && tutorial.canRelease <= 0) tutorial.canRelease++;
             SelectDraggableObject();
-            if (ClickerOn && !World.Ui.IsPointerOverUI() && draggableObjectCurrentlySelect is null) SpeedUpGame(true);
+            if (draggableObjectCurrentlySelect is null)
+            {
+                if (ClickerOn) SpeedUpGame(true);
+                if (tutorial is { IsTutorialActive: true }) tutorial.OnFieldTap();
+            }
         }
 
         if (input.GetMouseButton(0) && draggableObjectCurrentlySelect is not null && input.TouchCount <= 1) DragObject();
@@ -155,18 +166,9 @@ public sealed class InputController : Singleton<InputController>
         }
     }
 
-    /// <summary>The grid from "GridRemote"; a value that is not a positive number would throw planets off the field.</summary>
-    private float Grid()
-    {
-        var grid = World.Settings.GetFloat("GridRemote", DragGrid.DefaultGrid);
-        if (grid > 0 && float.IsFinite(grid)) return grid;
-        if (!_gridWarned)
-        {
-            _gridWarned = true;
-            World.Log.Warning($"GridRemote must be a positive number, but is {grid}; using {DragGrid.DefaultGrid}.");
-        }
-        return DragGrid.DefaultGrid;
-    }
+    /// <summary>The grid from "GridRemote" (default 64 when absent); a value outside its range would throw planets off the field.</summary>
+    private static float Grid() =>
+        Tuning.Checked("GridRemote", Tuning.GetFloat("GridRemote", DragGrid.DefaultGrid), DragGrid.DefaultGrid);
 
     public void AutoClicker(bool active)
     {

@@ -137,7 +137,11 @@ public sealed class ADManager : Component
         World.GetService<IHaptics>()?.Play(HapticType.SoftImpact);
         currentButton = button;
         LogEvent(RewardEvents.AdImpression);
-        if (_ads is not null && _ads.IsRewardedVideoAvailable) _ads.ShowRewardedVideo();
+        if (_ads is not null && _ads.IsRewardedVideoAvailable)
+        {
+            OfferRunStats.Of(World).RewardedShown++;
+            _ads.ShowRewardedVideo();
+        }
         else NotReady(ui);
         if (RewardEvents.IsKnown(button)) LogEvent(RewardEvents.Impression(button));
     }

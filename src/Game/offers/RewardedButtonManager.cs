@@ -84,14 +84,25 @@ public sealed class RewardedButtonManager : Singleton<RewardedButtonManager>
     public GameObject? autoClickButton;
     public Image? planetRwImg;
 
+    /// <summary>The free-gems button; it waits until the first-run tutorial is over.</summary>
+    public GameObject? randomGemButton;
+
     private readonly List<Collider> _overlaps = new();
+
+    /// <summary>How many spots the last placement of a spin offer tried.</summary>
+    public int SpinSpotsTried { get; private set; }
     private bool _anyPopUp;
 
-    /// <summary>Some popup is open; the field takes no touches meanwhile.</summary>
+    /// <summary>Some popup is open; the field takes no touches meanwhile (the flag holds the field's pop-up gate).</summary>
     public bool isAnyPopUpActive
     {
         get => _anyPopUp;
-        set => _anyPopUp = value;
+        set
+        {
+            _anyPopUp = value;
+            if (value) Core.PopUps.Of(World).Hold(this);
+            else Core.PopUps.Of(World).Release(this);
+        }
     }
 
     // ---- persistent counters and flags ----
@@ -136,14 +147,23 @@ public sealed class RewardedButtonManager : Singleton<RewardedButtonManager>
         if (IsRocketRwPopUpShowed) OpenRocketRwButton();
         if (IsAutoClickPopUpShowed) OpenAutoClickButton();
         UpdateNewPlanetRwButton();
-        if ((PlanetManager.Instance?.LatestPlanetId ?? 0) > 3) StartSpinPlanetRewardTimer();
+        if ((PlanetManager.Instance?.StoredLatestPlanetId ?? 0) > 3) StartSpinPlanetRewardTimer();
         if (randomGemRwText is not null)
             randomGemRwText.Value = Tuning.Float("randomGemValue").ToString("F0", CultureInfo.CurrentCulture);
     }
 
     protected override void Update()
     {
-        if (isSpinRwPlanetActive) FollowSpinObject();
+        if (randomGemButton is not null)
+        {
+            var shown = !(Tutorial.TutorialManager.Instance?.IsTutorialActive ?? false);
+            if (randomGemButton.ActiveSelf != shown) randomGemButton.SetActive(shown);
+        }
+        if (isSpinRwPlanetActive)
+        {
+            FollowSpinObject();
+            HoldSpinFillDuringVideo();
+        }
         if (!isSpinRwTimerStart) return;
         spinPlanetTimer += World.Time.DeltaTime;
         if (spinPlanetTimer < spinPlanetWaitDuration) return;
@@ -389,8 +409,10 @@ public sealed class RewardedButtonManager : Singleton<RewardedButtonManager>
         var up = CalculateSpinSpawnPoint(spinRwUpPoint).Z;
         var under = CalculateSpinSpawnPoint(spinRwUnderPoint).Z;
         var random = World.Random;
+        SpinSpotsTried = 0;
         for (var i = 0; i < SpinSpotDraws; i++)
         {
+            SpinSpotsTried++;
             var x = Draw(random, left, right);
             var z = Draw(random, under, up);
             var spot = new Vector3(x, 0f, z);
@@ -440,6 +462,7 @@ public sealed class RewardedButtonManager : Singleton<RewardedButtonManager>
         spinRewardButton.GameObject.SetActive(true);
         FollowSpinObject();
         World.Tweens.Kill(SpinFillId);
+        _spinFillHeld = false;
         if (SpinTimeImage is { } fill)
         {
             fill.FillAmount = 1f;
@@ -466,6 +489,17 @@ public sealed class RewardedButtonManager : Singleton<RewardedButtonManager>
         var screen = camera.WorldToScreenPoint(anchor.Position);
         if (spinRewardButton.GetComponent<RectTransform>() is { } rect)
             rect.ScreenPosition = new Vector2(screen.X, screen.Y - SpinButtonDrop);
+    }
+
+    private bool _spinFillHeld;
+
+    // The display holds its time while a video covers the game; so does the bar showing it.
+    private void HoldSpinFillDuringVideo()
+    {
+        var covered = World.GetService<Services.Ads.IAdService>() is { IsShowingAd: true };
+        if (covered == _spinFillHeld) return;
+        _spinFillHeld = covered;
+        World.Tweens.SetTimeScale(SpinFillId, covered ? 0f : 1f);
     }
 
     /// <summary>After a finished spin video: the planet the display shows now becomes a real planet where it stands.</summary>

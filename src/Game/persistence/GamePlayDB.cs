@@ -58,12 +58,13 @@ public sealed class GamePlayDB : DB<GamePlayDB>, IRecordLoaded
 
     /// <summary>
     /// Rewrites the saved entry of <paramref name="planet"/>: its place in the live planet list
-    /// (compared by identity), or entry 0 when it is not in the list. Nothing changes when
-    /// there is no such saved entry.
+    /// (compared by identity). A planet that is not in the list (a merge partner on its way
+    /// out) or has no saved entry changes nothing, so no other planet's entry is touched.
     /// </summary>
     public void UpdatePlanet<TPlanet>(TPlanet planet, int id, Vector3 pos, IReadOnlyList<TPlanet> livePlanets) where TPlanet : class
     {
         var i = IndexOf(planet, livePlanets);
+        if (i < 0) return;
         if (i < planetIdList.Count) planetIdList[i] = id;
         if (i < planetsPositions.Count) planetsPositions[i] = pos;
         Save();
@@ -73,6 +74,7 @@ public sealed class GamePlayDB : DB<GamePlayDB>, IRecordLoaded
     public void RemovePlanet<TPlanet>(TPlanet planet, IReadOnlyList<TPlanet> livePlanets) where TPlanet : class
     {
         var i = IndexOf(planet, livePlanets);
+        if (i < 0) return;
         if (i < planetIdList.Count) planetIdList.RemoveAt(i);
         if (i < planetsPositions.Count) planetsPositions.RemoveAt(i);
         Save();
@@ -155,7 +157,7 @@ public sealed class GamePlayDB : DB<GamePlayDB>, IRecordLoaded
     {
         for (var i = 0; i < livePlanets.Count; i++)
             if (ReferenceEquals(livePlanets[i], planet)) return i;
-        return 0;
+        return -1;
     }
 
     // Levels and counters only grow from their initial values in play (the ball count is the

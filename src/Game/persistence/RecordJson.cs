@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Collections.Concurrent;
 using System.Numerics;
+using System.Linq.Expressions;
 using System.Reflection;
 using System.Text;
 using System.Text.Json;
@@ -30,16 +31,96 @@ internal static class RecordJson
     {
         var buffer = new ArrayBufferWriter<byte>(512);
         using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+            Write(w, record);
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    /// <summary>A writer for <see cref="Write(Utf8JsonWriter, object)"/>; reset it onto each new buffer.</summary>
+    public static Utf8JsonWriter CreateWriter(IBufferWriter<byte> buffer) => new(buffer, WriterOptions);
+
+    /// <summary>
+    /// Writes the record's JSON through <paramref name="w"/> and flushes it. Field values are
+    /// read by accessors compiled once per record class, so writing boxes nothing: the money
+    /// record is written at the end of every frame that earned.
+    /// </summary>
+    public static void Write(Utf8JsonWriter w, object record)
+    {
+        w.WriteStartObject();
+        var writers = FieldWriters.GetOrAdd(record.GetType(), static t => Fields(t).Select(CompileWriter).ToArray());
+        for (var i = 0; i < writers.Length; i++) writers[i](w, record);
+        w.WriteEndObject();
+        w.Flush();
+    }
+
+    private static readonly ConcurrentDictionary<Type, Action<Utf8JsonWriter, object>[]> FieldWriters = new();
+
+    /// <summary>(w, record) => { w.WritePropertyName(name); WriteMember(w, ((T)record).field); }</summary>
+    private static Action<Utf8JsonWriter, object> CompileWriter(FieldInfo f)
+    {
+        var name = JsonEncodedText.Encode(f.Name);
+        var member = typeof(RecordJson).GetMethod(nameof(WriteMember), BindingFlags.NonPublic | BindingFlags.Static, [typeof(Utf8JsonWriter), f.FieldType]);
+        if (member is null)
+        {
+            // A type records cannot store fails when the record is written, as it always has.
+            return (w, record) =>
+            {
+                w.WritePropertyName(name);
+                WriteValue(w, f.GetValue(record), f);
+            };
+        }
+        var writer = Expression.Parameter(typeof(Utf8JsonWriter), "w");
+        var record = Expression.Parameter(typeof(object), "record");
+        var value = Expression.Field(Expression.Convert(record, f.DeclaringType!), f);
+        var body = Expression.Call(member, writer, value);
+        var write = Expression.Lambda<Action<Utf8JsonWriter, object>>(body, writer, record).Compile();
+        return (w, r) =>
+        {
+            w.WritePropertyName(name);
+            write(w, r);
+        };
+    }
+
+    private static void WriteMember(Utf8JsonWriter w, int i) => w.WriteNumberValue(i);
+    private static void WriteMember(Utf8JsonWriter w, long l) => w.WriteNumberValue(l);
+    private static void WriteMember(Utf8JsonWriter w, float x) => WriteFloat(w, x);
+    private static void WriteMember(Utf8JsonWriter w, double d) => w.WriteNumberValue(double.IsFinite(d) ? d : 0d);
+    private static void WriteMember(Utf8JsonWriter w, bool b) => w.WriteBooleanValue(b);
+
+    private static void WriteMember(Utf8JsonWriter w, string? s)
+    {
+        if (s is null) w.WriteNullValue();
+        else w.WriteStringValue(s);
+    }
+
+    private static void WriteMember(Utf8JsonWriter w, List<int>? ints)
+    {
+        if (ints is null) { w.WriteNullValue(); return; }
+        w.WriteStartArray();
+        foreach (var i in ints) w.WriteNumberValue(i);
+        w.WriteEndArray();
+    }
+
+    private static void WriteMember(Utf8JsonWriter w, List<float>? floats)
+    {
+        if (floats is null) { w.WriteNullValue(); return; }
+        w.WriteStartArray();
+        foreach (var x in floats) WriteFloat(w, x);
+        w.WriteEndArray();
+    }
+
+    private static void WriteMember(Utf8JsonWriter w, List<Vector3>? vectors)
+    {
+        if (vectors is null) { w.WriteNullValue(); return; }
+        w.WriteStartArray();
+        foreach (var v in vectors)
         {
             w.WriteStartObject();
-            foreach (var f in Fields(record.GetType()))
-            {
-                w.WritePropertyName(f.Name);
-                WriteValue(w, f.GetValue(record), f);
-            }
+            w.WritePropertyName("x"); WriteFloat(w, v.X);
+            w.WritePropertyName("y"); WriteFloat(w, v.Y);
+            w.WritePropertyName("z"); WriteFloat(w, v.Z);
             w.WriteEndObject();
         }
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+        w.WriteEndArray();
     }
 
     /// <summary>Fills <paramref name="record"/> from the text; throws <see cref="JsonException"/> when it is not a JSON object.</summary>
@@ -60,40 +141,9 @@ internal static class RecordJson
 
     private static void WriteValue(Utf8JsonWriter w, object? value, FieldInfo f)
     {
-        switch (value)
-        {
-            case null: w.WriteNullValue(); break;
-            case int i: w.WriteNumberValue(i); break;
-            case long l: w.WriteNumberValue(l); break;
-            case float x: WriteFloat(w, x); break;
-            case double d: w.WriteNumberValue(double.IsFinite(d) ? d : 0d); break;
-            case bool b: w.WriteBooleanValue(b); break;
-            case string s: w.WriteStringValue(s); break;
-            case List<int> ints:
-                w.WriteStartArray();
-                foreach (var i in ints) w.WriteNumberValue(i);
-                w.WriteEndArray();
-                break;
-            case List<float> floats:
-                w.WriteStartArray();
-                foreach (var x in floats) WriteFloat(w, x);
-                w.WriteEndArray();
-                break;
-            case List<Vector3> vectors:
-                w.WriteStartArray();
-                foreach (var v in vectors)
-                {
-                    w.WriteStartObject();
-                    w.WritePropertyName("x"); WriteFloat(w, v.X);
-                    w.WritePropertyName("y"); WriteFloat(w, v.Y);
-                    w.WritePropertyName("z"); WriteFloat(w, v.Z);
-                    w.WriteEndObject();
-                }
-                w.WriteEndArray();
-                break;
-            default:
-                throw new NotSupportedException($"Record field {f.DeclaringType?.Name}.{f.Name} has type {f.FieldType.Name}, which records cannot store.");
-        }
+        if (value is not null)
+            throw new NotSupportedException($"Record field {f.DeclaringType?.Name}.{f.Name} has type {f.FieldType.Name}, which records cannot store.");
+        w.WriteNullValue();
     }
 
     // JSON has no NaN or infinity; a balance that overflowed keeps the largest finite value

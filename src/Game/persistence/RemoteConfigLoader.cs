@@ -1,3 +1,4 @@
+using System.Globalization;
 using OrbitMerge.Engine.Scene;
 using OrbitMerge.Game.Core;
 using OrbitMerge.Services.Analytics;
@@ -43,16 +44,18 @@ public sealed class RemoteConfigLoader : Component
     private void OnConfigLoaded()
     {
         if (_service is null) return;
-        CopyPass(_service, DPManager.Instance ?? DPManager.CodeDefaults, World.Settings);
+        CopyPass(_service, DPManager.Instance ?? DPManager.CodeDefaults, World.Settings, World.Log);
         GameRegistry.Of(World).RemoteConfigCopied = true;
     }
 
     /// <summary>
     /// Every requested row gets the remote value, with the field as the default, under its
     /// store key; "isNewPlanetImproveRWActive" always receives 0; "BannerActive" is reset to 0 so the
-    /// banner is requested once after each load. Values are stored as received.
+    /// banner is requested once after each load. A value outside its row's range (a list with a
+    /// piece outside it) is not stored: the default takes its place, with one warning naming
+    /// the key and the value, so a bad remote value cannot outlive the run that received it.
     /// </summary>
-    public static void CopyPass(IAnalyticsService remote, DPManager defaults, Engine.Storage.ISettingsStore store)
+    public static void CopyPass(IAnalyticsService remote, DPManager defaults, Engine.Storage.ISettingsStore store, Engine.Diagnostics.Log log)
     {
         foreach (var row in TuningTable.Rows)
         {
@@ -60,17 +63,37 @@ public sealed class RemoteConfigLoader : Component
             switch (row.Kind)
             {
                 case TuningKind.Int:
-                    var i = remote.GetRemoteInt(key, row.IntDefault(defaults));
+                    var fallbackInt = row.IntDefault(defaults);
+                    var i = remote.GetRemoteInt(key, fallbackInt);
+                    if (!row.Accepts(i)) i = Refused(log, key, row, i.ToString(CultureInfo.InvariantCulture), fallbackInt);
                     store.SetInt(row.StoreKey, row.AlwaysZero ? 0 : i);
                     break;
                 case TuningKind.Float:
-                    store.SetFloat(row.StoreKey, remote.GetRemoteFloat(key, row.FloatDefault(defaults)));
+                    var fallbackFloat = row.FloatDefault(defaults);
+                    var f = remote.GetRemoteFloat(key, fallbackFloat);
+                    if (!row.Accepts(f)) f = Refused(log, key, row, f.ToString(CultureInfo.InvariantCulture), fallbackFloat);
+                    store.SetFloat(row.StoreKey, f);
                     break;
                 default:
-                    store.SetString(row.StoreKey, remote.GetRemoteString(key, row.StringDefault(defaults)));
+                    var fallbackText = row.StringDefault(defaults);
+                    var text = remote.GetRemoteString(key, fallbackText);
+                    if (row.ListProblem(text) is { } problem)
+                    {
+                        log.Warning($"Remote value \"{key}\" = '{Shorten(text)}' is refused ({problem}); using the default '{fallbackText}'.");
+                        text = fallbackText;
+                    }
+                    store.SetString(row.StoreKey, text);
                     break;
             }
         }
         store.SetInt(TuningTable.BannerActiveKey, 0);
     }
+
+    private static T Refused<T>(Engine.Diagnostics.Log log, string key, TuningRow row, string value, T fallback) where T : IFormattable
+    {
+        log.Warning($"Remote value \"{key}\" = {value} is outside {row.Range}; using the default {fallback.ToString(null, CultureInfo.InvariantCulture)}.");
+        return fallback;
+    }
+
+    private static string Shorten(string text) => text.Length <= 120 ? text : text[..120] + "...";
 }

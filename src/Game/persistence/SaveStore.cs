@@ -57,6 +57,13 @@ public sealed class SaveStore
     private readonly Dictionary<Type, (object Record, bool Encrypt)> _pending = new();
     private readonly List<(object Record, bool Encrypt)> _flushing = new();
 
+    // The frame serialises into one reused buffer and hands a copy to the writer thread.
+    private readonly RecordFileWriter _writer = new();
+    private readonly System.Buffers.ArrayBufferWriter<byte> _json = new(4096);
+    private Utf8JsonWriter? _jsonWriter;
+    private readonly List<RecordFileWriter.Outcome> _outcomes = new();
+    private bool _sceneLoaded;
+
     // Records whose file is there but cannot be read (no permission, a disk error). They live
     // in memory for this run and are never written: a write would replace the player's file,
     // which may well be intact, with a fresh record.
@@ -70,6 +77,7 @@ public sealed class SaveStore
             throw new ArgumentException($"The save salt must hold at least 8 bytes, but holds {options.Salt?.Length ?? 0}.", nameof(options));
         ArgumentNullException.ThrowIfNull(options.PassPhrase);
         world.FrameEnding += Flush;
+        world.Scenes.Loaded += _ => _sceneLoaded = true;
         SweepTemporaryFiles();
     }
 
@@ -174,6 +182,7 @@ public sealed class SaveStore
     public bool Validate<T>(bool encrypt) where T : class, new()
     {
         Flush();
+        Drain();
         var path = PathOf(typeof(T));
         if (path is null || !File.Exists(path)) return false;
         try
@@ -194,9 +203,10 @@ public sealed class SaveStore
 
     /// <summary>
     /// Writes the whole record. During a frame the write waits for the end of that frame
-    /// (however many times the record changed, it is written once), so a killed process
-    /// loses at most the current frame's changes, as with the settings store; outside a
-    /// frame (start-up, quit, tools) it is written at once.
+    /// (however many times the record changed, it is written once); there the frame
+    /// serialises the record and the writer thread puts it on the disk, so no frame waits on
+    /// the disk and a killed process loses at most the write in flight. Outside a frame
+    /// (start-up, quit, tools) the call returns once the file is written.
     /// </summary>
     public void Save(object record, bool encrypt)
     {
@@ -206,62 +216,96 @@ public sealed class SaveStore
             return;
         }
         SaveNow(record, encrypt);
+        Drain();
     }
 
-    /// <summary>Writes every record changed since the last flush.</summary>
+    /// <summary>
+    /// Hands every record changed since the last flush to the writer. At quit and after a
+    /// scene load it also waits until they are written: nothing is left in flight when the
+    /// process ends, and a scene starts from records that are on the disk.
+    /// </summary>
     public void Flush()
     {
         lock (_pending)
         {
-            if (_pending.Count == 0) return;
-            foreach (var entry in _pending.Values) _flushing.Add(entry);
-            _pending.Clear();
+            if (_pending.Count > 0)
+            {
+                foreach (var entry in _pending.Values) _flushing.Add(entry);
+                _pending.Clear();
+            }
         }
-        foreach (var (record, encrypt) in _flushing) SaveNow(record, encrypt);
+        for (var i = 0; i < _flushing.Count; i++) SaveNow(_flushing[i].Record, _flushing[i].Encrypt);
         _flushing.Clear();
+        if (_world.IsQuitting || _sceneLoaded)
+        {
+            _sceneLoaded = false;
+            Drain();
+        }
+        else ReportOutcomes();
     }
 
+    /// <summary>Waits until every record handed to the writer is on the disk (or failed), then logs what failed.</summary>
+    public void Drain()
+    {
+        _writer.Drain();
+        ReportOutcomes();
+    }
+
+    /// <summary>Record writes done by the writer thread, and those that a newer state replaced before they were written.</summary>
+    public (int Written, int Dropped) WriterCounts => (_writer.Written, _writer.Dropped);
+
     /// <summary>
-    /// Writes the whole record now. A failing disk is logged (once until a write
-    /// succeeds again) rather than thrown into the game: the record in memory stays right
-    /// and the next change writes it again.
+    /// A failing disk is logged once per record until it writes again, rather than thrown into
+    /// the game: the record in memory stays right and the next change writes it again.
     /// </summary>
+    private void ReportOutcomes()
+    {
+        _writer.TakeOutcomes(_outcomes);
+        if (_outcomes.Count == 0) return;
+        foreach (var (type, path, error) in _outcomes)
+        {
+            bool changed;
+            lock (_writeFailing) changed = error is null ? _writeFailing.Remove(type) : _writeFailing.Add(type);
+            if (!changed) continue;
+            if (error is null) _world.Log.Info($"{Path.GetFileName(path)} is written again.");
+            else _world.Log.Error($"Could not write {Path.GetFileName(path)}: {error}");
+        }
+        _outcomes.Clear();
+    }
+
+    /// <summary>Serialises the record on this thread and hands the bytes to the writer.</summary>
     private void SaveNow(object record, bool encrypt)
     {
-        var path = WritablePathOf(record.GetType());
-        if (path is null) return;
-        var text = Serialise(record, encrypt);
         var type = record.GetType();
-        try
+        var path = WritablePathOf(type);
+        if (path is null) return;
+        ReadOnlySpan<byte> bytes;
+        byte[]? encrypted = null;
+        if (encrypt)
         {
-            WriteAtomically(path, text);
-            bool wasFailing;
-            lock (_writeFailing) wasFailing = _writeFailing.Remove(type);
-            if (wasFailing) _world.Log.Info($"{Path.GetFileName(path)} is written again.");
+            encrypted = Encoding.UTF8.GetBytes(Serialise(record, encrypt));
+            bytes = encrypted;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        else
         {
-            bool first;
-            lock (_writeFailing) first = _writeFailing.Add(type);
-            if (first) _world.Log.Error($"Could not write {Path.GetFileName(path)}: {e.Message}");
+            _json.ResetWrittenCount();
+            if (_jsonWriter is null) _jsonWriter = RecordJson.CreateWriter(_json);
+            else _jsonWriter.Reset(_json);
+            RecordJson.Write(_jsonWriter, record);
+            bytes = _json.WrittenSpan;
         }
+        var buffer = _writer.Rent(bytes.Length);
+        bytes.CopyTo(buffer);
+        _writer.Submit(type, path, buffer, bytes.Length);
     }
 
     /// <summary>Serialises now (on the caller's thread) and writes in the background; the callback runs there too.</summary>
     public Task SaveAsync(object record, bool encrypt, Action? callback)
     {
-        var path = WritablePathOf(record.GetType());
-        var text = path is null ? null : Serialise(record, encrypt);
+        SaveNow(record, encrypt);
         return Task.Run(() =>
         {
-            try
-            {
-                if (path is not null && text is not null) WriteAtomically(path, text);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _world.Log.Error($"Could not write {Path.GetFileName(path)}: {e.Message}");
-            }
+            _writer.Drain();
             callback?.Invoke();
         });
     }
@@ -269,6 +313,9 @@ public sealed class SaveStore
     public void Delete(Type recordType)
     {
         lock (_pending) _pending.Remove(recordType);
+        // A write still on its way would bring the file back after the delete.
+        _writer.Cancel(recordType);
+        _writer.Drain();
         var path = PathOf(recordType);
         if (path is not null && File.Exists(path)) File.Delete(path);
         // Gone at the player's wish: the next record of this kind may be written again.
@@ -284,28 +331,6 @@ public sealed class SaveStore
     {
         var text = RecordJson.Write(record);
         return encrypt ? CryptoHelper.Encrypt(text, Options.PassPhrase, Options.Salt) : text;
-    }
-
-    internal static void WriteAtomically(string path, string text)
-    {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(folder);
-        var temp = Path.Combine(folder, Path.GetFileName(path) + TempMarker + Guid.NewGuid().ToString("N"));
-        try
-        {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                var bytes = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetBytes(text);
-                // No fsync: the rename already keeps a killed process from tearing the file,
-                // and the money record is written many times a second.
-                stream.Write(bytes);
-            }
-            File.Move(temp, path, overwrite: true);
-        }
-        finally
-        {
-            if (File.Exists(temp)) File.Delete(temp);
-        }
     }
 
     private static string SetAside(string path) => CorruptFiles.SetAside(path, DateTime.UtcNow);

@@ -15,7 +15,9 @@ namespace OrbitMerge.Game.Persistence;
 /// pieces are parsed with the invariant culture, so "0.5" means the same on every machine.
 /// A piece that does not parse (or is missing) takes the piece at the same place of the
 /// default text, and the log gets one warning naming the key; a remote value never crashes
-/// the game.
+/// the game. Every number is also checked against its row's range in the tuning table: a
+/// value outside it reads as the default (a piece as the default's piece), with one warning
+/// naming the key and the value.
 /// </summary>
 public static class Tuning
 {
@@ -31,9 +33,40 @@ public static class Tuning
     public static string GetString(string key, string defaultValue) => World.Current.Settings.GetString(key, defaultValue);
 
     /// <summary>The int tuning value under <paramref name="storeKey"/>, defaulting to its <see cref="DPManager"/> field.</summary>
-    public static int Int(string storeKey) => GetInt(storeKey, Row(storeKey, TuningKind.Int).IntDefault(Defaults));
+    public static int Int(string storeKey)
+    {
+        var row = Row(storeKey, TuningKind.Int);
+        var fallback = row.IntDefault(Defaults);
+        var value = GetInt(storeKey, fallback);
+        if (row.Accepts(value)) return value;
+        WarnOnce(storeKey, value.ToString(CultureInfo.InvariantCulture), $"is outside {row.Range}; using the default {fallback.ToString(CultureInfo.InvariantCulture)}.");
+        return fallback;
+    }
 
-    public static float Float(string storeKey) => GetFloat(storeKey, Row(storeKey, TuningKind.Float).FloatDefault(Defaults));
+    public static float Float(string storeKey)
+    {
+        var row = Row(storeKey, TuningKind.Float);
+        var fallback = row.FloatDefault(Defaults);
+        return Checked(row, GetFloat(storeKey, fallback), fallback);
+    }
+
+    /// <summary>
+    /// <paramref name="value"/> when the tuning key's range holds it, else <paramref name="fallback"/>
+    /// with one warning; for readers that pass a default of their own.
+    /// </summary>
+    public static float Checked(string storeKey, float value, float fallback) =>
+        TuningTable.Find(storeKey) is { } row ? Checked(row, value, fallback) : value;
+
+    /// <summary>Parses one list piece of a tuning key: a finite number inside the key's range.</summary>
+    public static bool TryPiece(string storeKey, string piece, out float value) =>
+        TryParseFloat(piece, out value) && (TuningTable.Find(storeKey)?.Accepts(value) ?? true);
+
+    private static float Checked(TuningRow row, float value, float fallback)
+    {
+        if (row.Accepts(value)) return value;
+        WarnOnce(row.StoreKey, value.ToString(CultureInfo.InvariantCulture), $"is outside {row.Range}; using the default {fallback.ToString(CultureInfo.InvariantCulture)}.");
+        return fallback;
+    }
 
     public static string String(string storeKey) => GetString(storeKey, Row(storeKey, TuningKind.String).StringDefault(Defaults));
 
@@ -163,7 +196,10 @@ public static class Tuning
             {
                 var id = (key, group, isInt);
                 if (_entries.TryGetValue(id, out var e) && e.Text == text && e.DefaultText == defaultText) return e.Values;
-                object values = isInt ? Parse<int>(key, text, defaultText, group, TryParseInt) : Parse<float>(key, text, defaultText, group, TryParseFloat);
+                var range = TuningTable.Find(key)?.Range;
+                object values = isInt
+                    ? Parse<int>(key, text, defaultText, group, (string p, out int v) => TryParseInt(p, out v) && (range is not { } r || r.Contains(v)))
+                    : Parse<float>(key, text, defaultText, group, (string p, out float v) => TryParseFloat(p, out v) && (range is not { } r || r.Contains(v)));
                 _entries[id] = new Entry(text, defaultText, values);
                 return values;
             }
@@ -189,7 +225,7 @@ public static class Tuning
                 result[i] = i < defaults.Length && parse(defaults[i], out var d) ? d : default;
             }
             if (bad is not null)
-                Warn(key, text, $"entries {string.Join(", ", bad)} are not numbers; using the defaults there.");
+                Warn(key, text, $"entries {string.Join(", ", bad)} are not numbers{(TuningTable.Find(key)?.Range is { } r ? $" in {r}" : "")}; using the defaults there.");
             return result;
         }
 

@@ -2,14 +2,17 @@ using System.Numerics;
 using OrbitMerge.Engine.Scene;
 using OrbitMerge.Game.Core;
 using OrbitMerge.Game.Purchases;
+using OrbitMerge.Game.Tutorial;
 
 namespace OrbitMerge.Game.Planets;
 
 /// <summary>
 /// Sits at the spawn point and hides the new-planet buy button while a planet occupies the
 /// spot, so a bought planet never lands on top of another; the button comes back once the
-/// spot is free. Only changes of the state touch the button, so its own show and hide
-/// (and the tutorial's holds) are left alone in between.
+/// spot is free. The first check sets the button whichever way the field stands (a saved
+/// planet on the spot hides it from the first frame); after that only changes of the state
+/// touch the button, so its own show and hide are left alone in between. The button the
+/// tutorial points at stays shown: it is the one thing the player can press then.
 /// </summary>
 public sealed class NewPlanetButtonEnableCheck : Component
 {
@@ -21,20 +24,20 @@ public sealed class NewPlanetButtonEnableCheck : Component
     /// <summary>How far around the spawn point (on the ground) a planet's body counts as on it.</summary>
     public float radius = 1.0f;
 
+    private bool _checked;
+
     protected override void Update()
     {
         if (newPlanetButton is null || !newPlanetButton.IsAlive) return;
-        if (!IsOccupied())
-        {
-            if (isBtnEnable) return;
-            isBtnEnable = true;
-            newPlanetButton.VisibleButton();
-        }
-        else if (isBtnEnable)
-        {
-            isBtnEnable = false;
-            newPlanetButton.InvisibleButton();
-        }
+        var hide = IsOccupied() && !(TutorialManager.Instance?.IsPointingAt(newPlanetButton) ?? false);
+        if (_checked && hide != isBtnEnable) return;
+        var first = !_checked;
+        _checked = true;
+        isBtnEnable = !hide;
+        if (isBtnEnable) newPlanetButton.VisibleButton();
+        else newPlanetButton.InvisibleButton();
+        // The first check lands at once, so a hidden button is never seen at start.
+        if (first) World.Tweens.Kill(newPlanetButton.GameObject, complete: true);
     }
 
     public bool IsOccupied()

@@ -185,7 +185,9 @@ public sealed class PlanetController : Component, ISavedPlanet
 
         UpdatePlanetData(false);
         var other = triggeredPlanetController;
-        if (other is null) return false;
+        if (other is null || !other.IsAlive) return false;
+        // A planet inside a merge takes no second partner: it is about to change level, or to go.
+        if (other.isMerging) return true;
         if (other.PlanetTypeId == PlanetTypeId
             && Vector3.Distance(other.Transform.Position, Transform.Position) <= MergeDistance)
         {
@@ -199,9 +201,12 @@ public sealed class PlanetController : Component, ISavedPlanet
         return true;
     }
 
+    /// <summary>Puts the planet back where it was picked up; its saved entry follows, so a restart finds it there too.</summary>
     public void ResetPosition()
     {
-        if (!isMerging) Transform.Position = firstTouchPosition;
+        if (isMerging) return;
+        Transform.Position = firstTouchPosition;
+        UpdatePlanetData(false);
     }
 
     // ---- merging ----
@@ -231,6 +236,8 @@ public sealed class PlanetController : Component, ISavedPlanet
         if (!isMerging || _mergeTarget is not Vector3 target) return;
         if (World.FindFirst<EX_GameManager>() is not { } gm) return;
         DB<GamePlayDB>.Of(World).UpdatePlanet(this, Math.Min(PlanetTypeId, Levels.PlanetDataList.Count - 1), target, gm.PlanetControllers);
+        // The tutorial ends with its merge; saved as made, the merge has been made.
+        World.FindFirst<TutorialManager>()?.FinishedByQuit();
     }
 
     private void PlayMergeAnimation(PlanetController partner)

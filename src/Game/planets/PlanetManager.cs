@@ -43,11 +43,20 @@ public sealed class PlanetManager : Singleton<PlanetManager>
 
     private int BasePlanetLevel => Record.currentBuyPlanetIndex;
 
+    private Upgrades.UpgradeManager? _upgrades;
+
     protected override void OnEnable()
     {
         gameEventsManager = GameEventsManager.Instance;
-        // The base-planet upgrade's event comes with the upgrades; until then
-        // ChangePlanetsSmallerThanBaseCurrentPlanet is called directly.
+        // A scene without an upgrade panel has no base-planet purchase to listen to.
+        _upgrades = World.FindFirst<Upgrades.UpgradeManager>();
+        if (_upgrades is not null) _upgrades.onBeginningPlanetUpgraded += ChangePlanetsSmallerThanBaseCurrentPlanet;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_upgrades is not null) _upgrades.onBeginningPlanetUpgraded -= ChangePlanetsSmallerThanBaseCurrentPlanet;
+        _upgrades = null;
     }
 
     protected override void OnApplicationQuit()
@@ -104,7 +113,10 @@ public sealed class PlanetManager : Singleton<PlanetManager>
     /// empty and the lower bound is taken.
     /// </summary>
     public void SelectAndKeepRandomPlanetIndex() =>
-        selectedRandomPlanetIndex = RandomLevel(World.Random, BasePlanetLevel, LatestPlanetId);
+        selectedRandomPlanetIndex = RandomLevel(World.Random, BasePlanetLevel, StoredLatestPlanetId);
+
+    /// <summary>The highest level reached as stored, without writing the key's first value (offers only look).</summary>
+    public int StoredLatestPlanetId => World.Settings.GetInt(latestPlanetIndexKey, 0);
 
     public static int RandomLevel(Random random, int baseLevel, int latestLevel)
     {

@@ -4,6 +4,7 @@ using OrbitMerge.Engine.Tweens;
 using OrbitMerge.Game.Core;
 using OrbitMerge.Game.Offers;
 using OrbitMerge.Game.Persistence;
+using OrbitMerge.Services.Ads;
 
 namespace OrbitMerge.Game.Planets;
 
@@ -12,7 +13,7 @@ namespace OrbitMerge.Game.Planets;
 /// has passed (level number 2 up to the one below the highest discovered), in an order
 /// shuffled once per display. A claim grants the level shown at that moment; left alone, the
 /// display goes after the show duration. Both timers run on real time, so the speed-up does
-/// not hasten them.
+/// not hasten them, and they hold while a video covers the game.
 /// </summary>
 public sealed class PlanetSpinReward : Component
 {
@@ -82,6 +83,9 @@ public sealed class PlanetSpinReward : Component
     protected override void Update()
     {
         if (!isPlanetLoopActive) return;
+        // A video covering the game holds the display: the planet it showed when the player
+        // asked for the video is still there, and still shown, when the video ends.
+        if (World.GetService<IAdService>() is { IsShowingAd: true }) return;
         var dt = World.Time.UnscaledDeltaTime;
         changeTimer += dt;
         if (changeTimer >= changePlanetDelay)

@@ -118,11 +118,11 @@ public abstract class BaseImproveData
         var bad = false;
         for (var i = 0; i < 3; i++)
         {
-            if (i < pieces.Length && Tuning.TryParseFloat(pieces[i], out coefs[i])) continue;
+            if (i < pieces.Length && Tuning.TryPiece(CoefListKey, pieces[i], out coefs[i])) continue;
             bad = true;
             coefs[i] = i < defaults.Length && Tuning.TryParseFloat(defaults[i], out var d) ? d : DefaultCoefficient;
         }
-        if (bad) Tuning.WarnOnce(CoefListKey, text, $"group {g} needs three numbers; using the defaults where they are missing.");
+        if (bad) Tuning.WarnOnce(CoefListKey, text, $"group {g} needs three numbers in {TuningTable.Find(CoefListKey)?.Range}; using the defaults where they are missing or out of range.");
         coef1 = coefs[0];
         coef2 = coefs[1];
         coef3 = coefs[2];
@@ -144,7 +144,7 @@ public abstract class BaseImproveData
         if (groups[g].Length == 0) return;
         foreach (var piece in Tuning.SplitList(groups[g]))
         {
-            if (!Tuning.TryParseFloat(piece, out var price) || price < 0f)
+            if (!Tuning.TryPiece(ManualPriceKey, piece, out var price) || price < 0f)
             {
                 // Later prices keep their positions only if this one stands, so the list ends here.
                 Tuning.WarnOnce(ManualPriceKey, text, $"\"{piece}\" in group {g} is not a price; the formula prices from there on.");

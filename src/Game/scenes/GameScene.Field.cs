@@ -20,6 +20,11 @@ namespace OrbitMerge.Game.Scenes;
 /// </summary>
 public static partial class GameScene
 {
+    // The field's physics layers, as the scene's areas name them.
+    public const string GroundLayer = FieldLayers.Ground;
+    public const string PlanetLayer = FieldLayers.Planet;
+    public const string RangeLayer = FieldLayers.Range;
+
     private static FieldParts BuildField(World world)
     {
         if (world.FindFirst<MoneyManager>() is null) world.CreateObject("MoneyManager").AddComponent<MoneyManager>();
@@ -72,9 +77,12 @@ public static partial class GameScene
             parts.Field.SpawnPoint.Transform.Position, buy.NewPlanet, new[] { buy.NewBall, buy.BallIncome, buy.MergeBalls });
     }
 
+    /// <summary>The main camera inside its rig: the field expansion moves the rig and the camera within it.</summary>
     private static GameObject BuildCamera(World world)
     {
-        var go = world.CreateObject("Main Camera", FieldTuning.CameraPosition);
+        var rig = world.CreateObject("CameraRig", FieldTuning.ViewCentre);
+        var go = world.CreateObject("Main Camera", rig);
+        go.Transform.LocalPosition = FieldTuning.CameraPosition - FieldTuning.ViewCentre;
         go.Tag = Camera.MainCameraTag;
         go.Transform.Rotation = FieldTuning.CameraRotation;
         var camera = go.AddComponent<Camera>();

@@ -145,10 +145,11 @@ public static partial class GameScene
         ui.stageBannerText = text;
     }
 
-    /// <summary>A dimmed full-screen panel with a card in the middle; the dim takes presses, so the field behind rests.</summary>
+    /// <summary>A dimmed full-screen pop-up with a card in the middle; the dim takes presses, so the field behind rests.</summary>
     private static (GameObject Panel, GameObject Card) Modal(GameObject canvas, string name, Vector2 cardSize, string title)
     {
         var panel = UiBuilder.Panel(canvas, name, PanelDim).GameObject;
+        panel.AddComponent<PopUp>();
         var card = UiBuilder.Image(panel, "Card", null, cardSize, Vector2.Zero, color: CardColour);
         card.CornerRadius = 48f;
         card.OutlineColor = new Color(0.45f, 0.5f, 0.95f);
@@ -216,6 +217,7 @@ public static partial class GameScene
             color: new Color(0f, 0f, 0f, 0f));
         var label = UiBuilder.Text(skip.GameObject, "Label", "No thanks", 38f, new Vector2(360f, 80f), color: new Color(0.75f, 0.78f, 0.9f));
         skip.GameObject.AddComponent<NoThanksController>().text = label.GameObject;
+        panel.GetComponent<PopUp>()!.closeButton = skip;
         ui.revivePanel = panel;
         ui.fillbar = bar;
     }
@@ -241,6 +243,7 @@ public static partial class GameScene
         body.WrapWords = true;
         var ok = CardButton(card, "GotIt", "GOT IT", new Vector2(0f, -220f), GoColour, () => panel.SetActive(false));
         ok.GameObject.SetActive(false);
+        panel.GetComponent<PopUp>()!.closeButton = ok;
         levels.TutorialPopup = panel;
         levels.tutorialButton = ok.GameObject;
     }
@@ -254,11 +257,11 @@ public static partial class GameScene
         arrow.RaycastTarget = false;
         var to = UiBuilder.Image(card, "PlanetA", "planet_2", new Vector2(280f, 280f), new Vector2(190f, 60f));
         to.RaycastTarget = false;
-        var skip = UiBuilder.Button(card, "NoThanks", "", new Vector2(420f, 110f), new Vector2(0f, -250f),
-            onClick: () => EX_UIManager.Instance?.PlanetDiscoverNoThanks(), color: CalmColour);
-        skip.GetComponent<Image>()!.CornerRadius = 34f;
-        var label = UiBuilder.Text(skip.GameObject, "Label", "NICE!", 46f, new Vector2(400f, 100f), color: Color.White);
-        skip.GameObject.AddComponent<NoThanksController>().text = label.GameObject;
+        // Keep the planet the merge used up, for a video; or go on without it.
+        var keep = VideoButton(card, () => EX_UIManager.Instance?.DiscoverPlanetRewardButton(), -160f);
+        keep.GameObject.GetComponentsInChildren<Text>().First(t => t.Name == "Label").Value = "KEEP IT";
+        var skip = DeclineButton(card, () => EX_UIManager.Instance?.PlanetDiscoverNoThanks(), -300f);
+        panel.GetComponent<PopUp>()!.closeButton = skip;
         ui.planetDiscoverPanel = panel;
         ui.planetA = to;
         ui.planetB = from;

@@ -22,13 +22,18 @@ public static partial class GameScene
         var balls = BuildBalls(world, flow, canvas);
         var purchases = BuildPurchases(world, canvas, field);
         var panels = BuildPanels(world, flow);
+        var offers = BuildOffers(world, panels);
+        var encounters = BuildEncounters(world, panels);
+        var upgrades = BuildUpgrades(world, field, canvas);
         BuildAutoplay(world);
 
-        var parts = new GameSceneParts(world, core, flow, field, canvas, balls, purchases, panels);
+        var parts = new GameSceneParts(world, core, flow, field, canvas, balls, purchases, panels, offers, encounters, upgrades);
         WireTutorial(parts);
+        WireUpgrades(parts);
         WireBallBoostTimers(parts);
         WirePurchaseButtons(parts);
         WirePanelTimers(parts);
+        WireOfferCompanions(parts);
         return parts;
     }
 }
@@ -42,4 +47,7 @@ public sealed record GameSceneParts(
     FieldCanvasParts Canvas,
     BallsParts Balls,
     PurchasesParts Purchases,
-    PanelsParts Panels);
+    PanelsParts Panels,
+    OffersParts Offers,
+    EncountersParts Encounters,
+    UpgradesParts Upgrades);

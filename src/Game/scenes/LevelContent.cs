@@ -3,6 +3,7 @@ using OrbitMerge.Engine;
 using OrbitMerge.Engine.Rendering;
 using OrbitMerge.Engine.Scene;
 using OrbitMerge.Game.Core;
+using OrbitMerge.Game.Encounters;
 
 namespace OrbitMerge.Game.Scenes;
 
@@ -21,10 +22,21 @@ public static class LevelContent
         Level("Level 4 - Deep Field", new Color(0.3f, 0.9f, 0.7f, 1f), blackHole: false),
     };
 
+    /// <summary>Where every level's root stands; the level's parts are placed in world units relative to it.</summary>
+    public static readonly Vector3 LevelPosition = new(0f, -2f, 6f);
+
+    /// <summary>
+    /// The third level's black hole: on the main launcher's straight throw, below the sun and
+    /// clear of the stage bar and the next-level button, so every ball that no planet bends
+    /// away flies into it, and planets set along the way add to the damage balls bring.
+    /// </summary>
+    public static readonly Vector3 LevelBlackHolePosition = new(-2.2f, 0f, 5f);
+    public const float LevelBlackHoleScale = 1.3f;
+
     private static EX_Level Level(string name, Color tint, bool blackHole) => new()
     {
         name = name,
-        position = new Vector3(0f, -2f, 6f),
+        position = LevelPosition,
         levelTemplate = new Template(name, world => BuildBackdrop(world, name, tint, blackHole)),
     };
 
@@ -45,24 +57,43 @@ public static class LevelContent
             Haze(nebula, tint, diameter, NebulaGlowLayerAlpha);
         }
 
-        if (blackHole)
-        {
-            var hole = world.CreateObject("BlackHole", root);
-            hole.Tag = "BlackHole";
-            hole.Transform.LocalPosition = new Vector3(0f, 2f, 8f);
-            var core = hole.AddComponent<MeshRenderer>();
-            core.Shape = MeshShape.Sphere;
-            core.Color = new Color(0.02f, 0.0f, 0.05f, 1f);
-            core.Scale = new Vector3(2.2f, 2.2f, 2.2f);
-            core.Glow = 1.5f;
-            core.GlowColor = new Color(0.7f, 0.3f, 1f, 1f);
-            var disk = world.CreateObject("AccretionDisk", hole).AddComponent<MeshRenderer>();
-            disk.Shape = MeshShape.Ring;
-            disk.Color = new Color(1f, 0.6f, 0.9f, 1f);
-            disk.Emission = new Color(0.8f, 0.3f, 0.9f, 1f);
-            disk.Scale = new Vector3(4.5f, 1f, 4.5f);
-        }
+        if (blackHole) BuildLevelBlackHole(world, root);
+        BuildHazards(world, root, name);
         return root;
+    }
+
+    private static void BuildLevelBlackHole(World world, GameObject root)
+    {
+        var hole = world.CreateObject("BlackHole", root);
+        hole.Transform.LocalPosition = LevelBlackHolePosition - LevelPosition;
+        hole.Transform.LocalScale = new Vector3(LevelBlackHoleScale);
+        var controller = EncounterLooks.BuildBlackHole(world, hole);
+        controller.displayOffset = -62f;
+    }
+
+    /// <summary>
+    /// The second level brings a portal that sends balls leaving the top left back to the
+    /// bottom of the field, and a turning bar at the upper right; the fourth a turret on the
+    /// right that shoots balls in its range and a bar that sweeps across the top.
+    /// </summary>
+    private static void BuildHazards(World world, GameObject root, string name)
+    {
+        var at = (Vector3 worldPoint) => worldPoint - LevelPosition;
+        if (name.StartsWith("Level 2", StringComparison.Ordinal))
+        {
+            var portal = EncounterLooks.BuildPortal(world, root, "Portal", Vector3.Zero, Vector3.Zero, new Vector2(0f, 1f), Color.FromHex("#5CE1E6"));
+            portal.Transform.LocalPosition = at(new Vector3(-5.2f, 0f, 8.2f));
+            portal.target!.LocalPosition = at(new Vector3(-3.6f, 0f, -3.6f));
+            var spin = new Phase { mode = mode.rotate, vector = new Vector3(0f, 90f, 0f), time = 1.2f, easeType = Engine.Tweens.Ease.InOutSine, delay = 1.5f };
+            EncounterLooks.BuildTrap(world, root, "TurningBar", at(new Vector3(5f, 0f, 7f)), 2.6f, new[] { spin }, 2f);
+        }
+        else if (name.StartsWith("Level 4", StringComparison.Ordinal))
+        {
+            EncounterLooks.BuildTurret(world, root, "Turret", at(new Vector3(5.2f, 0f, 1.5f)), 3.6f);
+            var right = new Phase { mode = mode.move, vector = new Vector3(4f, 0f, 0f), time = 2.5f, easeType = Engine.Tweens.Ease.InOutSine, delay = 0.8f };
+            var left = new Phase { mode = mode.move, vector = new Vector3(-4f, 0f, 0f), time = 2.5f, easeType = Engine.Tweens.Ease.InOutSine, delay = 0.8f };
+            EncounterLooks.BuildTrap(world, root, "SweepingBar", at(new Vector3(-2f, 0f, 12.5f)), 2.2f, new[] { right, left }, 1f);
+        }
     }
 
     /// <summary>

@@ -74,7 +74,7 @@ public static class TutorialLooks
     /// A caption with a down arrow under it that bobs towards <paramref name="at"/> (canvas units
     /// from the bottom-left). The caption stays inside the canvas; the arrow keeps to its target.
     /// </summary>
-    private static GameObject Hand(World world, GameObject parent, string name, string caption, Vector2 at)
+    public static GameObject Hand(World world, GameObject parent, string name, string caption, Vector2 at)
     {
         var width = world.Ui.CanvasSize.X;
         var x = width > CaptionWidth ? Math.Clamp(at.X, CaptionWidth / 2f, width - CaptionWidth / 2f) : width / 2f;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using OrbitMerge.Engine.Scene;
 using OrbitMerge.Engine.UI;
 using OrbitMerge.Game.Core;
@@ -21,8 +22,11 @@ public sealed class TutorialManager : Singleton<TutorialManager>
     /// <summary>The step the store holds once the tutorial is over.</summary>
     public const int FinishedStep = 999;
 
-    /// <summary>The money balance that ends the tap part.</summary>
-    public const float ClickerMoneyGoal = 3f;
+    /// <summary>Taps on the field that end the tap part.</summary>
+    public const int ClickerTapsAsked = 3;
+
+    /// <summary>How near the marked point the first planet stands once the drag step is done.</summary>
+    public const float PlanetPointReach = 0.25f;
 
     public GameObject? planetRwBtn;
     public MoneyManager? moneyManager;
@@ -50,9 +54,11 @@ public sealed class TutorialManager : Singleton<TutorialManager>
     public GameObject? upgTutMask;
     public GameObject? upgTutExpandFinger;
 
-    public bool isListeningMoneyManager;
+    /// <summary>Field taps counted since the tap pointer showed.</summary>
+    public int clickerTaps;
 
     private Button? _subscribedButton;
+    private bool _tapPartShown;
     private bool _stepClickPending;
     private int _spendFrame = -1;
 
@@ -104,13 +110,11 @@ public sealed class TutorialManager : Singleton<TutorialManager>
     {
         moneyManager = MoneyManager.Instance;
         if (moneyManager is not null) moneyManager.onSpendMoney += NoteSpend;
-        if (ClickerOn && IsTutorialActive) Listen(true);
     }
 
     protected override void OnDisable()
     {
         if (moneyManager is not null) moneyManager.onSpendMoney -= NoteSpend;
-        Listen(false);
         Subscribe(null);
     }
 
@@ -132,35 +136,48 @@ public sealed class TutorialManager : Singleton<TutorialManager>
         if (_spendFrame == World.Time.FrameCount) NextStep();
     }
 
-    private void Listen(bool on)
-    {
-        if (moneyManager is null || on == isListeningMoneyManager) return;
-        if (on) moneyManager.onMoneyChange += ListenClickerTutorialEnd;
-        else moneyManager.onMoneyChange -= ListenClickerTutorialEnd;
-        isListeningMoneyManager = on;
-    }
-
     protected override void Start() => Resume();
 
-    /// <summary>Shows the saved step: what a fresh install and a restart in the middle of the tutorial both see.</summary>
+    /// <summary>
+    /// Shows the saved step: what a fresh install and a restart in the middle of the tutorial both
+    /// see. The step is first matched to the field, so a quit at any moment resumes at a step
+    /// the player can carry out.
+    /// </summary>
     private void Resume()
     {
         if (Tutorial > 0) return;
         planetRwBtn?.SetActive(false);
+        // Leaving the level would clear the field under the tutorial's planets.
+        EX_GameManager.Instance?.nextLevelBtn?.SetActive(false);
         foreach (var button in gameButtonControllers) button.DeactivateButtonInteractable();
-        var step = TutorialStep;
-        if (ClickerOn && step == 3)
+        HideHands();
+        clickerTutorialHand?.SetActive(false);
+        _tapPartShown = false;
+        var step = StepTheFieldAllows(TutorialStep);
+        TutorialStep = step;
+        if (step == 3)
         {
-            clickerTutorialHand?.SetActive(true);
-            HideHands();
-            return;
+            // The drag is done once the first planet stands on the marked point; what is left is
+            // the tap part, or nothing when it is off or already done.
+            if (!FirstPlanetOnPoint())
+            {
+                ShowHand(3);
+                return;
+            }
+            if (ClickerOn && TutorialClicker == 0)
+            {
+                ShowTapPart();
+                return;
+            }
+            step = 4;
+            TutorialStep = step;
         }
-        if (step < gameButtonControllers.Count && step != 3)
+        if (step != 5)
         {
             Subscribe(ButtonOf(step));
             ButtonOf(step)?.ActivateButtonInteractable();
         }
-        if (step < hands.Count) ShowHand(step);
+        ShowHand(step);
         if (step == 5)
         {
             LockFirstPlanet();
@@ -168,13 +185,48 @@ public sealed class TutorialManager : Singleton<TutorialManager>
         }
     }
 
+    /// <summary>
+    /// The step that can be carried out on the field as it stands: buying needs no planet to be
+    /// there yet, the drag step one, buying the second planet one, the merge two. A field that
+    /// does not fit the saved step (a quit between a purchase and its step, or planets lost to
+    /// a cleared field) takes the step that fits it.
+    /// </summary>
+    private static int StepTheFieldAllows(int step)
+    {
+        var planets = EX_GameManager.Instance?.PlanetControllers.Count ?? 0;
+        if (planets == 0) return 1;
+        if (planets >= 2) return 5;
+        return step switch
+        {
+            1 => 3,
+            3 or 4 => step,
+            _ => 4,
+        };
+    }
+
+    private bool FirstPlanetOnPoint()
+    {
+        var planets = EX_GameManager.Instance?.PlanetControllers;
+        if (planets is null || planets.Count == 0 || planetTutorialPoint is null) return false;
+        var at = planets[0].Transform.Position;
+        var point = planetTutorialPoint.Transform.Position;
+        return Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(point.X, point.Z)) <= PlanetPointReach;
+    }
+
     /// <summary>Starts the steps at <paramref name="step"/> as a restart at that step would; for runs that need the tutorial on.</summary>
     public void StartAt(int step)
     {
         Tutorial = 0;
         TutorialStep = step;
-        if (ClickerOn) Listen(true);
         Resume();
+    }
+
+    /// <summary>Whether the tutorial's pointer is on <paramref name="button"/> now (the field check must leave it shown).</summary>
+    public bool IsPointingAt(IncrementalButtonController button)
+    {
+        if (!IsTutorialActive) return false;
+        var step = TutorialStep;
+        return step is 1 or 4 && ReferenceEquals(ButtonOf(step), button);
     }
 
     public void NextStep()
@@ -184,9 +236,8 @@ public sealed class TutorialManager : Singleton<TutorialManager>
         var step = TutorialStep;
         if (ClickerOn && step == 3 && TutorialClicker == 0)
         {
-            clickerTutorialHand?.SetActive(true);
             foreach (var button in gameButtonControllers) button.DeactivateButtonInteractable();
-            HideHands();
+            ShowTapPart();
             return;
         }
         step++;
@@ -201,12 +252,42 @@ public sealed class TutorialManager : Singleton<TutorialManager>
         if (step != 3 && step != 5) ButtonOf(step)?.ActivateButtonInteractable();
     }
 
+    /// <summary>The tap pointer shows; the taps are counted from none when it was not showing already.</summary>
+    private void ShowTapPart()
+    {
+        HideHands();
+        clickerTutorialHand?.SetActive(true);
+        if (!_tapPartShown) clickerTaps = 0;
+        _tapPartShown = true;
+    }
+
+    /// <summary>A press on the empty field (no planet under it, no widget): counted while the tap pointer shows.</summary>
+    public void OnFieldTap()
+    {
+        if (!_tapPartShown || !IsTutorialActive || TutorialStep != 3) return;
+        clickerTaps++;
+        ListenClickerTutorialEnd();
+    }
+
+    /// <summary>The tap part ends once the player has tapped the field as often as it asks.</summary>
     public void ListenClickerTutorialEnd()
     {
-        if (TutorialClicker == 1 || moneyManager is null || moneyManager.Money < ClickerMoneyGoal) return;
+        if (!_tapPartShown || TutorialClicker == 1 || clickerTaps < ClickerTapsAsked) return;
+        _tapPartShown = false;
         clickerTutorialHand?.SetActive(false);
         TutorialClicker = 1;
         NextStep();
+    }
+
+    /// <summary>
+    /// Quitting while the step-5 merge plays: the planet is saved as the merge leaves it, so the
+    /// merge counts as made and the tutorial as finished.
+    /// </summary>
+    public void FinishedByQuit()
+    {
+        if (Tutorial > 0) return;
+        TutorialStep = FinishedStep;
+        Tutorial = 1;
     }
 
     /// <summary>The step-5 drop has been made: the pointer has said its piece while the merge plays.</summary>
@@ -220,8 +301,9 @@ public sealed class TutorialManager : Singleton<TutorialManager>
         TutorialStep = FinishedStep;
         Tutorial = 1;
         planetRwBtn?.SetActive(true);
+        EX_GameManager.Instance?.nextLevelBtn?.SetActive(true);
         Subscribe(null);
-        Listen(false);
+        _tapPartShown = false;
         foreach (var button in gameButtonControllers) button.UpdateButtonInteractable();
         HideHands();
         clickerTutorialHand?.SetActive(false);

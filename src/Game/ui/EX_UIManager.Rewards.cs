@@ -96,6 +96,7 @@ public partial class EX_UIManager
     public void DoubleMultiplierRewardCompleted()
     {
         GAME.BallSpawnManager.Instance?.StartDoubleIncomeReward();
+        BoostStarted();
         var offers = Offers;
         offers?.CloseDoubleIncomePopUp();
         offers?.CloseDoubleIncomeRwButton();
@@ -107,6 +108,7 @@ public partial class EX_UIManager
     public void RocketBallRewardCompleted()
     {
         GAME.BallSpawnManager.Instance?.StartRocketReward();
+        BoostStarted();
         var offers = Offers;
         offers?.CloseRocketPopUp();
         offers?.CloseRocketRwButton();
@@ -183,7 +185,11 @@ public partial class EX_UIManager
     public void GetOfflineEarnMultiplierRwCompleted() => UpgradeReward(Buttons.offlineEarning);
     public void GetOfflineEarnMultiplierRwFailed() { }
 
-    public void AutoClickerCompleted() => InputController.Instance?.AutoClicker(true);
+    public void AutoClickerCompleted()
+    {
+        InputController.Instance?.AutoClicker(true);
+        BoostStarted();
+    }
     public void AutoClickerFailed() { }
 
     public void GetSpinPlanetRwCompleted() => Offers?.GetSpinPlanetReward();
@@ -197,6 +203,8 @@ public partial class EX_UIManager
 
     public void GetRandomGemCompleted() => MoneyManager.Instance?.IncreaseGem(Tuning.Float("randomGemValue"));
     public void GetRandomGemFailed() { }
+
+    private void BoostStarted() => OfferRunStats.Of(World).BoostsStarted++;
 
     private void UpgradeReward(Buttons button) =>
         World.Log.Warning($"The {button} video has no upgrade field in this scene to grant.");

@@ -274,7 +274,7 @@ public abstract class UIManager<T> : Singleton<T> where T : UIManager<T>, new()
     public virtual void NextLevelButton()
     {
         var game = EX_GameManager.Instance;
-        if (game is null) return;
+        if (game is null || (Tutorial.TutorialManager.Instance?.IsTutorialActive ?? false)) return;
         var level = EX_LevelManager.CurrentLevelNumber;
         var earned = game.state == STATE.Win || game.IsCurrentLevelCleared;
         if (!earned && NextLevelPrice(level) is float price)

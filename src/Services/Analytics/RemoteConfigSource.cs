@@ -9,6 +9,36 @@ namespace OrbitMerge.Services.Analytics;
 /// </summary>
 public abstract class RemoteConfigSource : IDisposable
 {
+    /// <summary>
+    /// The most a configuration may hold. The full table of tuning values is a few KB; a longer
+    /// answer (an endless stream, a wrong file) is refused rather than buffered into memory.
+    /// </summary>
+    public const int MaxBytes = 1024 * 1024;
+
+    /// <summary>Why a body of <paramref name="bytes"/> bytes (or more) is refused.</summary>
+    protected static string TooLong(string what, long? bytes) =>
+        $"{what} holds {(bytes is { } b ? b.ToString(CultureInfo.InvariantCulture) + " bytes" : "more")}, more than the {MaxBytes / 1024 / 1024} MB a configuration may have; refused";
+
+    /// <summary>
+    /// Reads at most <see cref="MaxBytes"/> from the stream as text (UTF-8 unless a byte-order
+    /// mark says otherwise); none when there is more.
+    /// </summary>
+    protected static async Task<string?> ReadCappedAsync(Stream stream, CancellationToken cancel)
+    {
+        var buffer = new MemoryStream();
+        var chunk = new byte[81920];
+        while (true)
+        {
+            var n = await stream.ReadAsync(chunk, cancel).ConfigureAwait(false);
+            if (n == 0) break;
+            if (buffer.Length + n > MaxBytes) return null;
+            buffer.Write(chunk, 0, n);
+        }
+        buffer.Position = 0;
+        using var reader = new StreamReader(buffer, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return await reader.ReadToEndAsync(cancel).ConfigureAwait(false);
+    }
+
     /// <summary>Shown in log lines.</summary>
     public abstract string Description { get; }
 
@@ -72,11 +102,16 @@ public sealed class FileConfigSource : RemoteConfigSource
 
     public override async Task<(string? Text, string? Problem)> ReadAsync(TimeSpan timeout, CancellationToken cancel)
     {
+        if (Directory.Exists(FilePath)) return (null, "it is a folder, not a file");
         if (!File.Exists(FilePath)) return (null, "the file does not exist");
         try
         {
             // An editor may be half-way through saving; the next change stamp brings another read.
-            return (await File.ReadAllTextAsync(FilePath, cancel).ConfigureAwait(false), null);
+            await using var stream = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 4096, useAsync: true);
+            if (stream.CanSeek && stream.Length > MaxBytes) return (null, TooLong("the file", stream.Length));
+            // A device or pipe has no length to look at beforehand: the read stops at the cap.
+            var text = await ReadCappedAsync(stream, cancel).ConfigureAwait(false);
+            return text is null ? (null, TooLong("the file", null)) : (text, null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -103,16 +138,20 @@ public sealed class HttpConfigSource : RemoteConfigSource
         timer.CancelAfter(timeout);
         try
         {
-            using var response = await _client.GetAsync(Uri, HttpCompletionOption.ResponseContentRead, timer.Token).ConfigureAwait(false);
+            // Headers first: the body is read only up to the cap, never buffered whole.
+            using var response = await _client.GetAsync(Uri, HttpCompletionOption.ResponseHeadersRead, timer.Token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
                 return (null, $"the server answered {(int)response.StatusCode} {response.ReasonPhrase}");
-            return (await response.Content.ReadAsStringAsync(timer.Token).ConfigureAwait(false), null);
+            if (response.Content.Headers.ContentLength is > MaxBytes and var length) return (null, TooLong("the answer", length));
+            await using var body = await response.Content.ReadAsStreamAsync(timer.Token).ConfigureAwait(false);
+            var text = await ReadCappedAsync(body, timer.Token).ConfigureAwait(false);
+            return text is null ? (null, TooLong("the answer", null)) : (text, null);
         }
         catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
         {
             return (null, $"no answer within {timeout.TotalSeconds.ToString("0.###", CultureInfo.InvariantCulture)} s");
         }
-        catch (HttpRequestException e)
+        catch (Exception e) when (e is HttpRequestException or IOException)
         {
             return (null, e.Message);
         }

@@ -19,6 +19,11 @@ public sealed class FakeAdService : IAdService
 
     public RewardedResult NextResult { get; set; } = RewardedResult.Finished;
 
+    /// <summary>Real seconds a shown video covers the game before its result; 0 answers at the next update.</summary>
+    public double VideoSeconds { get; set; }
+
+    private double _videoLeft;
+
     public bool RewardedAvailable { get; set; } = true;
     public bool InterstitialReady { get; set; } = true;
 
@@ -47,6 +52,7 @@ public sealed class FakeAdService : IAdService
     {
         RewardedShows++;
         _pendingResult = NextResult;
+        _videoLeft = VideoSeconds;
     }
 
     public bool IsInterstitialReady => IsInitialized && InterstitialReady;
@@ -69,6 +75,11 @@ public sealed class FakeAdService : IAdService
         {
             _sinceInit += unscaledDeltaSeconds;
             if (_sinceInit + 1e-9 >= after) MarkInitialized();
+        }
+        if (_pendingResult is not null && _videoLeft > 0)
+        {
+            _videoLeft -= unscaledDeltaSeconds;
+            if (_videoLeft > 1e-9) return;
         }
         if (_pendingResult is RewardedResult r)
         {

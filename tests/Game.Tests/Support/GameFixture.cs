@@ -126,9 +126,13 @@ public sealed class GameFixture : IDisposable
         Frame();
     }
 
-    /// <summary>The path of a file in the data folder.</summary>
-    public string FileInData(string name) =>
-        Path.Combine(DataPath ?? throw new InvalidOperationException("This fixture has no data folder."), name);
+    /// <summary>The path of a file in the data folder, once every record write handed to the writer thread is done.</summary>
+    public string FileInData(string name)
+    {
+        var folder = DataPath ?? throw new InvalidOperationException("This fixture has no data folder.");
+        OrbitMerge.Game.Core.GameRegistry.Of(World).SaveStore.Drain();
+        return Path.Combine(folder, name);
+    }
 
     /// <summary>
     /// Quits this run (quit hooks, settings flushed) and starts the next one on the same data

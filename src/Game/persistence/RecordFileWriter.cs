@@ -1,0 +1,196 @@
+namespace OrbitMerge.Game.Persistence;
+
+/// <summary>
+/// One background thread that writes record files, so no frame waits on the disk. The frame
+/// hands over the newest bytes of a record; when older bytes of the same record still wait,
+/// they are dropped (only the newest state matters), so a slow disk costs writes, not memory.
+/// Each write goes to a temporary file beside the record, is flushed to the disk, and is then
+/// renamed over the record: a process killed at any point leaves the old or the new complete
+/// file, and at most the write in flight is lost.
+///
+/// Buffers travel in a loop: the frame rents one, fills it and submits it; the writer returns
+/// it once written or dropped. Outcomes (a record that fails to write, or writes again after
+/// failing) are collected here and read by the frame thread, which owns the log.
+/// </summary>
+internal sealed class RecordFileWriter
+{
+    private sealed class Slot(Type record, string path)
+    {
+        public readonly Type Record = record;
+        public readonly string Path = path;
+
+        // One temporary name per record and run, in the form the start-up sweep removes.
+        public readonly string TempPath = path + ".tmp-" + Guid.NewGuid().ToString("N");
+        public byte[]? Pending;
+        public int PendingLength;
+        public bool Queued;
+        public bool Failing;
+    }
+
+    /// <summary>A record whose writes started failing (with the error) or work again (no error).</summary>
+    public readonly record struct Outcome(Type Record, string Path, string? Error);
+
+    private readonly object _gate = new();
+    private readonly Dictionary<Type, Slot> _slots = new();
+    private readonly Queue<Slot> _queue = new();
+    private readonly Stack<byte[]> _free = new();
+    private readonly List<Outcome> _outcomes = new();
+    private Thread? _thread;
+    private int _inFlight;
+
+    // A writer with nothing to do for this long ends its thread; the next submit starts one.
+    private static readonly TimeSpan IdleExit = TimeSpan.FromSeconds(2);
+
+    /// <summary>Writes done since the start (for the benchmark and tests).</summary>
+    public int Written { get; private set; }
+
+    /// <summary>Submitted bytes that a newer state of the same record replaced before they were written.</summary>
+    public int Dropped { get; private set; }
+
+    /// <summary>A buffer of at least <paramref name="length"/> bytes, reused when one has come back.</summary>
+    public byte[] Rent(int length)
+    {
+        lock (_gate)
+        {
+            while (_free.Count > 0)
+            {
+                var b = _free.Pop();
+                if (b.Length >= length) return b;
+            }
+        }
+        return new byte[Math.Max(1024, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)length))];
+    }
+
+    /// <summary>Hands the first <paramref name="length"/> bytes of <paramref name="buffer"/> to the writer; the buffer is its own from now on.</summary>
+    public void Submit(Type record, string path, byte[] buffer, int length)
+    {
+        lock (_gate)
+        {
+            if (!_slots.TryGetValue(record, out var slot) || slot.Path != path)
+                _slots[record] = slot = new Slot(record, path);
+            if (slot.Pending is { } older)
+            {
+                _free.Push(older);
+                Dropped++;
+            }
+            slot.Pending = buffer;
+            slot.PendingLength = length;
+            if (!slot.Queued)
+            {
+                slot.Queued = true;
+                _queue.Enqueue(slot);
+            }
+            if (_thread is null)
+            {
+                _thread = new Thread(Run) { IsBackground = true, Name = "Record writer" };
+                _thread.Start();
+            }
+            Monitor.PulseAll(_gate);
+        }
+    }
+
+    /// <summary>Forgets waiting bytes of a record (its file is being deleted); a write in flight still ends.</summary>
+    public void Cancel(Type record)
+    {
+        lock (_gate)
+        {
+            if (!_slots.TryGetValue(record, out var slot) || slot.Pending is not { } pending) return;
+            _free.Push(pending);
+            slot.Pending = null;
+        }
+    }
+
+    /// <summary>Blocks until everything submitted so far is on the disk (or has failed).</summary>
+    public void Drain()
+    {
+        lock (_gate)
+        {
+            while (_queue.Count > 0 || _inFlight > 0) Monitor.Wait(_gate);
+        }
+    }
+
+    /// <summary>Moves the outcomes collected since the last call into <paramref name="into"/>.</summary>
+    public void TakeOutcomes(List<Outcome> into)
+    {
+        lock (_gate)
+        {
+            if (_outcomes.Count == 0) return;
+            into.AddRange(_outcomes);
+            _outcomes.Clear();
+        }
+    }
+
+    private void Run()
+    {
+        while (true)
+        {
+            Slot slot;
+            byte[] bytes;
+            int length;
+            lock (_gate)
+            {
+                while (_queue.Count == 0)
+                {
+                    if (Monitor.Wait(_gate, IdleExit) || _queue.Count > 0) continue;
+                    _thread = null;
+                    return;
+                }
+                slot = _queue.Dequeue();
+                slot.Queued = false;
+                if (slot.Pending is null) { Monitor.PulseAll(_gate); continue; }
+                bytes = slot.Pending;
+                length = slot.PendingLength;
+                slot.Pending = null;
+                _inFlight++;
+            }
+
+            string? error = null;
+            try { WriteAtomically(slot.Path, slot.TempPath, bytes.AsSpan(0, length)); }
+            catch (Exception e) { error = e.Message; }
+
+            lock (_gate)
+            {
+                _free.Push(bytes);
+                _inFlight--;
+                Written++;
+                if ((error is not null) != slot.Failing)
+                {
+                    slot.Failing = error is not null;
+                    _outcomes.Add(new Outcome(slot.Record, slot.Path, error));
+                }
+                Monitor.PulseAll(_gate);
+            }
+        }
+    }
+
+    /// <summary>Temporary file, flushed to the disk, renamed over the record; the temporary file never stays behind.</summary>
+    internal static void WriteAtomically(string path, string temp, ReadOnlySpan<byte> bytes)
+    {
+        try
+        {
+            using (var handle = OpenTemp(path, temp))
+            {
+                RandomAccess.Write(handle, bytes, 0);
+                RandomAccess.FlushToDisk(handle);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(temp); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
+    }
+
+    private static Microsoft.Win32.SafeHandles.SafeFileHandle OpenTemp(string path, string temp)
+    {
+        try { return File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None); }
+        catch (DirectoryNotFoundException)
+        {
+            // The data folder went away during the run: make it again, as the first write did.
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
+            return File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None);
+        }
+    }
+}
