@@ -66,7 +66,6 @@ public class ArchitectureTests
         ("input", "ui", "the auto-clicker shows its countdown through EX_UIManager"),
         ("input", "upgrades", "the camera holds its limits while the field expansion moves it"),
         ("purchases", "tutorial", "a buy button holds still while the tutorial runs"),
-        ("purchases", "ui", "the new-planet price sets the buy button's picture through EX_UIManager.buyPlanetImage"),
         ("upgrades", "tutorial", "the upgrade panel and the offline earnings wait for the tutorial's end"),
         ("upgrades", "ui", "an income upgrade refreshes the income text of EX_UIManager"),
         ("encounters", "ui", "the encounter's damage boost shows its countdown through EX_UIManager"),
