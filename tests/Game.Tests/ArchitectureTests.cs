@@ -46,7 +46,7 @@ public class ArchitectureTests
     /// </summary>
     public static readonly (string From, string To, string Why)[] KnownBackEdges =
     {
-        ("persistence", "core", "the records are kept in the run's GameRegistry, and DPManager is a Singleton<T> scene manager"),
+        ("persistence", "core", "DPManager is a Singleton<T> scene manager"),
         ("persistence", "planets", "GamePlayDB measures a pile of saved planets by the planets' contact radius"),
         ("persistence", "balls", "the tuning table bounds the spawn delay by the ball rules' shortest interval"),
         ("money", "core", "MoneyManager is a Singleton<T> scene manager"),
