@@ -71,9 +71,6 @@ public class ArchitectureTests
         ("encounters", "ui", "the encounter's damage boost shows its countdown through EX_UIManager"),
         ("offers", "tutorial", "the reward buttons stay hidden while the tutorial runs"),
         ("offers", "ui", "the ad bridge and the reward buttons open, close and grant through EX_UIManager"),
-        ("offers", RootFolder, "ADManager reads the run's GameOptions and loads the game scene by its index"),
-        ("autoplay", RootFolder, "the bot reads the run's GameOptions"),
-        ("scenes", RootFolder, "the autoplay step reads the run's GameOptions"),
     };
 
     [Fact]
