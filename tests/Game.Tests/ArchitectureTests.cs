@@ -68,6 +68,7 @@ public class ArchitectureTests
         ("purchases", "tutorial", "a buy button holds still while the tutorial runs"),
         ("upgrades", "tutorial", "the upgrade panel and the offline earnings wait for the tutorial's end"),
         ("upgrades", "ui", "an income upgrade refreshes the income text of EX_UIManager"),
+        ("encounters", "offers", "an encounter opens its more-time and double-damage offers"),
         ("encounters", "ui", "the encounter's damage boost shows its countdown through EX_UIManager"),
         ("offers", "tutorial", "the reward buttons stay hidden while the tutorial runs"),
         ("offers", "ui", "the ad bridge and the reward buttons open, close and grant through EX_UIManager"),
