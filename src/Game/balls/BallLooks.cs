@@ -88,7 +88,7 @@ public static class BallLooks
         // What turrets aim at. It has a body of its own, so its contacts reach only the
         // turrets and never the ball's own range bookkeeping; without a turret it is off.
         var aim = world.CreateObject("TurretTarget", ball);
-        aim.Tag = OrbitMerge.Game.Encounters.TurretController.TargetTag;
+        aim.Tag = BallTags.TurretTarget;
         aim.AddComponent<Rigidbody>().IsKinematic = true;
         var aimVolume = aim.AddComponent<SphereCollider>();
         aimVolume.Radius = BallsTuning.BallRadius;

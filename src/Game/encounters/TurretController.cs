@@ -14,7 +14,7 @@ namespace OrbitMerge.Game.Encounters;
 /// </summary>
 public sealed class TurretController : Component
 {
-    public const string TargetTag = "BallTurretTrigger";
+    public const string TargetTag = GAME.BallTags.TurretTarget;
 
     public float shotRange = 6f;
     public Transform? gun;
