@@ -8,31 +8,6 @@ using OrbitMerge.Services.Haptics;
 
 namespace OrbitMerge.Game;
 
-/// <summary>What the host hands the game: its outside services and run options.</summary>
-public sealed class GameOptions
-{
-    public required IAdService Ads { get; init; }
-    public required IAnalyticsService Analytics { get; init; }
-    public required IHaptics Haptics { get; init; }
-
-    /// <summary>Run the autoplay bot through the normal input path.</summary>
-    public bool Autoplay { get; init; }
-
-    /// <summary>True when a window draws the game (overlays, pop-up timings for people).</summary>
-    public bool Windowed { get; init; }
-
-    public const string DefaultAdAppKey = "1b7e5a39c";
-
-    /// <summary>The ad service's application key (9 hexadecimal characters), a setting of the build.</summary>
-    public string AdAppKey { get; init; } = DefaultAdAppKey;
-
-    /// <summary>How the record files are kept (encryption switch, pass phrase, salt).</summary>
-    public SaveStoreOptions SaveStore { get; init; } = new();
-
-    /// <summary>Start the game's wall clock at this UTC time instead of the real one (testing the offline earnings).</summary>
-    public DateTime? Now { get; init; }
-}
-
 /// <summary>The game as the hosts see it: registers the start scene (0) and the game scene (1).</summary>
 public sealed class OrbitMergeGame : IGame
 {
@@ -51,6 +26,9 @@ public sealed class OrbitMergeGame : IGame
         world.SetService(_options.Ads);
         world.SetService(_options.Analytics);
         world.SetService(_options.Haptics);
+        var recorder = _options.Analytics as IAnalyticsEventRecorder;
+        world.SetService(_options.Social ?? new LocalSocialService(recorder));
+        world.SetService(_options.MobileAnalytics ?? new LocalMobileAnalyticsService(recorder));
         GameRegistry.Of(world).ConfigureSaveStore(_options.SaveStore);
         TuningTable.CheckStore(world.Settings, world.Log, DPManager.CodeDefaults);
         UI.GameSprites.Register(Engine.Rendering.SpriteLibrary.Of(world));
@@ -67,5 +45,6 @@ public sealed class OrbitMergeGame : IGame
         world.Report.Add("gems", () => DB<MoneyDB>.Of(world).Gem);
         world.Report.Add("stage", () => world.Settings.GetInt("Stage", 1));
         world.Report.Add("level", () => world.Settings.GetInt("level", 0));
+        world.Report.Add("objective", () => world.Settings.GetInt(Objectives.ObjectiveManager.CurrentObjectiveIndexKey, 0) + 1);
     }
 }

@@ -19,6 +19,8 @@ public class AutoplayEncounterTests
         store.SetInt("level", EX_LevelManager.BlackHoleLevel);
         store.SetInt(EX_LevelManager.Level3DoOnceKey, 1);
         store.SetFloat("level_3_obj", 400f);
+        // No objective gems: the test is about the black hole, not the upgrades they would buy.
+        store.SetString("ObjectivesList", "");
         using var f = new GameFixture(new GameFixtureOptions { Settings = store, UseDataFolder = true });
         f.Frame(2);
         f.World.CreateObject("AutoplayBot").AddComponent<AutoplayBot>();
@@ -39,6 +41,7 @@ public class AutoplayEncounterTests
         store.SetFloat("encounterStayDuration", 40f);
         store.SetString("BlackHoleRandomHealths", "60");
         store.SetString("BlackHoleRandomRewardGem", "12");
+        store.SetString("ObjectivesList", "");
         using var f = new GameFixture(new GameFixtureOptions { Settings = store, UseDataFolder = true, DeferStart = true });
         f.Start();
         f.GamePlay.expandLevel = 1;

@@ -36,6 +36,20 @@ public class AutoplayTests
         Assert.True(bot.Gestures >= 1);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void From_a_fresh_install_the_bot_plays_the_tutorial_to_its_end(bool clicker)
+    {
+        using var f = new FieldDriver(new Tests.Support.GameFixtureOptions { Tutorial = true, DeferStart = true });
+        f.Game.Settings.SetInt("isClickerActive", clicker ? 1 : 0);
+        f.Start();
+        f.Game.World.CreateObject("AutoplayBot").AddComponent<AutoplayBot>();
+        var tutorial = f.Game.World.FindFirst<Tutorial.TutorialManager>()!;
+        Assert.True(f.Game.RunUntil(() => !tutorial.IsTutorialActive, 60 * 60));
+        Assert.Equal(1, Assert.Single(f.Live).PlanetTypeId);
+    }
+
     [Fact]
     public void Bot_moves_piled_planets_apart_and_then_merges_them()
     {
@@ -45,6 +59,36 @@ public class AutoplayTests
         AddBot(f);
         f.Game.Seconds(6);
         Assert.Equal(new[] { 1 }, f.Live.Select(p => p.PlanetTypeId));
+    }
+
+    [Fact]
+    public void Bot_on_a_fresh_install_plays_through_the_tutorial_and_looks_at_the_objectives()
+    {
+        using var f = new FieldDriver(new Support.GameFixtureOptions { Tutorial = true });
+        var bot = f.Game.World.CreateObject("AutoplayBot").AddComponent<AutoplayBot>();
+        var tutorial = f.Game.World.FindFirst<Tutorial.TutorialManager>()!;
+        Assert.True(f.Game.RunUntil(() => !tutorial.IsTutorialActive, 60 * 120));
+        Assert.True(f.Game.RunUntil(() => f.Game.Analytics.Events.Any(e => e.Name == "ObjectiveMenu_open"), 60 * 30));
+        Assert.True(f.Game.RunUntil(() => !ObjectivesOf(f).menuObject!.ActiveSelf, 60 * 5));
+    }
+
+    private static Game.Objectives.ObjectiveManager ObjectivesOf(FieldDriver f) => f.Game.World.FindFirst<Game.Objectives.ObjectiveManager>()!;
+
+    [Theory]
+    [InlineData(true, 150f)]
+    [InlineData(false, 50f)]
+    public void Bot_claims_a_completed_objective_three_times_over_when_a_video_can_pay(bool videos, float gems)
+    {
+        using var f = new FieldDriver(new Support.GameFixtureOptions { DeferStart = true });
+        f.Game.Settings.SetInt(Objectives.ObjectiveManager.FirstEverOpenKey, 1);
+        f.Game.Settings.SetInt("LastesPlanetIndexKey", 2);
+        f.Game.Ads.RewardedAvailable = videos;
+        f.Start();
+        var bot = AddBot(f);
+        var objectives = f.Game.World.FindFirst<Objectives.ObjectiveManager>()!;
+        Assert.True(f.Game.RunUntil(() => objectives.IsWaitingForNext, 900));
+        Assert.Equal(gems, f.Game.Money.Gem);
+        Assert.Equal(1, bot.ObjectivesClaimed);
     }
 
     [Fact]

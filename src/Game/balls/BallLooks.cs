@@ -86,13 +86,14 @@ public static class BallLooks
         col.Radius = BallsTuning.BallRadius;
 
         // What turrets aim at. It has a body of its own, so its contacts reach only the
-        // turrets and never the ball's own range bookkeeping.
+        // turrets and never the ball's own range bookkeeping; without a turret it is off.
         var aim = world.CreateObject("TurretTarget", ball);
-        aim.Tag = OrbitMerge.Game.Encounters.TurretController.TargetTag;
+        aim.Tag = BallTags.TurretTarget;
         aim.AddComponent<Rigidbody>().IsKinematic = true;
         var aimVolume = aim.AddComponent<SphereCollider>();
         aimVolume.Radius = BallsTuning.BallRadius;
         aimVolume.IsTrigger = true;
+        aim.AddComponent<OrbitMerge.Game.Encounters.TurretTarget>();
 
         var c = ball.AddComponent<BallController>();
         c.ballRb = rb;
@@ -244,9 +245,12 @@ public static class BallLooks
     /// A boost's countdown: a small panel at the left under the earnings, with the boost's icon
     /// and the seconds left; hidden until the boost starts. <paramref name="slot"/> stacks them.
     /// </summary>
+    /// <summary>Where the column of boost timers begins, from the top of the canvas: below the objective area.</summary>
+    public const float BoostColumnTop = -900f;
+
     public static (GameObject Panel, Text Seconds) BoostPanel(GameObject canvas, string name, string sprite, string badge, int slot)
     {
-        var panel = UiBuilder.Image(canvas, name, null, new Vector2(250f, 90f), new Vector2(150f, -640f - 105f * slot), Anchor.TopLeft,
+        var panel = UiBuilder.Image(canvas, name, null, new Vector2(250f, 90f), new Vector2(150f, BoostColumnTop - 105f * slot), Anchor.TopLeft,
             Color.FromHex("#101A33D9"));
         panel.CornerRadius = 45f;
         panel.RaycastTarget = false;

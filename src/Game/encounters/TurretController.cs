@@ -14,7 +14,7 @@ namespace OrbitMerge.Game.Encounters;
 /// </summary>
 public sealed class TurretController : Component
 {
-    public const string TargetTag = "BallTurretTrigger";
+    public const string TargetTag = GAME.BallTags.TurretTarget;
 
     public float shotRange = 6f;
     public Transform? gun;
@@ -79,5 +79,17 @@ public sealed class TurretController : Component
     {
         if (other.GameObject.Tag != TargetTag) return;
         inRangeTargets.Remove(other.GameObject.Transform);
+    }
+}
+
+/// <summary>
+/// The small volume a ball carries for turrets to aim at. In a level without a turret it
+/// switches itself off, so balls pay for no extra contacts there.
+/// </summary>
+public sealed class TurretTarget : Component
+{
+    protected override void Start()
+    {
+        if (World.FindFirst<TurretController>() is null) GameObject.SetActive(false);
     }
 }

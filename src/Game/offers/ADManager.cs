@@ -50,8 +50,9 @@ public sealed class ADManager : Component
         World.KeepAcrossLoads(GameObject);
         if (World.GetService<GameOptions>() is { } options) _appKey = options.AdAppKey;
 
-        // Made by the game scene itself (a run that starts there), there is no scene to load.
-        sceneloaded = World.Scenes.ActiveIndex != OrbitMergeGame.StartScene;
+        // The bridge loads the scene after its own; made by the game scene itself (a run that
+        // starts there), there is none to load.
+        sceneloaded = !World.Scenes.Has(World.Scenes.ActiveIndex + 1);
         if (!sceneloaded) _fallback = World.Scheduler.After(this, FallbackSeconds, OnFallbackElapsed);
         _ads = World.GetService<IAdService>();
         if (_ads is null)
@@ -116,9 +117,6 @@ public sealed class ADManager : Component
         }
         World.Scheduler.After(this, BannerDelaySeconds, DecideBanner);
     }
-
-    /// <summary>Settings key of the objective index; the rewarded events carry the objective number.</summary>
-    public const string ObjectiveIndexKey = "CurrentObjectiveIndex";
 
     /// <summary>
     /// Asks for a rewarded video for <paramref name="button"/>. UI input is off until the
@@ -197,7 +195,7 @@ public sealed class ADManager : Component
     }
 
     private void LogEvent(string name) =>
-        World.GetService<IAnalyticsService>()?.CustomEvent(name, World.Settings.GetInt(ObjectiveIndexKey, 0) + 1);
+        World.GetService<IAnalyticsService>()?.CustomEvent(name, Objectives.ObjectiveManager.CurrentObjectiveNumber(World));
 
     private void LoadNextScene()
     {
