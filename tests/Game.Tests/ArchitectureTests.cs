@@ -52,8 +52,8 @@ public class ArchitectureTests
         ("money", "core", "MoneyManager is a Singleton<T> scene manager"),
         ("core", "balls", "GameDataLoadManager holds the ball spawner for the start-up order"),
         ("core", "offers", "EX_GameManager gives the interstitial timer its chance after merges and purchases"),
-        ("core", "objectives", "EX_GameManager reports the level start with the current objective number"),
         ("core", "tutorial", "EX_GameManager locks the upgrade button while the tutorial runs"),
+        ("core", "objectives", "EX_GameManager reports its objective number from the objective manager"),
         ("core", "ui", "EX_GameManager opens the end-of-stage panels and moves the stage markers"),
         ("planets", "offers", "merges and discoveries count for the rewarded offers, and the spin reward closes its timer"),
         ("planets", "purchases", "the spawn point's check hides and shows the new-planet buy button"),
@@ -200,11 +200,7 @@ public class ArchitectureTests
         return before.Success && !Keywords.Contains(before.Groups[1].Value);
     }
 
-    /// <summary>
-    /// Names of framework types that a game type nests under the same name: the objective's
-    /// kind enumeration <c>Objectives.Type</c> is written qualified, so a bare <c>Type</c> is System.Type.
-    /// </summary>
-    private static readonly HashSet<string> FrameworkNames = new(StringComparer.Ordinal) { "Type" };
+    private static readonly HashSet<string> SystemNames = new(StringComparer.Ordinal) { "Type", "Action", "Task" };
 
     private static Dictionary<(string, string), HashSet<string>> FindUses()
     {
@@ -214,6 +210,9 @@ public class ArchitectureTests
         foreach (Match m in Declaration.Matches(source.Code))
         {
             var type = m.Groups[1].Value;
+            // A nested type that shares a name with a system type (Objectives.Type) is reached
+            // through its outer type, whose use is counted; the bare name means System.Type.
+            if (SystemNames.Contains(type)) continue;
             if (!home.ContainsKey(type) || source.FileName.StartsWith(type + ".", StringComparison.Ordinal)) home[type] = source.Folder;
         }
 
@@ -222,7 +221,6 @@ public class ArchitectureTests
         foreach (Match m in Name.Matches(source.Code))
         {
             var type = m.Groups[1].Success ? m.Groups[1].Value : m.Groups[2].Value;
-            if (FrameworkNames.Contains(type)) continue;
             if (!home.TryGetValue(type, out var folder) || folder == source.Folder) continue;
             if (m.Groups[1].Success && IsDeclaredName(source.Code, m.Index)) continue;
             var key = (source.Folder, folder);
