@@ -59,6 +59,10 @@ public static class AppFrameProbe
                 if (spikes) Console.WriteLine($"  frame {i}: {bytes} B");
             }
             Console.WriteLine($"{(autoplay ? "autoplay" : "idle")}: {total / (double)frames:F1} B/frame on the frame thread over {frames} frames after {warmup} s; {allocating} frames allocated");
+            var store = OrbitMerge.Game.Core.GameRegistry.Of(world).SaveStore;
+            var (written, dropped) = store.WriterCounts;
+            var (mean, max) = store.WriterTimes;
+            Console.WriteLine($"record writer: {written} writes (mean {mean:F2} ms, longest {max:F2} ms, flushed to the disk), {dropped} replaced by newer bytes before their turn");
             if (sampler is not null)
                 foreach (var (type, count) in sampler.Samples.OrderByDescending(p => p.Value).Take(30))
                     Console.WriteLine($"  {count,6}  {type}");

@@ -35,9 +35,11 @@ public static class FrameProbe
         if (money is not null) money.onEarnMoney += counter;
 
         using var listener = sites ? new AllocationSampler() : null;
+        var rebuilds = world.Physics.StaticRebuilds;
         var watch = Stopwatch.StartNew();
         var perFrame = GameFrameWorld.AllocatedPerFrame(world, frames);
         watch.Stop();
+        Console.WriteLine($"static grids built {world.Physics.StaticRebuilds - rebuilds} times in {frames} frames");
         if (money is not null) money.onEarnMoney -= counter;
         Console.WriteLine($"balance {money?.Money:F0} after the run, {earnings / (double)frames:F1} income ticks a frame");
         Console.WriteLine($"{watch.Elapsed.TotalMilliseconds * 1000 / frames:F0} us/frame, {perFrame:F1} B/frame over {frames} frames");

@@ -1,5 +1,6 @@
 using OrbitMerge.App;
 
+if (args.Length > 0 && args[0] == AnalyticsCommand.Name) return AnalyticsCommand.Run(args[1..], Console.Out, Console.Error);
 var parsed = AppCommandLine.Parse(args, Console.Out, Console.Error);
 if (parsed.Options is null) return parsed.ExitCode;
 return AppRunner.Run(parsed.Options, Console.Error);

@@ -26,6 +26,9 @@ public sealed class OrbitMergeGame : IGame
         world.SetService(_options.Ads);
         world.SetService(_options.Analytics);
         world.SetService(_options.Haptics);
+        var recorder = _options.Analytics as IAnalyticsEventRecorder;
+        world.SetService(_options.Social ?? new LocalSocialService(recorder));
+        world.SetService(_options.MobileAnalytics ?? new LocalMobileAnalyticsService(recorder));
         GameRegistry.Of(world).ConfigureSaveStore(_options.SaveStore);
         TuningTable.CheckStore(world.Settings, world.Log, DPManager.CodeDefaults);
         UI.GameSprites.Register(Engine.Rendering.SpriteLibrary.Of(world));
@@ -42,5 +45,6 @@ public sealed class OrbitMergeGame : IGame
         world.Report.Add("gems", () => DB<MoneyDB>.Of(world).Gem);
         world.Report.Add("stage", () => world.Settings.GetInt("Stage", 1));
         world.Report.Add("level", () => world.Settings.GetInt("level", 0));
+        world.Report.Add("objective", () => world.Settings.GetInt(Objectives.ObjectiveManager.CurrentObjectiveIndexKey, 0) + 1);
     }
 }

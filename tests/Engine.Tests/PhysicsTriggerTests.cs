@@ -197,6 +197,22 @@ public class PhysicsTriggerTests
         Assert.Equal(new[] { "range+ball", "ball+range", "range-ball", "ball-range" }, s.Lines);
     }
 
+    // A range without a body moved by hand reaches a ball at rest, though neither is a dynamic body.
+    [Fact]
+    public void ARangeMovedByHandOntoABallAtRestEntersAndLeaves()
+    {
+        using var s = new PhysicsScene();
+        var range = s.Range("range", new Vector3(10f, 0f, 0f), radius: 1f);
+        s.Ball("ball", Vector3.Zero, kinematic: true);
+        s.Step(30);
+        for (var x = 10; x >= -10; x--)
+        {
+            range.Transform.Position = new Vector3(x, 0f, 0f);
+            s.Step();
+        }
+        Assert.Equal(new[] { "range+ball", "ball+range", "range-ball", "ball-range" }, s.Lines);
+    }
+
     [Fact]
     public void HandlerThatDisablesWhatItTouchesLeavesEveryPairBalanced()
     {

@@ -1,4 +1,6 @@
 using System.Numerics;
+using OrbitMerge.Engine;
+using OrbitMerge.Engine.Scene;
 using OrbitMerge.Engine.UI;
 using OrbitMerge.Game.Autoplay;
 using OrbitMerge.Game.Core;
@@ -36,6 +38,20 @@ public class AutoplayTests
         Assert.True(bot.Gestures >= 1);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void From_a_fresh_install_the_bot_plays_the_tutorial_to_its_end(bool clicker)
+    {
+        using var f = new FieldDriver(new Tests.Support.GameFixtureOptions { Tutorial = true, DeferStart = true });
+        f.Game.Settings.SetInt("isClickerActive", clicker ? 1 : 0);
+        f.Start();
+        f.Game.World.CreateObject("AutoplayBot").AddComponent<AutoplayBot>();
+        var tutorial = f.Game.World.FindFirst<Tutorial.TutorialManager>()!;
+        Assert.True(f.Game.RunUntil(() => !tutorial.IsTutorialActive, 60 * 60));
+        Assert.Equal(1, Assert.Single(f.Live).PlanetTypeId);
+    }
+
     [Fact]
     public void Bot_moves_piled_planets_apart_and_then_merges_them()
     {
@@ -45,6 +61,36 @@ public class AutoplayTests
         AddBot(f);
         f.Game.Seconds(6);
         Assert.Equal(new[] { 1 }, f.Live.Select(p => p.PlanetTypeId));
+    }
+
+    [Fact]
+    public void Bot_on_a_fresh_install_plays_through_the_tutorial_and_looks_at_the_objectives()
+    {
+        using var f = new FieldDriver(new Support.GameFixtureOptions { Tutorial = true });
+        var bot = f.Game.World.CreateObject("AutoplayBot").AddComponent<AutoplayBot>();
+        var tutorial = f.Game.World.FindFirst<Tutorial.TutorialManager>()!;
+        Assert.True(f.Game.RunUntil(() => !tutorial.IsTutorialActive, 60 * 120));
+        Assert.True(f.Game.RunUntil(() => f.Game.Analytics.Events.Any(e => e.Name == "ObjectiveMenu_open"), 60 * 30));
+        Assert.True(f.Game.RunUntil(() => !ObjectivesOf(f).menuObject!.ActiveSelf, 60 * 5));
+    }
+
+    private static Game.Objectives.ObjectiveManager ObjectivesOf(FieldDriver f) => f.Game.World.FindFirst<Game.Objectives.ObjectiveManager>()!;
+
+    [Theory]
+    [InlineData(true, 150f)]
+    [InlineData(false, 50f)]
+    public void Bot_claims_a_completed_objective_three_times_over_when_a_video_can_pay(bool videos, float gems)
+    {
+        using var f = new FieldDriver(new Support.GameFixtureOptions { DeferStart = true });
+        f.Game.Settings.SetInt(Objectives.ObjectiveManager.FirstEverOpenKey, 1);
+        f.Game.Settings.SetInt("LastesPlanetIndexKey", 2);
+        f.Game.Ads.RewardedAvailable = videos;
+        f.Start();
+        var bot = AddBot(f);
+        var objectives = f.Game.World.FindFirst<Objectives.ObjectiveManager>()!;
+        Assert.True(f.Game.RunUntil(() => objectives.IsWaitingForNext, 900));
+        Assert.Equal(gems, f.Game.Money.Gem);
+        Assert.Equal(1, bot.ObjectivesClaimed);
     }
 
     [Fact]
@@ -165,5 +211,46 @@ public class AutoplayUpgradeTests
         f.Game.Seconds(2);
         Assert.False(offline.IsPopUpOpen);
         Assert.Equal(7200f, Money.MoneyManager.Instance!.TotalGem); // (some of it already spent on upgrades)
+    }
+}
+
+public class AutoplayPopUpTests
+{
+    /// <summary>A pop-up on its own canvas whose offer button does nothing and whose decline closes it.</summary>
+    private static (GameObject Panel, List<string> Pressed) StuckOffer(World world, int sortOrder, string name)
+    {
+        var pressed = new List<string>();
+        var canvas = UiBuilder.Canvas(world, name + "Canvas", sortOrder).GameObject;
+        var panel = UiBuilder.Panel(canvas, name, new Engine.Rendering.Color(0f, 0f, 0f, 0.7f)).GameObject;
+        UiBuilder.Button(panel, "Watch", "WATCH", new Vector2(400f, 120f), new Vector2(0f, 100f), onClick: () => pressed.Add("Watch"));
+        var no = UiBuilder.Button(panel, "NoThanks", "NO", new Vector2(400f, 120f), new Vector2(0f, -100f), onClick: () => { pressed.Add("NoThanks"); panel.SetActive(false); });
+        PopUp.Join(panel, no);
+        return (panel, pressed);
+    }
+
+    [Fact]
+    public void Bot_passes_over_an_offer_that_keeps_failing_and_declines_the_pop_up()
+    {
+        using var f = new FieldDriver();
+        if (!f.Game.Ads.IsInitialized) f.Game.Ads.Initialize("1b7e5a39c");
+        var (panel, pressed) = StuckOffer(f.Game.World, 30, "StuckOffer");
+        f.Game.World.CreateObject("AutoplayBot").AddComponent<AutoplayBot>().maxPlanets = 0;
+        f.Game.Seconds(4);
+        Assert.False(panel.ActiveSelf);
+        Assert.Equal(["Watch", "Watch", "Watch", "NoThanks"], pressed.Take(4));
+    }
+
+    [Fact]
+    public void Bot_answers_the_pop_up_drawn_on_top_first()
+    {
+        using var f = new FieldDriver();
+        f.Game.Ads.RewardedAvailable = false; // no videos: the bot declines
+        var (under, underPressed) = StuckOffer(f.Game.World, 30, "Under");
+        var (top, topPressed) = StuckOffer(f.Game.World, 31, "Top");
+        f.Game.World.CreateObject("AutoplayBot").AddComponent<AutoplayBot>().maxPlanets = 0;
+        Assert.True(f.Game.RunUntil(() => !top.ActiveSelf, 300));
+        Assert.Equal(["NoThanks"], topPressed);
+        Assert.True(under.ActiveSelf);
+        Assert.Empty(underPressed);
     }
 }

@@ -62,7 +62,7 @@ public class BlackHoleTests
         Assert.False(hole.GameObject.IsAlive);
         f.Frame();
         Assert.True(NextLevel(f).Interactable);
-        Assert.Equal(NextLevelButtonScript.FreeText, f.World.FindFirst<NextLevelButtonScript>()!.moneytext!.Value);
+        Assert.Equal(NextLevelButtonScript.BlackHoleGoneText, f.World.FindFirst<NextLevelButtonScript>()!.moneytext!.Value);
         f.Test.Click(NextLevel(f));
         f.Frame(2);
         Assert.Equal(EX_LevelManager.BlackHoleLevel + 1, store.GetInt("level", 0));
@@ -216,6 +216,21 @@ public class HazardTests
         Assert.Equal(chosen, turret.TargetsChosen);
     }
 
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(3, true)] // the fourth level has a turret
+    public void Balls_carry_their_turret_target_only_where_a_turret_stands(int level, bool carried)
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt("level", level);
+        using var f = new GameFixture(new GameFixtureOptions { Settings = store });
+        f.Frame(3);
+        var targets = f.World.FindAll<GAME.BallController>().Select(b => b.GameObject.Children.Single(c => c.Name == "TurretTarget")).ToList();
+        Assert.NotEmpty(targets);
+        Assert.All(targets, t => Assert.Equal(carried, t.ActiveSelf));
+        Assert.Equal(carried, f.World.FindFirst<TurretController>() is not null);
+    }
 
     [Fact]
     public void A_bullet_is_gone_after_its_lifetime_in_real_seconds()

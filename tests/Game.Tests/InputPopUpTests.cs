@@ -19,7 +19,11 @@ public class InputPopUpTests
     private static GameObject Panel(FieldDriver f, string name) =>
         f.Game.World.FindAll<PopUp>(includeInactive: true).Single(p => p.Name == name).GameObject;
 
-    public static TheoryData<string> PopUpsOfTheScene => new() { "PlanetDiscoverPanel", "BlackHoleHelp", "RevivePanel", "GameOverPanel", "LevelCompletePanel" };
+    public static TheoryData<string> PopUpsOfTheScene => new()
+    {
+        "PlanetDiscoverPanel", "BlackHoleHelp", "RevivePanel", "GameOverPanel", "LevelCompletePanel",
+        "RocketPopUp", "DoubleIncomePopUp", "NewPlanetPopUp", "AutoClickPopUp", "MoreTimeBlackHolePopUp", "X2DamagePopUp",
+    };
 
     [Theory]
     [MemberData(nameof(PopUpsOfTheScene))]
@@ -34,6 +38,24 @@ public class InputPopUpTests
         Assert.Equal(At, planet.Transform.Position);
         Assert.Null(f.Game.World.FindFirst<InputController>()!.draggableObjectCurrentlySelect);
         Assert.Equal(1f, f.Game.World.Time.TimeScale); // nor does the press speed the game up
+    }
+
+    [Fact]
+    public void A_planet_under_the_open_upgrade_panel_is_not_picked_up_and_Esc_closes_the_panel()
+    {
+        using var f = new FieldDriver();
+        var planet = f.Place(1, At);
+        var upgrades = f.Game.World.FindFirst<Upgrades.UpgradeManager>()!;
+        upgrades.OpenUpgradePanel();
+        f.Game.Seconds(0.3);
+        f.Drag(At, To);
+        Assert.Equal(At, planet.Transform.Position);
+
+        PressEsc(f);
+        f.Game.Seconds(0.3);
+        Assert.False(PopUps.Of(f.Game.World).IsAnyOpen);
+        f.Drag(At, To);
+        Assert.NotEqual(At, planet.Transform.Position);
     }
 
     [Fact]

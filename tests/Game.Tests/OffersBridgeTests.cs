@@ -51,7 +51,7 @@ public class OffersBridgeTests
         var expected = new List<(string Name, long? Level)>();
         using (var f = Ready(new GameFixtureOptions { AnalyticsService = analytics }))
         {
-            f.Settings.SetInt("CurrentObjectiveIndex", 4);
+            f.World.FindFirst<OrbitMerge.Game.Objectives.ObjectiveManager>()!.currentObjectiveIndex = 4;
             foreach (var result in new[] { RewardedResult.Finished, RewardedResult.Skipped, RewardedResult.Failed })
             {
                 for (var b = 0; b <= 20; b++)
@@ -145,6 +145,7 @@ public class OffersBridgeTests
     public void A_grant_owned_elsewhere_warns_until_its_owner_supplies_it()
     {
         using var f = Ready();
+        EX_UIManager.Grants.Get3xRewardedButtonCompleted = null; // the objectives supply it with the scene: take it away
         Ui(f).Get3xRewardedCompleted();
         Assert.True(f.Log.Contains("Get3xRewardedButtonCompleted", LogLevel.Warning));
 

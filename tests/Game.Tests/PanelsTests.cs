@@ -115,6 +115,8 @@ public class PanelsTests
         var button = decline.GetComponent<Button>()!;
         Assert.False(button.Interactable);
         Assert.False(decline.text!.ActiveSelf);
+        // Never a blank button: its greyed label reads while it waits.
+        Assert.True(decline.waitingText!.ActiveSelf);
 
         f.World.Time.TimeScale = 3f;
         f.Test.Host.RunFrames(170); // 2.83 s of real time
@@ -122,6 +124,7 @@ public class PanelsTests
         f.Test.Host.RunFrames(12);
         Assert.True(button.Interactable);
         Assert.True(decline.text.ActiveSelf);
+        Assert.False(decline.waitingText.ActiveSelf);
     }
 
     [Fact]

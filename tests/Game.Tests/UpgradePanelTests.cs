@@ -225,6 +225,11 @@ public class FirstExpansionTests
         Assert.False(tutorial.upgTutFinger.ActiveSelf);
         Assert.True(tutorial.upgTutMask!.ActiveInHierarchy);
         Assert.True(tutorial.upgTutExpandFinger!.ActiveInHierarchy);
+        // The pointer's arrow stands just under the expansion's buy button, whatever scale the panel was built at.
+        var arrow = tutorial.upgTutExpandFinger.Children.Single(c => c.Name == "Arrow").GetComponent<RectTransform>()!.ScreenRect.Center;
+        var buy = UiInput.ScreenPointOf(manager.fields[0].buyBtn!);
+        Assert.InRange(arrow.X - buy.X, -2f, 2f);
+        Assert.InRange(buy.Y - arrow.Y, 20f, 80f);
         // Under the mask only the expansion can be bought.
         Assert.NotEqual("Upgrade2Purchase", world.Ui.Raycast(UiInput.ScreenPointOf(manager.fields[1].buyBtn!))?.GameObject.Name);
 

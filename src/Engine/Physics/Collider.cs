@@ -30,6 +30,10 @@ public abstract class Collider : Component, IPairMember, IListed
 
     // What the physics world's static grids hold for this collider (see PhysicsWorld.FindPairs).
     internal bool InStatic;
+
+    // Steps in a row the collider has stood still; a new one counts as settled.
+    internal int StillSteps = PhysicsWorld.SettleSteps;
+    internal Vector3 LastMin, LastMax;
     internal Vector3 StaticMin, StaticMax;
     internal bool StaticTrigger;
     internal Rigidbody? StaticBody;

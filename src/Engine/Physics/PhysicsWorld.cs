@@ -21,11 +21,12 @@ namespace OrbitMerge.Engine.Physics;
 /// Disabling or destroying a collider, or an object above it, ends its pairs at once and
 /// sends their exits to both sides.
 ///
-/// Finding pairs: a collider is moving when it belongs to a dynamic body and static
-/// otherwise (no body, or a kinematic one). Static colliders live in two uniform grids,
-/// triggers and solids, built again only when one of them has moved, changed or come or gone
-/// (a body dragged, parked or thrown); their pairs among themselves are found at that
-/// rebuild and kept. Each step, only the moving colliders ask the grids for candidates: the
+/// Finding pairs: a collider is moving when it belongs to a dynamic body, or when it has
+/// moved within the last <see cref="SettleSteps"/> steps (a kinematic part that follows a
+/// moving body, a body dragged by hand); every other collider is static. Static colliders live
+/// in two uniform grids, triggers and solids, built again only when one of them moves, changes,
+/// comes or goes (a body parked or thrown); their pairs among themselves are found at that
+/// rebuild and kept. Each step only the moving colliders ask the grids for candidates: the
 /// static trigger grid, the static solid grid when the mover is a trigger, and a small grid of
 /// moving triggers built every step. A pair of two solid bodies is thus never looked at, and
 /// thousands of moving bodies against hundreds of trigger volumes cost about one grid lookup per body.
@@ -45,6 +46,9 @@ public sealed partial class PhysicsWorld
     private readonly List<(Collider A, Collider B)> _staticPairs = new();
     private readonly List<int> _candidates = new();
     private bool _staticDirty = true;
+
+    /// <summary>A static collider that moves counts as moving until it has stood still this many steps.</summary>
+    internal const int SettleSteps = 25;
     private int _nextPairId = 1;
     private bool _stepping;
 
@@ -155,7 +159,11 @@ public sealed partial class PhysicsWorld
             c.UpdateShape();
             c.StepBody = c.AttachedRigidbody;
             c.StepUsable = Rigidbody.IsFinite(c.BoundsMin) && Rigidbody.IsFinite(c.BoundsMax);
-            var moving = c.StepUsable && c.StepBody is { IsKinematic: false };
+            if (c.BoundsMin != c.LastMin || c.BoundsMax != c.LastMax) c.StillSteps = 0;
+            else if (c.StillSteps < SettleSteps) c.StillSteps++;
+            c.LastMin = c.BoundsMin;
+            c.LastMax = c.BoundsMax;
+            var moving = c.StepUsable && (c.StepBody is { IsKinematic: false } || c.StillSteps < SettleSteps);
             if (moving)
             {
                 staticChanged |= c.InStatic;
@@ -188,9 +196,13 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Fills the static grids from the colliders as they stand and finds the pairs among them.</summary>
+    /// <summary>How often the static grids were built again (the frame probe reports it).</summary>
+    internal int StaticRebuilds { get; private set; }
+
     private void RebuildStatic()
     {
         _staticDirty = false;
+        StaticRebuilds++;
         _staticTriggers.Clear();
         _staticSolids.Clear();
         _staticTriggerItems.Clear();
@@ -199,7 +211,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            c.InStatic = c.StepUsable && c.StepBody is not { IsKinematic: false };
+            c.InStatic = c.StepUsable && c.StepBody is not { IsKinematic: false } && c.StillSteps >= SettleSteps;
             if (!c.InStatic) continue;
             c.StaticMin = c.BoundsMin;
             c.StaticMax = c.BoundsMax;
@@ -238,7 +250,9 @@ public sealed partial class PhysicsWorld
         for (var k = 0; k < _candidates.Count; k++)
         {
             var b = items[_candidates[k]];
+            // A pair needs a body on one side (a collider without one may move by hand) and not the same body on both.
             if (ReferenceEquals(a, b) || ReferenceEquals(a.StepBody, b.StepBody)) continue;
+            if (!a.IsTrigger && !b.IsTrigger) continue;
             if (!Shapes.Overlap(a, b)) continue;
             if (keep is null) _pairs.Mark(a, b);
             else keep.Add((a, b));

@@ -118,6 +118,7 @@ public sealed partial class AutoplayBot : Component
     private IEnumerator<int>? Decide()
     {
         if (ClaimOfflineEarnings() is { } claim) return claim;
+        if (PlayObjectives() is { } objective) return objective;
         if (AnswerPopUp() is { } answer) return answer;
         if (TakeOffer() is { } offer) return offer;
 
@@ -208,11 +209,14 @@ public sealed partial class AutoplayBot : Component
     private IEnumerator<int>? Answer(Button? button)
     {
         if (button is null || !Ready(button)) return Idle();
-        // An offer pressed again and again without its pop-up going (its video grants nothing)
-        // is passed over, so the bot takes the pop-up's other answer as a person would.
-        _sameAnswers = button == _lastAnswer ? _sameAnswers + 1 : 0;
+        // A pop-up's offer pressed again and again without the pop-up going (its video grants
+        // nothing) is passed over until that pop-up closes, so the bot takes its other answer as
+        // a person would. Side buttons stay where they are after a press and are not counted.
+        if (_ignoredAccept is { } ignored && !Visible(ignored.GameObject)) _ignoredAccept = null;
+        var inPopUp = button.GetComponentInParent<PopUp>() is not null;
+        _sameAnswers = inPopUp && button == _lastAnswer ? _sameAnswers + 1 : 0;
         _lastAnswer = button;
-        if (_sameAnswers >= 3) _ignoredAccept = button;
+        if (_sameAnswers >= 2) _ignoredAccept = button; // the third press in a row
         PopUpsAnswered++;
         return Click(button);
     }
@@ -300,7 +304,7 @@ public sealed partial class AutoplayBot : Component
     private Vector3? FreeSpot(EX_GameManager game)
     {
         var (launcher, throwDirection) = MainThrow();
-        var sun = World.FindWithTag(PlanetController.SunTag)?.Transform.Position ?? FieldTuning.SunPosition;
+        var sun = BlackHoleGoal() ?? World.FindWithTag(PlanetController.SunTag)?.Transform.Position ?? FieldTuning.SunPosition;
         var camera = Camera.MainOf(World);
         _launchers.Clear();
         _launchers.Add(launcher);

@@ -45,6 +45,9 @@ public static class BallLooks
         look.Scale = new Vector3(size);
     }
 
+    /// <summary>The ball's child that turrets aim at.</summary>
+    public const string TurretTargetName = "TurretTarget";
+
     public static Template BallTemplate(BallData data, MoneyEffectPool moneyTexts, EffectPool effects) => new("Ball", world =>
     {
         var ball = world.CreateObject("Ball");
@@ -86,13 +89,15 @@ public static class BallLooks
         col.Radius = BallsTuning.BallRadius;
 
         // What turrets aim at. It has a body of its own, so its contacts reach only the
-        // turrets and never the ball's own range bookkeeping.
-        var aim = world.CreateObject("TurretTarget", ball);
+        // turrets and never the ball's own range bookkeeping; it stays off until a turret in
+        // the field switches it on.
+        var aim = world.CreateObject(TurretTargetName, ball);
         aim.Tag = BallTags.TurretTarget;
         aim.AddComponent<Rigidbody>().IsKinematic = true;
         var aimVolume = aim.AddComponent<SphereCollider>();
         aimVolume.Radius = BallsTuning.BallRadius;
         aimVolume.IsTrigger = true;
+        aim.SetActive(false);
 
         var c = ball.AddComponent<BallController>();
         c.ballRb = rb;
@@ -244,9 +249,12 @@ public static class BallLooks
     /// A boost's countdown: a small panel at the left under the earnings, with the boost's icon
     /// and the seconds left; hidden until the boost starts. <paramref name="slot"/> stacks them.
     /// </summary>
+    /// <summary>Where the column of boost timers begins, from the top of the canvas: below the objective area.</summary>
+    public const float BoostColumnTop = -900f;
+
     public static (GameObject Panel, Text Seconds) BoostPanel(GameObject canvas, string name, string sprite, string badge, int slot)
     {
-        var panel = UiBuilder.Image(canvas, name, null, new Vector2(250f, 90f), new Vector2(150f, -640f - 105f * slot), Anchor.TopLeft,
+        var panel = UiBuilder.Image(canvas, name, null, new Vector2(250f, 90f), new Vector2(150f, BoostColumnTop - 105f * slot), Anchor.TopLeft,
             Color.FromHex("#101A33D9"));
         panel.CornerRadius = 45f;
         panel.RaycastTarget = false;

@@ -306,10 +306,8 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
     public string? GetPlanetSprite(int planetIndex) =>
         planetIndex >= 0 && planetIndex < planetSprites.Count ? planetSprites[planetIndex] : null;
 
-    // The objective list is not in the game yet: the first objective is the current one.
-    private int ObjectiveNumber() => 1;
+    private int ObjectiveNumber() => Objectives.ObjectiveManager.CurrentObjectiveNumber(World);
 
-    /// <summary>The text of the latest earnings measurement.</summary>
     /// <summary>The earnings text last measured; its string is made when read.</summary>
     public string EarningPerSecondShown => _earningShown.Shown;
 

@@ -118,9 +118,6 @@ public sealed class ADManager : Component
         World.Scheduler.After(this, BannerDelaySeconds, DecideBanner);
     }
 
-    /// <summary>Settings key of the objective index; the rewarded events carry the objective number.</summary>
-    public const string ObjectiveIndexKey = "CurrentObjectiveIndex";
-
     /// <summary>
     /// Asks for a rewarded video for <paramref name="button"/>. UI input is off until the
     /// result comes back. Without a ready service, or without a video, the ad-not-ready
@@ -198,7 +195,7 @@ public sealed class ADManager : Component
     }
 
     private void LogEvent(string name) =>
-        World.GetService<IAnalyticsService>()?.CustomEvent(name, World.Settings.GetInt(ObjectiveIndexKey, 0) + 1);
+        World.GetService<IAnalyticsService>()?.CustomEvent(name, Objectives.ObjectiveManager.CurrentObjectiveNumber(World));
 
     private void LoadNextScene()
     {

@@ -47,6 +47,11 @@ internal sealed class RecordFileWriter
     /// <summary>Submitted bytes that a newer state of the same record replaced before they were written.</summary>
     public int Dropped { get; private set; }
 
+    /// <summary>Time the writes took, temporary file to rename (what a kill can catch in flight).</summary>
+    public double WriteMillisecondsTotal { get; private set; }
+
+    public double WriteMillisecondsMax { get; private set; }
+
     /// <summary>A buffer of at least <paramref name="length"/> bytes, reused when one has come back.</summary>
     public byte[] Rent(int length)
     {
@@ -145,14 +150,18 @@ internal sealed class RecordFileWriter
             }
 
             string? error = null;
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
             try { WriteAtomically(slot.Path, slot.TempPath, bytes.AsSpan(0, length)); }
             catch (Exception e) { error = e.Message; }
+            var ms = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
 
             lock (_gate)
             {
                 _free.Push(bytes);
                 _inFlight--;
                 Written++;
+                WriteMillisecondsTotal += ms;
+                WriteMillisecondsMax = Math.Max(WriteMillisecondsMax, ms);
                 if ((error is not null) != slot.Failing)
                 {
                     slot.Failing = error is not null;

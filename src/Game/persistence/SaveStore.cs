@@ -257,6 +257,9 @@ public sealed class SaveStore
     /// <summary>Record writes done by the writer thread, and those that a newer state replaced before they were written.</summary>
     public (int Written, int Dropped) WriterCounts => (_writer.Written, _writer.Dropped);
 
+    /// <summary>Mean and longest time of one record write on the writer thread, in milliseconds.</summary>
+    public (double MeanMs, double MaxMs) WriterTimes => (_writer.Written == 0 ? 0 : _writer.WriteMillisecondsTotal / _writer.Written, _writer.WriteMillisecondsMax);
+
     /// <summary>
     /// A failing disk is logged once per record until it writes again, rather than thrown into
     /// the game: the record in memory stays right and the next change writes it again.

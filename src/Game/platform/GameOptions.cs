@@ -14,6 +14,12 @@ public sealed class GameOptions
     public required IAnalyticsService Analytics { get; init; }
     public required IHaptics Haptics { get; init; }
 
+    /// <summary>The social service's app events; none: a local one writing into the analytics service's database.</summary>
+    public ISocialService? Social { get; init; }
+
+    /// <summary>The mobile analytics service of the ad revenue records; none: a local one as for <see cref="Social"/>.</summary>
+    public IMobileAnalyticsService? MobileAnalytics { get; init; }
+
     /// <summary>Run the autoplay bot through the normal input path.</summary>
     public bool Autoplay { get; init; }
 

@@ -217,10 +217,8 @@ public static partial class GameScene
         var bar = UiBuilder.FilledImage(card, "Bar", null, new Vector2(592f, 32f), FillMethod.Horizontal, 0f, new Vector2(0f, 90f), color: Gold);
         bar.CornerRadius = 16f;
         CardButton(card, "Revive", "REVIVE", new Vector2(0f, -60f), GoColour, () => EX_UIManager.Instance?.ReviveButton());
-        var skip = UiBuilder.Button(card, "NoThanks", "", new Vector2(360f, 80f), new Vector2(0f, -220f), onClick: () => EX_UIManager.Instance?.SkipButton(),
-            color: new Color(0f, 0f, 0f, 0f));
-        var label = UiBuilder.Text(skip.GameObject, "Label", "No thanks", 38f, new Vector2(360f, 80f), color: new Color(0.75f, 0.78f, 0.9f));
-        skip.GameObject.AddComponent<NoThanksController>().text = label.GameObject;
+        // The decline of the pop-ups: its label shows greyed while it waits its delay.
+        var skip = DeclineButton(card, () => EX_UIManager.Instance?.SkipButton(), -220f);
         panel.GetComponent<PopUp>()!.closeButton = skip;
         ui.revivePanel = panel;
         ui.fillbar = bar;

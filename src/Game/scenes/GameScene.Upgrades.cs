@@ -64,7 +64,7 @@ public static partial class GameScene
         var up = parts.Upgrades;
         parts.Flow.Game.upgradeButton = up.Button;
         parts.Field.Tutorial.upgradeButton = up.Button;
-        WireUpgradeTutorial(parts.World, parts.Field.Tutorial, up.Button, up.Manager, parts.Canvas.Canvas);
+        WireUpgradeTutorial(parts.World, parts.Field.Tutorial, up.Button, up.Manager, up.Canvas);
     }
 
     // ---- camera ----
@@ -313,15 +313,20 @@ public static partial class GameScene
 
     // ---- the upgrade tutorial ----
 
-    private static void WireUpgradeTutorial(World world, TutorialManager tutorial, Button upgradeButton, UpgradeManager manager, GameObject hud)
+    private static void WireUpgradeTutorial(World world, TutorialManager tutorial, Button upgradeButton, UpgradeManager manager, GameObject upgradeCanvas)
     {
         if (manager.upgradePanel is null || manager.fields.Count == 0) return;
-        var hudRoot = world.CreateObject("UpgradeTutorial", hud);
+        // On the upgrade canvas, so the pointer reads above the stage bar and the side buttons.
+        var hudRoot = world.CreateObject("UpgradeTutorial", upgradeCanvas);
         hudRoot.AddComponent<RectTransform>().Stretch();
         var buttonAt = world.Ui.ScreenToCanvas(upgradeButton.GetComponent<RectTransform>()!.ScreenCenter);
-        tutorial.upgTutFinger = TutorialLooks.Hand(world, hudRoot, "UpgTutFinger", "Spend your gems here", buttonAt + new Vector2(0f, 70f));
+        tutorial.upgTutFinger = PointerBelow(world, hudRoot, "UpgTutFinger", "Spend your gems here", buttonAt - new Vector2(0f, 60f));
+        // It reads above the side buttons, but gives way to any pop-up.
+        hudRoot.AddComponent<CanvasGroup>();
+        hudRoot.AddComponent<HiddenUnderPopUps>();
 
-        var card = manager.upgradePanel.Children.FirstOrDefault(c => c.Name == "Card");
+        var panel = manager.upgradePanel;
+        var card = panel.Children.FirstOrDefault(c => c.Name == "Card");
         if (card is null) return;
         var mask = world.CreateObject("UpgTutMask", card);
         mask.AddComponent<RectTransform>().Stretch();
@@ -335,11 +340,41 @@ public static partial class GameScene
         mask.SetActive(false);
         tutorial.upgTutMask = mask;
 
-        var expandBuy = manager.fields[0].buyBtn!.GetComponent<RectTransform>()!;
-        var fingerRoot = world.CreateObject("UpgTutExpandFingerRoot", manager.upgradePanel);
+        // The panel is built closed (scale 0): its buttons' places are taken at full size.
+        var scale = panel.Transform.LocalScale;
+        panel.Transform.LocalScale = Vector3.One;
+        var target = world.Ui.ScreenToCanvas(manager.fields[0].buyBtn!.GetComponent<RectTransform>()!.ScreenCenter);
+        panel.Transform.LocalScale = scale;
+        var fingerRoot = world.CreateObject("UpgTutExpandFingerRoot", panel);
         fingerRoot.AddComponent<RectTransform>().Stretch();
-        var target = world.Ui.ScreenToCanvas(expandBuy.ScreenCenter);
-        tutorial.upgTutExpandFinger = TutorialLooks.Hand(world, fingerRoot, "UpgTutExpandFinger", "Expand the field", target + new Vector2(0f, 60f));
+        tutorial.upgTutExpandFinger = PointerBelow(world, fingerRoot, "UpgTutExpandFinger", "Expand the field", target - new Vector2(0f, 55f));
+    }
+
+    private static readonly Color PointerCaptionBack = new(0.03f, 0.04f, 0.12f, 0.85f);
+
+    /// <summary>
+    /// A caption under <paramref name="at"/> (canvas units from the bottom-left) with an arrow above
+    /// it that bobs up towards the point; it stays inside the canvas and never takes a press.
+    /// </summary>
+    private static GameObject PointerBelow(World world, GameObject parent, string name, string caption, Vector2 at)
+    {
+        const float width = 640f;
+        var canvasWidth = world.Ui.CanvasSize.X;
+        var x = canvasWidth > width ? Math.Clamp(at.X, width / 2f, canvasWidth - width / 2f) : canvasWidth / 2f;
+        var rt = UiBuilder.Element(parent, name, new Vector2(width, 200f), new Vector2(x, at.Y - 100f), Anchor.BottomLeft);
+        var back = UiBuilder.Image(rt.GameObject, "CaptionBack", null, new Vector2(MathF.Min(width, 80f + 24f * caption.Length), 76f), new Vector2(0f, -40f), color: PointerCaptionBack);
+        back.CornerRadius = 38f;
+        back.RaycastTarget = false;
+        var text = UiBuilder.Text(rt.GameObject, "Caption", caption, 44f, new Vector2(width, 70f), new Vector2(0f, -40f), color: HintGold);
+        text.RaycastTarget = false;
+        var arrowX = at.X - x;
+        var arrow = UiBuilder.Image(rt.GameObject, "Arrow", "arrow_up", new Vector2(80f, 80f), new Vector2(arrowX, 50f), color: HintGold);
+        arrow.RaycastTarget = false;
+        var arrowRt = arrow.RectTransform;
+        world.Tweens.Float(50f, 75f, 0.45f, y => arrowRt.AnchoredPosition = new Vector2(arrowX, y))
+            .SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUnscaled().SetTarget(arrowRt);
+        rt.GameObject.SetActive(false);
+        return rt.GameObject;
     }
 
     // ---- the offline pop-up ----
@@ -378,6 +413,15 @@ public static partial class GameScene
         PopUp.Join(panel, claim);
         panel.SetActive(false);
         return offline;
+    }
+}
+
+/// <summary>Fades its object's canvas group out while a pop-up is open (a pointer over the field that must not cover one).</summary>
+public sealed class HiddenUnderPopUps : Component
+{
+    protected override void LateUpdate()
+    {
+        if (GetComponent<CanvasGroup>() is { } group) group.Alpha = PopUps.Of(World).IsAnyOpen ? 0f : 1f;
     }
 }
 

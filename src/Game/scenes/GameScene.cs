@@ -16,6 +16,7 @@ public static partial class GameScene
     public static GameSceneParts Build(World world)
     {
         var core = BuildCore(world);
+        var analytics = BuildAnalytics(world);
         var flow = BuildGameFlow(world);
         var field = BuildField(world);
         var canvas = BuildFieldCanvas(world, flow);
@@ -25,9 +26,10 @@ public static partial class GameScene
         var offers = BuildOffers(world, panels);
         var encounters = BuildEncounters(world, panels);
         var upgrades = BuildUpgrades(world, field, canvas);
+        var objectives = BuildObjectives(world, canvas);
         BuildAutoplay(world);
 
-        var parts = new GameSceneParts(world, core, flow, field, canvas, balls, purchases, panels, offers, encounters, upgrades);
+        var parts = new GameSceneParts(world, core, analytics, flow, field, canvas, balls, purchases, panels, offers, encounters, upgrades, objectives);
         WireTutorial(parts);
         WireUpgrades(parts);
         WireBallBoostTimers(parts);
@@ -43,6 +45,7 @@ public static partial class GameScene
 public sealed record GameSceneParts(
     World World,
     CoreParts Core,
+    AnalyticsParts Analytics,
     FlowParts Flow,
     FieldParts Field,
     FieldCanvasParts Canvas,
@@ -51,4 +54,5 @@ public sealed record GameSceneParts(
     PanelsParts Panels,
     OffersParts Offers,
     EncountersParts Encounters,
-    UpgradesParts Upgrades);
+    UpgradesParts Upgrades,
+    ObjectivesParts Objectives);

@@ -72,8 +72,8 @@ public static class LevelContent
 
     /// <summary>
     /// The second level brings a portal that sends balls leaving the top left back to the
-    /// bottom of the field, and a turning bar at the upper right; the fourth a turret on the
-    /// right that shoots balls in its range and a bar that sweeps across the top.
+    /// bottom of the field, and a turning bar on the right; the fourth a turret on the
+    /// right that shoots balls in its range and a bar that sweeps across under the sun.
     /// </summary>
     private static void BuildHazards(World world, GameObject root, string name)
     {
@@ -84,14 +84,14 @@ public static class LevelContent
             portal.Transform.LocalPosition = at(new Vector3(-5.2f, 0f, 8.2f));
             portal.target!.LocalPosition = at(new Vector3(-3.6f, 0f, -3.6f));
             var spin = new Phase { mode = mode.rotate, vector = new Vector3(0f, 90f, 0f), time = 1.2f, easeType = Engine.Tweens.Ease.InOutSine, delay = 1.5f };
-            EncounterLooks.BuildTrap(world, root, "TurningBar", at(new Vector3(5f, 0f, 7f)), 2.6f, new[] { spin }, 2f);
+            EncounterLooks.BuildTrap(world, root, "TurningBar", at(new Vector3(3.2f, 0f, 0.5f)), 2.6f, new[] { spin }, 2f);
         }
         else if (name.StartsWith("Level 4", StringComparison.Ordinal))
         {
-            EncounterLooks.BuildTurret(world, root, "Turret", at(new Vector3(5.2f, 0f, 1.5f)), 3.6f);
+            EncounterLooks.BuildTurret(world, root, "Turret", at(new Vector3(4.2f, 0f, -1f)), 3.4f);
             var right = new Phase { mode = mode.move, vector = new Vector3(4f, 0f, 0f), time = 2.5f, easeType = Engine.Tweens.Ease.InOutSine, delay = 0.8f };
             var left = new Phase { mode = mode.move, vector = new Vector3(-4f, 0f, 0f), time = 2.5f, easeType = Engine.Tweens.Ease.InOutSine, delay = 0.8f };
-            EncounterLooks.BuildTrap(world, root, "SweepingBar", at(new Vector3(-2f, 0f, 12.5f)), 2.2f, new[] { right, left }, 1f);
+            EncounterLooks.BuildTrap(world, root, "SweepingBar", at(new Vector3(-2f, 0f, 6.8f)), 2.2f, new[] { right, left }, 1f);
         }
     }
 

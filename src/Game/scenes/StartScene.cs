@@ -16,6 +16,7 @@ public static class StartScene
         if (world.FindFirst<ServicePump>() is null) world.CreateObject("ServicePump").AddComponent<ServicePump>();
         world.CreateObject("ADManager").AddComponent<ADManager>();
         world.CreateObject("AdTimerManager").AddComponent<AdTimerManager>();
+        GameScene.AddReporters(world);
         LoadingScreen.Create(world);
     }
 }

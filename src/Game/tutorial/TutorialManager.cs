@@ -14,8 +14,8 @@ namespace OrbitMerge.Game.Tutorial;
 /// tap speed-up is on), buy a second planet, merge the two. While it runs only the current
 /// step's buy button can be pressed; the field, the input and the buy buttons read
 /// <see cref="IsTutorialActive"/> and <see cref="TutorialStep"/> for their own rules. All
-/// progress lives in three settings keys, so a restart resumes at the saved step; the first
-/// completed merge ends it for good.
+/// progress lives in three settings keys, so a restart resumes at the saved step, matched to
+/// the field so it can always be carried out; the first completed merge ends it for good.
 /// </summary>
 public sealed class TutorialManager : Singleton<TutorialManager>
 {

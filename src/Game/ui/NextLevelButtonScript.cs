@@ -16,6 +16,9 @@ public sealed class NextLevelButtonScript : Component
     /// <summary>Under the button's "NEXT LEVEL" title once the level is won: moving on costs nothing.</summary>
     public const string FreeText = "FREE";
 
+    /// <summary>Under the button's title once the black hole is destroyed: the way on costs nothing.</summary>
+    public const string BlackHoleGoneText = "FREE";
+
     public Text? moneytext;
     public Button? btn;
 
@@ -47,7 +50,7 @@ public sealed class NextLevelButtonScript : Component
             var open = EX_GameManager.Instance?.IsBlackHoleDeath ?? false;
             btn.Interactable = open;
             // Once the black hole is gone the button no longer asks for it.
-            if (open && moneytext is not null && moneytext.Value == BlackHoleText) SetText(FreeText);
+            if (open && moneytext is not null && moneytext.Value == BlackHoleText) SetText(BlackHoleGoneText);
         }
     }
 

@@ -35,7 +35,7 @@ public sealed record LocalAnalyticsOptions
 /// file or an http(s) URL in the background. Nothing here blocks the frame or throws at the
 /// game; every notification is raised from <see cref="Update"/> on the main thread.
 /// </summary>
-public sealed class LocalAnalyticsService : IAnalyticsService
+public sealed class LocalAnalyticsService : IAnalyticsService, IAnalyticsEventRecorder
 {
     public const string CustomKind = "custom";
     public const string LevelStartedKind = "level_started";
@@ -74,7 +74,9 @@ public sealed class LocalAnalyticsService : IAnalyticsService
     /// <summary>How many times a configuration has been loaded.</summary>
     public int ConfigLoads { get; private set; }
 
-    public long EventsRecorded { get; private set; }
+    private long _eventsRecorded;
+
+    public long EventsRecorded => Interlocked.Read(ref _eventsRecorded);
 
     public long EventsWritten => _writer?.Written ?? 0;
 
@@ -135,10 +137,17 @@ public sealed class LocalAnalyticsService : IAnalyticsService
 
     public void LevelFailed(int level) => Record(LevelFailedKind, LevelFailedKind, level, null);
 
+    /// <summary>An event of another service (the social and mobile analytics stand-ins) into the same database.</summary>
+    public void RecordEvent(string kind, string name, int? level, IReadOnlyDictionary<string, object?>? parameters)
+    {
+        if (string.IsNullOrEmpty(kind) || string.IsNullOrEmpty(name)) return;
+        Record(kind, name, level, parameters);
+    }
+
     private void Record(string kind, string name, int? level, IReadOnlyDictionary<string, object?>? parameters)
     {
         if (_disposed) return;
-        EventsRecorded++;
+        Interlocked.Increment(ref _eventsRecorded);
         _writer?.Enqueue(new AnalyticsEvent(DateTime.UtcNow, kind, name, level, parameters is null ? null : ParametersJson(parameters)));
     }
 

@@ -65,6 +65,9 @@ public sealed class FakeAdService : IAdService
 
     public void LoadBanner() => BannerLoads++;
 
+    /// <summary>An impression reported by the network, as after any shown ad.</summary>
+    public void RaiseImpression(ImpressionData data) => ImpressionReceived?.Invoke(data);
+
     public bool IsBannerShown => BannerLoads > 0;
 
     public bool IsShowingAd => _pendingResult is not null;
@@ -100,8 +103,16 @@ public sealed class FakeAdService : IAdService
 }
 
 /// <summary>An analytics service that keeps its events in a list and serves remote values from a dictionary.</summary>
-public sealed class FakeAnalyticsService : IAnalyticsService
+public sealed class FakeAnalyticsService : IAnalyticsService, IAnalyticsEventRecorder
 {
+    /// <summary>Events of the other services' stand-ins (social, mobile analytics), with their parameters.</summary>
+    public List<(string Kind, string Name, IReadOnlyDictionary<string, object?>? Parameters)> Recorded { get; } = new();
+
+    public void RecordEvent(string kind, string name, int? level, IReadOnlyDictionary<string, object?>? parameters)
+    {
+        lock (Recorded) Recorded.Add((kind, name, parameters));
+    }
+
     private bool _raiseLoaded;
 
     /// <summary>The remote configuration; a value is returned by the getter of any type that can read it.</summary>

@@ -36,6 +36,9 @@ public sealed class GameFixtureOptions
 
     public int Seed { get; init; } = 1234;
 
+    /// <summary>The screen in pixels; the fixture's default (540 x 960) when none.</summary>
+    public (int Width, int Height)? Screen { get; init; }
+
     /// <summary>Play the first-run tutorial; otherwise a fresh store reads it as finished, as most tests want the plain game.</summary>
     public bool Tutorial { get; init; }
 }
@@ -67,6 +70,8 @@ public sealed class GameFixture : IDisposable
             Settings = Settings,
             Seed = options.Seed,
             Log = new Log { WriteToStandardError = false },
+            ScreenWidth = options.Screen?.Width ?? 540,
+            ScreenHeight = options.Screen?.Height ?? 960,
         });
         Game = new OrbitMergeGame(new GameOptions
         {
@@ -153,6 +158,7 @@ public sealed class GameFixture : IDisposable
             SaveStore = _options.SaveStore,
             Seed = _options.Seed,
             Tutorial = _options.Tutorial,
+            Screen = _options.Screen,
             DeferStart = true,
         }, dir);
         beforeStart?.Invoke(next);
