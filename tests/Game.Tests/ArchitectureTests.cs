@@ -52,7 +52,8 @@ public class ArchitectureTests
         ("money", "core", "MoneyManager is a Singleton<T> scene manager"),
         ("core", "balls", "GameDataLoadManager holds the ball spawner for the start-up order"),
         ("core", "offers", "EX_GameManager gives the interstitial timer its chance after merges and purchases"),
-        ("core", "tutorial", "EX_GameManager locks the upgrade button while the tutorial runs"),
+        ("core", "tutorial", "EX_GameManager locks the upgrade button and holds the stage flow while the tutorial runs"),
+        ("core", "objectives", "EX_GameManager reports its objective number from the objective manager"),
         ("core", "ui", "EX_GameManager opens the end-of-stage panels and moves the stage markers"),
         ("planets", "offers", "merges and discoveries count for the rewarded offers, and the spin reward closes its timer"),
         ("planets", "purchases", "the spawn point's check hides and shows the new-planet buy button"),
@@ -199,6 +200,8 @@ public class ArchitectureTests
         return before.Success && !Keywords.Contains(before.Groups[1].Value);
     }
 
+    private static readonly HashSet<string> SystemNames = new(StringComparer.Ordinal) { "Type", "Action", "Task" };
+
     private static Dictionary<(string, string), HashSet<string>> FindUses()
     {
         // Where each type is declared; a partial type belongs to the folder of the file named after it.
@@ -207,6 +210,9 @@ public class ArchitectureTests
         foreach (Match m in Declaration.Matches(source.Code))
         {
             var type = m.Groups[1].Value;
+            // A nested type that shares a name with a system type (Objectives.Type) is reached
+            // through its outer type, whose use is counted; the bare name means System.Type.
+            if (SystemNames.Contains(type)) continue;
             if (!home.ContainsKey(type) || source.FileName.StartsWith(type + ".", StringComparison.Ordinal)) home[type] = source.Folder;
         }
 

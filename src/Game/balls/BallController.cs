@@ -459,8 +459,6 @@ public static class BallTags
     public const string Portal = "Portal";
     public const string TurretBullet = "TurretBullet";
     public const string BlackHole = "BlackHole";
-
-    /// <summary>The volume on a ball that turrets aim at.</summary>
     public const string TurretTarget = "BallTurretTrigger";
 }
 
