@@ -59,7 +59,7 @@ public sealed class DesktopInputMapper
             held = _primaryDown && raw.LeftDown;
             released = _primaryDown && (raw.LeftReleased || !raw.LeftDown);
             if (released) { _primaryDown = false; held = false; }
-            if (PointerTouch.TryMake(pressed, held, released, pointer, _lastPointer, out var touch))
+            if (TouchBuilder.TryPrimary(pressed, held, released, pointer, _lastPointer, out var touch))
                 touches.Add(touch);
             else if (raw.Wheel != 0 && present)
                 AddWheelPinch(raw.Wheel, pointer, touches);
@@ -77,12 +77,10 @@ public sealed class DesktopInputMapper
 
     private static void AddWheelPinch(float notches, Vector2 center, List<Touch> touches)
     {
-        var change = WheelPinchStep * notches;
-        var gap = MathF.Max(MinimumPinchGap, WheelPinchGap + change);
-        var half = new Vector2(gap * 0.5f, 0);
-        var d = new Vector2((gap - WheelPinchGap) * 0.5f, 0);
-        touches.Add(new Touch(0, center - half, -d, TouchPhase.Moved));
-        touches.Add(new Touch(1, center + half, d, TouchPhase.Moved));
+        var gap = MathF.Max(MinimumPinchGap, WheelPinchGap + WheelPinchStep * notches);
+        var (left, right) = TouchBuilder.Pinch(center, WheelPinchGap, gap, TouchPhase.Moved);
+        touches.Add(left);
+        touches.Add(right);
     }
 
     private void MapDragPinch(RawInput raw, Vector2 pointer, List<Touch> touches)
@@ -102,10 +100,9 @@ public sealed class DesktopInputMapper
             phase = raw.LeftReleased || !raw.LeftDown ? TouchPhase.Ended
                 : _pinchGap != oldGap ? TouchPhase.Moved : TouchPhase.Stationary;
         }
-        var half = new Vector2(_pinchGap * 0.5f, 0);
-        var d = phase == TouchPhase.Began ? Vector2.Zero : new Vector2((_pinchGap - oldGap) * 0.5f, 0);
-        touches.Add(new Touch(0, _pinchAnchor - half, -d, phase));
-        touches.Add(new Touch(1, _pinchAnchor + half, d, phase));
+        var (left, right) = TouchBuilder.Pinch(_pinchAnchor, oldGap, _pinchGap, phase);
+        touches.Add(left);
+        touches.Add(right);
         if (phase == TouchPhase.Ended) _pinching = false;
     }
 }

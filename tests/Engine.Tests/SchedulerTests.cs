@@ -1,4 +1,5 @@
 using OrbitMerge.Engine.Scene;
+using OrbitMerge.Engine.Timing;
 using OrbitMerge.TestSupport;
 
 namespace OrbitMerge.Engine.Tests;
@@ -162,6 +163,51 @@ public class SchedulerTests
         Assert.Equal(new[] { "sooner", "later" }, ran);
         t.Frame();
         Assert.Equal(new[] { "sooner", "later", "added" }, ran);
+    }
+
+    [Fact]
+    public void RestartArmsTheSameHandleAgainWhetherItFiredOrStillWaits()
+    {
+        var (t, owner) = Make();
+        using var _ = t;
+        var fired = 0;
+        var work = t.World.Scheduler.After(owner, 0.1, () => fired++);
+        t.Seconds(0.2);
+        Assert.True(work.Fired);
+
+        t.World.Scheduler.Restart(work, 0.1);
+        Assert.True(work.IsPending);
+        t.Seconds(0.2);
+        Assert.Equal(2, fired);
+
+        // Still waiting: the due time moves.
+        t.World.Scheduler.Restart(work, 0.5);
+        t.Seconds(0.2);
+        t.World.Scheduler.Restart(work, 0.5);
+        t.Seconds(0.4);
+        Assert.Equal(2, fired);
+        t.Seconds(0.2);
+        Assert.Equal(3, fired);
+        Assert.Equal(0, t.World.Scheduler.PendingCount);
+    }
+
+    [Fact]
+    public void WorkArmedForLaterDuringThePassDoesNotFireInIt()
+    {
+        var (t, owner) = Make();
+        using var _ = t;
+        var ran = new List<string>();
+        ScheduledWork? second = null;
+        t.World.Scheduler.After(owner, 0.01, () =>
+        {
+            ran.Add("first");
+            t.World.Scheduler.Restart(second!, 1.0);
+        });
+        second = t.World.Scheduler.After(owner, 0.01, () => ran.Add("second"));
+        t.Frame();
+        Assert.Equal(new[] { "first" }, ran);
+        t.Seconds(1.1);
+        Assert.Equal(new[] { "first", "second" }, ran);
     }
 
     [Theory]

@@ -3,7 +3,9 @@ using OrbitMerge.Engine.Storage;
 using OrbitMerge.Game.Autoplay;
 using OrbitMerge.Game.Core;
 using OrbitMerge.Game.Encounters;
+using OrbitMerge.Game.Planets;
 using OrbitMerge.Game.Tests.Support;
+using OrbitMerge.TestSupport;
 
 namespace OrbitMerge.Game.Tests;
 
@@ -61,5 +63,86 @@ public class AutoplayEncounterTests
         Assert.Equal(1, bot.EncounterPlanetsMoved);
         Assert.True(bot.PopUpsAnswered >= 1); // an offer, or the reward panel
         Assert.True(f.RunUntil(() => !manager.IsRewardPanelOpen, 10 * 60), "the reward panel was left open");
+    }
+}
+
+public class EncounterFirstPlayTests
+{
+    /// <summary>
+    /// A new player finishes the tutorial, merges once more for the second gem, expands the field
+    /// in the upgrade panel, meets a black hole, sees the balls destroy it and claims the gems,
+    /// all by presses and drags on the screen.
+    /// </summary>
+    [Fact]
+    public void A_new_player_expands_the_field_meets_a_black_hole_and_claims_its_gems()
+    {
+        using var player = new TutorialPlayThroughTests.NewPlayer(clicker: false);
+        player.PlayToTheEnd(pace: 0.5);
+        var store = player.Game.Settings;
+        store.SetFloat("encounterOpenDelayMin", 3f);
+        store.SetFloat("encounterOpenDelayMax", 3f);
+        store.SetString("BlackHoleRandomHealths", "1");
+        store.SetString("BlackHoleRandomRewardGem", "7");
+        player.Restart(); // the player comes back another day
+        var f = new FieldDriver(player.Game);
+        var world = f.Game.World;
+        var game = world.FindFirst<EX_GameManager>()!;
+        game.stageTargetMoneys.Clear();
+        game.stageTargetMoneys.Add(1e12f); // the stage is not won (and the field cleared) meanwhile
+
+        // Two bought planets merged: the second gem.
+        var buy = world.FindAll<Purchases.IncrementalButtonController>().Single(b => b.Name == "NewPlanetBuyButton");
+        PlanetController Buy()
+        {
+            Assert.True(f.Game.RunUntil(() => buy.buyBtn!.Interactable && buy.GameObject.ActiveInHierarchy, 60 * 60), "the planet cannot be bought");
+            var before = f.Live.ToList();
+            f.Game.Test.Click(buy.buyBtn!);
+            Assert.True(f.Game.RunUntil(() => f.Live.Count > before.Count, 60));
+            f.Game.Frame(5);
+            return f.Live.Single(p => !before.Contains(p));
+        }
+        var first = Buy();
+        f.Drag(first.Transform.Position, new Vector3(2.5f, 0f, -2f), new Vector3(3f, 0f, -1.5f));
+        var second = Buy();
+        f.Drag(second.Transform.Position, new Vector3(1.5f, 0f, -2f), first.Transform.Position);
+        Assert.True(f.Game.RunUntil(() => Money.MoneyManager.Instance!.Gem >= 2f, 5 * 60));
+
+        // The merge count opens an offer: the player waves it away with its decline button.
+        void WaveOffersAway()
+        {
+            for (var i = 0; i < 10 && Core.PopUps.Of(world).Open.Count > 0; i++)
+            {
+                var close = Core.PopUps.Of(world).Open[^1].closeButton!;
+                Assert.True(f.Game.RunUntil(() => close.Interactable && close.IsClickable && close.GameObject.ActiveInHierarchy, 20 * 60));
+                f.Game.Test.Click(close);
+                f.Game.Frame(10);
+            }
+        }
+        f.Game.Frame(30);
+        WaveOffersAway();
+
+        // The first expansion, in the upgrade panel.
+        f.Game.Test.Click(world.Find("UpgradeButton")!.GetComponent<Engine.UI.Button>()!);
+        f.Game.Frame(10);
+        var upgrades = world.FindFirst<Upgrades.UpgradeManager>()!;
+        Assert.True(upgrades.IsPanelOpen);
+        f.Game.Test.Click(upgrades.fields[0].buyBtn!);
+        Assert.Equal(1, f.Game.GamePlay.expandLevel);
+        f.Game.Test.Click(world.Find("UpgradePanelClose")!.GetComponent<Engine.UI.Button>()!);
+
+        var manager = world.FindFirst<EncounterManager>()!;
+        Assert.True(f.Game.RunUntil(() => manager.IsEncounterRunning, 10 * 60), "no black hole after the expansion");
+        // The player sets the biggest planet just below the black hole, so balls swing into it.
+        f.Game.Frame(240); // the banner has gone
+        var biggest = f.Live.OrderByDescending(p => p.PlanetTypeId).First();
+        var hole = manager.blackHoleGo!.Transform.Position;
+        f.Drag(biggest.Transform.Position, Vector3.Lerp(biggest.Transform.Position, hole, 0.5f), hole + new Vector3(0f, 0f, -1.9f));
+        Assert.True(f.Game.RunUntil(() => manager.IsRewardPanelOpen, 150 * 60), "the balls never reached the black hole");
+        f.Game.Frame(30); // the panel has grown in
+        var gems = Money.MoneyManager.Instance!.Gem;
+        f.Game.Test.Click(manager.RewardPanel!.GetComponentsInChildren<Engine.UI.Button>().Single(b => b.GameObject.Name == "Claim"));
+        Assert.Equal(gems + 7f, Money.MoneyManager.Instance!.Gem);
+        Assert.False(manager.RewardPanel.ActiveSelf);
+        Assert.Equal(1, (int)world.Report.Read().Single(p => p.Key == "encountersWon").Value!);
     }
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using OrbitMerge.Engine;
+using OrbitMerge.Engine.Scene;
 using OrbitMerge.Engine.UI;
 using OrbitMerge.Game.Autoplay;
 using OrbitMerge.Game.Core;
@@ -209,5 +211,46 @@ public class AutoplayUpgradeTests
         f.Game.Seconds(2);
         Assert.False(offline.IsPopUpOpen);
         Assert.Equal(7200f, Money.MoneyManager.Instance!.TotalGem); // (some of it already spent on upgrades)
+    }
+}
+
+public class AutoplayPopUpTests
+{
+    /// <summary>A pop-up on its own canvas whose offer button does nothing and whose decline closes it.</summary>
+    private static (GameObject Panel, List<string> Pressed) StuckOffer(World world, int sortOrder, string name)
+    {
+        var pressed = new List<string>();
+        var canvas = UiBuilder.Canvas(world, name + "Canvas", sortOrder).GameObject;
+        var panel = UiBuilder.Panel(canvas, name, new Engine.Rendering.Color(0f, 0f, 0f, 0.7f)).GameObject;
+        UiBuilder.Button(panel, "Watch", "WATCH", new Vector2(400f, 120f), new Vector2(0f, 100f), onClick: () => pressed.Add("Watch"));
+        var no = UiBuilder.Button(panel, "NoThanks", "NO", new Vector2(400f, 120f), new Vector2(0f, -100f), onClick: () => { pressed.Add("NoThanks"); panel.SetActive(false); });
+        PopUp.Join(panel, no);
+        return (panel, pressed);
+    }
+
+    [Fact]
+    public void Bot_passes_over_an_offer_that_keeps_failing_and_declines_the_pop_up()
+    {
+        using var f = new FieldDriver();
+        if (!f.Game.Ads.IsInitialized) f.Game.Ads.Initialize("1b7e5a39c");
+        var (panel, pressed) = StuckOffer(f.Game.World, 30, "StuckOffer");
+        f.Game.World.CreateObject("AutoplayBot").AddComponent<AutoplayBot>().maxPlanets = 0;
+        f.Game.Seconds(4);
+        Assert.False(panel.ActiveSelf);
+        Assert.Equal(["Watch", "Watch", "Watch", "NoThanks"], pressed.Take(4));
+    }
+
+    [Fact]
+    public void Bot_answers_the_pop_up_drawn_on_top_first()
+    {
+        using var f = new FieldDriver();
+        f.Game.Ads.RewardedAvailable = false; // no videos: the bot declines
+        var (under, underPressed) = StuckOffer(f.Game.World, 30, "Under");
+        var (top, topPressed) = StuckOffer(f.Game.World, 31, "Top");
+        f.Game.World.CreateObject("AutoplayBot").AddComponent<AutoplayBot>().maxPlanets = 0;
+        Assert.True(f.Game.RunUntil(() => !top.ActiveSelf, 300));
+        Assert.Equal(["NoThanks"], topPressed);
+        Assert.True(under.ActiveSelf);
+        Assert.Empty(underPressed);
     }
 }

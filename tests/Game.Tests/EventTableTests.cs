@@ -56,6 +56,7 @@ public class EventTableTests
         { "custom", "rw_ad_impression", LevelKind.Objective },
         { "custom", "rw_get3xGem_impression", LevelKind.Objective },
         { "custom", "rw_get3xGem_complete", LevelKind.Objective },
+        { "custom", "rw_get3xGem_skipped", LevelKind.Objective },
         { "custom", "rw_autoClicker_nothanks", LevelKind.Level },
         { "custom", "rw_rocketpopup_nothanks", LevelKind.Level },
         { "custom", "rw_doubleincome_nothanks", LevelKind.Level },
@@ -145,8 +146,16 @@ public class EventTableTests
             game.Test.Click(game.World.Find("ObjectiveMenuClose")!.GetComponent<Button>()!);
             game.Test.Click(objectives.COMPLETED_Button!.GetComponent<Button>()!);
             game.Seconds(0.2);
+            // A skipped video pays nothing and leaves the reward panel open; the next one is watched.
+            game.Ads.NextResult = Services.Ads.RewardedResult.Skipped;
+            game.Test.Click(objectives.TripleClaimButton!.GetComponent<Button>()!);
+            game.Seconds(0.5);
+            Assert.True(objectives.RewardPanel!.ActiveSelf);
+            Assert.Equal(1f, game.Money.Gem);
+            game.Ads.NextResult = Services.Ads.RewardedResult.Finished;
             game.Test.Click(objectives.TripleClaimButton!.GetComponent<Button>()!);
             game.Seconds(5.5);
+            Assert.Equal(1f + 30f, game.Money.Gem);
             Assert.Equal(5, objectives.currentObjectiveIndex);
 
             // Purchases, with money that does not count towards the stage target.

@@ -267,6 +267,33 @@ public class ObjectivesTests
     }
 
     [Fact]
+    public void A_restart_while_complete_shows_the_completed_state_again_at_the_end_of_the_entry_and_pays_once()
+    {
+        var f = Begun(index: 1, files: true);
+        try
+        {
+            MoneyManager.Instance!.IncreaseMoney(2500f);
+            f.Frame();
+            Assert.True(Objectives(f).isobjectiveDone);
+            f = f.NextRun();
+            f.Start();
+            f.Frame(2);
+            var o = Objectives(f);
+            Assert.True(o.isobjectiveDone);
+            Assert.Equal("2.0K/2.0K", o.moneyText!.Value); // the full bar, not the stage total of the new run
+            Assert.False(Shown(o.COMPLETED_Button)); // the panel is still flying in
+            f.Seconds(3.2);
+            Assert.True(Shown(o.COMPLETED_Button));
+            Assert.False(Shown(o.INPROGRESS_Button));
+            o.CompleteButton();
+            o.ClaimButton();
+            Assert.Equal(100f, f.Money.Gem);
+            Assert.Equal(0, Count(f, "Objective_Completed") + Count(f, "Objective_FirstStart")); // nothing is reported twice
+        }
+        finally { f.Dispose(); }
+    }
+
+    [Fact]
     public void Start_and_completion_events_go_once_per_index_across_restarts_and_replays()
     {
         var store = new MemorySettingsStore();

@@ -19,7 +19,7 @@ namespace OrbitMerge.Game.Tests;
 public class TutorialPlayThroughTests
 {
     /// <summary>One player on one data folder; <see cref="Restart"/> closes the game and opens it again.</summary>
-    private sealed class NewPlayer : IDisposable
+    internal sealed class NewPlayer : IDisposable
     {
         public NewPlayer(bool clicker)
         {

@@ -64,13 +64,8 @@ public sealed class ScriptedInput : IInputSource
     /// </summary>
     public void Pinch(Vector2 centre, float gapBefore, float gapAfter)
     {
-        var half = new Vector2(gapAfter / 2f, 0f);
-        var d = new Vector2((gapAfter - gapBefore) / 2f, 0f);
-        _pinch = new[]
-        {
-            new Touch(0, centre - half, -d, TouchPhase.Moved),
-            new Touch(1, centre + half, d, TouchPhase.Moved),
-        };
+        var (left, right) = TouchBuilder.Pinch(centre, gapBefore, gapAfter, TouchPhase.Moved);
+        _pinch = new[] { left, right };
     }
 
     public InputSnapshot Poll(World world)
@@ -91,7 +86,7 @@ public sealed class ScriptedInput : IInputSource
         }
         var snapshot = _buffers.Begin();
         snapshot.SetPointer(pressed, _held, released, _pointer, present: true);
-        if (PointerTouch.TryMake(pressed, _held, released, _pointer, _lastPointer, out var touch)) snapshot.AddTouch(touch);
+        if (TouchBuilder.TryPrimary(pressed, _held, released, _pointer, _lastPointer, out var touch)) snapshot.AddTouch(touch);
         _lastPointer = _pointer;
         if (_pinch is not null && !pressed && !_held && !released)
             foreach (var finger in _pinch) snapshot.AddTouch(finger);

@@ -82,7 +82,25 @@ public sealed class Scheduler
             throw new ArgumentOutOfRangeException(nameof(seconds), $"A wait must be a finite number of seconds, not negative, but is {seconds}.");
         var work = new ScheduledWork(this, owner, action, realTime, repeat ? seconds : 0, Now(realTime) + seconds, _nextOrder++);
         _work.Add(work);
+        work.Listed = true;
         return work;
+    }
+
+    /// <summary>
+    /// Arms the same work again, <paramref name="seconds"/> from now, whether it fired, was
+    /// cancelled or still waits: a wait that comes round again reuses its handle instead of
+    /// making a new one each time.
+    /// </summary>
+    public void Restart(ScheduledWork work, double seconds)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        if (!ReferenceEquals(work.Scheduler, this)) throw new ArgumentException("The work belongs to another world's scheduler.", nameof(work));
+        if (!double.IsFinite(seconds) || seconds < 0)
+            throw new ArgumentOutOfRangeException(nameof(seconds), $"A wait must be a finite number of seconds, not negative, but is {seconds}.");
+        work.Arm(Now(work.RealTime) + seconds, _nextOrder++);
+        if (work.Listed) return;
+        _work.Add(work);
+        work.Listed = true;
     }
 
     internal void Update()
@@ -102,8 +120,8 @@ public sealed class Scheduler
         for (var i = 0; i < _due.Count; i++)
         {
             var w = _due[i];
-            // An earlier callback of this pass may have cancelled it or destroyed its owner.
-            if (!w.IsPending || !OwnerAlive(w.Owner)) continue;
+            // An earlier callback of this pass may have cancelled it, armed it again for later or destroyed its owner.
+            if (!w.IsPending || !OwnerAlive(w.Owner) || w.DueAt > Now(w.RealTime) + Tolerance) continue;
             if (w.Interval > 0) w.Advance(Now(w.RealTime));
             else w.Finish();
             try { w.Action(); }
@@ -114,7 +132,13 @@ public sealed class Scheduler
         }
         removals |= _due.Count > 0;
         _due.Clear();
-        if (removals) _work.RemoveAll(static w => !w.IsPending);
+        if (removals)
+            _work.RemoveAll(static w =>
+            {
+                if (w.IsPending) return false;
+                w.Listed = false;
+                return true;
+            });
     }
 
     private static bool OwnerAlive(object owner) => owner switch
@@ -128,11 +152,9 @@ public sealed class Scheduler
 /// <summary>A handle to one piece of scheduled work: cancel it or ask how long it still has.</summary>
 public sealed class ScheduledWork
 {
-    private readonly Scheduler _scheduler;
-
     internal ScheduledWork(Scheduler scheduler, object owner, Action action, bool realTime, double interval, double dueAt, long order)
     {
-        _scheduler = scheduler;
+        Scheduler = scheduler;
         Owner = owner;
         Action = action;
         RealTime = realTime;
@@ -155,11 +177,23 @@ public sealed class ScheduledWork
     public bool Fired { get; private set; }
 
     /// <summary>Seconds on its clock until it is due; zero once due or no longer pending.</summary>
-    public double SecondsLeft => IsPending ? Math.Max(0, DueAt - _scheduler.Now(RealTime)) : 0;
+    public double SecondsLeft => IsPending ? Math.Max(0, DueAt - Scheduler.Now(RealTime)) : 0;
 
+    internal Scheduler Scheduler { get; }
     internal Action Action { get; }
     internal double DueAt { get; private set; }
-    internal long Order { get; }
+    internal long Order { get; private set; }
+
+    /// <summary>In the scheduler's list (it leaves the list at the pass after it stopped waiting).</summary>
+    internal bool Listed { get; set; }
+
+    internal void Arm(double dueAt, long order)
+    {
+        DueAt = dueAt;
+        Order = order;
+        IsPending = true;
+        Fired = false;
+    }
 
     /// <summary>Stops it from firing; doing so twice, or after it fired, does nothing.</summary>
     public void Cancel() => IsPending = false;

@@ -216,7 +216,7 @@ public sealed partial class AutoplayBot : Component
         var inPopUp = button.GetComponentInParent<PopUp>() is not null;
         _sameAnswers = inPopUp && button == _lastAnswer ? _sameAnswers + 1 : 0;
         _lastAnswer = button;
-        if (_sameAnswers >= 3) _ignoredAccept = button;
+        if (_sameAnswers >= 2) _ignoredAccept = button; // the third press in a row
         PopUpsAnswered++;
         return Click(button);
     }

@@ -459,6 +459,7 @@ public static class BallTags
     public const string Portal = "Portal";
     public const string TurretBullet = "TurretBullet";
     public const string BlackHole = "BlackHole";
+    public const string TurretTarget = "BallTurretTrigger";
 }
 
 /// <summary>What a ball needs of a portal: where it comes out.</summary>

@@ -45,6 +45,9 @@ public static class BallLooks
         look.Scale = new Vector3(size);
     }
 
+    /// <summary>The ball's child that turrets aim at.</summary>
+    public const string TurretTargetName = "TurretTarget";
+
     public static Template BallTemplate(BallData data, MoneyEffectPool moneyTexts, EffectPool effects) => new("Ball", world =>
     {
         var ball = world.CreateObject("Ball");
@@ -86,14 +89,15 @@ public static class BallLooks
         col.Radius = BallsTuning.BallRadius;
 
         // What turrets aim at. It has a body of its own, so its contacts reach only the
-        // turrets and never the ball's own range bookkeeping; without a turret it is off.
-        var aim = world.CreateObject("TurretTarget", ball);
-        aim.Tag = OrbitMerge.Game.Encounters.TurretController.TargetTag;
+        // turrets and never the ball's own range bookkeeping; it stays off until a turret in
+        // the field switches it on.
+        var aim = world.CreateObject(TurretTargetName, ball);
+        aim.Tag = BallTags.TurretTarget;
         aim.AddComponent<Rigidbody>().IsKinematic = true;
         var aimVolume = aim.AddComponent<SphereCollider>();
         aimVolume.Radius = BallsTuning.BallRadius;
         aimVolume.IsTrigger = true;
-        aim.AddComponent<OrbitMerge.Game.Encounters.TurretTarget>();
+        aim.SetActive(false);
 
         var c = ball.AddComponent<BallController>();
         c.ballRb = rb;

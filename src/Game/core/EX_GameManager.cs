@@ -63,6 +63,7 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
     private GameEvents? _subscribedEvents;
     private bool _stageWonInThisScene;
     private ScheduledWork? _earningWait;
+    private ScheduledWork? _earningMeasure;
     private double _earningCheckSeconds;
     private float _measureStartTotal;
 
@@ -165,18 +166,18 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
         var interval = Tuning.Float("earningPerSecondCheckInterval");
         _earningCheckSeconds = float.IsFinite(interval) && interval > 0f ? interval : 0f;
         canCheckEarningPerSec = true;
-        _earningWait = World.Scheduler.After(this, _earningCheckSeconds, _beginEarningMeasure ??= BeginEarningMeasure);
+        // One handle each for the wait and the measurement, armed again every round.
+        if (_earningWait is null) _earningWait = World.Scheduler.After(this, _earningCheckSeconds, BeginEarningMeasure);
+        else World.Scheduler.Restart(_earningWait, _earningCheckSeconds);
     }
 
     private void BeginEarningMeasure()
     {
         canCheckEarningPerSec = false;
         _measureStartTotal = DB<MoneyDB>.Instance.totalMoney;
-        _earningWait = World.Scheduler.After(this, 1.0, _endEarningMeasure ??= EndEarningMeasure);
+        if (_earningMeasure is null) _earningMeasure = World.Scheduler.After(this, 1.0, EndEarningMeasure);
+        else World.Scheduler.Restart(_earningMeasure, 1.0);
     }
-
-    // The measure runs every second for the whole game: its two steps are made into delegates once.
-    private Action? _beginEarningMeasure, _endEarningMeasure;
 
     private void EndEarningMeasure()
     {

@@ -5,19 +5,17 @@ using OrbitMerge.Game.Persistence;
 namespace OrbitMerge.Game.Core;
 
 /// <summary>
-/// Everything the game keeps for a whole run: the singleton caches, the loaded records, the
-/// event hub and the data assets. One per <see cref="World"/>, stored as a world service, so
+/// Everything the game keeps for a whole run: the singleton caches, the event hub, the data
+/// assets and the components kept across loads (the saved data keeps its own, <see cref="RunRecords"/>). One per <see cref="World"/>, stored as a world service, so
 /// every test world has its own and tests run in parallel; nothing here is a process static.
 /// </summary>
 public sealed class GameRegistry
 {
     private readonly Dictionary<Type, object> _singletons = new();
-    private readonly Dictionary<Type, object> _records = new();
     private readonly Dictionary<Type, Component> _kept = new();
     private readonly object _gate = new();
     private BallData? _ballData;
     private PlanetsListData? _planetsList;
-    private SaveStore? _saveStore;
 
     private GameRegistry(World world)
     {
@@ -49,41 +47,11 @@ public sealed class GameRegistry
         set => _planetsList = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    /// <summary>The record store; configured from the game options when the game is configured.</summary>
-    public SaveStore SaveStore
-    {
-        get
-        {
-            lock (_gate) return _saveStore ??= new SaveStore(World, new SaveStoreOptions());
-        }
-    }
+    /// <summary>The record store of the run (kept by <see cref="RunRecords"/>).</summary>
+    public SaveStore SaveStore => RunRecords.Of(World).SaveStore;
 
     /// <summary>Replaces the record store's configuration; only before any record was loaded.</summary>
-    public void ConfigureSaveStore(SaveStoreOptions options)
-    {
-        ArgumentNullException.ThrowIfNull(options);
-        lock (_gate)
-        {
-            if (_records.Count > 0)
-                throw new InvalidOperationException("The save store cannot be reconfigured after a record was loaded.");
-            _saveStore = new SaveStore(World, options);
-        }
-    }
-
-    /// <summary>Set once a remote configuration has been copied into the store during this run.</summary>
-    public bool RemoteConfigCopied { get; set; }
-
-    /// <summary>Set once the analytics service's start has been logged during this run.</summary>
-    public bool ServiceInitLogged { get; set; }
-
-    /// <summary>Parsed tuning lists of this run (owned by <see cref="Tuning"/>).</summary>
-    private object? _tuningCache;
-
-    /// <summary>The tuning reader's cache of parsed texts, made once under the registry's own lock.</summary>
-    internal T TuningCache<T>(Func<T> create) where T : class
-    {
-        lock (_gate) return (T)(_tuningCache ??= create());
-    }
+    public void ConfigureSaveStore(SaveStoreOptions options) => RunRecords.Of(World).ConfigureSaveStore(options);
 
     internal SingletonSlot<T> SingletonSlot<T>() where T : class
     {
@@ -96,33 +64,6 @@ public sealed class GameRegistry
             }
             return (SingletonSlot<T>)slot;
         }
-    }
-
-    internal T Record<T>(Func<SaveStore, T> load) where T : class
-    {
-        lock (_gate)
-        {
-            if (_records.TryGetValue(typeof(T), out var existing)) return (T)existing;
-        }
-        // Loading touches the disk; do it outside the gate, then keep the first one stored.
-        var loaded = load(SaveStore);
-        lock (_gate)
-        {
-            if (_records.TryGetValue(typeof(T), out var existing)) return (T)existing;
-            _records[typeof(T)] = loaded;
-            return loaded;
-        }
-    }
-
-    internal bool HasRecord<T>() where T : class
-    {
-        lock (_gate) return _records.ContainsKey(typeof(T));
-    }
-
-    /// <summary>Forgets the loaded records, so the next use reads the files again (a full progress reset).</summary>
-    internal void ForgetRecords()
-    {
-        lock (_gate) _records.Clear();
     }
 
     /// <summary>The live instance of a component that keeps itself across loads (ADManager, AdTimerManager, reporters).</summary>

@@ -1,3 +1,4 @@
+using GAME;
 using System.Numerics;
 using OrbitMerge.Engine.Physics;
 using OrbitMerge.Engine.Scene;
@@ -14,7 +15,13 @@ namespace OrbitMerge.Game.Encounters;
 /// </summary>
 public sealed class TurretController : Component
 {
-    public const string TargetTag = "BallTurretTrigger";
+    public const string TargetTag = BallTags.TurretTarget;
+
+    /// <summary>Seconds between two looks for balls whose target is still off (balls bought since).</summary>
+    public const float ArmInterval = 1f;
+
+    private float _armTimer;
+    private readonly List<BallController> _balls = new();
 
     public float shotRange = 6f;
     public Transform? gun;
@@ -34,8 +41,26 @@ public sealed class TurretController : Component
     public int TargetsChosen { get; private set; }
     public int ShotsFired { get; private set; }
 
+    protected override void Start() => ArmBalls();
+
+    /// <summary>Balls carry their target switched off; a turret in the field switches it on.</summary>
+    private void ArmBalls()
+    {
+        _balls.Clear();
+        World.FindAll(_balls);
+        foreach (var ball in _balls)
+            foreach (var child in ball.GameObject.Children)
+                if (child.Name == BallLooks.TurretTargetName && !child.ActiveSelf) child.SetActive(true);
+    }
+
     protected override void Update()
     {
+        _armTimer += World.Time.DeltaTime;
+        if (_armTimer >= ArmInterval)
+        {
+            _armTimer = 0f;
+            ArmBalls();
+        }
         fireTimer += World.Time.DeltaTime;
         if (fireTimer < fireRate) return;
         fireTimer = 0f;
@@ -82,14 +107,3 @@ public sealed class TurretController : Component
     }
 }
 
-/// <summary>
-/// The small volume a ball carries for turrets to aim at. In a level without a turret it
-/// switches itself off, so balls pay for no extra contacts there.
-/// </summary>
-public sealed class TurretTarget : Component
-{
-    protected override void Start()
-    {
-        if (World.FindFirst<TurretController>() is null) GameObject.SetActive(false);
-    }
-}

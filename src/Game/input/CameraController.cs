@@ -37,6 +37,9 @@ public sealed class CameraController : Component
     public bool isMoving;
 
     private bool _pressBeganOnUi;
+    private UpgradeManager? _upgrades;
+
+    private UpgradeManager? Upgrades => _upgrades is { IsAlive: true } ? _upgrades : _upgrades = World.FindFirst<UpgradeManager>();
 
     private Transform? CameraTransform => _cameraToMove is { IsAlive: true } c ? c.Transform : null;
 
@@ -71,7 +74,7 @@ public sealed class CameraController : Component
             if (input.GetKey(Key.A) && cam.LocalPosition.Y != MaxY) cam.LocalPosition -= cam.Forward;
             if (input.GetKey(Key.S) && cam.LocalPosition.Y != MinY) cam.LocalPosition += cam.Forward;
         }
-        if (!(World.FindFirst<UpgradeManager>()?.IsCameraMoving ?? false)) LimitCameraMovement();
+        if (!(Upgrades?.IsCameraMoving ?? false)) LimitCameraMovement();
 
         if (isMoving && input.TouchCount == 0)
         {
@@ -81,7 +84,7 @@ public sealed class CameraController : Component
     }
 
     private bool Blocked() =>
-        Core.PopUps.Of(World).IsAnyOpen || (World.FindFirst<UpgradeManager>()?.IsCameraMoving ?? false);
+        Core.PopUps.Of(World).IsAnyOpen || (Upgrades?.IsCameraMoving ?? false);
 
     private void Pinching(Transform cam)
     {

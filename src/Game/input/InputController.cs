@@ -22,7 +22,7 @@ namespace OrbitMerge.Game.Input;
 /// </summary>
 public sealed class InputController : Singleton<InputController>
 {
-    public const string PlanetRotateId = "PlanetRotate";
+    public const string PlanetRotateId = PlanetSpin.RotateId;
     public const float SpedUpSpinScale = 5f;
 
     public LayerMask draggableLayer;
@@ -37,6 +37,7 @@ public sealed class InputController : Singleton<InputController>
     public bool speedUpDoOnce;
 
     private Tween? _autoClickerTween;
+    private int _seenPlanetSaves;
 
     /// <summary>Seconds left of the auto-clicker (counts down in game time).</summary>
     public float AutoClickerSecondsLeft { get; private set; }
@@ -58,6 +59,14 @@ public sealed class InputController : Singleton<InputController>
     protected override void Update()
     {
         var input = World.Input;
+
+        // A planet saved since the last frame may bring a spin that still turns at the old scale.
+        var saves = PlanetRunStats.Of(World).PlanetDataSaves;
+        if (saves != _seenPlanetSaves)
+        {
+            _seenPlanetSaves = saves;
+            speedUpDoOnce = false;
+        }
 
         if (speedUpActive && !speedUpDoOnce)
         {

@@ -2,7 +2,6 @@ using System.Numerics;
 using OrbitMerge.Engine.Scene;
 using OrbitMerge.Engine.Tweens;
 using OrbitMerge.Engine.UI;
-using OrbitMerge.Game.Core;
 
 namespace OrbitMerge.Game.Money;
 
@@ -53,7 +52,7 @@ public sealed class MoneyUIController : Component
     protected override void Start()
     {
         // The "F1" form never equals a short text, so the first change after start always punches.
-        oldMoneyAmount = EX_GameManager.ReturnMoneyText(CurrentMoney, "F1");
+        oldMoneyAmount = MoneyFormat.Format(CurrentMoney, "F1");
         UpdateMoneyText();
         UpdateGemText();
     }

@@ -50,8 +50,9 @@ public sealed class ADManager : Component
         World.KeepAcrossLoads(GameObject);
         if (World.GetService<GameOptions>() is { } options) _appKey = options.AdAppKey;
 
-        // Made by the game scene itself (a run that starts there), there is no scene to load.
-        sceneloaded = World.Scenes.ActiveIndex != OrbitMergeGame.StartScene;
+        // The bridge loads the scene after its own; made by the game scene itself (a run that
+        // starts there), there is none to load.
+        sceneloaded = !World.Scenes.Has(World.Scenes.ActiveIndex + 1);
         if (!sceneloaded) _fallback = World.Scheduler.After(this, FallbackSeconds, OnFallbackElapsed);
         _ads = World.GetService<IAdService>();
         if (_ads is null)

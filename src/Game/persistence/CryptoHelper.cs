@@ -1,6 +1,5 @@
 using System.Security.Cryptography;
 using System.Text;
-using OrbitMerge.Game.Core;
 
 namespace OrbitMerge.Game.Persistence;
 
@@ -50,5 +49,5 @@ public static class CryptoHelper
     }
 
     private static byte[] CurrentSalt() =>
-        Engine.World.CurrentOrNull is { } world ? GameRegistry.Of(world).SaveStore.Options.Salt : SaveStoreOptions.DefaultSalt;
+        Engine.World.CurrentOrNull is { } world ? RunRecords.Of(world).SaveStore.Options.Salt : SaveStoreOptions.DefaultSalt;
 }

@@ -1,4 +1,3 @@
-using OrbitMerge.Game.Core;
 
 namespace OrbitMerge.Game.Persistence;
 
@@ -7,7 +6,7 @@ namespace OrbitMerge.Game.Persistence;
 /// Base of a saved record. <see cref="Instance"/> loads the record from its file on first
 /// use and then keeps it for the whole run (scene reloads included); each changing
 /// operation ends with <see cref="Save"/>. The loaded record is held by the running world's
-/// <see cref="GameRegistry"/>, not by a static, so each test world has its own.
+/// <see cref="RunRecords"/>, not by a static, so each test world has its own.
 /// Only public instance fields are written, in declared order.
 /// </summary>
 public abstract class DB<T> where T : DB<T>, new()
@@ -18,7 +17,7 @@ public abstract class DB<T> where T : DB<T>, new()
     public static T Instance => Of(Engine.World.Current);
 
     /// <summary>The record of the given world (for hosts and reports outside its frame).</summary>
-    public static T Of(Engine.World world) => GameRegistry.Of(world).Record(store =>
+    public static T Of(Engine.World world) => RunRecords.Of(world).Record(store =>
     {
         var record = store.Load<T>(store.Options.Encrypt);
         record._store = store;
@@ -30,12 +29,12 @@ public abstract class DB<T> where T : DB<T>, new()
     {
         get
         {
-            var store = GameRegistry.Current.SaveStore;
+            var store = RunRecords.Current.SaveStore;
             return store.Validate<T>(store.Options.Encrypt);
         }
     }
 
-    private SaveStore Store => _store ??= GameRegistry.Current.SaveStore;
+    private SaveStore Store => _store ??= RunRecords.Current.SaveStore;
 
     /// <summary>Writes the whole record to its file now.</summary>
     public void Save() => Store.Save(this, Store.Options.Encrypt);

@@ -1,5 +1,4 @@
 using OrbitMerge.Engine;
-using OrbitMerge.Game.Core;
 
 namespace OrbitMerge.Game.Persistence;
 
@@ -25,12 +24,12 @@ public static class EasyJson
     /// </summary>
     public static void DeleteDataBase()
     {
-        var registry = GameRegistry.Current;
+        var registry = RunRecords.Current;
         registry.SaveStore.Delete(typeof(GamePlayDB));
         registry.SaveStore.Delete(typeof(MoneyDB));
         registry.ForgetRecords();
         World.Current.Settings.DeleteAll();
     }
 
-    private static SaveStore Store => GameRegistry.Current.SaveStore;
+    private static SaveStore Store => RunRecords.Current.SaveStore;
 }

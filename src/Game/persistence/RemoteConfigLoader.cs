@@ -1,6 +1,5 @@
 using System.Globalization;
 using OrbitMerge.Engine.Scene;
-using OrbitMerge.Game.Core;
 using OrbitMerge.Services.Analytics;
 
 namespace OrbitMerge.Game.Persistence;
@@ -22,7 +21,7 @@ public sealed class RemoteConfigLoader : Component
         _service.ConfigLoaded += OnConfigLoaded;
         // The service may have started and loaded its configuration before this scene existed
         // (during the start scene); neither the line nor the copy of that load may be lost.
-        var registry = GameRegistry.Of(World);
+        var registry = RunRecords.Of(World);
         if (_service.IsInitialized && !registry.ServiceInitLogged) OnServiceInitialized();
         if (_service.IsConfigLoaded && !registry.RemoteConfigCopied) OnConfigLoaded();
     }
@@ -38,14 +37,14 @@ public sealed class RemoteConfigLoader : Component
     private void OnServiceInitialized()
     {
         World.Log.Info("Tollan SDK Initialized");
-        GameRegistry.Of(World).ServiceInitLogged = true;
+        RunRecords.Of(World).ServiceInitLogged = true;
     }
 
     private void OnConfigLoaded()
     {
         if (_service is null) return;
         CopyPass(_service, DPManager.Instance ?? DPManager.CodeDefaults, World.Settings, World.Log);
-        GameRegistry.Of(World).RemoteConfigCopied = true;
+        RunRecords.Of(World).RemoteConfigCopied = true;
     }
 
     /// <summary>

@@ -1,6 +1,5 @@
 using System.Globalization;
 using OrbitMerge.Engine;
-using OrbitMerge.Game.Core;
 
 namespace OrbitMerge.Game.Persistence;
 
@@ -175,7 +174,7 @@ public static class Tuning
 
         public static Cache For(World world)
         {
-            var registry = GameRegistry.Of(world);
+            var registry = RunRecords.Of(world);
             return registry.TuningCache(static () => new Cache());
         }
 

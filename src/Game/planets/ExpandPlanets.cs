@@ -49,7 +49,22 @@ public sealed class ExpandPlanets : Component
     /// <summary>The planet the slot granted, once it has.</summary>
     public PlanetController? GrantedPlanet { get; private set; }
 
-    private string EarnedKey => EarnedKeyPrefix + offerPlanetExpandLevel.ToString(CultureInfo.InvariantCulture);
+    private string? _earnedKey;
+    private int _earnedKeyLevel;
+
+    // Built once: the slot reads its flag every frame.
+    private string EarnedKey
+    {
+        get
+        {
+            if (_earnedKey is null || _earnedKeyLevel != offerPlanetExpandLevel)
+            {
+                _earnedKeyLevel = offerPlanetExpandLevel;
+                _earnedKey = EarnedKeyPrefix + offerPlanetExpandLevel.ToString(CultureInfo.InvariantCulture);
+            }
+            return _earnedKey;
+        }
+    }
 
     /// <summary>1 once the slot of this expansion level has opened.</summary>
     public int isExpandLevelEarned
@@ -97,8 +112,8 @@ public sealed class ExpandPlanets : Component
 
     protected override void Update()
     {
-        if (Opening || _record is null) return;
-        if (_record.expandLevel != offerPlanetExpandLevel || isExpandLevelEarned != 0) return;
+        if (Opening || _record is null || _record.expandLevel != offerPlanetExpandLevel) return;
+        if (isExpandLevelEarned != 0) return;
         Open();
     }
 

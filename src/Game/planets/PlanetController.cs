@@ -108,8 +108,7 @@ public sealed class PlanetController : Component, ISavedPlanet
     /// <summary>Writes this planet's saved entry: at the spawn point for a new planet, else where it stands.</summary>
     public void UpdatePlanetData(bool isNewSpan)
     {
-        var input = InputController.Instance;
-        if (input is not null) input.speedUpDoOnce = false;
+        PlanetRunStats.Of(World).PlanetDataSaves++;
         var position = Transform.Position;
         if (isNewSpan && PlanetManager.Instance?.spawnPoint is { } spawn) position = spawn.Transform.Position;
         DB<GamePlayDB>.Instance.UpdatePlanet(this, PlanetTypeId, position, LivePlanets);

@@ -36,6 +36,21 @@ public static class PlanetLooks
         return data;
     }
 
+    /// <summary>A ring on the ground under a field point, the size of a first planet's body with room to spare.</summary>
+    public static GameObject GroundRing(World world, GameObject point, string name, Color colour, float alpha)
+    {
+        var marker = world.CreateObject(name, point);
+        marker.Transform.LocalPosition = new Vector3(0f, -0.01f, 0f);
+        marker.Transform.LocalScale = new Vector3(1.9f, 1f, 1.9f);
+        var r = marker.AddComponent<MeshRenderer>();
+        r.Shape = MeshShape.Ring;
+        r.RingThickness = 0.12f;
+        r.Unlit = true;
+        r.Color = colour;
+        r.Alpha = alpha;
+        return marker;
+    }
+
     public static Template PlanetTemplate(PlanetsListData levels) => new("Planet", world =>
     {
         var planet = world.CreateObject("Planet");
@@ -45,7 +60,7 @@ public static class PlanetLooks
         var contactPoint = world.CreateObject("ContactPoint", planet);
         var contact = world.CreateObject("Contact", contactPoint);
         contact.Tag = PlanetController.PlanetTag;
-        contact.Layer = LayerMask.NameToLayer(Scenes.GameScene.PlanetLayer);
+        contact.Layer = LayerMask.NameToLayer(FieldLayers.Planet);
         var body = contact.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         var sphere = contact.AddComponent<SphereCollider>();
@@ -69,7 +84,7 @@ public static class PlanetLooks
         var pick = body.AddComponent<SphereCollider>();
         pick.Radius = d * 0.5f;
         pick.IsTrigger = true;
-        body.Layer = LayerMask.NameToLayer(Scenes.GameScene.PlanetLayer);
+        body.Layer = LayerMask.NameToLayer(FieldLayers.Planet);
 
         var surface = world.CreateObject("Surface", body);
         surface.Transform.LocalScale = new Vector3(d);
@@ -107,7 +122,7 @@ public static class PlanetLooks
         fr.SortOrder = -1;
         var rangeVolume = world.CreateObject("RangeVolume", range);
         rangeVolume.Tag = PlanetController.RangeTag;
-        rangeVolume.Layer = LayerMask.NameToLayer(Scenes.GameScene.RangeLayer);
+        rangeVolume.Layer = LayerMask.NameToLayer(FieldLayers.Range);
         var rc = rangeVolume.AddComponent<SphereCollider>();
         rc.Radius = look.RangeRadius;
         rc.IsTrigger = true;

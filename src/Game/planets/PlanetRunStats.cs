@@ -16,6 +16,13 @@ public sealed class PlanetRunStats
 
     public int Merges { get; internal set; }
 
+    /// <summary>
+    /// How many times a planet's saved entry was written this run. The input controller
+    /// watches it: a new or redrawn planet brings a new spin, which the tap speed-up must
+    /// catch up with.
+    /// </summary>
+    public int PlanetDataSaves { get; internal set; }
+
     public static PlanetRunStats Of(World world)
     {
         var stats = world.GetService<PlanetRunStats>();

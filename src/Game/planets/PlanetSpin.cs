@@ -7,6 +7,9 @@ namespace OrbitMerge.Game.Planets;
 /// <summary>The slow spin of a planet's surface; the input switches all of them to a faster scale while the game is sped up.</summary>
 public sealed class PlanetSpin : Component
 {
+    /// <summary>The tween id of every planet's spin.</summary>
+    public const string RotateId = "PlanetRotate";
+
     public float period = 10f;
 
     private Tween? _spin;
@@ -17,7 +20,7 @@ public sealed class PlanetSpin : Component
         _spin = World.Tweens.RotateBy(surface.Transform, Vector3.UnitY, 360f, period)
             .SetEase(Ease.Linear)
             .SetLoops(-1, LoopType.Restart)
-            .SetId(Input.InputController.PlanetRotateId)
+            .SetId(RotateId)
             .SetTarget(surface.Transform);
     }
 

@@ -56,6 +56,9 @@ public abstract class BaseImproveData
     /// </summary>
     public virtual bool CanPerform() => true;
 
+    /// <summary>The picture the buy button shows for what it sells now; none keeps the button's own.</summary>
+    public virtual string? IconSprite => null;
+
     /// <summary>Performs the purchase; the caller has already taken the money.</summary>
     public virtual void TriggerBuyEvent() => FinishBuy();
 

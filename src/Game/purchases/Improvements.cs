@@ -22,7 +22,6 @@ public sealed class NewPlanetImprovement : BaseImproveData
     public override float CalculateCost()
     {
         var record = DB<GamePlayDB>.Instance;
-        ShowBasePlanetPicture(record.currentBuyPlanetIndex);
         if (record.isFirstPlanet) return 0f;
         var n = record.totalPlanetNumber;
         if (n >= 0 && n < manualPrices.Count) return manualPrices[n];
@@ -35,12 +34,8 @@ public sealed class NewPlanetImprovement : BaseImproveData
 
     public override void TriggerBuyEvent() => Buy(() => PlanetManager.Instance?.SpawnPlanetFromButton());
 
-    private static void ShowBasePlanetPicture(int baseLevel)
-    {
-        var image = EX_UIManager.Instance?.buyPlanetImage;
-        if (image is null) return;
-        if (EX_GameManager.Instance?.GetPlanetSprite(baseLevel) is { } sprite) image.Sprite = sprite;
-    }
+    /// <summary>A planet of the base planet level, as the button's picture.</summary>
+    public override string? IconSprite => EX_GameManager.Instance?.GetPlanetSprite(DB<GamePlayDB>.Instance.currentBuyPlanetIndex);
 }
 
 /// <summary>A level-1 ball for the main launcher and every pipe.</summary>

@@ -116,6 +116,7 @@ public sealed class IncrementalButtonController : Component
         if (baseImproveData is null) return;
         if (!TutorialActive) rwButton?.SetActive(true);
         currentCost = baseImproveData.CalculateCost();
+        if (improvementImg is not null && baseImproveData.IconSprite is { } sprite) improvementImg.Sprite = sprite;
         UpdateCostText();
     }
 

@@ -20,9 +20,10 @@ namespace OrbitMerge.Game.Scenes;
 /// </summary>
 public static partial class GameScene
 {
-    public const string GroundLayer = "Ground";
-    public const string PlanetLayer = "Planet";
-    public const string RangeLayer = "PlanetRange";
+    // The field's physics layers, as the scene's areas name them.
+    public const string GroundLayer = FieldLayers.Ground;
+    public const string PlanetLayer = FieldLayers.Planet;
+    public const string RangeLayer = FieldLayers.Range;
 
     private static FieldParts BuildField(World world)
     {
@@ -60,8 +61,8 @@ public static partial class GameScene
         probe.GetComponent<CircleCollider2D>()!.IsTrigger = true;
 
         var input = world.CreateObject("InputController").AddComponent<InputController>();
-        input.draggableLayer = LayerMask.GetMask(PlanetLayer);
-        input.groundLayer = LayerMask.GetMask(GroundLayer);
+        input.draggableLayer = LayerMask.GetMask(FieldLayers.Planet);
+        input.groundLayer = LayerMask.GetMask(FieldLayers.Ground);
 
         var tutorial = world.CreateObject("TutorialManager").AddComponent<TutorialManager>();
         RegisterFieldReport(world);
@@ -121,7 +122,7 @@ public static partial class GameScene
     private static void BuildGround(World world, GameObject field)
     {
         var ground = world.CreateObject("Ground", new Vector3(0f, -0.5f, 0f), field);
-        ground.Layer = LayerMask.NameToLayer(GroundLayer);
+        ground.Layer = LayerMask.NameToLayer(FieldLayers.Ground);
         ground.Tag = "Ground";
         ground.AddComponent<BoxCollider>().Size = new Vector3(FieldTuning.MaxX * 2f, 1f, FieldTuning.MaxZ * 2f);
     }
@@ -178,28 +179,13 @@ public static partial class GameScene
     private static GameObject BuildSpawnMarker(World world, GameObject spawn)
     {
         var colour = new Color(0.55f, 0.85f, 1f);
-        var marker = GroundRing(world, spawn, "SpawnPointVisual", colour, 0.5f);
+        var marker = PlanetLooks.GroundRing(world, spawn, "SpawnPointVisual", colour, 0.5f);
         var inner = world.CreateObject("SpawnPointDisc", marker);
         var d = inner.AddComponent<MeshRenderer>();
         d.Shape = MeshShape.Disc;
         d.Unlit = true;
         d.Color = colour;
         d.Alpha = 0.08f;
-        return marker;
-    }
-
-    /// <summary>A ring on the ground under a field point, the size of a first planet's body with room to spare.</summary>
-    public static GameObject GroundRing(World world, GameObject point, string name, Color colour, float alpha)
-    {
-        var marker = world.CreateObject(name, point);
-        marker.Transform.LocalPosition = new Vector3(0f, -0.01f, 0f);
-        marker.Transform.LocalScale = new Vector3(1.9f, 1f, 1.9f);
-        var r = marker.AddComponent<MeshRenderer>();
-        r.Shape = MeshShape.Ring;
-        r.RingThickness = 0.12f;
-        r.Unlit = true;
-        r.Color = colour;
-        r.Alpha = alpha;
         return marker;
     }
 

@@ -43,7 +43,7 @@ public static class TutorialLooks
 
         var point = world.CreateObject("PlanetTutorialPoint", PlanetPoint, field);
         tutorial.planetTutorialPoint = point;
-        var marker = Scenes.GameScene.GroundRing(world, point, "PlanetTutorialMarker", HintColour, 0.7f);
+        var marker = Planets.PlanetLooks.GroundRing(world, point, "PlanetTutorialMarker", HintColour, 0.7f);
 
         var root = world.CreateObject("TutorialHands", canvas);
         root.AddComponent<RectTransform>().Stretch();

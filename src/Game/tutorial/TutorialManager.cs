@@ -321,7 +321,7 @@ public sealed class TutorialManager : Singleton<TutorialManager>
         var first = planets[0];
         first.canRelease = false;
         first.GameObject.Tag = PlanetController.NestTag;
-        var pickLayer = Engine.Physics.LayerMask.NameToLayer(Scenes.GameScene.PlanetLayer);
+        var pickLayer = Engine.Physics.LayerMask.NameToLayer(FieldLayers.Planet);
         MoveOffLayer(first.GameObject, pickLayer);
     }
 

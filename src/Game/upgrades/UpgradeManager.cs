@@ -74,9 +74,6 @@ public sealed class UpgradeManager : Singleton<UpgradeManager>
     /// <summary>The expansion's camera move is running; the spawn point is re-placed when it ends.</summary>
     public bool IsCameraMoving { get; private set; }
 
-    /// <summary>Whether the scene's upgrade panel is open (false without one).</summary>
-    public static bool IsAnyPanelOpen(OrbitMerge.Engine.World world) => world.FindFirst<UpgradeManager>() is { IsPanelOpen: true };
-
     private int TutorialDoOnce => World.Settings.GetInt(TutorialDoOnceKey, 0);
 
     protected override void Start()
@@ -191,11 +188,6 @@ public sealed class UpgradeManager : Singleton<UpgradeManager>
         var changed = IsPanelOpen != open;
         IsPanelOpen = open;
         if (openMarker is { IsAlive: true } marker) marker.SetActive(open);
-        if (open && InputController.Instance is { } input)
-        {
-            // A press that was carrying a planet when the panel opened lets it go where it was picked up.
-            input.draggableObjectCurrentlySelect = null;
-        }
         if (changed) PanelOpenChanged?.Invoke(open);
     }
 
