@@ -164,7 +164,7 @@ public sealed class FreshPlayer : IDisposable
         var merges = Game.Settings.GetInt("TotalMergeCountKey", 0);
         DragPlanet(a, b.Transform.Position);
         Game.Seconds(1.5);
-        Assert.True(Game.Settings.GetInt("TotalMergeCountKey", 0) > merges, $"two Lv{pair.Key + 1} planets did not merge");
+        Assert.True(Game.Settings.GetInt("TotalMergeCountKey", 0) > merges, $"two Lv{pair.Key + 1} planets did not merge: {a.Transform.Position} onto {b.Transform.Position}; field " + string.Join(" ", Live.Select(p => $"Lv{p.PlanetTypeId + 1}@{p.Transform.Position.X:F1},{p.Transform.Position.Z:F1}")));
         return true;
     }
 
