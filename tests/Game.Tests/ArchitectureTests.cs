@@ -52,7 +52,7 @@ public class ArchitectureTests
         ("money", "core", "MoneyManager is a Singleton<T> scene manager"),
         ("core", "balls", "GameDataLoadManager holds the ball spawner for the start-up order"),
         ("core", "offers", "EX_GameManager gives the interstitial timer its chance after merges and purchases"),
-        ("core", "tutorial", "EX_GameManager locks the upgrade button while the tutorial runs"),
+        ("core", "tutorial", "EX_GameManager locks the upgrade button and holds the stage flow while the tutorial runs"),
         ("core", "objectives", "EX_GameManager reports its objective number from the objective manager"),
         ("core", "ui", "EX_GameManager opens the end-of-stage panels and moves the stage markers"),
         ("planets", "offers", "merges and discoveries count for the rewarded offers, and the spin reward closes its timer"),

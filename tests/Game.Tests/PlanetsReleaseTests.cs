@@ -34,6 +34,30 @@ public class PlanetsReleaseTests
         }
     }
 
+    /// <summary>
+    /// A planet carried over another one on its way (of another level) and let go on an equal
+    /// planet merges, whichever of the two it touched last; it never stays stacked on its partner.
+    /// </summary>
+    [Theory]
+    [InlineData(-1.6f, 0f)]   // the one passed is left after the partner is reached
+    [InlineData(-1.0f, 0.2f)] // the one passed still touches at the drop
+    public void A_planet_carried_past_another_onto_an_equal_planet_merges(float passedX, float passedZ)
+    {
+        using var f = new FieldDriver();
+        var partner = f.Place(2, Partner);
+        var passed = f.Place(4, new Vector3(passedX, 0f, passedZ));
+        var dropped = f.Place(2, PickUp);
+
+        // Under the passed planet first, then onto the partner.
+        f.Drag(PickUp, new Vector3(passedX, 0f, passedZ - 0.9f), new Vector3(-0.9f, 0f, -0.2f), Partner + new Vector3(0f, 0f, -0.2f));
+
+        Assert.True(dropped.isMerging || !partner.IsAlive, $"no merge: touching {dropped.TriggeredPlanet?.PlanetTypeId}");
+        f.Game.Seconds(1.5);
+        Assert.Equal(2, f.Live.Count);
+        Assert.Contains(f.Live, p => p.PlanetTypeId == 3);
+        Assert.Contains(passed, f.Live);
+    }
+
     [Fact]
     public void A_planet_let_go_on_empty_ground_stays_and_is_saved_there()
     {

@@ -50,6 +50,9 @@ public sealed class PlanetController : Component, ISavedPlanet
     private GameObject? planetVisualCurrent;
     private PlanetController? triggeredPlanetController;
 
+    /// <summary>Every planet touching this one, in the order they came: a carried planet passes others on its way.</summary>
+    private readonly List<PlanetController> _touching = new();
+
     public bool isMerging { get; set; }
 
     public int PlanetTypeId { get; set; }
@@ -130,9 +133,16 @@ public sealed class PlanetController : Component, ISavedPlanet
             isOnSunRange = true;
             planetVisualController?.SunParticle?.SetActive(true);
         }
-        if (!isMerging && tag == planetTag)
-            triggeredPlanetController = other.GameObject.Parent?.Parent?.GetComponentInParent<PlanetController>();
+        if (!isMerging && tag == planetTag && TouchedPlanet(other) is { } touched)
+        {
+            _touching.Remove(touched);
+            _touching.Add(touched);
+            triggeredPlanetController = touched;
+        }
     }
+
+    private static PlanetController? TouchedPlanet(Collider other) =>
+        other.GameObject.Parent?.Parent?.GetComponentInParent<PlanetController>();
 
     internal void ContactExit(Collider other)
     {
@@ -144,7 +154,11 @@ public sealed class PlanetController : Component, ISavedPlanet
             isOnSunRange = false;
             planetVisualController?.SunParticle?.SetActive(false);
         }
-        if (tag == planetTag) triggeredPlanetController = null;
+        // Leaving one planet says nothing about the others still touching: the last of them stays the partner.
+        if (tag != planetTag) return;
+        if (TouchedPlanet(other) is { } left) _touching.Remove(left);
+        _touching.RemoveAll(p => !p.IsAlive);
+        triggeredPlanetController = _touching.Count > 0 ? _touching[^1] : null;
     }
 
     // ---- pick-up and release ----
@@ -184,6 +198,10 @@ public sealed class PlanetController : Component, ISavedPlanet
         if (PlanetUITriggerHolder.Instance is { trigger: true }) return true;
 
         UpdatePlanetData(false);
+        // Let go on an equal planet, it merges even when another planet touches as well.
+        var equal = _touching.LastOrDefault(p => p.IsAlive && !p.isMerging && p.PlanetTypeId == PlanetTypeId
+            && Vector3.Distance(p.Transform.Position, Transform.Position) <= MergeDistance);
+        if (equal is not null) triggeredPlanetController = equal;
         var other = triggeredPlanetController;
         if (other is null || !other.IsAlive) return false;
         // A planet inside a merge takes no second partner: it is about to change level, or to go.

@@ -157,14 +157,14 @@ public sealed class FreshPlayer : IDisposable
     /// <summary>Drops one planet of an equal pair on the other and waits for the merge; false when no pair shows.</summary>
     public bool MergeAPair()
     {
-        var pair = Live.Where(p => !p.isMerging && p.GameObject.Tag == PlanetController.PlanetTag)
+        var pair = Live.Where(p => !p.isMerging && p.GameObject.Tag != PlanetController.NestTag)
             .GroupBy(p => p.PlanetTypeId).Where(g => g.Count() >= 2).OrderBy(g => g.Key).FirstOrDefault();
         if (pair is null) return false;
         var (a, b) = (pair.ElementAt(1), pair.ElementAt(0));
         var merges = Game.Settings.GetInt("TotalMergeCountKey", 0);
         DragPlanet(a, b.Transform.Position);
         Game.Seconds(1.5);
-        Assert.True(Game.Settings.GetInt("TotalMergeCountKey", 0) > merges, $"two Lv{pair.Key + 1} planets did not merge");
+        Assert.True(Game.Settings.GetInt("TotalMergeCountKey", 0) > merges, $"two Lv{pair.Key + 1} planets did not merge: {a.Transform.Position} onto {b.Transform.Position}; field " + string.Join(" ", Live.Select(p => $"Lv{p.PlanetTypeId + 1}@{p.Transform.Position.X:F1},{p.Transform.Position.Z:F1}")));
         return true;
     }
 
@@ -180,7 +180,7 @@ public sealed class FreshPlayer : IDisposable
             if (World.Ui.Raycast(FingerFor(spot)) is not null || World.Ui.Raycast(ScreenOf(spot)) is not null) continue;
             return spot;
         }
-        throw new InvalidOperationException("no clear spot on the field");
+        throw new InvalidOperationException("no clear spot on the field: " + string.Join(" ", Live.Select(p => $"Lv{p.PlanetTypeId + 1}@{p.Transform.Position.X:F1},{p.Transform.Position.Z:F1}{(p.isMerging ? "m" : "")}{p.GameObject.Tag}")));
     }
 
     /// <summary>Moves the planet standing on the spawn point to a clear spot, so the next bought one lands free.</summary>
@@ -199,9 +199,10 @@ public sealed class FreshPlayer : IDisposable
     /// <summary>Lets time pass (balls earn) until the buy button can be pressed; then presses it.</summary>
     public void EarnAndBuy(string name, double maxSeconds = 600)
     {
-        var button = BuyButton(name).buyBtn!;
-        Assert.True(WaitFor(() => WhyNotPressable(button) is null, maxSeconds), $"{name}: {WhyNotPressable(button)} after {maxSeconds} s");
-        Press(button);
+        // Looked up at every check: a stage won while waiting reloads the scene and its buttons.
+        Button Current() => BuyButton(name).buyBtn!;
+        Assert.True(WaitFor(() => WhyNotPressable(Current()) is null, maxSeconds), $"{name}: {WhyNotPressable(Current())} after {maxSeconds} s");
+        Press(Current());
     }
 
     /// <summary>Buys a base planet (clearing the spawn point first) and puts it on a clear spot.</summary>
