@@ -228,6 +228,35 @@ public sealed class FreshPlayer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Plays as a keen player until the condition holds: answers pop-ups, merges equal planets,
+    /// buys whatever of planet (up to twelve on the field), ball and income can be pressed, and
+    /// otherwise lets a second pass.
+    /// </summary>
+    public void PlayUntil(Func<bool> done, double maxSeconds, string what)
+    {
+        var started = World.Time.UnscaledTime;
+        while (!done())
+        {
+            Assert.True(World.Time.UnscaledTime - started < maxSeconds, $"{what}: not reached after {maxSeconds} s of play");
+            AnswerPopUps();
+            if (done()) return;
+            if (MergeAPair()) continue;
+            var bought = false;
+            foreach (var name in new[] { "NewPlanetBuyButton", "NewBallBuyButton", "BallIncomeBuyButton" })
+            {
+                if (name == "NewPlanetBuyButton" && Live.Count >= 12) continue;
+                if (name == "NewPlanetBuyButton") ClearSpawnPoint();
+                var button = BuyButton(name).buyBtn!;
+                if (WhyNotPressable(button) is not null) continue;
+                Press(button);
+                bought = true;
+                break;
+            }
+            if (!bought) Game.Seconds(1.0);
+        }
+    }
+
     /// <summary>Takes what an offer or discovery pop-up on screen offers (the videos play to their end).</summary>
     public void AnswerPopUps()
     {
