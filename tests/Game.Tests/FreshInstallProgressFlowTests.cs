@@ -20,24 +20,6 @@ public class FreshInstallProgressFlowTests
         ["doubleIncomeRwShowMergeCount"] = 300, ["newPlanetRwShowMergeCount"] = 400,
     };
 
-    private static void OpenUpgrades(FreshPlayer p)
-    {
-        p.Press("UpgradeButton");
-        p.Game.Seconds(0.5);
-        Assert.True(p.World.FindFirst<Upgrades.UpgradeManager>()!.IsPanelOpen);
-    }
-
-    /// <summary>The first expansion, with the two gems of the tutorial's merge and the next one.</summary>
-    private static void BuyFirstExpansion(FreshPlayer p)
-    {
-        p.PlayUntil(() => Gems(p) >= 2f, 600, "a second gem");
-        p.AnswerPopUps();
-        OpenUpgrades(p);
-        p.Press("Upgrade1Purchase");
-        p.Game.Seconds(1.5);
-        Assert.Equal(1, p.Game.GamePlay.expandLevel);
-    }
-
     /// <summary>The second gem brings the pointer to the upgrades; the expansion bought there opens a pipe and a slot.</summary>
     [Fact]
     public void The_first_expansion_is_bought_with_the_gems_of_two_merges()
@@ -49,7 +31,7 @@ public class FreshInstallProgressFlowTests
         p.AnswerPopUps();
         Assert.True(p.Tutorial.upgTutFinger!.ActiveInHierarchy);
 
-        OpenUpgrades(p);
+        p.OpenUpgrades();
         p.Press("Upgrade1Purchase");
         p.Game.Seconds(1.5);
         Assert.Equal(1, p.Game.GamePlay.expandLevel);
@@ -75,7 +57,7 @@ public class FreshInstallProgressFlowTests
         p.FinishTutorial();
         var record = p.Game.GamePlay;
         // The FREE buttons of the expansion, base planet and income come with the first expansion.
-        if (button.EndsWith("Rw", StringComparison.Ordinal)) BuyFirstExpansion(p);
+        if (button.EndsWith("Rw", StringComparison.Ordinal)) p.BuyFirstExpansion();
         int Level() => (int)typeof(Persistence.GamePlayDB).GetField(level)!.GetValue(record)!;
         if (button.EndsWith("Purchase", StringComparison.Ordinal))
         {
@@ -83,7 +65,7 @@ public class FreshInstallProgressFlowTests
             while (Gems(p) < 100f) p.PressWhenReady("RandomGemButton");
         }
         var before = (Level: Level(), Gems: Gems(p));
-        OpenUpgrades(p);
+        p.OpenUpgrades();
         p.PressWhenReady(button, 3);
         p.Game.Seconds(1.0);
         Assert.Equal(before.Level + 1, Level());
@@ -103,10 +85,10 @@ public class FreshInstallProgressFlowTests
         using var p = new FreshPlayer(NoOffers());
         p.FinishTutorial();
         var camera = Engine.Rendering.Camera.MainOf(p.World)!.Transform;
-        BuyFirstExpansion(p);
+        p.BuyFirstExpansion();
         for (var i = 1; i < 4; i++)
         {
-            OpenUpgrades(p);
+            p.OpenUpgrades();
             p.PressWhenReady("UpgExpandRw", 3);
             p.Game.Seconds(1.5);
         }
