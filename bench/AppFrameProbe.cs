@@ -1,3 +1,4 @@
+using OrbitMerge.Services.Storage;
 using OrbitMerge.Engine;
 using OrbitMerge.Engine.Diagnostics;
 using OrbitMerge.Engine.Hosting;

@@ -21,12 +21,7 @@ namespace OrbitMerge.Bench;
 /// Balls counts the balls in the field: the main roster holds a fifth of them and each of the
 /// four pipes mirrors it.
 ///
-/// Last figures (Release, frame probe over 3,000 frames after warm-up): 200 balls / 60
-/// planets about 400 us and 1.0 B per frame on average, and the probe's --spikes pass over
-/// the next 3,000 frames finds no frame that allocates; 5,000 / 500 about 8 ms and about
-/// 20 B per frame, all of it a few lists reaching a new high-water mark now and then (single
-/// spikes of 2 to 3 MB). Money texts hand their characters to the text widget, which makes
-/// its string only when drawn, and the counter replays one punch tween. A quick
+/// Figures, before and after, with the machine they were taken on: bench/README.md. A quick
 /// look without BenchmarkDotNet: dotnet run -c Release --project bench -- frame 200 60 600
 /// </summary>
 [MemoryDiagnoser]

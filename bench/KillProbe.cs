@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
+using OrbitMerge.Services.Storage;
 using OrbitMerge.Engine.Diagnostics;
 using OrbitMerge.Engine.Storage;
 using OrbitMerge.Game.Persistence;

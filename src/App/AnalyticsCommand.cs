@@ -49,7 +49,7 @@ public static class AnalyticsCommand
             error.WriteLine($"--csv needs a file path, not '{csvPath}'.");
             return AppCommandLine.UsageError;
         }
-        var folder = result.GetValue(dataDir) ?? DataFolder.Default();
+        var folder = result.GetValue(dataDir) ?? DataFolder.Default(AppRunner.AppFolderName);
         string path;
         try { path = Path.GetFullPath(Path.Combine(folder, LocalAnalyticsOptions.DatabaseFileName)); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)

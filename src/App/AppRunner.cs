@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using OrbitMerge.Services.Storage;
 using OrbitMerge.App.Demo;
 using OrbitMerge.Desktop;
 using OrbitMerge.Engine;
@@ -19,6 +20,9 @@ public static class AppRunner
     /// <summary>The game's name: the window's title.</summary>
     public const string AppName = "OrbitMerge";
 
+    /// <summary>The player's data folder's name inside the platform's per-user data folder.</summary>
+    public const string AppFolderName = "OrbitMerge";
+
     public const string LogFileName = "OrbitMerge.log";
 
     /// <summary>Held open, unshared, for as long as a game runs on the data folder.</summary>
@@ -32,7 +36,7 @@ public static class AppRunner
             return 1;
         }
 
-        var dataDir = options.DataDir ?? DataFolder.Default();
+        var dataDir = options.DataDir ?? DataFolder.Default(AppFolderName);
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

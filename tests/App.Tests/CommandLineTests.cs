@@ -180,7 +180,7 @@ public class CommandLineTests
         Assert.Equal(0, code);
         Assert.True(File.Exists(Path.Combine(data, "analytics.db")), "Analytics are written in the data folder.");
         using var log = new Engine.Diagnostics.Log { WriteToStandardError = false };
-        using var store = Engine.Storage.SqliteSettingsStore.Open(Path.Combine(data, Engine.Storage.SqliteSettingsStore.DefaultFileName), log);
+        using var store = Services.Storage.SqliteSettingsStore.Open(Path.Combine(data, Services.Storage.SqliteSettingsStore.DefaultFileName), log);
         Assert.Equal(777f, store.GetFloat("level_1_obj", -1f));
     }
 
@@ -241,7 +241,7 @@ public class CommandLineTests
         Assert.Contains("in use by another running OrbitMerge", error.ToString());
 
         Assert.Equal(0, AppRunner.Run(new AppOptions { Headless = true, Frames = 5, DataDir = data }, TextWriter.Null));
-        Assert.True(File.Exists(Path.Combine(data, Engine.Storage.SqliteSettingsStore.DefaultFileName)));
+        Assert.True(File.Exists(Path.Combine(data, Services.Storage.SqliteSettingsStore.DefaultFileName)));
     }
 
     [Fact]

@@ -91,7 +91,7 @@ public class ExpansionTests
     {
         using var f = UpgradesDataTests.Scene();
         var slot = Slot(f, 1)!;
-        Assert.Equal("Lv2", slot.offerTextLevel!.Text);
+        Assert.Equal("Field Lv 2", slot.offerTextLevel!.Text);
         Assert.Equal(ExpandPlanets.DefaultOfferLevel, slot.offerPlanetLevel); // no remote configuration yet
         Assert.Empty(f.World.FindFirst<Core.EX_GameManager>()!.PlanetControllers);
 
@@ -153,7 +153,7 @@ public class ExpansionTests
         var pipe = f.World.FindFirst<BallSpawnManager>()!.pipeControllers.Single(p => p.pipeId == 1);
         Assert.Equal(1, pipe.pipeActivateExpandLevel);
         Assert.True(pipe.lockGo!.ActiveSelf);
-        Assert.Equal("Lv2", pipe.lockGo.GetComponentInChildren<Text3D>()!.Text);
+        Assert.Equal("Field Lv 2", pipe.lockGo.GetComponentInChildren<Text3D>()!.Text);
         f.Seconds(1);
         Assert.All(pipe.ballControllers, b => Assert.Equal(0, b.LaunchCount));
 

@@ -21,7 +21,7 @@ public class ShownControlsTests
     {
         using var f = new FieldDriver();
         var labels = f.Game.World.FindAll<Text3D>().Where(t => t.Name == "LockLabel").Select(t => t.Text).OrderBy(t => t).ToArray();
-        Assert.Equal(["Lv2", "Lv3", "Lv4", "Lv5"], labels);
+        Assert.Equal(["Field Lv 2", "Field Lv 3", "Field Lv 4", "Field Lv 5"], labels);
     }
 
     [Fact]

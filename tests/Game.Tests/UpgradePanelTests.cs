@@ -169,8 +169,13 @@ public class UpgradePanelTests
         using var f = new GameFixture(new GameFixtureOptions { Tutorial = true });
         f.Frame(2);
         Assert.False(UpgradeButton(f).Interactable);
+        // Held back, it reads as held back: faded, not in its full colours.
+        var look = UpgradeButton(f).GetComponent<CanvasGroup>()!;
+        Assert.True(look.Alpha < 0.5f);
         f.World.FindFirst<Tutorial.TutorialManager>()!.FinishTutorial();
+        f.Frame(1);
         Assert.True(UpgradeButton(f).Interactable);
+        Assert.Equal(1f, look.Alpha);
     }
 }
 

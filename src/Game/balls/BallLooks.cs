@@ -5,6 +5,7 @@ using OrbitMerge.Engine.Rendering;
 using OrbitMerge.Engine.Scene;
 using OrbitMerge.Engine.UI;
 using OrbitMerge.Game.Core;
+using OrbitMerge.Game.Planets;
 
 namespace GAME;
 
@@ -224,22 +225,18 @@ public static class BallLooks
         ring.Scale = new Vector3(width, 0.35f, width);
     }
 
-    /// <summary>The lock over a pipe's mouth until the expansion level that opens it.</summary>
+    /// <summary>The padlock over a pipe's mouth until the expansion level that opens it, with the caption naming that level.</summary>
     public static GameObject Lock(World world, GameObject spawn, int expandLevel)
     {
         var lockGo = world.CreateObject("Lock", spawn);
         lockGo.Transform.LocalPosition = new Vector3(BallsMouthX, 0.6f, 0f);
-        var cap = lockGo.AddComponent<MeshRenderer>();
-        cap.Shape = MeshShape.Box;
-        cap.Color = Color.FromHex("#55607A");
-        cap.Scale = new Vector3(0.8f, 0.8f, 0.8f);
+        LockedLook.Padlock(world, lockGo, Vector3.Zero, 0.8f);
         var label = world.CreateObject("LockLabel", lockGo);
         label.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
         var text = label.AddComponent<Text3D>();
-        // The field level that opens the pipe, counted from 1 as the upgrade panel and the slots show it.
-        text.Text = "Lv" + (expandLevel + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        text.Text = LockedLook.Caption(expandLevel);
         text.Size = 20f;
-        text.Color = Color.FromHex("#C9D6F2");
+        text.Color = LockedLook.CaptionColour;
         return lockGo;
     }
 

@@ -10,7 +10,7 @@ namespace OrbitMerge.Game.Planets;
 /// <summary>
 /// An expansion slot of the field. Until the field expansion reaches the slot's level it shows
 /// a locked preview of the planet it grants, labelled with the expansion level that opens it
-/// (counted from 1, as the upgrade panel shows it). In the frame the expansion level is exactly
+/// in the upgrade panel's words ("Field Lv 2"). In the frame the expansion level is exactly
 /// the slot's, the preview bursts and a planet of the offer level grows in its place, once per
 /// device: the opened flag belongs to the expansion level, so slots sharing a level share it,
 /// and it survives stage changes.
@@ -90,7 +90,7 @@ public sealed class ExpandPlanets : Component
         currentDummyPlanet = World.Instantiate(template, Transform.Position, Transform.Rotation);
         currentDummyPlanet.SetParent(GameObject, worldPositionStays: true);
         offerTextLevel = currentDummyPlanet.GetComponentInChildren<DummyPlanetHolder>()?.offertTextLevel;
-        if (offerTextLevel is not null) offerTextLevel.Text = "Lv" + (offerPlanetExpandLevel + 1).ToString(CultureInfo.InvariantCulture);
+        if (offerTextLevel is not null) offerTextLevel.Text = LockedLook.Caption(offerPlanetExpandLevel);
     }
 
     /// <summary>

@@ -22,7 +22,7 @@ public static partial class GameScene
     private static readonly Color TripleColour = new(0.85f, 0.45f, 0.95f);
 
     /// <summary>Where the objective area sits, from the middle of the canvas: the left column, under the earnings texts.</summary>
-    public static readonly Vector2 ObjectiveAreaPosition = new(-365f, 325f);
+    public static readonly Vector2 ObjectiveAreaPosition = new(-365f, 505f);
 
     private const float MenuEntryHeight = 112f;
 

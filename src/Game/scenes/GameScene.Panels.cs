@@ -112,12 +112,12 @@ public static partial class GameScene
 
     private static void BuildHud(GameObject parent, EX_UIManager ui, EX_GameManager game)
     {
-        var earnings = UiBuilder.Text(parent, "EarningPerSecond", "$0.0/sec", 32f, new Vector2(320f, 50f), new Vector2(190f, -470f), Anchor.TopLeft,
+        var earnings = UiBuilder.Text(parent, "EarningPerSecond", "$0.0/sec", 32f, new Vector2(320f, 50f), new Vector2(190f, -200f), Anchor.TopLeft,
             new Color(0.7f, 1f, 0.7f), TextAlign.Left);
         // The income multiplier of the income upgrade, with its name before it.
-        UiBuilder.Text(parent, "TotalIncomeLabel", "income", 32f, new Vector2(130f, 50f), new Vector2(95f, -515f), Anchor.TopLeft,
+        UiBuilder.Text(parent, "TotalIncomeLabel", "income", 32f, new Vector2(130f, 50f), new Vector2(95f, -250f), Anchor.TopLeft,
             Gold, TextAlign.Left).RaycastTarget = false;
-        var income = UiBuilder.Text(parent, "TotalIncome", "x1.0", 32f, new Vector2(200f, 50f), new Vector2(240f, -515f), Anchor.TopLeft,
+        var income = UiBuilder.Text(parent, "TotalIncome", "x1.0", 32f, new Vector2(200f, 50f), new Vector2(240f, -250f), Anchor.TopLeft,
             Gold, TextAlign.Left);
         ui.totalIncomeText = income;
 

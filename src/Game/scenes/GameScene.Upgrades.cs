@@ -11,6 +11,7 @@ using OrbitMerge.Game.Money;
 using OrbitMerge.Game.Persistence;
 using OrbitMerge.Game.Planets;
 using OrbitMerge.Game.Tutorial;
+using OrbitMerge.Game.UI;
 using OrbitMerge.Game.Upgrades;
 
 namespace OrbitMerge.Game.Scenes;
@@ -132,7 +133,11 @@ public static partial class GameScene
         }
     }
 
-    /// <summary>A locked preview of a planet level: its body faded, a lock over it and the level that opens the slot.</summary>
+    /// <summary>
+    /// A locked preview of a planet level: its body faded, a padlock over it and the expansion
+    /// that opens the slot; no range ring, since it earns nothing yet. It shows only while the
+    /// camera has it in the open field, never under the readouts and buttons at the top.
+    /// </summary>
     private static Template LockedPreview(int level) => new("LockedPlanet " + (level + 1), world =>
     {
         var look = FieldTuning.Look(level);
@@ -141,29 +146,17 @@ public static partial class GameScene
         var body = world.CreateObject("Body", go);
         body.Transform.LocalScale = new Vector3(look.Diameter);
         var r = body.AddComponent<MeshRenderer>();
-        r.Color = look.Main;
-        r.Alpha = 0.45f;
-        var ring = world.CreateObject("Ring", go);
-        ring.Transform.LocalPosition = new Vector3(0f, -0.02f, 0f);
-        ring.Transform.LocalScale = new Vector3(look.RangeRadius * 2f, 1f, look.RangeRadius * 2f);
-        var rr = ring.AddComponent<MeshRenderer>();
-        rr.Shape = MeshShape.Ring;
-        rr.RingThickness = 0.03f;
-        rr.Unlit = true;
-        rr.Color = new Color(0.75f, 0.8f, 0.95f);
-        rr.Alpha = 0.25f;
-        var padlock = world.CreateObject("Lock", go);
-        padlock.Transform.LocalPosition = new Vector3(0f, look.Diameter * 0.5f + 0.35f, 0f);
-        var lr = padlock.AddComponent<MeshRenderer>();
-        lr.Shape = MeshShape.Box;
-        lr.Color = Color.FromHex("#55607A");
-        lr.Scale = new Vector3(0.55f, 0.45f, 0.3f);
+        r.Color = Color.Lerp(look.Main, new Color(0.45f, 0.5f, 0.62f), 0.6f);
+        r.Alpha = 0.3f;
+        LockedLook.Padlock(world, go, new Vector3(0f, look.Diameter * 0.5f + 0.2f, 0f), MathF.Max(0.7f, look.Diameter * 0.55f));
         var label = world.CreateObject("Label", go);
         label.Transform.LocalPosition = new Vector3(0f, look.Diameter * 0.5f + 0.9f, 0.3f);
         var text = label.AddComponent<Text3D>();
         text.Size = 22f;
-        text.Color = HintGold;
+        text.Color = LockedLook.CaptionColour;
         holder.offertTextLevel = text;
+        var shown = go.AddComponent<ShownInOpenField>();
+        shown.radius = look.Diameter * 0.5f;
         return go;
     });
 
@@ -195,6 +188,7 @@ public static partial class GameScene
         UiBuilder.Image(button.GameObject, "Gem", "gem", new Vector2(58f, 58f), new Vector2(-80f, 0f)).RaycastTarget = false;
         var caption = UiBuilder.Text(button.GameObject, "Caption", "UPGRADE", 32f, new Vector2(170f, 50f), new Vector2(28f, 0f), color: Color.White);
         caption.Bold = true;
+        button.GameObject.AddComponent<FadedWhileLocked>();
         return button;
     }
 

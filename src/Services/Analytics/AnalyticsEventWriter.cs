@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using OrbitMerge.Services.Storage;
 using OrbitMerge.Engine.Diagnostics;
 using OrbitMerge.Engine.Storage;
 

@@ -1,8 +1,9 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using OrbitMerge.Engine.Diagnostics;
+using OrbitMerge.Engine.Storage;
 
-namespace OrbitMerge.Engine.Storage;
+namespace OrbitMerge.Services.Storage;
 
 /// <summary>
 /// The settings store kept in a SQLite database in the data folder. Every value lives in

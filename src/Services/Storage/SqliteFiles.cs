@@ -1,6 +1,6 @@
 using Microsoft.Data.Sqlite;
 
-namespace OrbitMerge.Engine.Storage;
+namespace OrbitMerge.Services.Storage;
 
 /// <summary>How the game opens its SQLite files (the settings store, the analytics events).</summary>
 public static class SqliteFiles
