@@ -32,9 +32,15 @@ public class FreshInstallProgressFlowTests
         Assert.True(p.Tutorial.upgTutFinger!.ActiveInHierarchy);
 
         p.OpenUpgrades();
+        // The other fields rest under the upgrade tutorial's dim; the expansion's price takes the press.
+        var income = p.Shown("Upgrade0Purchase")!;
+        var top = p.World.Ui.Raycast(TestSupport.UiInput.ScreenPointOf(income))!.GameObject;
+        Assert.False(top == income.GameObject || top.Parent == income.GameObject, "the income field is not under the dim");
+        var planets = p.Live.Count;
         p.Press("Upgrade1Purchase");
         p.Game.Seconds(1.5);
         Assert.Equal(1, p.Game.GamePlay.expandLevel);
+        Assert.Equal(planets + 1, p.Live.Count); // the first slot's gift planet
         Assert.False(p.World.FindFirst<Upgrades.UpgradeManager>()!.IsPanelOpen);
         Assert.False(p.Tutorial.upgTutFinger.ActiveInHierarchy);
         Assert.Equal(0f, Gems(p));
@@ -98,6 +104,21 @@ public class FreshInstallProgressFlowTests
         p.Game.Input.Pinch(middle, 150f, 350f);
         p.Game.Frame(20);
         Assert.True(Vector3.Distance(start, camera.Position) > 1f, "the view did not zoom in");
+
+        // Zoomed in, one finger on the open field pans the view.
+        var zoomed = camera.Position;
+        var open = p.ScreenOf(p.ClearSpot());
+        Assert.Null(p.World.Ui.Raycast(open));
+        p.Game.Input.Press(open);
+        p.Game.Frame(2);
+        for (var i = 1; i <= 10; i++)
+        {
+            p.Game.Input.MoveTo(open + new Vector2(12f * i, 0f));
+            p.Game.Frame();
+        }
+        p.Game.Input.Release();
+        p.Game.Frame(3);
+        Assert.True(MathF.Abs(camera.Position.X - zoomed.X) > 0.1f, "one finger did not pan the view");
         p.Game.Input.Pinch(middle, 350f, 100f);
         p.Game.Frame(60);
         Assert.True(Vector3.Distance(start, camera.Position) < 0.5f, "the view did not zoom back out");
