@@ -255,6 +255,7 @@ public sealed class World : IDisposable
         c.Hooks = ComponentHooks.For(c.GetType());
         go.AddComponentRaw(c);
         _all.Add(c);
+        _findVersion++;
         _startsVersion++;
         if (c.Hooks.FixedUpdate) _fixed.Add(c);
         if (c.Hooks.Update) _update.Add(c);
@@ -297,6 +298,7 @@ public sealed class World : IDisposable
 
     internal void HierarchyActivityChanged(GameObject go)
     {
+        _findVersion++;
         // Components of a tree that just became active wake before any of them is enabled.
         // Games show and hide parts every frame; the lists are pooled, and a hook that shows or
         // hides something else meanwhile takes a list of its own.
@@ -331,12 +333,32 @@ public sealed class World : IDisposable
     // ---- finding ----
 
     /// <summary>The first component of type T on an active object, or none.</summary>
+    /// <remarks>
+    /// The answer is kept per type until a component is added or removed, an object destroyed,
+    /// or a tree shown or hidden: only those change it. Games ask for their managers every frame.
+    /// </remarks>
     public T? FindFirst<T>() where T : class
     {
+        if (_found.TryGetValue(typeof(T), out var entry) && entry.Version == _findVersion) return (T?)entry.Value;
+        T? hit = null;
         foreach (var c in _all)
-            if (c is T t && !c.Removed && c.GameObject.Alive && c.GameObject.ActiveInHierarchy) return t;
-        return null;
+            if (c is T t && !c.Removed && c.GameObject.Alive && c.GameObject.ActiveInHierarchy) { hit = t; break; }
+        if (entry is null) _found[typeof(T)] = entry = new FoundEntry();
+        entry.Version = _findVersion;
+        entry.Value = hit;
+        return hit;
     }
+
+    private sealed class FoundEntry
+    {
+        public int Version = -1;
+        public object? Value;
+    }
+
+    private readonly Dictionary<Type, FoundEntry> _found = new();
+
+    // Bumped by everything that can change what FindFirst answers.
+    private int _findVersion;
 
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
@@ -567,6 +589,7 @@ public sealed class World : IDisposable
         if (c.EnabledCalled) { c.EnabledCalled = false; Guard(c, static x => x.OnDisable()); }
         if (c.Awoken) Guard(c, static x => x.OnDestroy());
         c.Removed = true;
+        _findVersion++;
         c.GameObject.RemoveDeadComponents();
         _listsDirty = true;
     }
@@ -584,6 +607,7 @@ public sealed class World : IDisposable
             if (c.Awoken && !c.Removed) Guard(c, static x => x.OnDestroy());
         foreach (var c in comps) c.Removed = true;
         foreach (var o in objs) o.Alive = false;
+        _findVersion++;
         Ui.StructureChanged();
         if (go.Parent is not null) go.Parent.DetachChild(go);
         else _roots.Remove(go);

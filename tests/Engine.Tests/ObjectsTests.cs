@@ -184,6 +184,35 @@ public class ObjectsTests
     private sealed class Marker : Component { }
 
     [Fact]
+    public void FindFirstAskedAgainFollowsEveryChangeBetweenTheAsks()
+    {
+        using var t = new TestWorld();
+        var w = t.World;
+        Assert.Null(w.FindFirst<Marker>());
+        var first = w.CreateObject("first");
+        var a = first.AddComponent<Marker>();
+        Assert.Same(a, w.FindFirst<Marker>());
+        var holder = w.CreateObject("holder");
+        var b = w.CreateObject("second", holder).AddComponent<Marker>();
+        Assert.Same(a, w.FindFirst<Marker>());
+        first.SetActive(false);
+        Assert.Same(b, w.FindFirst<Marker>());
+        holder.SetActive(false);
+        Assert.Null(w.FindFirst<Marker>());
+        first.SetActive(true);
+        Assert.Same(a, w.FindFirst<Marker>());
+        a.Destroy();
+        t.Frame();
+        Assert.Null(w.FindFirst<Marker>());
+        b.GameObject.SetParent(null);
+        Assert.Same(b, w.FindFirst<Marker>());
+        w.Destroy(b.GameObject);
+        Assert.Same(b, w.FindFirst<Marker>());
+        t.Frame();
+        Assert.Null(w.FindFirst<Marker>());
+    }
+
+    [Fact]
     public void ReparentingUnderAnInactiveParentDisablesTheChild()
     {
         using var t = new TestWorld();
