@@ -357,6 +357,9 @@ public sealed class World : IDisposable
 
     private readonly Dictionary<Type, FoundEntry> _found = new();
 
+    /// <summary>Bumped by every change of a transform or a parent link (see <see cref="Transform"/>).</summary>
+    internal long TransformEpoch;
+
     // Bumped by everything that can change what FindFirst answers.
     private int _findVersion;
 
