@@ -157,7 +157,7 @@ public sealed class GameObject
         Parent?._children.Remove(this);
         if (Parent is null) World.RemoveRoot(this);
         Parent = parent;
-        Transform.Moved();
+        Transform.Reparented();
         if (parent is null) World.AddRoot(this);
         else parent._children.Add(this);
         if (worldPositionStays)
@@ -193,7 +193,7 @@ public sealed class GameObject
     internal void ClearParentForDestroy()
     {
         Parent = null;
-        Transform.Moved();
+        Transform.Reparented();
     }
 
     public override string ToString() => Alive ? Name : Name + " (destroyed)";

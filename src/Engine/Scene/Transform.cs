@@ -164,6 +164,14 @@ public sealed class Transform
     /// <summary>Every world matrix worked out so far may be stale now.</summary>
     internal void Moved() => GameObject.World.TransformEpoch++;
 
+    /// <summary>The object's parent link changed: its place and the body its colliders belong to may be others.</summary>
+    internal void Reparented()
+    {
+        var world = GameObject.World;
+        world.TransformEpoch++;
+        world.BodyLinksVersion++;
+    }
+
     private static void Check(Vector3 v, string name)
     {
         if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z))
