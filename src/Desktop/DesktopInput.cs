@@ -15,6 +15,18 @@ public sealed class RawInput
     public bool MouseOnWindow { get; set; } = true;
     public List<Key> KeysPressed { get; } = new();
     public List<Key> KeysHeld { get; } = new();
+
+    /// <summary>
+    /// Adds one key's state this frame. <paramref name="queued"/> is a press the keyboard queued
+    /// since the last frame: a tap pressed and released between two frames is never seen down,
+    /// yet it counts as pressed, and as held for the frame it is seen in.
+    /// </summary>
+    public void AddKey(Key key, bool pressedNow, bool down, bool queued)
+    {
+        var pressed = pressedNow || queued;
+        if (pressed) KeysPressed.Add(key);
+        if (pressed || down) KeysHeld.Add(key);
+    }
 }
 
 /// <summary>

@@ -42,12 +42,7 @@ internal sealed class RaylibInput : IInputSource
         _raw.KeysPressed.Clear();
         _raw.KeysHeld.Clear();
         foreach (var (rk, ek) in KeyMap)
-        {
-            var pressed = Raylib.IsKeyPressed(rk) || _queued.Contains(ek);
-            if (pressed) _raw.KeysPressed.Add(ek);
-            // A tap shorter than a frame is held for the frame it is seen in.
-            if (pressed || Raylib.IsKeyDown(rk)) _raw.KeysHeld.Add(ek);
-        }
+            _raw.AddKey(ek, Raylib.IsKeyPressed(rk), Raylib.IsKeyDown(rk), _queued.Contains(ek));
         return _mapper.Map(_raw, Box);
     }
 

@@ -64,6 +64,23 @@ public class LetterboxAndInputTests
         LeftPressed = pressed, LeftDown = down, LeftReleased = released, Wheel = wheel, ControlDown = ctrl,
     };
 
+    [Theory]
+    [InlineData(true, true, false, true, true)]    // pressed this frame and still down
+    [InlineData(false, false, true, true, true)]   // pressed and released between two frames: only the queue saw it
+    [InlineData(false, true, false, false, true)]  // held on from an earlier frame
+    [InlineData(false, false, false, false, false)]
+    public void A_key_tap_shorter_than_a_frame_still_counts_once(bool pressedNow, bool down, bool queued, bool pressed, bool held)
+    {
+        var m = new DesktopInputMapper();
+        var raw = Mouse(270, 480);
+        raw.AddKey(Key.Escape, pressedNow, down, queued);
+        var frame = m.Map(raw, Box);
+        Assert.Equal((pressed, held), (frame.KeysPressed.Contains(Key.Escape), frame.KeysHeld.Contains(Key.Escape)));
+        // The next frame, with the key up and nothing queued, it is neither pressed nor held.
+        var next = m.Map(Mouse(270, 480), Box);
+        Assert.False(next.KeysPressed.Contains(Key.Escape) || next.KeysHeld.Contains(Key.Escape));
+    }
+
     [Fact]
     public void A_click_and_drag_is_the_primary_pointer_and_finger_0()
     {

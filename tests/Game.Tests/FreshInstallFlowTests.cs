@@ -136,6 +136,20 @@ public class FreshInstallFlowTests
         Assert.Equal(balls, p.Game.GamePlay.balLevelList.Count);
     }
 
+    /// <summary>The designers' knock on the two hidden top corners: five taps right, then three left, bring a fortune.</summary>
+    [Fact]
+    public void The_knock_on_the_hidden_corners_brings_money_and_gems()
+    {
+        using var p = new FreshPlayer();
+        p.FinishTutorial();
+        var gems = Gems(p);
+        for (var i = 0; i < 5; i++) p.Press("HackRight");
+        for (var i = 0; i < 2; i++) p.Press("HackLeft");
+        Assert.Equal(gems, Gems(p));
+        p.Press("HackLeft");
+        Assert.Equal(gems + 1_000_000f, Gems(p));
+    }
+
     /// <summary>After the tutorial, taps on the open field speed the game up for a moment.</summary>
     [Fact]
     public void Taps_on_the_field_speed_the_game_up()

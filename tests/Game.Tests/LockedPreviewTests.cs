@@ -29,16 +29,25 @@ public class LockedPreviewTests
         }
     }
 
-    [Fact]
-    public void At_every_expansion_pose_a_shown_preview_keeps_clear_of_the_top_readouts()
+    private static readonly string[] SideButtons = ["DoubleIncomeButton", "RocketButton", "NewPlanetButton", "AutoClickButton"];
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void At_every_expansion_pose_a_shown_preview_keeps_clear_of_the_top_readouts_and_the_side_buttons(bool sideButtonsShown)
     {
         using var f = UpgradesDataTests.Scene();
         var camera = Camera.MainOf(f.World)!;
         var manager = f.World.FindFirst<UpgradeManager>()!;
-        var widgets = TopWidgets.Select(n => f.World.Find(n)!.GetComponent<RectTransform>()!).ToList();
-        // The first view shows the two near slots and hides the two far ones, which sit under the readouts.
-        var shownAtStart = f.World.FindAll<ShownInOpenField>().Select(s => (s.GetComponentInParent<ExpandPlanets>()!.ID, s.IsShown)).OrderBy(s => s.ID);
-        Assert.Equal([(1, true), (2, true), (3, false), (4, false)], shownAtStart);
+        foreach (var name in SideButtons) f.World.Find(name)!.SetActive(sideButtonsShown);
+        f.Frame(2);
+        var widgets = TopWidgets.Concat(sideButtonsShown ? SideButtons : []).Select(n => f.World.Find(n)!.GetComponent<RectTransform>()!).ToList();
+        if (!sideButtonsShown)
+        {
+            // The first view shows the two near slots and hides the two far ones, which sit under the readouts.
+            var shownAtStart = f.World.FindAll<ShownInOpenField>().Select(s => (s.GetComponentInParent<ExpandPlanets>()!.ID, s.IsShown)).OrderBy(s => s.ID);
+            Assert.Equal([(1, true), (2, true), (3, false), (4, false)], shownAtStart);
+        }
 
         for (var level = 0; level < ExpansionTuning.PoseCount; level++)
         {
@@ -47,13 +56,29 @@ public class LockedPreviewTests
             f.Frame(2);
             foreach (var preview in f.World.FindAll<ShownInOpenField>().Where(p => p.IsAlive && p.IsShown))
             {
-                var centre = camera.WorldToScreenPoint(preview.Transform.Position);
-                var edge = camera.WorldToScreenPoint(preview.Transform.Position + camera.Transform.Right * preview.radius);
-                var r = MathF.Abs(edge.X - centre.X);
-                var drawn = Rect.FromMinMax(new Vector2(centre.X - r, centre.Y - r), new Vector2(centre.X + r, centre.Y + r + preview.captionPixels));
+                var drawn = ShownInOpenField.DrawnRect(camera, preview.Transform.Position, preview.radius, preview.captionPixels, preview.captionHalfWidth);
                 foreach (var widget in widgets)
-                    Assert.False(drawn.Overlaps(widget.ScreenRect), $"pose {level}: the preview at {centre} overlaps {widget.Name}");
+                    Assert.False(drawn.Overlaps(widget.ScreenRect), $"pose {level}: the preview at {drawn} overlaps {widget.Name}");
             }
         }
+    }
+
+    [Fact]
+    public void All_four_side_buttons_end_above_the_lower_right_pipe_and_its_caption()
+    {
+        using var f = UpgradesDataTests.Scene();
+        var camera = Camera.MainOf(f.World)!;
+        foreach (var name in SideButtons) f.World.Find(name)!.SetActive(true);
+        f.Frame(2);
+        var lowest = SideButtons.Select(n => f.World.Find(n)!.GetComponent<RectTransform>()!.ScreenRect).MinBy(r => r.Y);
+        var upgrade = f.World.Find("UpgradeButton")!.GetComponent<RectTransform>()!.ScreenRect;
+        var highest = SideButtons.Select(n => f.World.Find(n)!.GetComponent<RectTransform>()!.ScreenRect).MaxBy(r => r.Y);
+        Assert.True(highest.Max.Y <= upgrade.Y, $"{highest} under {upgrade}");
+        // The pipe lock at the lower right of the first view, and its caption over it.
+        var caption = f.World.FindAll<Text3D>().Where(t => t.Name == "LockLabel")
+            .Select(t => camera.WorldToScreenPoint(t.Transform.Position))
+            .Where(p => p.X > camera.PixelWidth / 2f && p.Y < camera.PixelHeight / 2f)
+            .MaxBy(p => p.Y);
+        Assert.True(lowest.Y > caption.Y + 12f, $"the lowest side button {lowest} reaches the pipe's caption at {caption}");
     }
 }

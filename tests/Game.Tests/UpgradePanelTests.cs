@@ -169,13 +169,15 @@ public class UpgradePanelTests
         using var f = new GameFixture(new GameFixtureOptions { Tutorial = true });
         f.Frame(2);
         Assert.False(UpgradeButton(f).Interactable);
-        // Held back, it reads as held back: faded, not in its full colours.
-        var look = UpgradeButton(f).GetComponent<CanvasGroup>()!;
-        Assert.True(look.Alpha < 0.5f);
+        // Held back, it reads as held back: a dark face, its gem and caption faded.
+        var caption = UpgradeButton(f).GameObject.Children.Single(c => c.Name == "Caption").GetComponent<CanvasGroup>()!;
+        Assert.True(caption.Alpha < 0.5f);
+        Assert.Equal(UI.FadedWhileLocked.LockedTint, UpgradeButton(f).CurrentTint);
         f.World.FindFirst<Tutorial.TutorialManager>()!.FinishTutorial();
         f.Frame(1);
         Assert.True(UpgradeButton(f).Interactable);
-        Assert.Equal(1f, look.Alpha);
+        Assert.Equal(1f, caption.Alpha);
+        Assert.Equal(Color.White, UpgradeButton(f).CurrentTint);
     }
 }
 

@@ -231,8 +231,14 @@ public static class BallLooks
         var lockGo = world.CreateObject("Lock", spawn);
         lockGo.Transform.LocalPosition = new Vector3(BallsMouthX, 0.6f, 0f);
         LockedLook.Padlock(world, lockGo, Vector3.Zero, 0.8f);
+        // The caption stands in front of the mouth and a little nearer the bottom of the screen:
+        // beside the screen's edges the pipes reach under the readouts, where a caption over
+        // the lock would hide.
         var label = world.CreateObject("LockLabel", lockGo);
-        label.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
+        var throwDirection = -spawn.Transform.Right;
+        throwDirection.Y = 0f;
+        if (throwDirection.LengthSquared() > 1e-6f) throwDirection = Vector3.Normalize(throwDirection);
+        label.Transform.Position = lockGo.Transform.Position + throwDirection * 1.9f + new Vector3(0f, -0.3f, -0.7f);
         var text = label.AddComponent<Text3D>();
         text.Text = LockedLook.Caption(expandLevel);
         text.Size = 20f;

@@ -1,26 +1,29 @@
 using System.Numerics;
 using OrbitMerge.Engine.Rendering;
 using OrbitMerge.Engine.Scene;
+using OrbitMerge.Engine.UI;
 
 namespace OrbitMerge.Game.Planets;
 
 /// <summary>
-/// Shows its object's children only while the camera sees the object in the open field: the
-/// part of the screen between the top readouts and buttons (earnings, objectives, upgrade and
-/// next-level buttons, stage bar) and the buy row, clear of the screen's edges. A locked
-/// expansion preview that the camera pose puts under the readouts stays hidden until an
-/// expansion, a zoom or a pan brings it into the open.
+/// Shows its object's children only while the camera sees the object in the open field: inside
+/// the screen's edges, above the buy row, below the top readouts, and clear of every shown
+/// <see cref="FieldCover"/> (readouts and buttons drawn over the field). A locked expansion
+/// preview that the camera pose or an offer's side button would put under the interface stays
+/// hidden until an expansion, a zoom or a pan brings it into the open.
 /// </summary>
 public sealed class ShownInOpenField : Component
 {
     /// <summary>The open field, as fractions of the screen: left, right, and from the bottom, lowest and highest.</summary>
-    public const float Left = 0.03f, Right = 0.97f, Bottom = 0.23f, Top = 0.59f;
+    public const float Left = 0.03f, Right = 0.97f, Bottom = 0.23f, Top = 0.64f;
 
-    /// <summary>Field radius of what the object draws around its position, and the screen pixels of the caption above it.</summary>
+    /// <summary>Field radius of what the object draws around its position, and the screen pixels of the caption above it: its height and half its width.</summary>
     public float radius = 0.5f;
     public float captionPixels = 40f;
+    public float captionHalfWidth = 45f;
 
     private Camera? _camera;
+    private List<FieldCover>? _covers;
     private int _shown = -1;
 
     /// <summary>Whether the children show now.</summary>
@@ -32,24 +35,45 @@ public sealed class ShownInOpenField : Component
 
     private void Apply()
     {
-        // Looked up once: finding the camera walks the whole scene.
+        // Looked up once: finding the camera and the covers walks the whole scene.
         if (!_camera.Exists()) _camera = Camera.MainOf(World);
-        var shown = _camera is not null && InOpenField(_camera, Transform.Position, radius, captionPixels);
+        _covers ??= World.FindAll<FieldCover>(includeInactive: true);
+        var shown = _camera is not null && InOpenField(_camera, Transform.Position, radius, captionPixels, captionHalfWidth) && !Covered(DrawnRect(_camera, Transform.Position, radius, captionPixels, captionHalfWidth));
         var state = shown ? 1 : 0;
         if (state == _shown) return;
         _shown = state;
         foreach (var child in GameObject.Children) child.SetActive(shown);
     }
 
-    /// <summary>Whether a disc of <paramref name="fieldRadius"/> at <paramref name="at"/> and the caption over it lie inside the open field.</summary>
-    public static bool InOpenField(Camera camera, Vector3 at, float fieldRadius, float captionPixels)
+    private bool Covered(Rect drawn)
+    {
+        foreach (var cover in _covers!)
+            if (cover.IsAlive && cover.GameObject.ActiveInHierarchy && cover.GetComponent<RectTransform>() is { } rect && drawn.Overlaps(rect.ScreenRect))
+                return true;
+        return false;
+    }
+
+    /// <summary>The screen rectangle a disc of <paramref name="fieldRadius"/> at <paramref name="at"/> and the caption over it take (screen pixels, from the bottom-left).</summary>
+    public static Rect DrawnRect(Camera camera, Vector3 at, float fieldRadius, float captionPixels, float captionHalfWidth)
     {
         var centre = camera.WorldToScreenPoint(at);
-        if (centre.Z <= 0f) return false;
         var edge = camera.WorldToScreenPoint(at + camera.Transform.Right * fieldRadius);
         var r = MathF.Abs(edge.X - centre.X);
-        float w = camera.PixelWidth, h = camera.PixelHeight;
-        return centre.X - r >= Left * w && centre.X + r <= Right * w
-            && centre.Y - r >= Bottom * h && centre.Y + r + captionPixels <= Top * h;
+        var half = MathF.Max(r, captionHalfWidth);
+        return Rect.FromMinMax(new Vector2(centre.X - half, centre.Y - r), new Vector2(centre.X + half, centre.Y + r + captionPixels));
     }
+
+    /// <summary>Whether that rectangle lies in front of the camera and inside the open part of the screen.</summary>
+    public static bool InOpenField(Camera camera, Vector3 at, float fieldRadius, float captionPixels, float captionHalfWidth)
+    {
+        if (camera.WorldToScreenPoint(at).Z <= 0f) return false;
+        var drawn = DrawnRect(camera, at, fieldRadius, captionPixels, captionHalfWidth);
+        float w = camera.PixelWidth, h = camera.PixelHeight;
+        return drawn.X >= Left * w && drawn.Max.X <= Right * w && drawn.Y >= Bottom * h && drawn.Max.Y <= Top * h;
+    }
+}
+
+/// <summary>Marks an interface element drawn over the field that field markers keep clear of while it shows.</summary>
+public sealed class FieldCover : Component
+{
 }

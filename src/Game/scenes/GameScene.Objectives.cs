@@ -42,6 +42,7 @@ public static partial class GameScene
 
         var area = UiBuilder.Element(canvas, "ObjectiveArea", new Vector2(300f, 160f), ObjectiveAreaPosition);
         intro.objectiveUi = area;
+        area.GameObject.AddComponent<Planets.FieldCover>();
 
         BuildMergePanel(area.GameObject, manager);
         BuildMoneyPanel(area.GameObject, manager);

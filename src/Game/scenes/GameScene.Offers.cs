@@ -24,8 +24,10 @@ public static partial class GameScene
 
     /// <summary>Side buttons: size, and the top one's centre from the top-right corner, canvas units.</summary>
     public static readonly Vector2 SideButtonSize = new(136f, 136f);
-    public static readonly Vector2 FirstSideButton = new(-86f, -835f);
-    public const float SideButtonStep = 148f;
+    /// <summary>The side buttons draw at this scale, so all four fit between the upgrade button and the lower pipe on the right.</summary>
+    public const float SideButtonScale = 0.85f;
+    public static readonly Vector2 FirstSideButton = new(-80f, -740f);
+    public const float SideButtonStep = 124f;
 
     private static OffersParts BuildOffers(World world, PanelsParts panels)
     {
@@ -235,6 +237,8 @@ public static partial class GameScene
         var badge = UiBuilder.Image(button.GameObject, "Play", "circle", new Vector2(46f, 46f), new Vector2(48f, -48f), color: GoColour);
         badge.RaycastTarget = false;
         UiBuilder.Image(badge.GameObject, "Mark", "arrow", new Vector2(30f, 30f), new Vector2(3f, 0f)).RaycastTarget = false;
+        button.Transform.LocalScale = new Vector3(SideButtonScale, SideButtonScale, 1f);
+        button.GameObject.AddComponent<FieldCover>();
         button.GameObject.SetActive(false);
         return button;
     }

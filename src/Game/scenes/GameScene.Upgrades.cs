@@ -189,6 +189,7 @@ public static partial class GameScene
         var caption = UiBuilder.Text(button.GameObject, "Caption", "UPGRADE", 32f, new Vector2(170f, 50f), new Vector2(28f, 0f), color: Color.White);
         caption.Bold = true;
         button.GameObject.AddComponent<FadedWhileLocked>();
+        button.GameObject.AddComponent<FieldCover>();
         return button;
     }
 

@@ -162,8 +162,21 @@ public sealed class FreshPlayer : IDisposable
         if (pair is null) return false;
         var (a, b) = (pair.ElementAt(1), pair.ElementAt(0));
         var merges = Game.Settings.GetInt("TotalMergeCountKey", 0);
-        DragPlanet(a, b.Transform.Position);
+        // A player waits for what covers the planet to go (a pop-up, a banner).
+        var covered = !WaitFor(() => !PopUps.Of(World).IsAnyOpen && World.Ui.Raycast(ScreenOf(a.Transform.Position)) is null, 10);
+        Assert.False(covered, $"the Lv{pair.Key + 1} planet at {a.Transform.Position} stays covered by {World.Ui.Raycast(ScreenOf(a.Transform.Position))?.GameObject.Name}, pop-ups " + string.Join(",", PopUps.Of(World).Open.Select(x => x.Name)));
+        var input = Game.Input;
+        input.Press(ScreenOf(a.Transform.Position));
+        Game.Frame(2);
+        var from = ScreenOf(a.Transform.Position);
+        var to = FingerFor(b.Transform.Position);
+        for (var i = 1; i <= 6; i++) { input.MoveTo(System.Numerics.Vector2.Lerp(from, to, i / 6f)); Game.Frame(); }
+        Game.Frame(4);
+        input.Release();
+        Game.Frame(3);
         Game.Seconds(1.5);
+        // A panel that opened during the drag (a level won meanwhile) holds the field: the planet went back.
+        if (PopUps.Of(World).IsAnyOpen) return true;
         Assert.True(Game.Settings.GetInt("TotalMergeCountKey", 0) > merges, $"two Lv{pair.Key + 1} planets did not merge: {a.Transform.Position} onto {b.Transform.Position}; field " + string.Join(" ", Live.Select(p => $"Lv{p.PlanetTypeId + 1}@{p.Transform.Position.X:F1},{p.Transform.Position.Z:F1}")));
         return true;
     }
@@ -226,6 +239,53 @@ public sealed class FreshPlayer : IDisposable
             if (MergeAPair()) continue;
             BuyPlanet();
         }
+    }
+
+    /// <summary>
+    /// Plays as a keen player until the condition holds: answers pop-ups, merges equal planets,
+    /// buys whatever of planet (up to twelve on the field), ball and income can be pressed, and
+    /// otherwise lets a second pass.
+    /// </summary>
+    public void PlayUntil(Func<bool> done, double maxSeconds, string what)
+    {
+        var started = World.Time.UnscaledTime;
+        while (!done())
+        {
+            Assert.True(World.Time.UnscaledTime - started < maxSeconds, $"{what}: not reached after {maxSeconds} s of play");
+            AnswerPopUps();
+            if (done()) return;
+            if (MergeAPair()) continue;
+            var bought = false;
+            foreach (var name in new[] { "NewPlanetBuyButton", "NewBallBuyButton", "BallIncomeBuyButton" })
+            {
+                if (name == "NewPlanetBuyButton" && Live.Count >= 12) continue;
+                if (name == "NewPlanetBuyButton") ClearSpawnPoint();
+                var button = BuyButton(name).buyBtn!;
+                if (WhyNotPressable(button) is not null) continue;
+                Press(button);
+                bought = true;
+                break;
+            }
+            if (!bought) Game.Seconds(1.0);
+        }
+    }
+
+    public void OpenUpgrades()
+    {
+        Press("UpgradeButton");
+        Game.Seconds(0.5);
+        Assert.True(World.FindFirst<Upgrades.UpgradeManager>()!.IsPanelOpen);
+    }
+
+    /// <summary>The first expansion, with the gem of the tutorial's merge and the one of the next merge.</summary>
+    public void BuyFirstExpansion()
+    {
+        PlayUntil(() => Game.Money.Gem >= 2f, 600, "a second gem");
+        AnswerPopUps();
+        OpenUpgrades();
+        Press("Upgrade1Purchase");
+        Game.Seconds(1.5);
+        Assert.Equal(1, Game.GamePlay.expandLevel);
     }
 
     /// <summary>Takes what an offer or discovery pop-up on screen offers (the videos play to their end).</summary>
