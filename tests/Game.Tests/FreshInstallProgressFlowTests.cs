@@ -172,6 +172,23 @@ public class FreshInstallProgressFlowTests
         Assert.False(PopUps.Of(p.World).IsAnyOpen);
     }
 
+    /// <summary>A money objective fills with what the balls earn and is claimed.</summary>
+    [Fact]
+    public void A_money_objective_is_completed_by_earning_and_claimed()
+    {
+        var remote = NoOffers();
+        remote["ObjectivesList"] = "MONEY,300,100-MERGE,27,2500";
+        using var p = new FreshPlayer(remote);
+        p.FinishTutorial();
+        Assert.True(p.World.Find("MoneyObjective")!.ActiveInHierarchy);
+        var gems = Gems(p);
+        Assert.True(p.WaitFor(() => p.Shown("ObjectiveCompleted") is not null, 600), "the money objective was never complete");
+        p.PressWhenReady("ObjectiveCompleted");
+        p.PressWhenReady("ObjectiveClaim", 3);
+        p.Game.Seconds(1.0);
+        Assert.Equal(gems + 100f, Gems(p));
+    }
+
     /// <summary>A space-ship objective: the balls hit the ship until it is done, then it is claimed.</summary>
     [Fact]
     public void A_space_ship_objective_is_completed_by_the_balls_and_claimed()

@@ -162,8 +162,8 @@ public sealed class FreshPlayer : IDisposable
         if (pair is null) return false;
         var (a, b) = (pair.ElementAt(1), pair.ElementAt(0));
         var merges = Game.Settings.GetInt("TotalMergeCountKey", 0);
-        // A player waits for what covers the planet to go (a pop-up, a banner).
-        var covered = !WaitFor(() => !PopUps.Of(World).IsAnyOpen && World.Ui.Raycast(ScreenOf(a.Transform.Position)) is null, 10);
+        // A player waits for what covers the planet to go (a pop-up, a banner, the spin offer's button for its 15 s).
+        var covered = !WaitFor(() => !PopUps.Of(World).IsAnyOpen && World.Ui.Raycast(ScreenOf(a.Transform.Position)) is null, 20);
         Assert.False(covered, $"the Lv{pair.Key + 1} planet at {a.Transform.Position} stays covered by {World.Ui.Raycast(ScreenOf(a.Transform.Position))?.GameObject.Name}, pop-ups " + string.Join(",", PopUps.Of(World).Open.Select(x => x.Name)));
         DragPlanet(a, b.Transform.Position);
         Game.Seconds(1.5);
@@ -288,8 +288,10 @@ public sealed class FreshPlayer : IDisposable
     {
         for (var n = 0; n < 6 && PopUps.Of(World).IsAnyOpen; n++)
         {
-            var accept = new[] { "Watch", "Claim", "OfflineClaim", "ObjectiveClaim", "GotIt" }
-                .Select(Shown).FirstOrDefault(b => b is not null && WhyNotPressable(b) is null);
+            // Of two pop-ups open at once only the one drawn on top takes the press.
+            var accept = PopUps.Of(World).Open.ToList()
+                .SelectMany(popUp => new[] { "Watch", "Claim", "OfflineClaim", "ObjectiveClaim", "GotIt" }.Select(name => ShownIn(popUp.GameObject, name)))
+                .FirstOrDefault(b => b is not null && WhyNotPressable(b) is null);
             if (accept is not null) Press(accept);
             else Game.Seconds(0.5);
         }
