@@ -341,6 +341,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawLabels(EngineCamera camera, int height, int k)
     {
+        var width = camera.PixelWidth * k;
         _labels.Clear();
         _world.FindAll(_labels);
         foreach (var l in _labels)
@@ -353,6 +354,10 @@ internal sealed class SceneRenderer : IDisposable
             var extent = _fonts.Measure(l.Text, size);
             var topLeft = new Vector2(s.X * k - extent.X * 0.5f, (height - s.Y) * k - extent.Y * 0.5f);
             var color = Colors.ToRaylib(l.Color, l.Alpha);
+            // Nothing to see: fully faded, or wholly beyond the picture's edges (outline included).
+            var margin = MathF.Max(1f, size / 16f) + 1f;
+            if (color.A == 0 || topLeft.X > width - 1 + margin || topLeft.Y > height * k - 1 + margin
+                || topLeft.X + extent.X < -margin || topLeft.Y + extent.Y < -margin) continue;
             if (!l.Outline) { _fonts.Draw(l.Text, topLeft, size, color); continue; }
             var shadow = new RlColor((byte)0, (byte)0, (byte)0, (byte)Math.Clamp(l.Alpha * l.Color.A * 200f, 0, 255));
             _fonts.DrawOutlined(l.Text, topLeft, size, color, shadow, MathF.Max(1f, size / 16f));

@@ -53,9 +53,11 @@ internal sealed class FontSet : IDisposable
     public void Draw(string text, Vector2 topLeft, float size, Raylib_cs.Color color) =>
         Raylib.DrawTextEx(For(size), text, new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y)), size, Spacing(size), color);
 
-    private static readonly Vector2[] OutlineDirections = { new(-1, 0), new(1, 0), new(0, -1), new(0, 1), new(-0.7f, -0.7f), new(0.7f, 0.7f), new(-0.7f, 0.7f), new(0.7f, -0.7f) };
+    // Four diagonal copies: each one shifts across and up or down at once, so together they edge
+    // every side of a glyph, at half the draws of a full ring of eight.
+    private static readonly Vector2[] OutlineDirections = { new(-0.8f, -0.8f), new(0.8f, -0.8f), new(-0.8f, 0.8f), new(0.8f, 0.8f) };
 
-    /// <summary>Text with a ring of copies behind it in the outline colour, so it reads over any background.</summary>
+    /// <summary>Text with copies behind it in the outline colour, so it reads over any background.</summary>
     public void DrawOutlined(string text, Vector2 topLeft, float size, Raylib_cs.Color color, Raylib_cs.Color outline, float outlinePixels)
     {
         foreach (var d in OutlineDirections) Draw(text, topLeft + d * outlinePixels, size, outline);
