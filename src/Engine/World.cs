@@ -256,6 +256,7 @@ public sealed class World : IDisposable
         go.AddComponentRaw(c);
         _all.Add(c);
         _findVersion++;
+        BodyLinksVersion++;
         _startsVersion++;
         if (c.Hooks.FixedUpdate) _fixed.Add(c);
         if (c.Hooks.Update) _update.Add(c);
@@ -356,6 +357,12 @@ public sealed class World : IDisposable
     }
 
     private readonly Dictionary<Type, FoundEntry> _found = new();
+
+    /// <summary>Bumped by every change of a transform or a parent link (see <see cref="Transform"/>).</summary>
+    internal long TransformEpoch;
+
+    /// <summary>Bumped whenever a collider's rigidbody may be another: a component added, removed or switched, a parent changed.</summary>
+    internal long BodyLinksVersion;
 
     // Bumped by everything that can change what FindFirst answers.
     private int _findVersion;
@@ -590,6 +597,7 @@ public sealed class World : IDisposable
         if (c.Awoken) Guard(c, static x => x.OnDestroy());
         c.Removed = true;
         _findVersion++;
+        BodyLinksVersion++;
         c.GameObject.RemoveDeadComponents();
         _listsDirty = true;
     }
@@ -608,6 +616,7 @@ public sealed class World : IDisposable
         foreach (var c in comps) c.Removed = true;
         foreach (var o in objs) o.Alive = false;
         _findVersion++;
+        BodyLinksVersion++;
         Ui.StructureChanged();
         if (go.Parent is not null) go.Parent.DetachChild(go);
         else _roots.Remove(go);

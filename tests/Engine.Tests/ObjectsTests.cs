@@ -213,6 +213,31 @@ public class ObjectsTests
     }
 
     [Fact]
+    public void AChildsWorldPlaceFollowsEveryMoveAboveItBetweenReads()
+    {
+        using var t = new TestWorld();
+        var w = t.World;
+        var grand = w.CreateObject("grand", new Vector3(1, 0, 0));
+        var parent = w.CreateObject("parent", grand);
+        var child = w.CreateObject("child", parent);
+        child.Transform.LocalPosition = new Vector3(0, 0, 1);
+        Near(new Vector3(1, 0, 1), child.Transform.Position);
+        grand.Transform.Position = new Vector3(5, 0, 0);
+        Near(new Vector3(5, 0, 1), child.Transform.Position);
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        Near(new Vector3(5, 0, 2), child.Transform.Position);
+        parent.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        Near(new Vector3(7, 0, 0), child.Transform.Position);
+        var other = w.CreateObject("other", new Vector3(0, 3, 0));
+        child.SetParent(other, worldPositionStays: false);
+        Near(new Vector3(0, 3, 1), child.Transform.Position);
+        other.Transform.Translate(new Vector3(0, 1, 0));
+        Near(new Vector3(0, 4, 1), child.Transform.Position);
+        child.SetParent(null, worldPositionStays: false);
+        Near(new Vector3(0, 0, 1), child.Transform.Position);
+    }
+
+    [Fact]
     public void ReparentingUnderAnInactiveParentDisablesTheChild()
     {
         using var t = new TestWorld();

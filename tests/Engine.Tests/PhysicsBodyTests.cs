@@ -38,6 +38,35 @@ public class PhysicsBodyTests
     }
 
     [Fact]
+    public void AColliderBelongsToTheNearestEnabledBodyAsTheTreeChanges()
+    {
+        using var t = new OrbitMerge.TestSupport.TestWorld();
+        var w = t.World;
+        var parent = w.CreateObject("parent");
+        var child = w.CreateObject("child", parent);
+        var col = child.AddComponent<SphereCollider>();
+        Assert.Null(col.AttachedRigidbody);
+        var outer = parent.AddComponent<Rigidbody>();
+        Assert.Same(outer, col.AttachedRigidbody);
+        var own = child.AddComponent<Rigidbody>();
+        Assert.Same(own, col.AttachedRigidbody);
+        own.Enabled = false;
+        Assert.Same(outer, col.AttachedRigidbody);
+        own.Enabled = true;
+        Assert.Same(own, col.AttachedRigidbody);
+        own.Destroy();
+        t.Frame();
+        Assert.Same(outer, col.AttachedRigidbody);
+        child.SetParent(null);
+        Assert.Null(col.AttachedRigidbody);
+        child.SetParent(parent);
+        Assert.Same(outer, col.AttachedRigidbody);
+        w.Destroy(parent);
+        t.Frame();
+        Assert.Null(col.AttachedRigidbody);
+    }
+
+    [Fact]
     public void PlanetOfMass500AtDistance10PullsABallOfMass1By5PerSecond()
     {
         using var s = new PhysicsScene();

@@ -213,4 +213,24 @@ public class FreshInstallProgressFlowTests
         Assert.False(PopUps.Of(p.World).IsAnyOpen, string.Join(",", PopUps.Of(p.World).Open.Select(x => x.Name)));
         Assert.True(p.Game.Money.Money >= money + factor * cash, $"{p.Game.Money.Money} after {money} + {factor} x {cash}");
     }
+
+    /// <summary>A new player who closes the game during the tutorial and comes back hours later finds the pointers, not a pop-up, and finishes the tutorial.</summary>
+    [Fact]
+    public void Back_hours_later_in_the_middle_of_the_tutorial_the_tutorial_goes_on()
+    {
+        var left = new DateTime(2026, 12, 30, 6, 0, 0, DateTimeKind.Utc);
+        var remote = NoOffers();
+        remote["beginningOfflineEarningCashIncomeFactorPerSecond"] = 0.2f;
+        using var p = new FreshPlayer(remote, g => WallClock.Of(g.World).Fix(left));
+        p.Game.Seconds(0.5);
+        p.Press(p.BuyButton("NewPlanetBuyButton").buyBtn!);
+        Assert.True(p.Tutorial.IsTutorialActive);
+        p.Restart(n => WallClock.Of(n.World).Fix(left + TimeSpan.FromHours(2)));
+        var offline = p.World.FindFirst<Upgrades.OfflineEarning>()!;
+        Assert.False(offline.IsPopUpOpen); // nothing comes between a new player and the pointers
+        p.Game.Seconds(3.0);
+        Assert.False(PopUps.Of(p.World).IsAnyOpen, string.Join(",", PopUps.Of(p.World).Open.Select(x => x.Name)));
+        p.FinishTutorial();
+        Assert.Single(p.Live);
+    }
 }

@@ -58,7 +58,21 @@ public abstract class Collider : Component, IPairMember, IListed
     }
 
     /// <summary>The enabled rigidbody on this object or its nearest parent that has one.</summary>
-    public Rigidbody? AttachedRigidbody => FindBody<Rigidbody>(GameObject);
+    public Rigidbody? AttachedRigidbody
+    {
+        get
+        {
+            var version = World.BodyLinksVersion;
+            if (_bodyVersion == version) return _body;
+            _body = FindBody<Rigidbody>(GameObject);
+            _bodyVersion = version;
+            return _body;
+        }
+    }
+
+    // The body found last, kept until a component comes, goes or is switched, or a parent changes.
+    private Rigidbody? _body;
+    private long _bodyVersion = -1;
 
     /// <summary>True while the collider takes part in triggers and queries (enabled on an active object).</summary>
     public bool InPhysicsWorld => ColliderIndex >= 0;

@@ -42,7 +42,21 @@ public abstract class Collider2D : Component, IPairMember, IListed
     }
 
     /// <summary>The enabled 2D body on this object or its nearest parent that has one.</summary>
-    public Rigidbody2D? AttachedRigidbody => Collider.FindBody<Rigidbody2D>(GameObject);
+    public Rigidbody2D? AttachedRigidbody
+    {
+        get
+        {
+            var version = World.BodyLinksVersion;
+            if (_bodyVersion == version) return _body;
+            _body = Collider.FindBody<Rigidbody2D>(GameObject);
+            _bodyVersion = version;
+            return _body;
+        }
+    }
+
+    // The body found last, kept until a component comes, goes or is switched, or a parent changes.
+    private Rigidbody2D? _body;
+    private long _bodyVersion = -1;
 
     public bool InPhysicsWorld => ColliderIndex >= 0;
 

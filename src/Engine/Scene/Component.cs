@@ -54,6 +54,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            if (GameObject is not null) GameObject.World.BodyLinksVersion++;
             GameObject?.World.Ui.StructureChanged();
             // Set in an initialiser before the component is added, the flag just waits for the attach.
             if (GameObject is not null) World.RefreshEnabled(this);

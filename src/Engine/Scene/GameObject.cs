@@ -157,6 +157,7 @@ public sealed class GameObject
         Parent?._children.Remove(this);
         if (Parent is null) World.RemoveRoot(this);
         Parent = parent;
+        Transform.Reparented();
         if (parent is null) World.AddRoot(this);
         else parent._children.Add(this);
         if (worldPositionStays)
@@ -189,7 +190,11 @@ public sealed class GameObject
         World.Ui.StructureChanged();
     }
 
-    internal void ClearParentForDestroy() => Parent = null;
+    internal void ClearParentForDestroy()
+    {
+        Parent = null;
+        Transform.Reparented();
+    }
 
     public override string ToString() => Alive ? Name : Name + " (destroyed)";
 }

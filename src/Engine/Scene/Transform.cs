@@ -12,6 +12,13 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
+    // The last world matrix worked out, and the world's transform epoch it belongs to. Any
+    // change to any transform or parent link bumps the epoch, so a matrix is reused only while
+    // nothing anywhere has moved: the physics step and the game read the same objects' places
+    // many times between moves. It is the same product, in the same order, as without it.
+    private Matrix4x4 _worldMatrix;
+    private long _worldEpoch = -1;
+
     internal Transform(GameObject owner) => GameObject = owner;
 
     public GameObject GameObject { get; }
@@ -21,13 +28,13 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { Check(value, nameof(LocalPosition)); _localPosition = value; }
+        set { Check(value, nameof(LocalPosition)); _localPosition = value; Moved(); }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = Quaternion.Normalize(value);
+        set { _localRotation = Quaternion.Normalize(value); Moved(); }
     }
 
     public Vector3 LocalScale
@@ -39,6 +46,7 @@ public sealed class Transform
             // A UI element scaled to nothing cannot be pressed: the UI's hit list depends on scales.
             if (_localScale != value) GameObject.World.Ui.StructureChanged();
             _localScale = value;
+            Moved();
         }
     }
 
@@ -61,8 +69,12 @@ public sealed class Transform
     {
         get
         {
+            var world = GameObject.World;
+            if (_worldEpoch == world.TransformEpoch) return _worldMatrix;
             var m = LocalMatrix;
             for (var p = Parent; p != null; p = p.Parent) m *= p.LocalMatrix;
+            _worldMatrix = m;
+            _worldEpoch = world.TransformEpoch;
             return m;
         }
     }
@@ -73,13 +85,15 @@ public sealed class Transform
     {
         get
         {
-            if (Parent is null) return _localPosition;
-            return Vector3.Transform(_localPosition, Parent.LocalToWorld);
+            var parent = Parent;
+            if (parent is null) return _localPosition;
+            return Vector3.Transform(_localPosition, parent.LocalToWorld);
         }
         set
         {
             Check(value, nameof(Position));
             _localPosition = Parent is null ? value : Vector3.Transform(value, Parent.WorldToLocal);
+            Moved();
         }
     }
 
@@ -144,6 +158,18 @@ public sealed class Transform
         _localRotation = rot;
         if (_localScale != scale) GameObject.World.Ui.StructureChanged();
         _localScale = scale;
+        Moved();
+    }
+
+    /// <summary>Every world matrix worked out so far may be stale now.</summary>
+    internal void Moved() => GameObject.World.TransformEpoch++;
+
+    /// <summary>The object's parent link changed: its place and the body its colliders belong to may be others.</summary>
+    internal void Reparented()
+    {
+        var world = GameObject.World;
+        world.TransformEpoch++;
+        world.BodyLinksVersion++;
     }
 
     private static void Check(Vector3 v, string name)

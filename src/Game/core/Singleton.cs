@@ -17,12 +17,15 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
         get
         {
             var world = World.Current;
-            var slot = GameRegistry.Of(world).SingletonSlot<T>();
+            var slot = ReferenceEquals(t_world, world) && t_slot is not null ? t_slot : RememberSlot(world);
             if (slot.m_ShuttingDown || world.IsQuitting)
             {
                 world.Log.Warning("[Singleton] Instance '" + typeof(T).Name + "' already destroyed. Returning null.");
                 return null;
             }
+            // Managers are asked for many times a frame; a live cached one needs no lock.
+            var known = slot.m_Instance;
+            if (known.Exists()) return known;
             lock (slot.m_Lock)
             {
                 // After a scene reload the cached component is destroyed: look again.
@@ -39,6 +42,18 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
                 return slot.m_Instance;
             }
         }
+    }
+
+    // The slot of the world this thread asked last: the registry's lookup takes a lock.
+    [ThreadStatic] private static World? t_world;
+    [ThreadStatic] private static SingletonSlot<T>? t_slot;
+
+    private static SingletonSlot<T> RememberSlot(World world)
+    {
+        var slot = GameRegistry.Of(world).SingletonSlot<T>();
+        t_world = world;
+        t_slot = slot;
+        return slot;
     }
 
     /// <summary>Late requests while quitting get none instead of creating objects.</summary>
