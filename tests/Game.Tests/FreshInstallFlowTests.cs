@@ -128,7 +128,7 @@ public class FreshInstallFlowTests
     [Theory]
     [InlineData(AdsMode.Skip)]
     [InlineData(AdsMode.Fail)]
-    public void A_video_not_watched_to_its_end_gives_nothing_and_the_game_plays_on(AdsMode ads)
+    public void AVideoNotWatchedToItsEndGivesNothingAndTheGamePlaysOn(AdsMode ads)
     {
         using var p = new FreshPlayer(ads: ads);
         p.FinishTutorial();

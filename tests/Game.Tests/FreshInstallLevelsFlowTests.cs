@@ -116,7 +116,7 @@ public class FreshInstallLevelsFlowTests
 
     /// <summary>A won reward not yet claimed when the game closes waits on its panel at the next start, and is paid once.</summary>
     [Fact]
-    public void An_encounter_reward_left_unclaimed_waits_on_its_panel_after_a_restart()
+    public void AnEncounterRewardLeftUnclaimedWaitsOnItsPanelAfterARestart()
     {
         using var p = new FreshPlayer(SoonEncounters("30,30,30,30"));
         p.FinishTutorial();

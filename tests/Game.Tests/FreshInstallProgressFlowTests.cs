@@ -216,7 +216,7 @@ public class FreshInstallProgressFlowTests
 
     /// <summary>A new player who closes the game during the tutorial and comes back hours later finds the pointers, not a pop-up, and finishes the tutorial.</summary>
     [Fact]
-    public void Back_hours_later_in_the_middle_of_the_tutorial_the_tutorial_goes_on()
+    public void BackHoursLaterInTheMiddleOfTheTutorialTheTutorialGoesOn()
     {
         var left = new DateTime(2026, 12, 30, 6, 0, 0, DateTimeKind.Utc);
         var remote = NoOffers();
