@@ -26,7 +26,7 @@ public class AnalyticsCommandTests
     }
 
     [Fact]
-    public void A_known_database_is_summarised_by_event_with_counts_levels_and_the_last_events_and_written_as_csv()
+    public void AKnownDatabaseIsSummarisedByEventWithCountsLevelsAndTheLastEventsAndWrittenAsCsv()
     {
         using var dir = Folder(s =>
         {
@@ -59,7 +59,7 @@ public class AnalyticsCommandTests
     }
 
     [Fact]
-    public void An_empty_database_says_so()
+    public void AnEmptyDatabaseSaysSo()
     {
         using var dir = Folder(_ => { });
         var (code, output, _) = Run("--data-dir", dir.Path);
@@ -71,7 +71,7 @@ public class AnalyticsCommandTests
     [InlineData("damaged")]
     [InlineData("foreign")]
     [InlineData("missing")]
-    public void A_missing_or_damaged_database_gives_a_clear_message_and_exit_1_and_is_left_as_it_was(string kind)
+    public void AMissingOrDamagedDatabaseGivesAClearMessageAndExit1AndIsLeftAsItWas(string kind)
     {
         using var dir = Folder(null);
         var path = dir.File(LocalAnalyticsOptions.DatabaseFileName);
@@ -100,10 +100,10 @@ public class AnalyticsCommandTests
     [InlineData("--last", "many")]
     [InlineData("--csv", " ")]
     [InlineData("--colour")]
-    public void Bad_options_exit_2(params string[] args) => Assert.Equal(2, Run(args).Code);
+    public void BadOptionsExit2(params string[] args) => Assert.Equal(2, Run(args).Code);
 
     [Fact]
-    public void The_app_runs_the_command_from_its_first_argument()
+    public void TheAppRunsTheCommandFromItsFirstArgument()
     {
         using var dir = Folder(s => s.CustomEvent("interReady", 2));
         var result = AppProcess.Run("analytics", "--data-dir", dir.Path);

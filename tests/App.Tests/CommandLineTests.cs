@@ -24,7 +24,7 @@ public class CommandLineTests
     [InlineData("--now", "0001-01-01T00:00:00Z")]
     [InlineData("--fps", "-1")]
     [InlineData("--fps", "100000")]
-    public void Bad_command_lines_say_what_is_wrong_and_exit_2(params string[] args)
+    public void BadCommandLinesSayWhatIsWrongAndExit2(params string[] args)
     {
         var output = new StringWriter();
         var error = new StringWriter();
@@ -35,7 +35,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void Every_option_reaches_the_run_options()
+    public void EveryOptionReachesTheRunOptions()
     {
         var outcome = AppCommandLine.Parse(new[]
         {
@@ -56,7 +56,7 @@ public class CommandLineTests
     [InlineData(true, null, AdsMode.Finish)]
     [InlineData(false, "fail", AdsMode.Fail)]
     [InlineData(true, "none", AdsMode.None)]
-    public void Ads_default_to_interactive_in_the_window_and_finish_headless(bool headless, string? given, AdsMode expected)
+    public void AdsDefaultToInteractiveInTheWindowAndFinishHeadless(bool headless, string? given, AdsMode expected)
     {
         var args = new List<string>();
         if (headless) args.Add("--headless");
@@ -72,7 +72,7 @@ public class CommandLineTests
     [InlineData("--frames 1.5", "--frames takes a whole number, but is '1.5'.")]
     [InlineData("--frames 99999999999", "--frames takes a whole number, but is '99999999999'.")]
     [InlineData("--seed 1e3", "--seed takes a whole number, but is '1e3'.")]
-    public void Bad_numbers_are_named_in_plain_words(string line, string message)
+    public void BadNumbersAreNamedInPlainWords(string line, string message)
     {
         var error = new StringWriter();
         var outcome = AppCommandLine.Parse(line.Split(' '), TextWriter.Null, error);
@@ -85,7 +85,7 @@ public class CommandLineTests
     [InlineData("de-DE")]
     [InlineData("fr-FR")]
     [InlineData("")]
-    public void Numbers_read_the_same_under_every_locale(string culture)
+    public void NumbersReadTheSameUnderEveryLocale(string culture)
     {
         var saved = System.Globalization.CultureInfo.CurrentCulture;
         System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.GetCultureInfo(culture);
@@ -99,7 +99,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void Version_prints_the_version_and_exits_0_without_starting_the_game()
+    public void VersionPrintsTheVersionAndExits0WithoutStartingTheGame()
     {
         var output = new StringWriter();
         var outcome = AppCommandLine.Parse(new[] { "--version" }, output, TextWriter.Null);
@@ -114,7 +114,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void A_headless_console_shows_problems_and_the_start_and_stop_lines_and_verbose_shows_everything()
+    public void AHeadlessConsoleShowsProblemsAndTheStartAndStopLinesAndVerboseShowsEverything()
     {
         using var dir = new TempDir();
         var quiet = AppProcess.Run("--headless", "--autoplay", "--seconds", "60", "--seed", "5", "--data-dir", dir.File("quiet"));
@@ -134,7 +134,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void Help_prints_the_options_and_exits_0()
+    public void HelpPrintsTheOptionsAndExits0()
     {
         var output = new StringWriter();
         var outcome = AppCommandLine.Parse(new[] { "--help" }, output, TextWriter.Null);
@@ -145,7 +145,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void The_built_app_rejects_an_unknown_option_with_exit_2()
+    public void TheBuiltAppRejectsAnUnknownOptionWithExit2()
     {
         var r = AppProcess.Run("--bogus");
         Assert.Equal(2, r.ExitCode);
@@ -153,7 +153,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void A_headless_run_stops_after_the_frames_asked_for_and_reports()
+    public void AHeadlessRunStopsAfterTheFramesAskedForAndReports()
     {
         using var dir = new TempDir();
         var report = dir.File("out/report.json");
@@ -170,7 +170,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void A_headless_run_keeps_its_store_and_analytics_in_the_data_folder_and_takes_remote_values()
+    public void AHeadlessRunKeepsItsStoreAndAnalyticsInTheDataFolderAndTakesRemoteValues()
     {
         using var dir = new TempDir();
         var config = dir.File("cfg.json");
@@ -185,7 +185,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void Seconds_stop_a_headless_run_on_game_time()
+    public void SecondsStopAHeadlessRunOnGameTime()
     {
         using var dir = new TempDir();
         var report = dir.File("r.json");
@@ -199,7 +199,7 @@ public class CommandLineTests
 
     [Theory]
     [MemberData(nameof(UnusableDataFolders))]
-    public void A_data_folder_that_cannot_be_made_or_written_is_a_usage_error(string kind)
+    public void ADataFolderThatCannotBeMadeOrWrittenIsAUsageError(string kind)
     {
         using var dir = new TempDir();
         var data = dir.File("data");
@@ -226,7 +226,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void A_second_game_on_a_data_folder_in_use_says_so_and_touches_nothing()
+    public void ASecondGameOnADataFolderInUseSaysSoAndTouchesNothing()
     {
         using var dir = new TempDir();
         var data = dir.File("data");
@@ -245,7 +245,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void A_window_run_without_a_display_says_so_and_exits_1_before_touching_the_window()
+    public void AWindowRunWithoutADisplaySaysSoAndExits1BeforeTouchingTheWindow()
     {
         if (!OperatingSystem.IsLinux()) return;
         using var dir = new TempDir();

@@ -10,7 +10,7 @@ namespace OrbitMerge.App.Tests;
 public class DemoSceneTests
 {
     [Fact]
-    public void Balls_swing_round_the_planets_and_stay_on_the_field()
+    public void BallsSwingRoundThePlanetsAndStayOnTheField()
     {
         using var tw = new TestWorld();
         tw.Host.Start(new DemoGame());
@@ -35,7 +35,7 @@ public class DemoSceneTests
     }
 
     [Fact]
-    public void The_button_punches_and_counts_clicks_through_the_pointer()
+    public void TheButtonPunchesAndCountsClicksThroughThePointer()
     {
         using var tw = new TestWorld();
         tw.Host.Start(new DemoGame());

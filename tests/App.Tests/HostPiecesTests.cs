@@ -18,7 +18,7 @@ public class HostPiecesTests
     [InlineData("otherhost:0", false, true)]
     [InlineData("garbage", true, false)]
     [InlineData(":x", true, false)]
-    public void A_display_counts_only_when_its_server_can_be_reached(string? display, bool socketExists, bool expected)
+    public void ADisplayCountsOnlyWhenItsServerCanBeReached(string? display, bool socketExists, bool expected)
     {
         var seen = new List<string>();
         var result = DisplayProbe.HasDisplay(name => name == "DISPLAY" ? display : null, path => { seen.Add(path); return socketExists; }, usesX11: true);
@@ -30,7 +30,7 @@ public class HostPiecesTests
     [InlineData(new double[] { 5 }, 99, 5)]
     [InlineData(new double[] { 1, 2, 3, 4 }, 50, 2)]
     [InlineData(new double[] { 1, 2, 3, 4 }, 100, 4)]
-    public void Percentiles_are_nearest_rank(double[] samples, double percentile, double expected)
+    public void PercentilesAreNearestRank(double[] samples, double percentile, double expected)
     {
         var stats = new FrameStats();
         foreach (var s in samples) stats.Add(s);
@@ -38,7 +38,7 @@ public class HostPiecesTests
     }
 
     [Fact]
-    public void A_p99_of_a_hundred_frames_sees_the_slowest_but_one()
+    public void AP99OfAHundredFramesSeesTheSlowestButOne()
     {
         var stats = new FrameStats();
         for (var i = 1; i <= 100; i++) stats.Add(i);
@@ -50,7 +50,7 @@ public class HostPiecesTests
     }
 
     [Fact]
-    public void The_report_carries_the_hosts_figures_then_the_worlds_and_survives_bad_ones()
+    public void TheReportCarriesTheHostsFiguresThenTheWorldsAndSurvivesBadOnes()
     {
         using var tw = new TestWorld();
         tw.World.Report.Add("money", () => 12.5f);
@@ -71,7 +71,7 @@ public class HostPiecesTests
     }
 
     [Fact]
-    public void Fonts_are_found_by_path_by_fontconfig_or_not_at_all()
+    public void FontsAreFoundByPathByFontconfigOrNotAtAll()
     {
         using var dir = new TempDir();
         var ttf = dir.File("Game Font.ttf");

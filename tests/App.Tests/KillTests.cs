@@ -11,7 +11,7 @@ namespace OrbitMerge.App.Tests;
 public sealed class KillTests
 {
     [Fact]
-    public async Task Forty_kills_at_random_moments_leave_whole_records_and_a_clean_store()
+    public async Task FortyKillsAtRandomMomentsLeaveWholeRecordsAndACleanStore()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
         var probe = BenchProbe();

@@ -12,7 +12,7 @@ public class LetterboxAndInputTests
     [InlineData(1280, 1024, 352f, 0f, 1.0666667f)]
     [InlineData(540, 480, 135f, 0f, 0.5f)]
     [InlineData(540, 1200, 0f, 120f, 1f)]
-    public void The_view_keeps_9_by_16_centred_with_bars(int w, int h, float ox, float oy, float scale)
+    public void TheViewKeeps9By16CentredWithBars(int w, int h, float ox, float oy, float scale)
     {
         var box = Letterbox.Fit(w, h, 540, 960);
         Assert.Equal(ox, box.OffsetX, 3);
@@ -35,7 +35,7 @@ public class LetterboxAndInputTests
     [InlineData(540, 960, 3, true, 1)]
     [InlineData(540, 960, 0, false, 2)]
     [InlineData(540, 960, 1, false, 1)]
-    public void The_view_renders_at_twice_its_size_on_a_graphics_card_or_once_shown_much_larger(int w, int h, int setting, bool software, int expected) =>
+    public void TheViewRendersAtTwiceItsSizeOnAGraphicsCardOrOnceShownMuchLarger(int w, int h, int setting, bool software, int expected) =>
         Assert.Equal(expected, Letterbox.Fit(w, h, 540, 960).RenderScale(setting, software));
 
     [Theory]
@@ -45,11 +45,11 @@ public class LetterboxAndInputTests
     [InlineData(null, true)]
     [InlineData("AMD Radeon RX 6600 (radeonsi, navi23, LLVM 15.0.6, DRM 3.49)", false)]
     [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
-    public void Software_renderers_are_told_from_graphics_cards(string? renderer, bool software) =>
+    public void SoftwareRenderersAreToldFromGraphicsCards(string? renderer, bool software) =>
         Assert.Equal(software, OrbitMerge.Desktop.Rendering.GpuInfo.IsSoftware(renderer));
 
     [Fact]
-    public void A_minimised_window_still_maps_to_finite_points()
+    public void AMinimisedWindowStillMapsToFinitePoints()
     {
         var box = Letterbox.Fit(0, 0, 540, 960);
         var p = box.WindowToGame(new Vector2(10, 10));
@@ -69,7 +69,7 @@ public class LetterboxAndInputTests
     [InlineData(false, false, true, true, true)]   // pressed and released between two frames: only the queue saw it
     [InlineData(false, true, false, false, true)]  // held on from an earlier frame
     [InlineData(false, false, false, false, false)]
-    public void A_key_tap_shorter_than_a_frame_still_counts_once(bool pressedNow, bool down, bool queued, bool pressed, bool held)
+    public void AKeyTapShorterThanAFrameStillCountsOnce(bool pressedNow, bool down, bool queued, bool pressed, bool held)
     {
         var m = new DesktopInputMapper();
         var raw = Mouse(270, 480);
@@ -82,7 +82,7 @@ public class LetterboxAndInputTests
     }
 
     [Fact]
-    public void A_click_and_drag_is_the_primary_pointer_and_finger_0()
+    public void AClickAndDragIsThePrimaryPointerAndFinger0()
     {
         var m = new DesktopInputMapper();
         var press = m.Map(Mouse(100, 200, pressed: true, down: true), Box);
@@ -109,7 +109,7 @@ public class LetterboxAndInputTests
     }
 
     [Fact]
-    public void A_press_on_the_bars_is_not_a_press_in_the_game()
+    public void APressOnTheBarsIsNotAPressInTheGame()
     {
         var m = new DesktopInputMapper();
         var s = m.Map(Mouse(-20, 300, pressed: true, down: true), Box);
@@ -121,7 +121,7 @@ public class LetterboxAndInputTests
     [InlineData(1f)]
     [InlineData(-1f)]
     [InlineData(3f)]
-    public void A_wheel_notch_is_one_frame_of_a_two_finger_pinch_around_the_pointer(float notches)
+    public void AWheelNotchIsOneFrameOfATwoFingerPinchAroundThePointer(float notches)
     {
         var s = new DesktopInputMapper().Map(Mouse(270, 480, wheel: notches), Box);
         Assert.Equal(2, s.Touches.Count);
@@ -135,7 +135,7 @@ public class LetterboxAndInputTests
     }
 
     [Fact]
-    public void Ctrl_drag_holds_two_fingers_whose_gap_follows_the_vertical_drag()
+    public void CtrlDragHoldsTwoFingersWhoseGapFollowsTheVerticalDrag()
     {
         var m = new DesktopInputMapper();
         var begin = m.Map(Mouse(270, 480, pressed: true, down: true, ctrl: true), Box);

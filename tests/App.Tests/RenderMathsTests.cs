@@ -17,7 +17,7 @@ public class RenderMathsTests
 
     [Theory]
     [MemberData(nameof(Cameras))]
-    public void What_is_drawn_lands_where_the_engine_camera_says(Vector3 position, Vector3 euler)
+    public void WhatIsDrawnLandsWhereTheEngineCameraSays(Vector3 position, Vector3 euler)
     {
         using var tw = new TestWorld();
         var go = tw.World.CreateObject("cam", position);
@@ -49,7 +49,7 @@ public class RenderMathsTests
     [InlineData(0, false, 0.25f, 100f, 50f, 100f, 50f)] // the other way: at the right
     [InlineData(2, true, 0.5f, 50f, 100f, 100f, 50f)]   // from the top, half clockwise: down the right side to the bottom
     [InlineData(3, false, 1f, 0f, 50f, 50f, 100f)]      // from the left, a whole turn counter-clockwise: through the bottom first
-    public void Radial_fills_start_at_their_origin_and_turn_the_way_asked(int origin, bool clockwise, float amount, float endX, float endY, float midX, float midY)
+    public void RadialFillsStartAtTheirOriginAndTurnTheWayAsked(int origin, bool clockwise, float amount, float endX, float endY, float midX, float midY)
     {
         var points = new List<Vector2>();
         var turnsClockwise = UiRenderer.RadialEdge(new Raylib_cs.Rectangle(0, 0, 100, 100), origin, clockwise, amount, points);
@@ -66,7 +66,7 @@ public class RenderMathsTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void Meshes_are_unit_sized_centred_and_indexed_within_range(string shape)
+    public void MeshesAreUnitSizedCentredAndIndexedWithinRange(string shape)
     {
         var m = shape switch
         {

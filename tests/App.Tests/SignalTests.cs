@@ -6,7 +6,7 @@ namespace OrbitMerge.App.Tests;
 public sealed class SignalTests
 {
     [Fact]
-    public async Task A_polite_kill_ends_the_run_like_a_quit_and_writes_the_records()
+    public async Task APoliteKillEndsTheRunLikeAQuitAndWritesTheRecords()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
         using var dir = new TempDir();

@@ -10,7 +10,7 @@ public class WindowSmokeTests
     [WindowTheory]
     [InlineData("game")]
     [InlineData("--demo")]
-    public void The_window_runs_120_frames_and_leaves_a_screenshot_and_a_clean_report(string scene)
+    public void TheWindowRuns120FramesAndLeavesAScreenshotAndACleanReport(string scene)
     {
         using var dir = new TempDir();
         var shot = dir.File("shot.png");
@@ -32,7 +32,7 @@ public class WindowSmokeTests
     }
 
     [WindowFact]
-    public void A_screenshot_that_cannot_be_written_fails_the_run_with_a_message()
+    public void AScreenshotThatCannotBeWrittenFailsTheRunWithAMessage()
     {
         using var dir = new TempDir();
         var blocker = dir.File("taken");

@@ -8,7 +8,7 @@ namespace OrbitMerge.Engine.Tests;
 public class InputTests
 {
     [Fact]
-    public void A_world_without_an_input_source_reads_no_keys_and_no_pointer()
+    public void AWorldWithoutAnInputSourceReadsNoKeysAndNoPointer()
     {
         using var w = new World(new WorldOptions { Log = new Diagnostics.Log { WriteToStandardError = false } });
         w.Step(1 / 60f);
@@ -58,7 +58,7 @@ public class InputTests
 
     [Theory]
     [MemberData(nameof(PointerScripts))]
-    public void The_scripted_pointer_goes_through_press_move_and_release_as_a_person_would(string what, string script, string expected)
+    public void TheScriptedPointerGoesThroughPressMoveAndReleaseAsAPersonWould(string what, string script, string expected)
     {
         using var t = new TestWorld();
         var frames = script.Split(';');
@@ -92,7 +92,7 @@ public class InputTests
     }
 
     [Fact]
-    public void Touch_positions_and_deltas_follow_the_pointer_in_screen_pixels()
+    public void TouchPositionsAndDeltasFollowThePointerInScreenPixels()
     {
         using var t = new TestWorld();
         t.Input.MoveTo(new Vector2(50, 50));
@@ -111,7 +111,7 @@ public class InputTests
     }
 
     [Fact]
-    public void Tapped_keys_and_wheel_notches_last_one_frame_and_held_keys_stay()
+    public void TappedKeysAndWheelNotchesLastOneFrameAndHeldKeysStay()
     {
         using var t = new TestWorld();
         t.Input.TapKey(Key.Escape);
@@ -136,7 +136,7 @@ public class InputTests
     }
 
     [Fact]
-    public void Switched_off_input_hides_everything_from_the_game_but_keeps_the_raw_snapshot()
+    public void SwitchedOffInputHidesEverythingFromTheGameButKeepsTheRawSnapshot()
     {
         using var t = new TestWorld();
         t.World.Input.Enabled = false;

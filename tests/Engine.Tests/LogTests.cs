@@ -13,7 +13,7 @@ public class LogTests
     }
 
     [Fact]
-    public void A_log_file_that_cannot_be_written_is_given_up_and_logging_goes_on()
+    public void ALogFileThatCannotBeWrittenIsGivenUpAndLoggingGoesOn()
     {
         using var log = new Log { WriteToStandardError = false };
         log.AttachStream(new FullDisk());
@@ -65,7 +65,7 @@ public class LogTests
     }
 
     [Fact]
-    public void After_a_full_disk_the_log_file_is_written_again_on_a_line_of_its_own_and_says_what_it_missed()
+    public void AfterAFullDiskTheLogFileIsWrittenAgainOnALineOfItsOwnAndSaysWhatItMissed()
     {
         var disk = new Disk();
         var now = new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc);
@@ -92,7 +92,7 @@ public class LogTests
     }
 
     [Fact]
-    public void Debug_lines_are_kept_in_memory_and_written_out_only_from_their_level()
+    public void DebugLinesAreKeptInMemoryAndWrittenOutOnlyFromTheirLevel()
     {
         var disk = new Disk();
         using var log = new Log { WriteToStandardError = false };

@@ -9,7 +9,7 @@ public class ReportTests
     private sealed class Counter : Component { }
 
     [Fact]
-    public void Figures_read_after_shutdown_are_the_ones_of_the_running_game()
+    public void FiguresReadAfterShutdownAreTheOnesOfTheRunningGame()
     {
         using var t = new TestWorld();
         for (var i = 0; i < 3; i++) t.World.CreateObject("c" + i).AddComponent<Counter>();

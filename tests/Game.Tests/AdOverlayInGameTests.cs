@@ -12,7 +12,7 @@ namespace OrbitMerge.Game.Tests;
 public class AdOverlayInGameTests
 {
     [Fact]
-    public void A_video_asked_for_by_an_offer_closes_with_a_press_on_its_close_and_gives_the_interface_back()
+    public void AVideoAskedForByAnOfferClosesWithAPressOnItsCloseAndGivesTheInterfaceBack()
     {
         using var log = new Log();
         var ads = new LocalAdService(new LocalAdOptions { Mode = AdsMode.Interactive, InitDelaySeconds = 0, ReloadSeconds = 0, RewardedVideoSeconds = 5f }, log);

@@ -28,7 +28,7 @@ public class AdTimerTests
     }
 
     [Fact]
-    public void First_start_waits_150_s_and_forces_a_show_at_230_s_later_starts_wait_100_s()
+    public void FirstStartWaits150SAndForcesAShowAt230SLaterStartsWait100S()
     {
         var store = new MemorySettingsStore();
         using (var f = Start(store))
@@ -49,7 +49,7 @@ public class AdTimerTests
     }
 
     [Fact]
-    public void After_a_show_or_a_finished_video_the_wait_is_the_minimum_plus_five()
+    public void AfterAShowOrAFinishedVideoTheWaitIsTheMinimumPlusFive()
     {
         using var f = Start();
         f.Seconds(151);
@@ -69,7 +69,7 @@ public class AdTimerTests
     }
 
     [Fact]
-    public void Only_one_timer_lives_across_scene_loads()
+    public void OnlyOneTimerLivesAcrossSceneLoads()
     {
         using var f = Start();
         var first = Timer(f);
@@ -84,7 +84,7 @@ public class AdTimerTests
     [InlineData(true, true, false, 1, "interReady")]
     [InlineData(true, false, false, 0, "interNotReady")]
     [InlineData(true, true, true, 0, null)]
-    public void Merge_or_purchase_gives_the_interstitial_its_chance(bool allowed, bool ready, bool adsOff, int shows, string? reported)
+    public void MergeOrPurchaseGivesTheInterstitialItsChance(bool allowed, bool ready, bool adsOff, int shows, string? reported)
     {
         using var f = Start();
         if (allowed) f.Seconds(151);

@@ -13,7 +13,7 @@ public class AnalyticsReportersTests
     }
 
     [Fact]
-    public void Scene_loads_leave_one_reporter_of_each_and_every_impression_with_revenue_gives_one_pair_of_records()
+    public void SceneLoadsLeaveOneReporterOfEachAndEveryImpressionWithRevenueGivesOnePairOfRecords()
     {
         using var f = new GameFixture(new GameFixtureOptions { FromStartScene = true });
         Assert.True(f.RunUntil(() => f.World.Scenes.ActiveIndex == OrbitMergeGame.GameScene));
@@ -38,7 +38,7 @@ public class AnalyticsReportersTests
     }
 
     [Fact]
-    public void A_failed_dependency_check_is_logged_by_its_status_and_impressions_are_still_handed_on()
+    public void AFailedDependencyCheckIsLoggedByItsStatusAndImpressionsAreStillHandedOn()
     {
         var analytics = new FakeAnalyticsService();
         var mobile = new LocalMobileAnalyticsService(analytics, DependencyStatus.UnavailableMissing);
@@ -55,7 +55,7 @@ public class AnalyticsReportersTests
     }
 
     [Fact]
-    public void The_three_level_events_reach_the_social_service_with_their_parameters()
+    public void TheThreeLevelEventsReachTheSocialServiceWithTheirParameters()
     {
         using var f = new GameFixture();
         f.Frame();

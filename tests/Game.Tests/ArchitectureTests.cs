@@ -128,6 +128,17 @@ public class ArchitectureTests
         Assert.True(hits.Count == 0, string.Join("\n", hits));
     }
 
+    [Fact]
+    public void TestMethodsAreNamedInOneStyle()
+    {
+        var underscored = new Regex(@"\[(?:Fact|Theory)[^\]]*\][\s\S]{0,400}?public\s+(?:async\s+Task|void)\s+(\w*_\w*)\s*\(");
+        var wrong = Directory.EnumerateFiles(Path.Combine(RepositoryRoot, "tests"), "*.cs", SearchOption.AllDirectories)
+            .Where(p => !IsBuildOutput(p))
+            .SelectMany(p => underscored.Matches(File.ReadAllText(p)).Select(m => $"{Path.GetFileName(p)}: {m.Groups[1].Value}"))
+            .ToList();
+        Assert.True(wrong.Count == 0, "Test names are PascalCase sentences, without underscores:\n" + string.Join("\n", wrong));
+    }
+
     private static bool Allowed(string from, string to) =>
         from == to || MayUse.Any(r => r.Folder == from && r.MayUse.Contains(to));
 

@@ -15,7 +15,7 @@ public class AutoplayEncounterTests
         f.World.Report.Read().ToDictionary(p => p.Key, p => p.Value);
 
     [Fact]
-    public void The_bot_leaves_the_third_level_through_its_destroyed_black_hole()
+    public void TheBotLeavesTheThirdLevelThroughItsDestroyedBlackHole()
     {
         var store = new MemorySettingsStore();
         store.SetInt("level", EX_LevelManager.BlackHoleLevel);
@@ -35,7 +35,7 @@ public class AutoplayEncounterTests
     }
 
     [Fact]
-    public void The_bot_plays_an_encounter_to_its_end_and_the_report_counts_it()
+    public void TheBotPlaysAnEncounterToItsEndAndTheReportCountsIt()
     {
         var store = new MemorySettingsStore();
         store.SetFloat("encounterOpenDelayMin", 2f);
@@ -74,7 +74,7 @@ public class EncounterFirstPlayTests
     /// all by presses and drags on the screen.
     /// </summary>
     [Fact]
-    public void A_new_player_expands_the_field_meets_a_black_hole_and_claims_its_gems()
+    public void ANewPlayerExpandsTheFieldMeetsABlackHoleAndClaimsItsGems()
     {
         using var player = new TutorialPlayThroughTests.NewPlayer(clicker: false);
         player.PlayToTheEnd(pace: 0.5);

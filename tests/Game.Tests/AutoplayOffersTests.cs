@@ -12,7 +12,7 @@ public class AutoplayOffersTests
     [Theory]
     [InlineData(true, 1, 1)]
     [InlineData(false, 0, 0)]
-    public void The_bot_takes_an_offer_when_a_video_can_be_watched_and_declines_it_otherwise(bool videos, int shown, int boosts)
+    public void TheBotTakesAnOfferWhenAVideoCanBeWatchedAndDeclinesItOtherwise(bool videos, int shown, int boosts)
     {
         using var f = new FieldDriver();
         f.Game.Ads.MarkInitialized();
@@ -33,7 +33,7 @@ public class AutoplayOffersTests
     }
 
     [Fact]
-    public void With_videos_the_bot_presses_a_boost_side_button()
+    public void WithVideosTheBotPressesABoostSideButton()
     {
         using var f = new FieldDriver();
         f.Game.Ads.MarkInitialized();

@@ -18,7 +18,7 @@ public class AutoplayTests
     }
 
     [Fact]
-    public void Bot_merges_equal_planets_through_the_pointer_and_leaves_odd_ones()
+    public void BotMergesEqualPlanetsThroughThePointerAndLeavesOddOnes()
     {
         using var f = new FieldDriver();
         f.Place(1, new Vector3(-4f, 0f, -2f));
@@ -41,7 +41,7 @@ public class AutoplayTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void From_a_fresh_install_the_bot_plays_the_tutorial_to_its_end(bool clicker)
+    public void FromAFreshInstallTheBotPlaysTheTutorialToItsEnd(bool clicker)
     {
         using var f = new FieldDriver(new Tests.Support.GameFixtureOptions { Tutorial = true, DeferStart = true });
         f.Game.Settings.SetInt("isClickerActive", clicker ? 1 : 0);
@@ -53,7 +53,7 @@ public class AutoplayTests
     }
 
     [Fact]
-    public void Bot_moves_piled_planets_apart_and_then_merges_them()
+    public void BotMovesPiledPlanetsApartAndThenMergesThem()
     {
         using var f = new FieldDriver();
         f.Place(0, new Vector3(0f, 0f, -2f));
@@ -64,7 +64,7 @@ public class AutoplayTests
     }
 
     [Fact]
-    public void Bot_on_a_fresh_install_plays_through_the_tutorial_and_looks_at_the_objectives()
+    public void BotOnAFreshInstallPlaysThroughTheTutorialAndLooksAtTheObjectives()
     {
         using var f = new FieldDriver(new Support.GameFixtureOptions { Tutorial = true });
         var bot = f.Game.World.CreateObject("AutoplayBot").AddComponent<AutoplayBot>();
@@ -79,7 +79,7 @@ public class AutoplayTests
     [Theory]
     [InlineData(true, 150f)]
     [InlineData(false, 50f)]
-    public void Bot_claims_a_completed_objective_three_times_over_when_a_video_can_pay(bool videos, float gems)
+    public void BotClaimsACompletedObjectiveThreeTimesOverWhenAVideoCanPay(bool videos, float gems)
     {
         using var f = new FieldDriver(new Support.GameFixtureOptions { DeferStart = true });
         f.Game.Settings.SetInt(Objectives.ObjectiveManager.FirstEverOpenKey, 1);
@@ -94,7 +94,7 @@ public class AutoplayTests
     }
 
     [Fact]
-    public void Bot_answers_the_level_complete_panel_with_next_level()
+    public void BotAnswersTheLevelCompletePanelWithNextLevel()
     {
         using var f = new FieldDriver();
         AddBot(f);
@@ -108,7 +108,7 @@ public class AutoplayTests
     }
 
     [Fact]
-    public void Bot_waits_for_a_pop_up_button_to_appear_and_then_presses_it()
+    public void BotWaitsForAPopUpButtonToAppearAndThenPressesIt()
     {
         var store = new OrbitMerge.Engine.Storage.MemorySettingsStore();
         store.SetInt("level", EX_LevelManager.BlackHoleLevel);
@@ -124,7 +124,7 @@ public class AutoplayTests
     }
 
     [Fact]
-    public void Run_figures_count_earnings_merges_purchases_and_wins_across_reloads()
+    public void RunFiguresCountEarningsMergesPurchasesAndWinsAcrossReloads()
     {
         using var f = new FieldDriver();
         var world = f.Game.World;
@@ -152,7 +152,7 @@ public class AutoplayTests
     }
 
     [Fact]
-    public void Bot_spreads_a_pile_along_the_balls_way_clear_of_pipes_and_controls()
+    public void BotSpreadsAPileAlongTheBallsWayClearOfPipesAndControls()
     {
         using var f = new FieldDriver();
         var game = f.Game.World.FindFirst<EX_GameManager>()!;
@@ -185,7 +185,7 @@ public class AutoplayTests
 public class AutoplayUpgradeTests
 {
     [Fact]
-    public void Bot_spends_its_gems_in_the_upgrade_panel_cheapest_first_and_closes_it()
+    public void BotSpendsItsGemsInTheUpgradePanelCheapestFirstAndClosesIt()
     {
         using var f = new FieldDriver();
         Money.MoneyManager.Instance!.IncreaseGem(205f);
@@ -202,7 +202,7 @@ public class AutoplayUpgradeTests
     }
 
     [Fact]
-    public void Bot_takes_the_offline_earnings()
+    public void BotTakesTheOfflineEarnings()
     {
         using var f = new FieldDriver();
         var offline = f.Game.World.FindFirst<Upgrades.OfflineEarning>()!;
@@ -229,7 +229,7 @@ public class AutoplayPopUpTests
     }
 
     [Fact]
-    public void Bot_passes_over_an_offer_that_keeps_failing_and_declines_the_pop_up()
+    public void BotPassesOverAnOfferThatKeepsFailingAndDeclinesThePopUp()
     {
         using var f = new FieldDriver();
         if (!f.Game.Ads.IsInitialized) f.Game.Ads.Initialize("1b7e5a39c");
@@ -241,7 +241,7 @@ public class AutoplayPopUpTests
     }
 
     [Fact]
-    public void Bot_answers_the_pop_up_drawn_on_top_first()
+    public void BotAnswersThePopUpDrawnOnTopFirst()
     {
         using var f = new FieldDriver();
         f.Game.Ads.RewardedAvailable = false; // no videos: the bot declines

@@ -47,7 +47,7 @@ public class BallsLaunchTests
     [Theory]
     [InlineData(1)]
     [InlineData(3)]
-    public void A_short_roster_waits_for_its_balls_to_fly_the_least_flight_time(int balls)
+    public void AShortRosterWaitsForItsBallsToFlyTheLeastFlightTime(int balls)
     {
         var far = BallsTuning.MainLauncher + new Vector3(0f, 0f, 10f);
         using var field = new BallsField(balls: balls, planets: [(0, far)]);
@@ -60,7 +60,7 @@ public class BallsLaunchTests
     }
 
     [Fact]
-    public void The_ball_left_by_a_merge_of_three_earns_on_a_far_field()
+    public void TheBallLeftByAMergeOfThreeEarnsOnAFarField()
     {
         var far = BallsTuning.MainLauncher + new Vector3(0f, 0f, 10f);
         using var field = new BallsField(balls: 3, planets: [(0, far)]);

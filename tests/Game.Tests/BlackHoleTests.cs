@@ -31,7 +31,7 @@ public class BlackHoleTests
         f.World.FindFirst<NextLevelButtonScript>()!.GameObject.GetComponent<Button>()!;
 
     [Fact]
-    public void The_level_black_hole_wears_down_dies_once_at_exactly_0_and_lets_the_player_on()
+    public void TheLevelBlackHoleWearsDownDiesOnceAtExactly0AndLetsThePlayerOn()
     {
         var store = new MemorySettingsStore();
         using var f = ThirdLevel(store);
@@ -69,7 +69,7 @@ public class BlackHoleTests
     }
 
     [Fact]
-    public void A_black_hole_that_died_before_a_restart_dies_again_as_it_starts()
+    public void ABlackHoleThatDiedBeforeARestartDiesAgainAsItStarts()
     {
         var store = new MemorySettingsStore();
         var f = ThirdLevel(store);
@@ -94,7 +94,7 @@ public class BlackHoleTests
     }
 
     [Fact]
-    public void Balls_thrown_up_the_field_fly_into_the_level_black_hole_and_its_display_clears_the_top_bar()
+    public void BallsThrownUpTheFieldFlyIntoTheLevelBlackHoleAndItsDisplayClearsTheTopBar()
     {
         var store = new MemorySettingsStore();
         using var f = ThirdLevel(store, fullHealth: 1e6f);
@@ -115,7 +115,7 @@ public class BlackHoleTests
     }
 
     [Fact]
-    public void A_hit_with_a_damage_that_is_not_a_number_changes_nothing()
+    public void AHitWithADamageThatIsNotANumberChangesNothing()
     {
         var store = new MemorySettingsStore();
         using var f = ThirdLevel(store);
@@ -137,7 +137,7 @@ public class HazardTests
     }
 
     [Fact]
-    public void A_trap_with_no_phases_never_moves_and_one_move_phase_walks_it_one_unit_further_each_cycle()
+    public void ATrapWithNoPhasesNeverMovesAndOneMovePhaseWalksItOneUnitFurtherEachCycle()
     {
         using var f = World();
         var still = f.World.CreateObject("Still", new Vector3(2f, 0f, 2f)).AddComponent<Traps>();
@@ -160,7 +160,7 @@ public class HazardTests
     }
 
     [Fact]
-    public void A_trap_turns_about_the_world_axes_and_an_explode_phase_ends_its_loop()
+    public void ATrapTurnsAboutTheWorldAxesAndAnExplodePhaseEndsItsLoop()
     {
         using var f = World();
         var trap = f.World.CreateObject("Trap", Vector3.Zero).AddComponent<Traps>();
@@ -188,7 +188,7 @@ public class HazardTests
     [Theory]
     [InlineData(3f, 0)]   // inside the volume but beyond the shot range: chosen, never shot
     [InlineData(1.5f, 1)] // within the shot range: shot
-    public void A_turret_lists_what_enters_its_volume_and_shoots_only_within_its_range(float distance, int shotsPerChoice)
+    public void ATurretListsWhatEntersItsVolumeAndShootsOnlyWithinItsRange(float distance, int shotsPerChoice)
     {
         using var f = World();
         // High above the field, clear of the game's own balls.
@@ -220,7 +220,7 @@ public class HazardTests
     [Theory]
     [InlineData(0, false)]
     [InlineData(3, true)] // the fourth level has a turret
-    public void Balls_carry_their_turret_target_only_where_a_turret_stands(int level, bool carried)
+    public void BallsCarryTheirTurretTargetOnlyWhereATurretStands(int level, bool carried)
     {
         var store = new MemorySettingsStore();
         store.SetInt("level", level);
@@ -233,7 +233,7 @@ public class HazardTests
     }
 
     [Fact]
-    public void A_bullet_is_gone_after_its_lifetime_in_real_seconds()
+    public void ABulletIsGoneAfterItsLifetimeInRealSeconds()
     {
         using var f = World();
         var bullet = f.World.Instantiate(EncounterLooks.BulletTemplate(), Vector3.Zero, Quaternion.Identity);
@@ -247,7 +247,7 @@ public class HazardTests
     }
 
     [Fact]
-    public void A_ball_in_the_space_ship_counts_a_hit()
+    public void ABallInTheSpaceShipCountsAHit()
     {
         using var f = World();
         var ship = f.World.Instantiate(EncounterLooks.SpaceShipTemplate(), new Vector3(0f, 0f, 0f), Quaternion.Identity).GetComponent<SpaceShip>()!;

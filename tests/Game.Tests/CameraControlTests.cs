@@ -25,7 +25,7 @@ public class CameraControlTests
     [InlineData(3, false)]
     [InlineData(4, true)]
     [InlineData(7, true)]
-    public void Zoom_and_pan_work_from_the_fifth_field_level_on(int level, bool moves)
+    public void ZoomAndPanWorkFromTheFifthFieldLevelOn(int level, bool moves)
     {
         using var f = At(level);
         var start = Camera(f).LocalPosition;
@@ -44,7 +44,7 @@ public class CameraControlTests
     }
 
     [Fact]
-    public void Spreading_two_fingers_by_a_hundred_pixels_in_a_sixtieth_of_a_second_zooms_in_by_five_sixths_of_ten_units()
+    public void SpreadingTwoFingersByAHundredPixelsInASixtiethOfASecondZoomsInByFiveSixthsOfTenUnits()
     {
         using var f = At(4);
         var cam = Camera(f);
@@ -62,7 +62,7 @@ public class CameraControlTests
     }
 
     [Fact]
-    public void At_the_full_zoom_out_the_view_holds_its_place_and_a_zoomed_view_pans_within_its_limits()
+    public void AtTheFullZoomOutTheViewHoldsItsPlaceAndAZoomedViewPansWithinItsLimits()
     {
         using var f = At(4);
         var cam = Camera(f);
@@ -91,7 +91,7 @@ public class CameraControlTests
     }
 
     [Fact]
-    public void The_spawn_point_is_placed_again_once_the_fingers_are_lifted()
+    public void TheSpawnPointIsPlacedAgainOnceTheFingersAreLifted()
     {
         using var f = At(4);
         var locator = f.World.FindFirst<SpawnPointLocator>()!;
@@ -106,7 +106,7 @@ public class CameraControlTests
     }
 
     [Fact]
-    public void While_a_planet_is_dragged_one_finger_moves_the_planet_not_the_view()
+    public void WhileAPlanetIsDraggedOneFingerMovesThePlanetNotTheView()
     {
         using var f = new FieldDriver(new GameFixtureOptions { DeferStart = true });
         f.Game.ConfigureOnly();

@@ -91,7 +91,7 @@ public class EncounterTests
         (moreTime ? Offers(f).moreTimeBlackHolePopUp : Offers(f).X2DamagePopUp)!.ActiveSelf;
 
     [Fact]
-    public void With_encounterActive_0_nothing_is_scheduled_or_resumed_and_the_saved_keys_stay()
+    public void WithEncounterActive0NothingIsScheduledOrResumedAndTheSavedKeysStay()
     {
         var store = new MemorySettingsStore();
         store.SetInt("encounterActive", 0);
@@ -106,7 +106,7 @@ public class EncounterTests
     }
 
     [Fact]
-    public void The_first_expansion_starts_the_timer_and_a_running_wait_or_encounter_refuses_another()
+    public void TheFirstExpansionStartsTheTimerAndARunningWaitOrEncounterRefusesAnother()
     {
         var store = new MemorySettingsStore();
         using var f = Game(store, expand: 0, delay: 5f);
@@ -139,7 +139,7 @@ public class EncounterTests
     }
 
     [Fact]
-    public void Each_offer_opens_once_at_half_time_and_at_the_last_second_also_across_a_restart()
+    public void EachOfferOpensOnceAtHalfTimeAndAtTheLastSecondAlsoAcrossARestart()
     {
         var store = new MemorySettingsStore();
         var f = Game(store);
@@ -177,7 +177,7 @@ public class EncounterTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void The_last_second_offer_accepted_gives_sixty_more_seconds_and_the_boost_declined_times_out_a_second_later(bool accept)
+    public void TheLastSecondOfferAcceptedGivesSixtyMoreSecondsAndTheBoostDeclinedTimesOutASecondLater(bool accept)
     {
         var store = new MemorySettingsStore();
         store.SetFloat("encounterStayDuration", 4f);
@@ -213,7 +213,7 @@ public class EncounterTests
     [InlineData(1, 2, 1, 1)]   // same level, same point
     [InlineData(1, 1, 4, 4)]   // grown past the last list: the last list and its scale
     [InlineData(1, 9, 2, 2)]   // a saved index outside the list: the list's last point
-    public void A_restart_resumes_the_black_hole_with_its_time_health_and_point(int startExpand, int savedIndex, int expandAtRestart, int listUsed)
+    public void ARestartResumesTheBlackHoleWithItsTimeHealthAndPoint(int startExpand, int savedIndex, int expandAtRestart, int listUsed)
     {
         var store = new MemorySettingsStore();
         var f = Game(store, expand: startExpand);
@@ -243,7 +243,7 @@ public class EncounterTests
     [Theory]
     [InlineData(false, 1, EncounterManager.SingleClaimFlights)]
     [InlineData(true, 3, EncounterManager.TripleClaimFlights)]
-    public void A_destroyed_encounter_pays_its_reward_once_single_or_tripled(bool triple, int multiplier, int flights)
+    public void ADestroyedEncounterPaysItsRewardOnceSingleOrTripled(bool triple, int multiplier, int flights)
     {
         var store = new MemorySettingsStore();
         store.SetString("BlackHoleRandomHealths", "40");
@@ -277,7 +277,7 @@ public class EncounterTests
     }
 
     [Fact]
-    public void An_encounter_black_hole_has_its_own_health_and_leaves_the_level_keys_alone()
+    public void AnEncounterBlackHoleHasItsOwnHealthAndLeavesTheLevelKeysAlone()
     {
         var store = new MemorySettingsStore();
         store.SetString("BlackHoleRandomHealths", "300");
@@ -296,7 +296,7 @@ public class EncounterTests
     }
 
     [Fact]
-    public void Hits_count_double_during_the_boost_and_not_at_all_while_an_offer_pauses_the_countdown()
+    public void HitsCountDoubleDuringTheBoostAndNotAtAllWhileAnOfferPausesTheCountdown()
     {
         var store = new MemorySettingsStore();
         store.SetString("BlackHoleRandomHealths", "500");
@@ -330,7 +330,7 @@ public class EncounterTests
     [InlineData("BlackHoleRandomHealths", "100,x,300", "BlackHoleRandomRewardGem", "10,20,30", new[] { 100, 50, 300 })]
     [InlineData("BlackHoleRandomHealths", "100,-5", "BlackHoleRandomRewardGem", "10,20", new[] { 100, 50 })]
     [InlineData("BlackHoleRandomHealths", "70,80,90", "BlackHoleRandomRewardGem", "1", new[] { 70 })]
-    public void Bad_variant_lists_take_the_default_pieces_with_a_warning_and_pair_up_to_the_shorter(string healthKey, string healths, string rewardKey, string rewards, int[] expected)
+    public void BadVariantListsTakeTheDefaultPiecesWithAWarningAndPairUpToTheShorter(string healthKey, string healths, string rewardKey, string rewards, int[] expected)
     {
         var store = new MemorySettingsStore();
         store.SetString(healthKey, healths);
@@ -342,7 +342,7 @@ public class EncounterTests
     }
 
     [Fact]
-    public void A_damaged_saved_duration_resumes_with_the_full_length()
+    public void ADamagedSavedDurationResumesWithTheFullLength()
     {
         var store = new MemorySettingsStore();
         store.SetInt(EncounterManager.ActiveKey, 1);

@@ -71,7 +71,7 @@ public class EventTableTests
 
     [Theory]
     [MemberData(nameof(Table))]
-    public void Every_event_of_the_session_is_written_with_the_level_value_of_its_kind(string kind, string name, LevelKind level)
+    public void EveryEventOfTheSessionIsWrittenWithTheLevelValueOfItsKind(string kind, string name, LevelKind level)
     {
         var written = Session.Value.Where(e => e.Kind == kind && e.Name == name).ToList();
         Assert.True(written.Count > 0, $"no {kind} event \"{name}\" was written");
@@ -95,7 +95,7 @@ public class EventTableTests
     }
 
     [Fact]
-    public void The_session_writes_no_event_outside_the_table_and_each_objective_event_once_per_objective()
+    public void TheSessionWritesNoEventOutsideTheTableAndEachObjectiveEventOncePerObjective()
     {
         var known = Table.Select(row => ((string)row[0], (string)row[1])).ToHashSet();
         var initialized = (LocalAnalyticsService.InitializedKind, LocalAnalyticsService.InitializedKind);

@@ -29,7 +29,7 @@ public class ExpansionTests
     }
 
     [Fact]
-    public void An_expansion_closes_the_panel_moves_the_rig_then_the_camera_and_places_the_spawn_point_after_the_move()
+    public void AnExpansionClosesThePanelMovesTheRigThenTheCameraAndPlacesTheSpawnPointAfterTheMove()
     {
         using var f = UpgradesDataTests.Scene();
         MoneyManager.Instance!.IncreaseGem(2f);
@@ -61,7 +61,7 @@ public class ExpansionTests
     }
 
     [Fact]
-    public void Every_pose_shows_more_of_the_field_than_the_one_before()
+    public void EveryPoseShowsMoreOfTheFieldThanTheOneBefore()
     {
         using var f = UpgradesDataTests.Scene();
         var camera = Engine.Rendering.Camera.MainOf(f.World)!;
@@ -87,7 +87,7 @@ public class ExpansionTests
     }
 
     [Fact]
-    public void A_slot_shows_its_opening_level_opens_once_grants_its_planet_and_never_comes_back()
+    public void ASlotShowsItsOpeningLevelOpensOnceGrantsItsPlanetAndNeverComesBack()
     {
         using var f = UpgradesDataTests.Scene();
         var slot = Slot(f, 1)!;
@@ -117,7 +117,7 @@ public class ExpansionTests
     }
 
     [Fact]
-    public void Two_slots_of_one_level_share_its_flag_the_first_opens_and_the_other_is_gone_after_a_reload()
+    public void TwoSlotsOfOneLevelShareItsFlagTheFirstOpensAndTheOtherIsGoneAfterAReload()
     {
         using var f = UpgradesDataTests.Scene();
         ExpandPlanets twin;
@@ -147,7 +147,7 @@ public class ExpansionTests
     }
 
     [Fact]
-    public void A_pipe_shows_the_level_that_opens_it_unlocks_with_that_expansion_and_throws()
+    public void APipeShowsTheLevelThatOpensItUnlocksWithThatExpansionAndThrows()
     {
         using var f = UpgradesDataTests.Scene();
         var pipe = f.World.FindFirst<BallSpawnManager>()!.pipeControllers.Single(p => p.pipeId == 1);

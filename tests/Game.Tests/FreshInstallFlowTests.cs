@@ -16,7 +16,7 @@ public class FreshInstallFlowTests
     private static float Gems(FreshPlayer p) => p.Game.Money.Gem;
 
     [Fact]
-    public void After_the_tutorial_the_balls_earn_and_each_buy_button_buys_what_it_says()
+    public void AfterTheTutorialTheBallsEarnAndEachBuyButtonBuysWhatItSays()
     {
         using var p = new FreshPlayer();
         p.FinishTutorial();
@@ -50,7 +50,7 @@ public class FreshInstallFlowTests
     /// <summary>Each FREE pill over a buy button gives its purchase for a finished video, without money.</summary>
     [Theory]
     [MemberData(nameof(Companions))]
-    public void A_FREE_companion_gives_its_purchase_for_a_video(string companion)
+    public void AFREECompanionGivesItsPurchaseForAVideo(string companion)
     {
         using var p = new FreshPlayer();
         p.FinishTutorial();
@@ -90,7 +90,7 @@ public class FreshInstallFlowTests
     [Theory]
     [InlineData("Watch", true)]
     [InlineData("NoThanks", false)]
-    public void The_discovery_of_a_new_planet_offers_to_keep_the_merged_one(string answer, bool kept)
+    public void TheDiscoveryOfANewPlanetOffersToKeepTheMergedOne(string answer, bool kept)
     {
         using var p = new FreshPlayer(new Dictionary<string, object> { ["autoClickRwShowMergeCount"] = 100 });
         p.FinishTutorial();
@@ -113,7 +113,7 @@ public class FreshInstallFlowTests
     }
 
     [Fact]
-    public void After_the_tutorial_the_free_gems_button_gives_its_gems_for_a_video()
+    public void AfterTheTutorialTheFreeGemsButtonGivesItsGemsForAVideo()
     {
         using var p = new FreshPlayer();
         Assert.Null(p.Shown("RandomGemButton"));
@@ -128,7 +128,7 @@ public class FreshInstallFlowTests
     [Theory]
     [InlineData(AdsMode.Skip)]
     [InlineData(AdsMode.Fail)]
-    public void A_video_not_watched_to_its_end_gives_nothing_and_the_game_plays_on(AdsMode ads)
+    public void AVideoNotWatchedToItsEndGivesNothingAndTheGamePlaysOn(AdsMode ads)
     {
         using var p = new FreshPlayer(ads: ads);
         p.FinishTutorial();
@@ -144,7 +144,7 @@ public class FreshInstallFlowTests
     }
 
     [Fact]
-    public void Without_a_video_a_FREE_press_shows_the_not_ready_notice_and_gives_nothing()
+    public void WithoutAVideoAFREEPressShowsTheNotReadyNoticeAndGivesNothing()
     {
         using var p = new FreshPlayer(ads: AdsMode.None);
         p.FinishTutorial();
@@ -157,7 +157,7 @@ public class FreshInstallFlowTests
 
     /// <summary>The designers' knock on the two hidden top corners: five taps right, then three left, bring a fortune.</summary>
     [Fact]
-    public void The_knock_on_the_hidden_corners_brings_money_and_gems()
+    public void TheKnockOnTheHiddenCornersBringsMoneyAndGems()
     {
         using var p = new FreshPlayer();
         p.FinishTutorial();
@@ -171,7 +171,7 @@ public class FreshInstallFlowTests
 
     /// <summary>After the tutorial, taps on the open field speed the game up for a moment.</summary>
     [Fact]
-    public void Taps_on_the_field_speed_the_game_up()
+    public void TapsOnTheFieldSpeedTheGameUp()
     {
         using var p = new FreshPlayer();
         p.FinishTutorial();

@@ -23,7 +23,7 @@ public class FreshInstallLevelsFlowTests
     [Theory]
     [InlineData("NextLevel")]
     [InlineData("Continue")]
-    public void Earning_three_stage_targets_wins_the_level_and_its_panel_moves_on_or_stays(string answer)
+    public void EarningThreeStageTargetsWinsTheLevelAndItsPanelMovesOnOrStays(string answer)
     {
         using var p = new FreshPlayer(NoOffers());
         p.FinishTutorial();
@@ -53,7 +53,7 @@ public class FreshInstallLevelsFlowTests
 
     /// <summary>The first two levels are left by paying on the next-level button; the third asks for its black hole first.</summary>
     [Fact]
-    public void Paying_the_next_level_button_twice_leads_to_the_black_hole_which_the_balls_destroy_to_open_the_way()
+    public void PayingTheNextLevelButtonTwiceLeadsToTheBlackHoleWhichTheBallsDestroyToOpenTheWay()
     {
         var remote = NoOffers();
         remote["level_1_obj"] = 600f;
@@ -98,7 +98,7 @@ public class FreshInstallLevelsFlowTests
     [Theory]
     [InlineData("Claim", 10f)]
     [InlineData("TripleClaim", 30f)]
-    public void An_encounter_black_hole_destroyed_by_the_balls_pays_its_reward(string claim, float gems)
+    public void AnEncounterBlackHoleDestroyedByTheBallsPaysItsReward(string claim, float gems)
     {
         using var p = new FreshPlayer(SoonEncounters("30,30,30,30"));
         p.FinishTutorial();
@@ -116,7 +116,7 @@ public class FreshInstallLevelsFlowTests
 
     /// <summary>A won reward not yet claimed when the game closes waits on its panel at the next start, and is paid once.</summary>
     [Fact]
-    public void An_encounter_reward_left_unclaimed_waits_on_its_panel_after_a_restart()
+    public void AnEncounterRewardLeftUnclaimedWaitsOnItsPanelAfterARestart()
     {
         using var p = new FreshPlayer(SoonEncounters("30,30,30,30"));
         p.FinishTutorial();
@@ -146,7 +146,7 @@ public class FreshInstallLevelsFlowTests
     [Theory]
     [InlineData("Watch")]
     [InlineData("NoThanks")]
-    public void An_encounter_running_out_offers_double_damage_and_then_more_time(string answer)
+    public void AnEncounterRunningOutOffersDoubleDamageAndThenMoreTime(string answer)
     {
         var remote = SoonEncounters("1000000000,1000000000,1000000000,1000000000");
         remote["encounterStayDuration"] = 20f;

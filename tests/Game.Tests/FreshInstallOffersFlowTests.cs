@@ -44,7 +44,7 @@ public class FreshInstallOffersFlowTests
     [InlineData("RocketPopUp", "rocketRwShowMergeCount", "RocketButton")]
     [InlineData("DoubleIncomePopUp", "doubleIncomeRwShowMergeCount", "DoubleIncomeButton")]
     [InlineData("NewPlanetPopUp", "newPlanetRwShowMergeCount", "NewPlanetButton")]
-    public void An_offer_taken_on_its_merge_grants_its_reward_and_its_side_button_comes_back_after_the_gap(string offer, string key, string? side)
+    public void AnOfferTakenOnItsMergeGrantsItsRewardAndItsSideButtonComesBackAfterTheGap(string offer, string key, string? side)
     {
         using var p = new FreshPlayer(OnlyOnSecondMerge(key));
         p.FinishTutorial();
@@ -74,7 +74,7 @@ public class FreshInstallOffersFlowTests
     [InlineData("RocketPopUp", "rocketRwShowMergeCount", "RocketButton")]
     [InlineData("DoubleIncomePopUp", "doubleIncomeRwShowMergeCount", "DoubleIncomeButton")]
     [InlineData("NewPlanetPopUp", "newPlanetRwShowMergeCount", "NewPlanetButton")]
-    public void A_declined_offer_grants_nothing_and_returns_as_a_side_button_at_the_next_start(string offer, string key, string side)
+    public void ADeclinedOfferGrantsNothingAndReturnsAsASideButtonAtTheNextStart(string offer, string key, string side)
     {
         using var p = new FreshPlayer(OnlyOnSecondMerge(key));
         p.FinishTutorial();
@@ -100,7 +100,7 @@ public class FreshInstallOffersFlowTests
 
     /// <summary>Once a Lv5 planet has been found, a spinning planet shows on the field; its button gives the planet it shows.</summary>
     [Fact]
-    public void After_the_fifth_planet_level_the_spin_planet_gives_the_planet_it_shows()
+    public void AfterTheFifthPlanetLevelTheSpinPlanetGivesThePlanetItShows()
     {
         using var p = new FreshPlayer(Thresholds.Select((k, i) => (k, i)).ToDictionary(x => x.k, x => (object)(100 * (x.i + 1))));
         p.FinishTutorial();

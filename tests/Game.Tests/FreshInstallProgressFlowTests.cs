@@ -22,7 +22,7 @@ public class FreshInstallProgressFlowTests
 
     /// <summary>The second gem brings the pointer to the upgrades; the expansion bought there opens a pipe and a slot.</summary>
     [Fact]
-    public void The_first_expansion_is_bought_with_the_gems_of_two_merges()
+    public void TheFirstExpansionIsBoughtWithTheGemsOfTwoMerges()
     {
         using var p = new FreshPlayer(NoOffers());
         p.FinishTutorial();
@@ -57,7 +57,7 @@ public class FreshInstallProgressFlowTests
     [InlineData("UpgBallSpeedRw", "ballSpeedLevel")]
     [InlineData("UpgOfflineRw", "offlineCashEarnLevel")]
     [InlineData("UpgExpandRw", "expandLevel")]
-    public void Each_upgrade_is_bought_in_the_panel_with_gems_or_for_a_video(string button, string level)
+    public void EachUpgradeIsBoughtInThePanelWithGemsOrForAVideo(string button, string level)
     {
         using var p = new FreshPlayer(NoOffers());
         p.FinishTutorial();
@@ -86,7 +86,7 @@ public class FreshInstallProgressFlowTests
 
     /// <summary>At the fifth field level two fingers zoom the view in and out again.</summary>
     [Fact]
-    public void From_the_fifth_field_level_two_fingers_zoom_the_view()
+    public void FromTheFifthFieldLevelTwoFingersZoomTheView()
     {
         using var p = new FreshPlayer(NoOffers());
         p.FinishTutorial();
@@ -129,7 +129,7 @@ public class FreshInstallProgressFlowTests
     [InlineData("ObjectiveClaim", 50f)]
     [InlineData("ObjectiveClaim3x", 150f)]
     [InlineData("ObjectiveRewardClose", 50f)]
-    public void The_first_objective_is_completed_by_merges_and_claimed_on_its_panel(string answer, float reward)
+    public void TheFirstObjectiveIsCompletedByMergesAndClaimedOnItsPanel(string answer, float reward)
     {
         using var p = new FreshPlayer(NoOffers());
         p.FinishTutorial();
@@ -160,7 +160,7 @@ public class FreshInstallProgressFlowTests
     }
 
     [Fact]
-    public void The_star_opens_the_list_of_coming_objectives_and_CLOSE_puts_it_away()
+    public void TheStarOpensTheListOfComingObjectivesAndCLOSEPutsItAway()
     {
         using var p = new FreshPlayer(NoOffers());
         p.FinishTutorial();
@@ -191,7 +191,7 @@ public class FreshInstallProgressFlowTests
 
     /// <summary>A space-ship objective: the balls hit the ship until it is done, then it is claimed.</summary>
     [Fact]
-    public void A_space_ship_objective_is_completed_by_the_balls_and_claimed()
+    public void ASpaceShipObjectiveIsCompletedByTheBallsAndClaimed()
     {
         var remote = NoOffers();
         remote["ObjectivesList"] = "SPACE,3,500-MERGE,27,2500";
@@ -210,7 +210,7 @@ public class FreshInstallProgressFlowTests
     [Theory]
     [InlineData("OfflineClaim", 1f)]
     [InlineData("OfflineWatchTriple", 3f)]
-    public void After_hours_away_the_welcome_back_pop_up_pays_what_was_earned(string claim, float factor)
+    public void AfterHoursAwayTheWelcomeBackPopUpPaysWhatWasEarned(string claim, float factor)
     {
         var left = new DateTime(2026, 12, 30, 6, 0, 0, DateTimeKind.Utc);
         // Earnings kept under the first stage's target, which would take the balance on to the next stage.
@@ -233,7 +233,7 @@ public class FreshInstallProgressFlowTests
 
     /// <summary>A new player who closes the game during the tutorial and comes back hours later finds the pointers, not a pop-up, and finishes the tutorial.</summary>
     [Fact]
-    public void Back_hours_later_in_the_middle_of_the_tutorial_the_tutorial_goes_on()
+    public void BackHoursLaterInTheMiddleOfTheTutorialTheTutorialGoesOn()
     {
         var left = new DateTime(2026, 12, 30, 6, 0, 0, DateTimeKind.Utc);
         var remote = NoOffers();

@@ -38,7 +38,7 @@ public class GameManagerMoneyTextTests
     [InlineData(1e13f, null, "10.000T")]
     [InlineData(-12.34f, "F1", "-12.3")]
     [InlineData(-5000f, null, "-5000")]
-    public void Money_text_follows_strict_thresholds(float amount, string? format, string expected)
+    public void MoneyTextFollowsStrictThresholds(float amount, string? format, string expected)
     {
         var text = format is null ? EX_GameManager.ReturnMoneyText(amount) : EX_GameManager.ReturnMoneyText(amount, format);
         Assert.Equal(expected, text);
@@ -51,7 +51,7 @@ public class GameManagerStageTests
     private static EX_GameManager Game(GameFixture f) => f.World.FindFirst<EX_GameManager>()!;
 
     [Fact]
-    public void First_run_stores_stage_one_and_a_win_stores_two_once_and_clears_money_and_field()
+    public void FirstRunStoresStageOneAndAWinStoresTwoOnceAndClearsMoneyAndField()
     {
         using var f = new GameFixture();
         f.Frame();
@@ -79,7 +79,7 @@ public class GameManagerStageTests
     }
 
     [Fact]
-    public void Stage_win_does_nothing_in_the_win_state_and_win_reports_and_advances_once()
+    public void StageWinDoesNothingInTheWinStateAndWinReportsAndAdvancesOnce()
     {
         using var f = new GameFixture();
         f.Frame();

@@ -15,11 +15,11 @@ public class InputDragGridTests
     [InlineData(0.51f, 1f, 1f)]
     [InlineData(1f / 128f, 64f, 0f)]
     [InlineData(3f / 128f, 64f, 2f / 64f)]
-    public void Snap_rounds_halfway_values_to_the_even_neighbour(float value, float grid, float expected) =>
+    public void SnapRoundsHalfwayValuesToTheEvenNeighbour(float value, float grid, float expected) =>
         Assert.Equal(expected, DragGrid.Snap(value, grid));
 
     [Fact]
-    public void Planet_position_keeps_the_hit_height_and_shifts_z_by_the_finger_offset()
+    public void PlanetPositionKeepsTheHitHeightAndShiftsZByTheFingerOffset()
     {
         var p = DragGrid.PlanetPosition(new Vector3(1.25f, 0.2f, 0.5f), grid: 2f, fingerOffset: 0.75f);
         Assert.Equal(new Vector3(1.0f, 0.2f, 1.0f), p); // z: (0.5 + 0.75) · 2 = 2.5 → 2 → 1.0

@@ -8,7 +8,7 @@ namespace OrbitMerge.Game.Tests;
 public class InputDragTests
 {
     [Fact]
-    public void Pressing_a_planet_picks_it_up_and_dragging_moves_it_over_the_ground_on_the_grid()
+    public void PressingAPlanetPicksItUpAndDraggingMovesItOverTheGroundOnTheGrid()
     {
         using var f = new FieldDriver();
         var planet = f.Place(0, new Vector3(-3f, 0f, -2f));
@@ -35,7 +35,7 @@ public class InputDragTests
     [InlineData(1f, 0.4f, 2.7f, 0f, 0f, 3f)]
     [InlineData(1f, -1.6f, 1.2f, 1.0f, -2f, 2f)]     // z: 1.2 + 1.0 = 2.2 → 2
     [InlineData(64f, 0.3f, 0.3f, 0.5f, 19f / 64f, 51f / 64f)] // 19.2 → 19, 51.2 → 51
-    public void The_dragged_planet_lands_on_the_grid_shifted_by_the_finger_offset(
+    public void TheDraggedPlanetLandsOnTheGridShiftedByTheFingerOffset(
         float grid, float groundX, float groundZ, float fingerOffset, float expectedX, float expectedZ)
     {
         using var f = new FieldDriver();
@@ -57,7 +57,7 @@ public class InputDragTests
     [InlineData(0f, 0f)]
     [InlineData(-8f, 0f)]
     [InlineData(float.PositiveInfinity, 0f)]
-    public void A_grid_or_finger_offset_outside_its_range_drags_on_the_defaults(float grid, float fingerOffset)
+    public void AGridOrFingerOffsetOutsideItsRangeDragsOnTheDefaults(float grid, float fingerOffset)
     {
         using var f = new FieldDriver();
         f.Game.Settings.SetFloat("GridRemote", grid);
@@ -73,7 +73,7 @@ public class InputDragTests
     }
 
     [Fact]
-    public void A_second_finger_freezes_the_drag_and_a_pointer_off_the_ground_leaves_the_planet_in_place()
+    public void ASecondFingerFreezesTheDragAndAPointerOffTheGroundLeavesThePlanetInPlace()
     {
         using var f = new FieldDriver();
         var fingers = new SecondFinger(f.Game.Test.Input);
@@ -128,7 +128,7 @@ public class InputDragTests
     }
 
     [Fact]
-    public void A_bad_grid_value_falls_back_to_the_default_grid_with_one_warning()
+    public void ABadGridValueFallsBackToTheDefaultGridWithOneWarning()
     {
         using var f = new FieldDriver();
         f.Game.Settings.SetFloat("GridRemote", 0f);

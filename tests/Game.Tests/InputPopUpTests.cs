@@ -27,7 +27,7 @@ public class InputPopUpTests
 
     [Theory]
     [MemberData(nameof(PopUpsOfTheScene))]
-    public void A_planet_under_an_open_pop_up_is_not_picked_up(string panel)
+    public void APlanetUnderAnOpenPopUpIsNotPickedUp(string panel)
     {
         using var f = new FieldDriver();
         var planet = f.Place(1, At);
@@ -41,7 +41,7 @@ public class InputPopUpTests
     }
 
     [Fact]
-    public void A_planet_under_the_open_upgrade_panel_is_not_picked_up_and_Esc_closes_the_panel()
+    public void APlanetUnderTheOpenUpgradePanelIsNotPickedUpAndEscClosesThePanel()
     {
         using var f = new FieldDriver();
         var planet = f.Place(1, At);
@@ -59,7 +59,7 @@ public class InputPopUpTests
     }
 
     [Fact]
-    public void A_planet_is_not_picked_up_while_an_ad_shows_nor_by_a_press_on_a_widget()
+    public void APlanetIsNotPickedUpWhileAnAdShowsNorByAPressOnAWidget()
     {
         var ads = new LocalAdService(new LocalAdOptions { Mode = AdsMode.Interactive, InitDelaySeconds = 0, ReloadSeconds = 0 }, new Engine.Diagnostics.Log { WriteToStandardError = false });
         using var f = new FieldDriver(new GameFixtureOptions { AdService = ads });
@@ -90,7 +90,7 @@ public class InputPopUpTests
     }
 
     [Fact]
-    public void Esc_presses_the_close_or_decline_button_of_the_topmost_pop_up()
+    public void EscPressesTheCloseOrDeclineButtonOfTheTopmostPopUp()
     {
         using var f = new FieldDriver();
         var ui = f.Game.World.FindFirst<EX_UIManager>()!;

@@ -12,7 +12,7 @@ public class InputSpeedUpTests
     private static float Scale(FieldDriver f) => f.Game.World.Time.TimeScale;
 
     [Fact]
-    public void A_tap_on_empty_field_speeds_the_game_up_for_the_tap_timer_in_game_time()
+    public void ATapOnEmptyFieldSpeedsTheGameUpForTheTapTimerInGameTime()
     {
         using var f = new FieldDriver();
         f.Tap(EmptyField);
@@ -27,7 +27,7 @@ public class InputSpeedUpTests
     }
 
     [Fact]
-    public void Tapping_faster_than_the_timer_keeps_the_speed_up()
+    public void TappingFasterThanTheTimerKeepsTheSpeedUp()
     {
         using var f = new FieldDriver();
         for (var i = 0; i < 6; i++)
@@ -39,7 +39,7 @@ public class InputSpeedUpTests
     }
 
     [Fact]
-    public void The_speed_up_multiplies_the_base_scale_of_the_rocket_boost()
+    public void TheSpeedUpMultipliesTheBaseScaleOfTheRocketBoost()
     {
         using var f = new FieldDriver();
         f.Game.World.FindFirst<EX_GameManager>()!.currentTimeScale = 1.5f;
@@ -50,7 +50,7 @@ public class InputSpeedUpTests
     }
 
     [Fact]
-    public void With_the_clicker_off_taps_change_nothing_and_the_timer_stands()
+    public void WithTheClickerOffTapsChangeNothingAndTheTimerStands()
     {
         using var f = new FieldDriver();
         f.Game.Settings.SetInt("isClickerActive", 0);
@@ -63,7 +63,7 @@ public class InputSpeedUpTests
     }
 
     [Fact]
-    public void Picking_up_a_planet_or_pressing_a_button_does_not_speed_up()
+    public void PickingUpAPlanetOrPressingAButtonDoesNotSpeedUp()
     {
         using var f = new FieldDriver();
         var planet = f.Place(0, new Vector3(-2f, 0f, 0f));
@@ -81,7 +81,7 @@ public class InputSpeedUpTests
     }
 
     [Fact]
-    public void While_sped_up_the_planet_spins_run_five_times_faster_new_planets_included()
+    public void WhileSpedUpThePlanetSpinsRunFiveTimesFasterNewPlanetsIncluded()
     {
         using var f = new FieldDriver();
         var spins = new List<Tween>();
@@ -100,7 +100,7 @@ public class InputSpeedUpTests
     }
 
     [Fact]
-    public void The_auto_clicker_holds_the_speed_up_and_counts_down_in_game_time()
+    public void TheAutoClickerHoldsTheSpeedUpAndCountsDownInGameTime()
     {
         using var f = new FieldDriver();
         f.Game.Settings.SetFloat("autoClickerDuration", 3f);

@@ -25,7 +25,7 @@ public class LevelTests
     [InlineData(2, 2)]
     [InlineData(3, 3)]
     [InlineData(7, 3)] // past the list: the last level again, the number keeps counting
-    public void Stored_level_number_selects_the_level_built(int stored, int built)
+    public void StoredLevelNumberSelectsTheLevelBuilt(int stored, int built)
     {
         using var f = AtLevel(stored);
         var levels = Levels(f);
@@ -38,7 +38,7 @@ public class LevelTests
     }
 
     [Fact]
-    public void Damaged_negative_level_logs_the_error_and_starts_over_at_the_first_level()
+    public void DamagedNegativeLevelLogsTheErrorAndStartsOverAtTheFirstLevel()
     {
         using var f = AtLevel(-3);
         Assert.True(f.Log.Contains("Invalid Level Index", LogLevel.Error));
@@ -48,7 +48,7 @@ public class LevelTests
     }
 
     [Fact]
-    public void Load_level_out_of_range_returns_none_and_keeps_the_current_level()
+    public void LoadLevelOutOfRangeReturnsNoneAndKeepsTheCurrentLevel()
     {
         using var f = AtLevel(1);
         var levels = Levels(f);
@@ -57,7 +57,7 @@ public class LevelTests
     }
 
     [Fact]
-    public void Black_hole_help_shows_on_the_first_visit_with_its_button_3_s_later_and_never_again()
+    public void BlackHoleHelpShowsOnTheFirstVisitWithItsButton3SLaterAndNeverAgain()
     {
         var store = new MemorySettingsStore();
         using (var f = AtLevel(2, store))
@@ -80,7 +80,7 @@ public class LevelTests
     [Theory]
     [InlineData(0)]
     [InlineData(2)]
-    public void Nebula_wash_fills_the_whole_view_so_its_edge_never_shows(int level)
+    public void NebulaWashFillsTheWholeViewSoItsEdgeNeverShows(int level)
     {
         using var f = AtLevel(level);
         var camera = Camera.MainOf(f.World)!;

@@ -14,7 +14,7 @@ public class LockedPreviewTests
         ["EarningPerSecond", "TotalIncomeLabel", "TotalIncome", "StageBar", "ObjectiveArea", "UpgradeButton", "NextLevelButton", "RandomGemButton"];
 
     [Fact]
-    public void A_preview_has_a_padlock_and_a_field_level_caption_but_no_range_ring()
+    public void APreviewHasAPadlockAndAFieldLevelCaptionButNoRangeRing()
     {
         using var f = UpgradesDataTests.Scene();
         var previews = f.World.FindAll<DummyPlanetHolder>().ToList();
@@ -34,7 +34,7 @@ public class LockedPreviewTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void At_every_expansion_pose_a_shown_preview_keeps_clear_of_the_top_readouts_and_the_side_buttons(bool sideButtonsShown)
+    public void AtEveryExpansionPoseAShownPreviewKeepsClearOfTheTopReadoutsAndTheSideButtons(bool sideButtonsShown)
     {
         using var f = UpgradesDataTests.Scene();
         var camera = Camera.MainOf(f.World)!;
@@ -64,7 +64,7 @@ public class LockedPreviewTests
     }
 
     [Fact]
-    public void All_four_side_buttons_end_above_the_lower_right_pipe_and_its_caption()
+    public void AllFourSideButtonsEndAboveTheLowerRightPipeAndItsCaption()
     {
         using var f = UpgradesDataTests.Scene();
         var camera = Camera.MainOf(f.World)!;

@@ -10,7 +10,7 @@ public class MoneyTests
     private static Text Counter(FieldDriver f, string name) => f.Game.World.Find(name)!.GetComponent<Text>()!;
 
     [Fact]
-    public void Each_operation_saves_the_record_before_its_events_in_order()
+    public void EachOperationSavesTheRecordBeforeItsEventsInOrder()
     {
         using var f = new FieldDriver();
         var money = f.Game.World.FindFirst<MoneyManager>()!;
@@ -38,7 +38,7 @@ public class MoneyTests
     [InlineData(999f, "$999.0")]
     [InlineData(1000f, "$1.0K")]
     [InlineData(1250000f, "$1.25M")]
-    public void The_money_counter_shows_the_short_money_text(float amount, string shown)
+    public void TheMoneyCounterShowsTheShortMoneyText(float amount, string shown)
     {
         using var f = new FieldDriver();
         f.Game.World.FindFirst<MoneyManager>()!.IncreaseMoney(amount);
@@ -48,7 +48,7 @@ public class MoneyTests
     }
 
     [Fact]
-    public void The_gem_counter_has_no_currency_sign_and_never_punches()
+    public void TheGemCounterHasNoCurrencySignAndNeverPunches()
     {
         using var f = new FieldDriver();
         var gemText = Counter(f, "GemText");
@@ -58,7 +58,7 @@ public class MoneyTests
     }
 
     [Fact]
-    public void The_money_counter_punches_only_when_its_short_text_changes()
+    public void TheMoneyCounterPunchesOnlyWhenItsShortTextChanges()
     {
         using var f = new FieldDriver();
         var money = f.Game.World.FindFirst<MoneyManager>()!;
@@ -97,7 +97,7 @@ public class MoneyTests
     }
 
     [Fact]
-    public void The_money_tool_pays_on_the_m_key_and_on_the_secret_knock()
+    public void TheMoneyToolPaysOnTheMKeyAndOnTheSecretKnock()
     {
         using var f = new FieldDriver();
         var hack = f.Game.World.FindFirst<MoneyHack>()!;

@@ -43,7 +43,7 @@ public class ObjectivesTests
     private static bool Shown(GameObject? go) => go is { ActiveInHierarchy: true };
 
     [Fact]
-    public void A_new_player_sees_the_first_objective_after_the_first_merge_then_completes_and_claims_it_by_pressing()
+    public void ANewPlayerSeesTheFirstObjectiveAfterTheFirstMergeThenCompletesAndClaimsItByPressing()
     {
         using var f = new FieldDriver(new GameFixtureOptions { Tutorial = true, DeferStart = true });
         f.Game.Settings.SetInt("isClickerActive", 0);
@@ -125,7 +125,7 @@ public class ObjectivesTests
     }
 
     [Fact]
-    public void A_merge_objective_already_reached_completes_on_the_first_frame_but_not_while_the_stage_is_won()
+    public void AMergeObjectiveAlreadyReachedCompletesOnTheFirstFrameButNotWhileTheStageIsWon()
     {
         using (var f = Begun(seed: g => g.Settings.SetInt("LastesPlanetIndexKey", 5)))
         {
@@ -148,7 +148,7 @@ public class ObjectivesTests
     }
 
     [Fact]
-    public void A_money_objective_counts_only_money_earned_after_it_began_and_resumes_after_a_restart()
+    public void AMoneyObjectiveCountsOnlyMoneyEarnedAfterItBeganAndResumesAfterARestart()
     {
         var f = Begun(index: 1, seed: g => g.Money.totalMoney = 1500f, files: true);
         try
@@ -180,7 +180,7 @@ public class ObjectivesTests
     [InlineData(3, false, 3, "2,1,0")]
     [InlineData(3, true, 2, "1,0")]
     [InlineData(4, true, 2, "2,0")]
-    public void Ship_hits_count_down_double_under_the_boost_and_the_text_never_goes_negative(int hits, bool boost, int hitsToDone, string texts)
+    public void ShipHitsCountDownDoubleUnderTheBoostAndTheTextNeverGoesNegative(int hits, bool boost, int hitsToDone, string texts)
     {
         using var f = Begun(list: $"SPACE,{hits},40");
         var o = Objectives(f);
@@ -215,7 +215,7 @@ public class ObjectivesTests
     [Theory]
     [InlineData(false, 50, ObjectiveManager.ClaimFlights)]
     [InlineData(true, 150, ObjectiveManager.TripledClaimFlights)]
-    public void A_claim_pays_the_reward_or_three_times_it_with_its_gem_flights_and_the_next_objective_follows_the_pause(bool tripled, int gems, int flights)
+    public void AClaimPaysTheRewardOrThreeTimesItWithItsGemFlightsAndTheNextObjectiveFollowsThePause(bool tripled, int gems, int flights)
     {
         using var f = Begun(seed: g => g.Settings.SetInt("LastesPlanetIndexKey", 2));
         var o = Objectives(f);
@@ -245,7 +245,7 @@ public class ObjectivesTests
     private static Objectives.Objectives Index(int i) => Game.Objectives.Objectives.ParseList(Three)[i];
 
     [Fact]
-    public void A_restart_during_the_pause_starts_the_next_objective_and_the_claimed_one_pays_once()
+    public void ARestartDuringThePauseStartsTheNextObjectiveAndTheClaimedOnePaysOnce()
     {
         var f = Begun(seed: g => g.Settings.SetInt("LastesPlanetIndexKey", 2), files: true);
         try
@@ -267,7 +267,7 @@ public class ObjectivesTests
     }
 
     [Fact]
-    public void A_restart_while_complete_shows_the_completed_state_again_at_the_end_of_the_entry_and_pays_once()
+    public void ARestartWhileCompleteShowsTheCompletedStateAgainAtTheEndOfTheEntryAndPaysOnce()
     {
         var f = Begun(index: 1, files: true);
         try
@@ -294,7 +294,7 @@ public class ObjectivesTests
     }
 
     [Fact]
-    public void Start_and_completion_events_go_once_per_index_across_restarts_and_replays()
+    public void StartAndCompletionEventsGoOncePerIndexAcrossRestartsAndReplays()
     {
         var store = new MemorySettingsStore();
         var seen = new List<(string Name, int? Level)>();
@@ -317,7 +317,7 @@ public class ObjectivesTests
     [InlineData("MERGE,2-MONEY,x,5-SPACE,-3,5-MONEY,10,-1-MERGE,40,1-SPACE,5,5", "SPACE:5:5", true)]
     [InlineData("MERGE,27,2500", "MERGE:27:2500", false)]
     [InlineData("", "", false)]
-    public void The_list_keeps_its_good_groups_in_order_and_warns_once_about_the_others(string text, string expected, bool warns)
+    public void TheListKeepsItsGoodGroupsInOrderAndWarnsOnceAboutTheOthers(string text, string expected, bool warns)
     {
         using var f = Begun(list: text);
         var o = Objectives(f);
@@ -327,7 +327,7 @@ public class ObjectivesTests
     }
 
     [Fact]
-    public void The_default_list_has_eleven_objectives_and_a_finished_list_leaves_the_manager_idle()
+    public void TheDefaultListHasElevenObjectivesAndAFinishedListLeavesTheManagerIdle()
     {
         using var f = Begun(index: 11, list: new OrbitMerge.Game.Persistence.DPManager().ObjectivesList);
         var o = Objectives(f);
@@ -339,7 +339,7 @@ public class ObjectivesTests
     }
 
     [Fact]
-    public void A_starting_panel_jumps_to_two_thirds_up_the_middle_of_a_1080_by_1920_screen_then_goes_home()
+    public void AStartingPanelJumpsToTwoThirdsUpTheMiddleOfA1080By1920ScreenThenGoesHome()
     {
         using var f = new GameFixture(new GameFixtureOptions { Screen = (1080, 1920), DeferStart = true });
         f.Settings.SetString(ObjectiveManager.ListKey, Three);
@@ -361,7 +361,7 @@ public class ObjectivesTests
     }
 
     [Fact]
-    public void The_menu_lists_the_objectives_after_the_current_one_and_is_empty_for_the_last()
+    public void TheMenuListsTheObjectivesAfterTheCurrentOneAndIsEmptyForTheLast()
     {
         using (var f = Begun())
         {
@@ -394,7 +394,7 @@ public class ObjectivesTests
     }
 
     [Fact]
-    public void The_stage_entry_animation_plays_once_per_stage_also_across_restarts()
+    public void TheStageEntryAnimationPlaysOncePerStageAlsoAcrossRestarts()
     {
         var store = new MemorySettingsStore();
         bool Plays(int stage)
@@ -418,7 +418,7 @@ public class ObjectivesTests
     }
 
     [Fact]
-    public void Closing_the_discovery_pop_up_clears_the_stage_done_mark()
+    public void ClosingTheDiscoveryPopUpClearsTheStageDoneMark()
     {
         using var f = Begun();
         Objectives(f).isStageDone = 1;

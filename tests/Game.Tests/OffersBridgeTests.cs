@@ -29,7 +29,7 @@ public class OffersBridgeTests
         f.Analytics.Events.Where(e => e.Name.StartsWith("rw_", StringComparison.Ordinal)).Select(e => e.Name).ToList();
 
     [Fact]
-    public void Every_button_has_a_finished_and_a_failed_handler()
+    public void EveryButtonHasAFinishedAndAFailedHandler()
     {
         Assert.Equal(Enum.GetValues<Buttons>().OrderBy(b => b), EX_UIManager.RewardHandlers.Keys.OrderBy(b => b));
         Assert.Equal(21, Enum.GetValues<Buttons>().Length);
@@ -44,7 +44,7 @@ public class OffersBridgeTests
     };
 
     [Fact]
-    public void Every_button_writes_its_impression_and_result_events_to_the_analytics_database_with_the_objective_number()
+    public void EveryButtonWritesItsImpressionAndResultEventsToTheAnalyticsDatabaseWithTheObjectiveNumber()
     {
         using var dir = new TempDir();
         var analytics = new LocalAnalyticsService(LocalAnalyticsOptions.InDataFolder(dir.Path), new Log { WriteToStandardError = false });
@@ -83,7 +83,7 @@ public class OffersBridgeTests
     }
 
     [Fact]
-    public void A_request_switches_UI_input_off_until_the_result_and_plays_the_soft_haptic()
+    public void ARequestSwitchesUIInputOffUntilTheResultAndPlaysTheSoftHaptic()
     {
         using var f = Ready();
         var played = f.Haptics.Played.Count(h => h == HapticType.SoftImpact);
@@ -98,7 +98,7 @@ public class OffersBridgeTests
     [Theory]
     [InlineData(true, true, new[] { "rw_ad_impression", "rw_randomGem_impression" })]
     [InlineData(false, false, new string[0])]
-    public void Without_a_video_or_a_ready_service_the_notice_shows_and_no_handler_runs(bool ready, bool unavailable, string[] events)
+    public void WithoutAVideoOrAReadyServiceTheNoticeShowsAndNoHandlerRuns(bool ready, bool unavailable, string[] events)
     {
         using var f = new GameFixture();
         if (ready) f.Ads.MarkInitialized();
@@ -116,7 +116,7 @@ public class OffersBridgeTests
     }
 
     [Fact]
-    public void A_failed_video_shows_the_notice_and_a_skipped_one_does_not()
+    public void AFailedVideoShowsTheNoticeAndASkippedOneDoesNot()
     {
         using var f = Ready();
         f.Ads.NextResult = RewardedResult.Skipped;
@@ -130,7 +130,7 @@ public class OffersBridgeTests
     }
 
     [Fact]
-    public void With_ads_off_a_button_grants_at_once_and_logs_nothing()
+    public void WithAdsOffAButtonGrantsAtOnceAndLogsNothing()
     {
         using var f = Ready();
         f.World.FindFirst<EX_GameManager>()!.adsOff = true;
@@ -142,7 +142,7 @@ public class OffersBridgeTests
     }
 
     [Fact]
-    public void A_grant_owned_elsewhere_warns_until_its_owner_supplies_it()
+    public void AGrantOwnedElsewhereWarnsUntilItsOwnerSuppliesIt()
     {
         using var f = Ready();
         EX_UIManager.Grants.Get3xRewardedButtonCompleted = null; // the objectives supply it with the scene: take it away
@@ -168,7 +168,7 @@ public class OffersBridgeTests
 public class OffersBannerTests
 {
     [Fact]
-    public void The_banner_is_asked_for_once_per_start_and_only_when_that_start_loaded_a_configuration()
+    public void TheBannerIsAskedForOncePerStartAndOnlyWhenThatStartLoadedAConfiguration()
     {
         var store = new OrbitMerge.Engine.Storage.MemorySettingsStore();
         var loads = new List<int>();

@@ -72,7 +72,7 @@ public class OffersRewardTests
 
     [Theory]
     [MemberData(nameof(Rows))]
-    public void Each_button_grants_only_for_a_finished_video_and_settles_its_popup(string name, RewardedResult result)
+    public void EachButtonGrantsOnlyForAFinishedVideoAndSettlesItsPopup(string name, RewardedResult result)
     {
         var c = Cases[name];
         using var f = new GameFixture();
@@ -100,7 +100,7 @@ public class OffersRewardTests
     }
 
     [Fact]
-    public void A_finished_boost_hides_its_side_button_and_a_new_planet_offer_draws_its_next_planet()
+    public void AFinishedBoostHidesItsSideButtonAndANewPlanetOfferDrawsItsNextPlanet()
     {
         using var f = new GameFixture();
         f.Ads.MarkInitialized();
@@ -121,7 +121,7 @@ public class OffersRewardTests
     }
 
     [Fact]
-    public void Closing_the_discovery_popup_clears_the_stage_done_flag_when_it_has_shrunk()
+    public void ClosingTheDiscoveryPopupClearsTheStageDoneFlagWhenItHasShrunk()
     {
         using var f = new GameFixture();
         f.Frame(2);
@@ -137,7 +137,7 @@ public class OffersRewardTests
     }
 
     [Fact]
-    public void With_ads_off_no_button_logs_an_event()
+    public void WithAdsOffNoButtonLogsAnEvent()
     {
         using var f = new GameFixture();
         f.Ads.MarkInitialized();

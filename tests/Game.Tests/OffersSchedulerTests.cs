@@ -41,7 +41,7 @@ public class OffersSchedulerTests
     }
 
     [Fact]
-    public void With_the_defaults_the_offers_open_on_their_merges_and_move_apart_when_two_fall_together()
+    public void WithTheDefaultsTheOffersOpenOnTheirMergesAndMoveApartWhenTwoFallTogether()
     {
         using var f = Started();
         var seen = new List<string>();
@@ -66,7 +66,7 @@ public class OffersSchedulerTests
     [InlineData(3, 6, 6, 5, 6, 8)]    // double = new planet: rocket +2, new planet = double + 2
     [InlineData(5, 5, 5, 5, 6, 7)]    // all three: the first rule leaves double and new planet apart
     [InlineData(3, 4, 6, 3, 4, 6)]    // all apart: nothing moves
-    public void Equal_thresholds_are_moved_apart_before_the_count_is_compared(int r, int d, int n, int r2, int d2, int n2)
+    public void EqualThresholdsAreMovedApartBeforeTheCountIsCompared(int r, int d, int n, int r2, int d2, int n2)
     {
         using var f = Started();
         f.Settings.SetInt("rocketRwShowMergeCount", r);
@@ -83,7 +83,7 @@ public class OffersSchedulerTests
     [InlineData(4, 8, 15, 2, 4)]  // the rocket was due; the push lifts the auto-click onto the next merge
     [InlineData(4, 8, 15, 4, 2)]  // rocket and auto-click both due: one push moves both past it
     [InlineData(5, 8, 15, 2, 0)]  // nothing due
-    public void A_discovery_the_merge_before_an_offer_pushes_every_offer_back(int r, int d, int n, int a, int shift)
+    public void ADiscoveryTheMergeBeforeAnOfferPushesEveryOfferBack(int r, int d, int n, int a, int shift)
     {
         using var f = Started();
         f.Settings.SetInt("TotalMergeCountKey", 3);
@@ -99,7 +99,7 @@ public class OffersSchedulerTests
     }
 
     [Fact]
-    public void A_configuration_load_sets_the_thresholds_back_and_an_offered_one_lives_on_as_a_side_button()
+    public void AConfigurationLoadSetsTheThresholdsBackAndAnOfferedOneLivesOnAsASideButton()
     {
         var store = new MemorySettingsStore();
         using (var f = Started(store))
@@ -124,7 +124,7 @@ public class OffersSchedulerTests
     }
 
     [Fact]
-    public void A_declined_popup_logs_its_event_and_leaves_no_side_button_until_the_next_start()
+    public void ADeclinedPopupLogsItsEventAndLeavesNoSideButtonUntilTheNextStart()
     {
         var store = new MemorySettingsStore();
         store.SetInt("level", 1);
@@ -150,7 +150,7 @@ public class OffersSchedulerTests
     [InlineData("rocket")]
     [InlineData("double")]
     [InlineData("planet")]
-    public void After_a_boost_the_side_button_comes_back_after_its_gap_in_real_time(string offer)
+    public void AfterABoostTheSideButtonComesBackAfterItsGapInRealTime(string offer)
     {
         using var f = Started();
         f.Ads.MarkInitialized();
@@ -176,7 +176,7 @@ public class OffersSchedulerTests
     }
 
     [Fact]
-    public void The_encounter_popups_block_the_field_and_their_close_resumes_the_encounter()
+    public void TheEncounterPopupsBlockTheFieldAndTheirCloseResumesTheEncounter()
     {
         using var f = Started();
         var resumed = new List<bool>();
@@ -228,7 +228,7 @@ public class OffersFirstPlayTests
     }
 
     [Fact]
-    public void From_a_fresh_install_the_auto_click_offer_comes_on_the_second_merge_and_the_rocket_on_the_fourth()
+    public void FromAFreshInstallTheAutoClickOfferComesOnTheSecondMergeAndTheRocketOnTheFourth()
     {
         using var f = new FieldDriver(new GameFixtureOptions { Tutorial = true, DeferStart = true });
         f.Game.Settings.SetInt("isClickerActive", 0);

@@ -26,7 +26,7 @@ public class OffersSpinTests
     }
 
     [Fact]
-    public void All_blocked_spots_place_nothing_and_the_wait_begins_again()
+    public void AllBlockedSpotsPlaceNothingAndTheWaitBeginsAgain()
     {
         using var f = Started();
         var hole = f.World.CreateObject("Blocker");
@@ -42,7 +42,7 @@ public class OffersSpinTests
     }
 
     [Fact]
-    public void A_placed_display_cycles_the_passed_levels_in_one_shuffled_order_and_goes_after_its_time_in_real_time()
+    public void APlacedDisplayCyclesThePassedLevelsInOneShuffledOrderAndGoesAfterItsTimeInRealTime()
     {
         using var f = Started(latest: 4);
         f.Seconds(6.2);
@@ -78,7 +78,7 @@ public class OffersSpinTests
     [Theory]
     [InlineData(RewardedResult.Finished, true)]
     [InlineData(RewardedResult.Skipped, false)]
-    public void Claiming_turns_the_planet_shown_into_a_real_planet_where_the_display_stands(RewardedResult result, bool granted)
+    public void ClaimingTurnsThePlanetShownIntoARealPlanetWhereTheDisplayStands(RewardedResult result, bool granted)
     {
         using var f = Started();
         f.Seconds(6.5);
@@ -103,7 +103,7 @@ public class OffersSpinTests
     }
 
     [Fact]
-    public void A_display_whose_time_runs_out_during_the_claim_video_waits_for_it_and_grants()
+    public void ADisplayWhoseTimeRunsOutDuringTheClaimVideoWaitsForItAndGrants()
     {
         using var f = Started();
         f.Seconds(6.5);
@@ -125,7 +125,7 @@ public class OffersSpinTests
     [Theory]
     [InlineData(3, false)]
     [InlineData(4, true)]
-    public void A_discovery_from_level_index_four_on_starts_the_wait(int latest, bool waits)
+    public void ADiscoveryFromLevelIndexFourOnStartsTheWait(int latest, bool waits)
     {
         using var f = Started(latest: 0);
         f.Settings.SetInt("LastesPlanetIndexKey", latest);

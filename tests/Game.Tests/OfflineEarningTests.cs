@@ -34,7 +34,7 @@ public class OfflineEarningTests
     [InlineData(60, true, 18000f, 7200f)]
     [InlineData(150, true, 45000f, 18000f)]
     [InlineData(600, true, 54000f, 21600f)] // ten hours pay as three
-    public void The_pop_up_offers_what_the_time_away_earned_from_one_hour_up_to_three(int minutes, bool shown, float cash, float gems)
+    public void ThePopUpOffersWhatTheTimeAwayEarnedFromOneHourUpToThree(int minutes, bool shown, float cash, float gems)
     {
         using var f = Return(TimeSpan.FromMinutes(minutes));
         var offline = Offline(f);
@@ -46,7 +46,7 @@ public class OfflineEarningTests
     }
 
     [Fact]
-    public void Fractional_earnings_go_up_to_the_next_whole_number()
+    public void FractionalEarningsGoUpToTheNextWholeNumber()
     {
         using var f = Return(TimeSpan.FromSeconds(3601), seed: s => s.Settings.SetFloat("beginningOfflineEarningCashIncomeFactorPerSecond", 5.5f));
         Assert.Equal(19806f, Offline(f).totalEarningCashValue);
@@ -54,7 +54,7 @@ public class OfflineEarningTests
     }
 
     [Fact]
-    public void The_plain_claim_pays_once_and_the_tripled_claim_pays_three_times_both()
+    public void ThePlainClaimPaysOnceAndTheTripledClaimPaysThreeTimesBoth()
     {
         using var f = Return(TimeSpan.FromHours(1));
         var money = MoneyManager.Instance!;
@@ -72,7 +72,7 @@ public class OfflineEarningTests
     }
 
     [Fact]
-    public void The_claim_button_pays_through_a_press()
+    public void TheClaimButtonPaysThroughAPress()
     {
         using var f = Return(TimeSpan.FromHours(2));
         // Gems, since 36000 money wins the first stage at once and the stage starts from nothing.
@@ -84,14 +84,14 @@ public class OfflineEarningTests
     }
 
     [Fact]
-    public void While_the_first_run_tutorial_is_on_no_pop_up_is_offered()
+    public void WhileTheFirstRunTutorialIsOnNoPopUpIsOffered()
     {
         using var f = Return(TimeSpan.FromHours(10), tutorial: true);
         Assert.False(Offline(f).IsPopUpOpen);
     }
 
     [Fact]
-    public void A_clock_set_back_pays_nothing()
+    public void AClockSetBackPaysNothing()
     {
         using var f = Return(TimeSpan.FromHours(-5));
         Assert.False(Offline(f).IsPopUpOpen);
@@ -99,7 +99,7 @@ public class OfflineEarningTests
     }
 
     [Fact]
-    public void A_leaving_time_far_ahead_of_its_session_pays_nothing_with_one_warning()
+    public void ALeavingTimeFarAheadOfItsSessionPaysNothingWithOneWarning()
     {
         // The first session began on the 1st; its clock then claims the game was left on the 30th.
         using var f = Return(TimeSpan.FromHours(3), sessionStart: Left - TimeSpan.FromDays(29));
@@ -108,7 +108,7 @@ public class OfflineEarningTests
     }
 
     [Fact]
-    public void The_leaving_time_survives_a_change_of_language_and_calendar_between_runs()
+    public void TheLeavingTimeSurvivesAChangeOfLanguageAndCalendarBetweenRuns()
     {
         var culture = CultureInfo.CurrentCulture;
         try
@@ -136,7 +136,7 @@ public class OfflineEarningTests
     }
 
     [Fact]
-    public void A_leaving_time_that_is_not_a_utc_time_pays_nothing_and_is_written_anew()
+    public void ALeavingTimeThatIsNotAUtcTimePaysNothingAndIsWrittenAnew()
     {
         var first = new GameFixture(new GameFixtureOptions { DeferStart = true });
         first.Settings.SetString(OfflineEarning.LastTimeKey, "30/12/2026 06:00:00");

@@ -24,7 +24,7 @@ public class PanelsTests
     private static EX_GameManager Game => EX_GameManager.Instance!;
 
     [Fact]
-    public void UI_input_switch_turns_the_event_system_and_clicks_off_and_on()
+    public void UIInputSwitchTurnsTheEventSystemAndClicksOffAndOn()
     {
         using var f = Started();
         Ui.ESOFF();
@@ -36,7 +36,7 @@ public class PanelsTests
     }
 
     [Fact]
-    public void Revive_counts_down_three_seconds_into_game_over_unless_revived_or_skipped()
+    public void ReviveCountsDownThreeSecondsIntoGameOverUnlessRevivedOrSkipped()
     {
         using var f = Started();
         Ui.ShowRevivePanel();
@@ -61,7 +61,7 @@ public class PanelsTests
     }
 
     [Fact]
-    public void Losing_shows_game_over_once_and_replay_rebuilds_the_same_level()
+    public void LosingShowsGameOverOnceAndReplayRebuildsTheSameLevel()
     {
         using var f = Started();
         Game.Lose();
@@ -81,7 +81,7 @@ public class PanelsTests
     }
 
     [Fact]
-    public void Replay_after_a_win_takes_the_stored_next_level_back()
+    public void ReplayAfterAWinTakesTheStoredNextLevelBack()
     {
         using var f = Started();
         Game.Win();
@@ -96,7 +96,7 @@ public class PanelsTests
     [InlineData(3, Key.Right, 3)]
     [InlineData(2, Key.Left, 1)]
     [InlineData(0, Key.Left, 0)]
-    public void Arrow_keys_step_through_the_levels_within_the_list(int start, Key key, int expected)
+    public void ArrowKeysStepThroughTheLevelsWithinTheList(int start, Key key, int expected)
     {
         var store = new MemorySettingsStore();
         store.SetInt("level", start);
@@ -107,7 +107,7 @@ public class PanelsTests
     }
 
     [Fact]
-    public void Decline_button_waits_its_interval_in_real_time_even_when_the_game_runs_faster()
+    public void DeclineButtonWaitsItsIntervalInRealTimeEvenWhenTheGameRunsFaster()
     {
         using var f = Started();
         Ui.revivePanel!.SetActive(true);
@@ -128,7 +128,7 @@ public class PanelsTests
     }
 
     [Fact]
-    public void Ad_not_ready_notice_restarts_each_time_and_hides_after_one_and_a_half_seconds()
+    public void AdNotReadyNoticeRestartsEachTimeAndHidesAfterOneAndAHalfSeconds()
     {
         using var f = Started();
         Ui.AdNotReady();
@@ -150,7 +150,7 @@ public class PanelsTests
     }
 
     [Fact]
-    public void Earnings_display_shows_what_was_earned_per_second_over_its_last_cycles_and_ignores_spending()
+    public void EarningsDisplayShowsWhatWasEarnedPerSecondOverItsLastCyclesAndIgnoresSpending()
     {
         using var f = Started();
         Game.stageTargetMoneys.Clear();
@@ -178,7 +178,7 @@ public class PanelsTests
     }
 
     [Fact]
-    public void Earnings_in_bursts_never_read_as_nothing()
+    public void EarningsInBurstsNeverReadAsNothing()
     {
         using var f = Started();
         Game.stageTargetMoneys.Clear();
@@ -193,7 +193,7 @@ public class PanelsTests
     }
 
     [Fact]
-    public void Level_and_income_texts_show_at_start()
+    public void LevelAndIncomeTextsShowAtStart()
     {
         var store = new MemorySettingsStore();
         store.SetInt("level", 2);
@@ -206,7 +206,7 @@ public class PanelsTests
     }
 
     [Fact]
-    public void Discovery_pop_up_shows_the_new_planet_and_its_source_and_closes_on_decline()
+    public void DiscoveryPopUpShowsTheNewPlanetAndItsSourceAndClosesOnDecline()
     {
         using var f = Started();
         Ui.OpenPlanetDiscoverPopUp();

@@ -21,7 +21,7 @@ public class PersistenceFrameWritesTests
     }
 
     [Fact]
-    public void Changes_made_during_a_frame_reach_the_file_in_one_write_after_its_end()
+    public void ChangesMadeDuringAFrameReachTheFileInOneWriteAfterItsEnd()
     {
         using var dir = new TempDir();
         var game = new GameFixture(new GameFixtureOptions { DeferStart = true, DataPath = dir.Path });
@@ -55,7 +55,7 @@ public class PersistenceFrameWritesTests
 public class RecordFileWriterTests
 {
     [Fact]
-    public void The_newest_bytes_of_a_record_end_up_in_its_file_and_no_temporary_file_stays()
+    public void TheNewestBytesOfARecordEndUpInItsFileAndNoTemporaryFileStays()
     {
         using var dir = new TempDir();
         var writer = new RecordFileWriter();
@@ -75,7 +75,7 @@ public class RecordFileWriterTests
     }
 
     [Fact]
-    public void A_record_that_cannot_be_written_is_reported_once_and_again_when_it_writes()
+    public void ARecordThatCannotBeWrittenIsReportedOnceAndAgainWhenItWrites()
     {
         using var dir = new TempDir();
         var writer = new RecordFileWriter();

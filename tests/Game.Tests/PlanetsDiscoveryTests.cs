@@ -15,7 +15,7 @@ public class PlanetsDiscoveryTests
     [InlineData(1, 2, 3, 3, true, false)]  // level index 3: pop-up, no spin timer
     [InlineData(1, 3, 4, 4, true, true)]   // level index 4 starts it
     [InlineData(1, 5, 4, 5, false, false)] // not above the highest reached: nothing
-    public void A_new_highest_level_is_kept_and_opens_the_pop_up_from_its_threshold(
+    public void ANewHighestLevelIsKeptAndOpensThePopUpFromItsThreshold(
         int firstPopUpLevel, int latestBefore, int reached, int latestAfter, bool popUp, bool spinTimer)
     {
         using var f = new FieldDriver();
@@ -32,7 +32,7 @@ public class PlanetsDiscoveryTests
     }
 
     [Fact]
-    public void Expansion_planets_do_not_count_and_the_highest_level_starts_at_zero_in_the_store()
+    public void ExpansionPlanetsDoNotCountAndTheHighestLevelStartsAtZeroInTheStore()
     {
         using var f = new FieldDriver();
         Assert.False(f.Game.Settings.HasKey("LastesPlanetIndexKey"));
@@ -48,7 +48,7 @@ public class PlanetsDiscoveryTests
     [InlineData(2, 5, 3, 6)]
     [InlineData(0, 0, 1, 1)]
     [InlineData(4, 1, 5, 5)] // the base level passed the highest level: the lower bound
-    public void The_offered_level_lies_from_one_above_the_base_to_one_above_the_highest(int baseLevel, int latest, int low, int high)
+    public void TheOfferedLevelLiesFromOneAboveTheBaseToOneAboveTheHighest(int baseLevel, int latest, int low, int high)
     {
         var random = new Random(3);
         var seen = new HashSet<int>();
@@ -57,7 +57,7 @@ public class PlanetsDiscoveryTests
     }
 
     [Fact]
-    public void Raising_the_base_level_lifts_every_lower_planet_to_it_in_list_order()
+    public void RaisingTheBaseLevelLiftsEveryLowerPlanetToItInListOrder()
     {
         using var f = new FieldDriver();
         var planets = new[] { 0, 3, 1, 2 }.Select((level, i) => f.Place(level, new Vector3(-4f + 2.5f * i, 0f, 2f))).ToArray();
@@ -74,7 +74,7 @@ public class PlanetsDiscoveryTests
     }
 
     [Fact]
-    public void The_keep_reward_planet_is_one_below_the_discovered_level_where_the_merged_planet_was_picked_up()
+    public void TheKeepRewardPlanetIsOneBelowTheDiscoveredLevelWhereTheMergedPlanetWasPickedUp()
     {
         using var f = new FieldDriver();
         f.Place(3, Vector3.Zero);
@@ -93,7 +93,7 @@ public class PlanetsDiscoveryTests
     }
 
     [Fact]
-    public void Reward_and_spin_planets_are_saved_at_the_spawn_point()
+    public void RewardAndSpinPlanetsAreSavedAtTheSpawnPoint()
     {
         using var f = new FieldDriver();
         var spawn = f.Manager.spawnPoint!.Transform.Position;

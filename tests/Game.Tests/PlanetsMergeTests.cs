@@ -20,7 +20,7 @@ public class PlanetsMergeTests
     }
 
     [Fact]
-    public void A_merge_makes_the_next_level_and_pays_out_after_its_animation()
+    public void AMergeMakesTheNextLevelAndPaysOutAfterItsAnimation()
     {
         using var f = new FieldDriver();
         var merged = new List<int>();
@@ -73,7 +73,7 @@ public class PlanetsMergeTests
     }
 
     [Fact]
-    public void The_gem_gain_flies_from_the_planet_to_the_gem_counter_and_goes()
+    public void TheGemGainFliesFromThePlanetToTheGemCounterAndGoes()
     {
         using var f = new FieldDriver();
         Merge(f, 0, out _);
@@ -87,7 +87,7 @@ public class PlanetsMergeTests
     }
 
     [Fact]
-    public void The_expansion_pointer_shows_once_when_the_gems_first_reach_the_first_expansion_price()
+    public void TheExpansionPointerShowsOnceWhenTheGemsFirstReachTheFirstExpansionPrice()
     {
         using var f = new FieldDriver();
         var finger = f.Game.World.CreateObject("UpgradeFinger");
@@ -113,7 +113,7 @@ public class PlanetsMergeTests
     }
 
     [Fact]
-    public void A_restart_recreates_the_saved_planets_in_order()
+    public void ARestartRecreatesTheSavedPlanetsInOrder()
     {
         using var f = new FieldDriver(new GameFixtureOptions { UseDataFolder = true });
         var a = new Vector3(2f, 0f, 3f);
@@ -137,7 +137,7 @@ public class PlanetsMergeTests
 public class PlanetsMergeQuitTests
 {
     [Fact]
-    public void Quitting_in_the_middle_of_a_merge_saves_the_merged_planet_rather_than_losing_one()
+    public void QuittingInTheMiddleOfAMergeSavesTheMergedPlanetRatherThanLosingOne()
     {
         using var f = new FieldDriver();
         f.Place(1, new Vector3(4f, 0f, 4f));

@@ -15,7 +15,7 @@ public class PlanetsReleaseTests
     [InlineData(1.1f, 2, false)]   // touching, but 70/64 ≈ 1.094 away: back to the pick-up point
     [InlineData(1.25f, 2, false)]  // the bodies (1.3 across) still overlap: touching, so back rather than left half inside
     [InlineData(0.5f, 3, false)]   // another level
-    public void A_planet_let_go_on_another_merges_only_when_equal_and_within_one_unit(float dx, int partnerLevel, bool merges)
+    public void APlanetLetGoOnAnotherMergesOnlyWhenEqualAndWithinOneUnit(float dx, int partnerLevel, bool merges)
     {
         using var f = new FieldDriver();
         var partner = f.Place(partnerLevel, Partner);
@@ -41,7 +41,7 @@ public class PlanetsReleaseTests
     [Theory]
     [InlineData(-1.6f, 0f)]   // the one passed is left after the partner is reached
     [InlineData(-1.0f, 0.2f)] // the one passed still touches at the drop
-    public void A_planet_carried_past_another_onto_an_equal_planet_merges(float passedX, float passedZ)
+    public void APlanetCarriedPastAnotherOntoAnEqualPlanetMerges(float passedX, float passedZ)
     {
         using var f = new FieldDriver();
         var partner = f.Place(2, Partner);
@@ -59,7 +59,7 @@ public class PlanetsReleaseTests
     }
 
     [Fact]
-    public void A_planet_let_go_on_empty_ground_stays_and_is_saved_there()
+    public void APlanetLetGoOnEmptyGroundStaysAndIsSavedThere()
     {
         using var f = new FieldDriver();
         f.Place(2, Partner);
@@ -74,7 +74,7 @@ public class PlanetsReleaseTests
     }
 
     [Fact]
-    public void A_planet_let_go_on_the_sun_goes_back_even_onto_an_equal_planet()
+    public void APlanetLetGoOnTheSunGoesBackEvenOntoAnEqualPlanet()
     {
         using var f = new FieldDriver();
         var sun = FieldTuning.SunPosition;
@@ -89,7 +89,7 @@ public class PlanetsReleaseTests
     }
 
     [Fact]
-    public void A_planet_let_go_over_a_drop_zone_of_the_interface_goes_back()
+    public void APlanetLetGoOverADropZoneOfTheInterfaceGoesBack()
     {
         using var f = new FieldDriver();
         var world = f.Game.World;
@@ -113,7 +113,7 @@ public class PlanetsReleaseTests
     }
 
     [Fact]
-    public void Two_top_level_planets_let_go_on_each_other_stay_overlapping()
+    public void TwoTopLevelPlanetsLetGoOnEachOtherStayOverlapping()
     {
         using var f = new FieldDriver();
         // Two top planets earn the stage's target in moments, and a won stage clears the field.
@@ -134,7 +134,7 @@ public class PlanetsReleaseTests
 public class PlanetsSunRangeTests
 {
     [Fact]
-    public void A_planet_in_the_sun_range_shows_its_sparkles_and_loses_them_when_it_leaves()
+    public void APlanetInTheSunRangeShowsItsSparklesAndLosesThemWhenItLeaves()
     {
         using var f = new FieldDriver();
         var inRange = FieldTuning.SunPosition + new Vector3(FieldTuning.SunRangeRadius - 1f, 0f, 0f);
@@ -159,7 +159,7 @@ public class FieldDropZoneTests
     [Theory]
     [InlineData("TopBar")]
     [InlineData("BottomDropZone")]
-    public void A_planet_let_go_under_the_counters_or_the_buy_row_goes_back(string zone)
+    public void APlanetLetGoUnderTheCountersOrTheBuyRowGoesBack(string zone)
     {
         using var f = new FieldDriver();
         var planet = f.Place(0, new Vector3(-3f, 0f, -3f));
@@ -196,7 +196,7 @@ public class PlanetsReleaseRecordTests
     [Theory]
     [InlineData(2)]
     [InlineData(3)]
-    public void A_planet_dropped_on_a_running_merge_goes_back_and_no_saved_planet_is_lost_or_made(int droppedLevel)
+    public void APlanetDroppedOnARunningMergeGoesBackAndNoSavedPlanetIsLostOrMade(int droppedLevel)
     {
         using var first = new FieldDriver(new Tests.Support.GameFixtureOptions { UseDataFolder = true });
         first.Place(2, A);
@@ -225,7 +225,7 @@ public class PlanetsReleaseRecordTests
     }
 
     [Fact]
-    public void A_refused_drop_is_saved_where_the_planet_went_back_to()
+    public void ARefusedDropIsSavedWhereThePlanetWentBackTo()
     {
         using var first = new FieldDriver(new Tests.Support.GameFixtureOptions { UseDataFolder = true });
         first.Place(6, A);

@@ -6,7 +6,7 @@ namespace OrbitMerge.Game.Tests;
 public class PlanetsSpawnTests
 {
     [Fact]
-    public void A_bought_planet_slides_from_five_short_into_the_spawn_point_and_is_saved_there_at_once()
+    public void ABoughtPlanetSlidesFromFiveShortIntoTheSpawnPointAndIsSavedThereAtOnce()
     {
         using var f = new FieldDriver();
         var spawn = f.Manager.spawnPoint!.Transform.Position;
@@ -30,7 +30,7 @@ public class PlanetsLevelRangeTests
     [Theory]
     [InlineData(40, 27)] // past the end: the last level
     [InlineData(-2, 0)]  // a negative level (a damaged save) draws the first level rather than failing
-    public void Levels_outside_the_list_draw_the_nearest_end(int asked, int drawn)
+    public void LevelsOutsideTheListDrawTheNearestEnd(int asked, int drawn)
     {
         using var f = new FieldDriver();
         var planet = f.Place(asked, new System.Numerics.Vector3(1f, 0f, 1f));
@@ -46,7 +46,7 @@ public class FieldLooksTests
     [InlineData(1)]
     [InlineData(12)]
     [InlineData(28)]
-    public void Planet_icons_wear_the_colours_of_their_field_planets(int levelNumber)
+    public void PlanetIconsWearTheColoursOfTheirFieldPlanets(int levelNumber)
     {
         using var f = new FieldDriver();
         Assert.True(Engine.Rendering.SpriteLibrary.Of(f.Game.World).TryGet("planet_" + levelNumber, out var recipe));

@@ -7,7 +7,7 @@ namespace OrbitMerge.Game.Tests;
 public class PlanetsTutorialTests
 {
     [Fact]
-    public void At_step_five_a_release_merges_with_the_nest_planet_whatever_lies_under_the_finger()
+    public void AtStepFiveAReleaseMergesWithTheNestPlanetWhateverLiesUnderTheFinger()
     {
         using var f = new FieldDriver();
         var tutorial = f.Game.World.FindFirst<TutorialManager>()!;
@@ -27,7 +27,7 @@ public class PlanetsTutorialTests
     }
 
     [Fact]
-    public void While_the_tutorial_runs_the_sun_is_not_noticed_and_releases_outside_its_steps_do_nothing()
+    public void WhileTheTutorialRunsTheSunIsNotNoticedAndReleasesOutsideItsStepsDoNothing()
     {
         using var f = new FieldDriver();
         var tutorial = f.Game.World.FindFirst<TutorialManager>()!;

@@ -45,7 +45,7 @@ public class PurchasesButtonTests
     }
 
     [Fact]
-    public void At_start_free_purchases_are_enabled_and_the_others_grey_out()
+    public void AtStartFreePurchasesAreEnabledAndTheOthersGreyOut()
     {
         using var f = Scene(s => s.GamePlay.isFirstPlanet = true);
         var planet = Button(f, Kind.Planet);
@@ -69,7 +69,7 @@ public class PurchasesButtonTests
     [Theory]
     [InlineData("", 2, "$80")]
     [InlineData("5,2000", 1, "$2.0K")]
-    public void The_price_shows_in_the_short_money_text(string manualPrices, int planets, string shown)
+    public void ThePriceShowsInTheShortMoneyText(string manualPrices, int planets, string shown)
     {
         using var f = Scene(s =>
         {
@@ -111,7 +111,7 @@ public class PurchasesButtonTests
 
     [Theory]
     [MemberData(nameof(Purchases))]
-    public void A_press_with_exactly_the_price_pays_it_buys_and_prices_every_button_again(Kind kind, string analyticsEvent)
+    public void APressWithExactlyThePricePaysItBuysAndPricesEveryButtonAgain(Kind kind, string analyticsEvent)
     {
         using var f = EightyEach();
         var button = Button(f, kind);
@@ -135,7 +135,7 @@ public class PurchasesButtonTests
     }
 
     [Fact]
-    public void A_press_with_too_little_money_does_nothing()
+    public void APressWithTooLittleMoneyDoesNothing()
     {
         using var f = EightyEach();
         var ball = Button(f, Kind.Ball);
@@ -162,7 +162,7 @@ public class PurchasesButtonTests
     // The group that completes first in the roster is not the one: the first ball's level is.
     [InlineData(new[] { 2, 1, 1, 1, 2, 2 }, new[] { 0, 4, 5 })]
     [InlineData(new[] { 1, 1, 1, 1 }, new[] { 0, 1, 2 })]
-    public void The_mergeable_group_is_the_first_level_with_enough_balls_in_roster_order(int[] levels, int[]? group)
+    public void TheMergeableGroupIsTheFirstLevelWithEnoughBallsInRosterOrder(int[] levels, int[]? group)
     {
         using var f = Scene(s =>
         {
@@ -183,7 +183,7 @@ public class PurchasesButtonTests
     }
 
     [Fact]
-    public void A_merge_whose_balls_are_gone_takes_no_money_and_greys_the_button()
+    public void AMergeWhoseBallsAreGoneTakesNoMoneyAndGreysTheButton()
     {
         using var f = Scene(s =>
         {
@@ -207,7 +207,7 @@ public class PurchasesButtonTests
     }
 
     [Fact]
-    public void While_the_tutorial_runs_only_the_tutorial_switches_the_buttons()
+    public void WhileTheTutorialRunsOnlyTheTutorialSwitchesTheButtons()
     {
         using var f = Scene();
         var tutorial = f.World.FindFirst<TutorialManager>()!;
@@ -234,7 +234,7 @@ public class PurchasesButtonTests
     }
 
     [Fact]
-    public void Showing_during_a_hide_finishes_the_hide_at_once_then_grows_back()
+    public void ShowingDuringAHideFinishesTheHideAtOnceThenGrowsBack()
     {
         using var f = Scene(s => s.GamePlay.isFirstPlanet = true);
         var planet = Button(f, Kind.Planet);
@@ -253,7 +253,7 @@ public class PurchasesButtonTests
     }
 
     [Fact]
-    public void A_stage_change_rebuilds_the_manual_prices_instead_of_adding_to_them()
+    public void AStageChangeRebuildsTheManualPricesInsteadOfAddingToThem()
     {
         using var f = Scene(s => s.Settings.SetString("newBallManualPrice", "5,7,9-5,7,9-5,7,9"));
         var ball = ImproveDataSet.Of(f.World).NewBall;
@@ -273,7 +273,7 @@ public class PurchasesButtonTests
     }
 
     [Fact]
-    public void The_new_planet_button_shows_the_base_planet_level()
+    public void TheNewPlanetButtonShowsTheBasePlanetLevel()
     {
         using var f = Scene(s => s.GamePlay.currentBuyPlanetIndex = 4);
         Assert.Equal("planet_5", Button(f, Kind.Planet).improvementImg!.Sprite);

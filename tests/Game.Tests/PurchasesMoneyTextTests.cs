@@ -19,7 +19,7 @@ public class PurchasesMoneyTextTests
     // comma as well as the invariant one.
     [Theory]
     [MemberData(nameof(Amounts))]
-    public void Reads_as_the_game_money_text(float money, string format, string prefix)
+    public void ReadsAsTheGameMoneyText(float money, string format, string prefix)
     {
         var saved = CultureInfo.CurrentCulture;
         try
@@ -38,14 +38,14 @@ public class PurchasesMoneyTextTests
 
     // A text longer than the stack buffer still reads right.
     [Fact]
-    public void A_text_too_long_for_the_buffer_is_built_the_plain_way()
+    public void ATextTooLongForTheBufferIsBuiltThePlainWay()
     {
         var prefix = new string('x', 200);
         Assert.Equal(prefix + EX_GameManager.ReturnMoneyText(12.5f, "F1"), new MoneyText().Format(prefix, 12.5f, "F1"));
     }
 
     [Fact]
-    public void The_shown_string_is_kept_while_the_text_reads_the_same_and_replaced_when_it_changes()
+    public void TheShownStringIsKeptWhileTheTextReadsTheSameAndReplacedWhenItChanges()
     {
         var shown = new MoneyText();
         var widget = new Text();

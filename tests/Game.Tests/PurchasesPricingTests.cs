@@ -75,7 +75,7 @@ public class PurchasesPricingTests
 
     [Theory]
     [MemberData(nameof(DefaultPrices))]
-    public void Default_coefficients_price_by_the_formula_with_the_small_count_cases(Kind kind, int stage, int n, float price)
+    public void DefaultCoefficientsPriceByTheFormulaWithTheSmallCountCases(Kind kind, int stage, int n, float price)
     {
         using var f = Scene(kind, stage);
         Assert.Equal(price, PriceAt(f, kind, n));
@@ -92,14 +92,14 @@ public class PurchasesPricingTests
 
     [Theory]
     [MemberData(nameof(ManualPrices))]
-    public void A_manual_group_prices_the_first_purchases_and_the_formula_takes_over_after_it(Kind kind, int n, float price)
+    public void AManualGroupPricesTheFirstPurchasesAndTheFormulaTakesOverAfterIt(Kind kind, int n, float price)
     {
         using var f = Scene(kind, manual: "5,7,9");
         Assert.Equal(price, PriceAt(f, kind, n));
     }
 
     [Fact]
-    public void The_first_planet_of_a_field_is_free_whatever_the_counter_or_manual_price()
+    public void TheFirstPlanetOfAFieldIsFreeWhateverTheCounterOrManualPrice()
     {
         using var f = Scene(Kind.Planet, manual: "5,7,9");
         Assert.Equal(0f, PriceAt(f, Kind.Planet, 1, firstPlanet: true));
@@ -119,14 +119,14 @@ public class PurchasesPricingTests
 
     [Theory]
     [MemberData(nameof(StageGroups))]
-    public void The_stage_index_picks_the_coefficient_group(Kind kind, int stage, int level, int? levelCount, float price)
+    public void TheStageIndexPicksTheCoefficientGroup(Kind kind, int stage, int level, int? levelCount, float price)
     {
         using var f = Scene(kind, stage, level, coefs: ThreeGroups, levelCount: levelCount);
         Assert.Equal(price, PriceAt(f, kind, 2));
     }
 
     [Fact]
-    public void The_manual_group_of_the_stage_is_used_and_a_stage_without_one_falls_back_to_the_formula()
+    public void TheManualGroupOfTheStageIsUsedAndAStageWithoutOneFallsBackToTheFormula()
     {
         using var f = Scene(Kind.Merge, stage: 2, manual: "5,7,9-20,30");
         Assert.Equal(20f, PriceAt(f, Kind.Merge, 0));
@@ -149,7 +149,7 @@ public class PurchasesPricingTests
 
     [Theory]
     [MemberData(nameof(DamagedTexts))]
-    public void Damaged_tuning_texts_price_from_the_defaults_with_a_warning(string coefs, string manual, float price)
+    public void DamagedTuningTextsPriceFromTheDefaultsWithAWarning(string coefs, string manual, float price)
     {
         using var f = Scene(Kind.Ball, coefs: coefs, manual: manual);
         Assert.Equal(price, PriceAt(f, Kind.Ball, 2));

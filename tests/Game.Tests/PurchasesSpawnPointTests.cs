@@ -8,7 +8,7 @@ namespace OrbitMerge.Game.Tests;
 public class PurchasesSpawnPointTests
 {
     [Fact]
-    public void The_new_planet_button_hides_while_a_planet_sits_on_the_spawn_point_and_returns_when_it_is_moved()
+    public void TheNewPlanetButtonHidesWhileAPlanetSitsOnTheSpawnPointAndReturnsWhenItIsMoved()
     {
         using var f = new FieldDriver();
         f.Game.Frame(2);
@@ -33,7 +33,7 @@ public class PurchasesSpawnPointTests
     [Theory]
     [InlineData(false, 0f)]
     [InlineData(true, 1f)]
-    public void At_scene_start_a_planet_on_the_spawn_point_hides_the_button_unless_the_tutorial_points_at_it(bool tutorialAtStepFour, float scale)
+    public void AtSceneStartAPlanetOnTheSpawnPointHidesTheButtonUnlessTheTutorialPointsAtIt(bool tutorialAtStepFour, float scale)
     {
         using var f = new FieldDriver(new Tests.Support.GameFixtureOptions { DeferStart = true, Tutorial = tutorialAtStepFour });
         f.Game.ConfigureOnly();

@@ -8,7 +8,7 @@ namespace OrbitMerge.Game.Tests;
 public class ShownControlsTests
 {
     [Fact]
-    public void The_income_figure_is_named()
+    public void TheIncomeFigureIsNamed()
     {
         using var f = new FieldDriver();
         var label = f.Game.World.FindAll<Text>().Single(t => t.Name == "TotalIncomeLabel");
@@ -17,7 +17,7 @@ public class ShownControlsTests
     }
 
     [Fact]
-    public void A_locked_pipe_names_the_field_level_that_opens_it()
+    public void ALockedPipeNamesTheFieldLevelThatOpensIt()
     {
         using var f = new FieldDriver();
         var labels = f.Game.World.FindAll<Text3D>().Where(t => t.Name == "LockLabel").Select(t => t.Text).OrderBy(t => t).ToArray();
@@ -25,7 +25,7 @@ public class ShownControlsTests
     }
 
     [Fact]
-    public void Stage_markers_show_coming_current_and_won_stages_apart_and_never_a_number_under_a_tick()
+    public void StageMarkersShowComingCurrentAndWonStagesApartAndNeverANumberUnderATick()
     {
         using var f = new FieldDriver();
         var markers = f.Game.World.FindFirst<StageUIManager>()!;

@@ -28,7 +28,7 @@ public class StageTests
         Markers(f).stageInds.Select(m => m.GetComponent<Image>()!.Sprite ?? "").ToArray();
 
     [Fact]
-    public void Four_markers_sit_30_apart_with_the_row_shifted_back_by_45()
+    public void FourMarkersSit30ApartWithTheRowShiftedBackBy45()
     {
         using var f = Built();
         Game(f).stageCount = 4;
@@ -43,7 +43,7 @@ public class StageTests
     }
 
     [Fact]
-    public void Next_stage_moves_the_marker_and_after_the_last_one_finishes_and_wins()
+    public void NextStageMovesTheMarkerAndAfterTheLastOneFinishesAndWins()
     {
         using var f = Built();
         f.Frame();
@@ -63,7 +63,7 @@ public class StageTests
     }
 
     [Fact]
-    public void Stage_bar_uses_the_last_target_past_the_list_and_stays_current_while_hidden()
+    public void StageBarUsesTheLastTargetPastTheListAndStaysCurrentWhileHidden()
     {
         var store = new MemorySettingsStore();
         store.SetInt("Stage", 5);
@@ -88,7 +88,7 @@ public class StageTests
     }
 
     [Fact]
-    public void Stage_bar_text_reads_as_the_money_texts_across_every_threshold()
+    public void StageBarTextReadsAsTheMoneyTextsAcrossEveryThreshold()
     {
         var shown = new OrbitMerge.Game.Money.MoneyText();
         // Runs of small steps across each threshold and rounding edge of the short money text.
@@ -106,7 +106,7 @@ public class StageTests
     }
 
     [Fact]
-    public void Reaching_the_target_wins_the_stage_and_rebuilds_at_once_with_the_marker_moved_and_a_banner()
+    public void ReachingTheTargetWinsTheStageAndRebuildsAtOnceWithTheMarkerMovedAndABanner()
     {
         using var f = Built();
         f.Frame();
@@ -147,7 +147,7 @@ public class StageTests
     }
 
     [Fact]
-    public void Last_marker_wins_the_level_with_three_stars_then_the_next_level_button()
+    public void LastMarkerWinsTheLevelWithThreeStarsThenTheNextLevelButton()
     {
         using var f = AtLastMarker();
         var game = Game(f);
@@ -183,7 +183,7 @@ public class StageTests
     }
 
     [Fact]
-    public void Closing_the_game_on_the_level_complete_panel_starts_the_next_level_at_its_first_marker()
+    public void ClosingTheGameOnTheLevelCompletePanelStartsTheNextLevelAtItsFirstMarker()
     {
         var store = new MemorySettingsStore();
         using (var f = AtLastMarker(store)) { }
@@ -195,7 +195,7 @@ public class StageTests
     }
 
     [Fact]
-    public void Next_level_after_a_win_is_free_and_rebuilds_on_the_next_level_with_fresh_markers()
+    public void NextLevelAfterAWinIsFreeAndRebuildsOnTheNextLevelWithFreshMarkers()
     {
         using var f = AtLastMarker();
         f.Seconds(1.2);
@@ -208,7 +208,7 @@ public class StageTests
     }
 
     [Fact]
-    public void Continue_keeps_the_won_level_with_a_new_round_of_markers_and_a_free_next_level()
+    public void ContinueKeepsTheWonLevelWithANewRoundOfMarkersAndAFreeNextLevel()
     {
         using var f = AtLastMarker();
         EX_UIManager.Instance!.continueBtn!.GetComponent<Button>()!.Click();
@@ -234,7 +234,7 @@ public class StageTests
     [InlineData(0, "$2.0K", 2000f)]
     [InlineData(1, "$22.2K", 22222f)]
     [InlineData(2, NextLevelButtonScript.BlackHoleText, float.NaN)]
-    public void Next_level_button_shows_what_opens_the_next_level(int level, string text, float price)
+    public void NextLevelButtonShowsWhatOpensTheNextLevel(int level, string text, float price)
     {
         var store = new MemorySettingsStore();
         store.SetInt("level", level);
@@ -258,7 +258,7 @@ public class StageTests
     }
 
     [Fact]
-    public void Next_level_button_is_hidden_after_the_black_hole_level()
+    public void NextLevelButtonIsHiddenAfterTheBlackHoleLevel()
     {
         var store = new MemorySettingsStore();
         store.SetInt("level", 3);
@@ -268,7 +268,7 @@ public class StageTests
     }
 
     [Fact]
-    public void Paying_for_the_next_level_takes_exactly_the_price_and_nothing_while_short()
+    public void PayingForTheNextLevelTakesExactlyThePriceAndNothingWhileShort()
     {
         using var f = Built();
         NoStageWins(f);
@@ -290,7 +290,7 @@ public class StageTests
     [InlineData(0, 1)]
     [InlineData(1, 4)]
     [InlineData(2, 9)]
-    public void Stage_bar_shows_one_level_number_whatever_the_stage_count(int level, int stage)
+    public void StageBarShowsOneLevelNumberWhateverTheStageCount(int level, int stage)
     {
         var store = new MemorySettingsStore();
         store.SetInt("level", level);

@@ -152,7 +152,7 @@ public class TutorialPlayThroughTests
     [InlineData(false, 0.3)]
     [InlineData(false, 3.0)]
     [InlineData(false, 30.0)]
-    public void A_new_player_following_the_pointers_at_any_pace_reaches_the_end(bool clicker, double pace)
+    public void ANewPlayerFollowingThePointersAtAnyPaceReachesTheEnd(bool clicker, double pace)
     {
         using var player = new NewPlayer(clicker);
         player.PlayToTheEnd(pace);
@@ -169,7 +169,7 @@ public class TutorialPlayThroughTests
     [InlineData(true, 0.5)]
     [InlineData(false, 0.02)]
     [InlineData(false, 0.5)]
-    public void A_restart_at_any_moment_resumes_at_a_step_the_player_can_carry_out(bool clicker, double quitAfter)
+    public void ARestartAtAnyMomentResumesAtAStepThePlayerCanCarryOut(bool clicker, double quitAfter)
     {
         for (var k = 0; ; k++)
         {
@@ -189,7 +189,7 @@ public class TutorialPlayThroughTests
     }
 
     [Fact]
-    public void A_new_player_holding_a_planet_when_the_game_closes_is_asked_for_the_drag_again()
+    public void ANewPlayerHoldingAPlanetWhenTheGameClosesIsAskedForTheDragAgain()
     {
         using var player = new NewPlayer(clicker: true);
         player.Act(); // buy
@@ -208,7 +208,7 @@ public class TutorialPlayThroughTests
     }
 
     [Fact]
-    public void No_stage_is_won_while_the_tutorial_runs_and_the_win_follows_its_end()
+    public void NoStageIsWonWhileTheTutorialRunsAndTheWinFollowsItsEnd()
     {
         using var player = new NewPlayer(clicker: false);
         var stage = player.Game.Settings.GetInt("Stage", 1);

@@ -50,7 +50,7 @@ public class TutorialTests
     private static void GiveMoney(float amount) => MoneyManager.Instance!.IncreaseMoney(amount);
 
     [Fact]
-    public void A_new_player_buys_drags_buys_again_and_merges_and_the_tutorial_is_over()
+    public void ANewPlayerBuysDragsBuysAgainAndMergesAndTheTutorialIsOver()
     {
         using var f = NewPlayer(clicker: false);
         var t = Tutorial(f);
@@ -96,7 +96,7 @@ public class TutorialTests
     }
 
     [Fact]
-    public void The_tap_part_begins_after_the_drop_and_ends_on_the_taps_it_asks_for()
+    public void TheTapPartBeginsAfterTheDropAndEndsOnTheTapsItAsksFor()
     {
         using var f = NewPlayer(clicker: true);
         var t = Tutorial(f);
@@ -122,7 +122,7 @@ public class TutorialTests
     }
 
     [Fact]
-    public void A_press_that_buys_nothing_keeps_the_step()
+    public void APressThatBuysNothingKeepsTheStep()
     {
         using var f = NewPlayer(clicker: false);
         var t = Tutorial(f);
@@ -145,7 +145,7 @@ public class TutorialTests
     }
 
     [Fact]
-    public void A_saved_field_from_before_the_tutorial_is_not_taken_into_it()
+    public void ASavedFieldFromBeforeTheTutorialIsNotTakenIntoIt()
     {
         using var f = NewPlayer(clicker: false, seed: g => g.GamePlay.SavePlanetDataIdAndPosition(6, new Vector3(2f, 0f, 0f)));
         var t = Tutorial(f);
@@ -156,7 +156,7 @@ public class TutorialTests
     }
 
     [Fact]
-    public void A_restart_resumes_at_the_saved_step()
+    public void ARestartResumesAtTheSavedStep()
     {
         using var f = NewPlayer(clicker: false);
         Click(f, PlanetButton(f));

@@ -31,7 +31,7 @@ public class UpgradePanelTests
     }
 
     [Fact]
-    public void A_first_start_shows_the_panel_closed_and_reports_its_close_once()
+    public void AFirstStartShowsThePanelClosedAndReportsItsCloseOnce()
     {
         using var f = UpgradesDataTests.Scene();
         Assert.False(Manager(f).IsPanelOpen);
@@ -42,7 +42,7 @@ public class UpgradePanelTests
     }
 
     [Fact]
-    public void The_panel_opens_over_the_field_shows_the_five_fields_and_closes_with_its_button_and_escape()
+    public void ThePanelOpensOverTheFieldShowsTheFiveFieldsAndClosesWithItsButtonAndEscape()
     {
         using var f = UpgradesDataTests.Scene();
         GiveGems(50f);
@@ -84,7 +84,7 @@ public class UpgradePanelTests
     }
 
     [Fact]
-    public void A_gem_change_while_the_panel_is_closed_still_updates_every_buy_button()
+    public void AGemChangeWhileThePanelIsClosedStillUpdatesEveryBuyButton()
     {
         using var f = UpgradesDataTests.Scene();
         Assert.False(Field(f, 0).buyBtn!.Interactable);
@@ -101,7 +101,7 @@ public class UpgradePanelTests
     [InlineData(2, null)]
     [InlineData(3, "BallSpeed_Buy")]
     [InlineData(4, "OfflineEarn_Buy")]
-    public void A_press_on_an_affordable_field_takes_its_price_buys_one_level_and_reports_its_event(int row, string? eventName)
+    public void APressOnAnAffordableFieldTakesItsPriceBuysOneLevelAndReportsItsEvent(int row, string? eventName)
     {
         using var f = UpgradesDataTests.Scene();
         GiveGems(130f);
@@ -122,7 +122,7 @@ public class UpgradePanelTests
     }
 
     [Fact]
-    public void A_rewarded_upgrade_costs_no_gems_and_reports_no_purchase()
+    public void ARewardedUpgradeCostsNoGemsAndReportsNoPurchase()
     {
         using var f = UpgradesDataTests.Scene();
         GiveGems(5f);
@@ -134,7 +134,7 @@ public class UpgradePanelTests
     }
 
     [Fact]
-    public void At_the_cap_a_field_shows_next_level_required_and_neither_price_nor_buttons()
+    public void AtTheCapAFieldShowsNextLevelRequiredAndNeitherPriceNorButtons()
     {
         using var f = UpgradesDataTests.Scene(seed: s => s.GamePlay.offlineCashEarnLevel = s.GamePlay.offlineGemEarnLevel = 2);
         GiveGems(1000f);
@@ -152,7 +152,7 @@ public class UpgradePanelTests
     }
 
     [Fact]
-    public void The_rewarded_buttons_show_with_their_videos_and_one_switched_off_remotely_stays_hidden()
+    public void TheRewardedButtonsShowWithTheirVideosAndOneSwitchedOffRemotelyStaysHidden()
     {
         using var f = UpgradesDataTests.Scene(seed: s =>
         {
@@ -164,7 +164,7 @@ public class UpgradePanelTests
     }
 
     [Fact]
-    public void The_upgrade_button_waits_for_the_end_of_the_first_run_tutorial()
+    public void TheUpgradeButtonWaitsForTheEndOfTheFirstRunTutorial()
     {
         using var f = new GameFixture(new GameFixtureOptions { Tutorial = true });
         f.Frame(2);
@@ -185,7 +185,7 @@ public class UpgradePanelTests
 public class FirstExpansionTests
 {
     [Fact]
-    public void After_the_tutorial_the_second_gem_points_at_the_upgrades_and_the_first_expansion_opens_a_pipe_and_a_slot()
+    public void AfterTheTutorialTheSecondGemPointsAtTheUpgradesAndTheFirstExpansionOpensAPipeAndASlot()
     {
         using var f = new FieldDriver(new GameFixtureOptions { Tutorial = true, DeferStart = true });
         f.Game.Settings.SetInt("isClickerActive", 0);

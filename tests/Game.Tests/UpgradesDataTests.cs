@@ -56,7 +56,7 @@ public class UpgradesDataTests
     [InlineData(1, Member.Offline, 3, 100f, 200f)]
     [InlineData(2, Member.Offline, 10, 100f, 200f)]
     [InlineData(5, Member.Offline, 20, 100f, 200f)]
-    public void Default_prices_and_caps_per_level(int levelNumber, Member m, int capAt, float first, float second)
+    public void DefaultPricesAndCapsPerLevel(int levelNumber, Member m, int capAt, float first, float second)
     {
         using var f = Scene(levelNumber - 1);
         var data = Data(f, m);
@@ -85,7 +85,7 @@ public class UpgradesDataTests
     };
 
     [Fact]
-    public void The_expansion_costs_two_gems_then_two_hundred_and_is_capped_after_four_on_the_first_level()
+    public void TheExpansionCostsTwoGemsThenTwoHundredAndIsCappedAfterFourOnTheFirstLevel()
     {
         using var f = Scene();
         var expand = UpgradeDataSet.Of(f.World).Expand;
@@ -102,7 +102,7 @@ public class UpgradesDataTests
     }
 
     [Fact]
-    public void Past_the_end_of_a_remote_cost_list_the_last_price_repeats()
+    public void PastTheEndOfARemoteCostListTheLastPriceRepeats()
     {
         using var f = Scene(4, s => s.Settings.SetString("incomeUpgradeCostList", "5,7.5"));
         var income = UpgradeDataSet.Of(f.World).Income;
@@ -116,7 +116,7 @@ public class UpgradesDataTests
     [Theory]
     [InlineData(0)]
     [InlineData(4)]
-    public void Ten_income_purchases_reach_the_cap_at_every_level_and_it_shows_the_total_income(int levelIndex)
+    public void TenIncomePurchasesReachTheCapAtEveryLevelAndItShowsTheTotalIncome(int levelIndex)
     {
         using var f = Scene(levelIndex);
         var income = UpgradeDataSet.Of(f.World).Income;
@@ -134,7 +134,7 @@ public class UpgradesDataTests
     }
 
     [Fact]
-    public void Ball_speed_shows_the_delay_stepped_per_level_and_a_purchase_retimes_every_launcher()
+    public void BallSpeedShowsTheDelaySteppedPerLevelAndAPurchaseRetimesEveryLauncher()
     {
         using var f = Scene(seed: s =>
         {
@@ -166,7 +166,7 @@ public class UpgradesDataTests
     }
 
     [Fact]
-    public void Offline_earning_shows_money_and_gems_per_hour_and_one_purchase_raises_both_levels()
+    public void OfflineEarningShowsMoneyAndGemsPerHourAndOnePurchaseRaisesBothLevels()
     {
         using var f = Scene();
         var offline = UpgradeDataSet.Of(f.World).OfflineEarning;
@@ -184,7 +184,7 @@ public class UpgradesDataTests
     [Theory]
     [InlineData(0, 1)] // the latest planet rises to the new base level
     [InlineData(5, 5)] // a higher latest planet stays
-    public void The_base_planet_purchase_keeps_the_latest_planet_at_least_the_base_and_lifts_lower_planets(int latest, int expected)
+    public void TheBasePlanetPurchaseKeepsTheLatestPlanetAtLeastTheBaseAndLiftsLowerPlanets(int latest, int expected)
     {
         using var f = Scene(seed: s => s.Settings.SetInt("LastesPlanetIndexKey", latest));
         var driver = f.World.FindFirst<PlanetManager>()!;
