@@ -174,7 +174,7 @@ public class FreshInstallProgressFlowTests
 
     /// <summary>A money objective fills with what the balls earn and is claimed.</summary>
     [Fact]
-    public void A_money_objective_is_completed_by_earning_and_claimed()
+    public void AMoneyObjectiveIsCompletedByEarningAndClaimed()
     {
         var remote = NoOffers();
         remote["ObjectivesList"] = "MONEY,300,100-MERGE,27,2500";
