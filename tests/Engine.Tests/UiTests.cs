@@ -248,6 +248,25 @@ public class UiTests
     }
 
     [Fact]
+    public void WithInputOffOnlyACanvasThatKeepsItsInputTakesPresses()
+    {
+        using var t = new TestWorld();
+        var game = UiBuilder.Canvas(t.World, "game");
+        var gameClicks = 0;
+        var under = UiBuilder.Button(game.GameObject, "under", "", new Vector2(200), new Vector2(0, 300), onClick: () => gameClicks++);
+        var overlay = UiBuilder.Canvas(t.World, "overlay", sortOrder: 100);
+        overlay.KeepsInputWhenUiOff = true;
+        var closes = 0;
+        var close = UiBuilder.Button(overlay.GameObject, "close", "X", new Vector2(120), onClick: () => closes++);
+        t.World.Ui.InputEnabled = false;
+
+        t.Click(close);
+        t.Click(under);
+        Assert.Equal((1, 0), (closes, gameClicks));
+        Assert.False(t.World.Ui.IsPointerOverUI(UiInput.ScreenPointOf(close)));
+    }
+
+    [Fact]
     public void SwitchingInputOffMidPressDropsThePress()
     {
         using var t = new TestWorld();

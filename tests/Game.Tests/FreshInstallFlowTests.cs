@@ -124,6 +124,25 @@ public class FreshInstallFlowTests
         Assert.Equal(gems + 50f, Gems(p));
     }
 
+    /// <summary>A video closed early or failing gives nothing and leaves nothing waiting: the field plays on and the pill is pressable again.</summary>
+    [Theory]
+    [InlineData(AdsMode.Skip)]
+    [InlineData(AdsMode.Fail)]
+    public void A_video_not_watched_to_its_end_gives_nothing_and_the_game_plays_on(AdsMode ads)
+    {
+        using var p = new FreshPlayer(ads: ads);
+        p.FinishTutorial();
+        var balls = p.Game.GamePlay.balLevelList.Count;
+        p.PressWhenReady("NewBallImpRewardButton");
+        p.Game.Seconds(2.0);
+        Assert.Equal(balls, p.Game.GamePlay.balLevelList.Count);
+        Assert.False(PopUps.Of(p.World).IsAnyOpen);
+        Assert.True(p.WaitFor(() => p.Shown("NewBallImpRewardButton") is { } b && p.WhyNotPressable(b) is null, 5));
+        var merges = p.Game.Settings.GetInt("TotalMergeCountKey", 0);
+        for (var i = 0; i < 3 && !p.MergeAPair(); i++) p.BuyPlanet();
+        Assert.Equal(merges + 1, p.Game.Settings.GetInt("TotalMergeCountKey", 0));
+    }
+
     [Fact]
     public void Without_a_video_a_FREE_press_shows_the_not_ready_notice_and_gives_nothing()
     {

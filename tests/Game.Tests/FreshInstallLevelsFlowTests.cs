@@ -114,6 +114,31 @@ public class FreshInstallLevelsFlowTests
         Assert.False(Encounters(p).IsEncounterRunning);
     }
 
+    /// <summary>A won reward not yet claimed when the game closes waits on its panel at the next start, and is paid once.</summary>
+    [Fact]
+    public void An_encounter_reward_left_unclaimed_waits_on_its_panel_after_a_restart()
+    {
+        using var p = new FreshPlayer(SoonEncounters("30,30,30,30"));
+        p.FinishTutorial();
+        p.BuyFirstExpansion();
+        Assert.True(p.WaitFor(() => Encounters(p).IsEncounterRunning, 30), "no encounter came");
+        p.PlayUntil(() => p.World.Find("EncounterRewardPanel")!.ActiveSelf, 900, "the black hole's end");
+        var gems = p.Game.Money.Gem;
+
+        p.Restart();
+        p.Game.Seconds(3.0);
+        Assert.True(p.World.Find("EncounterRewardPanel")!.ActiveSelf, "the won reward is gone");
+        Assert.False(Encounters(p).IsEncounterRunning);
+        p.PressWhenReady("Claim", 3);
+        p.Game.Seconds(2.0);
+        Assert.Equal(gems + 10f, p.Game.Money.Gem);
+
+        p.Restart();
+        p.Game.Seconds(3.0);
+        Assert.False(p.World.Find("EncounterRewardPanel")!.ActiveSelf);
+        Assert.Equal(gems + 10f, p.Game.Money.Gem);
+    }
+
     /// <summary>
     /// A black hole the balls cannot destroy in time: half-way the double damage is offered,
     /// in the last second more time; declined, the black hole goes and the next one is scheduled.

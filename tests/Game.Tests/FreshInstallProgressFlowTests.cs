@@ -172,6 +172,23 @@ public class FreshInstallProgressFlowTests
         Assert.False(PopUps.Of(p.World).IsAnyOpen);
     }
 
+    /// <summary>A money objective fills with what the balls earn and is claimed.</summary>
+    [Fact]
+    public void A_money_objective_is_completed_by_earning_and_claimed()
+    {
+        var remote = NoOffers();
+        remote["ObjectivesList"] = "MONEY,300,100-MERGE,27,2500";
+        using var p = new FreshPlayer(remote);
+        p.FinishTutorial();
+        Assert.True(p.World.Find("MoneyObjective")!.ActiveInHierarchy);
+        var gems = Gems(p);
+        Assert.True(p.WaitFor(() => p.Shown("ObjectiveCompleted") is not null, 600), "the money objective was never complete");
+        p.PressWhenReady("ObjectiveCompleted");
+        p.PressWhenReady("ObjectiveClaim", 3);
+        p.Game.Seconds(1.0);
+        Assert.Equal(gems + 100f, Gems(p));
+    }
+
     /// <summary>A space-ship objective: the balls hit the ship until it is done, then it is claimed.</summary>
     [Fact]
     public void A_space_ship_objective_is_completed_by_the_balls_and_claimed()
@@ -212,5 +229,25 @@ public class FreshInstallProgressFlowTests
         Assert.False(offline.IsPopUpOpen);
         Assert.False(PopUps.Of(p.World).IsAnyOpen, string.Join(",", PopUps.Of(p.World).Open.Select(x => x.Name)));
         Assert.True(p.Game.Money.Money >= money + factor * cash, $"{p.Game.Money.Money} after {money} + {factor} x {cash}");
+    }
+
+    /// <summary>A new player who closes the game during the tutorial and comes back hours later finds the pointers, not a pop-up, and finishes the tutorial.</summary>
+    [Fact]
+    public void Back_hours_later_in_the_middle_of_the_tutorial_the_tutorial_goes_on()
+    {
+        var left = new DateTime(2026, 12, 30, 6, 0, 0, DateTimeKind.Utc);
+        var remote = NoOffers();
+        remote["beginningOfflineEarningCashIncomeFactorPerSecond"] = 0.2f;
+        using var p = new FreshPlayer(remote, g => WallClock.Of(g.World).Fix(left));
+        p.Game.Seconds(0.5);
+        p.Press(p.BuyButton("NewPlanetBuyButton").buyBtn!);
+        Assert.True(p.Tutorial.IsTutorialActive);
+        p.Restart(n => WallClock.Of(n.World).Fix(left + TimeSpan.FromHours(2)));
+        var offline = p.World.FindFirst<Upgrades.OfflineEarning>()!;
+        Assert.False(offline.IsPopUpOpen); // nothing comes between a new player and the pointers
+        p.Game.Seconds(3.0);
+        Assert.False(PopUps.Of(p.World).IsAnyOpen, string.Join(",", PopUps.Of(p.World).Open.Select(x => x.Name)));
+        p.FinishTutorial();
+        Assert.Single(p.Live);
     }
 }

@@ -22,6 +22,13 @@ public sealed class Canvas : Component
 
     internal long EnableSequence;
 
+    /// <summary>
+    /// Its widgets take presses even while <see cref="UiSystem.InputEnabled"/> is off: an overlay
+    /// that stands for something outside the game (a full-screen ad and its close control)
+    /// keeps working while the game holds its own interface still.
+    /// </summary>
+    public bool KeepsInputWhenUiOff { get; set; }
+
     public int SortOrder
     {
         get => _sortOrder;

@@ -41,7 +41,7 @@ public readonly record struct UiDrawItem(
 /// object or its nearest parent with one takes the press. A button clicks when the pointer is
 /// released over the same button, if it is still clickable then. A slider follows the pointer
 /// while held. With <see cref="InputEnabled"/> off nothing is pressed and the pointer is over
-/// no UI.
+/// no UI, except on a canvas that keeps its input (<see cref="Canvas.KeepsInputWhenUiOff"/>).
 /// </summary>
 public sealed class UiSystem
 {
@@ -287,12 +287,20 @@ public sealed class UiSystem
 
     internal void Update()
     {
-        if (!_inputEnabled) return;
         var input = World.Input.Current;
         var p = input.PointerPosition;
+        // With input off, only a press that begins on a canvas keeping its input goes on.
+        if (!_inputEnabled && _pressedButton is null && !(input.PrimaryPressed && KeepsInput(Raycast(p)))) return;
         if (input.PrimaryPressed) BeginPress(p);
         else if (input.PrimaryHeld) HoldPress(p);
         if (input.PrimaryReleased) EndPress(p);
+    }
+
+    private static bool KeepsInput(Graphic? hit)
+    {
+        for (var g = hit?.GameObject; g is not null; g = g.Parent)
+            if (g.GetComponent<Canvas>() is { Enabled: true } c && c.IsRootCanvas) return c.KeepsInputWhenUiOff;
+        return false;
     }
 
     private void BeginPress(Vector2 p)

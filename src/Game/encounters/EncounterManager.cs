@@ -36,6 +36,8 @@ public sealed partial class EncounterManager : Singleton<EncounterManager>
     public const string DamageX2Key = "DamageX2PlayerPref";
     public const string HealthKey = "BlackHoleHealth";
     public const string VariantKey = "BlackHoleVariant";
+    /// <summary>1 while a won encounter's reward waits on its panel, so a restart or a reload shows the panel again.</summary>
+    public const string RewardWaitingKey = "EncounterRewardWaiting";
 
     /// <summary>Gem flights of a single and of a tripled claim.</summary>
     public const int SingleClaimFlights = 15;
@@ -183,6 +185,13 @@ public sealed partial class EncounterManager : Singleton<EncounterManager>
         {
             World.Log.Warning("Encounters: no black-hole variant to play; encounters are off for this run.");
             _off = true;
+            return;
+        }
+        if (World.Settings.GetInt(RewardWaitingKey, 0) == 1)
+        {
+            // A reward won before the game closed (or the scene reloaded) is still to be claimed.
+            indexBlackHole = BlackHoleVariant;
+            OpenRewardPanel();
             return;
         }
         if (!IsAnyCounterActive)
@@ -474,6 +483,7 @@ public sealed partial class EncounterManager : Singleton<EncounterManager>
     {
         var g = CurrentReward;
         _rewardOpen = true;
+        World.Settings.SetInt(RewardWaitingKey, 1);
         if (RewardText is not null) RewardText.Value = g.ToString(CultureInfo.InvariantCulture);
         if (RewardMultipliedText is not null) RewardMultipliedText.Value = (3 * g).ToString(CultureInfo.InvariantCulture);
         RefreshTripleButton();
@@ -496,6 +506,7 @@ public sealed partial class EncounterManager : Singleton<EncounterManager>
         // A panel already claimed (a second press, a late video result) pays nothing more.
         if (!_rewardOpen) return;
         _rewardOpen = false;
+        World.Settings.SetInt(RewardWaitingKey, 0);
         var g = CurrentReward * multiplier;
         if (RewardPanel is not null) RewardPanel.SetActive(false);
         MoneyManager.Instance?.IncreaseGem(g);

@@ -276,8 +276,11 @@ public static partial class GameScene
         field.nextLevelText = next;
         if (data is OfflineEarningUpgradeDataHandler)
         {
-            field.currentLevelTextSecond = UiBuilder.Text(g, "CurrentGems", "", 32f, new Vector2(190f, 46f), new Vector2(-195f, -56f), color: GemColor, alignment: TextAlign.Left);
-            field.nextLevelTextSecond = UiBuilder.Text(g, "NextGems", "", 32f, new Vector2(190f, 46f), new Vector2(60f, -56f), color: GemColor, alignment: TextAlign.Left);
+            // The second line is gems an hour: a gem before each figure tells it from the money line.
+            UiBuilder.Image(g, "CurrentGemsIcon", "gem", new Vector2(34f, 34f), new Vector2(-280f, -56f)).RaycastTarget = false;
+            UiBuilder.Image(g, "NextGemsIcon", "gem", new Vector2(34f, 34f), new Vector2(-25f, -56f)).RaycastTarget = false;
+            field.currentLevelTextSecond = UiBuilder.Text(g, "CurrentGems", "", 32f, new Vector2(190f, 46f), new Vector2(-162f, -56f), color: GemColor, alignment: TextAlign.Left);
+            field.nextLevelTextSecond = UiBuilder.Text(g, "NextGems", "", 32f, new Vector2(190f, 46f), new Vector2(93f, -56f), color: GemColor, alignment: TextAlign.Left);
             field.levelTextRightSide = "/h";
         }
 

@@ -51,6 +51,8 @@ public sealed class AdOverlayPresenter : Component
         if (GameObject.GetComponent<RectTransform>() is null) GameObject.AddComponent<RectTransform>();
         _canvas = GameObject.GetComponent<Canvas>() ?? GameObject.AddComponent<Canvas>();
         _canvas.SortOrder = OverlaySortOrder;
+        // The game switches its own interface off while it waits for a video; the close stays pressable.
+        _canvas.KeepsInputWhenUiOff = true;
 
         var dim = new Color(0.04f, 0.04f, 0.08f, 0.96f);
         var accent = Color.FromHex("#F2B33D");

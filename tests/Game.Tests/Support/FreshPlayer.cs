@@ -162,24 +162,19 @@ public sealed class FreshPlayer : IDisposable
         if (pair is null) return false;
         var (a, b) = (pair.ElementAt(1), pair.ElementAt(0));
         var merges = Game.Settings.GetInt("TotalMergeCountKey", 0);
-        // A player waits for what covers the planet to go (a pop-up, a banner).
-        var covered = !WaitFor(() => !PopUps.Of(World).IsAnyOpen && World.Ui.Raycast(ScreenOf(a.Transform.Position)) is null, 10);
+        // A player waits for what covers the planet to go (a pop-up, a banner, the spin offer's button for its 15 s).
+        var covered = !WaitFor(() => !PopUps.Of(World).IsAnyOpen && World.Ui.Raycast(ScreenOf(a.Transform.Position)) is null, 20);
         Assert.False(covered, $"the Lv{pair.Key + 1} planet at {a.Transform.Position} stays covered by {World.Ui.Raycast(ScreenOf(a.Transform.Position))?.GameObject.Name}, pop-ups " + string.Join(",", PopUps.Of(World).Open.Select(x => x.Name)));
-        var input = Game.Input;
-        input.Press(ScreenOf(a.Transform.Position));
-        Game.Frame(2);
-        var from = ScreenOf(a.Transform.Position);
-        var to = FingerFor(b.Transform.Position);
-        for (var i = 1; i <= 6; i++) { input.MoveTo(System.Numerics.Vector2.Lerp(from, to, i / 6f)); Game.Frame(); }
-        Game.Frame(4);
-        input.Release();
-        Game.Frame(3);
+        DragPlanet(a, b.Transform.Position);
         Game.Seconds(1.5);
         // A panel that opened during the drag (a level won meanwhile) holds the field: the planet went back.
         if (PopUps.Of(World).IsAnyOpen) return true;
-        Assert.True(Game.Settings.GetInt("TotalMergeCountKey", 0) > merges, $"two Lv{pair.Key + 1} planets did not merge: {a.Transform.Position} onto {b.Transform.Position}; field " + string.Join(" ", Live.Select(p => $"Lv{p.PlanetTypeId + 1}@{p.Transform.Position.X:F1},{p.Transform.Position.Z:F1}")));
+        Assert.True(Game.Settings.GetInt("TotalMergeCountKey", 0) > merges, $"two Lv{pair.Key + 1} planets did not merge: {a.Transform.Position} onto {b.Transform.Position}; field {Field()}");
         return true;
     }
+
+    /// <summary>The planets on the field, for failure messages.</summary>
+    public string Field() => string.Join(" ", Live.Select(p => $"Lv{p.PlanetTypeId + 1}@{p.Transform.Position.X:F1},{p.Transform.Position.Z:F1}"));
 
     /// <summary>The first spot of a grid over the middle of the field that is clear of planets, launchers and controls.</summary>
     public Vector3 ClearSpot()
@@ -193,7 +188,7 @@ public sealed class FreshPlayer : IDisposable
             if (World.Ui.Raycast(FingerFor(spot)) is not null || World.Ui.Raycast(ScreenOf(spot)) is not null) continue;
             return spot;
         }
-        throw new InvalidOperationException("no clear spot on the field: " + string.Join(" ", Live.Select(p => $"Lv{p.PlanetTypeId + 1}@{p.Transform.Position.X:F1},{p.Transform.Position.Z:F1}{(p.isMerging ? "m" : "")}{p.GameObject.Tag}")));
+        throw new InvalidOperationException("no clear spot on the field: " + Field());
     }
 
     /// <summary>Moves the planet standing on the spawn point to a clear spot, so the next bought one lands free.</summary>
@@ -293,8 +288,10 @@ public sealed class FreshPlayer : IDisposable
     {
         for (var n = 0; n < 6 && PopUps.Of(World).IsAnyOpen; n++)
         {
-            var accept = new[] { "Watch", "Claim", "OfflineClaim", "ObjectiveClaim", "GotIt" }
-                .Select(Shown).FirstOrDefault(b => b is not null && WhyNotPressable(b) is null);
+            // Of two pop-ups open at once only the one drawn on top takes the press.
+            var accept = PopUps.Of(World).Open.ToList()
+                .SelectMany(popUp => new[] { "Watch", "Claim", "OfflineClaim", "ObjectiveClaim", "GotIt" }.Select(name => ShownIn(popUp.GameObject, name)))
+                .FirstOrDefault(b => b is not null && WhyNotPressable(b) is null);
             if (accept is not null) Press(accept);
             else Game.Seconds(0.5);
         }
