@@ -162,10 +162,13 @@ public static class BallLooks
 
     public static Template FireworkTemplate() => Burst("Firework", 30, Color.FromHex("#FFD1F0"), 4f, 0.9f, 0.16f);
 
-    private static Template Burst(string name, int count, Color colour, float speed, float lifetime, float size) => new(name, world =>
+    private static Template Burst(string name, int count, Color colour, float speed, float lifetime, float size) =>
+        new(name, world => MakeBurst(world, name, count, colour, speed, lifetime, size).GameObject);
+
+    /// <summary>A flat burst of particles fading from <paramref name="colour"/> to clear.</summary>
+    public static ParticleBurst MakeBurst(World world, string name, int count, Color colour, float speed, float lifetime, float size)
     {
-        var go = world.CreateObject(name);
-        var burst = go.AddComponent<ParticleBurst>();
+        var burst = world.CreateObject(name).AddComponent<ParticleBurst>();
         burst.Count = count;
         burst.Color = colour;
         burst.EndColor = colour.WithAlpha(0f);
@@ -173,8 +176,8 @@ public static class BallLooks
         burst.Lifetime = lifetime;
         burst.Size = size;
         burst.Flat = true;
-        return go;
-    });
+        return burst;
+    }
 
     public static Template MoneyTextTemplate() => new("MoneyText", world =>
     {

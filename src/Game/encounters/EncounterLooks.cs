@@ -120,18 +120,10 @@ public static class EncounterLooks
     /// <summary>A burst of particles that removes itself once it has faded.</summary>
     public static Template Burst(string name, int count, Color colour, float speed, float lifetime, float size) => new(name, world =>
     {
-        var go = world.CreateObject(name);
-        var burst = go.AddComponent<ParticleBurst>();
-        burst.Count = count;
-        burst.Color = colour;
-        burst.EndColor = colour.WithAlpha(0f);
-        burst.Speed = speed;
-        burst.Lifetime = lifetime;
-        burst.Size = size;
-        burst.Flat = true;
+        var burst = BallLooks.MakeBurst(world, name, count, colour, speed, lifetime, size);
         burst.PlayOnEnable = true;
-        go.AddComponent<TimedRemoval>().seconds = lifetime + 0.1f;
-        return go;
+        burst.GameObject.AddComponent<TimedRemoval>().seconds = lifetime + 0.1f;
+        return burst.GameObject;
     });
 
     /// <summary>
