@@ -169,38 +169,41 @@ public static partial class GameScene
 
     private static void BuildMoneyPanel(GameObject area, ObjectiveManager manager)
     {
-        var (panel, reward) = ObjectiveCardPanel(area, "MoneyObjective");
-        UiBuilder.Image(panel, "Coin", "coin", new Vector2(80f, 80f), new Vector2(-100f, 18f)).RaycastTarget = false;
-        UiBuilder.Text(panel, "Title", "EARN", 26f, new Vector2(170f, 34f), new Vector2(50f, 46f), color: MoneyColor).Bold = true;
-        var slider = UiBuilder.Slider(panel, "Progress", new Vector2(170f, 30f), 0f, 1f, 0f, new Vector2(50f, 4f),
-            background: new Color(0.05f, 0.05f, 0.12f), fill: new Color(0.72f, 0.52f, 0.08f));
-        slider.Interactable = false;
-        slider.GetComponent<Image>()!.CornerRadius = 15f;
-        slider.GetComponent<Image>()!.RaycastTarget = false;
-        var text = UiBuilder.Text(panel, "Amount", "", 24f, new Vector2(170f, 30f), new Vector2(50f, 4f), color: Color.White);
-        text.Bold = true;
-        manager.moneyPanel = panel;
-        manager.moneySlider = slider;
-        manager.moneyText = text;
-        manager.moneyRewardText = reward;
+        var card = ProgressCard(area, "MoneyObjective", ("Coin", "coin"), "EARN", 26f, 170f, MoneyColor,
+            "Progress", new Color(0.72f, 0.52f, 0.08f), startValue: 0f, "Amount");
+        manager.moneyPanel = card.Panel;
+        manager.moneySlider = card.Slider;
+        manager.moneyText = card.Text;
+        manager.moneyRewardText = card.Reward;
     }
 
     private static void BuildSpacePanel(GameObject area, ObjectiveManager manager)
     {
-        var (panel, reward) = ObjectiveCardPanel(area, "SpaceObjective");
-        UiBuilder.Image(panel, "Ship", "rocket", new Vector2(80f, 80f), new Vector2(-100f, 18f)).RaycastTarget = false;
-        UiBuilder.Text(panel, "Title", "HIT THE SHIP", 24f, new Vector2(180f, 34f), new Vector2(50f, 46f), color: new Color(1f, 0.55f, 0.5f)).Bold = true;
-        var slider = UiBuilder.Slider(panel, "Health", new Vector2(170f, 30f), 0f, 1f, 1f, new Vector2(50f, 4f),
-            background: new Color(0.05f, 0.05f, 0.12f), fill: new Color(0.95f, 0.35f, 0.35f));
+        var card = ProgressCard(area, "SpaceObjective", ("Ship", "rocket"), "HIT THE SHIP", 24f, 180f, new Color(1f, 0.55f, 0.5f),
+            "Health", new Color(0.95f, 0.35f, 0.35f), startValue: 1f, "HitsLeft");
+        manager.spacePanel = card.Panel;
+        manager.spaceSlider = card.Slider;
+        manager.spaceText = card.Text;
+        manager.spaceRewardText = card.Reward;
+    }
+
+    private readonly record struct Card(GameObject Panel, Slider Slider, Text Text, Text Reward);
+
+    /// <summary>An objective card with an icon, a title and a bar with its figure over it.</summary>
+    private static Card ProgressCard(GameObject area, string name, (string Name, string Sprite) icon, string title, float titleSize, float titleWidth,
+        Color titleColor, string barName, Color fill, float startValue, string figureName)
+    {
+        var (panel, reward) = ObjectiveCardPanel(area, name);
+        UiBuilder.Image(panel, icon.Name, icon.Sprite, new Vector2(80f, 80f), new Vector2(-100f, 18f)).RaycastTarget = false;
+        UiBuilder.Text(panel, "Title", title, titleSize, new Vector2(titleWidth, 34f), new Vector2(50f, 46f), color: titleColor).Bold = true;
+        var slider = UiBuilder.Slider(panel, barName, new Vector2(170f, 30f), 0f, 1f, startValue, new Vector2(50f, 4f),
+            background: new Color(0.05f, 0.05f, 0.12f), fill: fill);
         slider.Interactable = false;
         slider.GetComponent<Image>()!.CornerRadius = 15f;
         slider.GetComponent<Image>()!.RaycastTarget = false;
-        var text = UiBuilder.Text(panel, "HitsLeft", "", 24f, new Vector2(170f, 30f), new Vector2(50f, 4f), color: Color.White);
+        var text = UiBuilder.Text(panel, figureName, "", 24f, new Vector2(170f, 30f), new Vector2(50f, 4f), color: Color.White);
         text.Bold = true;
-        manager.spacePanel = panel;
-        manager.spaceSlider = slider;
-        manager.spaceText = text;
-        manager.spaceRewardText = reward;
+        return new Card(panel, slider, text, reward);
     }
 
     private static void BuildCompletedBanner(GameObject canvas, ObjectiveManager manager)
