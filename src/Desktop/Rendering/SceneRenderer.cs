@@ -397,8 +397,7 @@ internal sealed class SceneRenderer : IDisposable
             if (color.A == 0 || topLeft.X > width - 1 + margin || topLeft.Y > height * k - 1 + margin
                 || topLeft.X + extent.X < -margin || topLeft.Y + extent.Y < -margin) continue;
             if (!l.Outline) { _fonts.Draw(l.Text, topLeft, size, color); continue; }
-            var shadow = new RlColor((byte)0, (byte)0, (byte)0, (byte)Math.Clamp(l.Alpha * l.Color.A * 200f, 0, 255));
-            _fonts.DrawOutlined(l.Text, topLeft, size, color, shadow, MathF.Max(1f, size / 16f));
+            _fonts.DrawLabel(l.Text, topLeft, size, color, l.Alpha * l.Color.A, MathF.Max(1f, size / 16f));
         }
     }
 

@@ -23,6 +23,14 @@ internal sealed unsafe class FontSet : IDisposable
     /// <summary>Raylib's gap between the lines of a text with line breaks, in pixels.</summary>
     private const float LineSpacing = 2f;
 
+    /// <summary>
+    /// Labels over the scene are outlined by four diagonal copies in black at this opacity, each
+    /// shifted by 0.8 of a sixteenth of the text size (see <see cref="DrawLabel"/>).
+    /// </summary>
+    public const float LabelShadowOpacity = 200f / 255f;
+
+    private const float LabelOutlineShift = 0.8f / 16f;
+
     /// <summary>Side of the white patch in the atlas that shapes sample; its middle is sampled, so filtering stays white.</summary>
     private const int WhitePatch = 4;
 
@@ -37,6 +45,12 @@ internal sealed unsafe class FontSet : IDisposable
         public required Glyph[] Glyphs { get; init; }
         public required Dictionary<int, int> Index { get; init; }
         public required int Fallback { get; init; }
+
+        /// <summary>How far below the glyphs their baked label outline sits in the atlas; 0 when the size has none.</summary>
+        public int OutlineShift { get; set; }
+
+        /// <summary>The label outline's diagonal shift in this size's texels.</summary>
+        public float OutlineOffset => LabelOutlineShift * BaseSize;
 
         public ref readonly Glyph Get(int codepoint) =>
             ref Glyphs[Index.TryGetValue(codepoint, out var i) ? i : Fallback];
@@ -98,7 +112,9 @@ internal sealed unsafe class FontSet : IDisposable
         {
             const int gap = 2;
             var width = images.Max(i => i.Width);
-            var height = images.Sum(i => i.Height + gap) + WhitePatch;
+            // Sizes whose padding holds the outline get a second copy of their glyphs below: the outline.
+            var outlined = fonts.Select(f => LabelOutlineShift * f.BaseSize + 1f <= f.GlyphPadding).ToArray();
+            var height = images.Select((i, k) => (i.Height + gap) * (outlined[k] ? 2 : 1)).Sum() + WhitePatch;
             // Gray 255 everywhere, clear: what Raylib fills a font texture with around its glyphs.
             var pixels = new byte[width * height * 2];
             for (var i = 0; i < pixels.Length; i += 2) pixels[i] = 255;
@@ -113,6 +129,15 @@ internal sealed unsafe class FontSet : IDisposable
                 for (var y = 0; y < image.Height; y++)
                     new ReadOnlySpan<byte>(src + y * image.Width * 2, image.Width * 2).CopyTo(pixels.AsSpan(((top + y) * width) * 2));
                 faces[k] = FaceOf(fonts[k], top);
+                top += image.Height + gap;
+                if (!outlined[k]) continue;
+                var coverage = new byte[image.Width * image.Height];
+                for (var i = 0; i < coverage.Length; i++) coverage[i] = src[i * 2 + 1];
+                var outline = OutlineImage.Bake(coverage, image.Width, image.Height, faces[k].OutlineOffset, LabelShadowOpacity);
+                for (var y = 0; y < image.Height; y++)
+                for (var x = 0; x < image.Width; x++)
+                    pixels[((top + y) * width + x) * 2 + 1] = outline[y * image.Width + x];
+                faces[k].OutlineShift = image.Height + gap;
                 top += image.Height + gap;
             }
             for (var y = height - WhitePatch; y < height; y++)
@@ -184,9 +209,12 @@ internal sealed unsafe class FontSet : IDisposable
     }
 
     /// <summary>A text at whole pixels, glyph by glyph into the current batch.</summary>
-    public void Draw(string text, Vector2 topLeft, float size, Color color)
+    public void Draw(string text, Vector2 topLeft, float size, Color color) => Draw(For(size), text, topLeft, size, color, 0, 0f);
+
+    /// <param name="shift">Rows below the glyphs to draw from instead (their baked outline), or 0.</param>
+    /// <param name="reach">How far, in texels, what is drawn reaches beyond a glyph's own rectangle.</param>
+    private void Draw(Face face, string text, Vector2 topLeft, float size, Color color, int shift, float reach)
     {
-        var face = For(size);
         var x0 = MathF.Round(topLeft.X);
         var y0 = MathF.Round(topLeft.Y);
         var scale = size / face.BaseSize;
@@ -208,8 +236,8 @@ internal sealed unsafe class FontSet : IDisposable
                 // Raylib draws each glyph with its whole padding of clear texels around it. Filtering
                 // reads one texel beyond the glyph, and a pixel's sample may sit up to a pixel inside
                 // the quad's edge: a margin of that much draws the same pixels over a smaller area.
-                var p = MathF.Min(face.Padding, 1f + 1f / scale);
-                var src = new Rectangle(g.Source.X - p, g.Source.Y - p, g.Source.Width + 2 * p, g.Source.Height + 2 * p);
+                var p = MathF.Min(face.Padding, reach + 1f + 1f / scale);
+                var src = new Rectangle(g.Source.X - p, g.Source.Y + shift - p, g.Source.Width + 2 * p, g.Source.Height + 2 * p);
                 var x = x0 + dx + (g.OffsetX - p) * scale;
                 var y = y0 + dy + (g.OffsetY - p) * scale;
                 var right = x + src.Width * scale;
@@ -243,6 +271,25 @@ internal sealed unsafe class FontSet : IDisposable
     {
         foreach (var d in OutlineDirections) Draw(text, topLeft + d * outlinePixels, size, outline);
         Draw(text, topLeft, size, color);
+    }
+
+    /// <summary>
+    /// A label: its text over four diagonal black copies at <see cref="LabelShadowOpacity"/>,
+    /// shifted by <paramref name="outlinePixels"/> × 0.8, all faded by <paramref name="fade"/>.
+    /// Where the size's atlas holds that outline baked, it is one draw instead of four.
+    /// </summary>
+    public void DrawLabel(string text, Vector2 topLeft, float size, Color color, float fade, float outlinePixels)
+    {
+        var face = For(size);
+        fade = Math.Clamp(fade, 0f, 1f);
+        if (face.OutlineShift > 0 && MathF.Abs(outlinePixels * 0.8f * face.BaseSize / size - face.OutlineOffset) < 0.01f)
+        {
+            Draw(face, text, topLeft, size, new Color((byte)0, (byte)0, (byte)0, (byte)MathF.Round(fade * 255f)), face.OutlineShift, face.OutlineOffset);
+            Draw(face, text, topLeft, size, color, 0, 0f);
+            return;
+        }
+        var shadow = new Color((byte)0, (byte)0, (byte)0, (byte)Math.Clamp(fade * LabelShadowOpacity * 255f, 0, 255));
+        DrawOutlined(text, topLeft, size, color, shadow, outlinePixels);
     }
 
     public void Dispose()
