@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using OrbitMerge.Engine.Scene;
 
 namespace OrbitMerge.Engine.Physics;
@@ -35,17 +37,21 @@ public sealed partial class PhysicsWorld
 {
     private readonly MemberList<Collider> _colliders = new();
     private readonly MemberList<Rigidbody> _bodies = new();
-    private readonly PairTracker<Collider> _pairs;
+    private readonly PairTracker<ColliderPairOps> _pairs;
     private readonly UniformGrid _staticTriggers = new();
     private readonly UniformGrid _staticSolids = new();
     private readonly UniformGrid _movingTriggers = new();
-    private readonly List<Collider> _staticTriggerItems = new();
-    private readonly List<Collider> _staticSolidItems = new();
-    private readonly List<Collider> _movingTriggerItems = new();
-    private readonly List<Collider> _movers = new();
+    private readonly ShapeList _staticTriggerItems = new();
+    private readonly ShapeList _staticSolidItems = new();
+    private readonly ShapeList _movingTriggerItems = new();
+    private readonly ShapeList _movers = new();
     private readonly List<(Collider A, Collider B)> _staticPairs = new();
-    private readonly List<int> _candidates = new();
+    private int[] _candidates = new int[64];
+    private QueryMemo[] _memos = new QueryMemo[64];
+    private int _staticVersion = 1;
     private bool _staticDirty = true;
+    private long _stepLinksVersion = -1;
+    private int _nextBodyKey = 1;
 
     /// <summary>A static collider that moves counts as moving until it has stood still this many steps.</summary>
     internal const int SettleSteps = 25;
@@ -56,12 +62,8 @@ public sealed partial class PhysicsWorld
     {
         World = world;
         LayerNames = new LayerRegistry(world.Log);
-        _pairs = new PairTracker<Collider>(
-            static c => OtherObject(c, c.AttachedRigidbody),
-            (target, other, enter) => World.SendTrigger3D(target, other, enter));
-        _pairs2D = new PairTracker<Collider2D>(
-            static c => OtherObject(c, c.AttachedRigidbody),
-            (target, other, enter) => World.SendTrigger2D(target, other, enter));
+        _pairs = new PairTracker<ColliderPairOps>(world);
+        _pairs2D = new PairTracker<Collider2DPairOps>(world);
     }
 
     public World World { get; }
@@ -90,7 +92,13 @@ public sealed partial class PhysicsWorld
 
     internal void AddCollider(Collider c)
     {
-        if (_colliders.Add(c)) GiveId(c);
+        if (_colliders.Add(c))
+        {
+            GiveId(c);
+            if (_memos.Length < _colliders.Count) Array.Resize(ref _memos, _memos.Length * 2);
+            _memos[c.ColliderIndex].Version = 0;
+            c.ShapeDirty = true;
+        }
         _staticDirty = true;
     }
 
@@ -98,7 +106,14 @@ public sealed partial class PhysicsWorld
     {
         // Out of the world before the exits go: a handler that switches the collider straight
         // back on puts it back in.
-        _colliders.Remove(c);
+        var index = c.ColliderIndex;
+        if (_colliders.Remove(c))
+        {
+            // The last collider took the place: its memo goes with it.
+            var last = _colliders.Count;
+            if (index != last) _memos[index] = _memos[last];
+            _memos[last].Version = 0;
+        }
         if (c.InStatic) _staticDirty = true;
         c.InStatic = false;
         _pairs.Release(c, !World.IsQuitting);
@@ -151,58 +166,94 @@ public sealed partial class PhysicsWorld
         _movingTriggers.Clear();
         _movingTriggerItems.Clear();
         _movers.Clear();
-
-        var staticChanged = _staticDirty;
-        for (var i = 0; i < _colliders.Count; i++)
-        {
-            var c = _colliders[i];
-            c.UpdateShape();
-            c.StepBody = c.AttachedRigidbody;
-            c.StepUsable = Rigidbody.IsFinite(c.BoundsMin) && Rigidbody.IsFinite(c.BoundsMax);
-            if (c.BoundsMin != c.LastMin || c.BoundsMax != c.LastMax) c.StillSteps = 0;
-            else if (c.StillSteps < SettleSteps) c.StillSteps++;
-            c.LastMin = c.BoundsMin;
-            c.LastMax = c.BoundsMax;
-            var moving = c.StepUsable && (c.StepBody is { IsKinematic: false } || c.StillSteps < SettleSteps);
-            if (moving)
-            {
-                staticChanged |= c.InStatic;
-                _movers.Add(c);
-                if (c.IsTrigger)
-                {
-                    _movingTriggers.Add(c.BoundsMin, c.BoundsMax);
-                    _movingTriggerItems.Add(c);
-                }
-            }
-            else if (c.InStatic != c.StepUsable || (c.StepUsable && (c.StaticMin != c.BoundsMin || c.StaticMax != c.BoundsMax
-                || c.StaticTrigger != c.IsTrigger || !ReferenceEquals(c.StaticBody, c.StepBody))))
-            {
-                staticChanged = true;
-            }
-        }
+        var staticChanged = RefreshColliders();
+        _movers.Trim();
+        _movingTriggerItems.Trim();
         if (staticChanged) RebuildStatic();
         _movingTriggers.Build();
 
         for (var i = 0; i < _staticPairs.Count; i++) _pairs.Mark(_staticPairs[i].A, _staticPairs[i].B);
+        var movers = _movers.Items;
         for (var q = 0; q < _movers.Count; q++)
         {
-            var a = _movers[q];
-            MarkOverlaps(a, _staticTriggers, _staticTriggerItems, null);
+            ref var a = ref movers[q];
+            MarkStaticTriggers(ref a);
             // A trigger on a body also meets solid colliders; solids on a moving body meet
             // moving triggers through the moving trigger's own query.
-            if (a.IsTrigger) MarkOverlaps(a, _staticSolids, _staticSolidItems, null);
-            MarkOverlaps(a, _movingTriggers, _movingTriggerItems, null);
+            if (a.Trigger) MarkOverlaps(ref a, _staticSolids, _staticSolidItems, null);
+            if (_movingTriggerItems.Count > 0) MarkOverlaps(ref a, _movingTriggers, _movingTriggerItems, null);
         }
     }
 
-    /// <summary>Fills the static grids from the colliders as they stand and finds the pairs among them.</summary>
+    /// <summary>
+    /// Brings every collider's world shape up to date (taking it again only where a transform
+    /// on the way up or the shape's own numbers changed), sorts the colliders into moving and
+    /// static, and tells whether the static grids must be built again.
+    /// </summary>
+    private bool RefreshColliders()
+    {
+        var epoch = World.TransformEpoch;
+        // A collider's body can only be another after a component or a parent link changed.
+        var links = World.BodyLinksVersion;
+        var linksChanged = links != _stepLinksVersion;
+        _stepLinksVersion = links;
+        var staticChanged = _staticDirty;
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            var dirty = c.ShapeDirty;
+            if (dirty || c.Transform.ChangedSince(c.ShapeEpoch))
+            {
+                c.ShapeDirty = false;
+                c.ShapeEpoch = epoch;
+                c.UpdateShape();
+                c.StepUsable = Rigidbody.IsFinite(c.BoundsMin) && Rigidbody.IsFinite(c.BoundsMax);
+                if (c.BoundsMin != c.LastMin || c.BoundsMax != c.LastMax)
+                {
+                    c.StillSteps = 0;
+                    c.LastMin = c.BoundsMin;
+                    c.LastMax = c.BoundsMax;
+                }
+                else if (c.StillSteps < SettleSteps) c.StillSteps++;
+            }
+            else if (c.StillSteps < SettleSteps) c.StillSteps++;
+            if (linksChanged || dirty)
+            {
+                var found = c.AttachedRigidbody;
+                if (found is { BodyKey: 0 }) found.BodyKey = _nextBodyKey++;
+                c.StepBody = found;
+            }
+            var body = c.StepBody;
+            var moving = c.StepUsable && ((body is not null && !body.IsKinematic) || c.StillSteps < SettleSteps);
+            if (moving)
+            {
+                staticChanged |= c.InStatic;
+                ref var shape = ref _movers.Add(c, body);
+                if (shape.Trigger)
+                {
+                    _movingTriggers.Add(c.BoundsMin, c.BoundsMax);
+                    _movingTriggerItems.Add(c, body);
+                }
+            }
+            else if (c.InStatic != c.StepUsable || (c.StepUsable && (c.StaticMin != c.BoundsMin || c.StaticMax != c.BoundsMax
+                || c.StaticCenter != c.WorldCenter || c.StaticRadius != c.WorldRadius
+                || c.StaticTrigger != c.IsTrigger || !ReferenceEquals(c.StaticBody, body))))
+            {
+                staticChanged = true;
+            }
+        }
+        return staticChanged;
+    }
+
     /// <summary>How often the static grids were built again (the frame probe reports it).</summary>
     internal int StaticRebuilds { get; private set; }
 
+    /// <summary>Fills the static grids from the colliders as they stand and finds the pairs among them.</summary>
     private void RebuildStatic()
     {
         _staticDirty = false;
         StaticRebuilds++;
+        _staticVersion++;
         _staticTriggers.Clear();
         _staticSolids.Clear();
         _staticTriggerItems.Clear();
@@ -215,52 +266,180 @@ public sealed partial class PhysicsWorld
             if (!c.InStatic) continue;
             c.StaticMin = c.BoundsMin;
             c.StaticMax = c.BoundsMax;
+            c.StaticCenter = c.WorldCenter;
+            c.StaticRadius = c.WorldRadius;
             c.StaticTrigger = c.IsTrigger;
             c.StaticBody = c.StepBody;
             if (c.IsTrigger)
             {
                 _staticTriggers.Add(c.BoundsMin, c.BoundsMax);
-                _staticTriggerItems.Add(c);
+                _staticTriggerItems.Add(c, c.StepBody).Collider = c;
             }
             else
             {
                 _staticSolids.Add(c.BoundsMin, c.BoundsMax);
-                _staticSolidItems.Add(c);
+                _staticSolidItems.Add(c, c.StepBody).Collider = c;
             }
         }
+        _staticTriggerItems.Trim();
+        _staticSolidItems.Trim();
         _staticTriggers.Build();
         _staticSolids.Build();
 
         // Static pairs need a body on one side, as every pair does: a kinematic body in
         // another's range, a dragged body touching another.
+        var probe = new ShapeRef();
         for (var i = 0; i < _colliders.Count; i++)
         {
             var a = _colliders[i];
             if (!a.InStatic || a.StepBody is null) continue;
-            MarkOverlaps(a, _staticTriggers, _staticTriggerItems, _staticPairs);
-            if (a.IsTrigger) MarkOverlaps(a, _staticSolids, _staticSolidItems, _staticPairs);
+            probe.Set(a, a.StepBody);
+            probe.Collider = a;
+            MarkOverlaps(ref probe, _staticTriggers, _staticTriggerItems, _staticPairs);
+            if (a.IsTrigger) MarkOverlaps(ref probe, _staticSolids, _staticSolidItems, _staticPairs);
         }
+    }
+
+    /// <summary>
+    /// Marks the pairs of a moving collider with the static triggers. The grid's candidates
+    /// for the cells the collider covers are kept for it until it covers other cells or the
+    /// grid is built again: a body takes many steps to cross a cell, and the candidates of the same
+    /// cells are the same list in the same order.
+    /// </summary>
+    private void MarkStaticTriggers(ref ShapeRef a)
+    {
+        if (_staticTriggerItems.Count == 0) return;
+        _staticTriggers.CellRange(a.Min, a.Max, out var lo, out var hi);
+        ref var memo = ref _memos[a.Index];
+        if (memo.Version == _staticVersion && memo.Lo == lo && memo.Hi == hi)
+        {
+            Test(ref a, memo.Items[..memo.Count], _staticTriggerItems.Items, null);
+            return;
+        }
+        var n = _staticTriggers.Gather(lo, hi, ref _candidates);
+        var raw = _candidates.AsSpan(0, n);
+        if (n <= QueryMemo.Capacity)
+        {
+            memo.Version = _staticVersion;
+            memo.Lo = lo;
+            memo.Hi = hi;
+            memo.Count = n;
+            raw.CopyTo(memo.Items);
+        }
+        else memo.Version = 0;
+        Test(ref a, raw, _staticTriggerItems.Items, null);
     }
 
     /// <summary>Marks the pairs of <paramref name="a"/> among the grid's items; with a list, keeps them there instead.</summary>
-    private void MarkOverlaps(Collider a, UniformGrid grid, List<Collider> items, List<(Collider, Collider)>? keep)
+    private void MarkOverlaps(ref ShapeRef a, UniformGrid grid, ShapeList items, List<(Collider, Collider)>? keep)
     {
         if (items.Count == 0) return;
-        grid.Query(a.BoundsMin, a.BoundsMax, _candidates);
-        for (var k = 0; k < _candidates.Count; k++)
+        grid.CellRange(a.Min, a.Max, out var lo, out var hi);
+        var n = grid.Gather(lo, hi, ref _candidates);
+        Test(ref a, _candidates.AsSpan(0, n), items.Items, keep);
+    }
+
+    /// <summary>Tests <paramref name="a"/> against the candidates in their order and marks (or keeps) the pairs that overlap.</summary>
+    private void Test(ref ShapeRef a, ReadOnlySpan<int> candidates, ShapeRef[] shapes, List<(Collider, Collider)>? keep)
+    {
+        var aMin = a.Min.AsVector128();
+        var aMax = a.Max.AsVector128();
+        for (var k = 0; k < candidates.Length; k++)
         {
-            var b = items[_candidates[k]];
+            ref var b = ref shapes[candidates[k]];
+            // Boxes first (touching counts), lane by lane as the plain comparisons would.
+            var meet = Vector128.LessThanOrEqual(b.Min.AsVector128(), aMax) & Vector128.LessThanOrEqual(aMin, b.Max.AsVector128());
+            if ((meet.ExtractMostSignificantBits() & 7) != 7) continue;
             // A pair needs a body on one side (a collider without one may move by hand) and not the same body on both.
-            if (ReferenceEquals(a, b) || ReferenceEquals(a.StepBody, b.StepBody)) continue;
-            if (!a.IsTrigger && !b.IsTrigger) continue;
-            if (!Shapes.Overlap(a, b)) continue;
-            if (keep is null) _pairs.Mark(a, b);
-            else keep.Add((a, b));
+            if (a.Body == b.Body || a.Id == b.Id) continue;
+            if (!a.Trigger && !b.Trigger) continue;
+            var ac = a.Collider ?? _colliders[a.Index];
+            var bc = b.Collider ?? _colliders[b.Index];
+            if (a.Sphere && b.Sphere)
+            {
+                var r = a.Radius + b.Radius;
+                if (Vector3.DistanceSquared(a.Center, b.Center) > r * r) continue;
+            }
+            else if (!Shapes.Overlap(ac, bc)) continue;
+            if (keep is null) _pairs.Mark(ac, a.Id, bc, b.Id);
+            else keep.Add((ac, bc));
         }
     }
 
-    private static GameObject? OtherObject(Component collider, Component? body) =>
-        body is not null && !ReferenceEquals(body.GameObject, collider.GameObject) ? body.GameObject : null;
+    /// <summary>A moving collider's candidates among the static triggers, as of one grid build and one range of cells.</summary>
+    private struct QueryMemo
+    {
+        public const int Capacity = 8;
+        public int Version;
+        public int Count;
+        public Vector128<int> Lo, Hi;
+        public MemoItems Items;
+    }
+
+    [InlineArray(QueryMemo.Capacity)]
+    private struct MemoItems
+    {
+        private int _first;
+    }
+
+    /// <summary>
+    /// What a pair test needs of a collider, copied from it once per step so the tests read
+    /// one array. Moving colliders are named by their place in the collider list (valid for
+    /// the step); the static ones, kept from one grid build to the next, by reference.
+    /// </summary>
+    private struct ShapeRef
+    {
+        public Vector3 Min, Max, Center;
+        public float Radius;
+        public int Body, Id, Index;
+        public bool Trigger, Sphere;
+        public Collider? Collider;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Set(Collider c, Rigidbody? body)
+        {
+            Min = c.BoundsMin;
+            Max = c.BoundsMax;
+            Center = c.WorldCenter;
+            Radius = c.WorldRadius;
+            Body = body?.BodyKey ?? 0;
+            Id = c.PairIdValue;
+            Index = c.ColliderIndex;
+            Trigger = c.IsTrigger;
+            Sphere = c.Kind == ShapeKind.Sphere;
+        }
+    }
+
+    /// <summary>A growing array of shapes, kept between steps and filled again each time.</summary>
+    private sealed class ShapeList
+    {
+        public ShapeRef[] Items = new ShapeRef[64];
+        public int Count;
+        private int _filled;
+
+        /// <summary>Starts filling from the front; <see cref="Trim"/> after the last <see cref="Add"/>.</summary>
+        public void Clear()
+        {
+            _filled = Math.Max(_filled, Count);
+            Count = 0;
+        }
+
+        /// <summary>Drops what is left of an earlier, longer fill, so the list holds no collider alive that has gone.</summary>
+        public void Trim()
+        {
+            if (_filled > Count) Array.Clear(Items, Count, _filled - Count);
+            _filled = Count;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public ref ShapeRef Add(Collider c, Rigidbody? body)
+        {
+            if (Count == Items.Length) Array.Resize(ref Items, Count * 2);
+            ref var s = ref Items[Count++];
+            s.Set(c, body);
+            return ref s;
+        }
+    }
 
     /// <summary>Whether the two colliders overlapped as of the last step (and neither has left since).</summary>
     public bool AreTouching(Collider a, Collider b) => _pairs.Contains(a, b);

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace OrbitMerge.Engine.Physics;
 
@@ -24,7 +26,6 @@ internal sealed class UniformGrid
     private struct Item
     {
         public Vector3 Min, Max;
-        public int Visited;
     }
 
     private struct Entry
@@ -33,6 +34,7 @@ internal sealed class UniformGrid
     }
 
     private Item[] _items = new Item[64];
+    private int[] _visited = new int[64];
     private int _itemCount;
     private readonly List<int> _oversize = new();
 
@@ -70,6 +72,8 @@ internal sealed class UniformGrid
     {
         _queryStamp = 0;
         if (_itemCount == 0) return;
+        if (_visited.Length < _itemCount) _visited = new int[_items.Length];
+        Array.Clear(_visited, 0, _itemCount);
 
         var total = 0f;
         for (var i = 0; i < _itemCount; i++)
@@ -84,15 +88,17 @@ internal sealed class UniformGrid
         for (var item = 0; item < _itemCount; item++)
         {
             CellRange(_items[item].Min, _items[item].Max, out var lo, out var hi);
-            var cells = (long)(hi.X - lo.X + 1) * (hi.Y - lo.Y + 1) * (hi.Z - lo.Z + 1);
+            int loX = lo.GetElement(0), loY = lo.GetElement(1), loZ = lo.GetElement(2);
+            int hiX = hi.GetElement(0), hiY = hi.GetElement(1), hiZ = hi.GetElement(2);
+            var cells = (long)(hiX - loX + 1) * (hiY - loY + 1) * (hiZ - loZ + 1);
             if (cells > MaxCellsPerItem)
             {
                 _oversize.Add(item);
                 continue;
             }
-            for (var x = lo.X; x <= hi.X; x++)
-                for (var y = lo.Y; y <= hi.Y; y++)
-                    for (var z = lo.Z; z <= hi.Z; z++)
+            for (var x = loX; x <= hiX; x++)
+                for (var y = loY; y <= hiY; y++)
+                    for (var z = loZ; z <= hiZ; z++)
                     {
                         if (_entryCount == _entries.Length) Array.Resize(ref _entries, _entryCount * 2);
                         _entries[_entryCount++] = new Entry { Bucket = Hash(x, y, z), Item = item };
@@ -118,52 +124,73 @@ internal sealed class UniformGrid
         _bucketStart[0] = 0;
     }
 
-    /// <summary>Fills <paramref name="results"/> with every item whose box meets the given box.</summary>
-    public void Query(Vector3 min, Vector3 max, List<int> results)
+    /// <summary>The cells a box covers, lowest and highest corner (x, y, z in the first three lanes).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void CellRange(Vector3 min, Vector3 max, out Vector128<int> lo, out Vector128<int> hi)
     {
-        results.Clear();
-        if (_itemCount == 0) return;
-        var stamp = ++_queryStamp;
-        for (var i = 0; i < _oversize.Count; i++) Consider(_oversize[i], min, max, stamp, results);
+        lo = Cells(min.AsVector128());
+        hi = Cells(max.AsVector128());
+    }
 
-        CellRange(min, max, out var lo, out var hi);
-        var cells = (long)(hi.X - lo.X + 1) * (hi.Y - lo.Y + 1) * (hi.Z - lo.Z + 1);
+    /// <summary>
+    /// Puts every item entered in the cells from <paramref name="lo"/> to <paramref name="hi"/>
+    /// into <paramref name="results"/> (grown when short), each once, and returns how many
+    /// there are; the caller tests their boxes. Items come in a fixed order: the oversize
+    /// ones, then by cell (x, then y, then z), each item where it is first met, so the same
+    /// cells give the same list until the grid is built again.
+    /// </summary>
+    public int Gather(Vector128<int> lo, Vector128<int> hi, ref int[] results)
+    {
+        if (_itemCount == 0) return 0;
+        var found = 0;
+        var stamp = ++_queryStamp;
+        for (var i = 0; i < _oversize.Count; i++) Take(_oversize[i], stamp, ref results, ref found);
+
+        int loX = lo.GetElement(0), loY = lo.GetElement(1), loZ = lo.GetElement(2);
+        int hiX = hi.GetElement(0), hiY = hi.GetElement(1), hiZ = hi.GetElement(2);
+        var cells = (long)(hiX - loX + 1) * (hiY - loY + 1) * (hiZ - loZ + 1);
         if (cells > _entryCount)
         {
             // A query box wider than the whole grid: walking the items is cheaper than the cells.
-            for (var item = 0; item < _itemCount; item++) Consider(item, min, max, stamp, results);
-            return;
+            for (var item = 0; item < _itemCount; item++) Take(item, stamp, ref results, ref found);
+            return found;
         }
-        for (var x = lo.X; x <= hi.X; x++)
-            for (var y = lo.Y; y <= hi.Y; y++)
-                for (var z = lo.Z; z <= hi.Z; z++)
+        var starts = _bucketStart;
+        var bucketItems = _bucketItems;
+        var mask = _bucketMask;
+        for (var x = loX; x <= hiX; x++)
+            for (var y = loY; y <= hiY; y++)
+                for (var z = loZ; z <= hiZ; z++)
                 {
-                    var bucket = Hash(x, y, z) & _bucketMask;
-                    var end = _bucketStart[bucket + 1];
-                    for (var k = _bucketStart[bucket]; k < end; k++) Consider(_bucketItems[k], min, max, stamp, results);
+                    var bucket = Hash(x, y, z) & mask;
+                    var end = starts[bucket + 1];
+                    for (var k = starts[bucket]; k < end; k++) Take(bucketItems[k], stamp, ref results, ref found);
                 }
+        return found;
     }
 
-    private void Consider(int item, Vector3 min, Vector3 max, int stamp, List<int> results)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Take(int item, int stamp, ref int[] results, ref int found)
     {
-        ref var it = ref _items[item];
-        if (it.Visited == stamp) return;
-        it.Visited = stamp;
-        if (it.Min.X <= max.X && min.X <= it.Max.X && it.Min.Y <= max.Y && min.Y <= it.Max.Y && it.Min.Z <= max.Z && min.Z <= it.Max.Z)
-            results.Add(item);
-    }
-
-    private void CellRange(Vector3 min, Vector3 max, out (int X, int Y, int Z) lo, out (int X, int Y, int Z) hi)
-    {
-        lo = (Cell(min.X), Cell(min.Y), Cell(min.Z));
-        hi = (Cell(max.X), Cell(max.Y), Cell(max.Z));
+        ref var visited = ref _visited[item];
+        if (visited == stamp) return;
+        visited = stamp;
+        if (found == results.Length) Array.Resize(ref results, found * 2);
+        results[found++] = item;
     }
 
     // Cells are centred on the origin rather than bordered by it: the field lies in the plane
     // y = 0, and a border there would put every body and volume in two layers of cells. Far-away
     // coordinates are clamped so that the cell arithmetic cannot overflow; objects that far out
-    // share edge cells, which costs speed, never a missed overlap.
-    private int Cell(float v) => (int)Math.Clamp(MathF.Floor(v * _inverseCell + 0.5f), -MaxCoordinate, MaxCoordinate);
+    // share edge cells, which costs speed, never a missed overlap. Three lanes at once, each
+    // rounded exactly as floor(v / cell + 1/2) of one coordinate would be.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private Vector128<int> Cells(Vector128<float> v)
+    {
+        var scaled = Vector128.Floor(v * Vector128.Create(_inverseCell) + Vector128.Create(0.5f));
+        var clamped = Vector128.Min(Vector128.Max(scaled, Vector128.Create((float)-MaxCoordinate)), Vector128.Create((float)MaxCoordinate));
+        return Vector128.ConvertToInt32(clamped);
+    }
 
     // A sum of odd multipliers, then the finaliser of murmur3: the textbook XOR of three
     // products maps the small, partly negative coordinates of a field onto few distinct

@@ -161,14 +161,25 @@ public sealed class Transform
         Moved();
     }
 
+    /// <summary>The world's transform epoch at this transform's last change of its own (a move or a new parent).</summary>
+    internal long ChangedAt;
+
+    /// <summary>Whether this transform or one above it changed after the world's transform epoch was <paramref name="epoch"/>.</summary>
+    internal bool ChangedSince(long epoch)
+    {
+        for (var t = this; t is not null; t = t.GameObject.Parent?.Transform)
+            if (t.ChangedAt > epoch) return true;
+        return false;
+    }
+
     /// <summary>Every world matrix worked out so far may be stale now.</summary>
-    internal void Moved() => GameObject.World.TransformEpoch++;
+    internal void Moved() => ChangedAt = ++GameObject.World.TransformEpoch;
 
     /// <summary>The object's parent link changed: its place and the body its colliders belong to may be others.</summary>
     internal void Reparented()
     {
         var world = GameObject.World;
-        world.TransformEpoch++;
+        ChangedAt = ++world.TransformEpoch;
         world.BodyLinksVersion++;
     }
 
