@@ -96,8 +96,25 @@ public class PhysicsCacheTests
         Assert.Equal(new[] { "range+ball", "ball+range", "range-ball", "ball-range" }, s.Lines);
     }
 
-    // Removing a collider moves the last one into its place in the world's lists; what the
-    // world keeps per collider must move with it.
+    // The other range goes: the static grid is built again and numbers its items anew, while
+    // the ball covers the same cells as before.
+    [Fact]
+    public void ABallInARangeStaysInItWhenAnotherRangeIsDestroyed()
+    {
+        using var s = new PhysicsScene();
+        var other = s.Range("other", new Vector3(-20f, 0f, 0f));
+        var range = s.Range("range", Vector3.Zero);
+        var ball = s.Ball("ball", new Vector3(0.5f, 0f, 0f));
+        s.Step(PhysicsWorld.SettleSteps + 5);
+        s.World.Destroy(other.GameObject);
+        s.Step(3);
+        Assert.Equal(new[] { "range+ball", "ball+range" }, s.Lines);
+        Assert.True(s.Physics.AreTouching(ball.GetComponent<SphereCollider>()!, range));
+    }
+
+    // Removing a collider moves the last one into its place in the world's lists, and a range
+    // destroyed renumbers the static grid's items; what the world keeps per collider and per
+    // grid must follow both.
     [Fact]
     public void BallsKeepTheirRangesWhileOthersAreDestroyedAroundThem()
     {
@@ -112,6 +129,7 @@ public class PhysicsCacheTests
         s.Lines.Clear();
 
         s.World.Destroy(balls[0].GameObject);
+        s.World.Destroy(s.World.Find("range0")!);
         s.World.Destroy(balls[2].GameObject);
         s.Step(3);
         Assert.Equal(new[] { "ball0-range0", "ball2-range2", "range0-ball0", "range2-ball2" }, s.Lines.Order(StringComparer.Ordinal));

@@ -353,14 +353,14 @@ public sealed partial class PhysicsWorld
             // A pair needs a body on one side (a collider without one may move by hand) and not the same body on both.
             if (a.Body == b.Body || a.Id == b.Id) continue;
             if (!a.Trigger && !b.Trigger) continue;
-            var ac = a.Collider ?? _colliders[a.Index];
-            var bc = b.Collider ?? _colliders[b.Index];
             if (a.Sphere && b.Sphere)
             {
                 var r = a.Radius + b.Radius;
                 if (Vector3.DistanceSquared(a.Center, b.Center) > r * r) continue;
             }
-            else if (!Shapes.Overlap(ac, bc)) continue;
+            else if (!Shapes.Overlap(a.Collider ?? _colliders[a.Index], b.Collider ?? _colliders[b.Index])) continue;
+            var ac = a.Collider ?? _colliders[a.Index];
+            var bc = b.Collider ?? _colliders[b.Index];
             if (keep is null) _pairs.Mark(ac, a.Id, bc, b.Id);
             else keep.Add((ac, bc));
         }
