@@ -47,8 +47,6 @@ public sealed partial class PhysicsWorld
     private readonly ShapeList _movers = new();
     private readonly List<(Collider A, Collider B)> _staticPairs = new();
     private int[] _candidates = new int[64];
-    private QueryMemo[] _memos = new QueryMemo[64];
-    private int _staticVersion = 1;
     private bool _staticDirty = true;
     private long _stepLinksVersion = -1;
     private int _nextBodyKey = 1;
@@ -95,8 +93,6 @@ public sealed partial class PhysicsWorld
         if (_colliders.Add(c))
         {
             GiveId(c);
-            if (_memos.Length < _colliders.Count) Array.Resize(ref _memos, _memos.Length * 2);
-            _memos[c.ColliderIndex].Version = 0;
             c.ShapeDirty = true;
         }
         _staticDirty = true;
@@ -106,14 +102,7 @@ public sealed partial class PhysicsWorld
     {
         // Out of the world before the exits go: a handler that switches the collider straight
         // back on puts it back in.
-        var index = c.ColliderIndex;
-        if (_colliders.Remove(c))
-        {
-            // The last collider took the place: its memo goes with it.
-            var last = _colliders.Count;
-            if (index != last) _memos[index] = _memos[last];
-            _memos[last].Version = 0;
-        }
+        _colliders.Remove(c);
         if (c.InStatic) _staticDirty = true;
         c.InStatic = false;
         _pairs.Release(c, !World.IsQuitting);
@@ -177,10 +166,10 @@ public sealed partial class PhysicsWorld
         for (var q = 0; q < _movers.Count; q++)
         {
             ref var a = ref movers[q];
-            MarkStaticTriggers(ref a);
+            MarkStatic(ref a, _staticTriggers, _staticTriggerItems);
             // A trigger on a body also meets solid colliders; solids on a moving body meet
             // moving triggers through the moving trigger's own query.
-            if (a.Trigger) MarkOverlaps(ref a, _staticSolids, _staticSolidItems, null);
+            if (a.Trigger) MarkStatic(ref a, _staticSolids, _staticSolidItems);
             if (_movingTriggerItems.Count > 0) MarkOverlaps(ref a, _movingTriggers, _movingTriggerItems, null);
         }
     }
@@ -253,7 +242,6 @@ public sealed partial class PhysicsWorld
     {
         _staticDirty = false;
         StaticRebuilds++;
-        _staticVersion++;
         _staticTriggers.Clear();
         _staticSolids.Clear();
         _staticTriggerItems.Clear();
@@ -300,34 +288,12 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>
-    /// Marks the pairs of a moving collider with the static triggers. The grid's candidates
-    /// for the cells the collider covers are kept for it until it covers other cells or the
-    /// grid is built again: a body takes many steps to cross a cell, and the candidates of the same
-    /// cells are the same list in the same order.
-    /// </summary>
-    private void MarkStaticTriggers(ref ShapeRef a)
+    /// <summary>Marks the pairs of a moving collider with the static colliders of one grid, through the grid's kept candidate lists.</summary>
+    private void MarkStatic(ref ShapeRef a, UniformGrid grid, ShapeList items)
     {
-        if (_staticTriggerItems.Count == 0) return;
-        _staticTriggers.CellRange(a.Min, a.Max, out var lo, out var hi);
-        ref var memo = ref _memos[a.Index];
-        if (memo.Version == _staticVersion && memo.Lo == lo && memo.Hi == hi)
-        {
-            Test(ref a, memo.Items[..memo.Count], _staticTriggerItems.Items, null);
-            return;
-        }
-        var n = _staticTriggers.Gather(lo, hi, ref _candidates);
-        var raw = _candidates.AsSpan(0, n);
-        if (n <= QueryMemo.Capacity)
-        {
-            memo.Version = _staticVersion;
-            memo.Lo = lo;
-            memo.Hi = hi;
-            memo.Count = n;
-            raw.CopyTo(memo.Items);
-        }
-        else memo.Version = 0;
-        Test(ref a, raw, _staticTriggerItems.Items, null);
+        if (items.Count == 0) return;
+        grid.CellRange(a.Min, a.Max, out var lo, out var hi);
+        Test(ref a, grid.Candidates(lo, hi, ref _candidates), items.Items, null);
     }
 
     /// <summary>Marks the pairs of <paramref name="a"/> among the grid's items; with a list, keeps them there instead.</summary>
@@ -364,22 +330,6 @@ public sealed partial class PhysicsWorld
             if (keep is null) _pairs.Mark(ac, a.Id, bc, b.Id);
             else keep.Add((ac, bc));
         }
-    }
-
-    /// <summary>A moving collider's candidates among the static triggers, as of one grid build and one range of cells.</summary>
-    private struct QueryMemo
-    {
-        public const int Capacity = 8;
-        public int Version;
-        public int Count;
-        public Vector128<int> Lo, Hi;
-        public MemoItems Items;
-    }
-
-    [InlineArray(QueryMemo.Capacity)]
-    private struct MemoItems
-    {
-        private int _first;
     }
 
     /// <summary>

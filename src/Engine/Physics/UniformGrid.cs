@@ -71,6 +71,7 @@ internal sealed class UniformGrid
     public void Build()
     {
         _queryStamp = 0;
+        ForgetRuns();
         if (_itemCount == 0) return;
         if (_visited.Length < _itemCount) _visited = new int[_items.Length];
         Array.Clear(_visited, 0, _itemCount);
@@ -167,6 +168,89 @@ internal sealed class UniformGrid
                     for (var k = starts[bucket]; k < end; k++) Take(bucketItems[k], stamp, ref results, ref found);
                 }
         return found;
+    }
+
+    // The candidate lists handed out by Candidates, one per range of cells asked about since
+    // the last build: an open-addressed table of cell ranges over one pool of item ids.
+    private struct Run
+    {
+        public Vector128<int> Lo, Hi;
+        public int Start, Count;
+    }
+
+    private const int MaxRunItems = 1 << 20;
+    private Run[] _runs = NewRuns(256);
+    private int _runCount;
+    private int[] _runItems = new int[1024];
+    private int _runItemCount;
+
+    /// <summary>
+    /// The items <see cref="Gather"/> gives for the cells, the same list in the same order,
+    /// kept from the first time a range of cells is asked about until the grid is built again.
+    /// Many bodies cover the same cells, and a body covers the same cells for many steps, so
+    /// for a grid that stays put most asks are one table look-up. <paramref name="scratch"/>
+    /// is working space. The list stays valid until the next ask or build.
+    /// </summary>
+    public ReadOnlySpan<int> Candidates(Vector128<int> lo, Vector128<int> hi, ref int[] scratch)
+    {
+        if (_itemCount == 0) return default;
+        var mask = _runs.Length - 1;
+        var h = RunHash(lo, hi) & mask;
+        while (true)
+        {
+            ref var run = ref _runs[h];
+            if (run.Count < 0) break;
+            if (run.Lo == lo && run.Hi == hi) return _runItems.AsSpan(run.Start, run.Count);
+            h = (h + 1) & mask;
+        }
+        var n = Gather(lo, hi, ref scratch);
+        if (_runItemCount + n > MaxRunItems) ForgetRuns();
+        if ((_runCount + 1) * 2 > _runs.Length) GrowRuns();
+        mask = _runs.Length - 1;
+        h = RunHash(lo, hi) & mask;
+        while (_runs[h].Count >= 0) h = (h + 1) & mask;
+        if (_runItemCount + n > _runItems.Length) Array.Resize(ref _runItems, Math.Max(_runItems.Length * 2, _runItemCount + n));
+        Array.Copy(scratch, 0, _runItems, _runItemCount, n);
+        _runs[h] = new Run { Lo = lo, Hi = hi, Start = _runItemCount, Count = n };
+        _runItemCount += n;
+        _runCount++;
+        return _runItems.AsSpan(_runs[h].Start, n);
+    }
+
+    private void ForgetRuns()
+    {
+        if (_runCount > 0) Array.Fill(_runs, new Run { Count = -1 });
+        _runCount = 0;
+        _runItemCount = 0;
+    }
+
+    private void GrowRuns()
+    {
+        var old = _runs;
+        _runs = NewRuns(old.Length * 2);
+        var mask = _runs.Length - 1;
+        foreach (var run in old)
+        {
+            if (run.Count < 0) continue;
+            var h = RunHash(run.Lo, run.Hi) & mask;
+            while (_runs[h].Count >= 0) h = (h + 1) & mask;
+            _runs[h] = run;
+        }
+    }
+
+    private static Run[] NewRuns(int size)
+    {
+        var runs = new Run[size];
+        Array.Fill(runs, new Run { Count = -1 });
+        return runs;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int RunHash(Vector128<int> lo, Vector128<int> hi)
+    {
+        var a = Hash(lo.GetElement(0), lo.GetElement(1), lo.GetElement(2));
+        var b = Hash(hi.GetElement(0) - lo.GetElement(0), hi.GetElement(1) - lo.GetElement(1), hi.GetElement(2) - lo.GetElement(2));
+        return a ^ (b * 31);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
