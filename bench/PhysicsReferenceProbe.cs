@@ -68,15 +68,17 @@ public static class PhysicsReferenceProbe
             if (oursAlone)
             {
                 foreach (var r in runners) WarmUp(r, warmup);
-                var t = new List<double>();
+                var t = new double[rounds];
+                var before = GC.GetAllocatedBytesForCurrentThread();
                 for (var round = 0; round < rounds; round++)
                 {
                     var w = Stopwatch.StartNew();
                     ours.Steps(steps);
-                    t.Add(w.Elapsed.TotalMilliseconds * 1000 / steps);
+                    t[round] = w.Elapsed.TotalMilliseconds * 1000 / steps;
                 }
-                Console.WriteLine($"{balls + "/" + ranges,-14}{Median(t),10:F1}");
-                Console.WriteLine($"{"",-14}in range per step: ours {ours.InRange / (double)ours.StepsRun:F0}");
+                var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                Console.WriteLine($"{balls + "/" + ranges,-14}{Median([.. t]),10:F1}");
+                Console.WriteLine($"{"",-14}in range per step: ours {ours.InRange / (double)ours.StepsRun:F0}; {allocated} bytes allocated over {rounds * steps} steps");
                 continue;
             }
             foreach (var r in runners) WarmUp(r, warmup); // warm-up: lists, tables and the JIT

@@ -109,6 +109,13 @@ internal sealed class PairTracker<TOps> where TOps : struct, IPairOps
             }
             h = (h + 1) & mask;
         }
+        Insert(a, b, key, h);
+    }
+
+    /// <summary>A pair seen for the first time: a new slot, its key in table cell <paramref name="h"/>, and its enter queued.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Insert(Component a, Component b, long key, int h)
+    {
         if (_count == _slots.Length) Array.Resize(ref _slots, _slots.Length * 2);
         _slots[_count] = new Slot { A = a, B = b, Key = key, Stamp = _stamp };
         _keys[h] = key;

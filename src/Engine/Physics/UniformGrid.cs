@@ -123,6 +123,11 @@ internal sealed class UniformGrid
         for (var e = 0; e < _entryCount; e++) _bucketItems[_bucketStart[_entries[e].Bucket]++] = _entries[e].Item;
         for (var b = buckets; b > 0; b--) _bucketStart[b] = _bucketStart[b - 1];
         _bucketStart[0] = 0;
+
+        // Room for as many kept lists as the grid has entries, sized here so that asking allocates nothing.
+        _maxRuns = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(256, _entryCount));
+        if (_runs.Length < _maxRuns * 2) _runs = NewRuns(_maxRuns * 2);
+        if (_runItems.Length < _maxRuns * 4) _runItems = new int[_maxRuns * 4];
     }
 
     /// <summary>The cells a box covers, lowest and highest corner (x, y, z in the first three lanes).</summary>
@@ -178,8 +183,8 @@ internal sealed class UniformGrid
         public int Start, Count;
     }
 
-    private const int MaxRunItems = 1 << 20;
-    private Run[] _runs = NewRuns(256);
+    private Run[] _runs = NewRuns(512);
+    private int _maxRuns = 256;
     private int _runCount;
     private int[] _runItems = new int[1024];
     private int _runItemCount;
@@ -203,11 +208,19 @@ internal sealed class UniformGrid
             if (run.Lo == lo && run.Hi == hi) return _runItems.AsSpan(run.Start, run.Count);
             h = (h + 1) & mask;
         }
+        return AddRun(lo, hi, ref scratch);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private ReadOnlySpan<int> AddRun(Vector128<int> lo, Vector128<int> hi, ref int[] scratch)
+    {
         var n = Gather(lo, hi, ref scratch);
-        if (_runItemCount + n > MaxRunItems) ForgetRuns();
-        if ((_runCount + 1) * 2 > _runs.Length) GrowRuns();
-        mask = _runs.Length - 1;
-        h = RunHash(lo, hi) & mask;
+        // A list longer than the whole pool (a box over the whole grid) is not kept; when the
+        // table or the pool is full (bodies flung far and wide), it starts again empty.
+        if (n > _runItems.Length) return scratch.AsSpan(0, n);
+        if (_runCount >= _maxRuns || _runItemCount + n > _runItems.Length) ForgetRuns();
+        var mask = _runs.Length - 1;
+        var h = RunHash(lo, hi) & mask;
         while (_runs[h].Count >= 0) h = (h + 1) & mask;
         if (_runItemCount + n > _runItems.Length) Array.Resize(ref _runItems, Math.Max(_runItems.Length * 2, _runItemCount + n));
         Array.Copy(scratch, 0, _runItems, _runItemCount, n);
@@ -224,20 +237,6 @@ internal sealed class UniformGrid
         _runItemCount = 0;
     }
 
-    private void GrowRuns()
-    {
-        var old = _runs;
-        _runs = NewRuns(old.Length * 2);
-        var mask = _runs.Length - 1;
-        foreach (var run in old)
-        {
-            if (run.Count < 0) continue;
-            var h = RunHash(run.Lo, run.Hi) & mask;
-            while (_runs[h].Count >= 0) h = (h + 1) & mask;
-            _runs[h] = run;
-        }
-    }
-
     private static Run[] NewRuns(int size)
     {
         var runs = new Run[size];
@@ -245,12 +244,17 @@ internal sealed class UniformGrid
         return runs;
     }
 
+    // The corner cell and the extent, mixed by odd multipliers and one finishing round.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int RunHash(Vector128<int> lo, Vector128<int> hi)
     {
-        var a = Hash(lo.GetElement(0), lo.GetElement(1), lo.GetElement(2));
-        var b = Hash(hi.GetElement(0) - lo.GetElement(0), hi.GetElement(1) - lo.GetElement(1), hi.GetElement(2) - lo.GetElement(2));
-        return a ^ (b * 31);
+        var span = hi - lo;
+        var h = unchecked((uint)lo.GetElement(0) * 0x8DA6B343u + (uint)lo.GetElement(1) * 0xD8163841u + (uint)lo.GetElement(2) * 0xCB1AB31Fu
+            + (uint)span.GetElement(0) * 0x9E3779B1u + (uint)span.GetElement(1) * 0x85EBCA77u + (uint)span.GetElement(2) * 0xC2B2AE3Du);
+        h ^= h >> 15;
+        h *= 0x2C1B3C6Du;
+        h ^= h >> 12;
+        return (int)(h & 0x7FFFFFFF);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -279,6 +283,7 @@ internal sealed class UniformGrid
     // A sum of odd multipliers, then the finaliser of murmur3: the textbook XOR of three
     // products maps the small, partly negative coordinates of a field onto few distinct
     // values, and the buckets fill unevenly.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Hash(int x, int y, int z)
     {
         var h = unchecked((uint)x * 0x8DA6B343u + (uint)y * 0xD8163841u + (uint)z * 0xCB1AB31Fu);
