@@ -12,8 +12,11 @@ namespace OrbitMerge.Engine.Physics;
 ///
 /// Each physics step (after every FixedUpdate of that step):
 ///   1. dynamic bodies integrate the forces gathered since the last step;
-///   2. every collider takes its world shape from its transform as it stands now, so a body
-///      that the game moves by hand (kinematic, or a teleport) is seen where it is;
+///   2. every collider has its world shape as its transform stands now, so a body that the
+///      game moves by hand (kinematic, or a teleport) is seen where it is: the shape is taken
+///      again when the transform or one above it changed since the collider's last shape (see
+///      <see cref="Transform.ChangedSince"/>) or the shape's own numbers changed, and kept
+///      otherwise;
 ///   3. overlapping pairs are found: a pair counts when at least one side is a trigger and at
 ///      least one side belongs to a rigidbody (kinematic or not), and the two sides do not
 ///      belong to the same rigidbody;
@@ -32,6 +35,17 @@ namespace OrbitMerge.Engine.Physics;
 /// static trigger grid, the static solid grid when the mover is a trigger, and a small grid of
 /// moving triggers built every step. A pair of two solid bodies is thus never looked at, and
 /// thousands of moving bodies against hundreds of trigger volumes cost about one grid lookup per body.
+/// A static grid keeps the candidate list of every range of cells it has been asked about
+/// until it is built again, so the common ask (a body in the cells it was in last step, or
+/// in cells another body has asked about) is one table look-up. The moving colliders' shapes
+/// are copied into one array at the start of the pair search, and the pair tests read that
+/// array and the static grids' own arrays rather than the colliders.
+///
+/// Order: movers ask in the order of the collider list, each the static triggers, then the
+/// static solids, then the moving triggers, and a grid gives its candidates in one fixed
+/// order for the same cells; new pairs are recorded in that order, and their enters go out
+/// in it. Game code that sums what it hears in its enter handlers (forces, say) sees the
+/// same order from one run to the next.
 /// </summary>
 public sealed partial class PhysicsWorld
 {

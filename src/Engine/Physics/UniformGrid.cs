@@ -5,18 +5,19 @@ using System.Runtime.Intrinsics;
 namespace OrbitMerge.Engine.Physics;
 
 /// <summary>
-/// A hashed uniform grid rebuilt every step: each item is entered in every cell its box
-/// covers, and a query returns the items of the cells a box covers whose boxes meet the
-/// query's, each item once. The cell edge follows the mean size of the items, so a field of
-/// trigger volumes sits a few cells per volume whatever the scale the scene uses. An item that
-/// would cover too many cells (a range spanning the whole field, the ground) is kept aside and
-/// offered to every query instead.
+/// A hashed uniform grid: each item is entered in every cell its box covers, and an ask for a
+/// range of cells returns the items entered there, each once, in a fixed order; the caller
+/// tests their boxes. The cell edge follows the mean size of the items, so a field of trigger
+/// volumes sits a few cells per volume whatever the scale the scene uses. An item that would
+/// cover too many cells (a range spanning the whole field, the ground) is kept aside and
+/// offered to every ask instead.
 ///
-/// Cells hash into buckets whose items lie side by side (a counting sort at build time), so a
-/// query reads one short run of indices per cell. Two cells sharing a bucket only add
-/// candidates, which the box test then drops.
+/// Cells hash into buckets whose items lie side by side (a counting sort at build time), so an
+/// ask reads one short run of indices per cell. Two cells sharing a bucket only add
+/// candidates, which the box test then drops. A grid that stays put between builds also keeps
+/// the list of every range of cells asked about (see <see cref="Candidates"/>).
 ///
-/// All storage is kept between steps and only grows, so a steady step allocates nothing.
+/// All storage is kept between builds and only grows, so a steady step allocates nothing.
 /// </summary>
 internal sealed class UniformGrid
 {
