@@ -187,9 +187,11 @@ public sealed partial class AutoplayBot : Component
         Button? decline = null;
         foreach (var button in _buttons)
         {
-            if (!Ready(button)) continue;
-            if (acceptOffers && IsAccept(button) && button != _ignoredAccept) return Answer(button);
-            if (decline is null && IsDecline(button)) decline = button;
+            // Most buttons answer nothing: their names are read before their state.
+            var kinds = AnswerKinds(button.GameObject.Name);
+            if (kinds == 0 || !Ready(button)) continue;
+            if (acceptOffers && (kinds & AcceptKind) != 0 && button != _ignoredAccept) return Answer(button);
+            if (decline is null && (kinds & DeclineKind) != 0) decline = button;
         }
         return decline is null ? null : Answer(decline);
     }
