@@ -261,7 +261,8 @@ public sealed class World : IDisposable
         if (c.Hooks.FixedUpdate) _fixed.Add(c);
         if (c.Hooks.Update) _update.Add(c);
         if (c.Hooks.LateUpdate) _late.Add(c);
-        _pendingStart.Add(c);
+        // Only a component with a Start or a frame hook has anything that waits for its start.
+        if (c.Hooks.WaitsForStart) _pendingStart.Add(c);
         if (_buildDepth > 0)
         {
             c.WaitingForBuild = true;
@@ -441,6 +442,10 @@ public sealed class World : IDisposable
 
         RunPendingStarts();
 
+        // The frame's loops ask each component for the state it was last told (OnEnable without
+        // OnDisable since): every change of its enabled flag, its tree's activity or its life
+        // reaches it through RefreshEnabled or a destroy before a loop looks again, so within the
+        // loops that is IsActiveAndEnabled, without walking the parents of every component.
         while (Time.TryTakeFixedStep())
         {
             Time.EnterFixed();
@@ -450,7 +455,9 @@ public sealed class World : IDisposable
                 for (var i = 0; i < n; i++)
                 {
                     var c = _fixed[i];
-                    if (c.Started && c.IsActiveAndEnabled) Guard(c, static x => x.FixedUpdate());
+                    if (!c.Started || !c.EnabledCalled) continue;
+                    try { c.FixedUpdate(); }
+                    catch (Exception e) { LogHookFailure(c, e); }
                 }
                 Physics.Step(Time.FixedDeltaTime);
             }
@@ -463,7 +470,9 @@ public sealed class World : IDisposable
         for (var i = 0; i < count; i++)
         {
             var c = _update[i];
-            if (c.Started && c.IsActiveAndEnabled) Guard(c, static x => x.Update());
+            if (!c.Started || !c.EnabledCalled) continue;
+            try { c.Update(); }
+            catch (Exception e) { LogHookFailure(c, e); }
         }
 
         Scheduler.Update();
@@ -473,7 +482,9 @@ public sealed class World : IDisposable
         for (var i = 0; i < count; i++)
         {
             var c = _late[i];
-            if (c.Started && c.IsActiveAndEnabled) Guard(c, static x => x.LateUpdate());
+            if (!c.Started || !c.EnabledCalled) continue;
+            try { c.LateUpdate(); }
+            catch (Exception e) { LogHookFailure(c, e); }
         }
 
         try { EndOfFrame(); }
@@ -506,11 +517,11 @@ public sealed class World : IDisposable
     private void Guard(Component c, Action<Component> hook)
     {
         try { hook(c); }
-        catch (Exception e)
-        {
-            Log.Error($"{e.GetType().Name} in {c}: {e.Message}\n{e.StackTrace}");
-        }
+        catch (Exception e) { LogHookFailure(c, e); }
     }
+
+    private void LogHookFailure(Component c, Exception e) =>
+        Log.Error($"{e.GetType().Name} in {c}: {e.Message}\n{e.StackTrace}");
 
     private void RunPendingStarts()
     {

@@ -365,6 +365,32 @@ public class LifecycleTests
         Assert.Equal(new[] { "r.awake", "r.enable", "r.start", "r.update" }, log);
     }
 
+    /// <summary>Methods named like hooks but taking other parameters, beside one real hook and no Start.</summary>
+    private sealed class LookAlikes : Component
+    {
+        public List<string> Log = null!;
+        public void Start(int times) => Log.Add("start(int)");
+        public void Update(float seconds) => Log.Add("update(float)");
+        public void OnTriggerEnter(string name) => Log.Add("trigger(string)");
+        protected internal override void Update() => Log.Add("update");
+    }
+
+    [Fact]
+    public void AMethodNamedLikeAHookButTakingOtherParametersIsNotTheHook()
+    {
+        using var t = new TestWorld();
+        var log = new List<string>();
+        var go = t.World.CreateObject("o");
+        go.SetActive(false);
+        go.AddComponent(new LookAlikes { Log = log });
+        t.Frame();
+        Assert.Empty(log);
+        // Without a Start of its own it still waits for its start like any other component.
+        go.SetActive(true);
+        t.Frame(2);
+        Assert.Equal(new[] { "update", "update" }, log);
+    }
+
     [Theory]
     [InlineData("awake")]
     [InlineData("enable")]

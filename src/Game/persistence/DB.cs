@@ -14,16 +14,16 @@ public abstract class DB<T> where T : DB<T>, new()
     private SaveStore? _store;
 
     /// <summary>The record of the running world; loaded (or created fresh) on first use.</summary>
-    public static T Instance => Of(Engine.World.Current);
-
-    /// <summary>The record of the given world (for hosts and reports outside its frame).</summary>
-    public static T Of(Engine.World world)
+    public static T Instance
     {
-        // Records are asked for many times a frame (every price, every income tick); the
-        // run's table takes a lock, so this thread keeps the record it was given last, for as
-        // long as the world is the same and its records were not forgotten since.
-        if (ReferenceEquals(t_world, world) && t_record is { } known && t_records!.Generation == t_generation) return known;
-        return Remember(world);
+        get
+        {
+            // Records are asked for many times a frame (every price, every income tick): the one
+            // this thread got last from the same world serves until the records are forgotten.
+            var world = Engine.World.Current;
+            if (ReferenceEquals(t_world, world) && t_record is { } known && t_records!.Generation == t_generation) return known;
+            return Remember(world);
+        }
     }
 
     [ThreadStatic] private static Engine.World? t_world;
@@ -34,20 +34,23 @@ public abstract class DB<T> where T : DB<T>, new()
     private static T Remember(Engine.World world)
     {
         var records = RunRecords.Of(world);
-        // Read before the look-up: a reset in between leaves a generation that no longer matches.
+        // Read before the look-up: records forgotten meanwhile make the next call look again.
         var generation = records.Generation;
-        var record = records.Record(static store =>
-        {
-            var loaded = store.Load<T>(store.Options.Encrypt);
-            loaded._store = store;
-            return loaded;
-        });
+        var record = Of(world);
         t_world = world;
         t_records = records;
         t_record = record;
         t_generation = generation;
         return record;
     }
+
+    /// <summary>The record of the given world (for hosts and reports outside its frame).</summary>
+    public static T Of(Engine.World world) => RunRecords.Of(world).Record(store =>
+    {
+        var record = store.Load<T>(store.Options.Encrypt);
+        record._store = store;
+        return record;
+    });
 
     /// <summary>True when the record's file exists and yields a record.</summary>
     public static bool Validate

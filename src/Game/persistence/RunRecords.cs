@@ -90,6 +90,6 @@ public sealed class RunRecords
 
     private int _generation;
 
-    /// <summary>Counts the times the loaded records were forgotten: a record kept from an older generation is stale.</summary>
+    /// <summary>Counts <see cref="ForgetRecords"/>: a record kept from an older generation is no longer the loaded one.</summary>
     internal int Generation => Volatile.Read(ref _generation);
 }
