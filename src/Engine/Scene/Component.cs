@@ -36,6 +36,11 @@ public abstract class Component
     internal bool WaitingForBuild;
     internal ComponentHooks Hooks = null!;
 
+    // Where the component sits in the world's lists of frame hooks; -1 when it has no such hook.
+    internal int FixedSlot = -1;
+    internal int UpdateSlot = -1;
+    internal int LateSlot = -1;
+
     public GameObject GameObject { get; internal set; } = null!;
 
     public Transform Transform => GameObject.Transform;
