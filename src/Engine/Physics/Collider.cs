@@ -29,7 +29,7 @@ public abstract class Collider : Component, IPairMember, IListed
     internal bool StepUsable;
 
     // The physics step takes the world shape again only when the shape's own numbers changed
-    // (ShapeDirty) or a transform on the way up changed after ShapeEpoch (see Transform.ChangedAt).
+    // (ShapeDirty) or a transform on the way up changed after ShapeEpoch (see Transform.ChangedSince).
     internal bool ShapeDirty = true;
     internal long ShapeEpoch;
 
@@ -95,6 +95,13 @@ public abstract class Collider : Component, IPairMember, IListed
     }
 
     internal abstract void UpdateShape();
+
+    /// <summary>Whether a sphere given in world space meets the shape, as the transform stands now (the test of <see cref="PhysicsWorld.OverlapSphere"/>).</summary>
+    public bool OverlapsSphere(Vector3 center, float radius)
+    {
+        UpdateShape();
+        return Shapes.OverlapSphere(center, radius, this);
+    }
 
     /// <summary>Where a point lies relative to the shape's centre along the box axes.</summary>
     internal Vector3 ToBoxLocal(Vector3 world)
