@@ -61,6 +61,7 @@ public sealed partial class PhysicsWorld
     private readonly ShapeList _movers = new();
     private readonly List<(Collider A, Collider B)> _staticPairs = new();
     private int[] _candidates = new int[64];
+    private RunMemo[] _runMemos = new RunMemo[64];
     private bool _staticDirty = true;
     private long _stepLinksVersion = -1;
     private int _nextBodyKey = 1;
@@ -108,6 +109,8 @@ public sealed partial class PhysicsWorld
         {
             GiveId(c);
             c.ShapeDirty = true;
+            if (_runMemos.Length < _colliders.Count) Array.Resize(ref _runMemos, _runMemos.Length * 2);
+            _runMemos[c.ColliderIndex] = default;
         }
         _staticDirty = true;
     }
@@ -116,7 +119,9 @@ public sealed partial class PhysicsWorld
     {
         // Out of the world before the exits go: a handler that switches the collider straight
         // back on puts it back in.
-        _colliders.Remove(c);
+        var index = c.ColliderIndex;
+        // The last collider takes the place, and its memo goes with it.
+        if (_colliders.Remove(c) && index < _colliders.Count) _runMemos[index] = _runMemos[_colliders.Count];
         if (c.InStatic) _staticDirty = true;
         c.InStatic = false;
         _pairs.Release(c, !World.IsQuitting);
@@ -180,10 +185,14 @@ public sealed partial class PhysicsWorld
         for (var q = 0; q < _movers.Count; q++)
         {
             ref var a = ref movers[q];
-            MarkStatic(ref a, _staticTriggers, _staticTriggerItems);
+            MarkStatic(ref a, _staticTriggers, _staticTriggerItems, ref _runMemos[a.Index]);
             // A trigger on a body also meets solid colliders; solids on a moving body meet
             // moving triggers through the moving trigger's own query.
-            if (a.Trigger) MarkStatic(ref a, _staticSolids, _staticSolidItems);
+            if (a.Trigger)
+            {
+                var none = new RunMemo();
+                MarkStatic(ref a, _staticSolids, _staticSolidItems, ref none);
+            }
             if (_movingTriggerItems.Count > 0) MarkOverlaps(ref a, _movingTriggers, _movingTriggerItems, null);
         }
     }
@@ -302,12 +311,16 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Marks the pairs of a moving collider with the static colliders of one grid, through the grid's kept candidate lists.</summary>
-    private void MarkStatic(ref ShapeRef a, UniformGrid grid, ShapeList items)
+    /// <summary>
+    /// Marks the pairs of a moving collider with the static colliders of one grid, through the
+    /// grid's kept candidate lists; each collider remembers where its last list from the
+    /// trigger grid lay.
+    /// </summary>
+    private void MarkStatic(ref ShapeRef a, UniformGrid grid, ShapeList items, ref RunMemo memo)
     {
         if (items.Count == 0) return;
         grid.CellRange(a.Min, a.Max, out var lo, out var hi);
-        Test(ref a, grid.Candidates(lo, hi, ref _candidates), items.Items, null);
+        Test(ref a, grid.Candidates(lo, hi, ref _candidates, ref memo), items.Items, null);
     }
 
     /// <summary>Marks the pairs of <paramref name="a"/> among the grid's items; with a list, keeps them there instead.</summary>
@@ -322,13 +335,13 @@ public sealed partial class PhysicsWorld
     /// <summary>Tests <paramref name="a"/> against the candidates in their order and marks (or keeps) the pairs that overlap.</summary>
     private void Test(ref ShapeRef a, ReadOnlySpan<int> candidates, ShapeRef[] shapes, List<(Collider, Collider)>? keep)
     {
-        var aMin = a.Min.AsVector128();
-        var aMax = a.Max.AsVector128();
+        var aMin = a.Min;
+        var aMax = a.Max;
         for (var k = 0; k < candidates.Length; k++)
         {
             ref var b = ref shapes[candidates[k]];
             // Boxes first (touching counts), lane by lane as the plain comparisons would.
-            var meet = Vector128.LessThanOrEqual(b.Min.AsVector128(), aMax) & Vector128.LessThanOrEqual(aMin, b.Max.AsVector128());
+            var meet = Vector128.LessThanOrEqual(b.Min, aMax) & Vector128.LessThanOrEqual(aMin, b.Max);
             if ((meet.ExtractMostSignificantBits() & 7) != 7) continue;
             // A pair needs a body on one side (a collider without one may move by hand) and not the same body on both.
             if (a.Body == b.Body || a.Id == b.Id) continue;
@@ -353,7 +366,9 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private struct ShapeRef
     {
-        public Vector3 Min, Max, Center;
+        // The box's corners with a zero fourth lane, so a box test is two loads and two compares.
+        public Vector128<float> Min, Max;
+        public Vector3 Center;
         public float Radius;
         public int Body, Id, Index;
         public bool Trigger, Sphere;
@@ -362,8 +377,8 @@ public sealed partial class PhysicsWorld
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public void Set(Collider c, Rigidbody? body)
         {
-            Min = c.BoundsMin;
-            Max = c.BoundsMax;
+            Min = c.BoundsMin.AsVector128();
+            Max = c.BoundsMax.AsVector128();
             Center = c.WorldCenter;
             Radius = c.WorldRadius;
             Body = body?.BodyKey ?? 0;

@@ -133,10 +133,15 @@ internal sealed class UniformGrid
 
     /// <summary>The cells a box covers, lowest and highest corner (x, y, z in the first three lanes).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void CellRange(Vector3 min, Vector3 max, out Vector128<int> lo, out Vector128<int> hi)
+    public void CellRange(Vector3 min, Vector3 max, out Vector128<int> lo, out Vector128<int> hi) =>
+        CellRange(min.AsVector128(), max.AsVector128(), out lo, out hi);
+
+    /// <summary>The same, for corners held as vectors with a zero fourth lane.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void CellRange(Vector128<float> min, Vector128<float> max, out Vector128<int> lo, out Vector128<int> hi)
     {
-        lo = Cells(min.AsVector128());
-        hi = Cells(max.AsVector128());
+        lo = Cells(min);
+        hi = Cells(max);
     }
 
     /// <summary>
@@ -185,6 +190,7 @@ internal sealed class UniformGrid
     }
 
     private Run[] _runs = NewRuns(512);
+    private int _runVersion = 1;
     private int _maxRuns = 256;
     private int _runCount;
     private int[] _runItems = new int[1024];
@@ -197,38 +203,47 @@ internal sealed class UniformGrid
     /// for a grid that stays put most asks are one table look-up. <paramref name="scratch"/>
     /// is working space. The list stays valid until the next ask or build.
     /// </summary>
-    public ReadOnlySpan<int> Candidates(Vector128<int> lo, Vector128<int> hi, ref int[] scratch)
+    public ReadOnlySpan<int> Candidates(Vector128<int> lo, Vector128<int> hi, ref int[] scratch, ref RunMemo memo)
     {
         if (_itemCount == 0) return default;
+        if (memo.Version == _runVersion && memo.Lo == lo && memo.Hi == hi) return _runItems.AsSpan(memo.Start, memo.Count);
         var mask = _runs.Length - 1;
         var h = RunHash(lo, hi) & mask;
         while (true)
         {
             ref var run = ref _runs[h];
             if (run.Count < 0) break;
-            if (run.Lo == lo && run.Hi == hi) return _runItems.AsSpan(run.Start, run.Count);
+            if (run.Lo == lo && run.Hi == hi)
+            {
+                memo = new RunMemo { Version = _runVersion, Lo = lo, Hi = hi, Start = run.Start, Count = run.Count };
+                return _runItems.AsSpan(run.Start, run.Count);
+            }
             h = (h + 1) & mask;
         }
-        return AddRun(lo, hi, ref scratch);
+        return AddRun(lo, hi, ref scratch, ref memo);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private ReadOnlySpan<int> AddRun(Vector128<int> lo, Vector128<int> hi, ref int[] scratch)
+    private ReadOnlySpan<int> AddRun(Vector128<int> lo, Vector128<int> hi, ref int[] scratch, ref RunMemo memo)
     {
         var n = Gather(lo, hi, ref scratch);
         // A list longer than the whole pool (a box over the whole grid) is not kept; when the
         // table or the pool is full (bodies flung far and wide), it starts again empty.
-        if (n > _runItems.Length) return scratch.AsSpan(0, n);
+        if (n > _runItems.Length)
+        {
+            memo.Version = 0;
+            return scratch.AsSpan(0, n);
+        }
         if (_runCount >= _maxRuns || _runItemCount + n > _runItems.Length) ForgetRuns();
         var mask = _runs.Length - 1;
         var h = RunHash(lo, hi) & mask;
         while (_runs[h].Count >= 0) h = (h + 1) & mask;
-        if (_runItemCount + n > _runItems.Length) Array.Resize(ref _runItems, Math.Max(_runItems.Length * 2, _runItemCount + n));
         Array.Copy(scratch, 0, _runItems, _runItemCount, n);
         _runs[h] = new Run { Lo = lo, Hi = hi, Start = _runItemCount, Count = n };
+        memo = new RunMemo { Version = _runVersion, Lo = lo, Hi = hi, Start = _runItemCount, Count = n };
         _runItemCount += n;
         _runCount++;
-        return _runItems.AsSpan(_runs[h].Start, n);
+        return _runItems.AsSpan(memo.Start, n);
     }
 
     private void ForgetRuns()
@@ -236,6 +251,7 @@ internal sealed class UniformGrid
         if (_runCount > 0) Array.Fill(_runs, new Run { Count = -1 });
         _runCount = 0;
         _runItemCount = 0;
+        _runVersion++;
     }
 
     private static Run[] NewRuns(int size)
@@ -295,4 +311,14 @@ internal sealed class UniformGrid
         h ^= h >> 16;
         return (int)(h & 0x7FFFFFFF);
     }
+}
+
+/// <summary>
+/// Where one asker's last list from <see cref="UniformGrid.Candidates"/> lies, so that asking
+/// again for the same cells skips the grid's table: a body covers the same cells for many steps.
+/// </summary>
+internal struct RunMemo
+{
+    public int Version, Start, Count;
+    public Vector128<int> Lo, Hi;
 }
