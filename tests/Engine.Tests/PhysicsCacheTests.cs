@@ -80,6 +80,25 @@ public class PhysicsCacheTests
     }
 
     [Fact]
+    public void ASettledBoxGrownOrTurnedReachesABallAtRest()
+    {
+        using var s = new PhysicsScene();
+        var box = s.Object("box", Vector3.Zero).AddComponent(new BoxCollider { Size = new Vector3(1f, 1f, 0.2f), IsTrigger = true });
+        s.Ball("ball", new Vector3(0f, 0f, 1.5f), kinematic: true);
+        s.Step(PhysicsWorld.SettleSteps + 5);
+        Assert.Empty(s.Lines);
+
+        box.Size = new Vector3(1f, 1f, 3f);
+        s.Step();
+        box.Size = new Vector3(1f, 1f, 0.2f);
+        s.Step(PhysicsWorld.SettleSteps + 5);
+        box.Size = new Vector3(3f, 1f, 0.2f);
+        box.Transform.LocalEulerAngles = new Vector3(0f, 90f, 0f);
+        s.Step();
+        Assert.Equal(new[] { "box+ball", "ball+box", "box-ball", "ball-box", "box+ball", "ball+box" }, s.Lines);
+    }
+
+    [Fact]
     public void ASettledRangeMadeATriggerOrASolidGainsOrLosesItsPair()
     {
         using var s = new PhysicsScene();
