@@ -162,6 +162,9 @@ public class PurchasesButtonTests
     // The group that completes first in the roster is not the one: the first ball's level is.
     [InlineData(new[] { 2, 1, 1, 1, 2, 2 }, new[] { 0, 4, 5 })]
     [InlineData(new[] { 1, 1, 1, 1 }, new[] { 0, 1, 2 })]
+    // Levels far above the usual ones count like any other.
+    [InlineData(new[] { 40, 1, 40, 1, 40 }, new[] { 0, 2, 4 })]
+    [InlineData(new[] { 17, 33, 17, 33 }, null)]
     public void TheMergeableGroupIsTheFirstLevelWithEnoughBallsInRosterOrder(int[] levels, int[]? group)
     {
         using var f = Scene(s =>

@@ -152,15 +152,22 @@ public sealed class MergeBallsImprovement : BaseImproveData
     private int FirstMergeableIndex(List<BallController> balls)
     {
         if (balls.Count < mergeBallCount) return -1;
-        var top = 0;
-        foreach (var b in balls) top = Math.Max(top, b.BallLevel);
-        if (top >= _levelCounts.Length) _levelCounts = new int[Math.Max(top + 1, _levelCounts.Length * 2)];
+        // The table is all zeros between calls: each call clears what it counted.
         var counts = _levelCounts;
-        Array.Clear(counts, 0, top + 1);
-        foreach (var b in balls) counts[b.BallLevel]++;
+        var top = 0;
+        foreach (var b in balls)
+        {
+            var level = b.BallLevel;
+            if (level >= counts.Length) Array.Resize(ref _levelCounts, Math.Max(level + 1, counts.Length * 2));
+            counts = _levelCounts;
+            counts[level]++;
+            if (level > top) top = level;
+        }
+        var first = -1;
         for (var i = 0; i < balls.Count; i++)
-            if (counts[balls[i].BallLevel] >= mergeBallCount) return i;
-        return -1;
+            if (counts[balls[i].BallLevel] >= mergeBallCount) { first = i; break; }
+        Array.Clear(counts, 0, top + 1);
+        return first;
     }
 
     public override void TriggerBuyEvent()
