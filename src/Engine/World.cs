@@ -397,9 +397,11 @@ public sealed class World : IDisposable
         {
             if (!g.ActiveSelf) return null;
             if (g.Tag == tag && g.Alive) return g;
-            foreach (var child in g.Children)
+            // By index: the children are a read-only list, whose enumerator would be boxed at every level.
+            var children = g.Children;
+            for (var i = 0; i < children.Count; i++)
             {
-                var f = FindTag(child, tag);
+                var f = FindTag(children[i], tag);
                 if (f is not null) return f;
             }
             return null;

@@ -132,6 +132,10 @@ public class PurchasesButtonTests
         Assert.Contains((analyticsEvent, (int?)1), f.Analytics.Events);
         Assert.Equal(new[] { HapticType.LightImpact }, f.Haptics.Played);
         Assert.False(button.IsButtonInteractable); // the next one costs more than nothing
+        // The text follows the new price (it is formatted again only when the price moves).
+        f.Frame();
+        Assert.NotEqual(80f, button.currentCost);
+        Assert.Equal("$" + MoneyFormat.Format(button.currentCost), button.costText.Value);
     }
 
     [Fact]

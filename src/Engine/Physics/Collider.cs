@@ -89,6 +89,13 @@ public abstract class Collider : Component, IPairMember, IListed
 
     internal abstract void UpdateShape();
 
+    /// <summary>Whether a sphere given in world space meets the shape, as the transform stands now (the test of <see cref="PhysicsWorld.OverlapSphere"/>).</summary>
+    public bool OverlapsSphere(Vector3 center, float radius)
+    {
+        UpdateShape();
+        return Shapes.OverlapSphere(center, radius, this);
+    }
+
     /// <summary>Where a point lies relative to the shape's centre along the box axes.</summary>
     internal Vector3 ToBoxLocal(Vector3 world)
     {

@@ -94,6 +94,12 @@ internal sealed class RecordFileWriter
         }
     }
 
+    /// <summary>True while bytes of the record wait for their turn (not counting a write in flight).</summary>
+    public bool IsWaiting(Type record)
+    {
+        lock (_gate) return _slots.TryGetValue(record, out var slot) && slot.Pending is not null;
+    }
+
     /// <summary>Forgets waiting bytes of a record (its file is being deleted); a write in flight still ends.</summary>
     public void Cancel(Type record)
     {
