@@ -68,6 +68,7 @@ public sealed class MeshRenderer : Component
 }
 
 /// <summary>Records the recent world positions of its object; drawn as a ribbon that fades along its length.</summary>
+[DrawnOnly]
 public sealed class TrailRenderer : Component
 {
     private readonly Vector3[] _points = new Vector3[64];
