@@ -137,7 +137,8 @@ public sealed partial class AutoplayBot : Component
         if (FindPair(game) is var (a, b))
         {
             Merges++;
-            return Drag(a, b);
+            var (carried, kept) = LaneFirst(a, b);
+            return Drag(carried, kept);
         }
 
         // The new-planet button hides while a planet sits on the spawn point: make room as a person would.
@@ -387,7 +388,7 @@ public sealed partial class AutoplayBot : Component
     {
         _buttons.Clear();
         World.FindAll(_buttons);
-        var candidates = _buttons.FindAll(b => Ready(b) && IsBuyButton(b));
+        var candidates = _buttons.FindAll(b => Ready(b) && IsBuyButton(b) && !SkippedOnBlackHoleLevel(b));
         if (candidates.Count == 0) return null;
         return candidates[_buyTurn++ % candidates.Count];
     }
