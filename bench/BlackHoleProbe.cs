@@ -14,11 +14,14 @@ using OrbitMerge.Services.Storage;
 namespace OrbitMerge.Bench;
 
 /// <summary>
-/// <c>blackhole [--seed N] [--seconds S]</c>: the app's headless autoplay run (a fresh data
+/// <c>blackhole [--seed N] [--seconds S] [--balls N] [--health H] [--target-scale K] [--ignore]</c>: the app's headless autoplay run (a fresh data
 /// folder, ads that finish), watched on the black-hole level: how long each stage lasts, how
 /// many balls fly, how many hits the level's black hole takes and what each deals, how often
 /// a ball's gathered damage goes back to 1 (the out-of-range loss) or is lost with the scene
 /// (a won stage rebuilds the balls), and how many ranges a ball enters per flight.
+/// --balls sets the roster the bot keeps on that level; --health the black hole's full health
+/// ("level_3_obj"), so a run can show the damage a whole level would deal; --target-scale
+/// multiplies that level's stage targets; --ignore has the bot play the level as any other.
 /// </summary>
 public static class BlackHoleProbe
 {
@@ -36,9 +39,17 @@ public static class BlackHoleProbe
     {
         var seed = 7;
         var seconds = 3600.0;
+        var balls = 0;
+        string? health = null;
+        var targetScale = 1f;
+        var ignore = args.Contains("--ignore");
         for (var i = 0; i < args.Length - 1; i++)
         {
             if (args[i] == "--seed") seed = int.Parse(args[i + 1]);
+            if (args[i] == "--balls") balls = int.Parse(args[i + 1]);
+            if (args[i] == "--health") health = args[i + 1];
+            if (args[i] == "--target-scale") targetScale = float.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
+            if (args[i] == "--ignore") ignore = true;
             if (args[i] == "--seconds") seconds = double.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
         }
         var dir = Path.Combine(Path.GetTempPath(), "orbitmerge-blackhole-probe-" + Environment.ProcessId);
@@ -48,6 +59,7 @@ public static class BlackHoleProbe
             using var log = new Log { WriteToStandardError = false };
             log.AttachFile(Path.Combine(dir, "OrbitMerge.log"));
             var settings = SqliteSettingsStore.Open(Path.Combine(dir, SqliteSettingsStore.DefaultFileName), log);
+            if (health is not null) settings.SetFloat("level_3_obj", float.Parse(health, System.Globalization.CultureInfo.InvariantCulture));
             using var world = new World(new WorldOptions { DataPath = dir, Settings = settings, Log = log, Seed = seed });
             var analytics = new LocalAnalyticsService(LocalAnalyticsOptions.InDataFolder(dir), log);
             var game = new OrbitMergeGame(new GameOptions
@@ -59,7 +71,7 @@ public static class BlackHoleProbe
             });
             var host = new HeadlessHost(world);
             host.Start(game);
-            Watch(world, host, seconds);
+            Watch(world, host, seconds, balls, targetScale, ignore);
             world.Shutdown();
             foreach (var (name, value) in world.Report.Read())
                 if (name is "money" or "stage" or "level" or "purchases" or "blackHoleHits" or "levelBlackHolesDestroyed" or "encountersWon")
@@ -74,7 +86,7 @@ public static class BlackHoleProbe
         return 0;
     }
 
-    private static void Watch(World world, HeadlessHost host, double seconds)
+    private static void Watch(World world, HeadlessHost host, double seconds, int rosterBalls, float targetScale, bool ignore)
     {
         var balls = new Dictionary<BallController, BallWatch>();
         var watchedHoles = new HashSet<BlackHoleController>();
@@ -91,11 +103,17 @@ public static class BlackHoleProbe
         var maxPlanetLevel = 0;
         var found = new List<BallController>();
         var done = false;
+        var scaled = new HashSet<EX_GameManager>();
         var dump = Environment.GetEnvironmentVariable("BH_DUMP") == "1";
 
         while (world.Time.Time < seconds && !world.QuitRequested && !done)
         {
             host.RunFrame();
+            if (world.GetService<OrbitMerge.Game.Autoplay.AutoplayBot>() is { } bot)
+            {
+                if (rosterBalls > 0) bot.blackHoleLevelBalls = rosterBalls;
+                bot.playsForBlackHole = !ignore;
+            }
             var onLevel = EX_LevelManager.CurrentLevelNumber == EX_LevelManager.BlackHoleLevel;
             if (!onLevel)
             {
@@ -105,6 +123,8 @@ public static class BlackHoleProbe
             var gm = EX_GameManager.Instance;
             if (gm is null) continue;
             if (levelStart < 0) levelStart = world.Time.Time;
+            if (targetScale != 1f && scaled.Add(gm))
+                for (var i = 0; i < gm.stageTargetMoneys.Count; i++) gm.stageTargetMoneys[i] *= targetScale;
             if (gm.Stage != lastStage)
             {
                 if (lastStage >= 0) StageLine(lastStage);

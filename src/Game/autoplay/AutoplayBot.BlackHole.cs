@@ -19,7 +19,7 @@ namespace OrbitMerge.Game.Autoplay;
 public sealed partial class AutoplayBot
 {
     /// <summary>Room between two planets of the lane: more than two planets' contact reach, so they never touch.</summary>
-    public const float LaneSpacing = 1.45f;
+    public const float LaneSpacing = 1.4f;
 
     /// <summary>Distance from the main launcher to the lane's first planet (its barrel and label stay clear).</summary>
     public const float LaneStartFromLauncher = 2.4f;
@@ -33,8 +33,11 @@ public sealed partial class AutoplayBot
     /// <summary>A planet this close to a lane spot stands on it.</summary>
     public const float OnLaneSpot = 0.5f;
 
+    /// <summary>Levels by which a planet off a full lane must top the lane's lowest before they trade places.</summary>
+    public const int LaneTradeLevels = 2;
+
     /// <summary>Balls per launcher the bot keeps on the black-hole level.</summary>
-    public int blackHoleLevelBalls = 2;
+    public int blackHoleLevelBalls = 4;
 
     public int LaneMoves { get; private set; }
 
@@ -44,7 +47,10 @@ public sealed partial class AutoplayBot
     private (PlanetController Planet, Vector3 Spot)? _laneTry;
     private readonly HashSet<PlanetController> _laneRefused = new();
 
-    private bool OnBlackHoleLevel => EX_LevelManager.CurrentLevelNumber == EX_LevelManager.BlackHoleLevel && LevelBlackHole() is not null;
+    /// <summary>When false the bot plays the black-hole level as any other and leaves it through its stages (balancing runs).</summary>
+    public bool playsForBlackHole = true;
+
+    private bool OnBlackHoleLevel => playsForBlackHole && EX_LevelManager.CurrentLevelNumber == EX_LevelManager.BlackHoleLevel && LevelBlackHole() is not null;
 
     /// <summary>
     /// Fills the first empty spot of the lane (from the black hole back to the launcher, then
@@ -52,29 +58,49 @@ public sealed partial class AutoplayBot
     /// </summary>
     private IEnumerator<int>? KeepBlackHoleLane(EX_GameManager game)
     {
-        if (LevelBlackHole() is not { } hole) return null;
+        if (!OnBlackHoleLevel || LevelBlackHole() is not { } hole) return null;
         BuildLane(hole.Transform.Position);
         _laneRefused.RemoveWhere(p => !p.IsAlive);
-        if (EmptyLaneSpot(game) is not { } spot) return null;
         PlanetController? best = null;
+        PlanetController? lowest = null;
         foreach (var p in game.PlanetControllers)
         {
-            if (!p.IsAlive || p.isMerging || !p.canRelease || !p.GameObject.ActiveInHierarchy || OnLane(p.Transform.Position)) continue;
-            if (NearEncounterHole(p.Transform.Position) || _laneRefused.Contains(p)) continue;
+            if (!p.IsAlive || p.isMerging || !p.canRelease || !p.GameObject.ActiveInHierarchy || _laneRefused.Contains(p)) continue;
+            if (OnLane(p.Transform.Position))
+            {
+                if (lowest is null || p.PlanetTypeId < lowest.PlanetTypeId) lowest = p;
+                continue;
+            }
+            if (NearEncounterHole(p.Transform.Position)) continue;
             if (best is null || p.PlanetTypeId > best.PlanetTypeId) best = p;
         }
         if (best is null) return null;
-        // A move that left the planet where it was (the drop went back) is not tried again with
-        // that planet, so the bot never spends its turns on it.
-        if (_laneTry is var (planet, at) && planet == best && Vector3.DistanceSquared(at, spot) < 1e-4f)
+        if (EmptyLaneSpot(game) is not { } spot)
         {
-            _laneRefused.Add(best);
+            // A full lane trades its lowest planet for a clearly higher one: the low one makes
+            // room, and the high one takes its spot at the next look.
+            if (lowest is null || best.PlanetTypeId < lowest.PlanetTypeId + LaneTradeLevels || FreeSpot(game) is not { } away || OnLane(away)) return null;
+            return LaneMove(lowest, away);
+        }
+        return LaneMove(best, spot);
+    }
+
+    /// <summary>
+    /// Carries <paramref name="planet"/> to <paramref name="spot"/>. A move asked again right after
+    /// it was made (the planet did not leave: its drop went back) is not tried again with that
+    /// planet in this scene, so the bot never spends its turns on it.
+    /// </summary>
+    private IEnumerator<int>? LaneMove(PlanetController planet, Vector3 spot)
+    {
+        if (_laneTry is var (tried, at) && tried == planet && Vector3.DistanceSquared(at, spot) < 1e-4f)
+        {
+            _laneRefused.Add(planet);
             _laneTry = null;
             return null;
         }
-        _laneTry = (best, spot);
+        _laneTry = (planet, spot);
         LaneMoves++;
-        return Spread(best, spot);
+        return Spread(planet, spot);
     }
 
     /// <summary>The lane spots for a black hole at <paramref name="hole"/>: the row on the main throw, then the pairs beside it.</summary>
@@ -90,12 +116,12 @@ public sealed partial class AutoplayBot
         var side = new Vector3(along.Z, 0f, -along.X);
         var first = LaneStartFromLauncher;
         var last = length - LaneEndBeforeHole;
-        var count = (int)MathF.Floor((last - first) / LaneSpacing) + 1;
+        var count = (int)MathF.Floor((last - first) / LaneSpacing + 1e-3f) + 1;
         var step = count > 1 ? (last - first) / (count - 1) : 0f;
         for (var i = count - 1; i >= 0; i--) row.Add(from + along * (first + step * i));
-        // Pairs beside every other spot of the row, nearest the hole first: more ranges on the way
-        // in, and each pair pulls a ball on the row equally to both sides.
-        for (var i = 0; i < row.Count; i += 2)
+        // Pairs beside the spots of the row, nearest the hole first: more ranges on the way in,
+        // and each pair pulls a ball on the row equally to both sides.
+        for (var i = 0; i < row.Count; i++)
         {
             sides.Add(row[i] + side * LaneSideOffset);
             sides.Add(row[i] - side * LaneSideOffset);
