@@ -36,13 +36,19 @@ public static class FrameProbe
 
         using var listener = sites ? new AllocationSampler() : null;
         var rebuilds = world.Physics.StaticRebuilds;
+        var ticks = new long[frames];
         var watch = Stopwatch.StartNew();
-        var perFrame = GameFrameWorld.AllocatedPerFrame(world, frames);
+        var perFrame = GameFrameWorld.AllocatedPerFrame(world, frames, ticks);
         watch.Stop();
         Console.WriteLine($"static grids built {world.Physics.StaticRebuilds - rebuilds} times in {frames} frames");
         if (money is not null) money.onEarnMoney -= counter;
         Console.WriteLine($"balance {money?.Money:F0} after the run, {earnings / (double)frames:F1} income ticks a frame");
         Console.WriteLine($"{watch.Elapsed.TotalMilliseconds * 1000 / frames:F0} us/frame, {perFrame:F1} B/frame over {frames} frames");
+        // On a shared machine the mean carries every time the thread waited for a core; the
+        // median frame shows the frame's own cost more steadily.
+        Array.Sort(ticks);
+        double Us(long t) => t * 1e6 / Stopwatch.Frequency;
+        Console.WriteLine($"frame median {Us(ticks[frames / 2]):F0} us, 90th percentile {Us(ticks[frames * 9 / 10]):F0} us");
 
         if (args.Contains("--spikes"))
         {

@@ -105,10 +105,18 @@ public static class GameFrameWorld
     }
 
     /// <summary>Runs frames and returns the bytes this thread allocated per frame on average.</summary>
-    public static double AllocatedPerFrame(World world, int frames)
+    public static double AllocatedPerFrame(World world, int frames, long[]? frameTicks = null)
     {
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < frames; i++) world.Step(1.0 / 60.0);
+        if (frameTicks is null)
+            for (var i = 0; i < frames; i++) world.Step(1.0 / 60.0);
+        else
+            for (var i = 0; i < frames; i++)
+            {
+                var start = System.Diagnostics.Stopwatch.GetTimestamp();
+                world.Step(1.0 / 60.0);
+                frameTicks[i] = System.Diagnostics.Stopwatch.GetTimestamp() - start;
+            }
         return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
     }
 

@@ -41,9 +41,9 @@ public sealed class World : IDisposable
     [ThreadStatic] private static World? _current;
 
     private readonly List<GameObject> _roots = new();
-    private readonly List<Component> _fixed = new();
-    private readonly List<Component> _update = new();
-    private readonly List<Component> _late = new();
+    private readonly HookList _fixed = new(static (c, slot) => c.FixedSlot = slot);
+    private readonly HookList _update = new(static (c, slot) => c.UpdateSlot = slot);
+    private readonly HookList _late = new(static (c, slot) => c.LateSlot = slot);
     private readonly List<Component> _all = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<GameObject> _destroyQueue = new();
@@ -261,7 +261,8 @@ public sealed class World : IDisposable
         if (c.Hooks.FixedUpdate) _fixed.Add(c);
         if (c.Hooks.Update) _update.Add(c);
         if (c.Hooks.LateUpdate) _late.Add(c);
-        _pendingStart.Add(c);
+        // Only a component with a Start or a frame hook has anything that waits for its start.
+        if (c.Hooks.WaitsForStart) _pendingStart.Add(c);
         if (_buildDepth > 0)
         {
             c.WaitingForBuild = true;
@@ -293,6 +294,7 @@ public sealed class World : IDisposable
         }
         if (active == c.EnabledCalled) return;
         c.EnabledCalled = active;
+        SyncReady(c);
         if (active) Guard(c, static x => x.OnEnable());
         else Guard(c, static x => x.OnDisable());
     }
@@ -441,6 +443,12 @@ public sealed class World : IDisposable
 
         RunPendingStarts();
 
+        // The frame's loops run the components whose slot is marked ready: started, and enabled
+        // as they were last told (OnEnable without OnDisable since). Every change of a
+        // component's enabled flag, its tree's activity or its life reaches it through
+        // RefreshEnabled or a destroy, which mark the slot, before a loop looks again; so a slot
+        // is ready exactly when the component has started and IsActiveAndEnabled holds, and the
+        // loops read one flag per slot instead of every component and its parents.
         while (Time.TryTakeFixedStep())
         {
             Time.EnterFixed();
@@ -449,8 +457,10 @@ public sealed class World : IDisposable
                 var n = _fixed.Count;
                 for (var i = 0; i < n; i++)
                 {
-                    var c = _fixed[i];
-                    if (c.Started && c.IsActiveAndEnabled) Guard(c, static x => x.FixedUpdate());
+                    if (!_fixed.Ready[i]) continue;
+                    var c = _fixed.Items[i];
+                    try { c.FixedUpdate(); }
+                    catch (Exception e) { LogHookFailure(c, e); }
                 }
                 Physics.Step(Time.FixedDeltaTime);
             }
@@ -462,8 +472,11 @@ public sealed class World : IDisposable
         var count = _update.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = _update[i];
-            if (c.Started && c.IsActiveAndEnabled) Guard(c, static x => x.Update());
+            // The flags are read from the list each time: a hook that adds a component may grow them.
+            if (!_update.Ready[i]) continue;
+            var c = _update.Items[i];
+            try { c.Update(); }
+            catch (Exception e) { LogHookFailure(c, e); }
         }
 
         Scheduler.Update();
@@ -472,8 +485,10 @@ public sealed class World : IDisposable
         count = _late.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = _late[i];
-            if (c.Started && c.IsActiveAndEnabled) Guard(c, static x => x.LateUpdate());
+            if (!_late.Ready[i]) continue;
+            var c = _late.Items[i];
+            try { c.LateUpdate(); }
+            catch (Exception e) { LogHookFailure(c, e); }
         }
 
         try { EndOfFrame(); }
@@ -506,11 +521,11 @@ public sealed class World : IDisposable
     private void Guard(Component c, Action<Component> hook)
     {
         try { hook(c); }
-        catch (Exception e)
-        {
-            Log.Error($"{e.GetType().Name} in {c}: {e.Message}\n{e.StackTrace}");
-        }
+        catch (Exception e) { LogHookFailure(c, e); }
     }
+
+    private void LogHookFailure(Component c, Exception e) =>
+        Log.Error($"{e.GetType().Name} in {c}: {e.Message}\n{e.StackTrace}");
 
     private void RunPendingStarts()
     {
@@ -528,6 +543,7 @@ public sealed class World : IDisposable
             if (c.Removed || c.Started) continue;
             if (!c.IsActiveAndEnabled) { _pendingStart[kept++] = c; continue; }
             c.Started = true;
+            SyncReady(c);
             Guard(c, static x => x.Start());
         }
         _pendingStart.RemoveRange(kept, _pendingStart.Count - kept);
@@ -593,7 +609,7 @@ public sealed class World : IDisposable
     private void DestroyComponentNow(Component c)
     {
         if (c.Removed) return;
-        if (c.EnabledCalled) { c.EnabledCalled = false; Guard(c, static x => x.OnDisable()); }
+        if (c.EnabledCalled) { c.EnabledCalled = false; SyncReady(c); Guard(c, static x => x.OnDisable()); }
         if (c.Awoken) Guard(c, static x => x.OnDestroy());
         c.Removed = true;
         _findVersion++;
@@ -610,7 +626,7 @@ public sealed class World : IDisposable
         Collect(go, comps, objs);
         Physics.ReleaseTriggers(comps);
         foreach (var c in comps)
-            if (c.EnabledCalled && !c.Removed) { c.EnabledCalled = false; Guard(c, static x => x.OnDisable()); }
+            if (c.EnabledCalled && !c.Removed) { c.EnabledCalled = false; SyncReady(c); Guard(c, static x => x.OnDisable()); }
         foreach (var c in comps)
             if (c.Awoken && !c.Removed) Guard(c, static x => x.OnDestroy());
         foreach (var c in comps) c.Removed = true;
@@ -631,12 +647,63 @@ public sealed class World : IDisposable
         }
     }
 
+    /// <summary>Marks the component's slots in the frame's hook lists: its hooks run while it has started and is enabled.</summary>
+    private void SyncReady(Component c)
+    {
+        var ready = c.Started && c.EnabledCalled;
+        if (c.FixedSlot >= 0) _fixed.Ready[c.FixedSlot] = ready;
+        if (c.UpdateSlot >= 0) _update.Ready[c.UpdateSlot] = ready;
+        if (c.LateSlot >= 0) _late.Ready[c.LateSlot] = ready;
+    }
+
+    /// <summary>
+    /// The components of one frame hook in the order they were added, beside one flag per slot
+    /// saying whether the hook runs now. A component knows its slot; compaction at the end of a
+    /// frame moves slots down over destroyed components, keeping the order.
+    /// </summary>
+    private sealed class HookList
+    {
+        private readonly Action<Component, int> _setSlot;
+
+        public HookList(Action<Component, int> setSlot) => _setSlot = setSlot;
+
+        public readonly List<Component> Items = new();
+        public bool[] Ready = new bool[64];
+
+        public int Count => Items.Count;
+
+        public void Add(Component c)
+        {
+            var slot = Items.Count;
+            if (slot == Ready.Length) Array.Resize(ref Ready, Ready.Length * 2);
+            Ready[slot] = false;
+            Items.Add(c);
+            _setSlot(c, slot);
+        }
+
+        public void Compact()
+        {
+            var kept = 0;
+            for (var i = 0; i < Items.Count; i++)
+            {
+                var c = Items[i];
+                if (c.Removed) { _setSlot(c, -1); continue; }
+                Items[kept] = c;
+                Ready[kept] = Ready[i];
+                _setSlot(c, kept);
+                kept++;
+            }
+            Items.RemoveRange(kept, Items.Count - kept);
+            Array.Clear(Ready, kept, Ready.Length - kept);
+        }
+    }
+
     private void Compact()
     {
         _all.RemoveAll(static c => c.Removed);
-        _fixed.RemoveAll(static c => c.Removed);
-        _update.RemoveAll(static c => c.Removed);
-        _late.RemoveAll(static c => c.Removed);
+        _fixed.Compact();
+        _update.Compact();
+        _late.Compact();
         _pendingStart.RemoveAll(static c => c.Removed);
         _listsDirty = false;
     }

@@ -90,4 +90,64 @@ public class RenderMathsTests
         if (shape is "ring")
             Assert.Equal(0.5f * 0.8f, m.Positions.Min(p => new Vector2(p.X, p.Z).Length()), 3);
     }
+
+    public static TheoryData<Vector3, float, Vector3> ImpostorViews => new()
+    {
+        // eye, sphere radius, sphere centre
+        { new Vector3(0, 30, 0), 0.5f, new Vector3(0, 0, 0) },
+        { new Vector3(0, 30, -8), 2f, new Vector3(9, 0, 6) },
+        { new Vector3(1, 4, 2), 1.5f, new Vector3(-2, -1, 0) },     // close: the silhouette is much wider than the radius
+        { new Vector3(0, 0, 0), 1f, new Vector3(0, 40, 0) },        // looking straight up the card's first hint axis
+    };
+
+    [Theory]
+    [MemberData(nameof(ImpostorViews))]
+    public void ASphereImpostorsCardHoldsTheWholeSphereAsSeenFromTheEyeAndLittleMore(Vector3 eye, float radius, Vector3 center)
+    {
+        // The card as the shader builds it: at the centre, square to the line of sight.
+        var toCenter = center - eye;
+        var d = toCenter.Length();
+        var w = toCenter / d;
+        var hint = MathF.Abs(w.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX;
+        var u = Vector3.Normalize(Vector3.Cross(hint, w));
+        var v = Vector3.Cross(w, u);
+        var half = SphereImpostor.CardHalfSize(radius, d);
+
+        // Every point of the sphere the eye can see, followed along its sight line onto the card's plane.
+        var rnd = new Random(3);
+        var widest = 0f;
+        for (var i = 0; i < 20000; i++)
+        {
+            var n = Vector3.Normalize(new Vector3(rnd.NextSingle() - 0.5f, rnd.NextSingle() - 0.5f, rnd.NextSingle() - 0.5f));
+            var p = center + n * radius;
+            if (Vector3.Dot(n, eye - p) < 0) continue;
+            var ray = p - eye;
+            var onCard = eye + ray * (d / Vector3.Dot(ray, w)) - center;
+            var x = Vector3.Dot(onCard, u);
+            var y = Vector3.Dot(onCard, v);
+            Assert.True(MathF.Abs(x) <= half * 1.0001f && MathF.Abs(y) <= half * 1.0001f, $"({x}, {y}) falls off a card of half size {half}");
+            widest = MathF.Max(widest, MathF.Sqrt(x * x + y * y));
+        }
+        Assert.True(widest > half * 0.98f, $"the sphere reaches {widest} of a card of half size {half}");
+    }
+
+    public static TheoryData<string, Matrix4x4, bool> ImpostorCases => new()
+    {
+        { "round, ahead", Matrix4x4.CreateScale(2f) * Matrix4x4.CreateTranslation(0, 0, 20), true },
+        { "round and turned", Matrix4x4.CreateScale(2f) * Matrix4x4.CreateFromYawPitchRoll(0.7f, 0.3f, 1.1f) * Matrix4x4.CreateTranslation(3, 1, 20), true },
+        { "squashed", Matrix4x4.CreateScale(2f, 1f, 2f) * Matrix4x4.CreateTranslation(0, 0, 20), false },
+        { "sheared", new Matrix4x4(1, 0, 0, 0, 0.3f, 1, 0, 0, 0, 0, 1, 0, 0, 0, 20, 1), false },
+        { "reaching the near plane", Matrix4x4.CreateScale(2f) * Matrix4x4.CreateTranslation(0, 0, 2.2f), false },
+        { "behind the eye", Matrix4x4.CreateScale(2f) * Matrix4x4.CreateTranslation(0, 0, -20), false },
+        { "scaled to nothing", Matrix4x4.CreateScale(0f) * Matrix4x4.CreateTranslation(0, 0, 20), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ImpostorCases))]
+    public void OnlyRoundSpheresWellInFrontOfTheEyeAreDrawnAsImpostors(string name, Matrix4x4 model, bool expected)
+    {
+        var fits = SphereImpostor.Fits(model, Vector3.Zero, Vector3.UnitZ, 0.3f, out var radius);
+        Assert.True(expected == fits, name);
+        if (fits) Assert.Equal(1f, radius, 4);
+    }
 }

@@ -365,6 +365,69 @@ public class LifecycleTests
         Assert.Equal(new[] { "r.awake", "r.enable", "r.start", "r.update" }, log);
     }
 
+    /// <summary>
+    /// The frame's hook lists keep their order and each component's own state through the
+    /// destroys that compact them, and a hook that adds many components (growing the lists)
+    /// and switches a later component off in the same frame keeps that one from running.
+    /// </summary>
+    [Fact]
+    public void TheFrameListsKeepOrderAndEachComponentsStateThroughDestroysAndGrowth()
+    {
+        using var t = new TestWorld();
+        t.Host.Step = 1 / 50.0; // one physics step a frame
+        var log = new List<string>();
+        var all = "abcde".Select(ch => ch.ToString()).Select(id => t.World.CreateObject(id).AddComponent(new FrameRecorder { Log = log, Id = id })).ToArray();
+        t.Frame();
+        t.World.Destroy(all[1].GameObject);
+        t.World.Destroy(all[3].GameObject);
+        all[2].Enabled = false;
+        t.Frame();
+        log.Clear();
+
+        t.Frame();
+        Assert.Equal(new[] { "a.fixed", "e.fixed", "a.update", "e.update", "a.late", "e.late" }, log.Where(l => !l.EndsWith(".start", StringComparison.Ordinal)));
+        all[2].Enabled = true;
+        log.Clear();
+        t.Frame();
+        Assert.Equal(new[] { "a.fixed", "c.fixed", "e.fixed", "a.update", "c.update", "e.update", "a.late", "c.late", "e.late" }, log);
+
+        all[0].OnUpdate = _ =>
+        {
+            all[0].OnUpdate = null;
+            for (var i = 0; i < 200; i++) t.World.CreateObject("more" + i).AddComponent(new FrameRecorder { Log = new List<string>(), Id = "m" });
+            all[4].Enabled = false;
+        };
+        log.Clear();
+        t.Frame();
+        Assert.Equal(new[] { "a.fixed", "c.fixed", "e.fixed", "a.update", "e.disable", "c.update", "a.late", "c.late" }, log);
+    }
+
+    /// <summary>Methods named like hooks but taking other parameters, beside one real hook and no Start.</summary>
+    private sealed class LookAlikes : Component
+    {
+        public List<string> Log = null!;
+        public void Start(int times) => Log.Add("start(int)");
+        public void Update(float seconds) => Log.Add("update(float)");
+        public void OnTriggerEnter(string name) => Log.Add("trigger(string)");
+        protected internal override void Update() => Log.Add("update");
+    }
+
+    [Fact]
+    public void AMethodNamedLikeAHookButTakingOtherParametersIsNotTheHook()
+    {
+        using var t = new TestWorld();
+        var log = new List<string>();
+        var go = t.World.CreateObject("o");
+        go.SetActive(false);
+        go.AddComponent(new LookAlikes { Log = log });
+        t.Frame();
+        Assert.Empty(log);
+        // Without a Start of its own it still waits for its start like any other component.
+        go.SetActive(true);
+        t.Frame(2);
+        Assert.Equal(new[] { "update", "update" }, log);
+    }
+
     [Theory]
     [InlineData("awake")]
     [InlineData("enable")]

@@ -237,6 +237,59 @@ public class ObjectsTests
         Near(new Vector3(0, 0, 1), child.Transform.Position);
     }
 
+    public static TheoryData<string> ChainChanges => new()
+    {
+        "nothing", "own position", "parent rotation", "grandparent scale", "grandparent position",
+        "child reparented", "parent reparented", "grandparent put under another", "parent taken out",
+    };
+
+    /// <summary>
+    /// A world matrix is kept between reads while nothing it depends on changed, and other
+    /// objects keep moving meanwhile: after any change in its chain the matrix and its inverse
+    /// are the fresh product, to the bit.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ChainChanges))]
+    public void AKeptWorldMatrixIsTheFreshProductAfterEveryChangeInItsChain(string change)
+    {
+        using var t = new TestWorld();
+        var w = t.World;
+        var grand = w.CreateObject("grand", new Vector3(1, 2, 3));
+        grand.Transform.EulerAngles = new Vector3(10, 20, 30);
+        var parent = w.CreateObject("parent", grand);
+        parent.Transform.LocalPosition = new Vector3(0.5f, 0, -2);
+        parent.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1.5f);
+        var child = w.CreateObject("child", parent);
+        child.Transform.LocalPosition = new Vector3(0, 1, 1);
+        var other = w.CreateObject("other", new Vector3(-3, 0, 0));
+        other.Transform.EulerAngles = new Vector3(0, 45, 0);
+        var unrelated = w.CreateObject("unrelated");
+
+        _ = child.Transform.LocalToWorld;
+        _ = child.Transform.WorldToLocal;
+        unrelated.Transform.Position = new Vector3(9, 9, 9);
+        switch (change)
+        {
+            case "own position": child.Transform.LocalPosition = new Vector3(2, 0, 0); break;
+            case "parent rotation": parent.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.7f); break;
+            case "grandparent scale": grand.Transform.LocalScale = new Vector3(3, 1, 2); break;
+            case "grandparent position": grand.Transform.Position = new Vector3(-4, 0, 8); break;
+            case "child reparented": child.SetParent(other, worldPositionStays: false); break;
+            case "parent reparented": parent.SetParent(other, worldPositionStays: false); break;
+            case "grandparent put under another": grand.SetParent(other, worldPositionStays: false); break;
+            case "parent taken out": parent.SetParent(null, worldPositionStays: false); break;
+        }
+        unrelated.Transform.Position = new Vector3(1, 1, 1);
+        _ = unrelated.Transform.LocalToWorld;
+
+        var fresh = child.Transform.LocalMatrix;
+        for (var p = child.Transform.Parent; p != null; p = p.Parent) fresh *= p.LocalMatrix;
+        Assert.Equal(fresh, child.Transform.LocalToWorld);
+        Assert.True(Matrix4x4.Invert(fresh, out var inverse));
+        Assert.Equal(inverse, child.Transform.WorldToLocal);
+        Assert.Equal(Vector3.Transform(child.Transform.LocalPosition, child.Transform.Parent?.LocalToWorld ?? Matrix4x4.Identity), child.Transform.Position);
+    }
+
     [Fact]
     public void ReparentingUnderAnInactiveParentDisablesTheChild()
     {

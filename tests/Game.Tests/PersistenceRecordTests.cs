@@ -437,6 +437,30 @@ public class PersistenceRecordTests
     }
 
     [Fact]
+    public void TheRunningWorldsRecordFollowsTheWorldAndAFullReset()
+    {
+        using var first = Records();
+        first.World.MakeCurrent();
+        var kept = DB<MoneyDB>.Instance;
+        kept.IncreaseMoney(3);
+
+        // Another world on the same thread has records of its own.
+        using var second = new GameFixture();
+        second.World.MakeCurrent();
+        Assert.Same(second.Money, DB<MoneyDB>.Instance);
+        Assert.Equal(0f, DB<MoneyDB>.Instance.Money);
+
+        first.World.MakeCurrent();
+        Assert.Same(kept, DB<MoneyDB>.Instance);
+
+        // After a reset the record asked for is the new one, never the forgotten one.
+        EasyJson.DeleteDataBase();
+        Assert.NotSame(kept, DB<MoneyDB>.Instance);
+        Assert.Same(first.Money, DB<MoneyDB>.Instance);
+        Assert.Equal(0f, DB<MoneyDB>.Instance.Money);
+    }
+
+    [Fact]
     public void GetJsonToFileGivesNoneForAMissingFileAndTheRecordOtherwise()
     {
         using var game = Records();

@@ -33,6 +33,11 @@ internal sealed unsafe class GpuMeshes : IDisposable
         return mesh;
     }
 
+    private Mesh? _quad;
+
+    /// <summary>The card sphere impostors are drawn on.</summary>
+    public Mesh Quad => _quad ??= Upload(MeshData.Quad());
+
     private static Mesh Upload(MeshData data)
     {
         var mesh = new Mesh(data.VertexCount, data.TriangleCount);
@@ -58,5 +63,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
     {
         foreach (var m in _meshes.Values) Raylib.UnloadMesh(m);
         _meshes.Clear();
+        if (_quad is { } quad) Raylib.UnloadMesh(quad);
+        _quad = null;
     }
 }

@@ -14,7 +14,7 @@ internal sealed unsafe class LitShader : IDisposable
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
-        in mat4 instanceTransform;
+        layout(location = 8) in mat4 instanceTransform;
         uniform mat4 mvp;
         out vec3 fragPosition;
         out vec3 fragNormal;
@@ -33,19 +33,36 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    /// <summary>
+    /// The light model, shared with the sphere impostors so both kinds of sphere look alike:
+    /// n faces the eye, v points to it.
+    /// </summary>
+    internal const string ShadeSource = """
+        uniform vec3 emission;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        vec3 shade(vec3 base, vec3 n, vec3 v)
+        {
+            vec3 l = normalize(-lightDir);
+            float diffuse = max(dot(n, l), 0.0);
+            vec3 h = normalize(l + v);
+            float specular = pow(max(dot(n, h), 0.0), 32.0) * 0.3;
+            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.35;
+            return base * (ambient + lightColor * diffuse) + lightColor * specular + base * rim + emission;
+        }
+        """;
+
     private const string FragmentSource = """
         #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragTint;
         uniform vec4 colDiffuse;
-        uniform vec3 emission;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
         uniform vec3 viewPos;
         uniform float unlit;
         out vec4 finalColor;
+        """ + ShadeSource + """
         void main()
         {
             vec4 base = colDiffuse * fragTint;
@@ -54,15 +71,74 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 v = normalize(viewPos - fragPosition);
             // Culling is off (the view flips handedness) and flat shapes have one normal: light the side we see.
             if (dot(n, v) < 0.0) n = -n;
-            vec3 l = normalize(-lightDir);
-            float diffuse = max(dot(n, l), 0.0);
-            vec3 h = normalize(l + v);
-            float specular = pow(max(dot(n, h), 0.0), 32.0) * 0.3;
-            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.35;
-            vec3 c = base.rgb * (ambient + lightColor * diffuse) + lightColor * specular + base.rgb * rim + emission;
-            finalColor = vec4(c, base.a);
+            finalColor = vec4(shade(base.rgb, n, v), base.a);
         }
         """;
+
+    // Sphere impostors: one square card per sphere, turned to face the eye and sized to the cone
+    // of sight lines that touch the sphere; each pixel casts its sight line at the sphere, keeps
+    // the nearer hit (or is dropped) and writes that point's depth, so the picture is a round,
+    // lit sphere that meets other meshes where the real one would. Four corners instead of a few
+    // hundred triangles, which under software rendering is most of what a small sphere costs.
+    private const string ImpostorVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 8) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec3 viewPos;
+        out vec3 fragPosition;
+        flat out vec4 fragSphere;
+        flat out vec4 fragTint;
+        void main()
+        {
+            mat4 m = instanceTransform;
+            fragTint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            vec3 center = m[3].xyz;
+            float r = 0.5 * max(length(m[0].xyz), max(length(m[1].xyz), length(m[2].xyz)));
+            vec3 toCenter = center - viewPos;
+            float d = length(toCenter);
+            vec3 w = toCenter / d;
+            vec3 hint = abs(w.y) < 0.99 ? vec3(0.0, 1.0, 0.0) : vec3(1.0, 0.0, 0.0);
+            vec3 u = normalize(cross(hint, w));
+            vec3 v = cross(w, u);
+            float halfSize = r * d / sqrt(max(d * d - r * r, 1e-6 * d * d));
+            vec3 world = center + (u * vertexPosition.x + v * vertexPosition.y) * halfSize;
+            fragPosition = world;
+            fragSphere = vec4(center, r);
+            gl_Position = mvp * vec4(world, 1.0);
+        }
+        """;
+
+    private const string ImpostorFragmentSource = """
+        #version 330
+        in vec3 fragPosition;
+        flat in vec4 fragSphere;
+        flat in vec4 fragTint;
+        uniform mat4 mvp;
+        uniform vec4 colDiffuse;
+        uniform vec3 viewPos;
+        uniform float unlit;
+        out vec4 finalColor;
+        """ + ShadeSource + """
+        void main()
+        {
+            vec3 dir = normalize(fragPosition - viewPos);
+            vec3 oc = viewPos - fragSphere.xyz;
+            float b = dot(dir, oc);
+            float h = b * b - (dot(oc, oc) - fragSphere.w * fragSphere.w);
+            if (h < 0.0) discard;
+            vec3 p = viewPos + dir * (-b - sqrt(h));
+            vec4 clip = mvp * vec4(p, 1.0);
+            gl_FragDepth = clip.z / clip.w * 0.5 + 0.5;
+            vec4 base = colDiffuse * fragTint;
+            if (unlit > 0.5) { finalColor = base; return; }
+            vec3 n = (p - fragSphere.xyz) / fragSphere.w;
+            finalColor = vec4(shade(base.rgb, n, -dir), base.a);
+        }
+        """;
+
+    /// <summary>The same light on spheres drawn as impostors (see <see cref="SphereImpostor"/>), on <see cref="GpuMeshes.Quad"/>.</summary>
+    public static LitShader SphereImpostors() => new(ImpostorVertexSource, ImpostorFragmentSource);
 
     private readonly int _emission;
     private readonly int _lightDir;
@@ -71,9 +147,11 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int _viewPos;
     private readonly int _unlit;
 
-    public LitShader()
+    public LitShader() : this(VertexSource, FragmentSource) { }
+
+    private LitShader(string vertexSource, string fragmentSource)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Shader = Raylib.LoadShaderFromMemory(vertexSource, fragmentSource);
         Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         Shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(Shader, "mvp");
         Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Raylib.GetShaderLocation(Shader, "colDiffuse");

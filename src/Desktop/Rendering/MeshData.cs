@@ -63,6 +63,19 @@ public sealed class MeshData
         return m;
     }
 
+    /// <summary>A square from -1 to 1 on XY facing +Z: the card a sphere impostor is painted on.</summary>
+    public static MeshData Quad()
+    {
+        var m = new MeshData();
+        var i0 = m.Vertex(new Vector3(-1, -1, 0), Vector3.UnitZ);
+        var i1 = m.Vertex(new Vector3(1, -1, 0), Vector3.UnitZ);
+        var i2 = m.Vertex(new Vector3(1, 1, 0), Vector3.UnitZ);
+        var i3 = m.Vertex(new Vector3(-1, 1, 0), Vector3.UnitZ);
+        m.Triangle(i0, i1, i2);
+        m.Triangle(i0, i2, i3);
+        return m;
+    }
+
     public static MeshData Box()
     {
         var m = new MeshData();

@@ -25,10 +25,12 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly World _world;
     private readonly LitShader _shader = new();
+    private readonly LitShader _impostorShader = LitShader.SphereImpostors();
     private readonly GpuMeshes _meshes = new();
     private readonly SpriteTextures _sprites;
     private readonly FontSet _fonts;
     private readonly Dictionary<Look, List<Matrix4x4>> _opaque = new();
+    private readonly Dictionary<Look, List<Matrix4x4>> _impostors = new();
     private readonly List<(MeshRenderer Renderer, Matrix4x4 Instance, float Depth, bool Fine)> _translucent = new();
     private readonly List<MeshRenderer> _found = new();
     private readonly List<MeshRenderer> _renderers = new();
@@ -123,7 +125,7 @@ internal sealed class SceneRenderer : IDisposable
         SetLight(eye);
 
         var pixelsPerUnit = camera.PixelHeight * 0.5f / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
-        if (_shader.IsValid) DrawMeshes(renderers, eye, forward, pixelsPerUnit);
+        if (_shader.IsValid) DrawMeshes(renderers, eye, forward, pixelsPerUnit, camera.NearClip);
         Rlgl.DisableDepthMask();
         if (!backdrop)
         {
@@ -148,14 +150,17 @@ internal sealed class SceneRenderer : IDisposable
             color = new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
         }
         _shader.SetScene(direction, color, new Vector3(0.22f, 0.24f, 0.3f), eye);
+        _impostorShader.SetScene(direction, color, new Vector3(0.22f, 0.24f, 0.3f), eye);
     }
 
     private static Matrix4x4 ModelOf(MeshRenderer r) =>
         Matrix4x4.CreateScale(r.Scale) * Matrix4x4.CreateTranslation(r.Offset) * r.Transform.LocalToWorld;
 
-    private void DrawMeshes(List<MeshRenderer> renderers, Vector3 eye, Vector3 forward, float pixelsPerUnitAtDepthOne)
+    private void DrawMeshes(List<MeshRenderer> renderers, Vector3 eye, Vector3 forward, float pixelsPerUnitAtDepthOne, float nearClip)
     {
         foreach (var list in _opaque.Values) list.Clear();
+        foreach (var list in _impostors.Values) list.Clear();
+        var impostors = _impostorShader.IsValid;
         _translucent.Clear();
         foreach (var r in renderers)
         {
@@ -171,12 +176,17 @@ internal sealed class SceneRenderer : IDisposable
                 _translucent.Add((r, instance, depth, fine));
                 continue;
             }
-            var look = LookOf(r, fine);
-            if (!_opaque.TryGetValue(look, out var batch)) _opaque[look] = batch = new List<Matrix4x4>();
+            // Opaque round spheres are painted on cards; the look's mesh fineness does not apply to them.
+            var impostor = impostors && r.Shape == MeshShape.Sphere && SphereImpostor.Fits(model, eye, forward, nearClip, out _);
+            var look = LookOf(r, fine && !impostor);
+            var looks = impostor ? _impostors : _opaque;
+            if (!looks.TryGetValue(look, out var batch)) looks[look] = batch = new List<Matrix4x4>();
             batch.Add(instance);
         }
         foreach (var (look, batch) in _opaque)
             if (batch.Count > 0) DrawBatch(look, batch);
+        foreach (var (look, batch) in _impostors)
+            if (batch.Count > 0) DrawImpostors(look, batch);
 
         // Back to front within each sort order, so overlapping translucent shapes blend right;
         // neighbours in that order that share a look go in one draw.
@@ -216,6 +226,14 @@ internal sealed class SceneRenderer : IDisposable
         if (_batch.Length < batch.Count) _batch = new Matrix4x4[Math.Max(batch.Count, _batch.Length * 2)];
         batch.CopyTo(_batch);
         DrawInstances(look, _batch, batch.Count);
+    }
+
+    private void DrawImpostors(Look look, List<Matrix4x4> batch)
+    {
+        if (_batch.Length < batch.Count) _batch = new Matrix4x4[Math.Max(batch.Count, _batch.Length * 2)];
+        batch.CopyTo(_batch);
+        _impostorShader.SetLook(look.Emission, look.Unlit);
+        Raylib.DrawMeshInstanced(_meshes.Quad, _impostorShader.Material, _batch, batch.Count);
     }
 
     private void DrawInstances(Look look, Matrix4x4[] transforms, int count)
@@ -368,5 +386,6 @@ internal sealed class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         _shader.Dispose();
+        _impostorShader.Dispose();
     }
 }

@@ -36,6 +36,11 @@ public abstract class Component
     internal bool WaitingForBuild;
     internal ComponentHooks Hooks = null!;
 
+    // Where the component sits in the world's lists of frame hooks; -1 when it has no such hook.
+    internal int FixedSlot = -1;
+    internal int UpdateSlot = -1;
+    internal int LateSlot = -1;
+
     public GameObject GameObject { get; internal set; } = null!;
 
     public Transform Transform => GameObject.Transform;
@@ -101,22 +106,27 @@ internal sealed class ComponentHooks
 {
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ComponentHooks> Cache = new();
 
-    public bool FixedUpdate, Update, LateUpdate, Trigger3D, Trigger2D, Quit;
+    public bool Start, FixedUpdate, Update, LateUpdate, Trigger3D, Trigger2D, Quit;
+
+    /// <summary>Whether the component's start is observable: it has a Start or a frame hook gated on it.</summary>
+    public bool WaitsForStart => Start || FixedUpdate || Update || LateUpdate;
 
     public static ComponentHooks For(Type t) => Cache.GetOrAdd(t, static type =>
     {
-        bool Overrides(string name)
+        // Looked up by the hook's own parameters: an overload of the same name is not the hook.
+        bool Overrides(string name, params Type[] parameters)
         {
-            var m = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+            var m = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, parameters);
             return m is not null && m.DeclaringType != typeof(Component);
         }
         return new ComponentHooks
         {
+            Start = Overrides(nameof(Component.Start)),
             FixedUpdate = Overrides(nameof(Component.FixedUpdate)),
             Update = Overrides(nameof(Component.Update)),
             LateUpdate = Overrides(nameof(Component.LateUpdate)),
-            Trigger3D = Overrides(nameof(Component.OnTriggerEnter)) || Overrides(nameof(Component.OnTriggerExit)),
-            Trigger2D = Overrides(nameof(Component.OnTriggerEnter2D)) || Overrides(nameof(Component.OnTriggerExit2D)),
+            Trigger3D = Overrides(nameof(Component.OnTriggerEnter), typeof(Physics.Collider)) || Overrides(nameof(Component.OnTriggerExit), typeof(Physics.Collider)),
+            Trigger2D = Overrides(nameof(Component.OnTriggerEnter2D), typeof(Physics.Collider2D)) || Overrides(nameof(Component.OnTriggerExit2D), typeof(Physics.Collider2D)),
             Quit = Overrides(nameof(Component.OnApplicationQuit)),
         };
     });

@@ -12,12 +12,18 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
-    // The last world matrix worked out, and the world's transform epoch it belongs to. Any
-    // change to any transform or parent link bumps the epoch, so a matrix is reused only while
-    // nothing anywhere has moved: the physics step and the game read the same objects' places
-    // many times between moves. It is the same product, in the same order, as without it.
+    // The last world matrix worked out, and the world's transform epoch up to which it is known
+    // to hold. Every change to a transform's own values or parent link takes a new epoch and
+    // records it on that transform; a kept matrix still holds while neither its transform nor
+    // any ancestor changed after it was checked, so one moving object does not make every other
+    // object work its matrix out again. A matrix that must be worked out again is the same
+    // product, in the same order, as without the cache, so no result moves by a bit.
     private Matrix4x4 _worldMatrix;
     private long _worldEpoch = -1;
+    private long _computedAt = -1;
+    private long _changedAt;
+    private Matrix4x4 _inverse;
+    private long _inverseFor = -1;
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -69,17 +75,42 @@ public sealed class Transform
     {
         get
         {
-            var world = GameObject.World;
-            if (_worldEpoch == world.TransformEpoch) return _worldMatrix;
+            var epoch = GameObject.World.TransformEpoch;
+            if (_worldEpoch == epoch) return _worldMatrix;
+            if (_computedAt >= 0 && UnchangedSince(_worldEpoch))
+            {
+                _worldEpoch = epoch;
+                return _worldMatrix;
+            }
             var m = LocalMatrix;
             for (var p = Parent; p != null; p = p.Parent) m *= p.LocalMatrix;
             _worldMatrix = m;
-            _worldEpoch = world.TransformEpoch;
+            _worldEpoch = epoch;
+            _computedAt = epoch;
             return m;
         }
     }
 
-    public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+    /// <summary>Whether neither this transform nor any ancestor changed after <paramref name="epoch"/>.</summary>
+    private bool UnchangedSince(long epoch)
+    {
+        for (var g = GameObject; g != null; g = g.Parent)
+            if (g.Transform._changedAt > epoch) return false;
+        return true;
+    }
+
+    /// <summary>The inverse of <see cref="LocalToWorld"/>, kept with the matrix it inverts.</summary>
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            var m = LocalToWorld;
+            if (_inverseFor == _computedAt) return _inverse;
+            _inverse = Matrix4x4.Invert(m, out var inv) ? inv : Matrix4x4.Identity;
+            _inverseFor = _computedAt;
+            return _inverse;
+        }
+    }
 
     public Vector3 Position
     {
@@ -161,14 +192,14 @@ public sealed class Transform
         Moved();
     }
 
-    /// <summary>Every world matrix worked out so far may be stale now.</summary>
-    internal void Moved() => GameObject.World.TransformEpoch++;
+    /// <summary>This transform's own values changed: its matrix and its descendants' may be stale now.</summary>
+    internal void Moved() => _changedAt = ++GameObject.World.TransformEpoch;
 
     /// <summary>The object's parent link changed: its place and the body its colliders belong to may be others.</summary>
     internal void Reparented()
     {
         var world = GameObject.World;
-        world.TransformEpoch++;
+        _changedAt = ++world.TransformEpoch;
         world.BodyLinksVersion++;
     }
 

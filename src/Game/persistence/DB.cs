@@ -14,7 +14,35 @@ public abstract class DB<T> where T : DB<T>, new()
     private SaveStore? _store;
 
     /// <summary>The record of the running world; loaded (or created fresh) on first use.</summary>
-    public static T Instance => Of(Engine.World.Current);
+    public static T Instance
+    {
+        get
+        {
+            // Records are asked for many times a frame (every price, every income tick): the one
+            // this thread got last from the same world serves until the records are forgotten.
+            var world = Engine.World.Current;
+            if (ReferenceEquals(t_world, world) && t_record is { } known && t_records!.Generation == t_generation) return known;
+            return Remember(world);
+        }
+    }
+
+    [ThreadStatic] private static Engine.World? t_world;
+    [ThreadStatic] private static RunRecords? t_records;
+    [ThreadStatic] private static T? t_record;
+    [ThreadStatic] private static int t_generation;
+
+    private static T Remember(Engine.World world)
+    {
+        var records = RunRecords.Of(world);
+        // Read before the look-up: records forgotten meanwhile make the next call look again.
+        var generation = records.Generation;
+        var record = Of(world);
+        t_world = world;
+        t_records = records;
+        t_record = record;
+        t_generation = generation;
+        return record;
+    }
 
     /// <summary>The record of the given world (for hosts and reports outside its frame).</summary>
     public static T Of(Engine.World world) => RunRecords.Of(world).Record(store =>

@@ -81,6 +81,15 @@ public sealed class RunRecords
     /// <summary>Forgets the loaded records, so the next use reads the files again (a full progress reset).</summary>
     internal void ForgetRecords()
     {
-        lock (_gate) _records.Clear();
+        lock (_gate)
+        {
+            _records.Clear();
+            Interlocked.Increment(ref _generation);
+        }
     }
+
+    private int _generation;
+
+    /// <summary>Counts <see cref="ForgetRecords"/>: a record kept from an older generation is no longer the loaded one.</summary>
+    internal int Generation => Volatile.Read(ref _generation);
 }

@@ -144,19 +144,22 @@ public sealed class MergeBallsImprovement : BaseImproveData
     }
 
     // Every money change asks whether a merge is possible, so this counts levels in one pass
-    // over the roster into a kept table instead of building lists. The first ball whose level
-    // has enough balls in all heads the group: a later ball of a level has fewer equal balls
-    // after it than the first of that level does.
-    private readonly Dictionary<int, int> _levelCounts = new();
+    // over the roster into a kept table indexed by level instead of building lists. The first
+    // ball whose level has enough balls in all heads the group: a later ball of a level has
+    // fewer equal balls after it than the first of that level does.
+    private int[] _levelCounts = new int[16];
 
     private int FirstMergeableIndex(List<BallController> balls)
     {
         if (balls.Count < mergeBallCount) return -1;
-        _levelCounts.Clear();
-        foreach (var b in balls)
-            _levelCounts[b.BallLevel] = _levelCounts.GetValueOrDefault(b.BallLevel) + 1;
+        var top = 0;
+        foreach (var b in balls) top = Math.Max(top, b.BallLevel);
+        if (top >= _levelCounts.Length) _levelCounts = new int[Math.Max(top + 1, _levelCounts.Length * 2)];
+        var counts = _levelCounts;
+        Array.Clear(counts, 0, top + 1);
+        foreach (var b in balls) counts[b.BallLevel]++;
         for (var i = 0; i < balls.Count; i++)
-            if (_levelCounts[balls[i].BallLevel] >= mergeBallCount) return i;
+            if (counts[balls[i].BallLevel] >= mergeBallCount) return i;
         return -1;
     }
 
