@@ -9,11 +9,11 @@ namespace OrbitMerge.Game.Autoplay;
 
 // The third level, played for its black hole. A ball deals the damage it gathered on all its
 // flights, one planet level's worth for each range it enters, so the bot builds a lane: planets
-// in a row on the main launcher's throw up to the black hole, and a pair beside the row where
+// in a row on the main launcher's throw up to the black hole, and pairs beside the row where
 // there is room. The row bends no ball aside (every planet on it pulls along the throw), so every
 // ball the main launcher throws passes through every range of the lane and flies into the hole.
-// It keeps the roster short: the launcher throws one ball per interval whatever the roster, so
-// with more balls each one flies less often and its damage grows more slowly; two balls keep the
+// It keeps the roster short: a launcher throws one ball per interval whatever its roster, so
+// with more balls each one flies less often and its damage grows more slowly; four keep the
 // launcher busy. It merges no balls there, since a merge throws away the damage of the balls it
 // takes.
 public sealed partial class AutoplayBot
