@@ -103,7 +103,7 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
     {
         if (stageTargetMoneys.Count == 0) return float.PositiveInfinity;
         var i = Math.Clamp(stage, 1, stageTargetMoneys.Count) - 1;
-        return stageTargetMoneys[i];
+        return stageTargetMoneys[i] * EX_LevelManager.CurrentStageTargetScale;
     }
 
     protected override void OnEnable()

@@ -27,22 +27,6 @@ public static partial class GameScene
         return targets;
     }
 
-    /// <summary>
-    /// The black-hole level asks twice the money of every stage: its black hole is its other way
-    /// on, and a player who plays for it (planets lined up into it, balls kept flying) needs the
-    /// time; one who leaves it alone still moves on through the stages, a little later.
-    /// </summary>
-    public const float BlackHoleLevelTargetScale = 2f;
-
-    /// <summary>The stage targets of the level <paramref name="level"/> (its index).</summary>
-    public static float[] StageTargetsFor(int level)
-    {
-        if (level != EX_LevelManager.BlackHoleLevel) return StageTargets;
-        var targets = new float[StageTargets.Length];
-        for (var i = 0; i < targets.Length; i++) targets[i] = StageTargets[i] * BlackHoleLevelTargetScale;
-        return targets;
-    }
-
     /// <summary>Stage markers per level.</summary>
     public const int StagesPerLevel = 3;
 
@@ -53,8 +37,7 @@ public static partial class GameScene
         var flow = world.CreateObject("GameFlow");
         var time = flow.AddComponent<EX_TimeManager>();
         var game = flow.AddComponent<EX_GameManager>();
-        // The scene is built again for every stage and level, so the list is the saved level's.
-        game.stageTargetMoneys.AddRange(StageTargetsFor(world.Settings.GetInt(EX_LevelManager.LevelKey, 0)));
+        game.stageTargetMoneys.AddRange(StageTargets);
         game.stageCount = StagesPerLevel;
         for (var i = 1; i <= FieldTuning.LevelCount; i++) game.planetSprites.Add(GameSprites.PlanetName(i));
 

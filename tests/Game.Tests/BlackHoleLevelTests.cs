@@ -7,11 +7,12 @@ using OrbitMerge.Game.Encounters;
 using OrbitMerge.Game.Persistence;
 using OrbitMerge.Game.Scenes;
 using OrbitMerge.Game.Tests.Support;
+using OrbitMerge.TestSupport;
 
 namespace OrbitMerge.Game.Tests;
 
 /// <summary>The third level played for its black hole: the bot's lane, its play at full health, and the level's stage targets.</summary>
-public class AutoplayBlackHoleLevelTests
+public class BlackHoleLevelTests
 {
     private static MemorySettingsStore OnBlackHoleLevel(int stage)
     {
@@ -103,6 +104,49 @@ public class AutoplayBlackHoleLevelTests
         Assert.True(store.GetInt("Stage", 0) <= 9, "the level's three stages were won first");
         Assert.InRange(roster, 1, bot.blackHoleLevelBalls);
         Assert.True(bot.LaneMoves > 0);
+    }
+
+    /// <summary>
+    /// Leaving a level through its next-level button in the middle of a stage: the stage goes on
+    /// at the next level with the same share of its target earned, though the black-hole level
+    /// asks twice the money, so arriving neither wins the stage (which would empty the balance
+    /// and the rosters) nor sets it back; the balance is the player's to spend.
+    /// </summary>
+    [Theory]
+    [InlineData(EX_LevelManager.BlackHoleLevel, 0.7f)] // out through the destroyed black hole
+    [InlineData(EX_LevelManager.BlackHoleLevel, 0.3f)]
+    [InlineData(1, 0.8f)] // into the black-hole level, paid for
+    public void AStageLeftForTheNextLevelKeepsItsShareOfTheTarget(int level, float share)
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt("level", level);
+        store.SetInt(EX_LevelManager.Level3DoOnceKey, 1);
+        store.SetInt("Stage", 8);
+        store.SetInt(EX_GameManager.LevelFirstStageKey, 8);
+        store.SetInt(EX_GameManager.BlackHoleDeathKey, 0);
+        store.SetString("ObjectivesList", "");
+        store.SetFloat("level_2_obj", 1000f);
+        using var f = new GameFixture(new GameFixtureOptions { Settings = store });
+        f.Frame(2);
+        var game = f.World.FindFirst<EX_GameManager>()!;
+        var earned = game.CurrentStageTarget * share;
+        f.Money.totalMoney = earned;
+        f.Money.Money = earned;
+        f.Money.Save();
+        f.Frame(2);
+
+        var next = f.World.Find("NextLevelButton")!.GetComponent<Engine.UI.Button>()!;
+        Assert.True(f.RunUntil(() => next.Interactable && next.IsClickable, 60));
+        f.Test.Click(next);
+        f.Frame(5);
+
+        Assert.Equal(level + 1, store.GetInt("level", 0));
+        game = f.World.FindFirst<EX_GameManager>()!;
+        Assert.Equal(8, game.Stage);
+        Assert.Equal(0, (int)f.World.Report.Read().Single(p => p.Key == "stagesWon").Value!);
+        Assert.Equal(share, f.Money.totalMoney / game.CurrentStageTarget, 3);
+        var price = UI.UIManager<UI.EX_UIManager>.NextLevelPrice(level) ?? 0f;
+        Assert.Equal(earned - price, f.Money.Money, 0);
     }
 
     /// <summary>The black-hole level's stages ask twice the money; the levels before and after it ask the list's own.</summary>
