@@ -18,8 +18,11 @@ namespace OrbitMerge.Game.Autoplay;
 // takes.
 public sealed partial class AutoplayBot
 {
-    /// <summary>Room between two planets of the lane: more than two planets' contact reach, so they never touch.</summary>
-    public const float LaneSpacing = 1.4f;
+    /// <summary>
+    /// Room between two planets of the lane: past two planets' contact reach, so they never
+    /// touch, and wide enough that planets up to level 12 stand apart on screen.
+    /// </summary>
+    public const float LaneSpacing = 1.8f;
 
     /// <summary>Distance from the main launcher to the lane's first planet (its barrel and label stay clear).</summary>
     public const float LaneStartFromLauncher = 2.4f;
