@@ -8,7 +8,7 @@ namespace OrbitMerge.Bench;
 /// <c>frame [balls] [planets] [frames] [--sites] [--spikes] [--each] [--without Type1,Type2]</c>
 /// builds the bench's field, runs the warm-up and prints time and bytes allocated per steady
 /// frame. --sites lists the types the runtime sampled while allocating (one sample about every
-/// 100 KB); --spikes prints each frame that allocated; --each measures what every kind of
+/// 100 KB); --spikes prints each frame of the measured run that allocated; --each measures what every kind of
 /// component costs by switching it off; --without switches kinds off for the whole run.
 /// </summary>
 public static class FrameProbe
@@ -37,8 +37,9 @@ public static class FrameProbe
         using var listener = sites ? new AllocationSampler() : null;
         var rebuilds = world.Physics.StaticRebuilds;
         var ticks = new long[frames];
+        var bytes = new long[frames];
         var watch = Stopwatch.StartNew();
-        var perFrame = GameFrameWorld.AllocatedPerFrame(world, frames, ticks);
+        var perFrame = GameFrameWorld.AllocatedPerFrame(world, frames, ticks, bytes);
         watch.Stop();
         Console.WriteLine($"static grids built {world.Physics.StaticRebuilds - rebuilds} times in {frames} frames");
         if (money is not null) money.onEarnMoney -= counter;
@@ -52,15 +53,10 @@ public static class FrameProbe
 
         if (args.Contains("--spikes"))
         {
-            // Which frames allocate and how much: steady garbage shows in every frame, a list
-            // reaching a new high-water mark as one spike.
+            // Which frames of the measured run allocated and how much: steady garbage shows in
+            // every frame, a list reaching a new high-water mark as one spike.
             for (var i = 0; i < frames; i++)
-            {
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                world.Step(1.0 / 60.0);
-                var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                if (bytes > 0) Console.WriteLine($"  frame {i}: {bytes} B");
-            }
+                if (bytes[i] > 0) Console.WriteLine($"  frame {i}: {bytes[i]} B");
         }
         if (listener is not null)
         {

@@ -105,17 +105,22 @@ public static class GameFrameWorld
     }
 
     /// <summary>Runs frames and returns the bytes this thread allocated per frame on average.</summary>
-    public static double AllocatedPerFrame(World world, int frames, long[]? frameTicks = null)
+    /// <param name="frameTicks">When given, each frame's time in stopwatch ticks.</param>
+    /// <param name="frameBytes">When given, the bytes each frame allocated.</param>
+    public static double AllocatedPerFrame(World world, int frames, long[]? frameTicks = null, long[]? frameBytes = null)
     {
         var before = GC.GetAllocatedBytesForCurrentThread();
-        if (frameTicks is null)
+        if (frameTicks is null && frameBytes is null)
             for (var i = 0; i < frames; i++) world.Step(1.0 / 60.0);
         else
             for (var i = 0; i < frames; i++)
             {
+                var bytes = GC.GetAllocatedBytesForCurrentThread();
                 var start = System.Diagnostics.Stopwatch.GetTimestamp();
                 world.Step(1.0 / 60.0);
-                frameTicks[i] = System.Diagnostics.Stopwatch.GetTimestamp() - start;
+                var ticks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
+                if (frameTicks is not null) frameTicks[i] = ticks;
+                if (frameBytes is not null) frameBytes[i] = GC.GetAllocatedBytesForCurrentThread() - bytes;
             }
         return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
     }

@@ -41,18 +41,47 @@ public static class PhysicsReferenceProbe
 
     public static int Run(string[] args)
     {
-        var rounds = args.Length > 0 ? int.Parse(args[0]) : 7;
-        var steps = args.Length > 1 ? int.Parse(args[1]) : 200;
-        var warmup = args.Length > 2 ? int.Parse(args[2]) : 1500;
+        // Options after the numbers: "--size B/R" (repeatable) picks the sizes, "--ours" runs ours
+        // alone (for a profiler), "--no-step" leaves out Jitter2's full step (slow at 5,000 balls).
+        var numbers = args.TakeWhile(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
+        var rounds = numbers.Length > 0 ? int.Parse(numbers[0]) : 7;
+        var steps = numbers.Length > 1 ? int.Parse(numbers[1]) : 200;
+        var warmup = numbers.Length > 2 ? int.Parse(numbers[2]) : 1500;
+        var oursAlone = args.Contains("--ours");
+        var withoutStep = args.Contains("--no-step");
+        var sizes = new List<(int, int)>();
+        for (var i = 0; i + 1 < args.Length; i++)
+        {
+            if (args[i] != "--size") continue;
+            var parts = args[i + 1].Split('/');
+            sizes.Add((int.Parse(parts[0]), int.Parse(parts[1])));
+        }
+        if (sizes.Count == 0) sizes.AddRange([(200, 60), (1_000, 100), (5_000, 500)]);
         Console.WriteLine($"{"balls/ranges",-14}{"ours us",10}{"jitter step us",16}{"jitter tree us",16}{"x step",8}{"x tree",8}");
-        foreach (var (balls, ranges) in new[] { (200, 60), (1_000, 100), (5_000, 500) })
+        foreach (var (balls, ranges) in sizes)
         {
             var field = Field.Make(balls, ranges);
             using var ours = new Ours(field);
             using var step = new JitterStep(field);
             var tree = new JitterTree(field);
-            var runners = new IRunner[] { ours, step, tree };
-            foreach (var r in runners) r.Steps(warmup); // warm-up: lists, tables and the JIT
+            var runners = oursAlone ? new IRunner[] { ours } : withoutStep ? new IRunner[] { ours, tree } : new IRunner[] { ours, step, tree };
+            if (oursAlone)
+            {
+                foreach (var r in runners) WarmUp(r, warmup);
+                var t = new double[rounds];
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                for (var round = 0; round < rounds; round++)
+                {
+                    var w = Stopwatch.StartNew();
+                    ours.Steps(steps);
+                    t[round] = w.Elapsed.TotalMilliseconds * 1000 / steps;
+                }
+                var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                Console.WriteLine($"{balls + "/" + ranges,-14}{Median([.. t]),10:F1}");
+                Console.WriteLine($"{"",-14}in range per step: ours {ours.InRange / (double)ours.StepsRun:F0}; {allocated} bytes allocated over {rounds * steps} steps");
+                continue;
+            }
+            foreach (var r in runners) WarmUp(r, warmup); // warm-up: lists, tables and the JIT
             var times = runners.Select(_ => new List<double>()).ToArray();
             for (var round = 0; round < rounds; round++)
             {
@@ -64,10 +93,23 @@ public static class PhysicsReferenceProbe
                 }
             }
             var m = times.Select(Median).ToArray();
+            if (withoutStep) m = [m[0], double.NaN, m[1]];
             Console.WriteLine($"{balls + "/" + ranges,-14}{m[0],10:F1}{m[1],16:F1}{m[2],16:F1}{m[1] / m[0],8:F2}{m[2] / m[0],8:F2}");
             Console.WriteLine($"{"",-14}in range per step: ours {ours.InRange / (double)ours.StepsRun:F0}, jitter step {step.InRange / (double)step.StepsRun:F0}, jitter tree {tree.InRange / (double)tree.StepsRun:F0}");
         }
         return 0;
+    }
+
+    /// <summary>
+    /// The given steps, and more until a second has passed: the JIT recompiles a hot method
+    /// with full optimisation only some 100 ms after it last compiled anything, so a runner
+    /// whose step takes 20 µs would otherwise be timed partly on its first, unoptimised code.
+    /// </summary>
+    private static void WarmUp(IRunner runner, int steps)
+    {
+        var watch = Stopwatch.StartNew();
+        runner.Steps(steps);
+        while (watch.Elapsed.TotalSeconds < 1) runner.Steps(50);
     }
 
     private static double Median(List<double> v)

@@ -113,7 +113,21 @@ public sealed class World : IDisposable
     /// Set by a host that draws this world (the window). Without it, components that only
     /// feed the picture (trails) do nothing: headless runs, tests and bots never look.
     /// </summary>
-    public bool IsDrawn { get; set; }
+    public bool IsDrawn
+    {
+        get => _isDrawn;
+        set
+        {
+            if (_isDrawn == value) return;
+            _isDrawn = value;
+            // Components whose hooks only feed the picture run from now on, or no longer.
+            _fixed.SyncAll(this);
+            _update.SyncAll(this);
+            _late.SyncAll(this);
+        }
+    }
+
+    private bool _isDrawn;
 
     /// <summary>Set when something asked the application to quit (the host ends its loop).</summary>
     public bool QuitRequested { get; private set; }
@@ -397,9 +411,11 @@ public sealed class World : IDisposable
         {
             if (!g.ActiveSelf) return null;
             if (g.Tag == tag && g.Alive) return g;
-            foreach (var child in g.Children)
+            // By index: the children are a read-only list, whose enumerator would be boxed at every level.
+            var children = g.Children;
+            for (var i = 0; i < children.Count; i++)
             {
-                var f = FindTag(child, tag);
+                var f = FindTag(children[i], tag);
                 if (f is not null) return f;
             }
             return null;
@@ -448,7 +464,8 @@ public sealed class World : IDisposable
         // component's enabled flag, its tree's activity or its life reaches it through
         // RefreshEnabled or a destroy, which mark the slot, before a loop looks again; so a slot
         // is ready exactly when the component has started and IsActiveAndEnabled holds, and the
-        // loops read one flag per slot instead of every component and its parents.
+        // loops read one flag per slot instead of every component and its parents. Components
+        // marked [DrawnOnly] are ready only while a window draws the world.
         while (Time.TryTakeFixedStep())
         {
             Time.EnterFixed();
@@ -650,7 +667,7 @@ public sealed class World : IDisposable
     /// <summary>Marks the component's slots in the frame's hook lists: its hooks run while it has started and is enabled.</summary>
     private void SyncReady(Component c)
     {
-        var ready = c.Started && c.EnabledCalled;
+        var ready = c.Started && c.EnabledCalled && (_isDrawn || !c.Hooks.DrawnOnly);
         if (c.FixedSlot >= 0) _fixed.Ready[c.FixedSlot] = ready;
         if (c.UpdateSlot >= 0) _update.Ready[c.UpdateSlot] = ready;
         if (c.LateSlot >= 0) _late.Ready[c.LateSlot] = ready;
@@ -679,6 +696,11 @@ public sealed class World : IDisposable
             Ready[slot] = false;
             Items.Add(c);
             _setSlot(c, slot);
+        }
+
+        public void SyncAll(World world)
+        {
+            for (var i = 0; i < Items.Count; i++) world.SyncReady(Items[i]);
         }
 
         public void Compact()

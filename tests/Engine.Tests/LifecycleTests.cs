@@ -402,6 +402,32 @@ public class LifecycleTests
         Assert.Equal(new[] { "a.fixed", "c.fixed", "e.fixed", "a.update", "e.disable", "c.update", "a.late", "c.late" }, log);
     }
 
+    [DrawnOnly]
+    private sealed class PictureOnly : Recorder
+    {
+        protected internal override void LateUpdate() => Log.Add(Id + ".late");
+    }
+
+    [Fact]
+    public void ADrawnOnlyComponentsFrameHooksRunOnlyWhileTheWorldIsDrawn()
+    {
+        using var t = new TestWorld();
+        var log = new List<string>();
+        t.World.CreateObject("p").AddComponent(new PictureOnly { Log = log, Id = "p" });
+        t.Frame();
+        Assert.Equal(new[] { "p.awake", "p.enable", "p.start" }, log);
+
+        log.Clear();
+        t.World.IsDrawn = true;
+        t.Frame();
+        Assert.Equal(new[] { "p.update", "p.late" }, log);
+
+        log.Clear();
+        t.World.IsDrawn = false;
+        t.Frame();
+        Assert.Empty(log);
+    }
+
     /// <summary>Methods named like hooks but taking other parameters, beside one real hook and no Start.</summary>
     private sealed class LookAlikes : Component
     {

@@ -41,6 +41,40 @@ public class OffersSpinTests
         Assert.InRange(O(f).spinPlanetWaitDuration, 5f, 6f);
     }
 
+    // One placement gathers the blockers of the whole area once; every spot must get the
+    // answer of a full query, at the area's edges and for boxes and spheres alike.
+    [Fact]
+    public void SpotsTestedAgainstTheGatheredBlockersGetTheAnswerOfAFullQuery()
+    {
+        using var f = Started();
+        var o = O(f);
+        var left = o.CalculateSpinSpawnPoint(o.spinRwLeftPoint!).X;
+        var right = o.CalculateSpinSpawnPoint(o.spinRwRightPoint!).X;
+        var up = o.CalculateSpinSpawnPoint(o.spinRwUpPoint!).Z;
+        var under = o.CalculateSpinSpawnPoint(o.spinRwUnderPoint!).Z;
+        var hole = f.World.CreateObject("Hole");
+        hole.Tag = "BlackHole";
+        hole.Transform.Position = new Vector3(left - 1.5f, 0f, under);
+        hole.AddComponent<BoxCollider>().Size = new Vector3(1f, 1f, 3f);
+        var planet = f.World.CreateObject("Planet", new Vector3((left + right) / 2f, 0f, up + 1f));
+        planet.Tag = PlanetController.PlanetTag;
+        planet.AddComponent<SphereCollider>().Radius = 0.8f;
+        var other = f.World.CreateObject("NotABlocker", new Vector3(right, 0f, (up + under) / 2f));
+        other.AddComponent<SphereCollider>().Radius = 3f;
+
+        o.GatherBlockers(left, right, under, up);
+        int blocked = 0, free = 0;
+        for (var i = 0; i <= 40; i++)
+            for (var j = 0; j <= 40; j++)
+            {
+                var spot = new Vector3(left + (right - left) * i / 40f, 0f, under + (up - under) * j / 40f);
+                var full = o.IsSpotBlocked(spot);
+                Assert.Equal(full, o.IsBlockedByGathered(spot));
+                if (full) blocked++; else free++;
+            }
+        Assert.True(blocked > 0 && free > 0, $"{blocked} blocked, {free} free: the field should hold both");
+    }
+
     [Fact]
     public void APlacedDisplayCyclesThePassedLevelsInOneShuffledOrderAndGoesAfterItsTimeInRealTime()
     {

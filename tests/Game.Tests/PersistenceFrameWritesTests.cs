@@ -52,6 +52,36 @@ public class PersistenceFrameWritesTests
     }
 }
 
+public class PersistenceWaitingRecordTests
+{
+    private sealed class SteadyEarner : Component
+    {
+        protected override void Update() => DB<MoneyDB>.Instance.IncreaseMoney(1);
+    }
+
+    // Frames far shorter than a write: most frames end while the writer still holds bytes of
+    // the money record, so their changes wait in memory. A drain, and the quit, write them.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ChangesOfFramesThatEndWhileTheWriterIsBusyReachTheFile(bool quit)
+    {
+        using var dir = new TempDir();
+        using var game = new GameFixture(new GameFixtureOptions { DeferStart = true, DataPath = dir.Path });
+        game.ConfigureOnly();
+        var earner = game.World.CreateObject("earner").AddComponent<SteadyEarner>();
+        for (var i = 0; i < 300; i++) game.Frame();
+        earner.Enabled = false;
+
+        var store = OrbitMerge.Game.Core.GameRegistry.Of(game.World).SaveStore;
+        if (quit) game.World.Shutdown();
+        else store.Drain();
+
+        Assert.Contains("\"Money\":300,", File.ReadAllText(dir.File("MoneyDB.dat")));
+        Assert.True(store.WriterCounts.Written <= 300);
+    }
+}
+
 public class RecordFileWriterTests
 {
     [Fact]

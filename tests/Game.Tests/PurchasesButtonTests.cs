@@ -132,6 +132,10 @@ public class PurchasesButtonTests
         Assert.Contains((analyticsEvent, (int?)1), f.Analytics.Events);
         Assert.Equal(new[] { HapticType.LightImpact }, f.Haptics.Played);
         Assert.False(button.IsButtonInteractable); // the next one costs more than nothing
+        // The text follows the new price (it is formatted again only when the price moves).
+        f.Frame();
+        Assert.NotEqual(80f, button.currentCost);
+        Assert.Equal("$" + MoneyFormat.Format(button.currentCost), button.costText.Value);
     }
 
     [Fact]
@@ -162,6 +166,9 @@ public class PurchasesButtonTests
     // The group that completes first in the roster is not the one: the first ball's level is.
     [InlineData(new[] { 2, 1, 1, 1, 2, 2 }, new[] { 0, 4, 5 })]
     [InlineData(new[] { 1, 1, 1, 1 }, new[] { 0, 1, 2 })]
+    // Levels far above the usual ones count like any other.
+    [InlineData(new[] { 40, 1, 40, 1, 40 }, new[] { 0, 2, 4 })]
+    [InlineData(new[] { 17, 33, 17, 33 }, null)]
     public void TheMergeableGroupIsTheFirstLevelWithEnoughBallsInRosterOrder(int[] levels, int[]? group)
     {
         using var f = Scene(s =>
@@ -180,6 +187,55 @@ public class PurchasesButtonTests
         // The merge's rewarded companion comes and goes with the button's enabled state.
         Assert.Equal(group is not null, button.IsButtonInteractable);
         Assert.Equal(group is not null, button.rwButton!.ActiveSelf);
+    }
+
+    // The roster starts at levels 2, 1, 2, 1, 1, 1: the group is the level-1 balls 1, 3 and 4.
+    public static TheoryData<string, int[]?> RosterChanges => new()
+    {
+        { "nothing", new[] { 1, 3, 4 } },
+        { "a level changes", new[] { 0, 2, 5 } },
+        { "levels change until no level has enough", null },
+        { "two balls swap places", new[] { 0, 3, 4 } },
+        { "a ball is replaced by another", new[] { 0, 1, 3 } },
+        { "a ball leaves", new[] { 2, 3, 4 } },
+    };
+
+    /// <summary>
+    /// The merge check keeps its answer between income ticks; whatever happens to the roster in
+    /// between, the group found is the one a fresh count finds.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(RosterChanges))]
+    public void TheMergeableGroupFollowsEveryChangeOfTheRoster(string change, int[]? group)
+    {
+        using var f = Scene(s =>
+        {
+            s.GamePlay.balLevelList.AddRange(new[] { 2, 1, 2, 1, 1, 1 });
+            s.GamePlay.ballNumber = 6;
+            s.GamePlay.totalMergeBallNumber = 1;
+            s.Money.Money = 1000f;
+        });
+        var merge = ImproveDataSet.Of(f.World).MergeBalls;
+        var spawner = Balls(f);
+        var roster = spawner.ballControllers;
+        Assert.Equal(new[] { 1, 3, 4 }.Select(i => roster[i]), merge.GetMergeableBallList()!);
+        var spare = roster[^1];
+
+        switch (change)
+        {
+            case "a level changes": roster[5].UpdateBall(2, spawner.ballSpawnPoint!); break;
+            case "levels change until no level has enough":
+                roster[3].UpdateBall(3, spawner.ballSpawnPoint!);
+                roster[4].UpdateBall(3, spawner.ballSpawnPoint!);
+                break;
+            case "two balls swap places": (roster[0], roster[1]) = (roster[1], roster[0]); break;
+            case "a ball is replaced by another": roster.RemoveAt(5); roster[0] = spare; break;
+            case "a ball leaves": roster.RemoveAt(1); break;
+        }
+
+        var found = merge.GetMergeableBallList();
+        if (group is null) Assert.Null(found);
+        else Assert.Equal(group.Select(i => roster[i]), found!);
     }
 
     [Fact]

@@ -22,14 +22,18 @@ internal sealed class FrameRenderer : IDisposable
     private readonly World _world;
     private RenderTexture2D _target;
 
-    // The still backdrop, drawn when it changes and copied under every frame.
+    // The still backdrop, drawn when it changes and copied under every frame; the ground marks
+    // over a copy of it, likewise.
     private RenderTexture2D _backdrop;
+    private RenderTexture2D _ground;
     private int _scale;
     private readonly bool _software;
     private readonly SpriteTextures _sprites;
     private readonly FontSet _fonts;
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
+    private readonly Texture2D _shapesTextureBefore;
+    private readonly Rectangle _shapesRectangleBefore;
 
     public FrameRenderer(World world, string? fontName)
     {
@@ -40,6 +44,10 @@ internal sealed class FrameRenderer : IDisposable
         Resize(1);
         _sprites = new SpriteTextures(world);
         _fonts = new FontSet(fontName ?? NullIfEmpty(world.Settings.GetString(FontSet.FontSetting, "")), world.Log);
+        // Shapes (panels, bars) draw from the font's texture, so text and panels between them share draws.
+        _shapesTextureBefore = Raylib.GetShapesTexture();
+        _shapesRectangleBefore = Raylib.GetShapesTextureRectangle();
+        if (_fonts.ShapesTexture is { } shapes) Raylib.SetShapesTexture(shapes.Texture, shapes.White);
         _scene = new SceneRenderer(world, _sprites, _fonts);
         _ui = new UiRenderer(world, _sprites, _fonts);
     }
@@ -55,11 +63,13 @@ internal sealed class FrameRenderer : IDisposable
         {
             Raylib.UnloadRenderTexture(_target);
             Raylib.UnloadRenderTexture(_backdrop);
+            Raylib.UnloadRenderTexture(_ground);
         }
         _scale = scale;
         _target = Raylib.LoadRenderTexture(_world.Screen.Width * scale, _world.Screen.Height * scale);
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         _backdrop = Raylib.LoadRenderTexture(_world.Screen.Width * scale, _world.Screen.Height * scale);
+        _ground = Raylib.LoadRenderTexture(_world.Screen.Width * scale, _world.Screen.Height * scale);
     }
 
     public void Render(Letterbox box)
@@ -68,18 +78,34 @@ internal sealed class FrameRenderer : IDisposable
         var camera = EngineCamera.MainOf(_world);
         var background = Colors.ToRaylib(camera?.Background ?? new Engine.Rendering.Color(0.02f, 0.02f, 0.06f));
         _scene.Collect();
+        var width = _target.Texture.Width;
+        var height = _target.Texture.Height;
+        var full = new Rectangle(0, 0, width, height);
         var backdrop = camera is not null && _scene.HasBackdrop;
-        if (backdrop && _scene.BackdropChanged(camera!, _target.Texture.Width, _target.Texture.Height))
+        var backdropDrawn = false;
+        if (backdrop && _scene.BackdropChanged(camera!, width, height))
         {
             Raylib.BeginTextureMode(_backdrop);
             Raylib.ClearBackground(background);
             _scene.RenderBackdrop(camera!);
             Raylib.EndTextureMode();
+            backdropDrawn = true;
+        }
+        var ground = camera is not null && _scene.HasGround;
+        // Asked every frame, so the ground's last look is always this frame's.
+        if (ground && (_scene.GroundChanged(camera!, width, height) | backdropDrawn))
+        {
+            Raylib.BeginTextureMode(_ground);
+            Raylib.ClearBackground(background);
+            if (backdrop) CopyOpaque(_backdrop.Texture, full);
+            _scene.RenderGround(camera!);
+            Raylib.EndTextureMode();
         }
 
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(background);
-        if (backdrop) CopyOpaque(_backdrop.Texture, new Rectangle(0, 0, _target.Texture.Width, _target.Texture.Height));
+        if (ground) CopyOpaque(_ground.Texture, full);
+        else if (backdrop) CopyOpaque(_backdrop.Texture, full);
         if (camera is not null) _scene.Render(camera, _scale);
         _ui.Render(_scale);
         Raylib.EndTextureMode();
@@ -118,10 +144,12 @@ internal sealed class FrameRenderer : IDisposable
     public void Dispose()
     {
         _scene.Dispose();
+        Raylib.SetShapesTexture(_shapesTextureBefore, _shapesRectangleBefore);
         _fonts.Dispose();
         _sprites.Dispose();
         Raylib.UnloadRenderTexture(_target);
         Raylib.UnloadRenderTexture(_backdrop);
+        Raylib.UnloadRenderTexture(_ground);
     }
 }
 

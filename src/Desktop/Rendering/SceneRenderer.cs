@@ -35,8 +35,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> _found = new();
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<MeshRenderer> _backdrop = new();
-    private int _backdropSignature;
-    private bool _backdropDrawn;
+    private readonly List<MeshRenderer> _ground = new();
+    private readonly Layer _backdropLayer = new();
+    private readonly Layer _groundLayer = new();
     private readonly List<TrailRenderer> _trails = new();
     private readonly List<ParticleBurst> _bursts = new();
     private readonly List<Text3D> _labels = new();
@@ -57,55 +58,74 @@ internal sealed class SceneRenderer : IDisposable
         _world.FindAll(_found);
         _renderers.Clear();
         _backdrop.Clear();
-        foreach (var r in _found) (r.Backdrop ? _backdrop : _renderers).Add(r);
+        _ground.Clear();
+        foreach (var r in _found) (r.Backdrop ? _backdrop : r.Ground ? _ground : _renderers).Add(r);
     }
 
     public bool HasBackdrop => _backdrop.Count > 0;
+
+    public bool HasGround => _ground.Count > 0;
 
     /// <summary>
     /// Whether the backdrop looks different from when it was last drawn: one of its meshes
     /// moved or changed colour, one came or went (a new level), the camera or the picture size
     /// changed. The answer is kept, so the next call compares with this frame.
     /// </summary>
-    public bool BackdropChanged(EngineCamera camera, int width, int height)
+    public bool BackdropChanged(EngineCamera camera, int width, int height) => _backdropLayer.Changed(_backdrop, camera, width, height);
+
+    /// <summary>The same question for the ground marks (<see cref="MeshRenderer.Ground"/>).</summary>
+    public bool GroundChanged(EngineCamera camera, int width, int height) => _groundLayer.Changed(_ground, camera, width, height);
+
+    /// <summary>What a still layer looked like when it was last drawn, as one hash.</summary>
+    private sealed class Layer
     {
-        var h = new HashCode();
-        h.Add(width);
-        h.Add(height);
-        h.Add(camera.ViewMatrix);
-        h.Add(camera.FieldOfView);
-        h.Add(camera.Aspect);
-        h.Add(_backdrop.Count);
-        foreach (var r in _backdrop)
+        private int _signature;
+        private bool _drawn;
+
+        public bool Changed(List<MeshRenderer> renderers, EngineCamera camera, int width, int height)
         {
-            h.Add(ModelOf(r));
-            h.Add(r.Color);
-            h.Add(r.Alpha);
-            h.Add(r.Emission);
-            h.Add(r.Glow);
-            h.Add(r.GlowColor);
-            h.Add(r.Shape);
-            h.Add(r.SortOrder);
-            h.Add(r.Unlit);
+            var h = new HashCode();
+            h.Add(width);
+            h.Add(height);
+            h.Add(camera.ViewMatrix);
+            h.Add(camera.FieldOfView);
+            h.Add(camera.Aspect);
+            h.Add(renderers.Count);
+            foreach (var r in renderers)
+            {
+                h.Add(ModelOf(r));
+                h.Add(r.Color);
+                h.Add(r.Alpha);
+                h.Add(r.Emission);
+                h.Add(r.Glow);
+                h.Add(r.GlowColor);
+                h.Add(r.Shape);
+                h.Add(r.RingThickness);
+                h.Add(r.SortOrder);
+                h.Add(r.Unlit);
+            }
+            var signature = h.ToHashCode();
+            var changed = !_drawn || signature != _signature;
+            _signature = signature;
+            _drawn = true;
+            return changed;
         }
-        var signature = h.ToHashCode();
-        var changed = !_backdropDrawn || signature != _backdropSignature;
-        _backdropSignature = signature;
-        _backdropDrawn = true;
-        return changed;
     }
 
     /// <summary>The backdrop alone, as the full pass would draw it (into its own picture).</summary>
-    public void RenderBackdrop(EngineCamera camera) => Draw3D(camera, _backdrop, backdrop: true);
+    public void RenderBackdrop(EngineCamera camera) => Draw3D(camera, _backdrop, still: true);
+
+    /// <summary>The ground marks alone, as the full pass would draw them (over a copy of the backdrop).</summary>
+    public void RenderGround(EngineCamera camera) => Draw3D(camera, _ground, still: true);
 
     /// <param name="scale">Render-texture pixels per game-screen pixel (the 3D pass follows the viewport by itself).</param>
     public void Render(EngineCamera camera, int scale)
     {
-        Draw3D(camera, _renderers, backdrop: false);
+        Draw3D(camera, _renderers, still: false);
         DrawLabels(camera, camera.PixelHeight, scale);
     }
 
-    private void Draw3D(EngineCamera camera, List<MeshRenderer> renderers, bool backdrop)
+    private void Draw3D(EngineCamera camera, List<MeshRenderer> renderers, bool still)
     {
         if (!_shader.IsValid)
         {
@@ -127,7 +147,7 @@ internal sealed class SceneRenderer : IDisposable
         var pixelsPerUnit = camera.PixelHeight * 0.5f / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
         if (_shader.IsValid) DrawMeshes(renderers, eye, forward, pixelsPerUnit, camera.NearClip);
         Rlgl.DisableDepthMask();
-        if (!backdrop)
+        if (!still)
         {
             DrawTrails(eye);
             DrawParticles(camera);
@@ -377,8 +397,7 @@ internal sealed class SceneRenderer : IDisposable
             if (color.A == 0 || topLeft.X > width - 1 + margin || topLeft.Y > height * k - 1 + margin
                 || topLeft.X + extent.X < -margin || topLeft.Y + extent.Y < -margin) continue;
             if (!l.Outline) { _fonts.Draw(l.Text, topLeft, size, color); continue; }
-            var shadow = new RlColor((byte)0, (byte)0, (byte)0, (byte)Math.Clamp(l.Alpha * l.Color.A * 200f, 0, 255));
-            _fonts.DrawOutlined(l.Text, topLeft, size, color, shadow, MathF.Max(1f, size / 16f));
+            _fonts.DrawLabel(l.Text, topLeft, size, color, l.Alpha * l.Color.A, MathF.Max(1f, size / 16f));
         }
     }
 

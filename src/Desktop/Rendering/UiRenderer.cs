@@ -72,7 +72,7 @@ internal sealed class UiRenderer
                 if (clipped) Raylib.EndScissorMode();
             }
             else
-                RadialFill(rect, image, new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1 }, color);
+                RadialFill(rect, image, Raylib.GetShapesTexture(), Raylib.GetShapesTextureRectangle(), color);
             return;
         }
 
@@ -80,7 +80,7 @@ internal sealed class UiRenderer
         var dest = image.PreserveAspect ? FitSquare(rect, texture) : rect;
         if (!fullFill && image.FillMethod == FillMethod.Radial360)
         {
-            RadialFill(dest, image, texture, color);
+            RadialFill(dest, image, texture, new Rectangle(0, 0, texture.Width, texture.Height), color);
             return;
         }
         var clip = BeginLinearClip(image, dest, fullFill);
@@ -155,8 +155,11 @@ internal sealed class UiRenderer
 
     private readonly List<Vector2> _fan = new();
 
-    /// <summary>A pie of the picture: a fan from the centre to the rectangle's edge, from the fill origin round by the fill amount.</summary>
-    private void RadialFill(Rectangle rect, UiImage image, Texture2D texture, RlColor color)
+    /// <summary>
+    /// A pie of the picture: a fan from the centre to the rectangle's edge, from the fill origin
+    /// round by the fill amount; <paramref name="source"/> is the part of the texture laid over the rectangle.
+    /// </summary>
+    private void RadialFill(Rectangle rect, UiImage image, Texture2D texture, Rectangle source, RlColor color)
     {
         var clockwise = RadialEdge(rect, image.FillOrigin, image.FillClockwise, image.FillAmount, _fan);
         var center = new Vector2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f);
@@ -176,7 +179,9 @@ internal sealed class UiRenderer
 
         void Corner(Vector2 p)
         {
-            Rlgl.TexCoord2f((p.X - rect.X) / rect.Width, (p.Y - rect.Y) / rect.Height);
+            Rlgl.TexCoord2f(
+                (source.X + source.Width * (p.X - rect.X) / rect.Width) / texture.Width,
+                (source.Y + source.Height * (p.Y - rect.Y) / rect.Height) / texture.Height);
             Rlgl.Vertex2f(p.X, p.Y);
         }
     }

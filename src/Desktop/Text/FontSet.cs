@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Raylib_cs;
 using OrbitMerge.Engine.Diagnostics;
 
@@ -6,16 +7,57 @@ namespace OrbitMerge.Desktop.Text;
 
 /// <summary>
 /// The UI font loaded at a few pixel sizes (text drawn near a loaded size stays sharp), with
-/// the glyphs the game shows beyond ASCII. Falls back to Raylib's built-in font with a warning.
+/// the glyphs the game shows beyond ASCII, all sizes packed into one texture. Text is laid out
+/// here glyph by glyph as Raylib's own text drawing does, and each glyph goes into the current
+/// batch as a quad of that one texture, so a frame's texts (and the panels between them, which
+/// draw from a white patch of the same texture) need no texture switch and few draw calls.
+/// Falls back to Raylib's built-in font with a warning.
 /// </summary>
-internal sealed class FontSet : IDisposable
+internal sealed unsafe class FontSet : IDisposable
 {
     public const string FontSetting = "DesktopFont";
 
     private static readonly int[] Sizes = { 16, 24, 36, 48, 72, 96 };
     private const string ExtraGlyphs = "·•…×÷°€£¥←→↑↓★♥✓✔✕✖∞±½¼¾";
 
-    private readonly Font[] _fonts;
+    /// <summary>Raylib's gap between the lines of a text with line breaks, in pixels.</summary>
+    private const float LineSpacing = 2f;
+
+    /// <summary>
+    /// Labels over the scene are outlined by four diagonal copies in black at this opacity, each
+    /// shifted by 0.8 of a sixteenth of the text size (see <see cref="DrawLabel"/>).
+    /// </summary>
+    public const float LabelShadowOpacity = 200f / 255f;
+
+    private const float LabelOutlineShift = 0.8f / 16f;
+
+    /// <summary>Side of the white patch in the atlas that shapes sample; its middle is sampled, so filtering stays white.</summary>
+    private const int WhitePatch = 4;
+
+    /// <summary>One glyph: where it is in the atlas and how it sits on the line, in its size's pixels.</summary>
+    private readonly record struct Glyph(Rectangle Source, float OffsetX, float OffsetY, float AdvanceX, float Width);
+
+    /// <summary>One loaded size of the font.</summary>
+    private sealed class Face
+    {
+        public required int BaseSize { get; init; }
+        public required float Padding { get; init; }
+        public required Glyph[] Glyphs { get; init; }
+        public required Dictionary<int, int> Index { get; init; }
+        public required int Fallback { get; init; }
+
+        /// <summary>How far below the glyphs their baked label outline sits in the atlas; 0 when the size has none.</summary>
+        public int OutlineShift { get; set; }
+
+        /// <summary>The label outline's diagonal shift in this size's texels.</summary>
+        public float OutlineOffset => LabelOutlineShift * BaseSize;
+
+        public ref readonly Glyph Get(int codepoint) =>
+            ref Glyphs[Index.TryGetValue(codepoint, out var i) ? i : Fallback];
+    }
+
+    private readonly Face[] _faces;
+    private readonly Texture2D _atlas;
     private readonly bool _builtIn;
 
     public FontSet(string? nameOrPath, Log log)
@@ -24,50 +66,235 @@ internal sealed class FontSet : IDisposable
         var codepoints = Enumerable.Range(32, 95).Concat(ExtraGlyphs.EnumerateRunes().Select(r => r.Value)).ToArray();
         if (path is not null)
         {
-            _fonts = Sizes.Select(s => Raylib.LoadFontEx(path, s, codepoints, codepoints.Length)).ToArray();
-            if (_fonts.All(f => f.Texture.Id != 0 && f.GlyphCount > 0))
+            var fonts = Sizes.Select(s => Raylib.LoadFontEx(path, s, codepoints, codepoints.Length)).ToArray();
+            try
             {
-                foreach (var f in _fonts) Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-                return;
+                if (fonts.All(f => f.Texture.Id != 0 && f.GlyphCount > 0))
+                {
+                    (_atlas, _faces) = Pack(fonts);
+                    if (_atlas.Id != 0)
+                    {
+                        Raylib.SetTextureFilter(_atlas, TextureFilter.Bilinear);
+                        return;
+                    }
+                }
             }
-            foreach (var f in _fonts.Where(f => f.Texture.Id != 0)) Raylib.UnloadFont(f);
+            finally
+            {
+                foreach (var f in fonts.Where(f => f.Texture.Id != 0)) Raylib.UnloadFont(f);
+            }
             log.Warning($"The font '{path}' could not be loaded; using the built-in font.");
         }
         else log.Warning($"No font file was found for '{nameOrPath ?? FontLocator.DefaultFamily}'; using the built-in font.");
         _builtIn = true;
-        _fonts = new[] { Raylib.GetFontDefault() };
+        var builtIn = Raylib.GetFontDefault();
+        _atlas = builtIn.Texture;
+        _faces = new[] { FaceOf(builtIn, 0) };
     }
 
-    public Font For(float size)
+    /// <summary>
+    /// The texture every glyph is drawn from, and a patch of it that is white and opaque, for
+    /// Raylib's shapes (null for the built-in font, whose texture Raylib's shapes already use).
+    /// </summary>
+    public (Texture2D Texture, Rectangle White)? ShapesTexture => _builtIn
+        ? null
+        : (_atlas, new Rectangle(1, _atlas.Height - WhitePatch + 1, WhitePatch - 2, WhitePatch - 2));
+
+    /// <summary>
+    /// Stacks the sizes' textures into one (gray and alpha, as Raylib makes a font's), a row
+    /// of clear pixels between them so filtering never reaches the next size, and a white patch
+    /// in the bottom-left corner.
+    /// </summary>
+    private static (Texture2D, Face[]) Pack(Font[] fonts)
     {
-        if (_builtIn) return _fonts[0];
-        for (var i = 0; i < _fonts.Length; i++)
-            if (_fonts[i].BaseSize >= size * 0.9f) return _fonts[i];
-        return _fonts[^1];
+        var images = fonts.Select(f => Raylib.LoadImageFromTexture(f.Texture)).ToArray();
+        try
+        {
+            const int gap = 2;
+            var width = images.Max(i => i.Width);
+            // Sizes whose padding holds the outline get a second copy of their glyphs below: the outline.
+            var outlined = fonts.Select(f => LabelOutlineShift * f.BaseSize + 1f <= f.GlyphPadding).ToArray();
+            var height = images.Select((i, k) => (i.Height + gap) * (outlined[k] ? 2 : 1)).Sum() + WhitePatch;
+            // Gray 255 everywhere, clear: what Raylib fills a font texture with around its glyphs.
+            var pixels = new byte[width * height * 2];
+            for (var i = 0; i < pixels.Length; i += 2) pixels[i] = 255;
+            var faces = new Face[fonts.Length];
+            var top = 0;
+            for (var k = 0; k < fonts.Length; k++)
+            {
+                var image = images[k];
+                if (image.Format != PixelFormat.UncompressedGrayAlpha) Raylib.ImageFormat(ref image, PixelFormat.UncompressedGrayAlpha);
+                images[k] = image;
+                var src = (byte*)image.Data;
+                for (var y = 0; y < image.Height; y++)
+                    new ReadOnlySpan<byte>(src + y * image.Width * 2, image.Width * 2).CopyTo(pixels.AsSpan(((top + y) * width) * 2));
+                faces[k] = FaceOf(fonts[k], top);
+                top += image.Height + gap;
+                if (!outlined[k]) continue;
+                var coverage = new byte[image.Width * image.Height];
+                for (var i = 0; i < coverage.Length; i++) coverage[i] = src[i * 2 + 1];
+                var outline = OutlineImage.Bake(coverage, image.Width, image.Height, faces[k].OutlineOffset, LabelShadowOpacity);
+                for (var y = 0; y < image.Height; y++)
+                for (var x = 0; x < image.Width; x++)
+                    pixels[((top + y) * width + x) * 2 + 1] = outline[y * image.Width + x];
+                faces[k].OutlineShift = image.Height + gap;
+                top += image.Height + gap;
+            }
+            for (var y = height - WhitePatch; y < height; y++)
+            for (var x = 0; x < WhitePatch; x++)
+                pixels[(y * width + x) * 2 + 1] = 255;
+            fixed (byte* data = pixels)
+            {
+                var atlas = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+                return (Raylib.LoadTextureFromImage(atlas), faces);
+            }
+        }
+        finally
+        {
+            foreach (var i in images) Raylib.UnloadImage(i);
+        }
     }
 
-    public Vector2 Measure(string text, float size) => Raylib.MeasureTextEx(For(size), text, size, Spacing(size));
+    private static Face FaceOf(Font font, int top)
+    {
+        var glyphs = new Glyph[font.GlyphCount];
+        var index = new Dictionary<int, int>(font.GlyphCount);
+        var fallback = 0;
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            var g = font.Glyphs[i];
+            var r = font.Recs[i];
+            glyphs[i] = new Glyph(new Rectangle(r.X, r.Y + top, r.Width, r.Height), g.OffsetX, g.OffsetY, g.AdvanceX, r.Width);
+            index.TryAdd(g.Value, i);
+            if (g.Value == '?') fallback = i;
+        }
+        return new Face { BaseSize = font.BaseSize, Padding = font.GlyphPadding, Glyphs = glyphs, Index = index, Fallback = fallback };
+    }
+
+    private Face For(float size)
+    {
+        for (var i = 0; i < _faces.Length; i++)
+            if (_faces[i].BaseSize >= size * 0.9f) return _faces[i];
+        return _faces[^1];
+    }
 
     public static float Spacing(float size) => size / 24f;
 
-    public void Draw(string text, Vector2 topLeft, float size, Raylib_cs.Color color) =>
-        Raylib.DrawTextEx(For(size), text, new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y)), size, Spacing(size), color);
+    /// <summary>The width and height of a text at a size, as Raylib measures it.</summary>
+    public Vector2 Measure(string text, float size)
+    {
+        if (text.Length == 0) return Vector2.Zero;
+        var face = For(size);
+        float width = 0, widest = 0, height = size;
+        int count = 0, most = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            count++;
+            if (rune.Value == '\n')
+            {
+                widest = MathF.Max(widest, width);
+                count = 0;
+                width = 0;
+                height += size + LineSpacing;
+            }
+            else
+            {
+                ref readonly var g = ref face.Get(rune.Value);
+                width += g.AdvanceX > 0 ? g.AdvanceX : g.Width + g.OffsetX;
+            }
+            most = Math.Max(most, count);
+        }
+        widest = MathF.Max(widest, width);
+        return new Vector2(widest * size / face.BaseSize + (most - 1) * Spacing(size), height);
+    }
+
+    /// <summary>A text at whole pixels, glyph by glyph into the current batch.</summary>
+    public void Draw(string text, Vector2 topLeft, float size, Color color) => Draw(For(size), text, topLeft, size, color, 0, 0f);
+
+    /// <param name="shift">Rows below the glyphs to draw from instead (their baked outline), or 0.</param>
+    /// <param name="reach">How far, in texels, what is drawn reaches beyond a glyph's own rectangle.</param>
+    private void Draw(Face face, string text, Vector2 topLeft, float size, Color color, int shift, float reach)
+    {
+        var x0 = MathF.Round(topLeft.X);
+        var y0 = MathF.Round(topLeft.Y);
+        var scale = size / face.BaseSize;
+        var spacing = Spacing(size);
+        float dx = 0, dy = 0;
+        var w = (float)_atlas.Width;
+        var h = (float)_atlas.Height;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (rune.Value == '\n')
+            {
+                dy += size + LineSpacing;
+                dx = 0;
+                continue;
+            }
+            ref readonly var g = ref face.Get(rune.Value);
+            if (rune.Value != ' ' && rune.Value != '\t')
+            {
+                // Raylib draws each glyph with its whole padding of clear texels around it. Filtering
+                // reads one texel beyond the glyph, and a pixel's sample may sit up to a pixel inside
+                // the quad's edge: a margin of that much draws the same pixels over a smaller area.
+                var p = MathF.Min(face.Padding, reach + 1f + 1f / scale);
+                var src = new Rectangle(g.Source.X - p, g.Source.Y + shift - p, g.Source.Width + 2 * p, g.Source.Height + 2 * p);
+                var x = x0 + dx + (g.OffsetX - p) * scale;
+                var y = y0 + dy + (g.OffsetY - p) * scale;
+                var right = x + src.Width * scale;
+                var bottom = y + src.Height * scale;
+                // The texture is set for every glyph: a full batch is drawn and started afresh with no texture.
+                Rlgl.SetTexture(_atlas.Id);
+                Rlgl.Begin(DrawMode.Quads);
+                Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+                Rlgl.Normal3f(0f, 0f, 1f);
+                Rlgl.TexCoord2f(src.X / w, src.Y / h);
+                Rlgl.Vertex2f(x, y);
+                Rlgl.TexCoord2f(src.X / w, (src.Y + src.Height) / h);
+                Rlgl.Vertex2f(x, bottom);
+                Rlgl.TexCoord2f((src.X + src.Width) / w, (src.Y + src.Height) / h);
+                Rlgl.Vertex2f(right, bottom);
+                Rlgl.TexCoord2f((src.X + src.Width) / w, src.Y / h);
+                Rlgl.Vertex2f(right, y);
+                Rlgl.End();
+                Rlgl.SetTexture(0);
+            }
+            dx += (g.AdvanceX == 0 ? g.Width : g.AdvanceX) * scale + spacing;
+        }
+    }
 
     // Four diagonal copies: each one shifts across and up or down at once, so together they edge
     // every side of a glyph, at half the draws of a full ring of eight.
     private static readonly Vector2[] OutlineDirections = { new(-0.8f, -0.8f), new(0.8f, -0.8f), new(-0.8f, 0.8f), new(0.8f, 0.8f) };
 
     /// <summary>Text with copies behind it in the outline colour, so it reads over any background.</summary>
-    public void DrawOutlined(string text, Vector2 topLeft, float size, Raylib_cs.Color color, Raylib_cs.Color outline, float outlinePixels)
+    public void DrawOutlined(string text, Vector2 topLeft, float size, Color color, Color outline, float outlinePixels)
     {
         foreach (var d in OutlineDirections) Draw(text, topLeft + d * outlinePixels, size, outline);
         Draw(text, topLeft, size, color);
     }
 
+    /// <summary>
+    /// A label: its text over four diagonal black copies at <see cref="LabelShadowOpacity"/>,
+    /// shifted by <paramref name="outlinePixels"/> × 0.8, all faded by <paramref name="fade"/>.
+    /// Where the size's atlas holds that outline baked, it is one draw instead of four.
+    /// </summary>
+    public void DrawLabel(string text, Vector2 topLeft, float size, Color color, float fade, float outlinePixels)
+    {
+        var face = For(size);
+        fade = Math.Clamp(fade, 0f, 1f);
+        if (face.OutlineShift > 0 && MathF.Abs(outlinePixels * 0.8f * face.BaseSize / size - face.OutlineOffset) < 0.01f)
+        {
+            Draw(face, text, topLeft, size, new Color((byte)0, (byte)0, (byte)0, (byte)MathF.Round(fade * 255f)), face.OutlineShift, face.OutlineOffset);
+            Draw(face, text, topLeft, size, color, 0, 0f);
+            return;
+        }
+        var shadow = new Color((byte)0, (byte)0, (byte)0, (byte)Math.Clamp(fade * LabelShadowOpacity * 255f, 0, 255));
+        DrawOutlined(text, topLeft, size, color, shadow, outlinePixels);
+    }
+
     public void Dispose()
     {
         // The built-in font belongs to Raylib.
-        if (_builtIn) return;
-        foreach (var f in _fonts) Raylib.UnloadFont(f);
+        if (!_builtIn) Raylib.UnloadTexture(_atlas);
     }
 }

@@ -28,17 +28,23 @@ public abstract class Collider : Component, IPairMember, IListed
     internal Rigidbody? StepBody;
     internal bool StepUsable;
 
+    // The physics step takes the world shape again only when the shape's own numbers changed
+    // (ShapeDirty) or a transform on the way up changed after ShapeEpoch (see Transform.ChangedSince).
+    internal bool ShapeDirty = true;
+    internal long ShapeEpoch;
+
     // What the physics world's static grids hold for this collider (see PhysicsWorld.FindPairs).
     internal bool InStatic;
 
     // Steps in a row the collider has stood still; a new one counts as settled.
     internal int StillSteps = PhysicsWorld.SettleSteps;
     internal Vector3 LastMin, LastMax;
-    internal Vector3 StaticMin, StaticMax;
+    internal Vector3 StaticMin, StaticMax, StaticCenter;
+    internal float StaticRadius;
     internal bool StaticTrigger;
     internal Rigidbody? StaticBody;
-    private int _pairId;
-    private int _pairCount;
+    internal int PairIdValue;
+    internal int PairCountValue;
 
     public bool IsTrigger { get; set; }
 
@@ -54,6 +60,7 @@ public abstract class Collider : Component, IPairMember, IListed
                 return;
             }
             _center = value;
+            ShapeDirty = true;
         }
     }
 
@@ -89,6 +96,13 @@ public abstract class Collider : Component, IPairMember, IListed
 
     internal abstract void UpdateShape();
 
+    /// <summary>Whether a sphere given in world space meets the shape, as the transform stands now (the test of <see cref="PhysicsWorld.OverlapSphere"/>).</summary>
+    public bool OverlapsSphere(Vector3 center, float radius)
+    {
+        UpdateShape();
+        return Shapes.OverlapSphere(center, radius, this);
+    }
+
     /// <summary>Where a point lies relative to the shape's centre along the box axes.</summary>
     internal Vector3 ToBoxLocal(Vector3 world)
     {
@@ -112,9 +126,9 @@ public abstract class Collider : Component, IPairMember, IListed
         return null;
     }
 
-    int IPairMember.PairId { get => _pairId; set => _pairId = value; }
+    int IPairMember.PairId { get => PairIdValue; set => PairIdValue = value; }
 
-    int IPairMember.PairCount { get => _pairCount; set => _pairCount = value; }
+    int IPairMember.PairCount { get => PairCountValue; set => PairCountValue = value; }
 
     int IListed.ListIndex { get => ColliderIndex; set => ColliderIndex = value; }
 }
@@ -135,6 +149,7 @@ public sealed class SphereCollider : Collider
                 return;
             }
             _radius = value;
+            ShapeDirty = true;
         }
     }
 
@@ -167,6 +182,7 @@ public sealed class BoxCollider : Collider
                 return;
             }
             _size = value;
+            ShapeDirty = true;
         }
     }
 

@@ -14,8 +14,8 @@ namespace OrbitMerge.Engine.Physics;
 public abstract class Collider2D : Component, IPairMember, IListed
 {
     private Vector2 _offset;
-    private int _pairId;
-    private int _pairCount;
+    internal int PairIdValue;
+    internal int PairCountValue;
 
     internal int ColliderIndex = -1;
     internal Rigidbody2D? StepBody;
@@ -92,9 +92,9 @@ public abstract class Collider2D : Component, IPairMember, IListed
 
     protected internal sealed override void OnDisable() => World.Physics.RemoveCollider2D(this);
 
-    int IPairMember.PairId { get => _pairId; set => _pairId = value; }
+    int IPairMember.PairId { get => PairIdValue; set => PairIdValue = value; }
 
-    int IPairMember.PairCount { get => _pairCount; set => _pairCount = value; }
+    int IPairMember.PairCount { get => PairCountValue; set => PairCountValue = value; }
 
     int IListed.ListIndex { get => ColliderIndex; set => ColliderIndex = value; }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using OrbitMerge.Engine.Scene;
 
 namespace OrbitMerge.Engine.Physics;
@@ -13,6 +14,25 @@ internal interface IPairMember
 }
 
 /// <summary>
+/// How a <see cref="PairTracker{TOps}"/> reaches into its kind of collider. A struct type, so
+/// the tracker's code is compiled for each kind and these calls are made direct.
+/// </summary>
+internal interface IPairOps
+{
+    /// <summary>The member's pair id (see <see cref="IPairMember.PairId"/>).</summary>
+    static abstract int IdOf(Component member);
+
+    /// <summary>The member's count of tracked pairs.</summary>
+    static abstract ref int CountOf(Component member);
+
+    /// <summary>The object of the member's body when that is not the member's own object.</summary>
+    static abstract GameObject? BodyObjectOf(Component member);
+
+    /// <summary>Sends enter (true) or exit to the components of an object, naming the other side.</summary>
+    static abstract void Deliver(World world, GameObject target, Component other, bool enter);
+}
+
+/// <summary>
 /// The overlapping pairs of one physics step compared with those of the step before: a pair
 /// seen for the first time sends enter, a pair no longer seen sends exit. Each step marks the
 /// pairs it finds, then <see cref="EndStep"/> drops the unmarked ones and sends the messages,
@@ -25,12 +45,16 @@ internal interface IPairMember
 /// Each side's message goes to the collider's object and, when its body sits on another
 /// object, to that object too. The body's object is remembered when the enter goes out, so
 /// the exit reaches the same objects even if the body has gone in between.
+///
+/// Pairs sit in a dense array of slots (an ended pair's slot is taken by the last one); an
+/// open-addressed table maps each pair's key to its slot, so marking a pair that is still
+/// inside costs one multiply and, nearly always, one probe.
 /// </summary>
-internal sealed class PairTracker<T> where T : Component, IPairMember
+internal sealed class PairTracker<TOps> where TOps : struct, IPairOps
 {
     private struct Slot
     {
-        public T A, B;
+        public Component A, B;
         public GameObject? BodyA, BodyB;
         public long Key;
         public int Stamp;
@@ -39,28 +63,26 @@ internal sealed class PairTracker<T> where T : Component, IPairMember
 
     private struct Message
     {
-        public T A, B;
+        public Component A, B;
         public GameObject? BodyA, BodyB;
         public long Key;
     }
 
-    private readonly Dictionary<long, int> _index = new(KeyComparer.Instance);
+    private readonly World _world;
     private readonly List<Message> _enters = new();
     private readonly List<Message> _exits = new();
     private readonly List<Message> _released = new();
-    private readonly Func<T, GameObject?> _bodyObjectOf;
-    private readonly Action<GameObject, T, bool> _deliver;
     private Slot[] _slots = new Slot[64];
     private int _count;
     private int _stamp;
 
-    /// <param name="bodyObjectOf">The object of the member's body when that is not the member's own object.</param>
-    /// <param name="deliver">Sends enter (true) or exit to the components of an object, naming the other side.</param>
-    public PairTracker(Func<T, GameObject?> bodyObjectOf, Action<GameObject, T, bool> deliver)
-    {
-        _bodyObjectOf = bodyObjectOf;
-        _deliver = deliver;
-    }
+    // The key-to-slot table: linear probing, at most half full, key 0 marks an empty cell
+    // (pair ids start at 1, so no pair has key 0).
+    private long[] _keys = new long[128];
+    private int[] _slotOf = new int[128];
+    private int _shift = 64 - 7;
+
+    public PairTracker(World world) => _world = world;
 
     /// <summary>Pairs overlapping as of the last step (less those released since).</summary>
     public int Count => _count;
@@ -68,25 +90,48 @@ internal sealed class PairTracker<T> where T : Component, IPairMember
     public void BeginStep() => _stamp++;
 
     /// <summary>Records that the two overlap in this step. Marking a pair twice in a step is harmless.</summary>
-    public void Mark(T a, T b)
+    public void Mark(Component a, Component b) => Mark(a, TOps.IdOf(a), b, TOps.IdOf(b));
+
+    /// <summary><see cref="Mark(Component, Component)"/> with the pair ids at hand, so a pair still inside touches neither member.</summary>
+    public void Mark(Component a, int ia, Component b, int ib)
     {
-        if (a.PairId > b.PairId) (a, b) = (b, a);
-        var key = KeyOf(a, b);
-        if (_index.TryGetValue(key, out var i))
+        if (ia > ib) (a, b, ia, ib) = (b, a, ib, ia);
+        var key = ((long)ia << 32) | (uint)ib;
+        var mask = _keys.Length - 1;
+        var h = Home(key);
+        long k;
+        while ((k = _keys[h]) != 0)
         {
-            _slots[i].Stamp = _stamp;
-            return;
+            if (k == key)
+            {
+                _slots[_slotOf[h]].Stamp = _stamp;
+                return;
+            }
+            h = (h + 1) & mask;
         }
-        if (_count == _slots.Length) Array.Resize(ref _slots, _slots.Length * 2);
-        _slots[_count] = new Slot { A = a, B = b, Key = key, Stamp = _stamp };
-        _index.Add(key, _count);
-        _count++;
-        a.PairCount++;
-        b.PairCount++;
-        _enters.Add(new Message { A = a, B = b, Key = key });
+        Insert(a, b, key, h);
     }
 
-    public bool Contains(T a, T b) => _index.ContainsKey(a.PairId < b.PairId ? KeyOf(a, b) : KeyOf(b, a));
+    /// <summary>A pair seen for the first time: a new slot, its key in table cell <paramref name="h"/>, and its enter queued.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Insert(Component a, Component b, long key, int h)
+    {
+        if (_count == _slots.Length) Array.Resize(ref _slots, _slots.Length * 2);
+        _slots[_count] = new Slot { A = a, B = b, Key = key, Stamp = _stamp };
+        _keys[h] = key;
+        _slotOf[h] = _count;
+        _count++;
+        TOps.CountOf(a)++;
+        TOps.CountOf(b)++;
+        _enters.Add(new Message { A = a, B = b, Key = key });
+        if (_count * 2 > _keys.Length) Grow();
+    }
+
+    public bool Contains(Component a, Component b)
+    {
+        int ia = TOps.IdOf(a), ib = TOps.IdOf(b);
+        return Find(ia < ib ? ((long)ia << 32) | (uint)ib : ((long)ib << 32) | (uint)ia) >= 0;
+    }
 
     public void EndStep()
     {
@@ -103,11 +148,12 @@ internal sealed class PairTracker<T> where T : Component, IPairMember
             for (var i = 0; i < _enters.Count; i++)
             {
                 var m = _enters[i];
-                if (!_index.TryGetValue(m.Key, out var slot)) continue;
-                ref var s = ref _slots[slot];
+                var cell = Find(m.Key);
+                if (cell < 0) continue;
+                ref var s = ref _slots[_slotOf[cell]];
                 s.Entered = true;
-                m.BodyA = s.BodyA = _bodyObjectOf(m.A);
-                m.BodyB = s.BodyB = _bodyObjectOf(m.B);
+                m.BodyA = s.BodyA = TOps.BodyObjectOf(m.A);
+                m.BodyB = s.BodyB = TOps.BodyObjectOf(m.B);
                 Send(m, true);
             }
         }
@@ -123,9 +169,9 @@ internal sealed class PairTracker<T> where T : Component, IPairMember
     /// (unless told to stay quiet). Handlers may release further members while this runs;
     /// each call sends only its own.
     /// </summary>
-    public void Release(T member, bool send = true)
+    public void Release(Component member, bool send = true)
     {
-        if (member.PairCount == 0) return;
+        if (TOps.CountOf(member) == 0) return;
         var start = _released.Count;
         for (var i = _count - 1; i >= 0; i--)
         {
@@ -148,44 +194,118 @@ internal sealed class PairTracker<T> where T : Component, IPairMember
 
     private void Send(in Message m, bool enter)
     {
-        _deliver(m.A.GameObject, m.B, enter);
-        if (m.BodyA is not null) _deliver(m.BodyA, m.B, enter);
-        _deliver(m.B.GameObject, m.A, enter);
-        if (m.BodyB is not null) _deliver(m.BodyB, m.A, enter);
+        TOps.Deliver(_world, m.A.GameObject, m.B, enter);
+        if (m.BodyA is not null) TOps.Deliver(_world, m.BodyA, m.B, enter);
+        TOps.Deliver(_world, m.B.GameObject, m.A, enter);
+        if (m.BodyB is not null) TOps.Deliver(_world, m.BodyB, m.A, enter);
     }
 
     private void RemoveAt(int i)
     {
-        var s = _slots[i];
-        s.A.PairCount--;
-        s.B.PairCount--;
-        _index.Remove(s.Key);
+        ref var s = ref _slots[i];
+        TOps.CountOf(s.A)--;
+        TOps.CountOf(s.B)--;
+        RemoveKey(s.Key);
         var last = _count - 1;
         if (i != last)
         {
             _slots[i] = _slots[last];
-            _index[_slots[i].Key] = i;
+            _slotOf[Find(_slots[i].Key)] = i;
         }
         _slots[last] = default;
         _count--;
     }
 
-    private static long KeyOf(T low, T high) => ((long)low.PairId << 32) | (uint)high.PairId;
+    // Fibonacci hashing: a multiply by 2^64/φ and the top bits. Keys of small sequential ids
+    // differ in both halves, and the multiply spreads either half over the whole table.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int Home(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15ul) >> _shift);
+
+    /// <summary>The table cell holding the key, or -1.</summary>
+    private int Find(long key)
+    {
+        var mask = _keys.Length - 1;
+        var h = Home(key);
+        long k;
+        while ((k = _keys[h]) != 0)
+        {
+            if (k == key) return h;
+            h = (h + 1) & mask;
+        }
+        return -1;
+    }
+
+    /// <summary>Empties the key's cell and shifts later keys of its run back, so no lookup meets a gap too early.</summary>
+    private void RemoveKey(long key)
+    {
+        var hole = Find(key);
+        if (hole < 0) return;
+        var mask = _keys.Length - 1;
+        var j = hole;
+        while (true)
+        {
+            j = (j + 1) & mask;
+            var k = _keys[j];
+            if (k == 0) break;
+            var home = Home(k);
+            // The key at j may move back into the hole unless its home lies cyclically in (hole, j].
+            var stays = hole <= j ? hole < home && home <= j : hole < home || home <= j;
+            if (stays) continue;
+            _keys[hole] = k;
+            _slotOf[hole] = _slotOf[j];
+            hole = j;
+        }
+        _keys[hole] = 0;
+    }
+
+    private void Grow()
+    {
+        var size = _keys.Length * 2;
+        _keys = new long[size];
+        _slotOf = new int[size];
+        _shift--;
+        var mask = size - 1;
+        for (var i = 0; i < _count; i++)
+        {
+            var key = _slots[i].Key;
+            var h = Home(key);
+            while (_keys[h] != 0) h = (h + 1) & mask;
+            _keys[h] = key;
+            _slotOf[h] = i;
+        }
+    }
 }
 
-/// <summary>
-/// A long's own hash folds its halves with XOR, and pair keys of small sequential ids then
-/// collide by the thousand; a multiply by a large odd constant mixes both halves in.
-/// </summary>
-internal sealed class KeyComparer : IEqualityComparer<long>
+/// <summary>The pair bookkeeping's way into 3D colliders.</summary>
+internal struct ColliderPairOps : IPairOps
 {
-    public static readonly KeyComparer Instance = new();
+    public static int IdOf(Component member) => Unsafe.As<Collider>(member).PairIdValue;
 
-    public bool Equals(long x, long y) => x == y;
+    public static ref int CountOf(Component member) => ref Unsafe.As<Collider>(member).PairCountValue;
 
-    public int GetHashCode(long key)
+    public static GameObject? BodyObjectOf(Component member)
     {
-        var h = (ulong)key * 0x9E3779B97F4A7C15ul;
-        return (int)(h >> 32);
+        var body = Unsafe.As<Collider>(member).AttachedRigidbody;
+        return body is not null && !ReferenceEquals(body.GameObject, member.GameObject) ? body.GameObject : null;
     }
+
+    public static void Deliver(World world, GameObject target, Component other, bool enter) =>
+        world.SendTrigger3D(target, Unsafe.As<Collider>(other), enter);
+}
+
+/// <summary>The pair bookkeeping's way into screen-space colliders.</summary>
+internal struct Collider2DPairOps : IPairOps
+{
+    public static int IdOf(Component member) => Unsafe.As<Collider2D>(member).PairIdValue;
+
+    public static ref int CountOf(Component member) => ref Unsafe.As<Collider2D>(member).PairCountValue;
+
+    public static GameObject? BodyObjectOf(Component member)
+    {
+        var body = Unsafe.As<Collider2D>(member).AttachedRigidbody;
+        return body is not null && !ReferenceEquals(body.GameObject, member.GameObject) ? body.GameObject : null;
+    }
+
+    public static void Deliver(World world, GameObject target, Component other, bool enter) =>
+        world.SendTrigger2D(target, Unsafe.As<Collider2D>(other), enter);
 }

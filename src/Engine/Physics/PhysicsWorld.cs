@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using OrbitMerge.Engine.Scene;
 
 namespace OrbitMerge.Engine.Physics;
@@ -10,8 +12,11 @@ namespace OrbitMerge.Engine.Physics;
 ///
 /// Each physics step (after every FixedUpdate of that step):
 ///   1. dynamic bodies integrate the forces gathered since the last step;
-///   2. every collider takes its world shape from its transform as it stands now, so a body
-///      that the game moves by hand (kinematic, or a teleport) is seen where it is;
+///   2. every collider has its world shape as its transform stands now, so a body that the
+///      game moves by hand (kinematic, or a teleport) is seen where it is: the shape is taken
+///      again when the transform or one above it changed since the collider's last shape (see
+///      <see cref="Transform.ChangedSince"/>) or the shape's own numbers changed, and kept
+///      otherwise;
 ///   3. overlapping pairs are found: a pair counts when at least one side is a trigger and at
 ///      least one side belongs to a rigidbody (kinematic or not), and the two sides do not
 ///      belong to the same rigidbody;
@@ -30,22 +35,36 @@ namespace OrbitMerge.Engine.Physics;
 /// static trigger grid, the static solid grid when the mover is a trigger, and a small grid of
 /// moving triggers built every step. A pair of two solid bodies is thus never looked at, and
 /// thousands of moving bodies against hundreds of trigger volumes cost about one grid lookup per body.
+/// A static grid keeps the candidate list of every range of cells it has been asked about
+/// until it is built again, so the common ask (a body in the cells it was in last step, or
+/// in cells another body has asked about) is one table look-up. The moving colliders' shapes
+/// are copied into one array at the start of the pair search, and the pair tests read that
+/// array and the static grids' own arrays rather than the colliders.
+///
+/// Order: movers ask in the order of the collider list, each the static triggers, then the
+/// static solids, then the moving triggers, and a grid gives its candidates in one fixed
+/// order for the same cells; new pairs are recorded in that order, and their enters go out
+/// in it. Game code that sums what it hears in its enter handlers (forces, say) sees the
+/// same order from one run to the next.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
     private readonly MemberList<Collider> _colliders = new();
     private readonly MemberList<Rigidbody> _bodies = new();
-    private readonly PairTracker<Collider> _pairs;
+    private readonly PairTracker<ColliderPairOps> _pairs;
     private readonly UniformGrid _staticTriggers = new();
     private readonly UniformGrid _staticSolids = new();
     private readonly UniformGrid _movingTriggers = new();
-    private readonly List<Collider> _staticTriggerItems = new();
-    private readonly List<Collider> _staticSolidItems = new();
-    private readonly List<Collider> _movingTriggerItems = new();
-    private readonly List<Collider> _movers = new();
+    private readonly ShapeList _staticTriggerItems = new();
+    private readonly ShapeList _staticSolidItems = new();
+    private readonly ShapeList _movingTriggerItems = new();
+    private readonly ShapeList _movers = new();
     private readonly List<(Collider A, Collider B)> _staticPairs = new();
-    private readonly List<int> _candidates = new();
+    private int[] _candidates = new int[64];
+    private RunMemo[] _runMemos = new RunMemo[64];
     private bool _staticDirty = true;
+    private long _stepLinksVersion = -1;
+    private int _nextBodyKey = 1;
 
     /// <summary>A static collider that moves counts as moving until it has stood still this many steps.</summary>
     internal const int SettleSteps = 25;
@@ -56,12 +75,8 @@ public sealed partial class PhysicsWorld
     {
         World = world;
         LayerNames = new LayerRegistry(world.Log);
-        _pairs = new PairTracker<Collider>(
-            static c => OtherObject(c, c.AttachedRigidbody),
-            (target, other, enter) => World.SendTrigger3D(target, other, enter));
-        _pairs2D = new PairTracker<Collider2D>(
-            static c => OtherObject(c, c.AttachedRigidbody),
-            (target, other, enter) => World.SendTrigger2D(target, other, enter));
+        _pairs = new PairTracker<ColliderPairOps>(world);
+        _pairs2D = new PairTracker<Collider2DPairOps>(world);
     }
 
     public World World { get; }
@@ -90,7 +105,13 @@ public sealed partial class PhysicsWorld
 
     internal void AddCollider(Collider c)
     {
-        if (_colliders.Add(c)) GiveId(c);
+        if (_colliders.Add(c))
+        {
+            GiveId(c);
+            c.ShapeDirty = true;
+            if (_runMemos.Length < _colliders.Count) Array.Resize(ref _runMemos, _runMemos.Length * 2);
+            _runMemos[c.ColliderIndex] = default;
+        }
         _staticDirty = true;
     }
 
@@ -98,7 +119,9 @@ public sealed partial class PhysicsWorld
     {
         // Out of the world before the exits go: a handler that switches the collider straight
         // back on puts it back in.
-        _colliders.Remove(c);
+        var index = c.ColliderIndex;
+        // The last collider takes the place, and its memo goes with it.
+        if (_colliders.Remove(c) && index < _colliders.Count) _runMemos[index] = _runMemos[_colliders.Count];
         if (c.InStatic) _staticDirty = true;
         c.InStatic = false;
         _pairs.Release(c, !World.IsQuitting);
@@ -151,54 +174,93 @@ public sealed partial class PhysicsWorld
         _movingTriggers.Clear();
         _movingTriggerItems.Clear();
         _movers.Clear();
-
-        var staticChanged = _staticDirty;
-        for (var i = 0; i < _colliders.Count; i++)
-        {
-            var c = _colliders[i];
-            c.UpdateShape();
-            c.StepBody = c.AttachedRigidbody;
-            c.StepUsable = Rigidbody.IsFinite(c.BoundsMin) && Rigidbody.IsFinite(c.BoundsMax);
-            if (c.BoundsMin != c.LastMin || c.BoundsMax != c.LastMax) c.StillSteps = 0;
-            else if (c.StillSteps < SettleSteps) c.StillSteps++;
-            c.LastMin = c.BoundsMin;
-            c.LastMax = c.BoundsMax;
-            var moving = c.StepUsable && (c.StepBody is { IsKinematic: false } || c.StillSteps < SettleSteps);
-            if (moving)
-            {
-                staticChanged |= c.InStatic;
-                _movers.Add(c);
-                if (c.IsTrigger)
-                {
-                    _movingTriggers.Add(c.BoundsMin, c.BoundsMax);
-                    _movingTriggerItems.Add(c);
-                }
-            }
-            else if (c.InStatic != c.StepUsable || (c.StepUsable && (c.StaticMin != c.BoundsMin || c.StaticMax != c.BoundsMax
-                || c.StaticTrigger != c.IsTrigger || !ReferenceEquals(c.StaticBody, c.StepBody))))
-            {
-                staticChanged = true;
-            }
-        }
+        var staticChanged = RefreshColliders();
+        _movers.Trim();
+        _movingTriggerItems.Trim();
         if (staticChanged) RebuildStatic();
         _movingTriggers.Build();
 
         for (var i = 0; i < _staticPairs.Count; i++) _pairs.Mark(_staticPairs[i].A, _staticPairs[i].B);
+        var movers = _movers.Items;
         for (var q = 0; q < _movers.Count; q++)
         {
-            var a = _movers[q];
-            MarkOverlaps(a, _staticTriggers, _staticTriggerItems, null);
+            ref var a = ref movers[q];
+            MarkStatic(ref a, _staticTriggers, _staticTriggerItems, ref _runMemos[a.Index]);
             // A trigger on a body also meets solid colliders; solids on a moving body meet
             // moving triggers through the moving trigger's own query.
-            if (a.IsTrigger) MarkOverlaps(a, _staticSolids, _staticSolidItems, null);
-            MarkOverlaps(a, _movingTriggers, _movingTriggerItems, null);
+            if (a.Trigger)
+            {
+                var none = new RunMemo();
+                MarkStatic(ref a, _staticSolids, _staticSolidItems, ref none);
+            }
+            if (_movingTriggerItems.Count > 0) MarkOverlaps(ref a, _movingTriggers, _movingTriggerItems, null);
         }
     }
 
-    /// <summary>Fills the static grids from the colliders as they stand and finds the pairs among them.</summary>
+    /// <summary>
+    /// Brings every collider's world shape up to date (taking it again only where a transform
+    /// on the way up or the shape's own numbers changed), sorts the colliders into moving and
+    /// static, and tells whether the static grids must be built again.
+    /// </summary>
+    private bool RefreshColliders()
+    {
+        var epoch = World.TransformEpoch;
+        // A collider's body can only be another after a component or a parent link changed.
+        var links = World.BodyLinksVersion;
+        var linksChanged = links != _stepLinksVersion;
+        _stepLinksVersion = links;
+        var staticChanged = _staticDirty;
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            var dirty = c.ShapeDirty;
+            if (dirty || c.Transform.ChangedSince(c.ShapeEpoch))
+            {
+                c.ShapeDirty = false;
+                c.ShapeEpoch = epoch;
+                c.UpdateShape();
+                c.StepUsable = Rigidbody.IsFinite(c.BoundsMin) && Rigidbody.IsFinite(c.BoundsMax);
+                if (c.BoundsMin != c.LastMin || c.BoundsMax != c.LastMax)
+                {
+                    c.StillSteps = 0;
+                    c.LastMin = c.BoundsMin;
+                    c.LastMax = c.BoundsMax;
+                }
+                else if (c.StillSteps < SettleSteps) c.StillSteps++;
+            }
+            else if (c.StillSteps < SettleSteps) c.StillSteps++;
+            if (linksChanged || dirty)
+            {
+                var found = c.AttachedRigidbody;
+                if (found is { BodyKey: 0 }) found.BodyKey = _nextBodyKey++;
+                c.StepBody = found;
+            }
+            var body = c.StepBody;
+            var moving = c.StepUsable && ((body is not null && !body.IsKinematic) || c.StillSteps < SettleSteps);
+            if (moving)
+            {
+                staticChanged |= c.InStatic;
+                ref var shape = ref _movers.Add(c, body);
+                if (shape.Trigger)
+                {
+                    _movingTriggers.Add(c.BoundsMin, c.BoundsMax);
+                    _movingTriggerItems.Add(c, body);
+                }
+            }
+            else if (c.InStatic != c.StepUsable || (c.StepUsable && (c.StaticMin != c.BoundsMin || c.StaticMax != c.BoundsMax
+                || c.StaticCenter != c.WorldCenter || c.StaticRadius != c.WorldRadius
+                || c.StaticTrigger != c.IsTrigger || !ReferenceEquals(c.StaticBody, body))))
+            {
+                staticChanged = true;
+            }
+        }
+        return staticChanged;
+    }
+
     /// <summary>How often the static grids were built again (the frame probe reports it).</summary>
     internal int StaticRebuilds { get; private set; }
 
+    /// <summary>Fills the static grids from the colliders as they stand and finds the pairs among them.</summary>
     private void RebuildStatic()
     {
         _staticDirty = false;
@@ -215,52 +277,148 @@ public sealed partial class PhysicsWorld
             if (!c.InStatic) continue;
             c.StaticMin = c.BoundsMin;
             c.StaticMax = c.BoundsMax;
+            c.StaticCenter = c.WorldCenter;
+            c.StaticRadius = c.WorldRadius;
             c.StaticTrigger = c.IsTrigger;
             c.StaticBody = c.StepBody;
             if (c.IsTrigger)
             {
                 _staticTriggers.Add(c.BoundsMin, c.BoundsMax);
-                _staticTriggerItems.Add(c);
+                _staticTriggerItems.Add(c, c.StepBody).Collider = c;
             }
             else
             {
                 _staticSolids.Add(c.BoundsMin, c.BoundsMax);
-                _staticSolidItems.Add(c);
+                _staticSolidItems.Add(c, c.StepBody).Collider = c;
             }
         }
+        _staticTriggerItems.Trim();
+        _staticSolidItems.Trim();
         _staticTriggers.Build();
         _staticSolids.Build();
 
         // Static pairs need a body on one side, as every pair does: a kinematic body in
         // another's range, a dragged body touching another.
+        var probe = new ShapeRef();
         for (var i = 0; i < _colliders.Count; i++)
         {
             var a = _colliders[i];
             if (!a.InStatic || a.StepBody is null) continue;
-            MarkOverlaps(a, _staticTriggers, _staticTriggerItems, _staticPairs);
-            if (a.IsTrigger) MarkOverlaps(a, _staticSolids, _staticSolidItems, _staticPairs);
+            probe.Set(a, a.StepBody);
+            probe.Collider = a;
+            MarkOverlaps(ref probe, _staticTriggers, _staticTriggerItems, _staticPairs);
+            if (a.IsTrigger) MarkOverlaps(ref probe, _staticSolids, _staticSolidItems, _staticPairs);
         }
+    }
+
+    /// <summary>
+    /// Marks the pairs of a moving collider with the static colliders of one grid, through the
+    /// grid's kept candidate lists; each collider remembers where its last list from the
+    /// trigger grid lay.
+    /// </summary>
+    private void MarkStatic(ref ShapeRef a, UniformGrid grid, ShapeList items, ref RunMemo memo)
+    {
+        if (items.Count == 0) return;
+        grid.CellRange(a.Min, a.Max, out var lo, out var hi);
+        Test(ref a, grid.Candidates(lo, hi, ref _candidates, ref memo), items.Items, null);
     }
 
     /// <summary>Marks the pairs of <paramref name="a"/> among the grid's items; with a list, keeps them there instead.</summary>
-    private void MarkOverlaps(Collider a, UniformGrid grid, List<Collider> items, List<(Collider, Collider)>? keep)
+    private void MarkOverlaps(ref ShapeRef a, UniformGrid grid, ShapeList items, List<(Collider, Collider)>? keep)
     {
         if (items.Count == 0) return;
-        grid.Query(a.BoundsMin, a.BoundsMax, _candidates);
-        for (var k = 0; k < _candidates.Count; k++)
+        grid.CellRange(a.Min, a.Max, out var lo, out var hi);
+        var n = grid.Gather(lo, hi, ref _candidates);
+        Test(ref a, _candidates.AsSpan(0, n), items.Items, keep);
+    }
+
+    /// <summary>Tests <paramref name="a"/> against the candidates in their order and marks (or keeps) the pairs that overlap.</summary>
+    private void Test(ref ShapeRef a, ReadOnlySpan<int> candidates, ShapeRef[] shapes, List<(Collider, Collider)>? keep)
+    {
+        var aMin = a.Min;
+        var aMax = a.Max;
+        for (var k = 0; k < candidates.Length; k++)
         {
-            var b = items[_candidates[k]];
+            ref var b = ref shapes[candidates[k]];
+            // Boxes first (touching counts), lane by lane as the plain comparisons would.
+            var meet = Vector128.LessThanOrEqual(b.Min, aMax) & Vector128.LessThanOrEqual(aMin, b.Max);
+            if ((meet.ExtractMostSignificantBits() & 7) != 7) continue;
             // A pair needs a body on one side (a collider without one may move by hand) and not the same body on both.
-            if (ReferenceEquals(a, b) || ReferenceEquals(a.StepBody, b.StepBody)) continue;
-            if (!a.IsTrigger && !b.IsTrigger) continue;
-            if (!Shapes.Overlap(a, b)) continue;
-            if (keep is null) _pairs.Mark(a, b);
-            else keep.Add((a, b));
+            if (a.Body == b.Body || a.Id == b.Id) continue;
+            if (!a.Trigger && !b.Trigger) continue;
+            if (a.Sphere && b.Sphere)
+            {
+                var r = a.Radius + b.Radius;
+                if (Vector3.DistanceSquared(a.Center, b.Center) > r * r) continue;
+            }
+            else if (!Shapes.Overlap(a.Collider ?? _colliders[a.Index], b.Collider ?? _colliders[b.Index])) continue;
+            var ac = a.Collider ?? _colliders[a.Index];
+            var bc = b.Collider ?? _colliders[b.Index];
+            if (keep is null) _pairs.Mark(ac, a.Id, bc, b.Id);
+            else keep.Add((ac, bc));
         }
     }
 
-    private static GameObject? OtherObject(Component collider, Component? body) =>
-        body is not null && !ReferenceEquals(body.GameObject, collider.GameObject) ? body.GameObject : null;
+    /// <summary>
+    /// What a pair test needs of a collider, copied from it once per step so the tests read
+    /// one array. Moving colliders are named by their place in the collider list (valid for
+    /// the step); the static ones, kept from one grid build to the next, by reference.
+    /// </summary>
+    private struct ShapeRef
+    {
+        // The box's corners with a zero fourth lane, so a box test is two loads and two compares.
+        public Vector128<float> Min, Max;
+        public Vector3 Center;
+        public float Radius;
+        public int Body, Id, Index;
+        public bool Trigger, Sphere;
+        public Collider? Collider;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Set(Collider c, Rigidbody? body)
+        {
+            Min = c.BoundsMin.AsVector128();
+            Max = c.BoundsMax.AsVector128();
+            Center = c.WorldCenter;
+            Radius = c.WorldRadius;
+            Body = body?.BodyKey ?? 0;
+            Id = c.PairIdValue;
+            Index = c.ColliderIndex;
+            Trigger = c.IsTrigger;
+            Sphere = c.Kind == ShapeKind.Sphere;
+        }
+    }
+
+    /// <summary>A growing array of shapes, kept between steps and filled again each time.</summary>
+    private sealed class ShapeList
+    {
+        public ShapeRef[] Items = new ShapeRef[64];
+        public int Count;
+        private int _filled;
+
+        /// <summary>Starts filling from the front; <see cref="Trim"/> after the last <see cref="Add"/>.</summary>
+        public void Clear()
+        {
+            _filled = Math.Max(_filled, Count);
+            Count = 0;
+        }
+
+        /// <summary>Drops what is left of an earlier, longer fill, so the list holds no collider alive that has gone.</summary>
+        public void Trim()
+        {
+            if (_filled > Count) Array.Clear(Items, Count, _filled - Count);
+            _filled = Count;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public ref ShapeRef Add(Collider c, Rigidbody? body)
+        {
+            if (Count == Items.Length) Array.Resize(ref Items, Count * 2);
+            ref var s = ref Items[Count++];
+            s.Set(c, body);
+            return ref s;
+        }
+    }
 
     /// <summary>Whether the two colliders overlapped as of the last step (and neither has left since).</summary>
     public bool AreTouching(Collider a, Collider b) => _pairs.Contains(a, b);

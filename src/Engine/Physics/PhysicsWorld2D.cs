@@ -6,7 +6,7 @@ namespace OrbitMerge.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly MemberList<Collider2D> _colliders2D = new();
-    private readonly PairTracker<Collider2D> _pairs2D;
+    private readonly PairTracker<Collider2DPairOps> _pairs2D;
 
     public int Collider2DCount => _colliders2D.Count;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using OrbitMerge.Engine.Scene;
 
 namespace OrbitMerge.Engine.Physics;
@@ -29,6 +30,9 @@ public sealed class Rigidbody : Component, IListed
     private bool _kinematic;
     private Vector3 _velocity;
     private bool _reportedNonFinite;
+
+    // Tells bodies apart in the physics world's shape arrays (0 stands for no body); given on first use.
+    internal int BodyKey;
 
     internal Vector3 AccumulatedForce;
     internal Vector3 AccumulatedAcceleration;

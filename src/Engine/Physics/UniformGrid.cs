@@ -1,20 +1,23 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace OrbitMerge.Engine.Physics;
 
 /// <summary>
-/// A hashed uniform grid rebuilt every step: each item is entered in every cell its box
-/// covers, and a query returns the items of the cells a box covers whose boxes meet the
-/// query's, each item once. The cell edge follows the mean size of the items, so a field of
-/// trigger volumes sits a few cells per volume whatever the scale the scene uses. An item that
-/// would cover too many cells (a range spanning the whole field, the ground) is kept aside and
-/// offered to every query instead.
+/// A hashed uniform grid: each item is entered in every cell its box covers, and an ask for a
+/// range of cells returns the items entered there, each once, in a fixed order; the caller
+/// tests their boxes. The cell edge follows the mean size of the items, so a field of trigger
+/// volumes sits a few cells per volume whatever the scale the scene uses. An item that would
+/// cover too many cells (a range spanning the whole field, the ground) is kept aside and
+/// offered to every ask instead.
 ///
-/// Cells hash into buckets whose items lie side by side (a counting sort at build time), so a
-/// query reads one short run of indices per cell. Two cells sharing a bucket only add
-/// candidates, which the box test then drops.
+/// Cells hash into buckets whose items lie side by side (a counting sort at build time), so an
+/// ask reads one short run of indices per cell. Two cells sharing a bucket only add
+/// candidates, which the box test then drops. A grid that stays put between builds also keeps
+/// the list of every range of cells asked about (see <see cref="Candidates"/>).
 ///
-/// All storage is kept between steps and only grows, so a steady step allocates nothing.
+/// All storage is kept between builds and only grows, so a steady step allocates nothing.
 /// </summary>
 internal sealed class UniformGrid
 {
@@ -24,7 +27,6 @@ internal sealed class UniformGrid
     private struct Item
     {
         public Vector3 Min, Max;
-        public int Visited;
     }
 
     private struct Entry
@@ -33,6 +35,7 @@ internal sealed class UniformGrid
     }
 
     private Item[] _items = new Item[64];
+    private int[] _visited = new int[64];
     private int _itemCount;
     private readonly List<int> _oversize = new();
 
@@ -69,7 +72,10 @@ internal sealed class UniformGrid
     public void Build()
     {
         _queryStamp = 0;
+        ForgetRuns();
         if (_itemCount == 0) return;
+        if (_visited.Length < _itemCount) _visited = new int[_items.Length];
+        Array.Clear(_visited, 0, _itemCount);
 
         var total = 0f;
         for (var i = 0; i < _itemCount; i++)
@@ -84,15 +90,17 @@ internal sealed class UniformGrid
         for (var item = 0; item < _itemCount; item++)
         {
             CellRange(_items[item].Min, _items[item].Max, out var lo, out var hi);
-            var cells = (long)(hi.X - lo.X + 1) * (hi.Y - lo.Y + 1) * (hi.Z - lo.Z + 1);
+            int loX = lo.GetElement(0), loY = lo.GetElement(1), loZ = lo.GetElement(2);
+            int hiX = hi.GetElement(0), hiY = hi.GetElement(1), hiZ = hi.GetElement(2);
+            var cells = (long)(hiX - loX + 1) * (hiY - loY + 1) * (hiZ - loZ + 1);
             if (cells > MaxCellsPerItem)
             {
                 _oversize.Add(item);
                 continue;
             }
-            for (var x = lo.X; x <= hi.X; x++)
-                for (var y = lo.Y; y <= hi.Y; y++)
-                    for (var z = lo.Z; z <= hi.Z; z++)
+            for (var x = loX; x <= hiX; x++)
+                for (var y = loY; y <= hiY; y++)
+                    for (var z = loZ; z <= hiZ; z++)
                     {
                         if (_entryCount == _entries.Length) Array.Resize(ref _entries, _entryCount * 2);
                         _entries[_entryCount++] = new Entry { Bucket = Hash(x, y, z), Item = item };
@@ -116,58 +124,183 @@ internal sealed class UniformGrid
         for (var e = 0; e < _entryCount; e++) _bucketItems[_bucketStart[_entries[e].Bucket]++] = _entries[e].Item;
         for (var b = buckets; b > 0; b--) _bucketStart[b] = _bucketStart[b - 1];
         _bucketStart[0] = 0;
+
+        // Room for as many kept lists as the grid has entries, sized here so that asking allocates nothing.
+        _maxRuns = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(256, _entryCount));
+        if (_runs.Length < _maxRuns * 2) _runs = NewRuns(_maxRuns * 2);
+        if (_runItems.Length < _maxRuns * 4) _runItems = new int[_maxRuns * 4];
     }
 
-    /// <summary>Fills <paramref name="results"/> with every item whose box meets the given box.</summary>
-    public void Query(Vector3 min, Vector3 max, List<int> results)
-    {
-        results.Clear();
-        if (_itemCount == 0) return;
-        var stamp = ++_queryStamp;
-        for (var i = 0; i < _oversize.Count; i++) Consider(_oversize[i], min, max, stamp, results);
+    /// <summary>The cells a box covers, lowest and highest corner (x, y, z in the first three lanes).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void CellRange(Vector3 min, Vector3 max, out Vector128<int> lo, out Vector128<int> hi) =>
+        CellRange(min.AsVector128(), max.AsVector128(), out lo, out hi);
 
-        CellRange(min, max, out var lo, out var hi);
-        var cells = (long)(hi.X - lo.X + 1) * (hi.Y - lo.Y + 1) * (hi.Z - lo.Z + 1);
+    /// <summary>The same, for corners held as vectors with a zero fourth lane.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void CellRange(Vector128<float> min, Vector128<float> max, out Vector128<int> lo, out Vector128<int> hi)
+    {
+        lo = Cells(min);
+        hi = Cells(max);
+    }
+
+    /// <summary>
+    /// Puts every item entered in the cells from <paramref name="lo"/> to <paramref name="hi"/>
+    /// into <paramref name="results"/> (grown when short), each once, and returns how many
+    /// there are; the caller tests their boxes. Items come in a fixed order: the oversize
+    /// ones, then by cell (x, then y, then z), each item where it is first met, so the same
+    /// cells give the same list until the grid is built again.
+    /// </summary>
+    public int Gather(Vector128<int> lo, Vector128<int> hi, ref int[] results)
+    {
+        if (_itemCount == 0) return 0;
+        var found = 0;
+        var stamp = ++_queryStamp;
+        for (var i = 0; i < _oversize.Count; i++) Take(_oversize[i], stamp, ref results, ref found);
+
+        int loX = lo.GetElement(0), loY = lo.GetElement(1), loZ = lo.GetElement(2);
+        int hiX = hi.GetElement(0), hiY = hi.GetElement(1), hiZ = hi.GetElement(2);
+        var cells = (long)(hiX - loX + 1) * (hiY - loY + 1) * (hiZ - loZ + 1);
         if (cells > _entryCount)
         {
             // A query box wider than the whole grid: walking the items is cheaper than the cells.
-            for (var item = 0; item < _itemCount; item++) Consider(item, min, max, stamp, results);
-            return;
+            for (var item = 0; item < _itemCount; item++) Take(item, stamp, ref results, ref found);
+            return found;
         }
-        for (var x = lo.X; x <= hi.X; x++)
-            for (var y = lo.Y; y <= hi.Y; y++)
-                for (var z = lo.Z; z <= hi.Z; z++)
+        var starts = _bucketStart;
+        var bucketItems = _bucketItems;
+        var mask = _bucketMask;
+        for (var x = loX; x <= hiX; x++)
+            for (var y = loY; y <= hiY; y++)
+                for (var z = loZ; z <= hiZ; z++)
                 {
-                    var bucket = Hash(x, y, z) & _bucketMask;
-                    var end = _bucketStart[bucket + 1];
-                    for (var k = _bucketStart[bucket]; k < end; k++) Consider(_bucketItems[k], min, max, stamp, results);
+                    var bucket = Hash(x, y, z) & mask;
+                    var end = starts[bucket + 1];
+                    for (var k = starts[bucket]; k < end; k++) Take(bucketItems[k], stamp, ref results, ref found);
                 }
+        return found;
     }
 
-    private void Consider(int item, Vector3 min, Vector3 max, int stamp, List<int> results)
+    // The candidate lists handed out by Candidates, one per range of cells asked about since
+    // the last build: an open-addressed table of cell ranges over one pool of item ids.
+    private struct Run
     {
-        ref var it = ref _items[item];
-        if (it.Visited == stamp) return;
-        it.Visited = stamp;
-        if (it.Min.X <= max.X && min.X <= it.Max.X && it.Min.Y <= max.Y && min.Y <= it.Max.Y && it.Min.Z <= max.Z && min.Z <= it.Max.Z)
-            results.Add(item);
+        public Vector128<int> Lo, Hi;
+        public int Start, Count;
     }
 
-    private void CellRange(Vector3 min, Vector3 max, out (int X, int Y, int Z) lo, out (int X, int Y, int Z) hi)
+    private Run[] _runs = NewRuns(512);
+    private int _runVersion = 1;
+    private int _maxRuns = 256;
+    private int _runCount;
+    private int[] _runItems = new int[1024];
+    private int _runItemCount;
+
+    /// <summary>
+    /// The items <see cref="Gather"/> gives for the cells, the same list in the same order,
+    /// kept from the first time a range of cells is asked about until the grid is built again.
+    /// Many bodies cover the same cells, and a body covers the same cells for many steps, so
+    /// for a grid that stays put most asks are one table look-up. <paramref name="scratch"/>
+    /// is working space. The list stays valid until the next ask or build.
+    /// </summary>
+    public ReadOnlySpan<int> Candidates(Vector128<int> lo, Vector128<int> hi, ref int[] scratch, ref RunMemo memo)
     {
-        lo = (Cell(min.X), Cell(min.Y), Cell(min.Z));
-        hi = (Cell(max.X), Cell(max.Y), Cell(max.Z));
+        if (_itemCount == 0) return default;
+        if (memo.Version == _runVersion && memo.Lo == lo && memo.Hi == hi) return _runItems.AsSpan(memo.Start, memo.Count);
+        var mask = _runs.Length - 1;
+        var h = RunHash(lo, hi) & mask;
+        while (true)
+        {
+            ref var run = ref _runs[h];
+            if (run.Count < 0) break;
+            if (run.Lo == lo && run.Hi == hi)
+            {
+                memo = new RunMemo { Version = _runVersion, Lo = lo, Hi = hi, Start = run.Start, Count = run.Count };
+                return _runItems.AsSpan(run.Start, run.Count);
+            }
+            h = (h + 1) & mask;
+        }
+        return AddRun(lo, hi, ref scratch, ref memo);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private ReadOnlySpan<int> AddRun(Vector128<int> lo, Vector128<int> hi, ref int[] scratch, ref RunMemo memo)
+    {
+        var n = Gather(lo, hi, ref scratch);
+        // A list longer than the whole pool (a box over the whole grid) is not kept; when the
+        // table or the pool is full (bodies flung far and wide), it starts again empty.
+        if (n > _runItems.Length)
+        {
+            memo.Version = 0;
+            return scratch.AsSpan(0, n);
+        }
+        if (_runCount >= _maxRuns || _runItemCount + n > _runItems.Length) ForgetRuns();
+        var mask = _runs.Length - 1;
+        var h = RunHash(lo, hi) & mask;
+        while (_runs[h].Count >= 0) h = (h + 1) & mask;
+        Array.Copy(scratch, 0, _runItems, _runItemCount, n);
+        _runs[h] = new Run { Lo = lo, Hi = hi, Start = _runItemCount, Count = n };
+        memo = new RunMemo { Version = _runVersion, Lo = lo, Hi = hi, Start = _runItemCount, Count = n };
+        _runItemCount += n;
+        _runCount++;
+        return _runItems.AsSpan(memo.Start, n);
+    }
+
+    private void ForgetRuns()
+    {
+        if (_runCount > 0) Array.Fill(_runs, new Run { Count = -1 });
+        _runCount = 0;
+        _runItemCount = 0;
+        _runVersion++;
+    }
+
+    private static Run[] NewRuns(int size)
+    {
+        var runs = new Run[size];
+        Array.Fill(runs, new Run { Count = -1 });
+        return runs;
+    }
+
+    // The corner cell and the extent, mixed by odd multipliers and one finishing round.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int RunHash(Vector128<int> lo, Vector128<int> hi)
+    {
+        var span = hi - lo;
+        var h = unchecked((uint)lo.GetElement(0) * 0x8DA6B343u + (uint)lo.GetElement(1) * 0xD8163841u + (uint)lo.GetElement(2) * 0xCB1AB31Fu
+            + (uint)span.GetElement(0) * 0x9E3779B1u + (uint)span.GetElement(1) * 0x85EBCA77u + (uint)span.GetElement(2) * 0xC2B2AE3Du);
+        h ^= h >> 15;
+        h *= 0x2C1B3C6Du;
+        h ^= h >> 12;
+        return (int)(h & 0x7FFFFFFF);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Take(int item, int stamp, ref int[] results, ref int found)
+    {
+        ref var visited = ref _visited[item];
+        if (visited == stamp) return;
+        visited = stamp;
+        if (found == results.Length) Array.Resize(ref results, found * 2);
+        results[found++] = item;
     }
 
     // Cells are centred on the origin rather than bordered by it: the field lies in the plane
     // y = 0, and a border there would put every body and volume in two layers of cells. Far-away
     // coordinates are clamped so that the cell arithmetic cannot overflow; objects that far out
-    // share edge cells, which costs speed, never a missed overlap.
-    private int Cell(float v) => (int)Math.Clamp(MathF.Floor(v * _inverseCell + 0.5f), -MaxCoordinate, MaxCoordinate);
+    // share edge cells, which costs speed, never a missed overlap. Three lanes at once, each
+    // rounded exactly as floor(v / cell + 1/2) of one coordinate would be.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private Vector128<int> Cells(Vector128<float> v)
+    {
+        var scaled = Vector128.Floor(v * Vector128.Create(_inverseCell) + Vector128.Create(0.5f));
+        var clamped = Vector128.Min(Vector128.Max(scaled, Vector128.Create((float)-MaxCoordinate)), Vector128.Create((float)MaxCoordinate));
+        return Vector128.ConvertToInt32(clamped);
+    }
 
     // A sum of odd multipliers, then the finaliser of murmur3: the textbook XOR of three
     // products maps the small, partly negative coordinates of a field onto few distinct
     // values, and the buckets fill unevenly.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Hash(int x, int y, int z)
     {
         var h = unchecked((uint)x * 0x8DA6B343u + (uint)y * 0xD8163841u + (uint)z * 0xCB1AB31Fu);
@@ -178,4 +311,14 @@ internal sealed class UniformGrid
         h ^= h >> 16;
         return (int)(h & 0x7FFFFFFF);
     }
+}
+
+/// <summary>
+/// Where one asker's last list from <see cref="UniformGrid.Candidates"/> lies, so that asking
+/// again for the same cells skips the grid's table: a body covers the same cells for many steps.
+/// </summary>
+internal struct RunMemo
+{
+    public int Version, Start, Count;
+    public Vector128<int> Lo, Hi;
 }

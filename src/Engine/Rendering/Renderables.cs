@@ -57,9 +57,18 @@ public sealed class MeshRenderer : Component
     /// or the window changes, instead of drawing it again every frame.
     /// </summary>
     public bool Backdrop { get; set; }
+
+    /// <summary>
+    /// A flat mark lying on the ground under everything that moves over it: the window draws
+    /// the ground marks into a picture over the backdrop while none of them, the camera or the
+    /// window changes, and copies that picture under each frame. Meant for translucent shapes
+    /// that nothing else passes beneath.
+    /// </summary>
+    public bool Ground { get; set; }
 }
 
 /// <summary>Records the recent world positions of its object; drawn as a ribbon that fades along its length.</summary>
+[DrawnOnly]
 public sealed class TrailRenderer : Component
 {
     private readonly Vector3[] _points = new Vector3[64];

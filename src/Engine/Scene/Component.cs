@@ -101,12 +101,22 @@ public static class ExistenceExtensions
     public static bool Exists(this GameObject? g) => g is not null && g.IsAlive;
 }
 
+/// <summary>
+/// Marks a component type whose frame hooks only feed the picture: the world runs them only
+/// while a host draws it (<see cref="World.IsDrawn"/>), and headless they cost nothing. Its
+/// Start, OnEnable and the other lifecycle hooks run as for any component.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = false)]
+public sealed class DrawnOnlyAttribute : Attribute
+{
+}
+
 /// <summary>Which hooks a component type overrides, so the frame loop skips the rest.</summary>
 internal sealed class ComponentHooks
 {
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ComponentHooks> Cache = new();
 
-    public bool Start, FixedUpdate, Update, LateUpdate, Trigger3D, Trigger2D, Quit;
+    public bool Start, FixedUpdate, Update, LateUpdate, Trigger3D, Trigger2D, Quit, DrawnOnly;
 
     /// <summary>Whether the component's start is observable: it has a Start or a frame hook gated on it.</summary>
     public bool WaitsForStart => Start || FixedUpdate || Update || LateUpdate;
@@ -128,6 +138,7 @@ internal sealed class ComponentHooks
             Trigger3D = Overrides(nameof(Component.OnTriggerEnter), typeof(Physics.Collider)) || Overrides(nameof(Component.OnTriggerExit), typeof(Physics.Collider)),
             Trigger2D = Overrides(nameof(Component.OnTriggerEnter2D), typeof(Physics.Collider2D)) || Overrides(nameof(Component.OnTriggerExit2D), typeof(Physics.Collider2D)),
             Quit = Overrides(nameof(Component.OnApplicationQuit)),
+            DrawnOnly = type.IsDefined(typeof(DrawnOnlyAttribute), inherit: false),
         };
     });
 }

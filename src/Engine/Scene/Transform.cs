@@ -91,6 +91,9 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Whether this transform or any ancestor changed after the world's transform epoch was <paramref name="epoch"/> (the physics keeps shapes by it).</summary>
+    internal bool ChangedSince(long epoch) => !UnchangedSince(epoch);
+
     /// <summary>Whether neither this transform nor any ancestor changed after <paramref name="epoch"/>.</summary>
     private bool UnchangedSince(long epoch)
     {

@@ -48,6 +48,7 @@ public sealed partial class AutoplayBot : Component
     private float _buyWait;
     private int _buyTurn;
     private readonly List<Button> _buttons = new();
+    private readonly List<Button> _candidates = new();
     private readonly List<GAME.PipeController> _pipes = new();
     private readonly List<Vector3> _launchers = new();
 
@@ -169,8 +170,8 @@ public sealed partial class AutoplayBot : Component
             foreach (var button in top.GetComponentsInChildren<Button>())
             {
                 if (!Ready(button)) continue;
-                if (acceptOffers && NameHas(button, AcceptNames) && button != _ignoredAccept) return Answer(button);
-                if (topDecline is null && NameHas(button, DeclineNames)) topDecline = button;
+                if (acceptOffers && IsAccept(button) && button != _ignoredAccept) return Answer(button);
+                if (topDecline is null && IsDecline(button)) topDecline = button;
             }
             if (topDecline is not null) return Answer(topDecline);
         }
@@ -187,9 +188,11 @@ public sealed partial class AutoplayBot : Component
         Button? decline = null;
         foreach (var button in _buttons)
         {
-            if (!Ready(button)) continue;
-            if (acceptOffers && NameHas(button, AcceptNames) && button != _ignoredAccept) return Answer(button);
-            if (decline is null && NameHas(button, DeclineNames)) decline = button;
+            // Most buttons answer nothing: their names are read before their state.
+            var kinds = AnswerKinds(button.GameObject.Name);
+            if (kinds == 0 || !Ready(button)) continue;
+            if (acceptOffers && (kinds & AcceptKind) != 0 && button != _ignoredAccept) return Answer(button);
+            if (decline is null && (kinds & DeclineKind) != 0) decline = button;
         }
         return decline is null ? null : Answer(decline);
     }
@@ -222,12 +225,32 @@ public sealed partial class AutoplayBot : Component
         return Click(button);
     }
 
-    private static bool NameHas(Button button, string[] names)
+    private bool IsAccept(Button button) => (AnswerKinds(button.GameObject.Name) & AcceptKind) != 0;
+
+    private bool IsDecline(Button button) => (AnswerKinds(button.GameObject.Name) & DeclineKind) != 0;
+
+    private static bool NameHasAny(string name, string[] names)
     {
-        var name = button.GameObject.Name;
         foreach (var n in names)
             if (name.Contains(n, StringComparison.OrdinalIgnoreCase)) return true;
         return false;
+    }
+
+    private const byte AcceptKind = 1;
+    private const byte DeclineKind = 2;
+
+    // Every decision reads the names of all buttons; a button's name seldom changes, so what
+    // a name says (an accept, a decline, neither) is kept per name.
+    private readonly Dictionary<string, byte> _answerKinds = new();
+
+    private byte AnswerKinds(string name)
+    {
+        if (_answerKinds.TryGetValue(name, out var kinds)) return kinds;
+        kinds = (byte)((NameHasAny(name, AcceptNames) ? AcceptKind : 0) | (NameHasAny(name, DeclineNames) ? DeclineKind : 0));
+        // Names are the scenes' own, a few dozen; a run that made endless new ones starts the table again.
+        if (_answerKinds.Count >= 4096) _answerKinds.Clear();
+        _answerKinds[name] = kinds;
+        return kinds;
     }
 
     private static bool Visible(GameObject? go) => go is not null && go.IsAlive && go.ActiveInHierarchy;
@@ -316,11 +339,12 @@ public sealed partial class AutoplayBot : Component
 
         Vector3? best = null;
         var bestScore = float.MaxValue;
+        // The score first: a spot that would not beat the best so far needs no clearance test
+        // (its ray casts are most of the cost). The spot chosen is the same either way.
         foreach (var spot in FieldSpots)
         {
-            if (!Clear(spot)) continue;
             var score = SpotScore(spot, launcher, throwDirection, sun);
-            if (score >= bestScore) continue;
+            if (score >= bestScore || !Clear(spot)) continue;
             bestScore = score;
             best = spot;
         }
@@ -388,9 +412,11 @@ public sealed partial class AutoplayBot : Component
     {
         _buttons.Clear();
         World.FindAll(_buttons);
-        var candidates = _buttons.FindAll(b => Ready(b) && IsBuyButton(b) && !SkippedOnBlackHoleLevel(b));
-        if (candidates.Count == 0) return null;
-        return candidates[_buyTurn++ % candidates.Count];
+        _candidates.Clear();
+        foreach (var b in _buttons)
+            if (Ready(b) && IsBuyButton(b) && !SkippedOnBlackHoleLevel(b)) _candidates.Add(b);
+        if (_candidates.Count == 0) return null;
+        return _candidates[_buyTurn++ % _candidates.Count];
     }
 
     private static bool IsBuyButton(Button button)

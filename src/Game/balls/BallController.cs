@@ -141,6 +141,7 @@ public sealed class BallController : Component
     {
         ballSpawnPoint = spawnPoint;
         BallLevel = Math.Max(1, ballLevelParam);
+        BallLevelChanges.Of(World).Changed();
         var look = Look?.GetComponent<MeshRenderer>();
         if (look is not null) BallLooks.Apply(look, BallLevel);
     }

@@ -49,8 +49,12 @@ public sealed class TurretController : Component
         _balls.Clear();
         World.FindAll(_balls);
         foreach (var ball in _balls)
-            foreach (var child in ball.GameObject.Children)
-                if (child.Name == BallLooks.TurretTargetName && !child.ActiveSelf) child.SetActive(true);
+        {
+            // By index: a foreach over the read-only child list would box its enumerator per ball.
+            var children = ball.GameObject.Children;
+            for (var i = 0; i < children.Count; i++)
+                if (children[i].Name == BallLooks.TurretTargetName && !children[i].ActiveSelf) children[i].SetActive(true);
+        }
     }
 
     protected override void Update()

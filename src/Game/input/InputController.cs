@@ -43,7 +43,13 @@ public sealed class InputController : Singleton<InputController>
     public float AutoClickerSecondsLeft { get; private set; }
 
     /// <summary>The countdown as the timer panel shows it (one decimal).</summary>
-    public string AutoClickCountDownText { get; private set; } = "";
+    public string AutoClickCountDownText => _countdownText ??= new string(_countdownChars, 0, _countdownLength);
+
+    // The countdown changes every frame: it is formatted into kept characters, and a string is
+    // made only when someone reads it.
+    private readonly char[] _countdownChars = new char[64];
+    private int _countdownLength;
+    private string? _countdownText = "";
 
     protected override void Start()
     {
@@ -201,7 +207,19 @@ public sealed class InputController : Singleton<InputController>
     private void SetCountdown(float seconds)
     {
         AutoClickerSecondsLeft = seconds;
-        AutoClickCountDownText = seconds.ToString("F1", CultureInfo.InvariantCulture);
-        if (EX_UIManager.Instance?.autoClickCountDownText is { } text) text.Value = AutoClickCountDownText;
+        Span<char> chars = stackalloc char[64];
+        if (!seconds.TryFormat(chars, out var length, "F1", CultureInfo.InvariantCulture))
+        {
+            var made = seconds.ToString("F1", CultureInfo.InvariantCulture);
+            length = Math.Min(made.Length, chars.Length);
+            made.AsSpan(0, length).CopyTo(chars);
+        }
+        if (!chars[..length].SequenceEqual(_countdownChars.AsSpan(0, _countdownLength)))
+        {
+            chars[..length].CopyTo(_countdownChars);
+            _countdownLength = length;
+            _countdownText = null;
+        }
+        if (EX_UIManager.Instance?.autoClickCountDownText is { } text) text.SetChars(_countdownChars.AsSpan(0, _countdownLength));
     }
 }

@@ -66,6 +66,9 @@ public sealed class MoneyText
             widget.SetChars(Format(prefix, money, format, suffix));
     }
 
+    /// <summary>Shows the characters last formatted (or set) on the widget, without formatting again.</summary>
+    public void ShowLast(Text? widget) => widget?.SetChars(_chars.AsSpan(0, _length));
+
     /// <summary>Shows <see cref="FormatPair"/> on the widget.</summary>
     public void ShowPair(Text? widget, float first, string between, float second)
     {

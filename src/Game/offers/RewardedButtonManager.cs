@@ -412,13 +412,14 @@ public sealed class RewardedButtonManager : Singleton<RewardedButtonManager>
         var under = CalculateSpinSpawnPoint(spinRwUnderPoint).Z;
         var random = World.Random;
         SpinSpotsTried = 0;
+        GatherBlockers(left, right, under, up);
         for (var i = 0; i < SpinSpotDraws; i++)
         {
             SpinSpotsTried++;
             var x = Draw(random, left, right);
             var z = Draw(random, under, up);
             var spot = new Vector3(x, 0f, z);
-            if (IsSpotBlocked(spot)) continue;
+            if (IsBlockedByGathered(spot)) continue;
             OpenSpinOffer(spot);
             return;
         }
@@ -433,10 +434,43 @@ public sealed class RewardedButtonManager : Singleton<RewardedButtonManager>
         _overlaps.Clear();
         World.Physics.OverlapSphere(spot, SpinSpotClearance, _overlaps);
         foreach (var c in _overlaps)
-        {
-            var tag = c.GameObject.Tag;
-            if (tag == PlanetController.PlanetTag || tag == "BlackHole" || tag == PlanetController.SunTag) return true;
-        }
+            if (Blocks(c)) return true;
+        return false;
+    }
+
+    private static bool Blocks(Collider c)
+    {
+        var tag = c.GameObject.Tag;
+        return tag == PlanetController.PlanetTag || tag == "BlackHole" || tag == PlanetController.SunTag;
+    }
+
+    // The draws of one placement test up to a hundred spots against the same field. The
+    // colliders that could block any spot of the area (planets, black holes and the sun
+    // within one sphere holding every spot's clearance) are gathered once; each spot is then
+    // tested against those alone, which gives what <see cref="IsSpotBlocked"/> gives.
+    private readonly List<Collider> _blockers = new();
+    private bool _blockersGathered;
+
+    internal void GatherBlockers(float left, float right, float under, float up)
+    {
+        var center = new Vector3((left + right) / 2f, 0f, (under + up) / 2f);
+        var halfDiagonal = new Vector2((right - left) / 2f, (up - under) / 2f).Length();
+        // A little more than the spot clearance: rounding must not leave a blocker out.
+        var radius = halfDiagonal + SpinSpotClearance + 0.05f * (1f + halfDiagonal);
+        _blockers.Clear();
+        // Without a usable area every spot is asked in full.
+        _blockersGathered = float.IsFinite(radius) && float.IsFinite(center.X) && float.IsFinite(center.Z);
+        if (!_blockersGathered) return;
+        World.Physics.OverlapSphere(center, radius, _overlaps);
+        foreach (var c in _overlaps)
+            if (Blocks(c)) _blockers.Add(c);
+    }
+
+    internal bool IsBlockedByGathered(Vector3 spot)
+    {
+        if (!_blockersGathered) return IsSpotBlocked(spot);
+        foreach (var c in _blockers)
+            if (c.OverlapsSphere(spot, SpinSpotClearance)) return true;
         return false;
     }
 

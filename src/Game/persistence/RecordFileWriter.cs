@@ -94,6 +94,12 @@ internal sealed class RecordFileWriter
         }
     }
 
+    /// <summary>True while bytes of the record wait for their turn (not counting a write in flight).</summary>
+    public bool IsWaiting(Type record)
+    {
+        lock (_gate) return _slots.TryGetValue(record, out var slot) && slot.Pending is not null;
+    }
+
     /// <summary>Forgets waiting bytes of a record (its file is being deleted); a write in flight still ends.</summary>
     public void Cancel(Type record)
     {
@@ -117,13 +123,19 @@ internal sealed class RecordFileWriter
     /// <summary>Moves the outcomes collected since the last call into <paramref name="into"/>.</summary>
     public void TakeOutcomes(List<Outcome> into)
     {
+        // Asked at the end of every frame, and outcomes are rare: no lock while there is none.
+        // One that arrives meanwhile is taken at the next call.
+        if (Volatile.Read(ref _outcomeCount) == 0) return;
         lock (_gate)
         {
             if (_outcomes.Count == 0) return;
             into.AddRange(_outcomes);
             _outcomes.Clear();
+            Volatile.Write(ref _outcomeCount, 0);
         }
     }
+
+    private int _outcomeCount;
 
     private void Run()
     {
@@ -166,6 +178,7 @@ internal sealed class RecordFileWriter
                 {
                     slot.Failing = error is not null;
                     _outcomes.Add(new Outcome(slot.Record, slot.Path, error));
+                    Volatile.Write(ref _outcomeCount, _outcomes.Count);
                 }
                 Monitor.PulseAll(_gate);
             }

@@ -76,7 +76,7 @@ public sealed class SaveStore
         if (options.Salt is null || options.Salt.Length < 8)
             throw new ArgumentException($"The save salt must hold at least 8 bytes, but holds {options.Salt?.Length ?? 0}.", nameof(options));
         ArgumentNullException.ThrowIfNull(options.PassPhrase);
-        world.FrameEnding += Flush;
+        world.FrameEnding += FlushAtFrameEnd;
         world.Scenes.Loaded += _ => _sceneLoaded = true;
         SweepTemporaryFiles();
     }
@@ -227,29 +227,49 @@ public sealed class SaveStore
     /// scene load it also waits until they are written: nothing is left in flight when the
     /// process ends, and a scene starts from records that are on the disk.
     /// </summary>
-    public void Flush()
+    public void Flush() => Flush(waitingMayStay: false);
+
+    // The end of a frame. A record whose bytes of an earlier frame still wait for the writer
+    // stays changed and is serialised at the end of a later frame, once the writer has taken
+    // them: the writer only ever writes the newest bytes it holds, so serialising every
+    // frame while it is busy (a headless run makes ten frames in one write) would give it
+    // nothing more to write. At quit and after a scene load everything is handed over.
+    private void FlushAtFrameEnd() => Flush(waitingMayStay: true);
+
+    private void Flush(bool waitingMayStay)
+    {
+        var drain = _world.IsQuitting || _sceneLoaded;
+        HandOver(waitingMayStay && !drain);
+        if (drain)
+        {
+            _sceneLoaded = false;
+            _writer.Drain();
+        }
+        ReportOutcomes();
+    }
+
+    private void HandOver(bool waitingMayStay)
     {
         lock (_pending)
         {
-            if (_pending.Count > 0)
-            {
-                foreach (var entry in _pending.Values) _flushing.Add(entry);
-                _pending.Clear();
-            }
+            if (_pending.Count == 0) return;
+            foreach (var (type, entry) in _pending)
+                if (!waitingMayStay || !_writer.IsWaiting(type)) _flushing.Add(entry);
+            if (_flushing.Count == _pending.Count) _pending.Clear();
+            else
+                foreach (var entry in _flushing) _pending.Remove(entry.Record.GetType());
         }
         for (var i = 0; i < _flushing.Count; i++) SaveNow(_flushing[i].Record, _flushing[i].Encrypt);
         _flushing.Clear();
-        if (_world.IsQuitting || _sceneLoaded)
-        {
-            _sceneLoaded = false;
-            Drain();
-        }
-        else ReportOutcomes();
     }
 
-    /// <summary>Waits until every record handed to the writer is on the disk (or failed), then logs what failed.</summary>
+    /// <summary>
+    /// Hands over every changed record, waits until everything handed to the writer is on the
+    /// disk (or failed), then logs what failed.
+    /// </summary>
     public void Drain()
     {
+        HandOver(waitingMayStay: false);
         _writer.Drain();
         ReportOutcomes();
     }

@@ -113,6 +113,7 @@ public static class PlanetLooks
         ring.Unlit = true;
         ring.Color = Color.Lerp(look.Main, Color.White, 0.35f);
         ring.Alpha = 0.4f;
+        ring.Ground = true;
         var fill = world.CreateObject("RangeFill", rangeSprite);
         var fr = fill.AddComponent<MeshRenderer>();
         fr.Shape = MeshShape.Disc;
@@ -120,6 +121,7 @@ public static class PlanetLooks
         fr.Color = look.Main;
         fr.Alpha = 0.035f;
         fr.SortOrder = -1;
+        fr.Ground = true;
         var rangeVolume = world.CreateObject("RangeVolume", range);
         rangeVolume.Tag = PlanetController.RangeTag;
         rangeVolume.Layer = LayerMask.NameToLayer(FieldLayers.Range);

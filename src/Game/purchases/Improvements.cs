@@ -1,4 +1,6 @@
+using System.Runtime.InteropServices;
 using GAME;
+using OrbitMerge.Engine;
 using OrbitMerge.Game.Core;
 using OrbitMerge.Game.Persistence;
 using OrbitMerge.Game.Planets;
@@ -143,24 +145,75 @@ public sealed class MergeBallsImprovement : BaseImproveData
         return group;
     }
 
-    // Every money change asks whether a merge is possible, so this counts levels in one pass
-    // over the roster into a kept table indexed by level instead of building lists. The first
-    // ball whose level has enough balls in all heads the group: a later ball of a level has
-    // fewer equal balls after it than the first of that level does.
-    private int[] _levelCounts = new int[16];
+    // Every money change asks whether a merge is possible, many times a frame on a full field,
+    // and the answer reads every ball's level. It is kept while the roster holds the same balls
+    // in the same order (compared by reference, side by side in the list's own memory), no ball
+    // changed its level anywhere in the world and the group size is the same.
+    private BallController[] _seen = Array.Empty<BallController>();
+    private int _seenCount = -1;
+    private int _seenLevelChanges = -1;
+    private int _seenGroupSize = -1;
+    private int _seenFirst = -1;
+    private List<BallController>? _seenRoster;
+    private BallLevelChanges? _levelChanges;
+    private World? _levelChangesWorld;
 
     private int FirstMergeableIndex(List<BallController> balls)
     {
         if (balls.Count < mergeBallCount) return -1;
-        var top = 0;
-        foreach (var b in balls) top = Math.Max(top, b.BallLevel);
-        if (top >= _levelCounts.Length) _levelCounts = new int[Math.Max(top + 1, _levelCounts.Length * 2)];
+        var world = CurrentWorld;
+        if (!ReferenceEquals(_levelChangesWorld, world))
+        {
+            _levelChanges = BallLevelChanges.Of(world);
+            _levelChangesWorld = world;
+            _seenCount = -1;
+        }
+        var changes = _levelChanges!.Count;
+        if (changes == _seenLevelChanges && _seenGroupSize == mergeBallCount && SameRoster(balls)) return _seenFirst;
+        var first = CountFirstMergeable(balls);
+        if (_seen.Length < balls.Count) _seen = new BallController[Math.Max(balls.Count, _seen.Length * 2)];
+        CollectionsMarshal.AsSpan(balls).CopyTo(_seen);
+        _seenCount = balls.Count;
+        _seenRoster = balls;
+        _seenLevelChanges = changes;
+        _seenGroupSize = mergeBallCount;
+        _seenFirst = first;
+        return first;
+    }
+
+    private bool SameRoster(List<BallController> balls)
+    {
+        if (!ReferenceEquals(balls, _seenRoster) || balls.Count != _seenCount) return false;
+        var now = CollectionsMarshal.AsSpan(balls);
+        var seen = _seen;
+        for (var i = 0; i < now.Length; i++)
+            if (!ReferenceEquals(now[i], seen[i])) return false;
+        return true;
+    }
+
+    // One pass over the roster counts the levels into a kept table indexed by level. The first
+    // ball whose level has enough balls in all heads the group: a later ball of a level has
+    // fewer equal balls after it than the first of that level does.
+    private int[] _levelCounts = new int[16];
+
+    private int CountFirstMergeable(List<BallController> balls)
+    {
+        // The table is all zeros between calls: each call clears what it counted.
         var counts = _levelCounts;
-        Array.Clear(counts, 0, top + 1);
-        foreach (var b in balls) counts[b.BallLevel]++;
+        var top = 0;
+        foreach (var b in balls)
+        {
+            var level = b.BallLevel;
+            if (level >= counts.Length) Array.Resize(ref _levelCounts, Math.Max(level + 1, counts.Length * 2));
+            counts = _levelCounts;
+            counts[level]++;
+            if (level > top) top = level;
+        }
+        var first = -1;
         for (var i = 0; i < balls.Count; i++)
-            if (counts[balls[i].BallLevel] >= mergeBallCount) return i;
-        return -1;
+            if (counts[balls[i].BallLevel] >= mergeBallCount) { first = i; break; }
+        Array.Clear(counts, 0, top + 1);
+        return first;
     }
 
     public override void TriggerBuyEvent()

@@ -120,9 +120,22 @@ public sealed class IncrementalButtonController : Component
         UpdateCostText();
     }
 
+    // The refresh runs every frame that money changed, the price far less often: the text is
+    // formatted when the price differs from the one formatted last, and otherwise the kept
+    // characters are shown again (the widget ignores characters it already shows).
+    private bool _costFormatted;
+    private float _costFormattedFor;
+
     private void UpdateCostText()
     {
-        _costShown.Show(costText, "$", currentCost);
+        if (costText is null) return;
+        if (!_costFormatted || !currentCost.Equals(_costFormattedFor))
+        {
+            _costShown.Update("$", currentCost);
+            _costFormatted = true;
+            _costFormattedFor = currentCost;
+        }
+        _costShown.ShowLast(costText);
     }
 
     // Money changes on every income tick, many times a frame on a full field. The button then

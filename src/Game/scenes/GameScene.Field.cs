@@ -165,6 +165,7 @@ public static partial class GameScene
         rr.Unlit = true;
         rr.Color = new Color(1f, 0.75f, 0.3f);
         rr.Alpha = 0.45f;
+        rr.Ground = true;
         var disc = world.CreateObject("SunRangeGlow", range);
         disc.Transform.LocalScale = ring.Transform.LocalScale;
         var dr = disc.AddComponent<MeshRenderer>();
@@ -173,6 +174,7 @@ public static partial class GameScene
         dr.Color = new Color(1f, 0.6f, 0.2f);
         dr.Alpha = 0.07f;
         dr.SortOrder = -1;
+        dr.Ground = true;
         return sun;
     }
 

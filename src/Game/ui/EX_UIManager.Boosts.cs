@@ -50,6 +50,10 @@ public partial class EX_UIManager
     private static void WriteTimer(Text? text, GameObject? panel, float seconds)
     {
         text ??= panel?.GetComponentInChildren<Text>(includeInactive: true);
-        if (text is not null) text.Value = TimerText(seconds);
+        if (text is null) return;
+        // Written every frame: formatted into characters, which the text makes a string of only when drawn.
+        Span<char> chars = stackalloc char[64];
+        if (seconds.TryFormat(chars, out var length, "F1", CultureInfo.CurrentCulture)) text.SetChars(chars[..length]);
+        else text.Value = TimerText(seconds);
     }
 }

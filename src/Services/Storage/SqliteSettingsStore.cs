@@ -236,16 +236,13 @@ public sealed class SqliteSettingsStore : MemorySettingsStore
                 clear.CommandText = "DELETE FROM settings;";
                 clear.ExecuteNonQuery();
             }
-            using var upsert = _connection.CreateCommand();
+            var (upsert, delete) = KeptCommands(_connection);
             upsert.Transaction = tx;
-            upsert.CommandText = "INSERT INTO settings (key, kind, value) VALUES ($key, $kind, $value) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;";
-            var pKey = upsert.Parameters.Add("$key", SqliteType.Text);
-            var pKind = upsert.Parameters.Add("$kind", SqliteType.Integer);
-            var pValue = upsert.Parameters.Add("$value", SqliteType.Blob);
-            using var delete = _connection.CreateCommand();
             delete.Transaction = tx;
-            delete.CommandText = "DELETE FROM settings WHERE key = $key;";
-            var pDeleteKey = delete.Parameters.Add("$key", SqliteType.Text);
+            var pKey = upsert.Parameters[0];
+            var pKind = upsert.Parameters[1];
+            var pValue = upsert.Parameters[2];
+            var pDeleteKey = delete.Parameters[0];
             foreach (var (key, change) in _changes)
             {
                 if (change is not SettingValue v)
@@ -273,6 +270,8 @@ public sealed class SqliteSettingsStore : MemorySettingsStore
         }
         catch (SqliteException e)
         {
+            // The next flush prepares its statements afresh.
+            DropKeptCommands();
             // Keep the changes for the next frame; say so once rather than every frame.
             var busy = SqliteFiles.IsBusy(e);
             if (busy) _retryAt = UtcNow() + RetryAfterBusy;
@@ -282,6 +281,36 @@ public sealed class SqliteSettingsStore : MemorySettingsStore
         }
     }
 
+    // The flush's two statements, prepared once and kept with the connection: a flush runs at
+    // the end of every frame that changed a setting, and preparing them each time was most of it.
+    private SqliteCommand? _upsert;
+    private SqliteCommand? _delete;
+
+    private (SqliteCommand Upsert, SqliteCommand Delete) KeptCommands(SqliteConnection connection)
+    {
+        if (_upsert is null || _delete is null || _upsert.Connection != connection)
+        {
+            DropKeptCommands();
+            _upsert = connection.CreateCommand();
+            _upsert.CommandText = "INSERT INTO settings (key, kind, value) VALUES ($key, $kind, $value) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;";
+            _upsert.Parameters.Add("$key", SqliteType.Text);
+            _upsert.Parameters.Add("$kind", SqliteType.Integer);
+            _upsert.Parameters.Add("$value", SqliteType.Blob);
+            _delete = connection.CreateCommand();
+            _delete.CommandText = "DELETE FROM settings WHERE key = $key;";
+            _delete.Parameters.Add("$key", SqliteType.Text);
+        }
+        return (_upsert, _delete);
+    }
+
+    private void DropKeptCommands()
+    {
+        _upsert?.Dispose();
+        _delete?.Dispose();
+        _upsert = null;
+        _delete = null;
+    }
+
     public override void Dispose()
     {
         if (_connection is null) return;
@@ -289,6 +318,7 @@ public sealed class SqliteSettingsStore : MemorySettingsStore
         _retryAt = null;
         Flush();
         if (PendingChanges > 0) _log.Error($"Settings store '{Path}' closed with {PendingChanges} change(s) it could not write; they are lost.");
+        DropKeptCommands();
         _connection.Dispose();
         _connection = null;
     }
