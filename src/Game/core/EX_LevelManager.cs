@@ -45,10 +45,6 @@ public sealed class EX_LevelManager : LevelManager<EX_LevelManager, EX_Level>
         return float.IsFinite(scale) && scale > 0f ? scale : 1f;
     }
 
-    /// <summary>The stage-target scale of the running scene's level (1 in a scene without levels).</summary>
-    public static float CurrentStageTargetScale =>
-        World.Current.FindFirst<EX_LevelManager>() is { } manager ? manager.StageTargetScale(manager.currentLevelNumber) : 1f;
-
     protected override void Awake()
     {
         var store = World.Settings;
