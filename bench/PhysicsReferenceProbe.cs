@@ -42,13 +42,15 @@ public static class PhysicsReferenceProbe
     public static int Run(string[] args)
     {
         // Options after the numbers: "--size B/R" (repeatable) picks the sizes, "--ours" runs ours
-        // alone (for a profiler), "--no-step" leaves out Jitter2's full step (slow at 5,000 balls).
+        // alone (for a profiler), "--no-step" leaves out Jitter2's full step (slow at 5,000 balls),
+        // "--exact" warms up by the number of steps alone, so two builds run the very same steps.
         var numbers = args.TakeWhile(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
         var rounds = numbers.Length > 0 ? int.Parse(numbers[0]) : 7;
         var steps = numbers.Length > 1 ? int.Parse(numbers[1]) : 200;
         var warmup = numbers.Length > 2 ? int.Parse(numbers[2]) : 1500;
         var oursAlone = args.Contains("--ours");
         var withoutStep = args.Contains("--no-step");
+        _exactWarmUp = args.Contains("--exact");
         var sizes = new List<(int, int)>();
         for (var i = 0; i + 1 < args.Length; i++)
         {
@@ -78,7 +80,7 @@ public static class PhysicsReferenceProbe
                 }
                 var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
                 Console.WriteLine($"{balls + "/" + ranges,-14}{Median([.. t]),10:F1}");
-                Console.WriteLine($"{"",-14}in range per step: ours {ours.InRange / (double)ours.StepsRun:F0}; {allocated} bytes allocated over {rounds * steps} steps");
+                Console.WriteLine($"{"",-14}in range per step: ours {ours.InRange / (double)ours.StepsRun:F0} ({ours.InRange} over {ours.StepsRun} steps); {allocated} bytes allocated over {rounds * steps} steps");
                 continue;
             }
             foreach (var r in runners) WarmUp(r, warmup); // warm-up: lists, tables and the JIT
@@ -109,8 +111,10 @@ public static class PhysicsReferenceProbe
     {
         var watch = Stopwatch.StartNew();
         runner.Steps(steps);
-        while (watch.Elapsed.TotalSeconds < 1) runner.Steps(50);
+        while (!_exactWarmUp && watch.Elapsed.TotalSeconds < 1) runner.Steps(50);
     }
+
+    private static bool _exactWarmUp;
 
     private static double Median(List<double> v)
     {

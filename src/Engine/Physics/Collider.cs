@@ -159,10 +159,21 @@ public sealed class SphereCollider : Collider
         Kind = ShapeKind.Sphere;
         WorldCenter = Center == Vector3.Zero ? t.Position : t.TransformPoint(Center);
         var s = Vector3.Abs(t.LossyScale);
-        WorldRadius = _radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+        WorldRadius = _radius * LargestOf(s);
         var r = new Vector3(WorldRadius);
         BoundsMin = WorldCenter - r;
         BoundsMax = WorldCenter + r;
+    }
+
+    /// <summary>
+    /// The largest of three lengths, as MathF.Max of them would give: plain comparisons when
+    /// none is NaN (the lengths are absolute values, so no -0 either), MathF.Max otherwise.
+    /// </summary>
+    private static float LargestOf(Vector3 s)
+    {
+        if (float.IsNaN(s.X) || float.IsNaN(s.Y) || float.IsNaN(s.Z)) return MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+        var yz = s.Y > s.Z ? s.Y : s.Z;
+        return s.X > yz ? s.X : yz;
     }
 }
 

@@ -219,7 +219,7 @@ public sealed partial class PhysicsWorld
                 c.ShapeDirty = false;
                 c.ShapeEpoch = epoch;
                 c.UpdateShape();
-                c.StepUsable = Rigidbody.IsFinite(c.BoundsMin) && Rigidbody.IsFinite(c.BoundsMax);
+                c.StepUsable = AllFinite(c.BoundsMin, c.BoundsMax);
                 if (c.BoundsMin != c.LastMin || c.BoundsMax != c.LastMax)
                 {
                     c.StillSteps = 0;
@@ -255,6 +255,15 @@ public sealed partial class PhysicsWorld
             }
         }
         return staticChanged;
+    }
+
+    /// <summary>Whether every coordinate of both is finite: an exponent of all ones is infinity or NaN.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool AllFinite(Vector3 a, Vector3 b)
+    {
+        var exponent = Vector128.Create(0x7F800000);
+        var bad = Vector128.Equals(a.AsVector128().AsInt32() & exponent, exponent) | Vector128.Equals(b.AsVector128().AsInt32() & exponent, exponent);
+        return (bad.ExtractMostSignificantBits() & 7) == 0;
     }
 
     /// <summary>How often the static grids were built again (the frame probe reports it).</summary>
