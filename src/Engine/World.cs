@@ -358,8 +358,13 @@ public sealed class World : IDisposable
     {
         if (_found.TryGetValue(typeof(T), out var entry) && entry.Version == _findVersion) return (T?)entry.Value;
         T? hit = null;
+        var exact = ExactType<T>.Type;
         foreach (var c in _all)
-            if (c is T t && !c.Removed && c.GameObject.Alive && c.GameObject.ActiveInHierarchy) { hit = t; break; }
+            if ((exact is not null ? c.GetType() == exact : c is T) && !c.Removed && c.GameObject.Alive && c.GameObject.ActiveInHierarchy)
+            {
+                hit = System.Runtime.CompilerServices.Unsafe.As<T>(c);
+                break;
+            }
         if (entry is null) _found[typeof(T)] = entry = new FoundEntry();
         entry.Version = _findVersion;
         entry.Value = hit;
@@ -394,8 +399,18 @@ public sealed class World : IDisposable
     /// <summary>Adds every component of type T on an active object to the list (no allocation beyond the list's growth).</summary>
     public void FindAll<T>(List<T> into) where T : class
     {
+        var exact = ExactType<T>.Type;
         foreach (var c in _all)
-            if (c is T t && !c.Removed && c.GameObject.Alive && c.GameObject.ActiveInHierarchy) into.Add(t);
+            if ((exact is not null ? c.GetType() == exact : c is T) && !c.Removed && c.GameObject.Alive && c.GameObject.ActiveInHierarchy)
+                into.Add(System.Runtime.CompilerServices.Unsafe.As<T>(c));
+    }
+
+    // A type test against a type parameter goes through the runtime's cast helper for every
+    // component scanned. For a sealed class it is the same test as comparing the exact type,
+    // one load and compare; the scans use that where it holds.
+    private static class ExactType<T>
+    {
+        public static readonly Type? Type = typeof(T).IsSealed && typeof(T).IsClass ? typeof(T) : null;
     }
 
     public GameObject? FindWithTag(string tag)

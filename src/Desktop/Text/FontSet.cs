@@ -35,10 +35,10 @@ internal sealed unsafe class FontSet : IDisposable
     private const int WhitePatch = 4;
 
     /// <summary>One glyph: where it is in the atlas and how it sits on the line, in its size's pixels.</summary>
-    private readonly record struct Glyph(Rectangle Source, float OffsetX, float OffsetY, float AdvanceX, float Width);
+    internal readonly record struct Glyph(Rectangle Source, float OffsetX, float OffsetY, float AdvanceX, float Width);
 
     /// <summary>One loaded size of the font.</summary>
-    private sealed class Face
+    internal sealed class Face
     {
         public required int BaseSize { get; init; }
         public required float Padding { get; init; }
@@ -171,6 +171,18 @@ internal sealed unsafe class FontSet : IDisposable
         return new Face { BaseSize = font.BaseSize, Padding = font.GlyphPadding, Glyphs = glyphs, Index = index, Fallback = fallback };
     }
 
+    /// <summary>A size of a font from its glyphs' metrics alone, as the layout reads them.</summary>
+    internal static Face FaceOf(int baseSize, IReadOnlyList<(int Codepoint, Glyph Glyph)> glyphs)
+    {
+        var index = new Dictionary<int, int>();
+        for (var i = 0; i < glyphs.Count; i++) index.TryAdd(glyphs[i].Codepoint, i);
+        return new Face
+        {
+            BaseSize = baseSize, Padding = 0, Glyphs = glyphs.Select(g => g.Glyph).ToArray(), Index = index,
+            Fallback = index.GetValueOrDefault('?'),
+        };
+    }
+
     private Face For(float size)
     {
         for (var i = 0; i < _faces.Length; i++)
@@ -181,10 +193,11 @@ internal sealed unsafe class FontSet : IDisposable
     public static float Spacing(float size) => size / 24f;
 
     /// <summary>The width and height of a text at a size, as Raylib measures it.</summary>
-    public Vector2 Measure(string text, float size)
+    public Vector2 Measure(string text, float size) => Measure(For(size), text, size);
+
+    internal static Vector2 Measure(Face face, string text, float size)
     {
         if (text.Length == 0) return Vector2.Zero;
-        var face = For(size);
         float width = 0, widest = 0, height = size;
         int count = 0, most = 0;
         foreach (var rune in text.EnumerateRunes())
