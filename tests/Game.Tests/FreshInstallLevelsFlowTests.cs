@@ -77,9 +77,17 @@ public class FreshInstallLevelsFlowTests
         Assert.False(next.Interactable);
 
         p.PlayUntil(() => p.World.FindFirst<EX_GameManager>()!.IsBlackHoleDeath, 1800, "the black hole's end");
+        var game = p.World.FindFirst<EX_GameManager>()!;
+        var stage = game.Stage;
+        var share = p.Game.Money.totalMoney / game.CurrentStageTarget;
         p.PressWhenReady("NextLevelButton", 3);
         p.Game.Frame(3);
         Assert.Equal(3, Level(p));
+        // The stage goes on at the fourth level, which asks half the black-hole level's money:
+        // the share earned is kept, and arriving wins nothing.
+        game = p.World.FindFirst<EX_GameManager>()!;
+        Assert.Equal(stage, game.Stage);
+        Assert.Equal(share, p.Game.Money.totalMoney / game.CurrentStageTarget, 2);
     }
 
     private static Dictionary<string, object> SoonEncounters(string healths)

@@ -10,9 +10,10 @@ using OrbitMerge.Game.Upgrades;
 namespace OrbitMerge.Game.Autoplay;
 
 // Black holes: the bot leaves the third level through its next-level button as soon as the
-// level's black hole is destroyed; it sets a planet beside a black hole (the level's, or an
-// encounter's), so balls circling that planet fly into it with the damage they gathered; and
-// it spends its gems on field expansions, which bring the encounters.
+// level's black hole is destroyed, and builds a lane of planets up to it (see the black-hole
+// level's part); it sets a planet beside an encounter's black hole, so balls circling that
+// planet fly into it with the damage they gathered; and it spends its gems on field
+// expansions, which bring the encounters.
 public sealed partial class AutoplayBot
 {
     /// <summary>Distance from an encounter's black hole at which the bot sets a planet.</summary>
@@ -34,10 +35,11 @@ public sealed partial class AutoplayBot
             return Click(next);
 
         if (BuyExpansion() is { } expand) return expand;
+        if (KeepBlackHoleLane(game) is { } lane) return lane;
 
+        // The level's black hole has its lane; an encounter's gets the highest planet beside it.
         var encounter = World.FindFirst<EncounterManager>();
-        var hole = encounter is { IsEncounterRunning: true, blackHoleGo: { } running } ? running
-            : LevelBlackHole()?.GameObject;
+        var hole = encounter is { IsEncounterRunning: true, blackHoleGo: { } running } ? running : null;
         if (hole is null || hole == _helpedBlackHole) return null;
         var at = hole.Transform.Position;
         foreach (var p in game.PlanetControllers)

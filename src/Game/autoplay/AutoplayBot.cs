@@ -138,7 +138,8 @@ public sealed partial class AutoplayBot : Component
         if (FindPair(game) is var (a, b))
         {
             Merges++;
-            return Drag(a, b);
+            var (carried, kept) = LaneFirst(a, b);
+            return Drag(carried, kept);
         }
 
         // The new-planet button hides while a planet sits on the spawn point: make room as a person would.
@@ -413,7 +414,7 @@ public sealed partial class AutoplayBot : Component
         World.FindAll(_buttons);
         _candidates.Clear();
         foreach (var b in _buttons)
-            if (Ready(b) && IsBuyButton(b)) _candidates.Add(b);
+            if (Ready(b) && IsBuyButton(b) && !SkippedOnBlackHoleLevel(b)) _candidates.Add(b);
         if (_candidates.Count == 0) return null;
         return _candidates[_buyTurn++ % _candidates.Count];
     }

@@ -59,7 +59,8 @@ public partial class EX_GameManager
 
     private void UpdateFlow()
     {
-        if (_stageEnding || state == STATE.Win || state == STATE.Lose) return;
+        // A scene on its way out (a level left) wins nothing: the next scene weighs the stage.
+        if (_stageEnding || state == STATE.Win || state == STATE.Lose || World.Scenes.IsLoadPending) return;
         // A won stage clears the field; the tutorial needs its planets, so the win waits for its end.
         if (TutorialManager.Instance is { IsTutorialActive: true }) return;
         var target = CurrentStageTarget;
@@ -86,7 +87,22 @@ public partial class EX_GameManager
     /// <summary>Moves to the next level: the field is cleared and the scene reloads.</summary>
     public void AdvanceLevel()
     {
-        var next = EX_LevelManager.CurrentLevelNumber + 1;
+        var current = EX_LevelManager.CurrentLevelNumber;
+        var next = current + 1;
+        // The stage goes on at the next level. Where the two levels' stages ask different money
+        // (the black-hole level asks more), its earnings keep their share of the target, so
+        // arriving neither wins the stage at once nor sets it back.
+        if (World.FindFirst<EX_LevelManager>() is { } levels)
+        {
+            var from = levels.StageTargetScale(current);
+            var to = levels.StageTargetScale(next);
+            if (from != to)
+            {
+                var money = DB<MoneyDB>.Instance;
+                money.totalMoney *= to / from;
+                money.Save();
+            }
+        }
         DB<GamePlayDB>.Instance.NextLevelDataSetup();
         World.Settings.SetInt(EX_LevelManager.LevelKey, next);
         World.Settings.SetInt(LevelFirstStageKey, Stage);

@@ -103,7 +103,9 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
     {
         if (stageTargetMoneys.Count == 0) return float.PositiveInfinity;
         var i = Math.Clamp(stage, 1, stageTargetMoneys.Count) - 1;
-        return stageTargetMoneys[i];
+        // Each level scales the list (the black-hole level asks more); a scene without levels takes it as it is.
+        var levels = World.FindFirst<EX_LevelManager>();
+        return stageTargetMoneys[i] * (levels?.StageTargetScale(levels.currentLevelNumber) ?? 1f);
     }
 
     protected override void OnEnable()

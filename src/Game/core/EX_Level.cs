@@ -14,6 +14,9 @@ public class EX_Level : Level
     /// <summary>Where the copy goes (the template's stored position).</summary>
     public Vector3 position;
 
+    /// <summary>How much each stage of this level asks, as a share of the stage list's target (1: the list's own).</summary>
+    public float stageTargetScale = 1f;
+
     /// <summary>The copy made by the last <see cref="InitiliazeLevel"/>, if any.</summary>
     public GameObject? Built { get; private set; }
 

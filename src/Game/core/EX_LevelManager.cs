@@ -34,6 +34,17 @@ public sealed class EX_LevelManager : LevelManager<EX_LevelManager, EX_Level>
         }
     }
 
+    /// <summary>
+    /// The stage-target scale of level <paramref name="level"/>; past the list, the last level's
+    /// (it is the one built). A scale that is not a positive number counts as 1.
+    /// </summary>
+    public float StageTargetScale(int level)
+    {
+        if (levels.Count == 0) return 1f;
+        var scale = levels[Math.Clamp(level, 0, levels.Count - 1)].stageTargetScale;
+        return float.IsFinite(scale) && scale > 0f ? scale : 1f;
+    }
+
     protected override void Awake()
     {
         var store = World.Settings;

@@ -18,7 +18,7 @@ public static class LevelContent
     {
         Level("Level 1 - Home Orbit", new Color(0.25f, 0.45f, 0.95f, 1f), blackHole: false),
         Level("Level 2 - Red Belt", new Color(0.95f, 0.35f, 0.3f, 1f), blackHole: false),
-        Level("Level 3 - Event Horizon", new Color(0.6f, 0.3f, 0.95f, 1f), blackHole: true),
+        Level("Level 3 - Event Horizon", new Color(0.6f, 0.3f, 0.95f, 1f), blackHole: true, stageTargetScale: BlackHoleLevelTargetScale),
         Level("Level 4 - Deep Field", new Color(0.3f, 0.9f, 0.7f, 1f), blackHole: false),
     };
 
@@ -33,10 +33,18 @@ public static class LevelContent
     public static readonly Vector3 LevelBlackHolePosition = new(-2.2f, 0f, 5f);
     public const float LevelBlackHoleScale = 1.3f;
 
-    private static EX_Level Level(string name, Color tint, bool blackHole) => new()
+    /// <summary>
+    /// The black-hole level asks twice the money of every stage: its black hole is its other way
+    /// on, and a player who plays for it (planets lined up into it, balls kept flying) needs the
+    /// time; one who leaves it alone still moves on through the stages, a little later.
+    /// </summary>
+    public const float BlackHoleLevelTargetScale = 2f;
+
+    private static EX_Level Level(string name, Color tint, bool blackHole, float stageTargetScale = 1f) => new()
     {
         name = name,
         position = LevelPosition,
+        stageTargetScale = stageTargetScale,
         levelTemplate = new Template(name, world => BuildBackdrop(world, name, tint, blackHole)),
     };
 
