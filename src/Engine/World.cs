@@ -598,11 +598,32 @@ public sealed class World : IDisposable
     /// Dispatches a trigger callback to every enabled component of the object that handles it.
     /// "Enabled" is the state the component was last told (OnEnable without OnDisable since),
     /// so an object being disabled or destroyed still hears the exits sent just before.
+    /// The object keeps the places of its components that have the hooks until its component
+    /// list changes, so a message to an object without them costs one check.
     /// </summary>
     internal void SendTrigger3D(GameObject target, Collider other, bool enter)
     {
         var comps = target.Components;
-        for (var i = 0; i < comps.Count; i++)
+        var receivers = target.TriggerReceivers3D ??= TriggerReceivers(comps, twoD: false);
+        for (var k = 0; k < receivers.Length; k++)
+        {
+            var i = receivers[k];
+            var c = comps[i];
+            if (!c.EnabledCalled || c.Removed) continue;
+            try { if (enter) c.OnTriggerEnter(other); else c.OnTriggerExit(other); }
+            catch (Exception e) { Log.Error($"{e.GetType().Name} in {c} trigger: {e.Message}\n{e.StackTrace}"); }
+            if (!ReferenceEquals(target.TriggerReceivers3D, receivers))
+            {
+                // A handler changed the object's components: the rest hear it from the list as it is now.
+                ScanTrigger3D(comps, i + 1, other, enter);
+                return;
+            }
+        }
+    }
+
+    private void ScanTrigger3D(IReadOnlyList<Component> comps, int from, Collider other, bool enter)
+    {
+        for (var i = from; i < comps.Count; i++)
         {
             var c = comps[i];
             if (!c.Hooks.Trigger3D || !c.EnabledCalled || c.Removed) continue;
@@ -614,13 +635,45 @@ public sealed class World : IDisposable
     internal void SendTrigger2D(GameObject target, Collider2D other, bool enter)
     {
         var comps = target.Components;
-        for (var i = 0; i < comps.Count; i++)
+        var receivers = target.TriggerReceivers2D ??= TriggerReceivers(comps, twoD: true);
+        for (var k = 0; k < receivers.Length; k++)
+        {
+            var i = receivers[k];
+            var c = comps[i];
+            if (!c.EnabledCalled || c.Removed) continue;
+            try { if (enter) c.OnTriggerEnter2D(other); else c.OnTriggerExit2D(other); }
+            catch (Exception e) { Log.Error($"{e.GetType().Name} in {c} trigger: {e.Message}\n{e.StackTrace}"); }
+            if (!ReferenceEquals(target.TriggerReceivers2D, receivers))
+            {
+                ScanTrigger2D(comps, i + 1, other, enter);
+                return;
+            }
+        }
+    }
+
+    private void ScanTrigger2D(IReadOnlyList<Component> comps, int from, Collider2D other, bool enter)
+    {
+        for (var i = from; i < comps.Count; i++)
         {
             var c = comps[i];
             if (!c.Hooks.Trigger2D || !c.EnabledCalled || c.Removed) continue;
             try { if (enter) c.OnTriggerEnter2D(other); else c.OnTriggerExit2D(other); }
             catch (Exception e) { Log.Error($"{e.GetType().Name} in {c} trigger: {e.Message}\n{e.StackTrace}"); }
         }
+    }
+
+    /// <summary>The places in the list of the components whose type has the 3D (or 2D) trigger hooks.</summary>
+    private static int[] TriggerReceivers(IReadOnlyList<Component> comps, bool twoD)
+    {
+        var n = 0;
+        for (var i = 0; i < comps.Count; i++)
+            if (twoD ? comps[i].Hooks.Trigger2D : comps[i].Hooks.Trigger3D) n++;
+        if (n == 0) return [];
+        var found = new int[n];
+        n = 0;
+        for (var i = 0; i < comps.Count; i++)
+            if (twoD ? comps[i].Hooks.Trigger2D : comps[i].Hooks.Trigger3D) found[n++] = i;
+        return found;
     }
 
     private void EndOfFrame()

@@ -160,4 +160,64 @@ public class PhysicsCacheTests
         }
         Assert.Equal(4, s.Physics.TriggerPairCount);
     }
+
+    /// <summary>Writes "label+other" and "label-other"; its enter may add another listener to its own object.</summary>
+    private sealed class Listener : Component
+    {
+        public string Label = "";
+        public List<string> Lines = null!;
+        public Func<Listener>? AddOnEnter;
+
+        protected internal override void OnTriggerEnter(Collider other)
+        {
+            Lines.Add($"{Label}+{other.Name}");
+            if (AddOnEnter is { } make)
+            {
+                AddOnEnter = null;
+                GameObject.AddComponent(make());
+            }
+        }
+
+        protected internal override void OnTriggerExit(Collider other) => Lines.Add($"{Label}-{other.Name}");
+    }
+
+    private sealed class Silent : Component
+    {
+    }
+
+    // An object keeps which of its components hear triggers: a listener added or removed
+    // between messages, or added by a handler while a message goes round, must be heard or
+    // left out exactly as the component list stands.
+    [Fact]
+    public void TriggerListenersAddedOrRemovedBetweenOrDuringMessagesAreHeardAsTheListStands()
+    {
+        using var l = new Layout(dynamicBall: false);
+        var lines = l.S.Lines;
+        var range = l.Range.GameObject;
+        var a = range.AddComponent(new Listener { Label = "a", Lines = lines });
+        range.AddComponent(new Silent());
+        range.AddComponent(new Listener { Label = "b", Lines = lines });
+        var ball = l.Ball.Transform;
+        void Visit()
+        {
+            ball.Position = Vector3.Zero;
+            l.S.Step();
+            ball.Position = new Vector3(3f, 0f, 0f);
+            l.S.Step();
+        }
+
+        Visit();
+        a.Destroy();
+        l.S.Step();
+        range.AddComponent(new Listener { Label = "c", Lines = lines, AddOnEnter = () => new Listener { Label = "d", Lines = lines } });
+        lines.Clear();
+        Visit();
+        Visit();
+        var heard = lines.Where(x => !x.StartsWith("ball", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(new[]
+        {
+            "range+ball", "b+ball", "c+ball", "d+ball", "range-ball", "b-ball", "c-ball", "d-ball",
+            "range+ball", "b+ball", "c+ball", "d+ball", "range-ball", "b-ball", "c-ball", "d-ball",
+        }, heard);
+    }
 }

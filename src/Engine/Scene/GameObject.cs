@@ -12,6 +12,10 @@ public sealed class GameObject
     internal bool Alive = true;
     internal bool DestroyQueued;
 
+    // Where in the component list the components with trigger hooks sit, in list order; built
+    // by the first trigger message and dropped whenever the list changes (see World.SendTrigger3D).
+    internal int[]? TriggerReceivers3D, TriggerReceivers2D;
+
     internal GameObject(World world, string name)
     {
         World = world;
@@ -175,12 +179,14 @@ public sealed class GameObject
     internal void AddComponentRaw(Component c)
     {
         _components.Add(c);
+        TriggerReceivers3D = TriggerReceivers2D = null;
         World.Ui.StructureChanged();
     }
 
     internal void RemoveDeadComponents()
     {
         _components.RemoveAll(static c => c.Removed);
+        TriggerReceivers3D = TriggerReceivers2D = null;
         World.Ui.StructureChanged();
     }
 
