@@ -134,7 +134,7 @@ public sealed class World : IDisposable
 
     public IReadOnlyList<GameObject> Roots => _roots;
 
-    public int ComponentCount => _all.Count;
+    public int ComponentCount => _all.Count - _removedInAll;
 
     // ---- services: host-provided objects the game looks up by type ----
 
@@ -699,7 +699,7 @@ public sealed class World : IDisposable
             foreach (var go in objs) DestroyNow(go);
         }
         Scenes.ProcessPending();
-        if (_listsDirty) Compact();
+        if (_listsDirty) Compact(whole: false);
         RaiseFrameEnding();
         Settings.Flush();
     }
@@ -710,6 +710,7 @@ public sealed class World : IDisposable
         if (c.EnabledCalled) { c.EnabledCalled = false; SyncReady(c); Guard(c, static x => x.OnDisable()); }
         if (c.Awoken) Guard(c, static x => x.OnDestroy());
         c.Removed = true;
+        NoteRemoved(c);
         _findVersion++;
         BodyLinksVersion++;
         c.GameObject.RemoveDeadComponents();
@@ -727,7 +728,12 @@ public sealed class World : IDisposable
             if (c.EnabledCalled && !c.Removed) { c.EnabledCalled = false; SyncReady(c); Guard(c, static x => x.OnDisable()); }
         foreach (var c in comps)
             if (c.Awoken && !c.Removed) Guard(c, static x => x.OnDestroy());
-        foreach (var c in comps) c.Removed = true;
+        foreach (var c in comps)
+        {
+            if (c.Removed) continue;
+            c.Removed = true;
+            NoteRemoved(c);
+        }
         foreach (var o in objs) o.Alive = false;
         _findVersion++;
         BodyLinksVersion++;
@@ -801,10 +807,30 @@ public sealed class World : IDisposable
         }
     }
 
-    private void Compact()
+    // Every scan of _all skips removed components, so the end of a frame compacts it only once
+    // they are a quarter of it (one destroyed object otherwise walked every component of the
+    // world); scene unloads and the quit compact it whole. The lists of each exact type that
+    // lost one are compacted at once: they are short.
+    private int _removedInAll;
+    private readonly HashSet<Type> _removedTypes = new();
+
+    private void NoteRemoved(Component c)
     {
-        _all.RemoveAll(static c => c.Removed);
-        foreach (var list in _byExactType.Values) list.RemoveAll(static c => c.Removed);
+        _removedInAll++;
+        _removedTypes.Add(c.GetType());
+    }
+
+    private void Compact() => Compact(whole: true);
+
+    private void Compact(bool whole)
+    {
+        if (whole || _removedInAll * 4 > _all.Count)
+        {
+            _all.RemoveAll(static c => c.Removed);
+            _removedInAll = 0;
+        }
+        foreach (var type in _removedTypes) _byExactType[type].RemoveAll(static c => c.Removed);
+        _removedTypes.Clear();
         _fixed.Compact();
         _update.Compact();
         _late.Compact();

@@ -219,7 +219,8 @@ public class ObjectsTests
     /// <summary>
     /// Scans for a sealed type walk that type's own list; a scan through the unsealed base walks
     /// every component. Through adds, destroys (before and after the lists compact), hidden
-    /// trees and re-adds both must find the same components in the same order.
+    /// trees and re-adds both must find the same components in the same order, and the count of
+    /// components must leave out the destroyed ones whether or not the lists were compacted yet.
     /// </summary>
     [Fact]
     public void ScansForASealedTypeFindWhatAScanOfEveryComponentFinds()
@@ -238,6 +239,7 @@ public class ObjectsTests
             Assert.Equal(viaBase.OfType<KindB>(), into);
             Assert.Same(viaBase.OfType<KindA>().FirstOrDefault(), w.FindFirst<KindA>());
             Assert.Same(viaBase.OfType<KindB>().FirstOrDefault(), w.FindFirst<KindB>());
+            Assert.Equal(w.FindAll<Component>(includeInactive: true).Count, w.ComponentCount);
         }
         for (var i = 0; i < 12; i++)
         {
