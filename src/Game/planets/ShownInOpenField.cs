@@ -38,17 +38,7 @@ public sealed class ShownInOpenField : Component
         // Looked up once: finding the camera and the covers walks the whole scene.
         if (!_camera.Exists()) _camera = Camera.MainOf(World);
         _covers ??= World.FindAll<FieldCover>(includeInactive: true);
-        var shown = false;
-        if (_camera is not null)
-        {
-            // The rectangle is worked out once and tested both ways (InOpenField would make it again).
-            var at = Transform.Position;
-            if (_camera.WorldToScreenPoint(at).Z > 0f)
-            {
-                var drawn = DrawnRect(_camera, at, radius, captionPixels, captionHalfWidth);
-                shown = InOpenPart(_camera, drawn) && !Covered(drawn);
-            }
-        }
+        var shown = _camera is not null && InOpenField(_camera, Transform.Position, radius, captionPixels, captionHalfWidth) && !Covered(DrawnRect(_camera, Transform.Position, radius, captionPixels, captionHalfWidth));
         var state = shown ? 1 : 0;
         if (state == _shown) return;
         _shown = state;
@@ -77,11 +67,7 @@ public sealed class ShownInOpenField : Component
     public static bool InOpenField(Camera camera, Vector3 at, float fieldRadius, float captionPixels, float captionHalfWidth)
     {
         if (camera.WorldToScreenPoint(at).Z <= 0f) return false;
-        return InOpenPart(camera, DrawnRect(camera, at, fieldRadius, captionPixels, captionHalfWidth));
-    }
-
-    private static bool InOpenPart(Camera camera, Rect drawn)
-    {
+        var drawn = DrawnRect(camera, at, fieldRadius, captionPixels, captionHalfWidth);
         float w = camera.PixelWidth, h = camera.PixelHeight;
         return drawn.X >= Left * w && drawn.Max.X <= Right * w && drawn.Y >= Bottom * h && drawn.Max.Y <= Top * h;
     }
