@@ -41,6 +41,41 @@ public class CameraTests
         new Vector3(-1, -1, 20),
     };
 
+    /// <summary>
+    /// The camera keeps its view between asks; after each change below (its own move, turn, a
+    /// move of its parent, a new field of view) the screen point must be the one a camera made
+    /// afresh in that pose gives, to the bit.
+    /// </summary>
+    [Theory]
+    [InlineData("move")]
+    [InlineData("turn")]
+    [InlineData("parent")]
+    [InlineData("fov")]
+    public void AKeptViewFollowsEveryChangeOfTheCamera(string change)
+    {
+        using var t = new TestWorld();
+        var rig = t.World.CreateObject("rig");
+        var camera = FieldCamera(t);
+        camera.GameObject.SetParent(rig);
+        var point = new Vector3(3, 2.5f, 9);
+        camera.WorldToScreenPoint(point);
+        switch (change)
+        {
+            case "move": camera.Transform.Position += new Vector3(1.5f, 0, -2); break;
+            case "turn": camera.Transform.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f); break;
+            case "parent": rig.Transform.Position = new Vector3(0, 4, 1); break;
+            case "fov": camera.FieldOfView = 45f; break;
+        }
+        var kept = camera.WorldToScreenPoint(point);
+
+        var fresh = t.World.CreateObject("fresh", camera.Transform.Position);
+        fresh.Transform.Rotation = camera.Transform.Rotation;
+        var other = fresh.AddComponent<Camera>();
+        other.FieldOfView = camera.FieldOfView;
+        Assert.Equal(other.WorldToScreenPoint(point), kept);
+        Assert.NotEqual(kept, FieldCamera(t).WorldToScreenPoint(point));
+    }
+
     [Theory]
     [MemberData(nameof(FieldPoints))]
     public void WorldAndScreenPointsRoundTrip(Vector3 world)

@@ -48,16 +48,46 @@ public sealed class Camera : Component
     public static Camera? Main => World.CurrentOrNull is { } w ? MainOf(w) : null;
 
     /// <summary>World to camera space (x right, y up, z forward), row-vector convention of System.Numerics.</summary>
+    /// <remarks>
+    /// Kept with the rotation and position it was made from: screen points of many markers are
+    /// asked for every frame while the camera stands still, and the answer is a function of
+    /// those two alone (compared exactly, so a kept matrix is the one a fresh product gives).
+    /// </remarks>
     public Matrix4x4 ViewMatrix
     {
         get
         {
-            var world = Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
-            return Matrix4x4.Invert(world, out var inv) ? inv : Matrix4x4.Identity;
+            var rotation = Transform.Rotation;
+            var position = Transform.Position;
+            if (_viewKept && rotation.Equals(_viewRotation) && position.Equals(_viewPosition)) return _view;
+            var world = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+            _view = Matrix4x4.Invert(world, out var inv) ? inv : Matrix4x4.Identity;
+            _viewRotation = rotation;
+            _viewPosition = position;
+            _viewKept = true;
+            return _view;
         }
     }
 
-    private float TanHalf => MathF.Tan(_fov * 0.5f * MathUtil.Deg2Rad);
+    private Matrix4x4 _view;
+    private Quaternion _viewRotation;
+    private Vector3 _viewPosition;
+    private bool _viewKept;
+
+    private float TanHalf
+    {
+        get
+        {
+            if (_tanHalfFov != _fov)
+            {
+                _tanHalf = MathF.Tan(_fov * 0.5f * MathUtil.Deg2Rad);
+                _tanHalfFov = _fov;
+            }
+            return _tanHalf;
+        }
+    }
+
+    private float _tanHalf, _tanHalfFov = float.NaN;
 
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
