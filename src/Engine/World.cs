@@ -269,6 +269,7 @@ public sealed class World : IDisposable
         c.Hooks = ComponentHooks.For(c.GetType());
         go.AddComponentRaw(c);
         _all.Add(c);
+        OfExactType(c.GetType()).Add(c);
         _findVersion++;
         BodyLinksVersion++;
         _startsVersion++;
@@ -359,8 +360,8 @@ public sealed class World : IDisposable
         if (_found.TryGetValue(typeof(T), out var entry) && entry.Version == _findVersion) return (T?)entry.Value;
         T? hit = null;
         var exact = ExactType<T>.Type;
-        foreach (var c in _all)
-            if ((exact is not null ? c.GetType() == exact : c is T) && !c.Removed && c.GameObject.Alive && c.GameObject.ActiveInHierarchy)
+        foreach (var c in exact is not null ? OfExactType(exact) : _all)
+            if ((exact is not null || c is T) && !c.Removed && c.GameObject.Alive && c.GameObject.ActiveInHierarchy)
             {
                 hit = System.Runtime.CompilerServices.Unsafe.As<T>(c);
                 break;
@@ -391,7 +392,8 @@ public sealed class World : IDisposable
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var c in _all)
+        var exact = ExactType<T>.Type;
+        foreach (var c in exact is not null ? OfExactType(exact) : _all)
             if (c is T t && !c.Removed && c.GameObject.Alive && (includeInactive || c.GameObject.ActiveInHierarchy)) list.Add(t);
         return list;
     }
@@ -400,9 +402,20 @@ public sealed class World : IDisposable
     public void FindAll<T>(List<T> into) where T : class
     {
         var exact = ExactType<T>.Type;
-        foreach (var c in _all)
-            if ((exact is not null ? c.GetType() == exact : c is T) && !c.Removed && c.GameObject.Alive && c.GameObject.ActiveInHierarchy)
+        foreach (var c in exact is not null ? OfExactType(exact) : _all)
+            if ((exact is not null || c is T) && !c.Removed && c.GameObject.Alive && c.GameObject.ActiveInHierarchy)
                 into.Add(System.Runtime.CompilerServices.Unsafe.As<T>(c));
+    }
+
+    // The components of each exact type, in the order of _all (added in the same order, and
+    // compacted with it), so a scan for a sealed type walks only its own kind and finds the
+    // same components in the same order as a walk of every component would.
+    private readonly Dictionary<Type, List<Component>> _byExactType = new();
+
+    private List<Component> OfExactType(Type type)
+    {
+        if (!_byExactType.TryGetValue(type, out var list)) _byExactType[type] = list = new List<Component>();
+        return list;
     }
 
     // A type test against a type parameter goes through the runtime's cast helper for every
@@ -791,6 +804,7 @@ public sealed class World : IDisposable
     private void Compact()
     {
         _all.RemoveAll(static c => c.Removed);
+        foreach (var list in _byExactType.Values) list.RemoveAll(static c => c.Removed);
         _fixed.Compact();
         _update.Compact();
         _late.Compact();

@@ -212,6 +212,61 @@ public class ObjectsTests
         Assert.Null(w.FindFirst<Marker>());
     }
 
+    private abstract class Kind : Component { }
+    private sealed class KindA : Kind { }
+    private sealed class KindB : Kind { }
+
+    /// <summary>
+    /// Scans for a sealed type walk that type's own list; a scan through the unsealed base walks
+    /// every component. Through adds, destroys (before and after the lists compact), hidden
+    /// trees and re-adds both must find the same components in the same order.
+    /// </summary>
+    [Fact]
+    public void ScansForASealedTypeFindWhatAScanOfEveryComponentFinds()
+    {
+        using var t = new TestWorld();
+        var w = t.World;
+        var made = new List<GameObject>();
+        void Check()
+        {
+            var viaBase = w.FindAll<Kind>();
+            var viaBaseAll = w.FindAll<Kind>(includeInactive: true);
+            Assert.Equal(viaBase.OfType<KindA>(), w.FindAll<KindA>());
+            Assert.Equal(viaBaseAll.OfType<KindB>(), w.FindAll<KindB>(includeInactive: true));
+            var into = new List<KindB>();
+            w.FindAll(into);
+            Assert.Equal(viaBase.OfType<KindB>(), into);
+            Assert.Same(viaBase.OfType<KindA>().FirstOrDefault(), w.FindFirst<KindA>());
+            Assert.Same(viaBase.OfType<KindB>().FirstOrDefault(), w.FindFirst<KindB>());
+        }
+        for (var i = 0; i < 12; i++)
+        {
+            var go = w.CreateObject("o" + i, i % 4 == 3 ? made[i - 1] : null);
+            if (i % 2 == 0) go.AddComponent<KindA>();
+            if (i % 3 == 0) go.AddComponent<KindB>();
+            go.AddComponent<Marker>();
+            made.Add(go);
+        }
+        Check();
+        w.Destroy(made[0]);
+        made[4].GetComponent<KindA>()!.Destroy();
+        Check();
+        t.Frame();
+        Check();
+        made[6].SetActive(false);
+        made[2].SetActive(false);
+        Check();
+        made[2].SetActive(true);
+        made[0] = w.CreateObject("again");
+        made[0].AddComponent<KindB>();
+        made[0].AddComponent<KindA>();
+        made[9].AddComponent<KindA>();
+        Check();
+        foreach (var go in made.Take(8)) w.Destroy(go);
+        t.Frame();
+        Check();
+    }
+
     [Fact]
     public void AChildsWorldPlaceFollowsEveryMoveAboveItBetweenReads()
     {

@@ -136,6 +136,7 @@ public class BallsFlightTests
             db.ballIncomeLevel = ballIncomeLevel;
         });
         using var _ = field;
+        field.Game.World.IsDrawn = true; // money texts show only where a window draws
         field.Planets[0].isOnSunRange = sun;
         if (doubleIncome) field.Spawner.StartDoubleIncomeReward();
         if (rocket) field.Spawner.StartRocketReward();
@@ -156,6 +157,7 @@ public class BallsFlightTests
     {
         var (field, ball) = Still(planets: [(2, B)]);
         using var _ = field;
+        field.Game.World.IsDrawn = true; // money texts show only where a window draws
         field.GameManager.G = 0f;
         field.Fly(ball, B);
         field.PhysicsStep();
@@ -197,6 +199,7 @@ public class BallsFlightTests
     {
         var (field, ball) = Still(planets: [(2, B)]);
         using var _ = field;
+        field.Game.World.IsDrawn = true; // money texts show only where a window draws
         var pool = field.Game.World.FindFirst<MoneyEffectPool>()!;
         pool.maxTexts = 2;
         field.GameManager.G = 0f;

@@ -84,6 +84,7 @@ public class InputSpeedUpTests
     public void WhileSpedUpThePlanetSpinsRunFiveTimesFasterNewPlanetsIncluded()
     {
         using var f = new FieldDriver();
+        f.Game.World.IsDrawn = true; // the spins run only where a window draws
         var spins = new List<Tween>();
         f.Place(0, new Vector3(-2f, 0f, 0f));
         f.Tap(EmptyField);

@@ -382,6 +382,7 @@ internal sealed class SceneRenderer : IDisposable
         var width = camera.PixelWidth * k;
         _labels.Clear();
         _world.FindAll(_labels);
+        _fonts.BeginLabels();
         foreach (var l in _labels)
         {
             if (!l.IsDrawn) continue;
@@ -399,6 +400,7 @@ internal sealed class SceneRenderer : IDisposable
             if (!l.Outline) { _fonts.Draw(l.Text, topLeft, size, color); continue; }
             _fonts.DrawLabel(l.Text, topLeft, size, color, l.Alpha * l.Color.A, MathF.Max(1f, size / 16f));
         }
+        _fonts.EndLabels();
     }
 
     public void Dispose()

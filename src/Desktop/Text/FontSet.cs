@@ -60,6 +60,51 @@ internal sealed unsafe class FontSet : IDisposable
     private readonly Texture2D _atlas;
     private readonly bool _builtIn;
 
+    // Labels drawn between BeginLabels and EndLabels: each glyph's one quad carries, in its
+    // normal, how far below it the baked outline lies, and the shader lays the glyph over its
+    // outline in one pass (the same result as the outline drawn first and the glyph over it).
+    private const string LabelVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out float fragOutline;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragOutline = vertexNormal.x;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string LabelFragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in float fragOutline;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 tint = fragColor * colDiffuse;
+            vec4 glyph = texture(texture0, fragTexCoord);
+            float fill = glyph.a * tint.a;
+            float outline = fragOutline > 0.0 ? texture(texture0, fragTexCoord + vec2(0.0, fragOutline)).a * tint.a : 0.0;
+            float a = fill + outline * (1.0 - fill);
+            // The outline is black: only the glyph brings colour.
+            finalColor = vec4(a > 0.0 ? glyph.rgb * tint.rgb * fill / a : vec3(0.0), a);
+        }
+        """;
+
+    private Shader _labelShader;
+    private bool _inLabels;
+
     public FontSet(string? nameOrPath, Log log)
     {
         var path = FontLocator.Find(nameOrPath);
@@ -75,6 +120,7 @@ internal sealed unsafe class FontSet : IDisposable
                     if (_atlas.Id != 0)
                     {
                         Raylib.SetTextureFilter(_atlas, TextureFilter.Bilinear);
+                        _labelShader = Raylib.LoadShaderFromMemory(LabelVertexSource, LabelFragmentSource);
                         return;
                     }
                 }
@@ -224,9 +270,13 @@ internal sealed unsafe class FontSet : IDisposable
     /// <summary>A text at whole pixels, glyph by glyph into the current batch.</summary>
     public void Draw(string text, Vector2 topLeft, float size, Color color) => Draw(For(size), text, topLeft, size, color, 0, 0f);
 
+    private void Draw(Face face, string text, Vector2 topLeft, float size, Color color, int shift, float reach) =>
+        Draw(face, text, topLeft, size, color, shift, reach, 0f);
+
     /// <param name="shift">Rows below the glyphs to draw from instead (their baked outline), or 0.</param>
     /// <param name="reach">How far, in texels, what is drawn reaches beyond a glyph's own rectangle.</param>
-    private void Draw(Face face, string text, Vector2 topLeft, float size, Color color, int shift, float reach)
+    /// <param name="outlineBelow">In label drawing, how far below each glyph its outline lies, as a share of the atlas height; 0 for none.</param>
+    private void Draw(Face face, string text, Vector2 topLeft, float size, Color color, int shift, float reach, float outlineBelow)
     {
         var x0 = MathF.Round(topLeft.X);
         var y0 = MathF.Round(topLeft.Y);
@@ -259,7 +309,7 @@ internal sealed unsafe class FontSet : IDisposable
                 Rlgl.SetTexture(_atlas.Id);
                 Rlgl.Begin(DrawMode.Quads);
                 Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-                Rlgl.Normal3f(0f, 0f, 1f);
+                Rlgl.Normal3f(outlineBelow, 0f, 1f);
                 Rlgl.TexCoord2f(src.X / w, src.Y / h);
                 Rlgl.Vertex2f(x, y);
                 Rlgl.TexCoord2f(src.X / w, (src.Y + src.Height) / h);
@@ -297,6 +347,11 @@ internal sealed unsafe class FontSet : IDisposable
         fade = Math.Clamp(fade, 0f, 1f);
         if (face.OutlineShift > 0 && MathF.Abs(outlinePixels * 0.8f * face.BaseSize / size - face.OutlineOffset) < 0.01f)
         {
+            if (_inLabels && color.A == (byte)MathF.Round(fade * 255f))
+            {
+                Draw(face, text, topLeft, size, color, 0, face.OutlineOffset, face.OutlineShift / (float)_atlas.Height);
+                return;
+            }
             Draw(face, text, topLeft, size, new Color((byte)0, (byte)0, (byte)0, (byte)MathF.Round(fade * 255f)), face.OutlineShift, face.OutlineOffset);
             Draw(face, text, topLeft, size, color, 0, 0f);
             return;
@@ -305,9 +360,25 @@ internal sealed unsafe class FontSet : IDisposable
         DrawOutlined(text, topLeft, size, color, shadow, outlinePixels);
     }
 
+    /// <summary>Labels drawn until <see cref="EndLabels"/> take their glyph and baked outline in one quad.</summary>
+    public void BeginLabels()
+    {
+        if (_labelShader.Id == 0) return;
+        Raylib.BeginShaderMode(_labelShader);
+        _inLabels = true;
+    }
+
+    public void EndLabels()
+    {
+        if (!_inLabels) return;
+        Raylib.EndShaderMode();
+        _inLabels = false;
+    }
+
     public void Dispose()
     {
         // The built-in font belongs to Raylib.
+        if (_labelShader.Id != 0) Raylib.UnloadShader(_labelShader);
         if (!_builtIn) Raylib.UnloadTexture(_atlas);
     }
 }

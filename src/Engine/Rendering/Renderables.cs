@@ -140,7 +140,11 @@ public sealed class TrailRenderer : Component
 
 /// <summary>
 /// A burst of particles: <see cref="Play"/> emits <see cref="Count"/> particles from the
-/// object's position. The simulation is plain data so headless runs keep it and tests see it.
+/// object's position. While no window draws the world the particles are not simulated: a play
+/// (a repeating burst's too, at the same moments) marks the burst as playing for the longest
+/// life a particle of it can have, so pools that wait for a burst to die out see the same span
+/// of time, and still takes the same numbers from <see cref="World.Random"/> that the particles
+/// would, so a seeded game plays out the same drawn or headless.
 /// </summary>
 public sealed class ParticleBurst : Component
 {
@@ -182,10 +186,23 @@ public sealed class ParticleBurst : Component
 
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _alive);
 
-    public bool IsPlaying => _alive > 0;
+    public bool IsPlaying => _alive > 0 || Clock < _undrawnUntil;
+
+    /// <summary>When the last play of an undrawn world ends, on <see cref="Clock"/>.</summary>
+    private double _undrawnUntil = double.NegativeInfinity;
+
+    private double Clock => Unscaled ? World.Time.UnscaledTime : World.Time.Time;
 
     public void Play()
     {
+        if (!World.IsDrawn)
+        {
+            // Nothing looks: keep only how long the burst lasts (a particle lives at most Lifetime).
+            _alive = 0;
+            if (Count > 0) _undrawnUntil = Math.Max(_undrawnUntil, Clock + Lifetime);
+            SkipDraws(World.Random, Count * (Flat ? 4 : 5));
+            return;
+        }
         if (_particles.Length < _alive + Count) Array.Resize(ref _particles, Math.Max(_alive + Count, _particles.Length * 2));
         var origin = Transform.Position;
         var rnd = World.Random;
@@ -204,7 +221,17 @@ public sealed class ParticleBurst : Component
         }
     }
 
-    public void Stop() => _alive = 0;
+    /// <summary>The draws of a drawn play: per particle two or three for its direction, one for its speed, one for its life.</summary>
+    private static void SkipDraws(Random rnd, int n)
+    {
+        for (var i = 0; i < n; i++) rnd.NextDouble();
+    }
+
+    public void Stop()
+    {
+        _alive = 0;
+        _undrawnUntil = double.NegativeInfinity;
+    }
 
     protected internal override void OnEnable()
     {
@@ -220,6 +247,7 @@ public sealed class ParticleBurst : Component
             _repeatTimer += dt;
             if (_repeatTimer >= RepeatInterval) { _repeatTimer -= RepeatInterval; Play(); }
         }
+        if (_alive == 0) return;
         var i = 0;
         while (i < _alive)
         {

@@ -29,8 +29,13 @@ public sealed class MoneyEffectPool : Component
 
     public int Showing => Created - _free.Count;
 
+    /// <summary>
+    /// Shows the floating amount at <paramref name="position"/>; while no window draws the
+    /// world nothing is shown (the text only feeds the picture) and this returns null.
+    /// </summary>
     public MoneyEffect3DController? Show(Vector3 position, float amount, bool isSunRange)
     {
+        if (!World.IsDrawn) return null;
         var fx = Take();
         if (fx is null) return null;
         fx.Transform.Position = position;
