@@ -25,6 +25,8 @@ public abstract class Collider : Component, IPairMember, IListed
     internal Vector3 BoundsMin, BoundsMax;
 
     internal int ColliderIndex = -1;
+    // The object's transform, kept so the step reaches it in one read.
+    internal Transform ShapeTransform = null!;
     internal Rigidbody? StepBody;
     internal bool StepUsable;
 
@@ -110,7 +112,11 @@ public abstract class Collider : Component, IPairMember, IListed
         return new Vector3(Vector3.Dot(d, AxisX), Vector3.Dot(d, AxisY), Vector3.Dot(d, AxisZ));
     }
 
-    protected internal sealed override void OnEnable() => World.Physics.AddCollider(this);
+    protected internal sealed override void OnEnable()
+    {
+        ShapeTransform = Transform;
+        World.Physics.AddCollider(this);
+    }
 
     protected internal sealed override void OnDisable() => World.Physics.RemoveCollider(this);
 
@@ -155,7 +161,7 @@ public sealed class SphereCollider : Collider
 
     internal override void UpdateShape()
     {
-        var t = Transform;
+        var t = ShapeTransform ?? Transform;
         Kind = ShapeKind.Sphere;
         WorldCenter = Center == Vector3.Zero ? t.Position : t.TransformPoint(Center);
         var s = Vector3.Abs(t.LossyScale);

@@ -214,7 +214,7 @@ public sealed partial class PhysicsWorld
         {
             var c = _colliders[i];
             var dirty = c.ShapeDirty;
-            if (dirty || c.Transform.ChangedSince(c.ShapeEpoch))
+            if (dirty || c.ShapeTransform.ChangedSince(c.ShapeEpoch))
             {
                 c.ShapeDirty = false;
                 c.ShapeEpoch = epoch;

@@ -25,11 +25,21 @@ public sealed class Transform
     private Matrix4x4 _inverse;
     private long _inverseFor = -1;
 
-    internal Transform(GameObject owner) => GameObject = owner;
+    internal Transform(GameObject owner)
+    {
+        GameObject = owner;
+        _world = owner.World;
+    }
+
+    // The owner's world, which never changes: every move bumps its transform epoch.
+    private readonly World _world;
 
     public GameObject GameObject { get; }
 
-    public Transform? Parent => GameObject.Parent?.Transform;
+    // The parent object's transform, kept in step with the object's parent link (see Reparented).
+    private Transform? _parent;
+
+    public Transform? Parent => _parent;
 
     public Vector3 LocalPosition
     {
@@ -75,7 +85,7 @@ public sealed class Transform
     {
         get
         {
-            var epoch = GameObject.World.TransformEpoch;
+            var epoch = _world.TransformEpoch;
             if (_worldEpoch == epoch) return _worldMatrix;
             if (_computedAt >= 0 && UnchangedSince(_worldEpoch))
             {
@@ -97,8 +107,8 @@ public sealed class Transform
     /// <summary>Whether neither this transform nor any ancestor changed after <paramref name="epoch"/>.</summary>
     private bool UnchangedSince(long epoch)
     {
-        for (var g = GameObject; g != null; g = g.Parent)
-            if (g.Transform._changedAt > epoch) return false;
+        for (var t = this; t != null; t = t._parent)
+            if (t._changedAt > epoch) return false;
         return true;
     }
 
@@ -196,12 +206,13 @@ public sealed class Transform
     }
 
     /// <summary>This transform's own values changed: its matrix and its descendants' may be stale now.</summary>
-    internal void Moved() => _changedAt = ++GameObject.World.TransformEpoch;
+    internal void Moved() => _changedAt = ++_world.TransformEpoch;
 
     /// <summary>The object's parent link changed: its place and the body its colliders belong to may be others.</summary>
     internal void Reparented()
     {
         var world = GameObject.World;
+        _parent = GameObject.Parent?.Transform;
         _changedAt = ++world.TransformEpoch;
         world.BodyLinksVersion++;
     }
