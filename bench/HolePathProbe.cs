@@ -110,13 +110,13 @@ public static class HolePathProbe
         return 0;
     }
 
-    private static List<(int Level, Vector3 Position)> Parse(string spec, float jitter)
+    private static List<(int Level, Vector3 Position)> Parse(string layout, float jitter)
     {
         var inv = CultureInfo.InvariantCulture;
         var list = new List<(int, Vector3)>();
-        if (spec.StartsWith("line:", StringComparison.Ordinal))
+        if (layout.StartsWith("line:", StringComparison.Ordinal))
         {
-            var parts = spec.Split(':');
+            var parts = layout.Split(':');
             var level = int.Parse(parts[1], inv);
             var n = int.Parse(parts[2], inv);
             var from = -4.2f;
@@ -125,7 +125,7 @@ public static class HolePathProbe
                 list.Add((level, new Vector3(-2.2f, 0f, n == 1 ? 0f : from + (to - from) * i / (n - 1))));
         }
         else
-            foreach (var item in spec.Split(';', StringSplitOptions.RemoveEmptyEntries))
+            foreach (var item in layout.Split(';', StringSplitOptions.RemoveEmptyEntries))
             {
                 var at = item.Split('@');
                 var xz = at[1].Split(',');
