@@ -30,6 +30,11 @@ public class HostPiecesTests
     [InlineData(new double[] { 5 }, 99, 5)]
     [InlineData(new double[] { 1, 2, 3, 4 }, 50, 2)]
     [InlineData(new double[] { 1, 2, 3, 4 }, 100, 4)]
+    [InlineData(new double[] { 0.3186 }, 50, 0.319)]
+    [InlineData(new double[] { 12.341 }, 50, 12.35)]
+    [InlineData(new double[] { 1, 2, 150, 250 }, 75, 150)]
+    [InlineData(new double[] { 1, 2, 150, 250 }, 100, 250)]
+    [InlineData(new double[] { 1, 2, 150, 250 }, 50, 2)]
     public void PercentilesAreNearestRank(double[] samples, double percentile, double expected)
     {
         var stats = new FrameStats();
@@ -47,6 +52,17 @@ public class HostPiecesTests
         Assert.Equal(99, stats.PercentileMs(99));
         Assert.Equal(50.5, stats.MeanMs);
         Assert.Equal(0, new FrameStats().PercentileMs(99));
+    }
+
+    [Fact]
+    public void AnHourOfSamplesIsCountedWithoutAllocating()
+    {
+        var stats = new FrameStats();
+        stats.Add(1);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 216_000; i++) stats.Add(i % 97 * 0.37);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(216_001, stats.Count);
     }
 
     [Fact]
