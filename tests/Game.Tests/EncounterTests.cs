@@ -174,6 +174,31 @@ public class EncounterTests
         }
     }
 
+    [Fact]
+    public void TheCountdownTextFollowsTheWholeSecondsLeftEveryFrameAndAfterARestart()
+    {
+        var store = new MemorySettingsStore();
+        var f = Game(store);
+        try
+        {
+            var m = Running(f);
+            void Follows(int frames)
+            {
+                for (var i = 0; i < frames; i++)
+                {
+                    f.Frame();
+                    Assert.Equal(BlackHoleController.CountDownText(m.EncounterCurrentDuration), m.blackHoleController!.countDownText!.Value);
+                }
+            }
+            Follows(150);
+            f = Restart(f);
+            m = Manager(f);
+            Assert.True(f.RunUntil(() => m.blackHoleController?.countDownText is not null, 60));
+            Follows(150);
+        }
+        finally { f.Dispose(); }
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -156,13 +156,24 @@ public sealed class BlackHoleController : Component, IBallDamageTaker
     {
         if (countDownText is null) return;
         if (!countDownText.GameObject.ActiveSelf) countDownText.GameObject.SetActive(true);
+        // The countdown's tween calls this every frame; the text shows whole seconds, so it is
+        // made only when that second (or the text it goes to) changes.
+        var shown = ShownSeconds(value);
+        if (shown == _shownSeconds && ReferenceEquals(countDownText, _shownOn)) return;
+        _shownSeconds = shown;
+        _shownOn = countDownText;
         countDownText.Value = CountDownText(value);
     }
+
+    private int _shownSeconds = -1;
+    private Text? _shownOn;
+
+    private static int ShownSeconds(float seconds) => (int)MathF.Ceiling(MathF.Max(0f, seconds));
 
     /// <summary>The encounter's seconds as the black hole shows them: minutes and seconds, rounded up.</summary>
     public static string CountDownText(float seconds)
     {
-        var s = (int)MathF.Ceiling(MathF.Max(0f, seconds));
+        var s = ShownSeconds(seconds);
         return (s / 60).ToString(CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", CultureInfo.InvariantCulture);
     }
 
