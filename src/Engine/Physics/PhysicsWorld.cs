@@ -269,10 +269,44 @@ public sealed partial class PhysicsWorld
     /// <summary>How often the static grids were built again (the frame probe reports it).</summary>
     internal int StaticRebuilds { get; private set; }
 
+    /// <summary>
+    /// Whether the static grids already hold exactly what a build now would put in them: the
+    /// same colliders in the same order with the same shapes, trigger flags and bodies. A
+    /// collider that joins or leaves as a moving one (a body thrown, a shot fired) then
+    /// costs one pass of compares instead of a build, and what the grids give out, and in
+    /// which order, stays as it was.
+    /// </summary>
+    private bool StaticUnchanged()
+    {
+        int triggers = 0, solids = 0;
+        var triggerItems = _staticTriggerItems.Items;
+        var solidItems = _staticSolidItems.Items;
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!(c.StepUsable && c.StepBody is not { IsKinematic: false } && c.StillSteps >= SettleSteps)) continue;
+            if (!c.InStatic || c.StaticMin != c.BoundsMin || c.StaticMax != c.BoundsMax || c.StaticCenter != c.WorldCenter
+                || c.StaticRadius != c.WorldRadius || c.StaticTrigger != c.IsTrigger || !ReferenceEquals(c.StaticBody, c.StepBody))
+                return false;
+            if (c.IsTrigger)
+            {
+                if (triggers == _staticTriggerItems.Count || !ReferenceEquals(triggerItems[triggers].Collider, c)) return false;
+                triggers++;
+            }
+            else
+            {
+                if (solids == _staticSolidItems.Count || !ReferenceEquals(solidItems[solids].Collider, c)) return false;
+                solids++;
+            }
+        }
+        return triggers == _staticTriggerItems.Count && solids == _staticSolidItems.Count;
+    }
+
     /// <summary>Fills the static grids from the colliders as they stand and finds the pairs among them.</summary>
     private void RebuildStatic()
     {
         _staticDirty = false;
+        if (StaticUnchanged()) return;
         StaticRebuilds++;
         _staticTriggers.Clear();
         _staticSolids.Clear();
