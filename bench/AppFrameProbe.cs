@@ -14,7 +14,8 @@ namespace OrbitMerge.Bench;
 /// <c>app [--autoplay] [warm-up seconds] [frames] [--spikes] [--sites]</c>: the app's own
 /// headless loop as the executable builds it (a fresh data folder, the SQLite settings store,
 /// the analytics file, the record writer, the bot when asked), run past its start, then the
-/// bytes the frame thread allocates per frame. --spikes lists each frame that allocated,
+/// bytes the frame thread allocates per frame, with the frames that load a scene (and the
+/// frame after each) counted apart from the others. --spikes lists each frame that allocated,
 /// --sites the types the runtime sampled while allocating.
 /// </summary>
 public static class AppFrameProbe
@@ -45,21 +46,34 @@ public static class AppFrameProbe
             host.Start(game);
             host.RunSeconds(warmup);
 
+            // A full collection marks where the measured frames begin in a trace (an induced GC).
+            GC.Collect();
             using var sampler = args.Contains("--sites") ? new FrameProbe.AllocationSampler() : null;
             var spikes = args.Contains("--spikes");
-            long total = 0;
-            var allocating = 0;
+            // A frame that loads a scene (a won stage reloads the field) is counted apart: it
+            // rebuilds the whole scene, and the frame after it starts the new scene's components.
+            var loaded = false;
+            world.Scenes.Loaded += _ => loaded = true;
+            long total = 0, loadBytes = 0;
+            int allocating = 0, loads = 0, afterLoad = 0;
+            long afterLoadBytes = 0;
+            var lastLoad = -2;
             for (var i = 0; i < frames; i++)
             {
+                loaded = false;
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 host.RunFrame();
                 var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
                 total += bytes;
+                if (loaded) { loads++; loadBytes += bytes; lastLoad = i; }
+                else if (i == lastLoad + 1) { afterLoad++; afterLoadBytes += bytes; }
                 if (bytes <= 0) continue;
                 allocating++;
-                if (spikes) Console.WriteLine($"  frame {i}: {bytes} B");
+                if (spikes) Console.WriteLine($"  frame {i}: {bytes} B{(loaded ? " (scene load)" : i == lastLoad + 1 ? " (first frame after a load)" : "")}");
             }
             Console.WriteLine($"{(autoplay ? "autoplay" : "idle")}: {total / (double)frames:F1} B/frame on the frame thread over {frames} frames after {warmup} s; {allocating} frames allocated");
+            var steadyFrames = frames - loads - afterLoad;
+            Console.WriteLine($"  {loads} scene loads, {(loads == 0 ? 0 : loadBytes / loads):N0} B each, {(afterLoad == 0 ? 0 : afterLoadBytes / afterLoad):N0} B the frame after; the other {steadyFrames} frames {(total - loadBytes - afterLoadBytes) / (double)Math.Max(1, steadyFrames):F1} B/frame");
             var store = OrbitMerge.Game.Core.GameRegistry.Of(world).SaveStore;
             var (written, dropped) = store.WriterCounts;
             var (mean, max) = store.WriterTimes;
