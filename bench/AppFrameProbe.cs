@@ -11,15 +11,39 @@ using OrbitMerge.Services.Haptics;
 namespace OrbitMerge.Bench;
 
 /// <summary>
-/// <c>app [--autoplay] [warm-up seconds] [frames] [--spikes] [--sites]</c>: the app's own
+/// <c>app [--autoplay] [warm-up seconds] [frames] [--spikes] [--sites] [--reloads N]</c>: the app's own
 /// headless loop as the executable builds it (a fresh data folder, the SQLite settings store,
 /// the analytics file, the record writer, the bot when asked), run past its start, then the
 /// bytes the frame thread allocates per frame, with the frames that load a scene (and the
 /// frame after each) counted apart from the others. --spikes lists each frame that allocated,
-/// --sites the types the runtime sampled while allocating.
+/// --sites the types the runtime sampled while allocating; --reloads N reloads the scene N
+/// times after the warm-up instead and reports what a reload allocates.
 /// </summary>
 public static class AppFrameProbe
 {
+    /// <summary>
+    /// Reloads the running scene <paramref name="count"/> times, as a won stage does, each load
+    /// then one frame more: the bytes of the loading frame and of the frame after it.
+    /// </summary>
+    private static void Reloads(World world, HeadlessHost host, int count)
+    {
+        host.RunFrames(60);
+        GC.Collect();
+        long loadBytes = 0, afterBytes = 0;
+        for (var i = 0; i < count; i++)
+        {
+            world.Scenes.ReloadActive();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.RunFrame();
+            var mid = GC.GetAllocatedBytesForCurrentThread();
+            host.RunFrame();
+            loadBytes += mid - before;
+            afterBytes += GC.GetAllocatedBytesForCurrentThread() - mid;
+            host.RunFrames(30);
+        }
+        Console.WriteLine($"scene reload: {loadBytes / count:N0} B the loading frame, {afterBytes / count:N0} B the frame after, over {count} reloads; {world.Roots.Count} root objects, {world.ComponentCount} components");
+    }
+
     public static int Run(string[] args)
     {
         var positional = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
@@ -46,6 +70,13 @@ public static class AppFrameProbe
             host.Start(game);
             host.RunSeconds(warmup);
 
+            if (args.SkipWhile(a => a != "--reloads").Skip(1).FirstOrDefault() is { } reloadArg)
+            {
+                Reloads(world, host, int.Parse(reloadArg));
+                world.Shutdown();
+                analytics.Dispose();
+                return 0;
+            }
             // A full collection marks where the measured frames begin in a trace (an induced GC).
             GC.Collect();
             using var sampler = args.Contains("--sites") ? new FrameProbe.AllocationSampler() : null;
