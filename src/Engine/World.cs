@@ -734,7 +734,7 @@ public sealed class World : IDisposable
         Scenes.ProcessPending();
         if (_listsDirty) Compact(whole: false);
         RaiseFrameEnding();
-        Settings.Flush();
+        Settings.FlushAtFrameEnd();
     }
 
     private void DestroyComponentNow(Component c)

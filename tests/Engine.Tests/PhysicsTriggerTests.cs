@@ -249,6 +249,7 @@ public class PhysicsBroadphaseTests
     [InlineData(1, 300, 40)]
     [InlineData(2, 50, 200)]
     [InlineData(3, 500, 5)]
+    [InlineData(4, 900, 20)]
     public void GridFindsTheSamePairsAsTestingEveryPair(int seed, int balls, int ranges)
     {
         using var s = new PhysicsScene();
@@ -303,5 +304,31 @@ public class PhysicsBroadphaseTests
             if (apart) Assert.False(found, $"{a.Name} and {b.Name} are apart but a pair was found");
             return found;
         }
+    }
+
+    // Enters go out in the order the pairs are found, and the game sums what it hears in that
+    // order. A body that meets several moving triggers in one step hears them in the grid's
+    // order (by cell, lowest x first), not in the order the triggers joined, whether there are
+    // few moving triggers (each looked at one by one first) or many (the grid asked at once).
+    [Theory]
+    [InlineData(50)]
+    [InlineData(80)]
+    public void ABodyMeetingSeveralMovingTriggersAtOnceHearsThemInTheGridsOrder(int triggers)
+    {
+        using var s = new PhysicsScene();
+        var east = s.Ball("east", new Vector3(2.5f, 0f, 0f), radius: 0.5f, trigger: true);
+        var west = s.Ball("west", new Vector3(-2.5f, 0f, 0f), radius: 0.5f, trigger: true);
+        // More moving triggers far off, so the field has as many as asked.
+        for (var i = 2; i < triggers; i++) s.Ball("far" + i, new Vector3(100f + 3f * i, 0f, 50f), radius: 0.5f, trigger: true);
+        var body = s.Ball("body", new Vector3(0f, 0f, 40f), radius: 3f);
+        s.Step(2);
+        s.Lines.Clear();
+
+        body.Position = Vector3.Zero;
+        s.Step();
+
+        Assert.Equal(["body+west", "body+east"], s.Lines.Where(l => l.StartsWith("body", StringComparison.Ordinal)));
+        Assert.Contains("east+body", s.Lines);
+        Assert.Contains("west+body", s.Lines);
     }
 }

@@ -178,7 +178,8 @@ public sealed partial class PhysicsWorld
         _movers.Trim();
         _movingTriggerItems.Trim();
         if (staticChanged) RebuildStatic();
-        _movingTriggers.Build();
+        _movingBuilt = _movingTriggerItems.Count > DirectMovingTriggers;
+        if (_movingBuilt) _movingTriggers.Build();
 
         for (var i = 0; i < _staticPairs.Count; i++) _pairs.Mark(_staticPairs[i].A, _staticPairs[i].B);
         var movers = _movers.Items;
@@ -193,8 +194,52 @@ public sealed partial class PhysicsWorld
                 var none = new RunMemo();
                 MarkStatic(ref a, _staticSolids, _staticSolidItems, ref none);
             }
-            if (_movingTriggerItems.Count > 0) MarkOverlaps(ref a, _movingTriggers, _movingTriggerItems, null);
+            if (_movingTriggerItems.Count > 0) MarkMoving(ref a);
         }
+    }
+
+    /// <summary>Up to this many moving triggers a mover looks at each of them before it asks their grid.</summary>
+    private const int DirectMovingTriggers = 64;
+
+    private bool _movingBuilt;
+
+    /// <summary>
+    /// Marks the pairs of a moving collider with the moving triggers. A few moving triggers are
+    /// looked at one by one: when at most one of them can pair with the collider, the grid
+    /// would give nothing else that pairs, and that one is tested as the grid's list would
+    /// test it. When two or more can, their order is the grid's: the grid is built (once a
+    /// step, on first need) and asked as always, so new pairs are found in the same order.
+    /// </summary>
+    private void MarkMoving(ref ShapeRef a)
+    {
+        if (!_movingBuilt)
+        {
+            var items = _movingTriggerItems.Items;
+            var aMin = a.Min;
+            var aMax = a.Max;
+            var only = -1;
+            for (var k = 0; k < _movingTriggerItems.Count; k++)
+            {
+                ref var b = ref items[k];
+                var meet = Vector128.LessThanOrEqual(b.Min, aMax) & Vector128.LessThanOrEqual(aMin, b.Max);
+                if ((meet.ExtractMostSignificantBits() & 7) != 7 || a.Body == b.Body || a.Id == b.Id) continue;
+                if (only >= 0)
+                {
+                    only = -2;
+                    break;
+                }
+                only = k;
+            }
+            if (only == -1) return;
+            if (only >= 0)
+            {
+                Test(ref a, new ReadOnlySpan<int>(in only), items, null);
+                return;
+            }
+            _movingTriggers.Build();
+            _movingBuilt = true;
+        }
+        MarkOverlaps(ref a, _movingTriggers, _movingTriggerItems, null);
     }
 
     /// <summary>
@@ -269,10 +314,44 @@ public sealed partial class PhysicsWorld
     /// <summary>How often the static grids were built again (the frame probe reports it).</summary>
     internal int StaticRebuilds { get; private set; }
 
+    /// <summary>
+    /// Whether the static grids already hold exactly what a build now would put in them: the
+    /// same colliders in the same order with the same shapes, trigger flags and bodies. A
+    /// collider that joins or leaves as a moving one (a body thrown, a shot fired) then
+    /// costs one pass of compares instead of a build, and what the grids give out, and in
+    /// which order, stays as it was.
+    /// </summary>
+    private bool StaticUnchanged()
+    {
+        int triggers = 0, solids = 0;
+        var triggerItems = _staticTriggerItems.Items;
+        var solidItems = _staticSolidItems.Items;
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!(c.StepUsable && c.StepBody is not { IsKinematic: false } && c.StillSteps >= SettleSteps)) continue;
+            if (!c.InStatic || c.StaticMin != c.BoundsMin || c.StaticMax != c.BoundsMax || c.StaticCenter != c.WorldCenter
+                || c.StaticRadius != c.WorldRadius || c.StaticTrigger != c.IsTrigger || !ReferenceEquals(c.StaticBody, c.StepBody))
+                return false;
+            if (c.IsTrigger)
+            {
+                if (triggers == _staticTriggerItems.Count || !ReferenceEquals(triggerItems[triggers].Collider, c)) return false;
+                triggers++;
+            }
+            else
+            {
+                if (solids == _staticSolidItems.Count || !ReferenceEquals(solidItems[solids].Collider, c)) return false;
+                solids++;
+            }
+        }
+        return triggers == _staticTriggerItems.Count && solids == _staticSolidItems.Count;
+    }
+
     /// <summary>Fills the static grids from the colliders as they stand and finds the pairs among them.</summary>
     private void RebuildStatic()
     {
         _staticDirty = false;
+        if (StaticUnchanged()) return;
         StaticRebuilds++;
         _staticTriggers.Clear();
         _staticSolids.Clear();

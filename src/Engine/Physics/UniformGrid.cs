@@ -127,7 +127,7 @@ internal sealed class UniformGrid
 
         // Room for as many kept lists as the grid has entries, sized here so that asking allocates nothing.
         _maxRuns = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(256, _entryCount));
-        if (_runs.Length < _maxRuns * 2) _runs = NewRuns(_maxRuns * 2);
+        if (_runs.Length < _maxRuns * 2) _runs = new Run[_maxRuns * 2];
         if (_runItems.Length < _maxRuns * 4) _runItems = new int[_maxRuns * 4];
     }
 
@@ -183,13 +183,15 @@ internal sealed class UniformGrid
 
     // The candidate lists handed out by Candidates, one per range of cells asked about since
     // the last build: an open-addressed table of cell ranges over one pool of item ids.
+    // A cell of the table holds a list of this build only when its version is the grid's
+    // current one, so forgetting every list is one increment rather than a pass over the table.
     private struct Run
     {
         public Vector128<int> Lo, Hi;
-        public int Start, Count;
+        public int Start, Count, Version;
     }
 
-    private Run[] _runs = NewRuns(512);
+    private Run[] _runs = new Run[512];
     private int _runVersion = 1;
     private int _maxRuns = 256;
     private int _runCount;
@@ -212,7 +214,7 @@ internal sealed class UniformGrid
         while (true)
         {
             ref var run = ref _runs[h];
-            if (run.Count < 0) break;
+            if (run.Version != _runVersion) break;
             if (run.Lo == lo && run.Hi == hi)
             {
                 memo = new RunMemo { Version = _runVersion, Lo = lo, Hi = hi, Start = run.Start, Count = run.Count };
@@ -237,9 +239,9 @@ internal sealed class UniformGrid
         if (_runCount >= _maxRuns || _runItemCount + n > _runItems.Length) ForgetRuns();
         var mask = _runs.Length - 1;
         var h = RunHash(lo, hi) & mask;
-        while (_runs[h].Count >= 0) h = (h + 1) & mask;
+        while (_runs[h].Version == _runVersion) h = (h + 1) & mask;
         Array.Copy(scratch, 0, _runItems, _runItemCount, n);
-        _runs[h] = new Run { Lo = lo, Hi = hi, Start = _runItemCount, Count = n };
+        _runs[h] = new Run { Lo = lo, Hi = hi, Start = _runItemCount, Count = n, Version = _runVersion };
         memo = new RunMemo { Version = _runVersion, Lo = lo, Hi = hi, Start = _runItemCount, Count = n };
         _runItemCount += n;
         _runCount++;
@@ -248,17 +250,15 @@ internal sealed class UniformGrid
 
     private void ForgetRuns()
     {
-        if (_runCount > 0) Array.Fill(_runs, new Run { Count = -1 });
         _runCount = 0;
         _runItemCount = 0;
-        _runVersion++;
-    }
-
-    private static Run[] NewRuns(int size)
-    {
-        var runs = new Run[size];
-        Array.Fill(runs, new Run { Count = -1 });
-        return runs;
+        // Version 0 never marks a kept list (a fresh table is all zeros, and memos use 0 for
+        // none); after a wrap-around the table is cleared once, so no old cell looks current.
+        if (++_runVersion == int.MaxValue)
+        {
+            Array.Clear(_runs);
+            _runVersion = 1;
+        }
     }
 
     // The corner cell and the extent, mixed by odd multipliers and one finishing round.

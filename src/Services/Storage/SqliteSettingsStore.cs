@@ -9,10 +9,13 @@ namespace OrbitMerge.Services.Storage;
 /// <summary>
 /// The settings store kept in a SQLite database in the data folder. Every value lives in
 /// memory, so reads never touch the disk and follow exactly the rules of
-/// <see cref="MemorySettingsStore"/>; writes are visible at once and wait in a change list
-/// until <see cref="Flush"/>, which the world calls at the end of every frame and at quit.
-/// A flush is one transaction in a write-ahead-logged database: a process killed at any
-/// moment leaves the store as it was after the last complete flush.
+/// <see cref="MemorySettingsStore"/>; writes are visible at once and wait in a change list.
+/// At the end of every frame (<see cref="FlushAtFrameEnd"/>) the list is handed to a writer
+/// thread of the store, which writes everything handed over since its last write in one
+/// transaction, so no frame waits for the database; <see cref="Flush"/> (quit, tools) writes
+/// everything on the calling thread and returns once it is written. A write is one
+/// transaction in a write-ahead-logged database: a process killed at any moment leaves the
+/// store as it was after the last complete write.
 /// </summary>
 public sealed class SqliteSettingsStore : MemorySettingsStore
 {
@@ -47,8 +50,20 @@ public sealed class SqliteSettingsStore : MemorySettingsStore
     /// <summary>False when the file could not be opened; the store then keeps this run's values in memory only.</summary>
     public bool IsPersistent => _connection is not null;
 
-    /// <summary>Keys changed or deleted since the last flush (a delete-all counts as one).</summary>
-    public int PendingChanges => _changes.Count + (_clearAll ? 1 : 0);
+    /// <summary>Keys changed or deleted and not yet written (a delete-all counts as one).</summary>
+    public int PendingChanges
+    {
+        get
+        {
+            lock (_gate)
+            {
+                var n = _changes.Count + (_clearAll || _queuedClearAll || _batchClearAll ? 1 : 0);
+                foreach (var key in _queued.Keys) if (!_changes.ContainsKey(key)) n++;
+                foreach (var key in _batch.Keys) if (!_changes.ContainsKey(key) && !_queued.ContainsKey(key)) n++;
+                return n;
+            }
+        }
+    }
 
     /// <summary>
     /// Opens the store at <paramref name="path"/>, creating it when missing. A file the store
@@ -216,8 +231,205 @@ public sealed class SqliteSettingsStore : MemorySettingsStore
         _clearAll = true;
     }
 
-    /// <summary>Writes the changes since the last flush in one transaction; on failure they stay queued for the next flush.</summary>
+    // ---- the writer thread ----
+    //
+    // Three layers of changes, newest first: the frame's own (_changes, caller's thread only),
+    // those handed over and waiting (_queued), and those being written (_batch, the writer's
+    // while _writing). A write that fails puts its changes back under the waiting ones.
+
+    private readonly object _gate = new();
+    private Dictionary<string, SettingValue?> _queued = new(StringComparer.Ordinal);
+    private Dictionary<string, SettingValue?> _batch = new(StringComparer.Ordinal);
+    private bool _queuedClearAll;
+    private bool _batchClearAll;
+    private bool _writing;
+    private bool _callerWriting;
+    private bool _kicked;
+    private bool _closing;
+    private Thread? _thread;
+    private readonly List<(LogLevel Level, string Message)> _notes = new();
+    private int _noteCount;
+
+    // A writer with nothing to do for this long ends its thread; the next hand-over starts one.
+    private static readonly TimeSpan IdleExit = TimeSpan.FromSeconds(2);
+
+    /// <summary>
+    /// Hands the changes since the last hand-over to the store's writer thread and returns at
+    /// once; the writer writes them, with any still waiting, in one transaction. A failed write
+    /// is tried again at the next frame's end (or, after a busy file, once the pause is over).
+    /// </summary>
+    public override void FlushAtFrameEnd()
+    {
+        ReportNotes();
+        if (_connection is null)
+        {
+            _changes.Clear();
+            _clearAll = false;
+            return;
+        }
+        var changed = _changes.Count > 0 || _clearAll;
+        if (!changed && !Volatile.Read(ref _retryWaiting)) return;
+        lock (_gate)
+        {
+            if (_clearAll)
+            {
+                _queued.Clear();
+                _queuedClearAll = true;
+            }
+            foreach (var (key, change) in _changes) _queued[key] = change;
+            _changes.Clear();
+            _clearAll = false;
+            _kicked = true;
+            _thread ??= StartWriter();
+            Monitor.PulseAll(_gate);
+        }
+    }
+
+    // Set when a failed write put its changes back: the next frame's end tries again even if
+    // that frame changed nothing.
+    private bool _retryWaiting;
+
+    private Thread StartWriter()
+    {
+        var thread = new Thread(RunWriter) { IsBackground = true, Name = "Settings writer" };
+        thread.Start();
+        return thread;
+    }
+
+    private bool HasQueued => _queued.Count > 0 || _queuedClearAll;
+
+    private bool InRetryPause => _retryAt is { } at && UtcNow() < at;
+
+    private void RunWriter()
+    {
+        while (true)
+        {
+            lock (_gate)
+            {
+                while (true)
+                {
+                    if (_closing) { _thread = null; Monitor.PulseAll(_gate); return; }
+                    if (_kicked && HasQueued && !_callerWriting)
+                    {
+                        var now = UtcNow();
+                        if (_retryAt is not { } at || now >= at) break;
+                        Monitor.Wait(_gate, Min(at - now, TimeSpan.FromSeconds(1)));
+                        continue;
+                    }
+                    if (!Monitor.Wait(_gate, IdleExit) && !(_kicked && HasQueued))
+                    {
+                        _thread = null;
+                        Monitor.PulseAll(_gate);
+                        return;
+                    }
+                }
+                (_batch, _queued) = (_queued, _batch);
+                _batchClearAll = _queuedClearAll;
+                _queuedClearAll = false;
+                _kicked = false;
+                _writing = true;
+            }
+
+            var error = TryWrite(_batch, _batchClearAll);
+
+            lock (_gate)
+            {
+                _writing = false;
+                if (error is null)
+                {
+                    if (_flushFailing) Note(LogLevel.Info, $"Settings store '{Path}' is writing again.");
+                    _flushFailing = false;
+                    _retryAt = null;
+                    Volatile.Write(ref _retryWaiting, false);
+                }
+                else
+                {
+                    // What was handed over meanwhile is newer: the failed changes go under it.
+                    if (!_queuedClearAll)
+                        foreach (var (key, change) in _batch) _queued.TryAdd(key, change);
+                    _queuedClearAll |= _batchClearAll;
+                    var busy = SqliteFiles.IsBusy(error);
+                    if (busy) _retryAt = UtcNow() + RetryAfterBusy;
+                    if (!_flushFailing)
+                        Note(LogLevel.Error, $"Settings store '{Path}' could not write {_queued.Count + (_queuedClearAll ? 1 : 0)} change(s) ({error.Message}); trying again {(busy ? $"in {RetryAfterBusy.TotalSeconds:0} s" : "next frame")}.");
+                    _flushFailing = true;
+                    Volatile.Write(ref _retryWaiting, true);
+                }
+                _batch.Clear();
+                _batchClearAll = false;
+                Monitor.PulseAll(_gate);
+            }
+        }
+    }
+
+    private static TimeSpan Min(TimeSpan a, TimeSpan b) => a < b ? a : b;
+
+    // Under the gate: a line for the log, written by the caller's thread, which owns the log.
+    private void Note(LogLevel level, string message)
+    {
+        _notes.Add((level, message));
+        Volatile.Write(ref _noteCount, _notes.Count);
+    }
+
+    private void ReportNotes()
+    {
+        if (Volatile.Read(ref _noteCount) == 0) return;
+        (LogLevel Level, string Message)[] notes;
+        lock (_gate)
+        {
+            notes = _notes.ToArray();
+            _notes.Clear();
+            Volatile.Write(ref _noteCount, 0);
+        }
+        foreach (var (level, message) in notes)
+        {
+            if (level == LogLevel.Error) _log.Error(message);
+            else _log.Info(message);
+        }
+    }
+
+    /// <summary>Blocks until the writer thread has written (or failed to write) everything handed to it.</summary>
+    public void WaitForWriter()
+    {
+        lock (_gate)
+            while (_writing || (_kicked && HasQueued && _thread is not null && !_callerWriting && !InRetryPause)) Monitor.Wait(_gate);
+        ReportNotes();
+    }
+
+    /// <summary>
+    /// Writes every change not yet written, those still waiting for the writer thread
+    /// included, in one transaction on the calling thread; on failure they stay queued.
+    /// </summary>
     public override void Flush()
+    {
+        lock (_gate)
+        {
+            while (_writing) Monitor.Wait(_gate);
+            // What waits for the writer is older than the caller's own changes.
+            if (!_clearAll)
+                foreach (var (key, change) in _queued) _changes.TryAdd(key, change);
+            _clearAll |= _queuedClearAll;
+            _queued.Clear();
+            _queuedClearAll = false;
+            _kicked = false;
+            _callerWriting = true;
+        }
+        try
+        {
+            ReportNotes();
+            FlushOnCaller();
+        }
+        finally
+        {
+            lock (_gate)
+            {
+                _callerWriting = false;
+                Monitor.PulseAll(_gate);
+            }
+        }
+    }
+
+    private void FlushOnCaller()
     {
         if (_connection is null)
         {
@@ -227,15 +439,37 @@ public sealed class SqliteSettingsStore : MemorySettingsStore
         }
         if (_changes.Count == 0 && !_clearAll) return;
         if (_retryAt is { } at && UtcNow() < at) return;
-        var db = _connection.Handle!;
-        var statements = KeptStatements(db);
+        var error = TryWrite(_changes, _clearAll);
+        if (error is null)
+        {
+            _changes.Clear();
+            _clearAll = false;
+            if (_flushFailing) _log.Info($"Settings store '{Path}' is writing again.");
+            _flushFailing = false;
+            _retryAt = null;
+            Volatile.Write(ref _retryWaiting, false);
+            return;
+        }
+        // Keep the changes for the next frame; say so once rather than every frame.
+        var busy = SqliteFiles.IsBusy(error);
+        if (busy) _retryAt = UtcNow() + RetryAfterBusy;
+        if (!_flushFailing)
+            _log.Error($"Settings store '{Path}' could not write {PendingChanges} change(s) ({error.Message}); trying again {(busy ? $"in {RetryAfterBusy.TotalSeconds:0} s" : "next frame")}.");
+        _flushFailing = true;
+    }
+
+    /// <summary>Writes the changes in one transaction; the error when it failed, none when it was written.</summary>
+    private SqliteException? TryWrite(Dictionary<string, SettingValue?> changes, bool clearAll)
+    {
+        var db = _connection!.Handle!;
         try
         {
+            var statements = KeptStatements(db);
             Run(db, statements.Begin);
             try
             {
-                if (_clearAll) Run(db, statements.Clear);
-                foreach (var (key, change) in _changes)
+                if (clearAll) Run(db, statements.Clear);
+                foreach (var (key, change) in changes)
                 {
                     if (change is not SettingValue v)
                     {
@@ -260,33 +494,24 @@ public sealed class SqliteSettingsStore : MemorySettingsStore
             catch
             {
                 // Still inside the transaction (a statement failed before the commit ended it):
-                // nothing of this flush is kept, as a disposed transaction would roll back.
+                // nothing of this write is kept, as a disposed transaction would roll back.
                 if (raw.sqlite3_get_autocommit(db) == 0) raw.sqlite3_exec(db, "ROLLBACK;");
                 throw;
             }
-            _changes.Clear();
-            _clearAll = false;
-            if (_flushFailing) _log.Info($"Settings store '{Path}' is writing again.");
-            _flushFailing = false;
-            _retryAt = null;
+            return null;
         }
         catch (SqliteException e)
         {
-            // The next flush prepares its statements afresh.
+            // The next write prepares its statements afresh.
             DropKeptCommands();
-            // Keep the changes for the next frame; say so once rather than every frame.
-            var busy = SqliteFiles.IsBusy(e);
-            if (busy) _retryAt = UtcNow() + RetryAfterBusy;
-            if (!_flushFailing)
-                _log.Error($"Settings store '{Path}' could not write {PendingChanges} change(s) ({e.Message}); trying again {(busy ? $"in {RetryAfterBusy.TotalSeconds:0} s" : "next frame")}.");
-            _flushFailing = true;
+            return e;
         }
     }
 
-    // The flush's statements, prepared once and kept with the connection: a flush runs at the
-    // end of every frame that changed a setting, and preparing them each time was most of it.
-    // They are stepped on the connection's handle directly, binding the keys and texts from
-    // their characters, so a flush makes no command, reader, parameter or boxed value.
+    // The write's statements, prepared once and kept with the connection: a write runs after
+    // every frame that changed a setting, and preparing them each time was most of it. They
+    // are stepped on the connection's handle directly, binding the keys and texts from their
+    // characters, so a write makes no command, reader, parameter or boxed value.
     private sealed class Statements(sqlite3_stmt begin, sqlite3_stmt commit, sqlite3_stmt clear, sqlite3_stmt upsert, sqlite3_stmt delete) : IDisposable
     {
         public readonly sqlite3_stmt Begin = begin, Commit = commit, Clear = clear, Upsert = upsert, Delete = delete;
@@ -308,12 +533,23 @@ public sealed class SqliteSettingsStore : MemorySettingsStore
     {
         if (_statements is not null && ReferenceEquals(_statementsFor, db)) return _statements;
         DropKeptCommands();
-        _statements = new Statements(
-            Prepare(db, "BEGIN;"),
-            Prepare(db, "COMMIT;"),
-            Prepare(db, "DELETE FROM settings;"),
-            Prepare(db, "INSERT INTO settings (key, kind, value) VALUES ($key, $kind, $value) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;"),
-            Prepare(db, "DELETE FROM settings WHERE key = $key;"));
+        var made = new List<sqlite3_stmt>(5);
+        try
+        {
+            foreach (var sql in new[]
+            {
+                "BEGIN;", "COMMIT;", "DELETE FROM settings;",
+                "INSERT INTO settings (key, kind, value) VALUES ($key, $kind, $value) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;",
+                "DELETE FROM settings WHERE key = $key;",
+            })
+                made.Add(Prepare(db, sql));
+        }
+        catch
+        {
+            foreach (var stmt in made) stmt.Dispose();
+            throw;
+        }
+        _statements = new Statements(made[0], made[1], made[2], made[3], made[4]);
         _statementsFor = db;
         return _statements;
     }
@@ -367,6 +603,12 @@ public sealed class SqliteSettingsStore : MemorySettingsStore
     public override void Dispose()
     {
         if (_connection is null) return;
+        lock (_gate)
+        {
+            _closing = true;
+            Monitor.PulseAll(_gate);
+            while (_thread is not null || _writing) Monitor.Wait(_gate);
+        }
         // The last chance to keep this run's changes: try even while waiting after a busy flush.
         _retryAt = null;
         Flush();
