@@ -37,7 +37,11 @@ public sealed class GameObject
 
     public GameObject? Parent { get; private set; }
 
-    public IReadOnlyList<GameObject> Children => _children ?? (IReadOnlyList<GameObject>)Array.Empty<GameObject>();
+    // One shared empty list for every leaf: the callers' loops then always meet the same list
+    // type, which the runtime can call directly.
+    private static readonly List<GameObject> NoChildren = new(0);
+
+    public IReadOnlyList<GameObject> Children => _children ?? NoChildren;
 
     public IReadOnlyList<Component> Components => _components;
 
