@@ -13,7 +13,8 @@ namespace OrbitMerge.Bench;
 /// Kills the game with SIGKILL at random moments while the autoplay bot plays, and checks
 /// what a player would find at the next start: both record files parse as whole records, the
 /// settings store opens without a word, nothing was set aside, unfinished writes do not pile
-/// up, and the progress on disk is never behind what was seen on disk before the kill.
+/// up, no two saved planets lie on one spot, and the progress on disk is never behind what was
+/// seen on disk before the kill.
 ///
 /// Usage: kill [--runs N] [--lanes L] [--seed S] [--max-delay SECONDS] [--app PATH/OrbitMerge.dll]
 /// Lanes are separate data folders played side by side; each lane's runs continue one
@@ -25,7 +26,7 @@ public static class KillProbe
 
     private sealed class Figures
     {
-        public int Kills, KillsAfterAWrite, KillsLeavingTemp, ProgressBack, Failures, MaxTempFiles, TempFilesLeft, PollReads, TornReads;
+        public int Kills, KillsAfterAWrite, KillsLeavingTemp, ProgressBack, Failures, MaxTempFiles, TempFilesLeft, PollReads, TornReads, KillsLeavingAPile, LargestPile, MostPlanets;
         public readonly List<string> Problems = new();
         public double MinProgressGain = double.MaxValue;
 
@@ -67,7 +68,8 @@ public static class KillProbe
             $"kills {figures.Kills} in {options.Lanes} lane(s), {wall.Elapsed.TotalSeconds:0.0} s; after a record write {figures.KillsAfterAWrite}; " +
             $"failures {figures.Failures}; progress behind the disk before the kill {figures.ProgressBack}; " +
             $"kills leaving an unfinished write {figures.KillsLeavingTemp} (at most {figures.MaxTempFiles} at once), left after the closing runs {figures.TempFilesLeft}; " +
-            $"record reads while running {figures.PollReads}, torn {figures.TornReads}"));
+            $"record reads while running {figures.PollReads}, torn {figures.TornReads}; " +
+            $"kills leaving planets on one spot {figures.KillsLeavingAPile} (at most {figures.LargestPile} on one spot, {figures.MostPlanets} planets on a field at most)"));
         foreach (var p in figures.Problems) Console.WriteLine("  " + p);
         try { Directory.Delete(root, recursive: true); } catch (IOException) { }
         return figures.Failures == 0 ? 0 : 1;
@@ -130,6 +132,7 @@ public static class KillProbe
                 figures.Fail($"{data} run {run}: progress went back at the kill ({seen} -> {after})");
             }
             onDisk = after;
+            CheckPlanets(data, run, figures);
             lastStage = CheckStore(data, run, lastStage, figures);
             foreach (var line in LogLinesSince(data, logStart))
                 if (line.Contains("] error: ", StringComparison.Ordinal))
@@ -236,6 +239,31 @@ public static class KillProbe
             if (!kind) return false;
         }
         return true;
+    }
+
+    // Play never leaves two planets on one spot (a new planet takes a free place when its own is
+    // taken), so no kill may leave a saved pile for the next start to find.
+    private static void CheckPlanets(string data, int run, Figures figures)
+    {
+        string? play;
+        try { play = ReadIfThere(Path.Combine(data, nameof(GamePlayDB) + SaveStore.Extension)); }
+        catch (IOException) { return; }
+        if (play is null || !WholeRecord(play, typeof(GamePlayDB), out var doc)) return;
+        var at = new List<(float X, float Z)>();
+        using (doc)
+            foreach (var p in doc!.RootElement.GetProperty(nameof(GamePlayDB.planetsPositions)).EnumerateArray())
+                at.Add((p.GetProperty("x").GetSingle(), p.GetProperty("z").GetSingle()));
+        var largest = at.Count == 0 ? 0 : 1;
+        const float reach = OrbitMerge.Game.Planets.PlanetPlaces.OnOneSpot;
+        foreach (var a in at)
+            largest = Math.Max(largest, at.Count(b => (a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z) < reach * reach));
+        lock (figures)
+        {
+            figures.LargestPile = Math.Max(figures.LargestPile, largest);
+            figures.MostPlanets = Math.Max(figures.MostPlanets, at.Count);
+            if (largest > 1) figures.KillsLeavingAPile++;
+        }
+        if (largest > 1) figures.Fail($"{data} run {run}: {largest} saved planets lie on one spot");
     }
 
     private static int CheckStore(string data, int run, int lastStage, Figures figures)

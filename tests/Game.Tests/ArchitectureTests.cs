@@ -47,8 +47,8 @@ public class ArchitectureTests
     public static readonly (string From, string To, string Why)[] KnownBackEdges =
     {
         ("persistence", "core", "DPManager is a Singleton<T> scene manager"),
-        ("persistence", "planets", "GamePlayDB measures a pile of saved planets by the planets' contact radius"),
-        ("persistence", "balls", "the tuning table bounds the spawn delay by the ball rules' shortest interval"),
+        ("persistence", "planets", "GamePlayDB measures a pile of saved planets by the planets' contact radius and spreads it over the field's free spots"),
+        ("persistence", "balls", "the tuning table bounds the spawn delay by the ball rules' shortest interval; a spread planet keeps clear of the launchers"),
         ("money", "core", "MoneyManager is a Singleton<T> scene manager"),
         ("core", "balls", "GameDataLoadManager holds the ball spawner for the start-up order"),
         ("core", "offers", "EX_GameManager gives the interstitial timer its chance after merges and purchases"),

@@ -152,7 +152,8 @@ public class PersistenceRecordTests
     [InlineData("GamePlayDB.dat", "LIST:planetIdList", "planetIdList")]
     [InlineData("GamePlayDB.dat", "LIST:balLevelList", "balLevelList")]
     [InlineData("GamePlayDB.dat", "HUGE", "bytes")]
-    [InlineData("GamePlayDB.dat", "PILE:17", "share the spot")]
+    [InlineData("GamePlayDB.dat", "PILE:101", "share the spot")]
+    [InlineData("GamePlayDB.dat", "PILE:500", "share the spot")]
     public void ARecordHoldingWhatPlayNeverWritesIsSetAsideWhole(string file, string content, string named)
     {
         using var dir = new TempDir();
@@ -222,19 +223,78 @@ public class PersistenceRecordTests
     }
 
     [Fact]
-    public void AFullFieldSideBySideAndASmallPileAreBothKept()
+    public void AFullFieldSideBySideIsKeptAsItIs()
     {
         using var dir = new TempDir();
         var spots = new List<string>();
+        var at = new List<Vector3>();
         for (var x = -14f; x <= 14f; x += 1.35f)
             for (var z = -24f; z <= 24f; z += 1.35f)
+            {
                 spots.Add(FormattableString.Invariant($"{{\"x\":{x},\"y\":0,\"z\":{z}}}"));
-        spots.AddRange(Enumerable.Repeat("{\"x\":0,\"y\":0,\"z\":-20}", GamePlayDB.MaxPlanetsOnOneSpot - 1));
-        File.WriteAllText(dir.File("GamePlayDB.dat"),
-            "{\"planetsPositions\":[" + string.Join(",", spots) + "],\"planetIdList\":[" + string.Join(",", spots.Select(_ => "2")) + "]}");
+                at.Add(new Vector3(x, 0f, z));
+            }
+        var text = "{\"planetsPositions\":[" + string.Join(",", spots) + "],\"planetIdList\":[" + string.Join(",", spots.Select(_ => "2")) + "]}";
+        File.WriteAllText(dir.File("GamePlayDB.dat"), text);
         using var game = Records(dir.Path);
         Assert.Equal(spots.Count, game.GamePlay.planetIdList.Count);
+        Assert.Equal(at, game.GamePlay.planetsPositions);
         Assert.Equal(0, game.Log.ErrorCount + game.Log.WarningCount);
+    }
+
+    // A pile of saved planets on the spawn point, as kills under older builds left them (new
+    // planets given on a taken spawn point, spin planets saved there): the record is kept, the
+    // planets keep their levels and order, and all but the first move to free places nearby.
+    // Beyond a hundred on one spot (only a hand-made file) the record is refused, above.
+    [Theory]
+    [InlineData(2)]
+    [InlineData(16)]
+    [InlineData(17)]
+    [InlineData(19)]
+    [InlineData(100)]
+    public void APileOfSavedPlanetsIsSpreadToFreePlacesOnLoadAndNothingIsLost(int pile)
+    {
+        using var dir = new TempDir();
+        var spawn = Planets.FieldTuning.SpawnPoint;
+        var apart = new Vector3(3.5f, 0f, 2.5f);
+        var positions = Enumerable.Repeat(spawn, pile).Prepend(apart).ToList();
+        var levels = Enumerable.Range(0, pile + 1).Select(i => (i * 7) % 27).ToList();
+        var record = new GamePlayDB { expandLevel = 3, ballNumber = 4, currentBuyPlanetIndex = 2 };
+        record.planetsPositions.AddRange(positions);
+        record.planetIdList.AddRange(levels);
+        File.WriteAllText(dir.File("GamePlayDB.dat"), SaveStore.TextOf(record));
+
+        using var game = Records(dir.Path);
+        var db = game.GamePlay;
+
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.corrupt-*"));
+        Assert.Equal(0, game.Log.ErrorCount);
+        Assert.Equal((3, 4, 2), (db.expandLevel, db.ballNumber, db.currentBuyPlanetIndex));
+        Assert.Equal(levels, db.planetIdList);
+        Assert.Equal(new[] { apart, spawn }, db.planetsPositions.Take(2));
+        var moved = db.planetsPositions.Skip(2).Where(p => p != spawn).ToList();
+        var left = pile - 1 - moved.Count;
+        var warning = Assert.Single(game.Log.Lines, l => l.Level == LogLevel.Warning).Message;
+        Assert.Contains($"{pile - 1} saved planets lay on another planet (at most {pile} on one spot); {moved.Count} moved", warning);
+        // The field's middle holds a few dozen spread planets; only what does not fit stays.
+        if (pile <= 19) Assert.Equal(0, left);
+        else Assert.Contains($"{left} left where they were", warning);
+
+        var launchers = new[] { GAME.BallsTuning.MainLauncher }.Concat(GAME.BallsTuning.Pipes.Select(p => p.Position));
+        var standing = moved.Append(apart).Append(spawn).ToList();
+        foreach (var p in moved)
+        {
+            Assert.InRange(p.X, -4.5f, 4.5f);
+            Assert.InRange(p.Z, -5.5f, 5.5f);
+            Assert.All(standing.Where(q => q != p), q => Assert.True(Vector3.Distance(p, q) >= Planets.PlanetPlaces.Spacing, $"{p} lies by {q}"));
+            Assert.All(launchers, l => Assert.True(Vector3.Distance(p, l) >= Planets.PlanetPlaces.KeepClearRadius, $"{p} lies on the launcher at {l}"));
+        }
+        // Spread as it was written: the next start reads the same field again, without a word.
+        game.GamePlay.Save();
+        var after = File.ReadAllText(game.FileInData("GamePlayDB.dat"));
+        using var next = Records(dir.Path);
+        Assert.Equal(after, SaveStore.TextOf(next.GamePlay));
+        Assert.Equal(left > 0 ? 1 : 0, next.Log.WarningCount);
     }
 
     [Fact]

@@ -93,7 +93,7 @@ public class PlanetsDiscoveryTests
     }
 
     [Fact]
-    public void RewardAndSpinPlanetsAreSavedAtTheSpawnPoint()
+    public void ARewardPlanetTakesTheFreeSpawnPointAndASpinPlanetIsSavedWhereItStands()
     {
         using var f = new FieldDriver();
         var spawn = f.Manager.spawnPoint!.Transform.Position;
@@ -103,8 +103,47 @@ public class PlanetsDiscoveryTests
         f.Manager.SpawnSpinPlanet(6, spinPoint);
 
         Assert.Equal(new[] { 4, 6 }, f.Live.Select(p => p.PlanetTypeId));
-        Assert.Equal(new[] { spawn, spawn }, f.Game.GamePlay.planetsPositions);
-        Assert.Equal(new Vector3(3f, 0f, 3f), f.Live[1].Transform.Position);
+        Assert.Equal(new[] { spawn, new Vector3(3f, 0f, 3f) }, f.Game.GamePlay.planetsPositions);
+        Assert.Equal(f.Game.GamePlay.planetsPositions, f.Live.Select(p => p.Transform.Position));
         Assert.Same(f.Live[1], f.Manager.planetController);
+    }
+
+    // Every way a new planet comes, meant for a place another planet holds: it stands on the
+    // nearest free spot instead, saved there, so no restart finds two planets on one spot.
+    [Theory]
+    [InlineData("reward")]
+    [InlineData("keep")]
+    [InlineData("spin")]
+    [InlineData("button")]
+    public void ANewPlanetMeantForATakenPlaceStandsOnTheNearestFreeSpot(string way)
+    {
+        using var f = new FieldDriver();
+        var game = f.Game.World.FindFirst<Core.EX_GameManager>()!;
+        game.stageTargetMoneys.Clear();
+        game.stageTargetMoneys.Add(1e9f);
+        var spawn = f.Manager.spawnPoint!.Transform.Position;
+        var taken = way switch { "keep" => new Vector3(-1f, 0f, 1f), "spin" => new Vector3(2f, 0f, 2f), _ => spawn };
+        f.Place(9, taken);
+        f.Manager.LatestPlanetId = 5;
+        f.Manager.lastHoldedPlanetLocation = taken;
+        f.Manager.selectedRandomPlanetIndex = 3;
+        switch (way)
+        {
+            case "reward": f.Manager.SpawnNewPlanetFromReward(); break;
+            case "keep": f.Manager.SpawnKeepRewardPlanet(); break;
+            case "spin": f.Manager.SpawnSpinPlanet(3, f.Game.World.CreateObject("SpinPoint", taken)); break;
+            case "button": f.Manager.SpawnPlanetFromButton(); break;
+        }
+        f.Game.Seconds(0.5);
+
+        var given = f.Live[1];
+        var at = given.Transform.Position;
+        Assert.True(Vector3.Distance(at, taken) >= PlanetPlaces.Spacing, $"the new planet stands at {at}, on the planet at {taken}");
+        Assert.True(Vector3.Distance(at, taken) < 3f, $"the new planet went far: {at}");
+        Assert.Equal(at, f.Game.GamePlay.planetsPositions[1]);
+        var camera = Engine.Rendering.Camera.MainOf(f.Game.World)!;
+        var screen = camera.WorldToScreenPoint(at);
+        Assert.Null(f.Game.World.Ui.Raycast(new Vector2(screen.X, screen.Y)));
+        Assert.Equal(0, f.Game.Log.WarningCount + f.Game.Log.ErrorCount);
     }
 }

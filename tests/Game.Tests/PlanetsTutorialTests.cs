@@ -27,6 +27,31 @@ public class PlanetsTutorialTests
     }
 
     [Fact]
+    public void AStopWhileTheDroppedPlanetFliesOntoTheNestLeavesTheTwoPlanetsApart()
+    {
+        using var f = new FieldDriver(new Support.GameFixtureOptions { UseDataFolder = true });
+        var tutorial = f.Game.World.FindFirst<TutorialManager>()!;
+        var nestAt = new Vector3(3f, 0f, 3f);
+        var pickUp = new Vector3(-3f, 0f, -3f);
+        var nest = f.Place(0, nestAt);
+        var dropped = f.Place(0, pickUp);
+        tutorial.StartAt(5);
+
+        // Dropped on the nest; the merge starts a frame later and flies for 0.15 s.
+        f.Drag(dropped.Transform.Position, nestAt);
+        Assert.True(f.Game.RunUntil(() => dropped.isMerging, 5), "the tutorial merge did not start");
+        Assert.True(nest.IsAlive);
+        Assert.Equal(new[] { nestAt, pickUp }, f.Game.GamePlay.planetsPositions);
+
+        // The file says the same; the next start finds both planets apart, still at step 5.
+        Assert.Contains("\"planetsPositions\":[{\"x\":3,\"y\":0,\"z\":3},{\"x\":-3,\"y\":0,\"z\":-3}]", File.ReadAllText(f.Game.FileInData("GamePlayDB.dat")));
+        using var next = f.NextRun();
+        Assert.Equal(new[] { nestAt, pickUp }, next.Live.Select(p => p.Transform.Position));
+        Assert.Equal(5, next.Game.World.FindFirst<TutorialManager>()!.TutorialStep);
+        Assert.Equal(0, next.Game.Log.WarningCount);
+    }
+
+    [Fact]
     public void WhileTheTutorialRunsTheSunIsNotNoticedAndReleasesOutsideItsStepsDoNothing()
     {
         using var f = new FieldDriver();

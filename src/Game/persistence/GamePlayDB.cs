@@ -168,12 +168,17 @@ public sealed class GamePlayDB : DB<GamePlayDB>, IRecordLoaded
     // them would hold the start for minutes.
     //
     // Planets whose bodies overlap all touch one another, and every pair costs the physics at
-    // every step: a pile of hundreds stalls each frame for seconds. A dropped planet that
-    // touches another goes back or merges, so play leaves no more than a few on one spot; a
-    // record with a pile far beyond that is refused whole, like one with overlong lists.
-    public const int MaxPlanetsOnOneSpot = 16;
+    // every step: a pile of hundreds stalls each frame for seconds. Such a record could only be
+    // made by hand, and is refused whole, like one with overlong lists. Smaller piles are what a
+    // kill or an older build could leave (new planets given on a taken spawn point, spin planets
+    // saved there): they are spread on load, nothing lost.
+    public const int MaxPlanetsOnOneSpot = 100;
 
-    string? IRecordLoaded.OnLoaded(Action<string> warn)
+    // What a spread planet keeps clear of, as the scene places them: the launchers, the expansion slots and the sun.
+    private static readonly Vector3[] KeptClearOnLoad =
+        new[] { GAME.BallsTuning.MainLauncher }.Concat(GAME.BallsTuning.Pipes.Select(p => p.Position)).Concat(Planets.PlanetPlaces.FixedKeepClear).ToArray();
+
+        string? IRecordLoaded.OnLoaded(Action<string> warn)
     {
         var refused = RecordChecks.TooLong(planetIdList.Count, nameof(planetIdList))
             ?? RecordChecks.TooLong(planetsPositions.Count, nameof(planetsPositions))
@@ -200,11 +205,64 @@ public sealed class GamePlayDB : DB<GamePlayDB>, IRecordLoaded
             planetIdList[i] = 0;
         }
 
-        if (planetIdList.Count == planetsPositions.Count) return null;
-        var n = Math.Min(planetIdList.Count, planetsPositions.Count);
-        warn($"planetIdList has {planetIdList.Count} entries but planetsPositions {planetsPositions.Count}; keeping the first {n} planets.");
-        planetIdList.RemoveRange(n, planetIdList.Count - n);
-        planetsPositions.RemoveRange(n, planetsPositions.Count - n);
+        if (planetIdList.Count != planetsPositions.Count)
+        {
+            var n = Math.Min(planetIdList.Count, planetsPositions.Count);
+            warn($"planetIdList has {planetIdList.Count} entries but planetsPositions {planetsPositions.Count}; keeping the first {n} planets.");
+            planetIdList.RemoveRange(n, planetIdList.Count - n);
+            planetsPositions.RemoveRange(n, planetsPositions.Count - n);
+        }
+        SpreadPiles(warn);
         return null;
+    }
+
+    /// <summary>
+    /// Moves every saved planet that lies on an earlier one (their contact volumes overlap) to
+    /// the nearest free spot of the field's middle, clear of the launchers and the slots; its
+    /// level and its place in the list stay. Without a free spot it stays where it was.
+    /// </summary>
+    private void SpreadPiles(Action<string> warn)
+    {
+        var count = planetsPositions.Count;
+        if (count < 2) return;
+        var kept = new List<Vector3>(count);
+        List<(int Entry, int Under)>? onOthers = null;
+        for (var i = 0; i < count; i++)
+        {
+            var under = FirstWithin(planetsPositions[i], kept, Planets.PlanetPlaces.OnOneSpot);
+            if (under < 0)
+            {
+                kept.Add(planetsPositions[i]);
+            }
+            else (onOthers ??= new()).Add((i, under));
+        }
+        if (onOthers is null) return;
+
+        var largest = onOthers.GroupBy(o => o.Under).Max(g => g.Count()) + 1;
+        var left = 0;
+        foreach (var (entry, _) in onOthers)
+        {
+            if (Planets.PlanetPlaces.FreePlaceNear(planetsPositions[entry], kept, KeptClearOnLoad) is not { } place)
+            {
+                left++;
+                continue;
+            }
+            planetsPositions[entry] = place;
+            kept.Add(place);
+        }
+        var moved = onOthers.Count - left;
+        warn(FormattableString.Invariant($"{onOthers.Count} saved planets lay on another planet (at most {largest} on one spot); {moved} moved to free places nearby")
+            + (left > 0 ? FormattableString.Invariant($", {left} left where they were: the field has no free place.") : "."));
+    }
+
+    private static int FirstWithin(Vector3 at, List<Vector3> planets, float reach)
+    {
+        var r2 = reach * reach;
+        for (var i = 0; i < planets.Count; i++)
+        {
+            var d = planets[i] - at;
+            if (d.X * d.X + d.Z * d.Z < r2) return i;
+        }
+        return -1;
     }
 }

@@ -141,7 +141,8 @@ public sealed class ExpandPlanets : Component
     public void SpawnPlanet()
     {
         if (PlanetManager.Instance is not { } manager) return;
-        var at = Transform.Position;
+        // A planet the player left on the slot keeps its place; the slot's planet stands beside it.
+        var at = manager.FreePlaceNear(Transform.Position);
         var go = manager.InstantiatePlanet(at);
         var planet = go.GetComponent<PlanetController>();
         if (planet is null) return;

@@ -351,9 +351,10 @@ public sealed class PlanetController : Component, ISavedPlanet
     {
         var seq = World.Tweens.Sequence();
         seq.AppendWaitFrame();
+        // The planet's saved entry stays where it was picked up until the merge is made: a
+        // kill while it flies onto the nest leaves the two planets apart, not one on the other.
         seq.AppendCallback(() =>
         {
-            UpdatePlanetData(false);
             var nest = World.FindWithTag(NestTag)?.GetComponent<PlanetController>();
             if (nest is null) return;
             triggeredPlanetController = nest;

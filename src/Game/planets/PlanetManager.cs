@@ -73,20 +73,68 @@ public sealed class PlanetManager : Singleton<PlanetManager>
         return go;
     }
 
-    private PlanetController Create(Vector3 position, int level, bool isFirstTime)
+    /// <summary>Creates a planet of the level at a free place near <paramref name="wanted"/>; its saved entry is where it stands.</summary>
+    private PlanetController Create(Vector3 wanted, int level)
     {
+        var position = FreePlaceNear(wanted);
         var planet = InstantiatePlanet(position).GetComponent<PlanetController>()
             ?? throw new InvalidOperationException("The planet template carries no PlanetController.");
         Record.SavePlanetDataIdAndPosition(level, position);
-        planet.DrawPlanet(level, false, isFirstTime);
+        planet.DrawPlanet(level, false, false);
         return planet;
     }
 
     private Vector3 SpawnPosition => spawnPoint?.Transform.Position ?? Vector3.Zero;
 
+    /// <summary>Places the launchers stand on: a new planet keeps clear of them (set by the scene).</summary>
+    public readonly List<Vector3> keepClear = new();
+
+    private readonly List<Vector3> _planetsAt = new();
+    private readonly List<Vector3> _keepClearNow = new();
+
+    /// <summary>
+    /// Where a new planet meant for <paramref name="wanted"/> goes: there when no planet stands
+    /// on it, else the nearest free spot of the field's middle (clear of the launchers, the
+    /// expansion slots, and where the camera shows it clear of the buttons drawn over the field
+    /// when such a spot is left). A planet never lands on another, so a restart never finds a
+    /// pile; only a field with no free spot at all keeps the place.
+    /// </summary>
+    public Vector3 FreePlaceNear(Vector3 wanted)
+    {
+        _planetsAt.Clear();
+        if (EX_GameManager.Instance is { } game)
+            foreach (var planet in game.PlanetControllers)
+                if (planet.IsAlive) _planetsAt.Add(planet.Transform.Position);
+        if (PlanetPlaces.IsFree(wanted, _planetsAt)) return wanted;
+        _keepClearNow.Clear();
+        _keepClearNow.AddRange(keepClear);
+        _keepClearNow.AddRange(PlanetPlaces.FixedKeepClear);
+        var camera = Engine.Rendering.Camera.MainOf(World);
+        _covers ??= World.FindAll<FieldCover>(includeInactive: true);
+        // Where the player sees it: in the open field, under no button drawn over the field. A
+        // pop-up open at that moment (the offer that gives the planet) is not asked: it goes.
+        bool Open(Vector3 spot) => camera is null
+            || ShownInOpenField.InOpenField(camera, spot, FieldTuning.ContactRadius, 0f, 0f) && !UnderCover(camera, spot);
+        var place = PlanetPlaces.FreePlaceNear(wanted, _planetsAt, _keepClearNow, Open, PlanetPlaces.WideSpots)
+            ?? PlanetPlaces.FreePlaceNear(wanted, _planetsAt, _keepClearNow);
+        if (place is null) World.Log.Warning("No free place on the field for a new planet; it stands on another one.");
+        return place ?? wanted;
+    }
+
+    private List<FieldCover>? _covers;
+
+    private bool UnderCover(Engine.Rendering.Camera camera, Vector3 spot)
+    {
+        var drawn = ShownInOpenField.DrawnRect(camera, spot, FieldTuning.ContactRadius, 0f, 0f);
+        foreach (var cover in _covers!)
+            if (cover.IsAlive && cover.GameObject.ActiveInHierarchy && cover.GetComponent<Engine.UI.RectTransform>() is { } rect && drawn.Overlaps(rect.ScreenRect))
+                return true;
+        return false;
+    }
+
     public void SpawnPlanetFromButton()
     {
-        var p = SpawnPosition;
+        var p = FreePlaceNear(SpawnPosition);
         var start = new Vector3(p.X, p.Y, p.Z - BuySlideDistance);
         var go = InstantiatePlanet(start);
         World.Tweens.Move(go.Transform, p, 0.1f);
@@ -94,17 +142,21 @@ public sealed class PlanetManager : Singleton<PlanetManager>
         var id = BasePlanetLevel;
         Record.SavePlanetDataIdAndPosition(id, start);
         planetController!.DrawPlanet(id, false, true);
+        // The saved entry is the end of the slide: the spawn point, or the free place taken instead of it.
+        if (p != SpawnPosition && EX_GameManager.Instance is { } game)
+            Record.UpdatePlanet(planetController, planetController.PlanetTypeId, p, game.PlanetControllers);
         Record.isFirstPlanet = false;
         spawnPointVisual?.SetActive(true);
     }
 
-    public void SpawnNewPlanetFromReward() => Create(SpawnPosition, selectedRandomPlanetIndex, false);
+    public void SpawnNewPlanetFromReward() => Create(SpawnPosition, selectedRandomPlanetIndex);
 
-    public void SpawnKeepRewardPlanet() => Create(lastHoldedPlanetLocation, LatestPlanetId - 1, false);
+    public void SpawnKeepRewardPlanet() => Create(lastHoldedPlanetLocation, LatestPlanetId - 1);
 
+    /// <summary>The spin planet stays where the display showed it, and is saved there: the player sees it there, and the spawn point may be taken.</summary>
     public void SpawnSpinPlanet(int id, GameObject spinPlanetSpawnPoint)
     {
-        planetController = Create(spinPlanetSpawnPoint.Transform.Position, id, true);
+        planetController = Create(spinPlanetSpawnPoint.Transform.Position, id);
     }
 
     /// <summary>

@@ -77,6 +77,16 @@ public static partial class GameScene
             parts.Field.SpawnPoint.Transform.Position, buy.NewPlanet, new[] { buy.NewBall, buy.BallIncome, buy.MergeBalls });
     }
 
+    /// <summary>A new planet that cannot stand on its own place keeps clear of every launcher.</summary>
+    private static void WirePlanetPlaces(GameSceneParts parts)
+    {
+        var spawner = parts.Balls.Spawner;
+        var keepClear = parts.Field.PlanetManager.keepClear;
+        if (spawner.ballSpawnPoint is { } main) keepClear.Add(main.Position);
+        foreach (var pipe in spawner.pipeControllers)
+            if (pipe.ballSpawnPoint is { } at) keepClear.Add(at.Position);
+    }
+
     /// <summary>The main camera inside its rig: the field expansion moves the rig and the camera within it.</summary>
     private static GameObject BuildCamera(World world)
     {

@@ -31,6 +31,7 @@ public static partial class GameScene
 
         var parts = new GameSceneParts(world, core, analytics, flow, field, canvas, balls, purchases, panels, offers, encounters, upgrades, objectives);
         WireTutorial(parts);
+        WirePlanetPlaces(parts);
         WireUpgrades(parts);
         WireBallBoostTimers(parts);
         WirePurchaseButtons(parts);
