@@ -310,6 +310,46 @@ public class SqliteSettingsStoreTests
         Assert.Equal(2, reopened.GetInt("hits", 0));
     }
 
+    [Fact]
+    public void AFlushThatFailsPartWayKeepsNoneOfItsChangesAndWritesThemAllOnceItCan()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("settings.db");
+        var log = QuietLog();
+        var store = SqliteSettingsStore.Open(path, log);
+        store.SetString("kept", "before");
+        store.Flush();
+        using (var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            other.Open();
+            using var refuse = other.CreateCommand();
+            refuse.CommandText = "CREATE TRIGGER refuse BEFORE INSERT ON settings WHEN NEW.key = 'bad' BEGIN SELECT RAISE(ABORT, 'refused'); END;";
+            refuse.ExecuteNonQuery();
+        }
+
+        // The changes are written in the order made: the first goes in before the refused one fails.
+        store.SetString("kept", "after");
+        store.SetInt("bad", 1);
+        store.DeleteKey("gone");
+        store.Flush();
+        Assert.Equal(2, store.PendingChanges);
+        Assert.True(log.Contains("could not write 2 change(s)", LogLevel.Error));
+        using (var copy = CopyOf(store, dir)) Assert.Equal("before", copy.GetString("kept", ""));
+
+        using (var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            other.Open();
+            using var drop = other.CreateCommand();
+            drop.CommandText = "DROP TRIGGER refuse;";
+            drop.ExecuteNonQuery();
+        }
+        store.Flush();
+        Assert.Equal(0, store.PendingChanges);
+        store.Dispose();
+        using var reopened = SqliteSettingsStore.Open(path, log);
+        Assert.Equal(("after", 1), (reopened.GetString("kept", ""), reopened.GetInt("bad", 0)));
+    }
+
     // Databases that open fine but that the store cannot use: each is set aside whole with
     // one error naming the kept file, and a fresh store starts that keeps what it is given.
     [Theory]

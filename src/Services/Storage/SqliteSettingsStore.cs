@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 using OrbitMerge.Engine.Diagnostics;
 using OrbitMerge.Engine.Storage;
 
@@ -474,43 +475,43 @@ public sealed class SqliteSettingsStore : MemorySettingsStore
     /// <summary>Writes the changes in one transaction; the error when it failed, none when it was written.</summary>
     private SqliteException? TryWrite(Dictionary<string, SettingValue?> changes, bool clearAll)
     {
-        var connection = _connection!;
+        var db = _connection!.Handle!;
         try
         {
-            using var tx = connection.BeginTransaction();
-            if (clearAll)
+            var statements = KeptStatements(db);
+            Run(db, statements.Begin);
+            try
             {
-                using var clear = connection.CreateCommand();
-                clear.Transaction = tx;
-                clear.CommandText = "DELETE FROM settings;";
-                clear.ExecuteNonQuery();
+                if (clearAll) Run(db, statements.Clear);
+                foreach (var (key, change) in changes)
+                {
+                    if (change is not SettingValue v)
+                    {
+                        Check(db, raw.sqlite3_bind_text16(statements.Delete, 1, key.AsSpan()));
+                        Run(db, statements.Delete);
+                        continue;
+                    }
+                    var upsert = statements.Upsert;
+                    Check(db, raw.sqlite3_bind_text16(upsert, 1, key.AsSpan()));
+                    Check(db, raw.sqlite3_bind_int64(upsert, 2, (long)v.Kind));
+                    Check(db, v.Kind switch
+                    {
+                        SettingKind.String => raw.sqlite3_bind_text16(upsert, 3, v.Text.AsSpan()),
+                        SettingKind.Int => raw.sqlite3_bind_int64(upsert, 3, v.Int),
+                        // SQLite keeps no NaN: it is written as NULL, which reads back as NaN.
+                        _ => float.IsNaN(v.Float) ? raw.sqlite3_bind_null(upsert, 3) : raw.sqlite3_bind_double(upsert, 3, v.Float),
+                    });
+                    Run(db, upsert);
+                }
+                Run(db, statements.Commit);
             }
-            var (upsert, delete) = KeptCommands(connection);
-            upsert.Transaction = tx;
-            delete.Transaction = tx;
-            var pKey = upsert.Parameters[0];
-            var pKind = upsert.Parameters[1];
-            var pValue = upsert.Parameters[2];
-            var pDeleteKey = delete.Parameters[0];
-            foreach (var (key, change) in changes)
+            catch
             {
-                if (change is not SettingValue v)
-                {
-                    pDeleteKey.Value = key;
-                    delete.ExecuteNonQuery();
-                    continue;
-                }
-                pKey.Value = key;
-                pKind.Value = (long)v.Kind;
-                switch (v.Kind)
-                {
-                    case SettingKind.String: pValue.SqliteType = SqliteType.Text; pValue.Value = v.Text; break;
-                    case SettingKind.Int: pValue.SqliteType = SqliteType.Integer; pValue.Value = (long)v.Int; break;
-                    default: pValue.SqliteType = SqliteType.Real; pValue.Value = float.IsNaN(v.Float) ? DBNull.Value : (double)v.Float; break;
-                }
-                upsert.ExecuteNonQuery();
+                // Still inside the transaction (a statement failed before the commit ended it):
+                // nothing of this write is kept, as a disposed transaction would roll back.
+                if (raw.sqlite3_get_autocommit(db) == 0) raw.sqlite3_exec(db, "ROLLBACK;");
+                throw;
             }
-            tx.Commit();
             return null;
         }
         catch (SqliteException e)
@@ -521,34 +522,96 @@ public sealed class SqliteSettingsStore : MemorySettingsStore
         }
     }
 
-    // The flush's two statements, prepared once and kept with the connection: a flush runs at
-    // the end of every frame that changed a setting, and preparing them each time was most of it.
-    private SqliteCommand? _upsert;
-    private SqliteCommand? _delete;
-
-    private (SqliteCommand Upsert, SqliteCommand Delete) KeptCommands(SqliteConnection connection)
+    // The write's statements, prepared once and kept with the connection: a write runs after
+    // every frame that changed a setting, and preparing them each time was most of it. They
+    // are stepped on the connection's handle directly, binding the keys and texts from their
+    // characters, so a write makes no command, reader, parameter or boxed value.
+    private sealed class Statements(sqlite3_stmt begin, sqlite3_stmt commit, sqlite3_stmt clear, sqlite3_stmt upsert, sqlite3_stmt delete) : IDisposable
     {
-        if (_upsert is null || _delete is null || _upsert.Connection != connection)
+        public readonly sqlite3_stmt Begin = begin, Commit = commit, Clear = clear, Upsert = upsert, Delete = delete;
+
+        public void Dispose()
         {
-            DropKeptCommands();
-            _upsert = connection.CreateCommand();
-            _upsert.CommandText = "INSERT INTO settings (key, kind, value) VALUES ($key, $kind, $value) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;";
-            _upsert.Parameters.Add("$key", SqliteType.Text);
-            _upsert.Parameters.Add("$kind", SqliteType.Integer);
-            _upsert.Parameters.Add("$value", SqliteType.Blob);
-            _delete = connection.CreateCommand();
-            _delete.CommandText = "DELETE FROM settings WHERE key = $key;";
-            _delete.Parameters.Add("$key", SqliteType.Text);
+            Begin.Dispose();
+            Commit.Dispose();
+            Clear.Dispose();
+            Upsert.Dispose();
+            Delete.Dispose();
         }
-        return (_upsert, _delete);
     }
+
+    private Statements? _statements;
+    private sqlite3? _statementsFor;
+
+    private Statements KeptStatements(sqlite3 db)
+    {
+        if (_statements is not null && ReferenceEquals(_statementsFor, db)) return _statements;
+        DropKeptCommands();
+        var made = new List<sqlite3_stmt>(5);
+        try
+        {
+            foreach (var sql in new[]
+            {
+                "BEGIN;", "COMMIT;", "DELETE FROM settings;",
+                "INSERT INTO settings (key, kind, value) VALUES ($key, $kind, $value) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;",
+                "DELETE FROM settings WHERE key = $key;",
+            })
+                made.Add(Prepare(db, sql));
+        }
+        catch
+        {
+            foreach (var stmt in made) stmt.Dispose();
+            throw;
+        }
+        _statements = new Statements(made[0], made[1], made[2], made[3], made[4]);
+        _statementsFor = db;
+        return _statements;
+    }
+
+    private static sqlite3_stmt Prepare(sqlite3 db, string sql)
+    {
+        var rc = raw.sqlite3_prepare_v2(db, sql, out var stmt);
+        if (rc != raw.SQLITE_OK)
+        {
+            stmt?.Dispose();
+            throw Failure(db, rc);
+        }
+        return stmt;
+    }
+
+    /// <summary>
+    /// Steps a kept statement to its end and resets it. While another connection holds the lock
+    /// it tries again for up to <see cref="SqliteFiles.BusyWaitSeconds"/>, as the driver's own
+    /// commands do, then fails as busy.
+    /// </summary>
+    private static void Run(sqlite3 db, sqlite3_stmt stmt)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        int rc;
+        while ((rc = raw.sqlite3_step(stmt)) is raw.SQLITE_BUSY or raw.SQLITE_LOCKED
+               && System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds < SqliteFiles.BusyWaitSeconds)
+        {
+            raw.sqlite3_reset(stmt);
+            Thread.Sleep(150);
+        }
+        raw.sqlite3_reset(stmt);
+        raw.sqlite3_clear_bindings(stmt);
+        if (rc != raw.SQLITE_DONE && rc != raw.SQLITE_ROW) throw Failure(db, rc);
+    }
+
+    private static void Check(sqlite3 db, int rc)
+    {
+        if (rc != raw.SQLITE_OK) throw Failure(db, rc);
+    }
+
+    private static SqliteException Failure(sqlite3 db, int rc) =>
+        new($"SQLite Error {rc}: '{raw.sqlite3_errmsg(db).utf8_to_string()}'.", rc, raw.sqlite3_extended_errcode(db));
 
     private void DropKeptCommands()
     {
-        _upsert?.Dispose();
-        _delete?.Dispose();
-        _upsert = null;
-        _delete = null;
+        _statements?.Dispose();
+        _statements = null;
+        _statementsFor = null;
     }
 
     public override void Dispose()
