@@ -109,6 +109,8 @@ public static class AppFrameProbe
             var (written, dropped) = store.WriterCounts;
             var (mean, max) = store.WriterTimes;
             Console.WriteLine($"record writer: {written} writes (mean {mean:F2} ms, longest {max:F2} ms, flushed to the disk), {dropped} replaced by newer bytes before their turn");
+            var (transactions, txMean, txMax) = settings.WriterStats;
+            Console.WriteLine($"settings writer: {transactions} transactions (mean {txMean:F3} ms, longest {txMax:F2} ms)");
             if (sampler is not null)
                 foreach (var (type, count) in sampler.Samples.OrderByDescending(p => p.Value).Take(30))
                     Console.WriteLine($"  {count,6}  {type}");

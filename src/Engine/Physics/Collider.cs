@@ -48,7 +48,25 @@ public abstract class Collider : Component, IPairMember, IListed
     internal int PairIdValue;
     internal int PairCountValue;
 
-    public bool IsTrigger { get; set; }
+    private bool _isTrigger;
+
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            if (ColliderIndex >= 0) World.Physics.ColliderChanged(ColliderIndex);
+        }
+    }
+
+    /// <summary>The shape's own numbers changed: the next step and query take the world shape again.</summary>
+    private protected void ShapeChanged()
+    {
+        ShapeDirty = true;
+        if (ColliderIndex >= 0) World.Physics.ColliderChanged(ColliderIndex);
+    }
 
     /// <summary>Offset of the shape's centre in the object's local space.</summary>
     public Vector3 Center
@@ -62,7 +80,7 @@ public abstract class Collider : Component, IPairMember, IListed
                 return;
             }
             _center = value;
-            ShapeDirty = true;
+            ShapeChanged();
         }
     }
 
@@ -155,7 +173,7 @@ public sealed class SphereCollider : Collider
                 return;
             }
             _radius = value;
-            ShapeDirty = true;
+            ShapeChanged();
         }
     }
 
@@ -199,7 +217,7 @@ public sealed class BoxCollider : Collider
                 return;
             }
             _size = value;
-            ShapeDirty = true;
+            ShapeChanged();
         }
     }
 

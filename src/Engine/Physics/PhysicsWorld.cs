@@ -96,13 +96,6 @@ public sealed partial class PhysicsWorld
 
     // ---- membership ----
 
-    internal void AddBody(Rigidbody body) => _bodies.Add(body);
-
-    internal void RemoveBody(Rigidbody body)
-    {
-        if (_bodies.Remove(body)) body.ClearForces();
-    }
-
     internal void AddCollider(Collider c)
     {
         if (_colliders.Add(c))
@@ -111,6 +104,7 @@ public sealed partial class PhysicsWorld
             c.ShapeDirty = true;
             if (_runMemos.Length < _colliders.Count) Array.Resize(ref _runMemos, _runMemos.Length * 2);
             _runMemos[c.ColliderIndex] = default;
+            NewSlot(c.ColliderIndex);
         }
         _staticDirty = true;
     }
@@ -120,8 +114,14 @@ public sealed partial class PhysicsWorld
         // Out of the world before the exits go: a handler that switches the collider straight
         // back on puts it back in.
         var index = c.ColliderIndex;
-        // The last collider takes the place, and its memo goes with it.
-        if (_colliders.Remove(c) && index < _colliders.Count) _runMemos[index] = _runMemos[_colliders.Count];
+        if (index >= 0 && _slots[index].FastBody >= 0) LeaveFast(index);
+        // The last collider takes the place, and its memo and entry go with it.
+        if (_colliders.Remove(c))
+        {
+            var last = _colliders.Count;
+            if (index < last) _runMemos[index] = _runMemos[last];
+            MoveSlot(index, last);
+        }
         if (c.InStatic) _staticDirty = true;
         c.InStatic = false;
         _pairs.Release(c, !World.IsQuitting);
@@ -160,7 +160,7 @@ public sealed partial class PhysicsWorld
         _stepping = true;
         try
         {
-            for (var i = 0; i < _bodies.Count; i++) _bodies[i].Integrate(dt, Gravity);
+            MoveBodies(dt);
             FindPairs();
             _pairs.EndStep();
             Step2D();
@@ -255,8 +255,29 @@ public sealed partial class PhysicsWorld
         var linksChanged = links != _stepLinksVersion;
         _stepLinksVersion = links;
         var staticChanged = _staticDirty;
+        var slots = _slots;
         for (var i = 0; i < _colliders.Count; i++)
         {
+            ref var slot = ref slots[i];
+            if (slot.FastBody >= 0)
+            {
+                // A dynamic body's sphere whose shape the body pass took: it is moving, and
+                // neither it nor its transform needs to be looked at.
+                if (FastShapeHolds(ref slot, linksChanged))
+                {
+                    if (slot.Usable)
+                    {
+                        _movers.Add(in slot.Shape);
+                        if (slot.Shape.Trigger)
+                        {
+                            _movingTriggers.Add(slot.Shape.Min.AsVector3(), slot.Shape.Max.AsVector3());
+                            _movingTriggerItems.Add(in slot.Shape);
+                        }
+                    }
+                    continue;
+                }
+                LeaveFast(i);
+            }
             var c = _colliders[i];
             var dirty = c.ShapeDirty;
             if (dirty || c.ShapeTransform.ChangedSince(c.ShapeEpoch))
@@ -291,6 +312,7 @@ public sealed partial class PhysicsWorld
                     _movingTriggers.Add(c.BoundsMin, c.BoundsMax);
                     _movingTriggerItems.Add(c, body);
                 }
+                if (CanGoFast(c, body)) EnterFast(i, c, body!);
             }
             else if (c.InStatic != c.StepUsable || (c.StepUsable && (c.StaticMin != c.BoundsMin || c.StaticMax != c.BoundsMax
                 || c.StaticCenter != c.WorldCenter || c.StaticRadius != c.WorldRadius
@@ -434,14 +456,15 @@ public sealed partial class PhysicsWorld
             // A pair needs a body on one side (a collider without one may move by hand) and not the same body on both.
             if (a.Body == b.Body || a.Id == b.Id) continue;
             if (!a.Trigger && !b.Trigger) continue;
+            var ac = a.Collider ?? _colliders[a.Index];
+            var bc = b.Collider ?? _colliders[b.Index];
             if (a.Sphere && b.Sphere)
             {
                 var r = a.Radius + b.Radius;
                 if (Vector3.DistanceSquared(a.Center, b.Center) > r * r) continue;
             }
-            else if (!Shapes.Overlap(a.Collider ?? _colliders[a.Index], b.Collider ?? _colliders[b.Index])) continue;
-            var ac = a.Collider ?? _colliders[a.Index];
-            var bc = b.Collider ?? _colliders[b.Index];
+            // A sphere's numbers come from the copy (the body pass may have taken them), a box's from its collider.
+            else if (a.Sphere ? !Shapes.SphereBox(a.Center, a.Radius, bc) : b.Sphere ? !Shapes.SphereBox(b.Center, b.Radius, ac) : !Shapes.BoxBox(ac, bc)) continue;
             if (keep is null) _pairs.Mark(ac, a.Id, bc, b.Id);
             else keep.Add((ac, bc));
         }
@@ -496,6 +519,13 @@ public sealed partial class PhysicsWorld
         {
             if (_filled > Count) Array.Clear(Items, Count, _filled - Count);
             _filled = Count;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Add(in ShapeRef shape)
+        {
+            if (Count == Items.Length) Array.Resize(ref Items, Count * 2);
+            Items[Count++] = shape;
         }
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]

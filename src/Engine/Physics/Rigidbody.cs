@@ -22,6 +22,11 @@ public enum ForceMode
 /// position from the new velocity); kinematic bodies move only when their transform is
 /// set, yet still count for triggers. There is no contact solving: colliders pass through
 /// each other and only report trigger overlaps.
+///
+/// While the body takes part in the physics world, its velocity, gathered forces and the
+/// numbers the step needs live in the world's body table (see <see cref="PhysicsWorld"/>),
+/// so the step reads one dense array; every property here reads and writes that entry, and
+/// the body keeps its own copy again when it leaves.
 /// </summary>
 public sealed class Rigidbody : Component, IListed
 {
@@ -37,8 +42,38 @@ public sealed class Rigidbody : Component, IListed
     internal Vector3 AccumulatedForce;
     internal Vector3 AccumulatedAcceleration;
     private int _listIndex = -1;
+    // The world whose body table holds this body's state while it is in it (_listIndex >= 0).
+    internal PhysicsWorld? Physics;
 
     int IListed.ListIndex { get => _listIndex; set => _listIndex = value; }
+
+    internal int ListIndex => _listIndex;
+
+    /// <summary>The body's entry in its world's table; only while <see cref="ListIndex"/> is at least 0.</summary>
+    private ref BodyState State => ref Physics!.StateOf(_listIndex);
+
+    /// <summary>Copies the body's own values into a fresh table entry (the world calls this when the body joins).</summary>
+    internal void Fill(ref BodyState s)
+    {
+        s.Velocity = _velocity;
+        s.Force = AccumulatedForce;
+        s.Acceleration = AccumulatedAcceleration;
+        s.Mass = _mass;
+        s.Drag = _drag;
+        s.UseGravity = UseGravityValue;
+        s.Kinematic = _kinematic;
+        s.Body = this;
+        s.Transform = Transform;
+        s.FastCollider = -1;
+    }
+
+    /// <summary>Takes its values back from its table entry (the world calls this when the body leaves).</summary>
+    internal void TakeBack(in BodyState s)
+    {
+        _velocity = s.Velocity;
+        AccumulatedForce = s.Force;
+        AccumulatedAcceleration = s.Acceleration;
+    }
 
     /// <summary>Mass, greater than zero. A bad value is logged and the previous mass kept.</summary>
     public float Mass
@@ -52,6 +87,7 @@ public sealed class Rigidbody : Component, IListed
                 return;
             }
             _mass = value;
+            if (_listIndex >= 0) State.Mass = value;
         }
     }
 
@@ -67,10 +103,21 @@ public sealed class Rigidbody : Component, IListed
                 return;
             }
             _drag = value;
+            if (_listIndex >= 0) State.Drag = value;
         }
     }
 
-    public bool UseGravity { get; set; }
+    private bool UseGravityValue;
+
+    public bool UseGravity
+    {
+        get => UseGravityValue;
+        set
+        {
+            UseGravityValue = value;
+            if (_listIndex >= 0) State.UseGravity = value;
+        }
+    }
 
     /// <summary>
     /// A kinematic body carries no velocity: making a body kinematic zeroes its velocity and
@@ -84,9 +131,10 @@ public sealed class Rigidbody : Component, IListed
         {
             if (_kinematic == value) return;
             _kinematic = value;
+            if (_listIndex >= 0) State.Kinematic = value;
             if (value)
             {
-                _velocity = Vector3.Zero;
+                SetVelocity(Vector3.Zero);
                 ClearForces();
             }
         }
@@ -95,7 +143,7 @@ public sealed class Rigidbody : Component, IListed
     /// <summary>World velocity in units per second. Kinematic bodies read zero and ignore writes.</summary>
     public Vector3 Velocity
     {
-        get => _velocity;
+        get => _listIndex >= 0 ? State.Velocity : _velocity;
         set
         {
             if (_kinematic) return;
@@ -104,8 +152,14 @@ public sealed class Rigidbody : Component, IListed
                 PhysicsLog.Warning(this, $"Rigidbody.Velocity must be finite, but is {value}; ignored.");
                 return;
             }
-            _velocity = value;
+            SetVelocity(value);
         }
+    }
+
+    private void SetVelocity(Vector3 value)
+    {
+        if (_listIndex >= 0) State.Velocity = value;
+        else _velocity = value;
     }
 
     /// <summary>The transform's world position.</summary>
@@ -135,6 +189,17 @@ public sealed class Rigidbody : Component, IListed
             return;
         }
         if (_kinematic) return;
+        if (_listIndex >= 0)
+        {
+            ref var s = ref State;
+            switch (mode)
+            {
+                case ForceMode.Force: s.Force += force; return;
+                case ForceMode.Acceleration: s.Acceleration += force; return;
+                case ForceMode.Impulse: s.Velocity += force / _mass; return;
+                case ForceMode.VelocityChange: s.Velocity += force; return;
+            }
+        }
         switch (mode)
         {
             case ForceMode.Force: AccumulatedForce += force; break;
@@ -151,35 +216,20 @@ public sealed class Rigidbody : Component, IListed
     {
         AccumulatedForce = Vector3.Zero;
         AccumulatedAcceleration = Vector3.Zero;
+        if (_listIndex >= 0)
+        {
+            ref var s = ref State;
+            s.Force = Vector3.Zero;
+            s.Acceleration = Vector3.Zero;
+        }
     }
 
-    internal void Integrate(float dt, Vector3 gravity)
+    /// <summary>A runaway force (a body almost at the centre of what pulls it) must not poison the transform: said once per body.</summary>
+    internal void ReportNonFinite()
     {
-        if (_kinematic)
-        {
-            ClearForces();
-            return;
-        }
-        var accel = AccumulatedForce / _mass + AccumulatedAcceleration;
-        if (UseGravity) accel += gravity;
-        ClearForces();
-        var v = _velocity + accel * dt;
-        if (_drag > 0f) v /= 1f + _drag * dt;
-        var t = Transform;
-        var p = t.Position + v * dt;
-        if (!IsFinite(v) || !IsFinite(p))
-        {
-            // A runaway force (a body almost at the centre of what pulls it) must not poison the transform.
-            if (!_reportedNonFinite)
-            {
-                _reportedNonFinite = true;
-                PhysicsLog.Error(this, $"Rigidbody on '{Name}' reached a non-finite velocity or position; its velocity was reset to zero.");
-            }
-            _velocity = Vector3.Zero;
-            return;
-        }
-        _velocity = v;
-        t.Position = p;
+        if (_reportedNonFinite) return;
+        _reportedNonFinite = true;
+        PhysicsLog.Error(this, $"Rigidbody on '{Name}' reached a non-finite velocity or position; its velocity was reset to zero.");
     }
 
     protected internal override void OnEnable() => World.Physics.AddBody(this);

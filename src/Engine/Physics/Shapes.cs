@@ -38,7 +38,7 @@ internal static class Shapes
         return Vector3.DistanceSquared(a.WorldCenter, b.WorldCenter) <= r * r;
     }
 
-    private static bool SphereBox(Vector3 center, float radius, Collider box)
+    public static bool SphereBox(Vector3 center, float radius, Collider box)
     {
         var local = box.ToBoxLocal(center);
         var h = box.HalfExtents;
@@ -47,7 +47,7 @@ internal static class Shapes
     }
 
     /// <summary>Separating-axis test of two oriented boxes: 3 + 3 face axes and 9 edge cross products.</summary>
-    private static bool BoxBox(Collider a, Collider b)
+    public static bool BoxBox(Collider a, Collider b)
     {
         Span<Vector3> axA = [a.AxisX, a.AxisY, a.AxisZ];
         Span<Vector3> axB = [b.AxisX, b.AxisY, b.AxisZ];

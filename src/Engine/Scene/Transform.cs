@@ -213,6 +213,9 @@ public sealed class Transform
         Moved();
     }
 
+    /// <summary>The world's transform epoch at this transform's own last change (the physics step tells its own moves from others' by it).</summary>
+    internal long ChangedAt => _changedAt;
+
     /// <summary>This transform's own values changed: its matrix and its descendants' may be stale now.</summary>
     internal void Moved() => _changedAt = ++_world.TransformEpoch;
 

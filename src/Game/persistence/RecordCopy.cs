@@ -53,7 +53,11 @@ internal static class RecordCopy
             else return null;
         }
         var block = Expression.Block([src, dst], body);
-        return Expression.Lambda<Action<object, object>>(block, from, into).Compile();
+        var copier = Expression.Lambda<Action<object, object>>(block, from, into).Compile();
+        // The writer thread turns copies into text; its field writers are compiled here, on the
+        // first hand-over, so that the first write is not the long one a kill could catch.
+        RecordJson.WritersOf(type);
+        return copier;
     }
 
     // The copy keeps its own list from one write to the next, so copying allocates nothing once

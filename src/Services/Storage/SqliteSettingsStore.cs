@@ -330,11 +330,16 @@ public sealed class SqliteSettingsStore : MemorySettingsStore
                 _writing = true;
             }
 
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
             var error = TryWrite(_batch, _batchClearAll);
+            var ms = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
 
             lock (_gate)
             {
                 _writing = false;
+                _writes++;
+                _writeMsTotal += ms;
+                _writeMsMax = Math.Max(_writeMsMax, ms);
                 if (error is null)
                 {
                     if (_flushFailing) Note(LogLevel.Info, $"Settings store '{Path}' is writing again.");
@@ -363,6 +368,15 @@ public sealed class SqliteSettingsStore : MemorySettingsStore
     }
 
     private static TimeSpan Min(TimeSpan a, TimeSpan b) => a < b ? a : b;
+
+    private int _writes;
+    private double _writeMsTotal, _writeMsMax;
+
+    /// <summary>Transactions the writer thread ran, and their mean and longest time in milliseconds (what a kill can catch in flight).</summary>
+    public (int Writes, double MeanMs, double MaxMs) WriterStats
+    {
+        get { lock (_gate) return (_writes, _writes == 0 ? 0 : _writeMsTotal / _writes, _writeMsMax); }
+    }
 
     // Under the gate: a line for the log, written by the caller's thread, which owns the log.
     private void Note(LogLevel level, string message)
