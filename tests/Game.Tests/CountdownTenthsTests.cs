@@ -1,10 +1,10 @@
 using System.Globalization;
-using OrbitMerge.Game.Input;
+using OrbitMerge.Game.UI;
 
 namespace OrbitMerge.Game.Tests;
 
 /// <summary>
-/// The auto-clicker's countdown is formatted again only when the tenth it shows changes: the
+/// A countdown is formatted again only when the tenth it shows changes: the
 /// tenth worked out from the seconds must name exactly one text, the one the format makes.
 /// </summary>
 public class CountdownTenthsTests
@@ -25,12 +25,12 @@ public class CountdownTenthsTests
             for (var i = 0; i < 40; i++) f = MathF.BitDecrement(f);
             for (var i = 0; i < 81; i++, f = MathF.BitIncrement(f))
             {
-                var tenths = InputController.ShownTenths(f);
+                var tenths = TenthsShown.Of(f);
                 if (FromTenths(tenths) != Formatted(f)) misses.Add($"{f:R}: {tenths} against {Formatted(f)}");
             }
         }
         for (var f = 0f; f < 120f; f += 0.0007f)
-            if (FromTenths(InputController.ShownTenths(f)) != Formatted(f)) misses.Add($"{f:R}");
+            if (FromTenths(TenthsShown.Of(f)) != Formatted(f)) misses.Add($"{f:R}");
         Assert.True(misses.Count == 0, string.Join("; ", misses.Take(10)));
     }
 
@@ -41,5 +41,5 @@ public class CountdownTenthsTests
     [InlineData(float.PositiveInfinity)]
     [InlineData(2e9f)]
     public void SecondsTheTenthCannotNameAreFormattedEveryTime(float seconds) =>
-        Assert.Equal(-1, InputController.ShownTenths(seconds));
+        Assert.Equal(-1, TenthsShown.Of(seconds));
 }

@@ -209,21 +209,10 @@ public sealed class InputController : Singleton<InputController>
     private void SetCountdown(float seconds)
     {
         AutoClickerSecondsLeft = seconds;
-        var tenths = ShownTenths(seconds);
+        var tenths = TenthsShown.Of(seconds);
         if (tenths < 0 || tenths != _countdownTenths) FormatCountdown(seconds);
         _countdownTenths = tenths;
         if (EX_UIManager.Instance?.autoClickCountDownText is { } text) text.SetChars(_countdownChars.AsSpan(0, _countdownLength));
-    }
-
-    /// <summary>
-    /// The tenths of a second that one decimal ("F1") shows for <paramref name="seconds"/>, or -1
-    /// where the text must be formatted to know (negative, negative zero, not finite, huge).
-    /// A float times ten is exact in a double, and the format rounds an exact half to the even tenth (0.25 shows "0.2").
-    /// </summary>
-    internal static long ShownTenths(float seconds)
-    {
-        if (!float.IsFinite(seconds) || float.IsNegative(seconds) || seconds >= 1e9f) return -1;
-        return (long)Math.Round((double)seconds * 10.0, MidpointRounding.ToEven);
     }
 
     private void FormatCountdown(float seconds)
