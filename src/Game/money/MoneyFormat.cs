@@ -25,6 +25,26 @@ public static class MoneyFormat
         return true;
     }
 
+    private static readonly double[] Tens = { 1, 10, 100, 1000 };
+
+    /// <summary>
+    /// A number that names the text <see cref="TryAppend"/> writes for <paramref name="money"/>
+    /// in one number format: its size band and its digits, rounded as the format rounds (a float
+    /// times up to a thousand is exact in a double; an exact half goes to the even digit). -1
+    /// where only formatting tells (negative, not finite, a format other than "F0" to "F3", more
+    /// digits than a double holds whole).
+    /// </summary>
+    public static long ShownKey(float money, string format)
+    {
+        var (value, digits, _) = Scale(money, format);
+        if (!float.IsFinite(value) || float.IsNegative(value)) return -1;
+        if (digits.Length != 2 || digits[0] != 'F' || digits[1] < '0' || digits[1] > '3') return -1;
+        var rounded = Math.Round((double)value * Tens[digits[1] - '0'], MidpointRounding.ToEven);
+        if (rounded >= 1e15) return -1;
+        var band = money switch { > 1e12f => 1, > 1e9f => 2, > 999999f => 3, > 999f => 4, _ => 0 };
+        return (long)rounded * 8 + band;
+    }
+
     private static (float Value, string Digits, string Suffix) Scale(float money, string format) => money switch
     {
         > 1e12f => (money / 1e12f, "F3", "T"),
