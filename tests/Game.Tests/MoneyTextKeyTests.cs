@@ -1,3 +1,4 @@
+using System.Globalization;
 using OrbitMerge.Game.Money;
 
 namespace OrbitMerge.Game.Tests;
@@ -12,7 +13,7 @@ public class MoneyTextKeyTests
     private static IEnumerable<float> Amounts()
     {
         var rnd = new Random(5);
-        for (var i = 0; i < 200_000; i++) yield return (float)Math.Pow(10, rnd.NextDouble() * 17 - 2);
+        for (var i = 0; i < 200_000; i++) yield return (float)Math.Pow(10, rnd.NextDouble() * 22 - 2);
         // Around every rounding edge of the short forms and of whole and one-decimal amounts.
         foreach (var (scale, digits, top) in new[] { (1.0, 0, 1000), (1.0, 1, 1000), (1e3, 1, 1000), (1e6, 2, 1000), (1e9, 3, 1000), (1e12, 3, 100) })
             for (var k = 0; k < top * Math.Pow(10, digits); k += Math.Max(1, (int)(top * Math.Pow(10, digits) / 4000)))
@@ -41,6 +42,31 @@ public class MoneyTextKeyTests
             seen[key] = text;
         }
         Assert.True(clashes.Count == 0, string.Join("; ", clashes.Take(10)));
+    }
+
+    [Theory]
+    [InlineData("F0", "")]
+    [InlineData("F1", "")]
+    [InlineData("F1", "de-DE")]
+    [InlineData("F0", "fr-FR")]
+    public void WrittenTextsReadAsTheFloatsFormat(string format, string culture)
+    {
+        var was = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
+        try
+        {
+            var misses = new List<string>();
+            Span<char> into = stackalloc char[64];
+            foreach (var money in Amounts())
+            {
+                var at = 0;
+                Assert.True(MoneyFormat.TryAppend(into, ref at, money, format));
+                var expected = MoneyFormat.Format(money, format);
+                if (!into[..at].SequenceEqual(expected)) misses.Add($"{money:R}: {into[..at].ToString()} against {expected}");
+            }
+            Assert.True(misses.Count == 0, string.Join("; ", misses.Take(10)));
+        }
+        finally { CultureInfo.CurrentCulture = was; }
     }
 
     [Fact]
