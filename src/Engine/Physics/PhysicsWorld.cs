@@ -58,7 +58,9 @@ public sealed partial class PhysicsWorld
     private readonly ShapeList _staticTriggerItems = new();
     private readonly ShapeList _staticSolidItems = new();
     private readonly ShapeList _movingTriggerItems = new();
-    private readonly ShapeList _movers = new();
+    // The moving colliders of the step, by their place in the collider list; their shapes are in their entries.
+    private int[] _movers = new int[64];
+    private int _moverCount;
     private readonly List<(Collider A, Collider B)> _staticPairs = new();
     private int[] _candidates = new int[64];
     private RunMemo[] _runMemos = new RunMemo[64];
@@ -173,19 +175,18 @@ public sealed partial class PhysicsWorld
         _pairs.BeginStep();
         _movingTriggers.Clear();
         _movingTriggerItems.Clear();
-        _movers.Clear();
+        _moverCount = 0;
         var staticChanged = RefreshColliders();
-        _movers.Trim();
         _movingTriggerItems.Trim();
         if (staticChanged) RebuildStatic();
         _movingBuilt = _movingTriggerItems.Count > DirectMovingTriggers;
         if (_movingBuilt) _movingTriggers.Build();
 
         for (var i = 0; i < _staticPairs.Count; i++) _pairs.Mark(_staticPairs[i].A, _staticPairs[i].B);
-        var movers = _movers.Items;
-        for (var q = 0; q < _movers.Count; q++)
+        var shapes = _shapes;
+        for (var q = 0; q < _moverCount; q++)
         {
-            ref var a = ref movers[q];
+            ref var a = ref shapes[_movers[q]];
             MarkStatic(ref a, _staticTriggers, _staticTriggerItems, ref _runMemos[a.Index]);
             // A trigger on a body also meets solid colliders; solids on a moving body meet
             // moving triggers through the moving trigger's own query.
@@ -267,11 +268,12 @@ public sealed partial class PhysicsWorld
                 {
                     if (slot.Usable)
                     {
-                        _movers.Add(in slot.Shape);
-                        if (slot.Shape.Trigger)
+                        AddMover(i);
+                        ref var fastShape = ref _shapes[i];
+                        if (fastShape.Trigger)
                         {
-                            _movingTriggers.Add(slot.Shape.Min.AsVector3(), slot.Shape.Max.AsVector3());
-                            _movingTriggerItems.Add(in slot.Shape);
+                            _movingTriggers.Add(fastShape.Min.AsVector3(), fastShape.Max.AsVector3());
+                            _movingTriggerItems.Add(in fastShape);
                         }
                     }
                     continue;
@@ -306,7 +308,10 @@ public sealed partial class PhysicsWorld
             if (moving)
             {
                 staticChanged |= c.InStatic;
-                ref var shape = ref _movers.Add(c, body);
+                ref var shape = ref _shapes[i];
+                shape.Set(c, body);
+                shape.Collider = null;
+                AddMover(i);
                 if (shape.Trigger)
                 {
                     _movingTriggers.Add(c.BoundsMin, c.BoundsMax);
@@ -322,6 +327,13 @@ public sealed partial class PhysicsWorld
             }
         }
         return staticChanged;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void AddMover(int index)
+    {
+        if (_moverCount == _movers.Length) Array.Resize(ref _movers, _moverCount * 2);
+        _movers[_moverCount++] = index;
     }
 
     /// <summary>Whether every coordinate of both is finite: an exponent of all ones is infinity or NaN.</summary>
