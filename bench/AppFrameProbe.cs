@@ -11,14 +11,39 @@ using OrbitMerge.Services.Haptics;
 namespace OrbitMerge.Bench;
 
 /// <summary>
-/// <c>app [--autoplay] [warm-up seconds] [frames] [--spikes] [--sites]</c>: the app's own
+/// <c>app [--autoplay] [warm-up seconds] [frames] [--spikes] [--sites] [--reloads N]</c>: the app's own
 /// headless loop as the executable builds it (a fresh data folder, the SQLite settings store,
 /// the analytics file, the record writer, the bot when asked), run past its start, then the
-/// bytes the frame thread allocates per frame. --spikes lists each frame that allocated,
-/// --sites the types the runtime sampled while allocating.
+/// bytes the frame thread allocates per frame, with the frames that load a scene (and the
+/// frame after each) counted apart from the others. --spikes lists each frame that allocated,
+/// --sites the types the runtime sampled while allocating; --reloads N reloads the scene N
+/// times after the warm-up instead and reports what a reload allocates.
 /// </summary>
 public static class AppFrameProbe
 {
+    /// <summary>
+    /// Reloads the running scene <paramref name="count"/> times, as a won stage does, each load
+    /// then one frame more: the bytes of the loading frame and of the frame after it.
+    /// </summary>
+    private static void Reloads(World world, HeadlessHost host, int count)
+    {
+        host.RunFrames(60);
+        GC.Collect();
+        long loadBytes = 0, afterBytes = 0;
+        for (var i = 0; i < count; i++)
+        {
+            world.Scenes.ReloadActive();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.RunFrame();
+            var mid = GC.GetAllocatedBytesForCurrentThread();
+            host.RunFrame();
+            loadBytes += mid - before;
+            afterBytes += GC.GetAllocatedBytesForCurrentThread() - mid;
+            host.RunFrames(30);
+        }
+        Console.WriteLine($"scene reload: {loadBytes / count:N0} B the loading frame, {afterBytes / count:N0} B the frame after, over {count} reloads; {world.Roots.Count} root objects, {world.ComponentCount} components");
+    }
+
     public static int Run(string[] args)
     {
         var positional = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
@@ -45,25 +70,47 @@ public static class AppFrameProbe
             host.Start(game);
             host.RunSeconds(warmup);
 
+            if (args.SkipWhile(a => a != "--reloads").Skip(1).FirstOrDefault() is { } reloadArg)
+            {
+                Reloads(world, host, int.Parse(reloadArg));
+                world.Shutdown();
+                analytics.Dispose();
+                return 0;
+            }
+            // A full collection marks where the measured frames begin in a trace (an induced GC).
+            GC.Collect();
             using var sampler = args.Contains("--sites") ? new FrameProbe.AllocationSampler() : null;
             var spikes = args.Contains("--spikes");
-            long total = 0;
-            var allocating = 0;
+            // A frame that loads a scene (a won stage reloads the field) is counted apart: it
+            // rebuilds the whole scene, and the frame after it starts the new scene's components.
+            var loaded = false;
+            world.Scenes.Loaded += _ => loaded = true;
+            long total = 0, loadBytes = 0;
+            int allocating = 0, loads = 0, afterLoad = 0;
+            long afterLoadBytes = 0;
+            var lastLoad = -2;
             for (var i = 0; i < frames; i++)
             {
+                loaded = false;
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 host.RunFrame();
                 var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
                 total += bytes;
+                if (loaded) { loads++; loadBytes += bytes; lastLoad = i; }
+                else if (i == lastLoad + 1) { afterLoad++; afterLoadBytes += bytes; }
                 if (bytes <= 0) continue;
                 allocating++;
-                if (spikes) Console.WriteLine($"  frame {i}: {bytes} B");
+                if (spikes) Console.WriteLine($"  frame {i}: {bytes} B{(loaded ? " (scene load)" : i == lastLoad + 1 ? " (first frame after a load)" : "")}");
             }
             Console.WriteLine($"{(autoplay ? "autoplay" : "idle")}: {total / (double)frames:F1} B/frame on the frame thread over {frames} frames after {warmup} s; {allocating} frames allocated");
+            var steadyFrames = frames - loads - afterLoad;
+            Console.WriteLine($"  {loads} scene loads, {(loads == 0 ? 0 : loadBytes / loads):N0} B each, {(afterLoad == 0 ? 0 : afterLoadBytes / afterLoad):N0} B the frame after; the other {steadyFrames} frames {(total - loadBytes - afterLoadBytes) / (double)Math.Max(1, steadyFrames):F1} B/frame");
             var store = OrbitMerge.Game.Core.GameRegistry.Of(world).SaveStore;
             var (written, dropped) = store.WriterCounts;
             var (mean, max) = store.WriterTimes;
             Console.WriteLine($"record writer: {written} writes (mean {mean:F2} ms, longest {max:F2} ms, flushed to the disk), {dropped} replaced by newer bytes before their turn");
+            var (transactions, txMean, txMax) = settings.WriterStats;
+            Console.WriteLine($"settings writer: {transactions} transactions (mean {txMean:F3} ms, longest {txMax:F2} ms)");
             if (sampler is not null)
                 foreach (var (type, count) in sampler.Samples.OrderByDescending(p => p.Value).Take(30))
                     Console.WriteLine($"  {count,6}  {type}");

@@ -241,12 +241,41 @@ public sealed class World : IDisposable
     private void EndBuild()
     {
         if (--_buildDepth > 0) return;
-        var pending = _buildPending.ToArray();
+        // The build's components move to a list of their own: an Awake or OnEnable that builds
+        // more fills the pending list again and ends that build itself.
+        var pending = RentComponents();
+        pending.AddRange(_buildPending);
         _buildPending.Clear();
-        foreach (var c in pending) c.WaitingForBuild = false;
-        WakeAll(pending);
-        foreach (var c in pending)
-            if (!c.Removed) RefreshEnabled(c);
+        try
+        {
+            foreach (var c in pending) c.WaitingForBuild = false;
+            WakeAll(pending);
+            foreach (var c in pending)
+                if (!c.Removed) RefreshEnabled(c);
+        }
+        finally { ReturnComponents(pending); }
+    }
+
+    // Lists the builds and destroys borrow and give back cleared, so instantiating and
+    // destroying objects makes no list of their own; a hook that builds or destroys meanwhile
+    // borrows another.
+    private readonly Stack<List<Component>> _spareComponents = new();
+    private readonly Stack<List<GameObject>> _spareObjects = new();
+
+    private List<Component> RentComponents() => _spareComponents.Count > 0 ? _spareComponents.Pop() : new List<Component>();
+
+    private void ReturnComponents(List<Component> list)
+    {
+        list.Clear();
+        _spareComponents.Push(list);
+    }
+
+    private List<GameObject> RentObjects() => _spareObjects.Count > 0 ? _spareObjects.Pop() : new List<GameObject>();
+
+    private void ReturnObjects(List<GameObject> list)
+    {
+        list.Clear();
+        _spareObjects.Push(list);
     }
 
     /// <summary>Awake for every component of the list that sits on an active object and has not woken yet.</summary>
@@ -691,17 +720,21 @@ public sealed class World : IDisposable
         // Destroy hooks may destroy more; keep going until the queues are empty.
         while (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)
         {
-            var comps = _componentDestroyQueue.ToArray();
+            var comps = RentComponents();
+            comps.AddRange(_componentDestroyQueue);
             _componentDestroyQueue.Clear();
             foreach (var c in comps) DestroyComponentNow(c);
-            var objs = _destroyQueue.ToArray();
+            ReturnComponents(comps);
+            var objs = RentObjects();
+            objs.AddRange(_destroyQueue);
             _destroyQueue.Clear();
             foreach (var go in objs) DestroyNow(go);
+            ReturnObjects(objs);
         }
         Scenes.ProcessPending();
         if (_listsDirty) Compact(whole: false);
         RaiseFrameEnding();
-        Settings.Flush();
+        Settings.FlushAtFrameEnd();
     }
 
     private void DestroyComponentNow(Component c)
@@ -720,8 +753,18 @@ public sealed class World : IDisposable
     private void DestroyNow(GameObject go)
     {
         if (!go.Alive) return;
-        var comps = new List<Component>();
-        var objs = new List<GameObject>();
+        var comps = RentComponents();
+        var objs = RentObjects();
+        try { DestroyNow(go, comps, objs); }
+        finally
+        {
+            ReturnComponents(comps);
+            ReturnObjects(objs);
+        }
+    }
+
+    private void DestroyNow(GameObject go, List<Component> comps, List<GameObject> objs)
+    {
         Collect(go, comps, objs);
         Physics.ReleaseTriggers(comps);
         foreach (var c in comps)
@@ -746,8 +789,11 @@ public sealed class World : IDisposable
         static void Collect(GameObject g, List<Component> cs, List<GameObject> os)
         {
             os.Add(g);
-            cs.AddRange(g.Components);
-            foreach (var child in g.Children) Collect(child, cs, os);
+            // By index: the object's lists are read-only views, whose enumerators would be boxed.
+            var own = g.Components;
+            for (var i = 0; i < own.Count; i++) cs.Add(own[i]);
+            var children = g.Children;
+            for (var i = 0; i < children.Count; i++) Collect(children[i], cs, os);
         }
     }
 

@@ -126,6 +126,42 @@ public class TweenTests
         Assert.Equal(10f, go.Transform.Position.X, 5);
     }
 
+    public static TheoryData<string> Properties => new() { "move", "local move", "scale", "scale from", "anchor move", "fade", "fill" };
+
+    [Theory]
+    [MemberData(nameof(Properties))]
+    public void EachPropertyTweenStartsFromTheValueAfterItsDelayAndEndsOnItsTarget(string kind)
+    {
+        using var t = new TestWorld();
+        var tw = t.World.Tweens;
+        var parent = t.World.CreateObject("parent", new Vector3(1, 0, 0));
+        var go = t.World.CreateObject("o", parent);
+        var canvas = OrbitMerge.Engine.UI.UiBuilder.Canvas(t.World, "ui");
+        var image = OrbitMerge.Engine.UI.UiBuilder.Image(canvas.GameObject, "bar", null, new Vector2(10));
+        var rect = image.GetComponent<OrbitMerge.Engine.UI.RectTransform>()!;
+        // Each kind: start the tween, set the value someone else leaves during the delay, read the value.
+        static (Func<Tween>, Action, Func<float>, float, float) Row(Func<Tween> start, Action set, Func<float> read, float half, float end) => (start, set, read, half, end);
+        var (start, setDuringDelay, read, expectedHalf, end) = kind switch
+        {
+            "move" => Row(() => tw.Move(go.Transform, new Vector3(9, 0, 0), 1f), () => go.Transform.Position = new Vector3(3, 0, 0), () => go.Transform.Position.X, 6f, 9f),
+            "local move" => Row(() => tw.LocalMove(go.Transform, new Vector3(8, 0, 0), 1f), () => go.Transform.LocalPosition = new Vector3(2, 0, 0), () => go.Transform.LocalPosition.X, 5f, 8f),
+            "scale" => Row(() => tw.Scale(go.Transform, 3f, 1f), () => go.Transform.LocalScale = new Vector3(2), () => go.Transform.LocalScale.Y, 2.5f, 3f),
+            // A scale-from starts at the given scale whatever happens during its delay.
+            "scale from" => Row(() => tw.ScaleFrom(go.Transform, Vector3.Zero, 1f), () => go.Transform.LocalScale = new Vector3(5), () => go.Transform.LocalScale.Z, 0.5f, 1f),
+            "anchor move" => Row(() => tw.AnchorMove(rect, new Vector2(0, 40), 1f), () => rect.AnchoredPosition = new Vector2(0, 20), () => rect.AnchoredPosition.Y, 30f, 40f),
+            "fade" => Row(() => tw.Fade(image, 0f, 1f), () => image.Alpha = 0.8f, () => image.Alpha, 0.4f, 0f),
+            _ => Row(() => tw.Fill(image, 1f, 1f), () => image.FillAmount = 0.5f, () => image.FillAmount, 0.75f, 1f),
+        };
+        var tween = start().SetEase(Ease.Linear).SetDelay(0.5f);
+        t.Frame(10);
+        setDuringDelay();
+        t.Frame(20 + 30);
+        Assert.Equal(expectedHalf, read(), 3);
+        t.Frame(31);
+        Assert.Equal(end, read(), 5);
+        Assert.False(tween.IsActive);
+    }
+
     [Theory]
     [InlineData(1, LoopType.Yoyo, 1f, 1)]
     [InlineData(2, LoopType.Yoyo, 0f, 1)]

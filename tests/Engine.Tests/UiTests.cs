@@ -283,6 +283,27 @@ public class UiTests
     }
 
     [Fact]
+    public void EveryClickListenerHearsAPressInOrderThoughOneThrowsAndOneLeavesDuringIt()
+    {
+        using var t = new TestWorld();
+        var canvas = UiBuilder.Canvas(t.World, "ui");
+        var heard = new List<string>();
+        var button = UiBuilder.Button(canvas.GameObject, "button", "Go", new Vector2(200));
+        Action? last = null;
+        button.Clicked += () => heard.Add("first");
+        button.Clicked += () => { heard.Add("second"); button.Clicked -= last; throw new InvalidOperationException("broken listener"); };
+        last = () => heard.Add("third");
+        button.Clicked += last;
+        t.Click(button);
+        // The press that removed a listener still reaches it; the next one does not.
+        Assert.Equal(new[] { "first", "second", "third" }, heard);
+        Assert.Equal(1, t.Log.ErrorCount);
+        heard.Clear();
+        t.Click(button);
+        Assert.Equal(new[] { "first", "second" }, heard);
+    }
+
+    [Fact]
     public void SliderFollowsTheDraggedPointer()
     {
         using var t = new TestWorld();

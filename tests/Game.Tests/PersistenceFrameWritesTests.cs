@@ -134,3 +134,72 @@ public class RecordFileWriterTests
         Assert.Equal(new[] { file }, Directory.GetFiles(dir.Path));
     }
 }
+
+public class RecordCopyTests
+{
+    private static GamePlayDB FullField()
+    {
+        var r = new GamePlayDB { expandLevel = 3, totalIncome = 1.3000001f, isFirstPlanet = true, totalBallNumber = 7, ballIncomeLevel = 4 };
+        for (var i = 0; i < 60; i++)
+        {
+            r.planetIdList.Add(i % 13);
+            r.planetsPositions.Add(new System.Numerics.Vector3(i * 0.1f, 0, -i * 0.37f));
+        }
+        r.balLevelList.AddRange([1, 1, 2, 5]);
+        return r;
+    }
+
+    public static TheoryData<string, object> Records => new()
+    {
+        { "money", new MoneyDB { Money = 1.0685912E+11f, totalMoney = 5.7220334E+11f, Gem = 59, totalGem = 0.1f } },
+        { "full field", FullField() },
+        { "lists missing", new GamePlayDB { planetsPositions = null!, planetIdList = null!, balLevelList = null! } },
+    };
+
+    // The writer turns the copy into text on its own thread: the text must be the record's own,
+    // and changes made to the record after the hand-over must not reach the copy.
+    [Theory]
+    [MemberData(nameof(Records))]
+    public void ACopyWritesTheRecordsTextOfTheMomentItWasMade(string _, object record)
+    {
+        var copier = RecordCopy.For(record.GetType());
+        Assert.NotNull(copier);
+        var copy = RecordCopy.Create(record.GetType());
+        copier(record, copy);
+        var text = SaveStore.TextOf(record);
+        Assert.Equal(text, SaveStore.TextOf(copy));
+
+        if (record is GamePlayDB { planetIdList: not null } g)
+        {
+            g.planetIdList.Add(99);
+            g.planetsPositions[0] = new System.Numerics.Vector3(9);
+            g.balLevelList.Clear();
+        }
+        if (record is MoneyDB m) m.Money = 0;
+        Assert.Equal(text, SaveStore.TextOf(copy));
+
+        // A copy used again (as the writer hands them back) takes the new state whole.
+        copier(record, copy);
+        Assert.Equal(SaveStore.TextOf(record), SaveStore.TextOf(copy));
+    }
+
+    [Fact]
+    public void TheWriterWritesTheCopyAndHandsItBackForTheNextWrite()
+    {
+        using var dir = new TempDir();
+        var writer = new RecordFileWriter();
+        var file = dir.File("GamePlayDB.dat");
+        var record = FullField();
+        var copier = RecordCopy.For(typeof(GamePlayDB))!;
+        var copy = writer.RentCopy(typeof(GamePlayDB)) ?? RecordCopy.Create(typeof(GamePlayDB));
+        copier(record, copy);
+        var expected = SaveStore.TextOf(record);
+        writer.SubmitCopy(typeof(GamePlayDB), file, copy);
+        record.planetIdList.Clear();
+        writer.Drain();
+
+        Assert.Equal(expected, File.ReadAllText(file));
+        Assert.Same(copy, writer.RentCopy(typeof(GamePlayDB)));
+        Assert.Null(writer.RentCopy(typeof(GamePlayDB)));
+    }
+}

@@ -262,6 +262,54 @@ public class PurchasesButtonTests
         Assert.False(merge.IsButtonInteractable);
     }
 
+    private sealed class Switches : Component
+    {
+        public int Shown, Hidden;
+        protected override void OnEnable() => Shown++;
+        protected override void OnDisable() => Hidden++;
+    }
+
+    // The merge button is refreshed on every frame that money changed; its companion follows it
+    // and is switched only when that changes, never shown and hidden again within a refresh.
+    [Fact]
+    public void TheMergeCompanionIsSwitchedOnlyWhenTheButtonChanges()
+    {
+        using var f = Scene(s =>
+        {
+            s.GamePlay.balLevelList.AddRange(new[] { 1, 1, 1 });
+            s.GamePlay.ballNumber = 3;
+            s.GamePlay.totalMergeBallNumber = 1;
+        });
+        var merge = Button(f, Kind.Merge);
+        var planet = Button(f, Kind.Planet);
+        Assert.False(merge.IsButtonInteractable);
+        Assert.False(merge.rwButton!.ActiveSelf);
+        Assert.True(planet.rwButton!.ActiveSelf);
+        var mergeSwitches = merge.rwButton.AddComponent<Switches>();
+        var planetSwitches = planet.rwButton.AddComponent<Switches>();
+        var (mergeShown, planetShown) = (mergeSwitches.Shown, planetSwitches.Shown);
+
+        for (var i = 0; i < 5; i++)
+        {
+            SetMoney(f, f.Money.Money + 0.01f);
+            f.Frame();
+        }
+        Assert.Equal((mergeShown, 0), (mergeSwitches.Shown, mergeSwitches.Hidden));
+        Assert.Equal((planetShown, 0), (planetSwitches.Shown, planetSwitches.Hidden));
+
+        SetMoney(f, merge.currentCost);
+        f.Frame();
+        Assert.True(merge.IsButtonInteractable);
+        Assert.True(merge.rwButton.ActiveSelf);
+        Assert.Equal((mergeShown + 1, 0), (mergeSwitches.Shown, mergeSwitches.Hidden));
+
+        SetMoney(f, 0f);
+        f.Frame();
+        Assert.False(merge.rwButton.ActiveSelf);
+        Assert.Equal(1, mergeSwitches.Hidden);
+        Assert.Equal((planetShown, 0), (planetSwitches.Shown, planetSwitches.Hidden));
+    }
+
     [Fact]
     public void WhileTheTutorialRunsOnlyTheTutorialSwitchesTheButtons()
     {

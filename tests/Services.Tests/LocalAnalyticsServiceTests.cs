@@ -59,13 +59,15 @@ public class LocalAnalyticsServiceTests
             service.Initialize();
             service.Update();
             service.CustomEvent("planetMerged", 3, new Dictionary<string, object?> { ["count"] = 2, ["ratio"] = 0.5f, ["who"] = "it's", ["none"] = null, ["bad"] = double.NaN });
+            // A shorter object after a longer one: nothing of the earlier event's text is left in it.
+            service.CustomEvent("short", 1, new Dictionary<string, object?> { ["n"] = 1 });
             service.LevelStarted(1);
             service.LevelCompleted(1);
             service.LevelFailed(2);
             service.CustomEvent("UpgradePanel_open");
             service.CustomEvent("");
             service.Flush();
-            Assert.Equal(6, service.EventsWritten);
+            Assert.Equal(7, service.EventsWritten);
 
             service.CustomEvent("written at dispose", 0);
         }
@@ -75,6 +77,7 @@ public class LocalAnalyticsServiceTests
         {
             ("initialized", "initialized", null, null),
             ("custom", "planetMerged", 3, """{"count":2,"ratio":0.5,"who":"it\u0027s","none":null,"bad":"NaN"}"""),
+            ("custom", "short", 1, """{"n":1}"""),
             ("level_started", "level_started", 1, null),
             ("level_completed", "level_completed", 1, null),
             ("level_failed", "level_failed", 2, null),

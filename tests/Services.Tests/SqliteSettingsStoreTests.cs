@@ -111,6 +111,8 @@ public class SqliteSettingsStoreTests
         using var t = new TestWorld(new WorldOptions { Settings = store });
         t.World.CreateObject("writer").AddComponent(new FrameCounter());
         t.Frame(3);
+        // The frames only handed their changes over; the store's writer thread wrote them.
+        store.WaitForWriter();
         Assert.Equal(0, store.PendingChanges);
 
         using var copy = CopyOf(store, dir);
@@ -225,6 +227,127 @@ public class SqliteSettingsStoreTests
         store.Dispose();
         using var reopened = Open(dir);
         Assert.Equal((1, 2, 3), (reopened.GetInt("a", 0), reopened.GetInt("b", 0), reopened.GetInt("c", 0)));
+    }
+
+    // Frames hand their changes to the writer thread while it may still be writing older ones;
+    // whatever the order, the file ends as the memory store does. "|" is a frame's end, "~" waits
+    // for the writer, "!" a flush on the caller.
+    [Theory]
+    [InlineData("a=1 | a=2 | a=3 ~")]
+    [InlineData("a=1 b=2 | -a | a=4 ~ b=5 !")]
+    [InlineData("a=1 b=2 | * c=3 |")]
+    [InlineData("a=1 | * | b=2 ~ -b a=7")]
+    [InlineData("a=1 ~ * a=2 | -a ! b=1 |")]
+    [InlineData("a=1 | b=2 | c=3 * d=4 | e=5")]
+    public void ChangesHandedToTheWriterInAnyOrderEndAsTheMemoryStore(string script)
+    {
+        using var dir = new TempDir();
+        var memory = new MemorySettingsStore();
+        var log = QuietLog();
+        using (var store = Open(dir, log))
+        {
+            foreach (var step in script.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                switch (step)
+                {
+                    case "|": store.FlushAtFrameEnd(); continue;
+                    case "~": store.WaitForWriter(); continue;
+                    case "!": store.Flush(); continue;
+                    case "*": store.DeleteAll(); memory.DeleteAll(); continue;
+                }
+                foreach (var s in new ISettingsStore[] { store, memory })
+                {
+                    if (step[0] == '-') s.DeleteKey(step[1..]);
+                    else s.SetInt(step[..step.IndexOf('=')], int.Parse(step[(step.IndexOf('=') + 1)..]));
+                }
+                foreach (var key in new[] { "a", "b", "c", "d", "e" })
+                    Assert.Equal(memory.GetInt(key, -1), store.GetInt(key, -1));
+            }
+        }
+        Assert.Equal(0, log.ErrorCount);
+        using var reopened = Open(dir);
+        foreach (var key in new[] { "a", "b", "c", "d", "e" })
+        {
+            Assert.Equal(memory.HasKey(key), reopened.HasKey(key));
+            Assert.Equal(memory.GetInt(key, -1), reopened.GetInt(key, -1));
+        }
+    }
+
+    // A locked file stops the writer thread, never the frame: the changes wait, the failure is
+    // logged once on the frame's thread, and the writer tries again after the pause.
+    [Fact]
+    public void AFileLockedByAnotherProgramHoldsTheWriterAndNotTheFrame()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("settings.db");
+        var log = QuietLog();
+        var now = new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc);
+        var store = SqliteSettingsStore.Open(path, log);
+        store.UtcNow = () => now;
+        using (var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            other.Open();
+            using var hold = other.BeginTransaction(deferred: false);
+            store.SetInt("hits", 1);
+            store.FlushAtFrameEnd();
+            store.WaitForWriter();
+            Assert.Equal(1, store.PendingChanges);
+            store.SetInt("hits", 2);
+            store.FlushAtFrameEnd();
+            Assert.Equal(2, store.GetInt("hits", 0));
+        }
+        store.FlushAtFrameEnd(); // the next frame's end logs what the writer found
+        Assert.True(log.Contains("trying again in 5 s", LogLevel.Error));
+
+        now = now.AddSeconds(6);
+        store.FlushAtFrameEnd();
+        store.WaitForWriter();
+        Assert.Equal(0, store.PendingChanges);
+        Assert.True(log.Contains("writing again", LogLevel.Info));
+        Assert.Equal(1, log.ErrorCount);
+        store.Dispose();
+        using var reopened = Open(dir);
+        Assert.Equal(2, reopened.GetInt("hits", 0));
+    }
+
+    [Fact]
+    public void AFlushThatFailsPartWayKeepsNoneOfItsChangesAndWritesThemAllOnceItCan()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("settings.db");
+        var log = QuietLog();
+        var store = SqliteSettingsStore.Open(path, log);
+        store.SetString("kept", "before");
+        store.Flush();
+        using (var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            other.Open();
+            using var refuse = other.CreateCommand();
+            refuse.CommandText = "CREATE TRIGGER refuse BEFORE INSERT ON settings WHEN NEW.key = 'bad' BEGIN SELECT RAISE(ABORT, 'refused'); END;";
+            refuse.ExecuteNonQuery();
+        }
+
+        // The changes are written in the order made: the first goes in before the refused one fails.
+        store.SetString("kept", "after");
+        store.SetInt("bad", 1);
+        store.DeleteKey("gone");
+        store.Flush();
+        Assert.Equal(2, store.PendingChanges);
+        Assert.True(log.Contains("could not write 2 change(s)", LogLevel.Error));
+        using (var copy = CopyOf(store, dir)) Assert.Equal("before", copy.GetString("kept", ""));
+
+        using (var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            other.Open();
+            using var drop = other.CreateCommand();
+            drop.CommandText = "DROP TRIGGER refuse;";
+            drop.ExecuteNonQuery();
+        }
+        store.Flush();
+        Assert.Equal(0, store.PendingChanges);
+        store.Dispose();
+        using var reopened = SqliteSettingsStore.Open(path, log);
+        Assert.Equal(("after", 1), (reopened.GetString("kept", ""), reopened.GetInt("bad", 0)));
     }
 
     // Databases that open fine but that the store cannot use: each is set aside whole with

@@ -121,6 +121,7 @@ internal sealed unsafe class FontSet : IDisposable
                     {
                         Raylib.SetTextureFilter(_atlas, TextureFilter.Bilinear);
                         _labelShader = Raylib.LoadShaderFromMemory(LabelVertexSource, LabelFragmentSource);
+                        log.Debug($"Font atlas {_atlas.Width} x {_atlas.Height} for {Sizes.Length} sizes.");
                         return;
                     }
                 }
@@ -135,7 +136,7 @@ internal sealed unsafe class FontSet : IDisposable
         _builtIn = true;
         var builtIn = Raylib.GetFontDefault();
         _atlas = builtIn.Texture;
-        _faces = new[] { FaceOf(builtIn, 0) };
+        _faces = new[] { FaceOf(builtIn, 0, 0) };
     }
 
     /// <summary>
@@ -157,34 +158,33 @@ internal sealed unsafe class FontSet : IDisposable
         try
         {
             const int gap = 2;
-            var width = images.Max(i => i.Width);
             // Sizes whose padding holds the outline get a second copy of their glyphs below: the outline.
             var outlined = fonts.Select(f => LabelOutlineShift * f.BaseSize + 1f <= f.GlyphPadding).ToArray();
-            var height = images.Select((i, k) => (i.Height + gap) * (outlined[k] ? 2 : 1)).Sum() + WhitePatch;
+            var blocks = images.Select((i, k) => new AtlasLayout.Block(i.Width + gap, (i.Height + gap) * (outlined[k] ? 2 : 1))).ToArray();
+            var (width, height, places) = AtlasLayout.Place(blocks, WhitePatch);
             // Gray 255 everywhere, clear: what Raylib fills a font texture with around its glyphs.
             var pixels = new byte[width * height * 2];
             for (var i = 0; i < pixels.Length; i += 2) pixels[i] = 255;
             var faces = new Face[fonts.Length];
-            var top = 0;
             for (var k = 0; k < fonts.Length; k++)
             {
                 var image = images[k];
                 if (image.Format != PixelFormat.UncompressedGrayAlpha) Raylib.ImageFormat(ref image, PixelFormat.UncompressedGrayAlpha);
                 images[k] = image;
+                var (left, top) = places[k];
                 var src = (byte*)image.Data;
                 for (var y = 0; y < image.Height; y++)
-                    new ReadOnlySpan<byte>(src + y * image.Width * 2, image.Width * 2).CopyTo(pixels.AsSpan(((top + y) * width) * 2));
-                faces[k] = FaceOf(fonts[k], top);
-                top += image.Height + gap;
+                    new ReadOnlySpan<byte>(src + y * image.Width * 2, image.Width * 2).CopyTo(pixels.AsSpan(((top + y) * width + left) * 2));
+                faces[k] = FaceOf(fonts[k], left, top);
                 if (!outlined[k]) continue;
+                top += image.Height + gap;
                 var coverage = new byte[image.Width * image.Height];
                 for (var i = 0; i < coverage.Length; i++) coverage[i] = src[i * 2 + 1];
                 var outline = OutlineImage.Bake(coverage, image.Width, image.Height, faces[k].OutlineOffset, LabelShadowOpacity);
                 for (var y = 0; y < image.Height; y++)
                 for (var x = 0; x < image.Width; x++)
-                    pixels[((top + y) * width + x) * 2 + 1] = outline[y * image.Width + x];
+                    pixels[((top + y) * width + left + x) * 2 + 1] = outline[y * image.Width + x];
                 faces[k].OutlineShift = image.Height + gap;
-                top += image.Height + gap;
             }
             for (var y = height - WhitePatch; y < height; y++)
             for (var x = 0; x < WhitePatch; x++)
@@ -201,7 +201,7 @@ internal sealed unsafe class FontSet : IDisposable
         }
     }
 
-    private static Face FaceOf(Font font, int top)
+    private static Face FaceOf(Font font, int left, int top)
     {
         var glyphs = new Glyph[font.GlyphCount];
         var index = new Dictionary<int, int>(font.GlyphCount);
@@ -210,7 +210,7 @@ internal sealed unsafe class FontSet : IDisposable
         {
             var g = font.Glyphs[i];
             var r = font.Recs[i];
-            glyphs[i] = new Glyph(new Rectangle(r.X, r.Y + top, r.Width, r.Height), g.OffsetX, g.OffsetY, g.AdvanceX, r.Width);
+            glyphs[i] = new Glyph(new Rectangle(r.X + left, r.Y + top, r.Width, r.Height), g.OffsetX, g.OffsetY, g.AdvanceX, r.Width);
             index.TryAdd(g.Value, i);
             if (g.Value == '?') fallback = i;
         }

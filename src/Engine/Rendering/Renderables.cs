@@ -71,8 +71,11 @@ public sealed class MeshRenderer : Component
 [DrawnOnly]
 public sealed class TrailRenderer : Component
 {
-    private readonly Vector3[] _points = new Vector3[64];
-    private readonly double[] _times = new double[64];
+    // The ring of recorded points, made at the first point recorded: only a drawn world records
+    // any, and a headless game may make many trails that never would.
+    private const int Capacity = 64;
+    private Vector3[] _points = Array.Empty<Vector3>();
+    private double[] _times = Array.Empty<double>();
     private int _start;
     private int _count;
 
@@ -125,6 +128,11 @@ public sealed class TrailRenderer : Component
                 _times[lastIdx] = Math.Max(_times[lastIdx], now - Lifetime * 0.25);
                 return;
             }
+        }
+        if (_points.Length == 0)
+        {
+            _points = new Vector3[Capacity];
+            _times = new double[Capacity];
         }
         if (_count == _points.Length)
         {

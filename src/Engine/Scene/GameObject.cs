@@ -6,7 +6,8 @@ namespace OrbitMerge.Engine.Scene;
 public sealed class GameObject
 {
     private readonly List<Component> _components = new(2);
-    private readonly List<GameObject> _children = new();
+    // Made with the first child: most objects are leaves.
+    private List<GameObject>? _children;
     private bool _activeSelf = true;
 
     internal bool Alive = true;
@@ -36,7 +37,11 @@ public sealed class GameObject
 
     public GameObject? Parent { get; private set; }
 
-    public IReadOnlyList<GameObject> Children => _children;
+    // One shared empty list for every leaf: the callers' loops then always meet the same list
+    // type, which the runtime can call directly.
+    private static readonly List<GameObject> NoChildren = new(0);
+
+    public IReadOnlyList<GameObject> Children => _children ?? NoChildren;
 
     public IReadOnlyList<Component> Components => _components;
 
@@ -108,6 +113,7 @@ public sealed class GameObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
+        if (_children is null) return null;
         foreach (var child in _children)
         {
             if (!includeInactive && !child._activeSelf) continue;
@@ -127,13 +133,14 @@ public sealed class GameObject
         {
             if (!inactive && !g._activeSelf) return;
             g.GetComponents(into);
-            foreach (var child in g._children) Collect(child, into, inactive);
+            if (g._children is not null) foreach (var child in g._children) Collect(child, into, inactive);
         }
     }
 
     /// <summary>The first descendant (depth-first) with the given name, or none.</summary>
     public GameObject? FindChild(string name)
     {
+        if (_children is null) return null;
         foreach (var child in _children)
         {
             if (child.Name == name) return child;
@@ -158,12 +165,12 @@ public sealed class GameObject
         var pos = Transform.Position;
         var rot = Transform.Rotation;
         var scale = Transform.LossyScale;
-        Parent?._children.Remove(this);
+        Parent?._children?.Remove(this);
         if (Parent is null) World.RemoveRoot(this);
         Parent = parent;
         Transform.Reparented();
         if (parent is null) World.AddRoot(this);
-        else parent._children.Add(this);
+        else (parent._children ??= new List<GameObject>()).Add(this);
         if (worldPositionStays)
         {
             Transform.Position = pos;
@@ -192,7 +199,7 @@ public sealed class GameObject
 
     internal void DetachChild(GameObject child)
     {
-        _children.Remove(child);
+        _children?.Remove(child);
         World.Ui.StructureChanged();
     }
 

@@ -22,8 +22,15 @@ public sealed class Transform
     private long _worldEpoch = -1;
     private long _computedAt = -1;
     private long _changedAt;
-    private Matrix4x4 _inverse;
-    private long _inverseFor = -1;
+    // The inverse, kept apart and made at the first ask: most transforms (leaves) are never
+    // asked for it, while a parent is asked whenever a child's world position is set.
+    private sealed class KeptInverse
+    {
+        public Matrix4x4 Matrix;
+        public long For = -1;
+    }
+
+    private KeptInverse? _inverse;
 
     internal Transform(GameObject owner)
     {
@@ -118,10 +125,11 @@ public sealed class Transform
         get
         {
             var m = LocalToWorld;
-            if (_inverseFor == _computedAt) return _inverse;
-            _inverse = Matrix4x4.Invert(m, out var inv) ? inv : Matrix4x4.Identity;
-            _inverseFor = _computedAt;
-            return _inverse;
+            var kept = _inverse ??= new KeptInverse();
+            if (kept.For == _computedAt) return kept.Matrix;
+            kept.Matrix = Matrix4x4.Invert(m, out var inv) ? inv : Matrix4x4.Identity;
+            kept.For = _computedAt;
+            return kept.Matrix;
         }
     }
 

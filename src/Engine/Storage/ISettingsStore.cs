@@ -19,4 +19,11 @@ public interface ISettingsStore : IDisposable
 
     /// <summary>Writes everything set since the last flush in one transaction.</summary>
     void Flush();
+
+    /// <summary>
+    /// The end of a frame: everything set since the last call is handed over to be written. A
+    /// store with a writer thread of its own returns without waiting for the disk; any other
+    /// flushes.
+    /// </summary>
+    void FlushAtFrameEnd() => Flush();
 }

@@ -29,6 +29,8 @@ public class MemorySettingsStore : ISettingsStore
 
     public virtual void Flush() { }
 
+    public virtual void FlushAtFrameEnd() => Flush();
+
     public virtual void Dispose() { }
 
     protected virtual void Set(string key, SettingValue value)

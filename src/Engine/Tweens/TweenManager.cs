@@ -37,13 +37,13 @@ public sealed class TweenManager
     // ---- transforms ----
 
     public Tween Move(Transform transform, Vector3 to, float duration) =>
-        Track(V3(() => transform.Position, v => transform.Position = v, null, to, duration), transform);
+        Track(V3(transform, Accessors.Position, null, to, duration), transform);
 
     public Tween LocalMove(Transform transform, Vector3 to, float duration) =>
-        Track(V3(() => transform.LocalPosition, v => transform.LocalPosition = v, null, to, duration), transform);
+        Track(V3(transform, Accessors.LocalPosition, null, to, duration), transform);
 
     public Tween Scale(Transform transform, Vector3 to, float duration) =>
-        Track(V3(() => transform.LocalScale, v => transform.LocalScale = v, null, to, duration), transform);
+        Track(V3(transform, Accessors.LocalScale, null, to, duration), transform);
 
     public Tween Scale(Transform transform, float to, float duration) => Scale(transform, new Vector3(to), duration);
 
@@ -56,7 +56,7 @@ public sealed class TweenManager
     {
         var to = transform.LocalScale;
         transform.LocalScale = from;
-        return Track(V3(null, v => transform.LocalScale = v, from, to, duration), transform);
+        return Track(V3(transform, Accessors.LocalScale, from, to, duration), transform);
     }
 
     /// <summary>Shakes the scale about its start by <paramref name="punch"/> and returns exactly to the start.</summary>
@@ -88,13 +88,13 @@ public sealed class TweenManager
 
     /// <summary>Moves a UI element's anchored position (its offset from its anchors, in its parent's units).</summary>
     public Tween AnchorMove(UI.RectTransform rect, Vector2 to, float duration) =>
-        Track(V2(() => rect.AnchoredPosition, v => rect.AnchoredPosition = v, null, to, duration), rect);
+        Track(new ValueTween<Vector2>(this, rect, Accessors.AnchoredPosition, Lerp.Vector2, null, to, duration), rect);
 
     public Tween Fade(IFadeable target, float to, float duration) =>
-        Track(F1(() => target.Alpha, v => target.Alpha = v, null, to, duration), target);
+        Track(new ValueTween<float>(this, target, Accessors.Alpha, Lerp.Float, null, to, duration), target);
 
     public Tween Fill(IFillable target, float to, float duration) =>
-        Track(F1(() => target.FillAmount, v => target.FillAmount = v, null, to, duration), target);
+        Track(new ValueTween<float>(this, target, Accessors.Fill, Lerp.Float, null, to, duration), target);
 
     // ---- plain values and timers ----
 
@@ -125,6 +125,9 @@ public sealed class TweenManager
 
     private ValueTween<Vector3> V3(Func<Vector3>? get, Action<Vector3> set, Vector3? from, Vector3 to, float duration) =>
         new(this, get, set, Lerp.Vector3, from, to, duration);
+
+    private ValueTween<Vector3> V3(Transform transform, Accessor<Vector3> access, Vector3? from, Vector3 to, float duration) =>
+        new(this, transform, access, Lerp.Vector3, from, to, duration);
 
     private T Track<T>(T tween, object? target) where T : Tween
     {

@@ -7,7 +7,12 @@ namespace OrbitMerge.Engine.Tweens;
 internal sealed class ValueTween<T> : Tween where T : struct
 {
     private readonly Func<T>? _get;
-    private readonly Action<T> _set;
+    private readonly Action<T>? _set;
+    // Or, for the engine's own properties (a transform's position, a UI element's alpha), the
+    // object and a shared accessor: no closure and no delegates for each tween.
+    private readonly object? _on;
+    private readonly Accessor<T>? _access;
+    private readonly bool _readStart;
     private readonly Func<T, T, float, T> _lerp;
     private readonly T _to;
     private T _from;
@@ -22,13 +27,84 @@ internal sealed class ValueTween<T> : Tween where T : struct
         if (from is T f) _from = f;
     }
 
+    /// <summary>Drives <paramref name="access"/> on <paramref name="on"/>; without <paramref name="from"/> the start is read at the first update.</summary>
+    public ValueTween(TweenManager m, object on, Accessor<T> access, Func<T, T, float, T> lerp, T? from, T to, float duration)
+        : base(m, duration, Ease.OutQuad)
+    {
+        _on = on;
+        _access = access;
+        _lerp = lerp;
+        _to = to;
+        _readStart = from is null;
+        if (from is T f) _from = f;
+    }
+
     private protected override void Setup()
     {
-        if (_get is not null) _from = _get();
+        if (_access is not null) { if (_readStart) _from = _access.Get(_on!); }
+        else if (_get is not null) _from = _get();
     }
 
     // Unclamped, so back and elastic curves overshoot as they should.
-    private protected override void Apply(float eased) => _set(_lerp(_from, _to, eased));
+    private protected override void Apply(float eased)
+    {
+        var v = _lerp(_from, _to, eased);
+        if (_access is not null) _access.Set(_on!, v);
+        else _set!(v);
+    }
+}
+
+/// <summary>Reads and sets one property of an object, for <see cref="ValueTween{T}"/>; one shared instance per property.</summary>
+internal abstract class Accessor<T>
+{
+    public abstract T Get(object on);
+    public abstract void Set(object on, T value);
+}
+
+internal static class Accessors
+{
+    public static readonly Accessor<Vector3> Position = new PositionAccess();
+    public static readonly Accessor<Vector3> LocalPosition = new LocalPositionAccess();
+    public static readonly Accessor<Vector3> LocalScale = new LocalScaleAccess();
+    public static readonly Accessor<Vector2> AnchoredPosition = new AnchoredAccess();
+    public static readonly Accessor<float> Alpha = new AlphaAccess();
+    public static readonly Accessor<float> Fill = new FillAccess();
+
+    private sealed class PositionAccess : Accessor<Vector3>
+    {
+        public override Vector3 Get(object on) => ((Transform)on).Position;
+        public override void Set(object on, Vector3 value) => ((Transform)on).Position = value;
+    }
+
+    private sealed class LocalPositionAccess : Accessor<Vector3>
+    {
+        public override Vector3 Get(object on) => ((Transform)on).LocalPosition;
+        public override void Set(object on, Vector3 value) => ((Transform)on).LocalPosition = value;
+    }
+
+    private sealed class LocalScaleAccess : Accessor<Vector3>
+    {
+        public override Vector3 Get(object on) => ((Transform)on).LocalScale;
+        public override void Set(object on, Vector3 value) => ((Transform)on).LocalScale = value;
+    }
+
+    private sealed class AnchoredAccess : Accessor<Vector2>
+    {
+        public override Vector2 Get(object on) => ((UI.RectTransform)on).AnchoredPosition;
+        public override void Set(object on, Vector2 value) => ((UI.RectTransform)on).AnchoredPosition = value;
+    }
+
+    private sealed class AlphaAccess : Accessor<float>
+    {
+        public override float Get(object on) => ((IFadeable)on).Alpha;
+        public override void Set(object on, float value) => ((IFadeable)on).Alpha = value;
+    }
+
+    private sealed class FillAccess : Accessor<float>
+    {
+        public override float Get(object on) => ((IFillable)on).FillAmount;
+        public override void Set(object on, float value) => ((IFillable)on).FillAmount = value;
+    }
 }
 
 internal static class Lerp

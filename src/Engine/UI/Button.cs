@@ -60,10 +60,11 @@ public sealed class Button : Component
     {
         var handlers = Clicked;
         if (handlers is null) return;
-        // One failing listener must not keep the others from hearing the click.
-        foreach (var d in handlers.GetInvocationList())
+        // One failing listener must not keep the others from hearing the click. The listeners
+        // are walked in place rather than copied out into an array at every press.
+        foreach (var d in Delegate.EnumerateInvocationList(handlers))
         {
-            try { ((Action)d)(); }
+            try { d(); }
             catch (Exception e) { World.Log.Error($"{e.GetType().Name} in a click handler of {this}: {e.Message}\n{e.StackTrace}"); }
         }
     }

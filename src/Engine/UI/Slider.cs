@@ -158,9 +158,9 @@ public sealed class Slider : Component
     {
         var handlers = ValueChanged;
         if (handlers is null) return;
-        foreach (var d in handlers.GetInvocationList())
+        foreach (var d in Delegate.EnumerateInvocationList(handlers))
         {
-            try { ((Action<float>)d)(v); }
+            try { d(v); }
             catch (Exception e) { (GameObject?.World ?? World.CurrentOrNull)?.Log.Error($"{e.GetType().Name} in a value handler of {this}: {e.Message}\n{e.StackTrace}"); }
         }
     }

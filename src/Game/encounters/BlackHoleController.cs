@@ -238,7 +238,7 @@ public sealed class BlackHoleController : Component, IBallDamageTaker
         var p = camera.WorldToScreenPoint(Transform.Position);
         rect.SetScreenPosition(new Vector2(p.X + World.Random.Next(-20, 20), p.Y));
         var to = rect.AnchoredPosition + new Vector2(0f, 15f);
-        World.Tweens.Vector(() => rect.AnchoredPosition, v => rect.AnchoredPosition = v, to, 0.5f).SetEase(Ease.Linear).SetTarget(text.Transform);
+        World.Tweens.AnchorMove(rect, to, 0.5f).SetEase(Ease.Linear).SetTarget(text.Transform);
         World.Tweens.Scale(text.Transform, Vector3.Zero, 1f).SetEase(Ease.InSine).SetTarget(text.Transform)
             .OnComplete(() => World.Destroy(text));
     }

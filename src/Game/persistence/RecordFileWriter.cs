@@ -9,7 +9,9 @@ namespace OrbitMerge.Game.Persistence;
 /// file, and at most the write in flight is lost.
 ///
 /// Buffers travel in a loop: the frame rents one, fills it and submits it; the writer returns
-/// it once written or dropped. Outcomes (a record that fails to write, or writes again after
+/// it once written or dropped. A record can also be handed over as a copy of the record
+/// (<see cref="SubmitCopy"/>): the writer then turns the copy into text itself, into a buffer of
+/// its own, and the copy goes back to its record's free copies. Outcomes (a record that fails to write, or writes again after
 /// failing) are collected here and read by the frame thread, which owns the log.
 /// </summary>
 internal sealed class RecordFileWriter
@@ -23,8 +25,15 @@ internal sealed class RecordFileWriter
         public readonly string TempPath = path + ".tmp-" + Guid.NewGuid().ToString("N");
         public byte[]? Pending;
         public int PendingLength;
+
+        // A copy of the record waiting for its turn (instead of bytes), and the copies that
+        // came back from the writer, kept for the next hand-over.
+        public object? PendingCopy;
+        public readonly Stack<object> FreeCopies = new();
         public bool Queued;
         public bool Failing;
+
+        public bool HasPending => Pending is not null || PendingCopy is not null;
     }
 
     /// <summary>A record whose writes started failing (with the error) or work again (no error).</summary>
@@ -71,33 +80,85 @@ internal sealed class RecordFileWriter
     {
         lock (_gate)
         {
-            if (!_slots.TryGetValue(record, out var slot) || slot.Path != path)
-                _slots[record] = slot = new Slot(record, path);
-            if (slot.Pending is { } older)
-            {
-                _free.Push(older);
-                Dropped++;
-            }
+            var slot = SlotOf(record, path);
+            DropPending(slot, counted: true);
             slot.Pending = buffer;
             slot.PendingLength = length;
-            if (!slot.Queued)
-            {
-                slot.Queued = true;
-                _queue.Enqueue(slot);
-            }
-            if (_thread is null)
-            {
-                _thread = new Thread(Run) { IsBackground = true, Name = "Record writer" };
-                _thread.Start();
-            }
-            Monitor.PulseAll(_gate);
+            Enqueue(slot);
         }
+    }
+
+    /// <summary>
+    /// A copy of the record to be written (see <see cref="RecordCopy"/>); the copy is the
+    /// writer's from now on and comes back through <see cref="RentCopy"/> once written or dropped.
+    /// </summary>
+    public void SubmitCopy(Type record, string path, object copy)
+    {
+        lock (_gate)
+        {
+            var slot = SlotOf(record, path);
+            DropPending(slot, counted: true);
+            slot.PendingCopy = copy;
+            Enqueue(slot);
+        }
+    }
+
+    /// <summary>A copy of the record class that the writer is done with, or none.</summary>
+    public object? RentCopy(Type record)
+    {
+        lock (_gate)
+            return _slots.TryGetValue(record, out var slot) && slot.FreeCopies.Count > 0 ? slot.FreeCopies.Pop() : null;
+    }
+
+    private Slot SlotOf(Type record, string path)
+    {
+        if (!_slots.TryGetValue(record, out var slot) || slot.Path != path)
+        {
+            var old = slot;
+            _slots[record] = slot = new Slot(record, path);
+            // A record that moved to another folder keeps its spare copies.
+            if (old is not null)
+                while (old.FreeCopies.Count > 0) slot.FreeCopies.Push(old.FreeCopies.Pop());
+        }
+        return slot;
+    }
+
+    // Under the gate: older waiting bytes or copy of the record give way to newer ones.
+    private void DropPending(Slot slot, bool counted)
+    {
+        if (slot.Pending is { } older)
+        {
+            _free.Push(older);
+            slot.Pending = null;
+            if (counted) Dropped++;
+        }
+        if (slot.PendingCopy is { } olderCopy)
+        {
+            slot.FreeCopies.Push(olderCopy);
+            slot.PendingCopy = null;
+            if (counted) Dropped++;
+        }
+    }
+
+    private void Enqueue(Slot slot)
+    {
+        if (!slot.Queued)
+        {
+            slot.Queued = true;
+            _queue.Enqueue(slot);
+        }
+        if (_thread is null)
+        {
+            _thread = new Thread(Run) { IsBackground = true, Name = "Record writer" };
+            _thread.Start();
+        }
+        Monitor.PulseAll(_gate);
     }
 
     /// <summary>True while bytes of the record wait for their turn (not counting a write in flight).</summary>
     public bool IsWaiting(Type record)
     {
-        lock (_gate) return _slots.TryGetValue(record, out var slot) && slot.Pending is not null;
+        lock (_gate) return _slots.TryGetValue(record, out var slot) && slot.HasPending;
     }
 
     /// <summary>Forgets waiting bytes of a record (its file is being deleted); a write in flight still ends.</summary>
@@ -105,9 +166,7 @@ internal sealed class RecordFileWriter
     {
         lock (_gate)
         {
-            if (!_slots.TryGetValue(record, out var slot) || slot.Pending is not { } pending) return;
-            _free.Push(pending);
-            slot.Pending = null;
+            if (_slots.TryGetValue(record, out var slot)) DropPending(slot, counted: false);
         }
     }
 
@@ -142,8 +201,9 @@ internal sealed class RecordFileWriter
         while (true)
         {
             Slot slot;
-            byte[] bytes;
+            byte[]? bytes;
             int length;
+            object? copy;
             lock (_gate)
             {
                 while (_queue.Count == 0)
@@ -154,22 +214,29 @@ internal sealed class RecordFileWriter
                 }
                 slot = _queue.Dequeue();
                 slot.Queued = false;
-                if (slot.Pending is null) { Monitor.PulseAll(_gate); continue; }
+                if (!slot.HasPending) { Monitor.PulseAll(_gate); continue; }
                 bytes = slot.Pending;
                 length = slot.PendingLength;
+                copy = slot.PendingCopy;
                 slot.Pending = null;
+                slot.PendingCopy = null;
                 _inFlight++;
             }
 
             string? error = null;
             var started = System.Diagnostics.Stopwatch.GetTimestamp();
-            try { WriteAtomically(slot.Path, slot.TempPath, bytes.AsSpan(0, length)); }
+            try
+            {
+                var span = bytes is not null ? bytes.AsSpan(0, length) : TextOf(copy!);
+                WriteAtomically(slot.Path, slot.TempPath, span);
+            }
             catch (Exception e) { error = e.Message; }
             var ms = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
 
             lock (_gate)
             {
-                _free.Push(bytes);
+                if (bytes is not null) _free.Push(bytes);
+                if (copy is not null) slot.FreeCopies.Push(copy);
                 _inFlight--;
                 Written++;
                 WriteMillisecondsTotal += ms;
@@ -183,6 +250,19 @@ internal sealed class RecordFileWriter
                 Monitor.PulseAll(_gate);
             }
         }
+    }
+
+    // The writer thread's own buffer for records handed over as copies.
+    private readonly System.Buffers.ArrayBufferWriter<byte> _json = new(4096);
+    private System.Text.Json.Utf8JsonWriter? _jsonWriter;
+
+    private ReadOnlySpan<byte> TextOf(object copy)
+    {
+        _json.ResetWrittenCount();
+        if (_jsonWriter is null) _jsonWriter = RecordJson.CreateWriter(_json);
+        else _jsonWriter.Reset(_json);
+        RecordJson.Write(_jsonWriter, copy);
+        return _json.WrittenSpan;
     }
 
     /// <summary>Temporary file, flushed to the disk, renamed over the record; the temporary file never stays behind.</summary>

@@ -46,13 +46,17 @@ internal static class RecordJson
     public static void Write(Utf8JsonWriter w, object record)
     {
         w.WriteStartObject();
-        var writers = FieldWriters.GetOrAdd(record.GetType(), static t => Fields(t).Select(CompileWriter).ToArray());
+        var writers = WritersOf(record.GetType());
         for (var i = 0; i < writers.Length; i++) writers[i](w, record);
         w.WriteEndObject();
         w.Flush();
     }
 
     private static readonly ConcurrentDictionary<Type, Action<Utf8JsonWriter, object>[]> FieldWriters = new();
+
+    /// <summary>The compiled field writers of a record class (compiled on first use, tens of milliseconds).</summary>
+    internal static Action<Utf8JsonWriter, object>[] WritersOf(Type type) =>
+        FieldWriters.GetOrAdd(type, static t => Fields(t).Select(CompileWriter).ToArray());
 
     /// <summary>(w, record) => { w.WritePropertyName(name); WriteMember(w, ((T)record).field); }</summary>
     private static Action<Utf8JsonWriter, object> CompileWriter(FieldInfo f)

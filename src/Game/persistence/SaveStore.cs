@@ -215,12 +215,22 @@ public sealed class SaveStore
     {
         if (_world.InFrame)
         {
-            lock (_pending) _pending[record.GetType()] = (record, encrypt);
+            // The money record is saved on every income tick: once it waits for this frame's
+            // end, a later change of the same frame has nothing to add.
+            if (ReferenceEquals(Volatile.Read(ref _lastQueued), record)) return;
+            lock (_pending)
+            {
+                _pending[record.GetType()] = (record, encrypt);
+                _lastQueued = record;
+            }
             return;
         }
-        SaveNow(record, encrypt);
+        HandOverOne(record, encrypt);
         Drain();
     }
+
+    // The record put in the pending list last, while it is still there.
+    private object? _lastQueued;
 
     /// <summary>
     /// Hands every record changed since the last flush to the writer. At quit and after a
@@ -258,9 +268,30 @@ public sealed class SaveStore
             if (_flushing.Count == _pending.Count) _pending.Clear();
             else
                 foreach (var entry in _flushing) _pending.Remove(entry.Record.GetType());
+            if (_flushing.Count > 0) _lastQueued = null;
         }
-        for (var i = 0; i < _flushing.Count; i++) SaveNow(_flushing[i].Record, _flushing[i].Encrypt);
+        for (var i = 0; i < _flushing.Count; i++) HandOverOne(_flushing[i].Record, _flushing[i].Encrypt);
         _flushing.Clear();
+    }
+
+    /// <summary>
+    /// Gives the writer the record's state of this moment: a copy of its fields, which the
+    /// writer turns into text on its own thread (the frame only copies), or, for an encrypted
+    /// record or one the copy cannot hold, its bytes made here.
+    /// </summary>
+    private void HandOverOne(object record, bool encrypt)
+    {
+        var type = record.GetType();
+        if (encrypt || RecordCopy.For(type) is not { } copier)
+        {
+            SaveNow(record, encrypt);
+            return;
+        }
+        var path = WritablePathOf(type);
+        if (path is null) return;
+        var copy = _writer.RentCopy(type) ?? RecordCopy.Create(type);
+        copier(record, copy);
+        _writer.SubmitCopy(type, path, copy);
     }
 
     /// <summary>
@@ -338,7 +369,11 @@ public sealed class SaveStore
 
     public void Delete(Type recordType)
     {
-        lock (_pending) _pending.Remove(recordType);
+        lock (_pending)
+        {
+            _pending.Remove(recordType);
+            _lastQueued = null;
+        }
         // A write still on its way would bring the file back after the delete.
         _writer.Cancel(recordType);
         _writer.Drain();

@@ -82,11 +82,17 @@ public static class Tuning
         Cache.For(World.Current).Ints(key, GetString(key, defaultText), defaultText, group: -1);
 
     /// <summary>Piece <paramref name="index"/> of the comma list under <paramref name="key"/>.</summary>
-    public static float FloatAt(string key, string defaultText, int index) =>
-        At(FloatList(key, defaultText), key, index, DefaultPiece(defaultText, index, TryParseFloat, 0f));
+    public static float FloatAt(string key, string defaultText, int index)
+    {
+        var list = FloatList(key, defaultText);
+        return (uint)index < (uint)list.Count ? list[index] : Missing(key, index, DefaultPiece(defaultText, index, TryParseFloat, 0f));
+    }
 
-    public static int IntAt(string key, string defaultText, int index) =>
-        At(IntList(key, defaultText), key, index, DefaultPiece(defaultText, index, TryParseInt, 0));
+    public static int IntAt(string key, string defaultText, int index)
+    {
+        var list = IntList(key, defaultText);
+        return (uint)index < (uint)list.Count ? list[index] : Missing(key, index, DefaultPiece(defaultText, index, TryParseInt, 0));
+    }
 
     /// <summary>The number of dash-separated groups of the text under <paramref name="key"/>.</summary>
     public static int GroupCount(string key, string defaultText) => SplitGroups(GetString(key, defaultText)).Length;
@@ -144,9 +150,10 @@ public static class Tuning
         return (uint)index < (uint)pieces.Length && parse(pieces[index], out var v) ? v : none;
     }
 
-    private static T At<T>(IReadOnlyList<T> list, string key, int index, T fallback)
+    // The default's piece is looked up only for an entry the list lacks: splitting the default
+    // text on every read made garbage at every lookup that found its entry.
+    private static T Missing<T>(string key, int index, T fallback)
     {
-        if ((uint)index < (uint)list.Count) return list[index];
         WarnOnce(key, GetString(key, ""), $"has no entry {index}; using {fallback}.");
         return fallback;
     }
@@ -195,13 +202,20 @@ public static class Tuning
             {
                 var id = (key, group, isInt);
                 if (_entries.TryGetValue(id, out var e) && e.Text == text && e.DefaultText == defaultText) return e.Values;
-                var range = TuningTable.Find(key)?.Range;
-                object values = isInt
-                    ? Parse<int>(key, text, defaultText, group, (string p, out int v) => TryParseInt(p, out v) && (range is not { } r || r.Contains(v)))
-                    : Parse<float>(key, text, defaultText, group, (string p, out float v) => TryParseFloat(p, out v) && (range is not { } r || r.Contains(v)));
-                _entries[id] = new Entry(text, defaultText, values);
-                return values;
+                return Add(id, key, text, defaultText, group, isInt);
             }
+        }
+
+        // Apart from the look-up: the parsers' closure over the range would otherwise be made
+        // at every look-up, found or not.
+        private object Add((string Key, int Group, bool IsInt) id, string key, string text, string defaultText, int group, bool isInt)
+        {
+            var range = TuningTable.Find(key)?.Range;
+            object values = isInt
+                ? Parse<int>(key, text, defaultText, group, (string p, out int v) => TryParseInt(p, out v) && (range is not { } r || r.Contains(v)))
+                : Parse<float>(key, text, defaultText, group, (string p, out float v) => TryParseFloat(p, out v) && (range is not { } r || r.Contains(v)));
+            _entries[id] = new Entry(text, defaultText, values);
+            return values;
         }
 
         private delegate bool Parser<T>(string piece, out T value);

@@ -115,7 +115,12 @@ public sealed class IncrementalButtonController : Component
     {
         if (baseImproveData is null) return;
         if (!TutorialActive) rwButton?.SetActive(true);
-        currentCost = baseImproveData.CalculateCost();
+        UpdatePrice();
+    }
+
+    private void UpdatePrice()
+    {
+        currentCost = baseImproveData!.CalculateCost();
         if (improvementImg is not null && baseImproveData.IconSprite is { } sprite) improvementImg.Sprite = sprite;
         UpdateCostText();
     }
@@ -160,8 +165,16 @@ public sealed class IncrementalButtonController : Component
 
     public void UpdateButtonInteractable()
     {
-        UpdateCost();
-        if (TutorialActive || baseImproveData is null) return;
+        if (TutorialActive || baseImproveData is null)
+        {
+            UpdateCost();
+            return;
+        }
+        // The companion ends shown, except the merge button's, which follows the button; each is
+        // switched once, to where it ends: showing and hiding a tree costs the world a walk of
+        // it and the UI its hit list, and the merge button is refreshed on most frames.
+        if (!mergeBallBtn) rwButton?.SetActive(true);
+        UpdatePrice();
         if (baseImproveData.CheckInteractable()) ActivateButtonInteractable();
         else DeactivateButtonInteractable();
     }

@@ -39,10 +39,9 @@ public sealed class ConfettiController : Component
             var end = new Vector2(x + ((float)random.NextDouble() - 0.5f) * 400f, -2000f);
             rt.AnchoredPosition = start;
             var delay = (float)random.NextDouble() * 0.8f;
-            var piece = rt;
-            World.Tweens.Vector(() => piece.AnchoredPosition, v => piece.AnchoredPosition = v, end, fallSeconds)
+            World.Tweens.AnchorMove(rt, end, fallSeconds)
                 .SetEase(Ease.InQuad).SetDelay(delay).SetTarget(this);
-            World.Tweens.RotateBy(piece.Transform, Vector3.UnitZ, 360f * (1 + random.Next(3)), fallSeconds)
+            World.Tweens.RotateBy(rt.Transform, Vector3.UnitZ, 360f * (1 + random.Next(3)), fallSeconds)
                 .SetEase(Ease.Linear).SetDelay(delay).SetTarget(this);
         }
         var self = GameObject;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
@@ -154,8 +155,11 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IAnalyticsEventRe
     /// <summary>The parameters as a JSON object; numbers in invariant form, anything unusual as its text.</summary>
     internal static string ParametersJson(IReadOnlyDictionary<string, object?> parameters)
     {
-        using var stream = new MemoryStream();
-        using (var w = new Utf8JsonWriter(stream))
+        // One buffer and one writer per thread, reset for each event: only the text itself is new.
+        var buffer = _jsonBuffer ??= new ArrayBufferWriter<byte>(256);
+        buffer.ResetWrittenCount();
+        var w = _json ??= new Utf8JsonWriter(buffer);
+        w.Reset(buffer);
         {
             w.WriteStartObject();
             foreach (var (key, value) in parameters)
@@ -176,9 +180,13 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IAnalyticsEventRe
                 }
             }
             w.WriteEndObject();
+            w.Flush();
         }
-        return Encoding.UTF8.GetString(stream.ToArray());
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
+
+    [ThreadStatic] private static ArrayBufferWriter<byte>? _jsonBuffer;
+    [ThreadStatic] private static Utf8JsonWriter? _json;
 
     // ---- the frame ----
 

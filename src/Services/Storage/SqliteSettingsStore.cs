@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 using OrbitMerge.Engine.Diagnostics;
 using OrbitMerge.Engine.Storage;
 
@@ -8,10 +9,13 @@ namespace OrbitMerge.Services.Storage;
 /// <summary>
 /// The settings store kept in a SQLite database in the data folder. Every value lives in
 /// memory, so reads never touch the disk and follow exactly the rules of
-/// <see cref="MemorySettingsStore"/>; writes are visible at once and wait in a change list
-/// until <see cref="Flush"/>, which the world calls at the end of every frame and at quit.
-/// A flush is one transaction in a write-ahead-logged database: a process killed at any
-/// moment leaves the store as it was after the last complete flush.
+/// <see cref="MemorySettingsStore"/>; writes are visible at once and wait in a change list.
+/// At the end of every frame (<see cref="FlushAtFrameEnd"/>) the list is handed to a writer
+/// thread of the store, which writes everything handed over since its last write in one
+/// transaction, so no frame waits for the database; <see cref="Flush"/> (quit, tools) writes
+/// everything on the calling thread and returns once it is written. A write is one
+/// transaction in a write-ahead-logged database: a process killed at any moment leaves the
+/// store as it was after the last complete write.
 /// </summary>
 public sealed class SqliteSettingsStore : MemorySettingsStore
 {
@@ -46,8 +50,20 @@ public sealed class SqliteSettingsStore : MemorySettingsStore
     /// <summary>False when the file could not be opened; the store then keeps this run's values in memory only.</summary>
     public bool IsPersistent => _connection is not null;
 
-    /// <summary>Keys changed or deleted since the last flush (a delete-all counts as one).</summary>
-    public int PendingChanges => _changes.Count + (_clearAll ? 1 : 0);
+    /// <summary>Keys changed or deleted and not yet written (a delete-all counts as one).</summary>
+    public int PendingChanges
+    {
+        get
+        {
+            lock (_gate)
+            {
+                var n = _changes.Count + (_clearAll || _queuedClearAll || _batchClearAll ? 1 : 0);
+                foreach (var key in _queued.Keys) if (!_changes.ContainsKey(key)) n++;
+                foreach (var key in _batch.Keys) if (!_changes.ContainsKey(key) && !_queued.ContainsKey(key)) n++;
+                return n;
+            }
+        }
+    }
 
     /// <summary>
     /// Opens the store at <paramref name="path"/>, creating it when missing. A file the store
@@ -215,8 +231,219 @@ public sealed class SqliteSettingsStore : MemorySettingsStore
         _clearAll = true;
     }
 
-    /// <summary>Writes the changes since the last flush in one transaction; on failure they stay queued for the next flush.</summary>
+    // ---- the writer thread ----
+    //
+    // Three layers of changes, newest first: the frame's own (_changes, caller's thread only),
+    // those handed over and waiting (_queued), and those being written (_batch, the writer's
+    // while _writing). A write that fails puts its changes back under the waiting ones.
+
+    private readonly object _gate = new();
+    private Dictionary<string, SettingValue?> _queued = new(StringComparer.Ordinal);
+    private Dictionary<string, SettingValue?> _batch = new(StringComparer.Ordinal);
+    private bool _queuedClearAll;
+    private bool _batchClearAll;
+    private bool _writing;
+    private bool _callerWriting;
+    private bool _kicked;
+    private bool _closing;
+    private Thread? _thread;
+    private readonly List<(LogLevel Level, string Message)> _notes = new();
+    private int _noteCount;
+
+    // A writer with nothing to do for this long ends its thread; the next hand-over starts one.
+    private static readonly TimeSpan IdleExit = TimeSpan.FromSeconds(2);
+
+    /// <summary>
+    /// Hands the changes since the last hand-over to the store's writer thread and returns at
+    /// once; the writer writes them, with any still waiting, in one transaction. A failed write
+    /// is tried again at the next frame's end (or, after a busy file, once the pause is over).
+    /// </summary>
+    public override void FlushAtFrameEnd()
+    {
+        ReportNotes();
+        if (_connection is null)
+        {
+            _changes.Clear();
+            _clearAll = false;
+            return;
+        }
+        var changed = _changes.Count > 0 || _clearAll;
+        if (!changed && !Volatile.Read(ref _retryWaiting)) return;
+        lock (_gate)
+        {
+            if (_clearAll)
+            {
+                _queued.Clear();
+                _queuedClearAll = true;
+            }
+            foreach (var (key, change) in _changes) _queued[key] = change;
+            _changes.Clear();
+            _clearAll = false;
+            _kicked = true;
+            _thread ??= StartWriter();
+            Monitor.PulseAll(_gate);
+        }
+    }
+
+    // Set when a failed write put its changes back: the next frame's end tries again even if
+    // that frame changed nothing.
+    private bool _retryWaiting;
+
+    private Thread StartWriter()
+    {
+        var thread = new Thread(RunWriter) { IsBackground = true, Name = "Settings writer" };
+        thread.Start();
+        return thread;
+    }
+
+    private bool HasQueued => _queued.Count > 0 || _queuedClearAll;
+
+    private bool InRetryPause => _retryAt is { } at && UtcNow() < at;
+
+    private void RunWriter()
+    {
+        while (true)
+        {
+            lock (_gate)
+            {
+                while (true)
+                {
+                    if (_closing) { _thread = null; Monitor.PulseAll(_gate); return; }
+                    if (_kicked && HasQueued && !_callerWriting)
+                    {
+                        var now = UtcNow();
+                        if (_retryAt is not { } at || now >= at) break;
+                        Monitor.Wait(_gate, Min(at - now, TimeSpan.FromSeconds(1)));
+                        continue;
+                    }
+                    if (!Monitor.Wait(_gate, IdleExit) && !(_kicked && HasQueued))
+                    {
+                        _thread = null;
+                        Monitor.PulseAll(_gate);
+                        return;
+                    }
+                }
+                (_batch, _queued) = (_queued, _batch);
+                _batchClearAll = _queuedClearAll;
+                _queuedClearAll = false;
+                _kicked = false;
+                _writing = true;
+            }
+
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
+            var error = TryWrite(_batch, _batchClearAll);
+            var ms = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+
+            lock (_gate)
+            {
+                _writing = false;
+                _writes++;
+                _writeMsTotal += ms;
+                _writeMsMax = Math.Max(_writeMsMax, ms);
+                if (error is null)
+                {
+                    if (_flushFailing) Note(LogLevel.Info, $"Settings store '{Path}' is writing again.");
+                    _flushFailing = false;
+                    _retryAt = null;
+                    Volatile.Write(ref _retryWaiting, false);
+                }
+                else
+                {
+                    // What was handed over meanwhile is newer: the failed changes go under it.
+                    if (!_queuedClearAll)
+                        foreach (var (key, change) in _batch) _queued.TryAdd(key, change);
+                    _queuedClearAll |= _batchClearAll;
+                    var busy = SqliteFiles.IsBusy(error);
+                    if (busy) _retryAt = UtcNow() + RetryAfterBusy;
+                    if (!_flushFailing)
+                        Note(LogLevel.Error, $"Settings store '{Path}' could not write {_queued.Count + (_queuedClearAll ? 1 : 0)} change(s) ({error.Message}); trying again {(busy ? $"in {RetryAfterBusy.TotalSeconds:0} s" : "next frame")}.");
+                    _flushFailing = true;
+                    Volatile.Write(ref _retryWaiting, true);
+                }
+                _batch.Clear();
+                _batchClearAll = false;
+                Monitor.PulseAll(_gate);
+            }
+        }
+    }
+
+    private static TimeSpan Min(TimeSpan a, TimeSpan b) => a < b ? a : b;
+
+    private int _writes;
+    private double _writeMsTotal, _writeMsMax;
+
+    /// <summary>Transactions the writer thread ran, and their mean and longest time in milliseconds (what a kill can catch in flight).</summary>
+    public (int Writes, double MeanMs, double MaxMs) WriterStats
+    {
+        get { lock (_gate) return (_writes, _writes == 0 ? 0 : _writeMsTotal / _writes, _writeMsMax); }
+    }
+
+    // Under the gate: a line for the log, written by the caller's thread, which owns the log.
+    private void Note(LogLevel level, string message)
+    {
+        _notes.Add((level, message));
+        Volatile.Write(ref _noteCount, _notes.Count);
+    }
+
+    private void ReportNotes()
+    {
+        if (Volatile.Read(ref _noteCount) == 0) return;
+        (LogLevel Level, string Message)[] notes;
+        lock (_gate)
+        {
+            notes = _notes.ToArray();
+            _notes.Clear();
+            Volatile.Write(ref _noteCount, 0);
+        }
+        foreach (var (level, message) in notes)
+        {
+            if (level == LogLevel.Error) _log.Error(message);
+            else _log.Info(message);
+        }
+    }
+
+    /// <summary>Blocks until the writer thread has written (or failed to write) everything handed to it.</summary>
+    public void WaitForWriter()
+    {
+        lock (_gate)
+            while (_writing || (_kicked && HasQueued && _thread is not null && !_callerWriting && !InRetryPause)) Monitor.Wait(_gate);
+        ReportNotes();
+    }
+
+    /// <summary>
+    /// Writes every change not yet written, those still waiting for the writer thread
+    /// included, in one transaction on the calling thread; on failure they stay queued.
+    /// </summary>
     public override void Flush()
+    {
+        lock (_gate)
+        {
+            while (_writing) Monitor.Wait(_gate);
+            // What waits for the writer is older than the caller's own changes.
+            if (!_clearAll)
+                foreach (var (key, change) in _queued) _changes.TryAdd(key, change);
+            _clearAll |= _queuedClearAll;
+            _queued.Clear();
+            _queuedClearAll = false;
+            _kicked = false;
+            _callerWriting = true;
+        }
+        try
+        {
+            ReportNotes();
+            FlushOnCaller();
+        }
+        finally
+        {
+            lock (_gate)
+            {
+                _callerWriting = false;
+                Monitor.PulseAll(_gate);
+            }
+        }
+    }
+
+    private void FlushOnCaller()
     {
         if (_connection is null)
         {
@@ -226,94 +453,176 @@ public sealed class SqliteSettingsStore : MemorySettingsStore
         }
         if (_changes.Count == 0 && !_clearAll) return;
         if (_retryAt is { } at && UtcNow() < at) return;
-        try
+        var error = TryWrite(_changes, _clearAll);
+        if (error is null)
         {
-            using var tx = _connection.BeginTransaction();
-            if (_clearAll)
-            {
-                using var clear = _connection.CreateCommand();
-                clear.Transaction = tx;
-                clear.CommandText = "DELETE FROM settings;";
-                clear.ExecuteNonQuery();
-            }
-            var (upsert, delete) = KeptCommands(_connection);
-            upsert.Transaction = tx;
-            delete.Transaction = tx;
-            var pKey = upsert.Parameters[0];
-            var pKind = upsert.Parameters[1];
-            var pValue = upsert.Parameters[2];
-            var pDeleteKey = delete.Parameters[0];
-            foreach (var (key, change) in _changes)
-            {
-                if (change is not SettingValue v)
-                {
-                    pDeleteKey.Value = key;
-                    delete.ExecuteNonQuery();
-                    continue;
-                }
-                pKey.Value = key;
-                pKind.Value = (long)v.Kind;
-                switch (v.Kind)
-                {
-                    case SettingKind.String: pValue.SqliteType = SqliteType.Text; pValue.Value = v.Text; break;
-                    case SettingKind.Int: pValue.SqliteType = SqliteType.Integer; pValue.Value = (long)v.Int; break;
-                    default: pValue.SqliteType = SqliteType.Real; pValue.Value = float.IsNaN(v.Float) ? DBNull.Value : (double)v.Float; break;
-                }
-                upsert.ExecuteNonQuery();
-            }
-            tx.Commit();
             _changes.Clear();
             _clearAll = false;
             if (_flushFailing) _log.Info($"Settings store '{Path}' is writing again.");
             _flushFailing = false;
             _retryAt = null;
+            Volatile.Write(ref _retryWaiting, false);
+            return;
+        }
+        // Keep the changes for the next frame; say so once rather than every frame.
+        var busy = SqliteFiles.IsBusy(error);
+        if (busy) _retryAt = UtcNow() + RetryAfterBusy;
+        if (!_flushFailing)
+            _log.Error($"Settings store '{Path}' could not write {PendingChanges} change(s) ({error.Message}); trying again {(busy ? $"in {RetryAfterBusy.TotalSeconds:0} s" : "next frame")}.");
+        _flushFailing = true;
+    }
+
+    /// <summary>Writes the changes in one transaction; the error when it failed, none when it was written.</summary>
+    private SqliteException? TryWrite(Dictionary<string, SettingValue?> changes, bool clearAll)
+    {
+        var db = _connection!.Handle!;
+        try
+        {
+            var statements = KeptStatements(db);
+            Run(db, statements.Begin);
+            try
+            {
+                if (clearAll) Run(db, statements.Clear);
+                foreach (var (key, change) in changes)
+                {
+                    if (change is not SettingValue v)
+                    {
+                        Check(db, raw.sqlite3_bind_text16(statements.Delete, 1, key.AsSpan()));
+                        Run(db, statements.Delete);
+                        continue;
+                    }
+                    var upsert = statements.Upsert;
+                    Check(db, raw.sqlite3_bind_text16(upsert, 1, key.AsSpan()));
+                    Check(db, raw.sqlite3_bind_int64(upsert, 2, (long)v.Kind));
+                    Check(db, v.Kind switch
+                    {
+                        SettingKind.String => raw.sqlite3_bind_text16(upsert, 3, v.Text.AsSpan()),
+                        SettingKind.Int => raw.sqlite3_bind_int64(upsert, 3, v.Int),
+                        // SQLite keeps no NaN: it is written as NULL, which reads back as NaN.
+                        _ => float.IsNaN(v.Float) ? raw.sqlite3_bind_null(upsert, 3) : raw.sqlite3_bind_double(upsert, 3, v.Float),
+                    });
+                    Run(db, upsert);
+                }
+                Run(db, statements.Commit);
+            }
+            catch
+            {
+                // Still inside the transaction (a statement failed before the commit ended it):
+                // nothing of this write is kept, as a disposed transaction would roll back.
+                if (raw.sqlite3_get_autocommit(db) == 0) raw.sqlite3_exec(db, "ROLLBACK;");
+                throw;
+            }
+            return null;
         }
         catch (SqliteException e)
         {
-            // The next flush prepares its statements afresh.
+            // The next write prepares its statements afresh.
             DropKeptCommands();
-            // Keep the changes for the next frame; say so once rather than every frame.
-            var busy = SqliteFiles.IsBusy(e);
-            if (busy) _retryAt = UtcNow() + RetryAfterBusy;
-            if (!_flushFailing)
-                _log.Error($"Settings store '{Path}' could not write {PendingChanges} change(s) ({e.Message}); trying again {(busy ? $"in {RetryAfterBusy.TotalSeconds:0} s" : "next frame")}.");
-            _flushFailing = true;
+            return e;
         }
     }
 
-    // The flush's two statements, prepared once and kept with the connection: a flush runs at
-    // the end of every frame that changed a setting, and preparing them each time was most of it.
-    private SqliteCommand? _upsert;
-    private SqliteCommand? _delete;
-
-    private (SqliteCommand Upsert, SqliteCommand Delete) KeptCommands(SqliteConnection connection)
+    // The write's statements, prepared once and kept with the connection: a write runs after
+    // every frame that changed a setting, and preparing them each time was most of it. They
+    // are stepped on the connection's handle directly, binding the keys and texts from their
+    // characters, so a write makes no command, reader, parameter or boxed value.
+    private sealed class Statements(sqlite3_stmt begin, sqlite3_stmt commit, sqlite3_stmt clear, sqlite3_stmt upsert, sqlite3_stmt delete) : IDisposable
     {
-        if (_upsert is null || _delete is null || _upsert.Connection != connection)
+        public readonly sqlite3_stmt Begin = begin, Commit = commit, Clear = clear, Upsert = upsert, Delete = delete;
+
+        public void Dispose()
         {
-            DropKeptCommands();
-            _upsert = connection.CreateCommand();
-            _upsert.CommandText = "INSERT INTO settings (key, kind, value) VALUES ($key, $kind, $value) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;";
-            _upsert.Parameters.Add("$key", SqliteType.Text);
-            _upsert.Parameters.Add("$kind", SqliteType.Integer);
-            _upsert.Parameters.Add("$value", SqliteType.Blob);
-            _delete = connection.CreateCommand();
-            _delete.CommandText = "DELETE FROM settings WHERE key = $key;";
-            _delete.Parameters.Add("$key", SqliteType.Text);
+            Begin.Dispose();
+            Commit.Dispose();
+            Clear.Dispose();
+            Upsert.Dispose();
+            Delete.Dispose();
         }
-        return (_upsert, _delete);
     }
+
+    private Statements? _statements;
+    private sqlite3? _statementsFor;
+
+    private Statements KeptStatements(sqlite3 db)
+    {
+        if (_statements is not null && ReferenceEquals(_statementsFor, db)) return _statements;
+        DropKeptCommands();
+        var made = new List<sqlite3_stmt>(5);
+        try
+        {
+            foreach (var sql in new[]
+            {
+                "BEGIN;", "COMMIT;", "DELETE FROM settings;",
+                "INSERT INTO settings (key, kind, value) VALUES ($key, $kind, $value) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;",
+                "DELETE FROM settings WHERE key = $key;",
+            })
+                made.Add(Prepare(db, sql));
+        }
+        catch
+        {
+            foreach (var stmt in made) stmt.Dispose();
+            throw;
+        }
+        _statements = new Statements(made[0], made[1], made[2], made[3], made[4]);
+        _statementsFor = db;
+        return _statements;
+    }
+
+    private static sqlite3_stmt Prepare(sqlite3 db, string sql)
+    {
+        var rc = raw.sqlite3_prepare_v2(db, sql, out var stmt);
+        if (rc != raw.SQLITE_OK)
+        {
+            stmt?.Dispose();
+            throw Failure(db, rc);
+        }
+        return stmt;
+    }
+
+    /// <summary>
+    /// Steps a kept statement to its end and resets it. While another connection holds the lock
+    /// it tries again for up to <see cref="SqliteFiles.BusyWaitSeconds"/>, as the driver's own
+    /// commands do, then fails as busy.
+    /// </summary>
+    private static void Run(sqlite3 db, sqlite3_stmt stmt)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        int rc;
+        while ((rc = raw.sqlite3_step(stmt)) is raw.SQLITE_BUSY or raw.SQLITE_LOCKED
+               && System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds < SqliteFiles.BusyWaitSeconds)
+        {
+            raw.sqlite3_reset(stmt);
+            Thread.Sleep(150);
+        }
+        raw.sqlite3_reset(stmt);
+        raw.sqlite3_clear_bindings(stmt);
+        if (rc != raw.SQLITE_DONE && rc != raw.SQLITE_ROW) throw Failure(db, rc);
+    }
+
+    private static void Check(sqlite3 db, int rc)
+    {
+        if (rc != raw.SQLITE_OK) throw Failure(db, rc);
+    }
+
+    private static SqliteException Failure(sqlite3 db, int rc) =>
+        new($"SQLite Error {rc}: '{raw.sqlite3_errmsg(db).utf8_to_string()}'.", rc, raw.sqlite3_extended_errcode(db));
 
     private void DropKeptCommands()
     {
-        _upsert?.Dispose();
-        _delete?.Dispose();
-        _upsert = null;
-        _delete = null;
+        _statements?.Dispose();
+        _statements = null;
+        _statementsFor = null;
     }
 
     public override void Dispose()
     {
         if (_connection is null) return;
+        lock (_gate)
+        {
+            _closing = true;
+            Monitor.PulseAll(_gate);
+            while (_thread is not null || _writing) Monitor.Wait(_gate);
+        }
         // The last chance to keep this run's changes: try even while waiting after a busy flush.
         _retryAt = null;
         Flush();
