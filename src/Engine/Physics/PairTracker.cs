@@ -75,6 +75,9 @@ internal sealed class PairTracker<TOps> where TOps : struct, IPairOps
     private Slot[] _slots = new Slot[64];
     private int _count;
     private int _stamp;
+    // How many slots carry this step's stamp: when all do, no pair ended and the end of the
+    // step has no slot to look at.
+    private int _marked;
 
     // The key-to-slot table: linear probing, at most half full, key 0 marks an empty cell
     // (pair ids start at 1, so no pair has key 0).
@@ -87,7 +90,11 @@ internal sealed class PairTracker<TOps> where TOps : struct, IPairOps
     /// <summary>Pairs overlapping as of the last step (less those released since).</summary>
     public int Count => _count;
 
-    public void BeginStep() => _stamp++;
+    public void BeginStep()
+    {
+        _stamp++;
+        _marked = 0;
+    }
 
     /// <summary>Records that the two overlap in this step. Marking a pair twice in a step is harmless.</summary>
     public void Mark(Component a, Component b) => Mark(a, TOps.IdOf(a), b, TOps.IdOf(b));
@@ -104,7 +111,12 @@ internal sealed class PairTracker<TOps> where TOps : struct, IPairOps
         {
             if (k == key)
             {
-                _slots[_slotOf[h]].Stamp = _stamp;
+                ref var slot = ref _slots[_slotOf[h]];
+                if (slot.Stamp != _stamp)
+                {
+                    slot.Stamp = _stamp;
+                    _marked++;
+                }
                 return;
             }
             h = (h + 1) & mask;
@@ -121,6 +133,7 @@ internal sealed class PairTracker<TOps> where TOps : struct, IPairOps
         _keys[h] = key;
         _slotOf[h] = _count;
         _count++;
+        _marked++;
         TOps.CountOf(a)++;
         TOps.CountOf(b)++;
         _enters.Add(new Message { A = a, B = b, Key = key });
@@ -135,7 +148,7 @@ internal sealed class PairTracker<TOps> where TOps : struct, IPairOps
 
     public void EndStep()
     {
-        for (var i = _count - 1; i >= 0; i--)
+        for (var i = _marked == _count ? -1 : _count - 1; i >= 0; i--)
         {
             ref var s = ref _slots[i];
             if (s.Stamp == _stamp) continue;
@@ -203,6 +216,7 @@ internal sealed class PairTracker<TOps> where TOps : struct, IPairOps
     private void RemoveAt(int i)
     {
         ref var s = ref _slots[i];
+        if (s.Stamp == _stamp) _marked--;
         TOps.CountOf(s.A)--;
         TOps.CountOf(s.B)--;
         RemoveKey(s.Key);
