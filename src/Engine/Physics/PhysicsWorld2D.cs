@@ -24,14 +24,9 @@ public sealed partial class PhysicsWorld
         return results.Count;
     }
 
-    // The link version of the last step that found no screen body at all, or -1: while no
-    // link changes, no collider comes or goes and no pair is open, such a step has nothing to do.
-    private long _quietLinks2D = -1;
-
     internal void AddCollider2D(Collider2D c)
     {
         if (_colliders2D.Add(c)) GiveId(c);
-        _quietLinks2D = -1;
     }
 
     internal void RemoveCollider2D(Collider2D c)
@@ -39,28 +34,19 @@ public sealed partial class PhysicsWorld
         // Out of the world before the exits go: a handler that switches the collider straight
         // back on puts it back in.
         _colliders2D.Remove(c);
-        _quietLinks2D = -1;
         _pairs2D.Release(c, !World.IsQuitting);
     }
 
     private void Step2D()
     {
-        var links = World.BodyLinksVersion;
-        if (links == _quietLinks2D && _pairs2D.Count == 0) return;
         _pairs2D.BeginStep();
         var n = _colliders2D.Count;
-        var anyBody = false;
         for (var i = 0; i < n; i++)
         {
             var c = _colliders2D[i];
+            c.UpdateShape();
             c.StepBody = c.AttachedRigidbody;
-            anyBody |= c.StepBody is not null;
         }
-        // Every pair needs a body on one side: without any body, no shape is asked this step,
-        // and the next steps skip the search until a link or the collider list changes.
-        _quietLinks2D = anyBody ? -1 : links;
-        if (anyBody)
-            for (var i = 0; i < n; i++) _colliders2D[i].UpdateShape();
         for (var i = 0; i < n; i++)
         {
             var a = _colliders2D[i];
