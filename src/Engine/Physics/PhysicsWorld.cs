@@ -32,14 +32,16 @@ namespace OrbitMerge.Engine.Physics;
 /// in two uniform grids, triggers and solids, built again only when one of them moves, changes,
 /// comes or goes (a body parked or thrown); their pairs among themselves are found at that
 /// rebuild and kept. Each step only the moving colliders ask the grids for candidates: the
-/// static trigger grid, the static solid grid when the mover is a trigger, and a small grid of
-/// moving triggers built every step. A pair of two solid bodies is thus never looked at, and
+/// static trigger grid, the static solid grid when the mover is a trigger, and the moving
+/// triggers (each looked at while they are few, else a small grid of them built for the
+/// step). A pair of two solid bodies is thus never looked at, and
 /// thousands of moving bodies against hundreds of trigger volumes cost about one grid lookup per body.
 /// A static grid keeps the candidate list of every range of cells it has been asked about
 /// until it is built again, so the common ask (a body in the cells it was in last step, or
 /// in cells another body has asked about) is one table look-up. The moving colliders' shapes
-/// are copied into one array at the start of the pair search, and the pair tests read that
-/// array and the static grids' own arrays rather than the colliders.
+/// sit in one dense table by collider (see PhysicsWorld.Bodies.cs for the bodies' table and
+/// the shapes the body pass takes), and the pair tests read it and the static grids' own
+/// arrays rather than the colliders.
 ///
 /// Order: movers ask in the order of the collider list, each the static triggers, then the
 /// static solids, then the moving triggers, and a grid gives its candidates in one fixed
