@@ -180,11 +180,14 @@ public sealed partial class PhysicsWorld
         _moverCount = 0;
         var staticChanged = RefreshColliders();
         _movingTriggerItems.Trim();
-        if (staticChanged) RebuildStatic();
+        var rebuilt = staticChanged && RebuildStatic();
         _movingBuilt = _movingTriggerItems.Count > DirectMovingTriggers;
         if (_movingBuilt) _movingTriggers.Build();
 
-        for (var i = 0; i < _staticPairs.Count; i++) _pairs.Mark(_staticPairs[i].A, _staticPairs[i].B);
+        // The static pairs are kept by the pair bookkeeping from one build to the next, so a
+        // step without a build marks none of them.
+        if (rebuilt)
+            for (var i = 0; i < _staticPairs.Count; i++) _pairs.Keep(_staticPairs[i].A, _staticPairs[i].B);
         var shapes = _shapes;
         for (var q = 0; q < _moverCount; q++)
         {
@@ -383,12 +386,17 @@ public sealed partial class PhysicsWorld
         return triggers == _staticTriggerItems.Count && solids == _staticSolidItems.Count;
     }
 
-    /// <summary>Fills the static grids from the colliders as they stand and finds the pairs among them.</summary>
-    private void RebuildStatic()
+    /// <summary>
+    /// Fills the static grids from the colliders as they stand and finds the pairs among them,
+    /// unless the grids already hold just that; tells whether it built them. The pairs of the
+    /// last build are let go (they last this step only if they are found again).
+    /// </summary>
+    private bool RebuildStatic()
     {
         _staticDirty = false;
-        if (StaticUnchanged()) return;
+        if (StaticUnchanged()) return false;
         StaticRebuilds++;
+        for (var i = 0; i < _staticPairs.Count; i++) _pairs.LetGo(_staticPairs[i].A, _staticPairs[i].B);
         _staticTriggers.Clear();
         _staticSolids.Clear();
         _staticTriggerItems.Clear();
@@ -433,6 +441,7 @@ public sealed partial class PhysicsWorld
             MarkOverlaps(ref probe, _staticTriggers, _staticTriggerItems, _staticPairs);
             if (a.IsTrigger) MarkOverlaps(ref probe, _staticSolids, _staticSolidItems, _staticPairs);
         }
+        return true;
     }
 
     /// <summary>
