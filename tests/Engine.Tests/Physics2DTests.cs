@@ -39,8 +39,8 @@ public class Physics2DTests
         Assert.Contains("probe-zone", s.Lines);
     }
 
-    // Steps without any screen body skip the search; a body given, switched off and on, or a
-    // collider coming while nothing moves must still be seen at the next step.
+    // Screen shapes that stand still with no body among them form no pair; a body given,
+    // switched off and on, or a collider coming while nothing moves is seen at the next step.
     [Fact]
     public void AScreenBodyArrivingAfterQuietStepsIsSeenAtTheNextStep()
     {
