@@ -348,6 +348,23 @@ public class ObjectsTests
     }
 
     [Fact]
+    public void AnObjectSetAsLastSiblingMovesBehindItsSiblingsOrTheOtherRoots()
+    {
+        using var t = new TestWorld();
+        var parent = t.World.CreateObject("parent");
+        var a = t.World.CreateObject("a", parent);
+        var b = t.World.CreateObject("b", parent);
+        var c = t.World.CreateObject("c", parent);
+        a.SetAsLastSibling();
+        Assert.Equal(new[] { b, c, a }, parent.Children);
+        a.SetAsLastSibling();
+        Assert.Equal(new[] { b, c, a }, parent.Children);
+        var other = t.World.CreateObject("other");
+        parent.SetAsLastSibling();
+        Assert.Equal(new[] { other, parent }, t.World.Roots.Where(r => r == other || r == parent));
+    }
+
+    [Fact]
     public void ReparentingUnderAnInactiveParentDisablesTheChild()
     {
         using var t = new TestWorld();

@@ -39,6 +39,37 @@ public class Physics2DTests
         Assert.Contains("probe-zone", s.Lines);
     }
 
+    // Screen shapes that stand still with no body among them form no pair; a body given,
+    // switched off and on, or a collider coming while nothing moves is seen at the next step.
+    [Fact]
+    public void AScreenBodyArrivingAfterQuietStepsIsSeenAtTheNextStep()
+    {
+        using var s = new PhysicsScene();
+        var zone = Rect(s, "zone", new Vector2(100f, 100f), new Vector2(100f, 100f));
+        zone.GameObject.AddComponent(new BoxCollider2D { IsTrigger = true });
+        var probe = Rect(s, "probe", new Vector2(100f, 100f), new Vector2(20f, 20f));
+        probe.GameObject.AddComponent(new BoxCollider2D());
+        s.Step(3);
+        Assert.Empty(s.Lines);
+
+        var body = probe.GameObject.AddComponent(new Rigidbody2D());
+        s.Step();
+        Assert.Equal(new[] { "probe+zone", "zone+probe" }, s.Lines.Order(StringComparer.Ordinal));
+        body.Enabled = false;
+        s.Step(3);
+        Assert.Equal(4, s.Lines.Count);
+        body.Enabled = true;
+        s.Step();
+        Assert.Equal(6, s.Lines.Count);
+
+        // A second probe with its own body comes onto the zone while the first stays put.
+        s.Lines.Clear();
+        var other = Probe(s, new Vector2(120f, 100f));
+        s.Step();
+        Assert.Equal(new[] { "probe+zone", "zone+probe" }, s.Lines.Order(StringComparer.Ordinal));
+        Assert.True(s.Physics.AreTouching(zone.GetComponent<BoxCollider2D>()!, other.GetComponent<BoxCollider2D>()!));
+    }
+
     // Zone at (100, 100); the probe's 20 x 20 box (half 10) placed at the given point.
     [Theory]
     [InlineData("box", 159f, 100f, true)]     // zone edge at 150, probe reaches 149

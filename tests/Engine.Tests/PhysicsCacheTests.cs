@@ -79,6 +79,33 @@ public class PhysicsCacheTests
         Assert.Equal(new[] { "range+ball", "ball+range", "range-ball", "ball-range", "range+ball", "ball+range", "range-ball", "ball-range" }, l.S.Lines);
     }
 
+    // Pairs of two settled colliders are kept from one build of the static grids to the next
+    // without being found again each step: a build for something else keeps them, a change
+    // that parts them ends them once, and one that brings them together again starts them once.
+    [Fact]
+    public void APairAtRestLastsThroughOtherBuildsAndEndsOnlyWhenItsOwnSidesPart()
+    {
+        using var s = new PhysicsScene();
+        var range = s.Range("range", Vector3.Zero, radius: 2f);
+        var ball = s.Ball("ball", new Vector3(1f, 0f, 0f), kinematic: true);
+        s.Step(PhysicsWorld.SettleSteps + 5);
+        Assert.Equal(new[] { "ball+range", "range+ball" }, s.Lines.Order(StringComparer.Ordinal));
+        s.Lines.Clear();
+
+        var other = s.Range("other", new Vector3(20f, 0f, 0f));
+        s.Step(3);
+        other.Enabled = false;
+        s.Step(PhysicsWorld.SettleSteps + 5);
+        Assert.Empty(s.Lines);
+        Assert.True(s.Physics.AreTouching(range, ball.GetComponent<SphereCollider>()!));
+
+        range.Radius = 0.5f;
+        s.Step(PhysicsWorld.SettleSteps + 5);
+        range.Radius = 2f;
+        s.Step(PhysicsWorld.SettleSteps + 5);
+        Assert.Equal(new[] { "range-ball", "ball-range", "range+ball", "ball+range" }, s.Lines);
+    }
+
     [Fact]
     public void ASettledBoxGrownOrTurnedReachesABallAtRest()
     {

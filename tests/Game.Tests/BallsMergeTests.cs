@@ -125,6 +125,29 @@ public class BallsMergeTests
 
 public class BallsBoostTests
 {
+    // The rocket is a look: it turns along the flight only where a window draws, and from the
+    // first drawn frame on.
+    [Fact]
+    public void TheRocketFacesTheFlightOnlyWhileTheWorldIsDrawn()
+    {
+        using var field = new BallsField(balls: 3);
+        field.Game.Frame();
+        field.Spawner.StartRocketReward();
+        var ball = field.Main[0];
+        Assert.True(ball.rocket!.ActiveSelf);
+        // Turned sideways by hand: headless nothing turns it back along the flight.
+        var sideways = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, MathF.PI / 2f);
+        ball.rocket.Transform.LocalRotation = sideways;
+        field.Game.Frame(10);
+        Assert.True(MathF.Abs(System.Numerics.Quaternion.Dot(sideways, ball.rocket.Transform.LocalRotation)) > 0.9999f);
+
+        field.Game.World.IsDrawn = true;
+        field.Game.Frame();
+        var velocity = ball.GetComponent<OrbitMerge.Engine.Physics.Rigidbody>()!.Velocity;
+        var facing = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitZ, ball.rocket.Transform.Rotation);
+        Assert.True(System.Numerics.Vector3.Dot(facing, System.Numerics.Vector3.Normalize(velocity)) > 0.99f);
+    }
+
     [Fact]
     public void BothBoostsCountDownInRealTimeWhileTheRocketSpeedsTheGameUp()
     {

@@ -69,6 +69,52 @@ public class BlackHoleTests
     }
 
     [Fact]
+    public void AFadedHitTextIsShownAgainForTheNextHitExactlyAsANewOne()
+    {
+        var store = new MemorySettingsStore();
+        using var f = ThirdLevel(store, fullHealth: 100f);
+        var hole = Hole(f);
+        // Only the test's own hits: the field's balls are put away.
+        foreach (var ball in f.World.FindAll<GAME.BallController>()) ball.GameObject.SetActive(false);
+        List<GameObject> HitTexts(bool inactiveToo) => f.World.FindAll<RectTransform>(inactiveToo).Where(r => r.GameObject.Name == "BlackHoleHit").Select(r => r.GameObject).ToList();
+        string Label(GameObject text) => text.Children[0].GetComponent<Text>()!.Value;
+
+        hole.GetHit(5f);
+        var first = Assert.Single(HitTexts(false));
+        var canvas = first.Parent!;
+        f.Frame(2);
+        var shownAt = first.GetComponent<RectTransform>()!.AnchoredPosition;
+        f.Seconds(1.2);
+        // Faded: hidden, kept for the next hit, while something newer went under the canvas.
+        Assert.Empty(HitTexts(false));
+        Assert.Same(first, Assert.Single(HitTexts(true)));
+        var later = f.World.CreateObject("Later", canvas);
+
+        hole.GetHit(7f);
+        Assert.Same(first, Assert.Single(HitTexts(false)));
+        Assert.True(first.ActiveInHierarchy);
+        Assert.Equal(Vector3.One, first.Transform.LocalScale);
+        Assert.Same(first, canvas.Children[^1]);
+        Assert.Equal("-7", Label(first));
+        f.Frame(2);
+        Assert.True(Vector2.Distance(shownAt, first.GetComponent<RectTransform>()!.AnchoredPosition) < 45f, "shown by the hole again, rising from there");
+
+        // Two hits while one still shows: a second text; both come back when they have faded.
+        hole.GetHit(3f);
+        Assert.Equal(2, HitTexts(false).Count);
+        f.Seconds(1.2);
+        Assert.Empty(HitTexts(false));
+        Assert.Equal(2, HitTexts(true).Count);
+
+        // A hole that dies takes its kept texts with it.
+        hole.GetHit(1000f);
+        f.Seconds(1.5);
+        Assert.False(hole.GameObject.IsAlive);
+        Assert.Empty(HitTexts(true));
+        Assert.True(later.IsAlive);
+    }
+
+    [Fact]
     public void ABlackHoleThatDiedBeforeARestartDiesAgainAsItStarts()
     {
         var store = new MemorySettingsStore();

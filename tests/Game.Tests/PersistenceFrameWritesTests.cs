@@ -183,6 +183,67 @@ public class RecordCopyTests
         Assert.Equal(SaveStore.TextOf(record), SaveStore.TextOf(copy));
     }
 
+    // The game's records write and copy their own fields; each must write exactly what the
+    // compiled writer makes of its fields, and copy every one of them. Every field is set to a
+    // value no fresh record has, so a field left out of either shows.
+    public static TheoryData<Type> OwnFieldRecords => new(typeof(OrbitMergeGame).Assembly.GetTypes()
+        .Where(t => typeof(IRecordFields).IsAssignableFrom(t) && !t.IsInterface).OrderBy(t => t.Name));
+
+    [Theory]
+    [MemberData(nameof(OwnFieldRecords))]
+    public void ARecordsOwnFieldsAreTheCompiledFormFieldByField(Type type)
+    {
+        var record = RecordCopy.Create(type);
+        var i = 0;
+        foreach (var f in RecordJson.Fields(type))
+        {
+            i++;
+            object value = f.FieldType switch
+            {
+                var t when t == typeof(int) => 1000 + i,
+                var t when t == typeof(float) => i + 0.25f,
+                var t when t == typeof(bool) => !(bool)f.GetValue(RecordCopy.Create(type))!,
+                var t when t == typeof(List<int>) => new List<int> { i, -i },
+                var t when t == typeof(List<System.Numerics.Vector3>) => new List<System.Numerics.Vector3> { new(i, 0.5f, -i) },
+                var t => throw new InvalidOperationException($"field {f.Name} of type {t.Name} is not covered here"),
+            };
+            f.SetValue(record, value);
+        }
+
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var w = new System.Text.Json.Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            RecordJson.WriterOf(type)(w, record);
+            w.WriteEndObject();
+        }
+        var compiled = System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+        Assert.Equal(compiled, SaveStore.TextOf(record));
+
+        var copy = RecordCopy.Create(type);
+        RecordCopy.For(type)!(record, copy);
+        Assert.Equal(compiled, SaveStore.TextOf(copy));
+        foreach (var f in RecordJson.Fields(type).Where(f => !f.FieldType.IsValueType))
+            Assert.NotSame(f.GetValue(record), f.GetValue(copy));
+    }
+
+    public sealed class OddRecord : DB<OddRecord>
+    {
+        public int Level = 3;
+        public Dictionary<string, int>? Extra;
+    }
+
+    // A field the text cannot hold: no copy is made (the frame makes the bytes, as before), and
+    // writing fails when the field holds something, naming it; empty, it is written as null.
+    [Fact]
+    public void ARecordWithAFieldTheTextCannotHoldIsNotCopiedAndFailsToWriteByName()
+    {
+        Assert.Null(RecordCopy.For(typeof(OddRecord)));
+        Assert.Equal("{\"Level\":3,\"Extra\":null}", SaveStore.TextOf(new OddRecord()));
+        var e = Assert.Throws<NotSupportedException>(() => SaveStore.TextOf(new OddRecord { Extra = new() }));
+        Assert.Contains("OddRecord.Extra", e.Message);
+    }
+
     [Fact]
     public void TheWriterWritesTheCopyAndHandsItBackForTheNextWrite()
     {

@@ -59,6 +59,8 @@ internal sealed class PairTracker<TOps> where TOps : struct, IPairOps
         public long Key;
         public int Stamp;
         public bool Entered;
+        // Kept from step to step without marking, until let go (the static pairs).
+        public bool Kept;
     }
 
     private struct Message
@@ -75,6 +77,10 @@ internal sealed class PairTracker<TOps> where TOps : struct, IPairOps
     private Slot[] _slots = new Slot[64];
     private int _count;
     private int _stamp;
+    // How many slots are kept or carry this step's stamp: when all are, no pair ended and the
+    // end of the step has no slot to look at.
+    private int _marked;
+    private int _keptCount;
 
     // The key-to-slot table: linear probing, at most half full, key 0 marks an empty cell
     // (pair ids start at 1, so no pair has key 0).
@@ -87,7 +93,11 @@ internal sealed class PairTracker<TOps> where TOps : struct, IPairOps
     /// <summary>Pairs overlapping as of the last step (less those released since).</summary>
     public int Count => _count;
 
-    public void BeginStep() => _stamp++;
+    public void BeginStep()
+    {
+        _stamp++;
+        _marked = _keptCount;
+    }
 
     /// <summary>Records that the two overlap in this step. Marking a pair twice in a step is harmless.</summary>
     public void Mark(Component a, Component b) => Mark(a, TOps.IdOf(a), b, TOps.IdOf(b));
@@ -104,7 +114,12 @@ internal sealed class PairTracker<TOps> where TOps : struct, IPairOps
         {
             if (k == key)
             {
-                _slots[_slotOf[h]].Stamp = _stamp;
+                ref var slot = ref _slots[_slotOf[h]];
+                if (slot.Stamp != _stamp)
+                {
+                    slot.Stamp = _stamp;
+                    if (!slot.Kept) _marked++;
+                }
                 return;
             }
             h = (h + 1) & mask;
@@ -121,10 +136,40 @@ internal sealed class PairTracker<TOps> where TOps : struct, IPairOps
         _keys[h] = key;
         _slotOf[h] = _count;
         _count++;
+        _marked++;
         TOps.CountOf(a)++;
         TOps.CountOf(b)++;
         _enters.Add(new Message { A = a, B = b, Key = key });
         if (_count * 2 > _keys.Length) Grow();
+    }
+
+    /// <summary>
+    /// Marks the pair and keeps it in the following steps without marking, until
+    /// <see cref="LetGo"/>; a new pair is recorded (and its enter queued) as by <see cref="Mark(Component, Component)"/>.
+    /// </summary>
+    public void Keep(Component a, Component b)
+    {
+        Mark(a, b);
+        int ia = TOps.IdOf(a), ib = TOps.IdOf(b);
+        var cell = Find(ia < ib ? ((long)ia << 32) | (uint)ib : ((long)ib << 32) | (uint)ia);
+        ref var slot = ref _slots[_slotOf[cell]];
+        if (slot.Kept) return;
+        // Marked in this step, so already counted in _marked; from the next step on it counts as kept.
+        slot.Kept = true;
+        _keptCount++;
+    }
+
+    /// <summary>The pair is no longer kept: from now on it lasts only while it is marked (this step's mark counts).</summary>
+    public void LetGo(Component a, Component b)
+    {
+        int ia = TOps.IdOf(a), ib = TOps.IdOf(b);
+        var cell = Find(ia < ib ? ((long)ia << 32) | (uint)ib : ((long)ib << 32) | (uint)ia);
+        if (cell < 0) return;
+        ref var slot = ref _slots[_slotOf[cell]];
+        if (!slot.Kept) return;
+        slot.Kept = false;
+        _keptCount--;
+        if (slot.Stamp != _stamp) _marked--;
     }
 
     public bool Contains(Component a, Component b)
@@ -135,10 +180,10 @@ internal sealed class PairTracker<TOps> where TOps : struct, IPairOps
 
     public void EndStep()
     {
-        for (var i = _count - 1; i >= 0; i--)
+        for (var i = _marked == _count ? -1 : _count - 1; i >= 0; i--)
         {
             ref var s = ref _slots[i];
-            if (s.Stamp == _stamp) continue;
+            if (s.Stamp == _stamp || s.Kept) continue;
             if (s.Entered) _exits.Add(ExitOf(s));
             RemoveAt(i);
         }
@@ -203,6 +248,8 @@ internal sealed class PairTracker<TOps> where TOps : struct, IPairOps
     private void RemoveAt(int i)
     {
         ref var s = ref _slots[i];
+        if (s.Kept) _keptCount--;
+        if (s.Kept || s.Stamp == _stamp) _marked--;
         TOps.CountOf(s.A)--;
         TOps.CountOf(s.B)--;
         RemoveKey(s.Key);

@@ -49,10 +49,9 @@ public sealed partial class PhysicsWorld
     /// <summary>One collider's entry, in the order of the collider list.</summary>
     private struct ColliderSlot
     {
-        // While the collider's shape is taken by the body pass: the shape, the place of the
-        // body in the body table (else -1), and the collider's settling numbers, which are
-        // the collider's own again when it leaves the body pass.
-        public ShapeRef Shape;
+        // While the collider's shape is taken by the body pass (its shape then in _shapes):
+        // the place of the body in the body table (else -1), and the collider's settling
+        // numbers, which are the collider's own again when it leaves the body pass.
         public Vector3 LastMin, LastMax;
         public int StillSteps;
         public int FastBody;
@@ -67,6 +66,9 @@ public sealed partial class PhysicsWorld
 
     private BodyState[] _states = new BodyState[64];
     private ColliderSlot[] _slots = new ColliderSlot[64];
+    // Each collider's shape as the pair search reads it, by place in the collider list: a
+    // moving collider's is written each step (by the body pass or the collider pass).
+    private ShapeRef[] _shapes = new ShapeRef[64];
 
     internal ref BodyState StateOf(int index) => ref _states[index];
 
@@ -102,7 +104,11 @@ public sealed partial class PhysicsWorld
 
     private void NewSlot(int index)
     {
-        if (index >= _slots.Length) Array.Resize(ref _slots, Math.Max(_slots.Length * 2, index + 1));
+        if (index >= _slots.Length)
+        {
+            Array.Resize(ref _slots, Math.Max(_slots.Length * 2, index + 1));
+            Array.Resize(ref _shapes, _slots.Length);
+        }
         _slots[index] = new ColliderSlot { FastBody = -1 };
     }
 
@@ -112,10 +118,12 @@ public sealed partial class PhysicsWorld
         if (index < last)
         {
             _slots[index] = _slots[last];
-            _slots[index].Shape.Index = index;
+            _shapes[index] = _shapes[last];
+            _shapes[index].Index = index;
             if (_slots[index].FastBody >= 0) _states[_slots[index].FastBody].FastCollider = index;
         }
         _slots[last] = new ColliderSlot { FastBody = -1 };
+        _shapes[last] = default;
     }
 
     /// <summary>Integrates every dynamic body, moves its transform and, for a body whose sphere the pass looks after, takes the new shape.</summary>
@@ -130,6 +138,8 @@ public sealed partial class PhysicsWorld
             {
                 s.Force = Vector3.Zero;
                 s.Acceleration = Vector3.Zero;
+                // Made kinematic since the last step: its sphere goes back to the slow way.
+                if (s.FastCollider >= 0) _slots[s.FastCollider].Dirty = true;
                 continue;
             }
             var accel = s.Force / s.Mass + s.Acceleration;
@@ -153,23 +163,23 @@ public sealed partial class PhysicsWorld
             s.Velocity = v;
             t.Position = p;
             s.WrittenAt = t.ChangedAt;
-            if (fast >= 0) TakeShape(ref _slots[fast], t, p, s.WrittenAt);
+            if (fast >= 0) TakeShape(ref _slots[fast], ref _shapes[fast], t, p, s.WrittenAt);
         }
     }
 
     /// <summary>The shape of a centred sphere on a body just moved to <paramref name="p"/>, as the slow way would take it.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void TakeShape(ref ColliderSlot slot, Transform t, Vector3 p, long epoch)
+    private static void TakeShape(ref ColliderSlot slot, ref ShapeRef shape, Transform t, Vector3 p, long epoch)
     {
         if (slot.Dirty) return;
         // A root transform gives back the very position it was given.
         var center = slot.Parent is null ? p : t.Position;
-        var r = new Vector3(slot.Shape.Radius);
+        var r = new Vector3(shape.Radius);
         var min = center - r;
         var max = center + r;
-        slot.Shape.Center = center;
-        slot.Shape.Min = min.AsVector128();
-        slot.Shape.Max = max.AsVector128();
+        shape.Center = center;
+        shape.Min = min.AsVector128();
+        shape.Max = max.AsVector128();
         slot.ShapeAt = epoch;
         slot.Usable = AllFinite(min, max);
         if (min != slot.LastMin || max != slot.LastMax)
@@ -181,11 +191,10 @@ public sealed partial class PhysicsWorld
         else if (slot.StillSteps < SettleSteps) slot.StillSteps++;
     }
 
-    /// <summary>Whether the shape the body pass took for the collider at <paramref name="index"/> still holds for the pair search.</summary>
+    /// <summary>Whether the shape the body pass took still holds for the pair search (a body made kinematic marks its slot in the body pass).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool FastShapeHolds(ref ColliderSlot slot, bool linksChanged) =>
-        !linksChanged && !slot.Dirty && !_states[slot.FastBody].Kinematic
-        && (slot.Parent is null || !slot.Parent.ChangedSince(slot.ShapeAt));
+        !linksChanged && !slot.Dirty && (slot.Parent is null || !slot.Parent.ChangedSince(slot.ShapeAt));
 
     /// <summary>
     /// Whether the body pass can take the collider's shape from now on: a sphere without a
@@ -202,8 +211,8 @@ public sealed partial class PhysicsWorld
         ref var s = ref _states[body.ListIndex];
         slot.FastBody = body.ListIndex;
         s.FastCollider = index;
-        slot.Shape.Set(c, body);
-        slot.Shape.Collider = null;
+        _shapes[index].Set(c, body);
+        _shapes[index].Collider = null;
         slot.LastMin = c.LastMin;
         slot.LastMax = c.LastMax;
         slot.StillSteps = c.StillSteps;

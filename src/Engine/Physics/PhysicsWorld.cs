@@ -32,14 +32,16 @@ namespace OrbitMerge.Engine.Physics;
 /// in two uniform grids, triggers and solids, built again only when one of them moves, changes,
 /// comes or goes (a body parked or thrown); their pairs among themselves are found at that
 /// rebuild and kept. Each step only the moving colliders ask the grids for candidates: the
-/// static trigger grid, the static solid grid when the mover is a trigger, and a small grid of
-/// moving triggers built every step. A pair of two solid bodies is thus never looked at, and
+/// static trigger grid, the static solid grid when the mover is a trigger, and the moving
+/// triggers (each looked at while they are few, else a small grid of them built for the
+/// step). A pair of two solid bodies is thus never looked at, and
 /// thousands of moving bodies against hundreds of trigger volumes cost about one grid lookup per body.
 /// A static grid keeps the candidate list of every range of cells it has been asked about
 /// until it is built again, so the common ask (a body in the cells it was in last step, or
 /// in cells another body has asked about) is one table look-up. The moving colliders' shapes
-/// are copied into one array at the start of the pair search, and the pair tests read that
-/// array and the static grids' own arrays rather than the colliders.
+/// sit in one dense table by collider (see PhysicsWorld.Bodies.cs for the bodies' table and
+/// the shapes the body pass takes), and the pair tests read it and the static grids' own
+/// arrays rather than the colliders.
 ///
 /// Order: movers ask in the order of the collider list, each the static triggers, then the
 /// static solids, then the moving triggers, and a grid gives its candidates in one fixed
@@ -58,7 +60,9 @@ public sealed partial class PhysicsWorld
     private readonly ShapeList _staticTriggerItems = new();
     private readonly ShapeList _staticSolidItems = new();
     private readonly ShapeList _movingTriggerItems = new();
-    private readonly ShapeList _movers = new();
+    // The moving colliders of the step, by their place in the collider list; their shapes are in their entries.
+    private int[] _movers = new int[64];
+    private int _moverCount;
     private readonly List<(Collider A, Collider B)> _staticPairs = new();
     private int[] _candidates = new int[64];
     private RunMemo[] _runMemos = new RunMemo[64];
@@ -173,19 +177,21 @@ public sealed partial class PhysicsWorld
         _pairs.BeginStep();
         _movingTriggers.Clear();
         _movingTriggerItems.Clear();
-        _movers.Clear();
+        _moverCount = 0;
         var staticChanged = RefreshColliders();
-        _movers.Trim();
         _movingTriggerItems.Trim();
-        if (staticChanged) RebuildStatic();
+        var rebuilt = staticChanged && RebuildStatic();
         _movingBuilt = _movingTriggerItems.Count > DirectMovingTriggers;
         if (_movingBuilt) _movingTriggers.Build();
 
-        for (var i = 0; i < _staticPairs.Count; i++) _pairs.Mark(_staticPairs[i].A, _staticPairs[i].B);
-        var movers = _movers.Items;
-        for (var q = 0; q < _movers.Count; q++)
+        // The static pairs are kept by the pair bookkeeping from one build to the next, so a
+        // step without a build marks none of them.
+        if (rebuilt)
+            for (var i = 0; i < _staticPairs.Count; i++) _pairs.Keep(_staticPairs[i].A, _staticPairs[i].B);
+        var shapes = _shapes;
+        for (var q = 0; q < _moverCount; q++)
         {
-            ref var a = ref movers[q];
+            ref var a = ref shapes[_movers[q]];
             MarkStatic(ref a, _staticTriggers, _staticTriggerItems, ref _runMemos[a.Index]);
             // A trigger on a body also meets solid colliders; solids on a moving body meet
             // moving triggers through the moving trigger's own query.
@@ -267,11 +273,12 @@ public sealed partial class PhysicsWorld
                 {
                     if (slot.Usable)
                     {
-                        _movers.Add(in slot.Shape);
-                        if (slot.Shape.Trigger)
+                        AddMover(i);
+                        ref var fastShape = ref _shapes[i];
+                        if (fastShape.Trigger)
                         {
-                            _movingTriggers.Add(slot.Shape.Min.AsVector3(), slot.Shape.Max.AsVector3());
-                            _movingTriggerItems.Add(in slot.Shape);
+                            _movingTriggers.Add(fastShape.Min.AsVector3(), fastShape.Max.AsVector3());
+                            _movingTriggerItems.Add(in fastShape);
                         }
                     }
                     continue;
@@ -306,7 +313,10 @@ public sealed partial class PhysicsWorld
             if (moving)
             {
                 staticChanged |= c.InStatic;
-                ref var shape = ref _movers.Add(c, body);
+                ref var shape = ref _shapes[i];
+                shape.Set(c, body);
+                shape.Collider = null;
+                AddMover(i);
                 if (shape.Trigger)
                 {
                     _movingTriggers.Add(c.BoundsMin, c.BoundsMax);
@@ -322,6 +332,13 @@ public sealed partial class PhysicsWorld
             }
         }
         return staticChanged;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void AddMover(int index)
+    {
+        if (_moverCount == _movers.Length) Array.Resize(ref _movers, _moverCount * 2);
+        _movers[_moverCount++] = index;
     }
 
     /// <summary>Whether every coordinate of both is finite: an exponent of all ones is infinity or NaN.</summary>
@@ -369,12 +386,17 @@ public sealed partial class PhysicsWorld
         return triggers == _staticTriggerItems.Count && solids == _staticSolidItems.Count;
     }
 
-    /// <summary>Fills the static grids from the colliders as they stand and finds the pairs among them.</summary>
-    private void RebuildStatic()
+    /// <summary>
+    /// Fills the static grids from the colliders as they stand and finds the pairs among them,
+    /// unless the grids already hold just that; tells whether it built them. The pairs of the
+    /// last build are let go (they last this step only if they are found again).
+    /// </summary>
+    private bool RebuildStatic()
     {
         _staticDirty = false;
-        if (StaticUnchanged()) return;
+        if (StaticUnchanged()) return false;
         StaticRebuilds++;
+        for (var i = 0; i < _staticPairs.Count; i++) _pairs.LetGo(_staticPairs[i].A, _staticPairs[i].B);
         _staticTriggers.Clear();
         _staticSolids.Clear();
         _staticTriggerItems.Clear();
@@ -419,6 +441,7 @@ public sealed partial class PhysicsWorld
             MarkOverlaps(ref probe, _staticTriggers, _staticTriggerItems, _staticPairs);
             if (a.IsTrigger) MarkOverlaps(ref probe, _staticSolids, _staticSolidItems, _staticPairs);
         }
+        return true;
     }
 
     /// <summary>

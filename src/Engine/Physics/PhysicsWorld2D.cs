@@ -41,16 +41,12 @@ public sealed partial class PhysicsWorld
     {
         _pairs2D.BeginStep();
         var n = _colliders2D.Count;
-        var anyBody = false;
         for (var i = 0; i < n; i++)
         {
             var c = _colliders2D[i];
+            c.UpdateShape();
             c.StepBody = c.AttachedRigidbody;
-            anyBody |= c.StepBody is not null;
         }
-        // Every pair needs a body on one side: without any body, no shape is asked this step.
-        if (anyBody)
-            for (var i = 0; i < n; i++) _colliders2D[i].UpdateShape();
         for (var i = 0; i < n; i++)
         {
             var a = _colliders2D[i];

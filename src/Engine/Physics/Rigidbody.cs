@@ -60,7 +60,7 @@ public sealed class Rigidbody : Component, IListed
         s.Acceleration = AccumulatedAcceleration;
         s.Mass = _mass;
         s.Drag = _drag;
-        s.UseGravity = UseGravityValue;
+        s.UseGravity = _useGravity;
         s.Kinematic = _kinematic;
         s.Body = this;
         s.Transform = Transform;
@@ -107,14 +107,14 @@ public sealed class Rigidbody : Component, IListed
         }
     }
 
-    private bool UseGravityValue;
+    private bool _useGravity;
 
     public bool UseGravity
     {
-        get => UseGravityValue;
+        get => _useGravity;
         set
         {
-            UseGravityValue = value;
+            _useGravity = value;
             if (_listIndex >= 0) State.UseGravity = value;
         }
     }

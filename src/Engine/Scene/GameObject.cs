@@ -181,6 +181,25 @@ public sealed class GameObject
         if (wasActive != ActiveInHierarchy) World.HierarchyActivityChanged(this);
     }
 
+    /// <summary>Moves the object to the end of its parent's children (or of the roots): drawn over its siblings, as one just added is.</summary>
+    public void SetAsLastSibling()
+    {
+        if (!Alive) return;
+        if (Parent is { } parent)
+        {
+            var siblings = parent._children!;
+            if (siblings[^1] == this) return;
+            siblings.Remove(this);
+            siblings.Add(this);
+        }
+        else
+        {
+            World.RemoveRoot(this);
+            World.AddRoot(this);
+        }
+        World.Ui.StructureChanged();
+    }
+
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
     internal void AddComponentRaw(Component c)

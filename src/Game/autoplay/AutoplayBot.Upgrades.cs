@@ -56,14 +56,20 @@ public sealed partial class AutoplayBot
         var gems = DB<MoneyDB>.Instance.Gem;
         UpgradeFieldUIController? best = null;
         var bestPrice = float.MaxValue;
-        foreach (var field in manager.fields.OrderBy(f => f.upgradeData is { } d ? Rank(d) : 9))
-        {
-            if (field.upgradeData is not { } data || data is OfflineEarningUpgradeDataHandler || data.IsAtCap) continue;
-            var price = data.CalculateCost();
-            if (price > gems || price >= bestPrice) continue;
-            best = field;
-            bestPrice = price;
-        }
+        // Rank by rank, each in the panel's order: the order a stable sort by rank gives,
+        // without sorting a copy at every look. Fields without data are never bought.
+        var fields = manager.fields;
+        for (var rank = 0; rank <= 3; rank++)
+            for (var i = 0; i < fields.Count; i++)
+            {
+                var field = fields[i];
+                if (field.upgradeData is not { } data || Rank(data) != rank) continue;
+                if (data is OfflineEarningUpgradeDataHandler || data.IsAtCap) continue;
+                var price = data.CalculateCost();
+                if (price > gems || price >= bestPrice) continue;
+                best = field;
+                bestPrice = price;
+            }
         return best;
     }
 

@@ -246,9 +246,12 @@ public sealed class BallController : Component
         // must not make every hidden ball there earn.
     }
 
+    // The rocket is only a look (meshes and sparks, no collider): where no window draws, it is
+    // not turned. It is turned every drawn frame, so a world that starts being drawn shows it
+    // facing the flight from its first frame.
     private void FaceRocket()
     {
-        if (rocket is null || !rocket.ActiveSelf || ballRb is null) return;
+        if (!World.IsDrawn || rocket is null || !rocket.ActiveSelf || ballRb is null) return;
         var v = ballRb.Velocity;
         if (v.LengthSquared() < 1e-8f) return;
         rocket.Transform.LookAt(rocket.Transform.Position + v);

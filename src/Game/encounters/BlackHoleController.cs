@@ -213,6 +213,7 @@ public sealed class BlackHoleController : Component, IBallDamageTaker
     protected override void OnDestroy()
     {
         if (canvas is not null && canvas.IsAlive) World.Destroy(canvas);
+        while (_idleHitTexts.Count > 0) World.Destroy(_idleHitTexts.Pop());
     }
 
     private void PlaceDisplay()
@@ -230,7 +231,7 @@ public sealed class BlackHoleController : Component, IBallDamageTaker
         if (hitTextTemplate is null || mainCanvas is null || !mainCanvas.IsAlive) return;
         var camera = Camera.MainOf(World);
         if (camera is null) return;
-        var text = World.Instantiate(hitTextTemplate, null, null, mainCanvas);
+        var text = TakeHitText(hitTextTemplate, mainCanvas);
         if (text.Children.Count > 0 && text.Children[0].GetComponent<Text>() is { } label)
             label.Value = "-" + d.ToString(CultureInfo.CurrentCulture);
         var rect = text.GetComponent<RectTransform>();
@@ -240,7 +241,36 @@ public sealed class BlackHoleController : Component, IBallDamageTaker
         var to = rect.AnchoredPosition + new Vector2(0f, 15f);
         World.Tweens.AnchorMove(rect, to, 0.5f).SetEase(Ease.Linear).SetTarget(text.Transform);
         World.Tweens.Scale(text.Transform, Vector3.Zero, 1f).SetEase(Ease.InSine).SetTarget(text.Transform)
-            .OnComplete(() => World.Destroy(text));
+            .OnComplete(() => ParkHitText(text));
+    }
+
+    // Faded hit texts wait hidden under the canvas for the next hit: at this level a ball hits
+    // every few frames, and every text is the same object tree. One taken again is put back as
+    // the template makes it (shown, full size, last under the canvas so it draws over what came
+    // since); where it stands and what it says are set at every hit anyway.
+    private readonly Stack<GameObject> _idleHitTexts = new();
+
+    private GameObject TakeHitText(Template template, GameObject canvas)
+    {
+        while (_idleHitTexts.Count > 0)
+        {
+            var parked = _idleHitTexts.Pop();
+            if (!parked.IsAlive || parked.Parent != canvas) { World.Destroy(parked); continue; }
+            parked.Transform.LocalScale = Vector3.One;
+            parked.SetAsLastSibling();
+            parked.SetActive(true);
+            return parked;
+        }
+        return World.Instantiate(template, null, null, canvas);
+    }
+
+    private void ParkHitText(GameObject text)
+    {
+        if (!text.IsAlive) return;
+        if (!IsAlive) { World.Destroy(text); return; }
+        World.Tweens.Kill(text.Transform);
+        text.SetActive(false);
+        _idleHitTexts.Push(text);
     }
 }
 

@@ -7,7 +7,7 @@ namespace OrbitMerge.Game.Persistence;
 /// "GamePlayDB.dat"; every changing operation writes the file. The field names and their
 /// order are the file format.
 /// </summary>
-public sealed class GamePlayDB : DB<GamePlayDB>, IRecordLoaded
+public sealed class GamePlayDB : DB<GamePlayDB>, IRecordLoaded, IRecordFields
 {
     public int offlineGemEarnLevel;
     public int offlineCashEarnLevel;
@@ -178,7 +178,7 @@ public sealed class GamePlayDB : DB<GamePlayDB>, IRecordLoaded
     private static readonly Vector3[] KeptClearOnLoad =
         new[] { GAME.BallsTuning.MainLauncher }.Concat(GAME.BallsTuning.Pipes.Select(p => p.Position)).Concat(Planets.PlanetPlaces.FixedKeepClear).ToArray();
 
-        string? IRecordLoaded.OnLoaded(Action<string> warn)
+    string? IRecordLoaded.OnLoaded(Action<string> warn)
     {
         var refused = RecordChecks.TooLong(planetIdList.Count, nameof(planetIdList))
             ?? RecordChecks.TooLong(planetsPositions.Count, nameof(planetsPositions))
@@ -264,5 +264,68 @@ public sealed class GamePlayDB : DB<GamePlayDB>, IRecordLoaded
             if (d.X * d.X + d.Z * d.Z < r2) return i;
         }
         return -1;
+    }
+
+    // The record writes and copies its own fields (see IRecordFields), in the order above.
+    private static readonly System.Text.Json.JsonEncodedText
+        NOfflineGemEarnLevel = RecordJson.Name(nameof(offlineGemEarnLevel)),
+        NOfflineCashEarnLevel = RecordJson.Name(nameof(offlineCashEarnLevel)),
+        NBallSpeedLevel = RecordJson.Name(nameof(ballSpeedLevel)),
+        NTotalIncomeLevel = RecordJson.Name(nameof(totalIncomeLevel)),
+        NExpandLevel = RecordJson.Name(nameof(expandLevel)),
+        NTotalIncome = RecordJson.Name(nameof(totalIncome)),
+        NIsFirstPlanet = RecordJson.Name(nameof(isFirstPlanet)),
+        NIsLevelCompleted = RecordJson.Name(nameof(isLevelCompleted)),
+        NTotalBallNumber = RecordJson.Name(nameof(totalBallNumber)),
+        NTotalPlanetNumber = RecordJson.Name(nameof(totalPlanetNumber)),
+        NTotalMergeBallNumber = RecordJson.Name(nameof(totalMergeBallNumber)),
+        NBallNumber = RecordJson.Name(nameof(ballNumber)),
+        NCurrentBuyPlanetIndex = RecordJson.Name(nameof(currentBuyPlanetIndex)),
+        NBallIncomeLevel = RecordJson.Name(nameof(ballIncomeLevel)),
+        NPlanetsPositions = RecordJson.Name(nameof(planetsPositions)),
+        NPlanetIdList = RecordJson.Name(nameof(planetIdList)),
+        NBalLevelList = RecordJson.Name(nameof(balLevelList));
+
+    void IRecordFields.WriteFields(System.Text.Json.Utf8JsonWriter w)
+    {
+        RecordJson.Member(w, NOfflineGemEarnLevel, offlineGemEarnLevel);
+        RecordJson.Member(w, NOfflineCashEarnLevel, offlineCashEarnLevel);
+        RecordJson.Member(w, NBallSpeedLevel, ballSpeedLevel);
+        RecordJson.Member(w, NTotalIncomeLevel, totalIncomeLevel);
+        RecordJson.Member(w, NExpandLevel, expandLevel);
+        RecordJson.Member(w, NTotalIncome, totalIncome);
+        RecordJson.Member(w, NIsFirstPlanet, isFirstPlanet);
+        RecordJson.Member(w, NIsLevelCompleted, isLevelCompleted);
+        RecordJson.Member(w, NTotalBallNumber, totalBallNumber);
+        RecordJson.Member(w, NTotalPlanetNumber, totalPlanetNumber);
+        RecordJson.Member(w, NTotalMergeBallNumber, totalMergeBallNumber);
+        RecordJson.Member(w, NBallNumber, ballNumber);
+        RecordJson.Member(w, NCurrentBuyPlanetIndex, currentBuyPlanetIndex);
+        RecordJson.Member(w, NBallIncomeLevel, ballIncomeLevel);
+        RecordJson.Member(w, NPlanetsPositions, planetsPositions);
+        RecordJson.Member(w, NPlanetIdList, planetIdList);
+        RecordJson.Member(w, NBalLevelList, balLevelList);
+    }
+
+    void IRecordFields.CopyFieldsTo(object into)
+    {
+        var c = (GamePlayDB)into;
+        c.offlineGemEarnLevel = offlineGemEarnLevel;
+        c.offlineCashEarnLevel = offlineCashEarnLevel;
+        c.ballSpeedLevel = ballSpeedLevel;
+        c.totalIncomeLevel = totalIncomeLevel;
+        c.expandLevel = expandLevel;
+        c.totalIncome = totalIncome;
+        c.isFirstPlanet = isFirstPlanet;
+        c.isLevelCompleted = isLevelCompleted;
+        c.totalBallNumber = totalBallNumber;
+        c.totalPlanetNumber = totalPlanetNumber;
+        c.totalMergeBallNumber = totalMergeBallNumber;
+        c.ballNumber = ballNumber;
+        c.currentBuyPlanetIndex = currentBuyPlanetIndex;
+        c.ballIncomeLevel = ballIncomeLevel;
+        c.planetsPositions = RecordCopy.CopyList(planetsPositions, c.planetsPositions)!;
+        c.planetIdList = RecordCopy.CopyList(planetIdList, c.planetIdList)!;
+        c.balLevelList = RecordCopy.CopyList(balLevelList, c.balLevelList)!;
     }
 }

@@ -4,7 +4,7 @@ namespace OrbitMerge.Game.Persistence;
 /// The money and gem balances, saved to "MoneyDB.dat"; every operation writes the file.
 /// Nothing keeps a balance from going below zero: callers check before they spend.
 /// </summary>
-public sealed class MoneyDB : DB<MoneyDB>, IRecordLoaded
+public sealed class MoneyDB : DB<MoneyDB>, IRecordLoaded, IRecordFields
 {
     public float Money;
 
@@ -49,5 +49,25 @@ public sealed class MoneyDB : DB<MoneyDB>, IRecordLoaded
         RecordChecks.AtLeast(ref Gem, 0f, 0f, nameof(Gem), warn);
         RecordChecks.AtLeast(ref totalGem, 0f, 0f, nameof(totalGem), warn);
         return null;
+    }
+
+    private static readonly System.Text.Json.JsonEncodedText NMoney = RecordJson.Name(nameof(Money)), NTotalMoney = RecordJson.Name(nameof(totalMoney)),
+        NGem = RecordJson.Name(nameof(Gem)), NTotalGem = RecordJson.Name(nameof(totalGem));
+
+    void IRecordFields.WriteFields(System.Text.Json.Utf8JsonWriter w)
+    {
+        RecordJson.Member(w, NMoney, Money);
+        RecordJson.Member(w, NTotalMoney, totalMoney);
+        RecordJson.Member(w, NGem, Gem);
+        RecordJson.Member(w, NTotalGem, totalGem);
+    }
+
+    void IRecordFields.CopyFieldsTo(object into)
+    {
+        var c = (MoneyDB)into;
+        c.Money = Money;
+        c.totalMoney = totalMoney;
+        c.Gem = Gem;
+        c.totalGem = totalGem;
     }
 }

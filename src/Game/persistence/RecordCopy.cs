@@ -11,6 +11,8 @@ namespace OrbitMerge.Game.Persistence;
 /// record (well under a microsecond for a full field) and the record writer turns the copy
 /// into text on its own thread, so the frame never formats the floats of a record.
 /// The copy holds exactly the values the text would have been made from at that moment.
+/// The game's own records copy themselves (<see cref="IRecordFields"/>); any other record class
+/// gets a copier compiled on first use.
 /// </summary>
 internal static class RecordCopy
 {
@@ -21,7 +23,8 @@ internal static class RecordCopy
     /// store (such a record is turned into text on the frame thread, where the write fails as
     /// it always has).
     /// </summary>
-    public static Action<object, object>? For(Type type) => Copiers.GetOrAdd(type, Compile);
+    public static Action<object, object>? For(Type type) => Copiers.GetOrAdd(type, static t =>
+        typeof(IRecordFields).IsAssignableFrom(t) ? static (from, into) => ((IRecordFields)from).CopyFieldsTo(into) : Compile(t));
 
     /// <summary>A fresh instance of the record class, its lists its own.</summary>
     public static object Create(Type type) => Activator.CreateInstance(type)!;
@@ -56,13 +59,13 @@ internal static class RecordCopy
         var copier = Expression.Lambda<Action<object, object>>(block, from, into).Compile();
         // The writer thread turns copies into text; its field writers are compiled here, on the
         // first hand-over, so that the first write is not the long one a kill could catch.
-        RecordJson.WritersOf(type);
+        RecordJson.WriterOf(type);
         return copier;
     }
 
     // The copy keeps its own list from one write to the next, so copying allocates nothing once
     // the list has grown to the field's size.
-    private static List<T>? CopyList<T>(List<T>? from, List<T>? into)
+    internal static List<T>? CopyList<T>(List<T>? from, List<T>? into)
     {
         if (from is null) return null;
         if (into is null || ReferenceEquals(into, from)) into = new List<T>(from.Count);
@@ -70,4 +73,18 @@ internal static class RecordCopy
         into.AddRange(from);
         return into;
     }
+}
+
+/// <summary>
+/// A record that writes and copies its own fields, in field order, instead of through code
+/// compiled from its fields at start-up (compiling the two game records' writers and copiers took
+/// tens of milliseconds of every start). A test holds each one to the compiled form, field by field.
+/// </summary>
+internal interface IRecordFields
+{
+    /// <summary>Writes every public field as a member, in field order (<see cref="RecordJson.Member(System.Text.Json.Utf8JsonWriter, System.Text.Json.JsonEncodedText, int)"/>).</summary>
+    void WriteFields(System.Text.Json.Utf8JsonWriter w);
+
+    /// <summary>Copies every public field into <paramref name="into"/>, a record of the same class; lists into its own lists.</summary>
+    void CopyFieldsTo(object into);
 }

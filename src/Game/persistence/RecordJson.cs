@@ -16,6 +16,9 @@ namespace OrbitMerge.Game.Persistence;
 /// </summary>
 internal static class RecordJson
 {
+    /// <summary>A name as the writer takes it, encoded once.</summary>
+    internal static JsonEncodedText Name(string name) => JsonEncodedText.Encode(name);
+
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = false };
 
     // The money record is written on every income tick; look its fields up once.
@@ -39,50 +42,56 @@ internal static class RecordJson
     public static Utf8JsonWriter CreateWriter(IBufferWriter<byte> buffer) => new(buffer, WriterOptions);
 
     /// <summary>
-    /// Writes the record's JSON through <paramref name="w"/> and flushes it. Field values are
-    /// read by accessors compiled once per record class, so writing boxes nothing: the money
-    /// record is written at the end of every frame that earned.
+    /// Writes the record's JSON through <paramref name="w"/> and flushes it. The members are
+    /// written by a method compiled once per record class, so writing boxes nothing: the money
+    /// record is written many times a second.
     /// </summary>
     public static void Write(Utf8JsonWriter w, object record)
     {
         w.WriteStartObject();
-        var writers = WritersOf(record.GetType());
-        for (var i = 0; i < writers.Length; i++) writers[i](w, record);
+        if (record is IRecordFields own) own.WriteFields(w);
+        else WriterOf(record.GetType())(w, record);
         w.WriteEndObject();
         w.Flush();
     }
 
-    private static readonly ConcurrentDictionary<Type, Action<Utf8JsonWriter, object>[]> FieldWriters = new();
+    private static readonly ConcurrentDictionary<Type, Action<Utf8JsonWriter, object>> RecordWriters = new();
 
-    /// <summary>The compiled field writers of a record class (compiled on first use, tens of milliseconds).</summary>
-    internal static Action<Utf8JsonWriter, object>[] WritersOf(Type type) =>
-        FieldWriters.GetOrAdd(type, static t => Fields(t).Select(CompileWriter).ToArray());
+    /// <summary>The compiled writer of a record class's members (compiled on first use).</summary>
+    internal static Action<Utf8JsonWriter, object> WriterOf(Type type) => RecordWriters.GetOrAdd(type, CompileWriter);
 
-    /// <summary>(w, record) => { w.WritePropertyName(name); WriteMember(w, ((T)record).field); }</summary>
-    private static Action<Utf8JsonWriter, object> CompileWriter(FieldInfo f)
+    /// <summary>
+    /// (w, record) => { var r = (T)record; w.WritePropertyName(name1); WriteMember(w, r.field1); ... }:
+    /// one method for the whole record, compiled in one go (compiling costs mostly per method).
+    /// </summary>
+    private static Action<Utf8JsonWriter, object> CompileWriter(Type type)
     {
-        var name = JsonEncodedText.Encode(f.Name);
-        var member = typeof(RecordJson).GetMethod(nameof(WriteMember), BindingFlags.NonPublic | BindingFlags.Static, [typeof(Utf8JsonWriter), f.FieldType]);
-        if (member is null)
-        {
-            // A type records cannot store fails when the record is written, as it always has.
-            return (w, record) =>
-            {
-                w.WritePropertyName(name);
-                WriteValue(w, f.GetValue(record), f);
-            };
-        }
         var writer = Expression.Parameter(typeof(Utf8JsonWriter), "w");
         var record = Expression.Parameter(typeof(object), "record");
-        var value = Expression.Field(Expression.Convert(record, f.DeclaringType!), f);
-        var body = Expression.Call(member, writer, value);
-        var write = Expression.Lambda<Action<Utf8JsonWriter, object>>(body, writer, record).Compile();
-        return (w, r) =>
+        var r = Expression.Variable(type, "r");
+        var writeName = typeof(Utf8JsonWriter).GetMethod(nameof(Utf8JsonWriter.WritePropertyName), [typeof(JsonEncodedText)])!;
+        var writeValue = typeof(RecordJson).GetMethod(nameof(WriteValue), BindingFlags.NonPublic | BindingFlags.Static)!;
+        var body = new List<Expression> { Expression.Assign(r, Expression.Convert(record, type)) };
+        foreach (var f in Fields(type))
         {
-            w.WritePropertyName(name);
-            write(w, r);
-        };
+            body.Add(Expression.Call(writer, writeName, Expression.Constant(JsonEncodedText.Encode(f.Name))));
+            var value = Expression.Field(r, f);
+            var member = typeof(RecordJson).GetMethod(nameof(WriteMember), BindingFlags.NonPublic | BindingFlags.Static, [typeof(Utf8JsonWriter), f.FieldType]);
+            // A type records cannot store fails when the record is written, as it always has.
+            body.Add(member is not null
+                ? Expression.Call(member, writer, value)
+                : Expression.Call(writeValue, writer, Expression.Convert(value, typeof(object)), Expression.Constant(f)));
+        }
+        return Expression.Lambda<Action<Utf8JsonWriter, object>>(Expression.Block([r], body), writer, record).Compile();
     }
+
+    // The members a record that writes its own fields (IRecordFields) writes: name, then value,
+    // exactly as the compiled writer does.
+    internal static void Member(Utf8JsonWriter w, JsonEncodedText name, int value) { w.WritePropertyName(name); WriteMember(w, value); }
+    internal static void Member(Utf8JsonWriter w, JsonEncodedText name, float value) { w.WritePropertyName(name); WriteMember(w, value); }
+    internal static void Member(Utf8JsonWriter w, JsonEncodedText name, bool value) { w.WritePropertyName(name); WriteMember(w, value); }
+    internal static void Member(Utf8JsonWriter w, JsonEncodedText name, List<int>? value) { w.WritePropertyName(name); WriteMember(w, value); }
+    internal static void Member(Utf8JsonWriter w, JsonEncodedText name, List<Vector3>? value) { w.WritePropertyName(name); WriteMember(w, value); }
 
     private static void WriteMember(Utf8JsonWriter w, int i) => w.WriteNumberValue(i);
     private static void WriteMember(Utf8JsonWriter w, long l) => w.WriteNumberValue(l);

@@ -122,7 +122,11 @@ public sealed class SaveStore
     public string? Folder => _world.DataPath;
 
     /// <summary>The file of a record class, or none without a data folder.</summary>
-    public string? PathOf(Type recordType) => Folder is null ? null : Path.Combine(Folder, recordType.Name + Extension);
+    public string? PathOf(Type recordType) =>
+        Folder is not { } folder ? null : _paths.GetOrAdd(recordType, static (type, folder) => Path.Combine(folder, type.Name + Extension), folder);
+
+    // Each record's path, made once: records are handed over at the end of many frames.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<Type, string> _paths = new();
 
     /// <summary>The record from its file, or a fresh one when there is no (readable) file.</summary>
     public T Load<T>(bool encrypt) where T : class, new() => Read<T>(encrypt) ?? new T();

@@ -199,8 +199,14 @@ public sealed class PlanetController : Component, ISavedPlanet
 
         UpdatePlanetData(false);
         // Let go on an equal planet, it merges even when another planet touches as well.
-        var equal = _touching.LastOrDefault(p => p.IsAlive && !p.isMerging && p.PlanetTypeId == PlanetTypeId
-            && Vector3.Distance(p.Transform.Position, Transform.Position) <= MergeDistance);
+        // The last one touched that qualifies, looked for from the end without a closure per release.
+        PlanetController? equal = null;
+        for (var i = _touching.Count - 1; i >= 0 && equal is null; i--)
+        {
+            var p = _touching[i];
+            if (p.IsAlive && !p.isMerging && p.PlanetTypeId == PlanetTypeId
+                && Vector3.Distance(p.Transform.Position, Transform.Position) <= MergeDistance) equal = p;
+        }
         if (equal is not null) triggeredPlanetController = equal;
         var other = triggeredPlanetController;
         if (other is null || !other.IsAlive) return false;
