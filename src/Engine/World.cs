@@ -297,6 +297,8 @@ public sealed class World : IDisposable
         c.GameObject = go;
         c.Hooks = ComponentHooks.For(c.GetType());
         go.AddComponentRaw(c);
+        // A layout parent or canvas that appears changes the layout of every element below it.
+        if (c is UI.RectTransform or UI.Canvas) Ui.LayoutVersion++;
         _all.Add(c);
         OfExactType(c.GetType()).Add(c);
         _findVersion++;
@@ -864,6 +866,7 @@ public sealed class World : IDisposable
     {
         _removedInAll++;
         _removedTypes.Add(c.GetType());
+        if (c is UI.RectTransform or UI.Canvas) Ui.LayoutVersion++;
     }
 
     private void Compact() => Compact(whole: true);

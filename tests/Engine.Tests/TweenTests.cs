@@ -516,6 +516,45 @@ public class TweenTests
         Assert.Equal(0, t.Log.WarningCount);
     }
 
+    [Theory]
+    [InlineData("transform", false)]
+    [InlineData("component", false)]
+    [InlineData("component", true)]
+    [InlineData("game object", false)]
+    public void ATweenStopsWhenWhatItsTargetBelongsToGoes(string kind, bool componentOnly)
+    {
+        using var t = new TestWorld();
+        var tw = t.World.Tweens;
+        var go = t.World.CreateObject("o");
+        var group = go.AddComponent<UI.CanvasGroup>();
+        var callbacks = 0;
+        var tween = kind switch
+        {
+            "transform" => tw.Move(go.Transform, new Vector3(5, 0, 0), 1f),
+            "component" => tw.Fade(group, 0f, 1f),
+            _ => tw.Float(0f, 1f, 1f, _ => { }).SetTarget(go),
+        };
+        tween.OnComplete(() => callbacks++).OnKill(() => callbacks++);
+        t.Frame(10);
+        Assert.True(tween.IsActive);
+        Assert.Equal(1, tw.Kill(go)); // kill-by-object finds the tweens of its transform and components
+        Assert.False(tween.IsActive);
+
+        var again = kind switch
+        {
+            "transform" => tw.Move(go.Transform, new Vector3(5, 0, 0), 1f),
+            "component" => tw.Fade(group, 1f, 1f),
+            _ => tw.Float(0f, 1f, 1f, _ => { }).SetTarget(go),
+        };
+        again.OnComplete(() => callbacks++);
+        t.Frame(10);
+        if (componentOnly) group.Destroy(); else t.World.Destroy(go);
+        t.Frame(60);
+        Assert.False(again.IsActive);
+        Assert.False(again.IsComplete);
+        Assert.Equal(1, callbacks);
+    }
+
     [Fact]
     public void AThrowingCallbackIsLoggedAndOtherTweensRunOn()
     {

@@ -60,7 +60,26 @@ public class Tween
     public int Loops => _loops;
     public LoopType LoopType { get; internal set; } = LoopType.Restart;
     public object? Id { get; internal set; }
-    public object? Target { get; internal set; }
+    public object? Target
+    {
+        get => _target;
+        internal set
+        {
+            _target = value;
+            // What decides whether the target is gone, sorted once: the pass asks every frame.
+            (_targetObject, _targetComponent) = value switch
+            {
+                Transform tr => (tr.GameObject, (Component?)null),
+                Component c => (c.GameObject, c),
+                GameObject g => (g, null),
+                _ => ((GameObject?)null, (Component?)null),
+            };
+        }
+    }
+
+    private object? _target;
+    private GameObject? _targetObject;
+    private Component? _targetComponent;
     public bool IsUnscaled { get; internal set; }
 
     /// <summary>Multiplies the clock this tween runs on (the global time scale still applies unless unscaled).</summary>
@@ -326,22 +345,10 @@ public class Tween
         OnKilled();
     }
 
-    internal bool TargetGone() => Target switch
-    {
-        Transform tr => !tr.GameObject.IsAlive,
-        Component c => !c.IsAlive,
-        GameObject g => !g.IsAlive,
-        _ => false,
-    };
+    internal bool TargetGone() => _targetComponent is { } c ? !c.IsAlive : _targetObject is { } g && !g.IsAlive;
 
     /// <summary>The game object the target belongs to, if any (what kill-by-object matches).</summary>
-    internal GameObject? TargetObject => Target switch
-    {
-        Transform tr => tr.GameObject,
-        Component c => c.GameObject,
-        GameObject g => g,
-        _ => null,
-    };
+    internal GameObject? TargetObject => _targetComponent is { } c ? c.GameObject : _targetObject;
 
     private protected void Invoke(Action? action)
     {

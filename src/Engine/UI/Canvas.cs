@@ -51,6 +51,7 @@ public sealed class Canvas : Component
                 return;
             }
             _reference = value;
+            LayoutChanged();
         }
     }
 
@@ -64,7 +65,13 @@ public sealed class Canvas : Component
         {
             if (!float.IsFinite(value)) { UiValues.Reject(this, nameof(MatchWidthOrHeight), value, "a number from 0 to 1"); return; }
             _match = Math.Clamp(value, 0f, 1f);
+            LayoutChanged();
         }
+    }
+
+    private void LayoutChanged()
+    {
+        if (GameObject is not null) World.Ui.LayoutVersion++;
     }
 
     /// <summary>Screen pixels per canvas unit.</summary>

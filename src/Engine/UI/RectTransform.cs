@@ -34,25 +34,25 @@ public sealed class RectTransform : Component, IScreenRect
     public Vector2 AnchorMin
     {
         get => _anchorMin;
-        set { if (Accept(value, nameof(AnchorMin))) _anchorMin = value; }
+        set { if (Accept(value, nameof(AnchorMin))) SetLayoutValue(ref _anchorMin, value); }
     }
 
     public Vector2 AnchorMax
     {
         get => _anchorMax;
-        set { if (Accept(value, nameof(AnchorMax))) _anchorMax = value; }
+        set { if (Accept(value, nameof(AnchorMax))) SetLayoutValue(ref _anchorMax, value); }
     }
 
     public Vector2 Pivot
     {
         get => _pivot;
-        set { if (Accept(value, nameof(Pivot))) _pivot = value; }
+        set { if (Accept(value, nameof(Pivot))) SetLayoutValue(ref _pivot, value); }
     }
 
     public Vector2 SizeDelta
     {
         get => _sizeDelta;
-        set { if (Accept(value, nameof(SizeDelta))) _sizeDelta = value; }
+        set { if (Accept(value, nameof(SizeDelta))) SetLayoutValue(ref _sizeDelta, value); }
     }
 
     /// <summary>Offset of the pivot from its anchor point, in the parent's units.</summary>
@@ -150,7 +150,14 @@ public sealed class RectTransform : Component, IScreenRect
     }
 
     /// <summary>Screen pixels per canvas unit for this element.</summary>
-    public float ScaleFactor => Canvas?.ScaleFactor ?? World.Ui.ScaleFactor;
+    public float ScaleFactor
+    {
+        get
+        {
+            Resolve();
+            return _keptScale;
+        }
+    }
 
     /// <summary>Corners in canvas units: bottom-left, bottom-right, top-right, top-left.</summary>
     public void GetCanvasCorners(Span<Vector2> corners)
@@ -255,7 +262,64 @@ public sealed class RectTransform : Component, IScreenRect
 
     private readonly record struct Layout(Matrix3x2 ToCanvas, Matrix3x2 ParentToCanvas, Rect Rect, Vector2 PivotInParent, Vector2 PivotOffset, bool IsRoot);
 
+    // The last layout worked out and what it was worked out from. It holds while the layout
+    // values outside transforms (every element's anchors, pivot and size, the layout elements
+    // and canvases there are, the canvases' settings) and the screen are as they were, and
+    // neither this transform nor any ancestor moved or was moved in the tree since: a parent's
+    // layout is made of its ancestors' transforms and layout values only. Elements are read
+    // many times a frame (2D triggers, hit tests, the open-field checks) and most of them stand
+    // still.
+    private Layout _kept;
+    private LayoutKey _layoutKey = LayoutKey.None;
+    private long _keptEpoch = -1;
+    private float _keptScale;
+
+    private readonly record struct LayoutKey(long Values, int ScreenWidth, int ScreenHeight)
+    {
+        public static readonly LayoutKey None = new(-1, -1, -1);
+    }
+
+    private LayoutKey KeyNow()
+    {
+        var world = World;
+        return new LayoutKey(world.Ui.LayoutVersion, world.Screen.Width, world.Screen.Height);
+    }
+
+    private bool KeyHolds(in LayoutKey key)
+    {
+        var world = World;
+        return key.Values == world.Ui.LayoutVersion && key.ScreenWidth == world.Screen.Width && key.ScreenHeight == world.Screen.Height;
+    }
+
+    private void SetLayoutValue(ref Vector2 field, Vector2 value)
+    {
+        if (field == value) return;
+        field = value;
+        if (GameObject is not null) World.Ui.LayoutVersion++;
+    }
+
     private Layout Resolve()
+    {
+        var world = World;
+        var epoch = world.TransformEpoch;
+        if (KeyHolds(in _layoutKey))
+        {
+            if (_keptEpoch == epoch) return _kept;
+            if (!Transform.ChangedSince(_keptEpoch))
+            {
+                _keptEpoch = epoch;
+                return _kept;
+            }
+        }
+        var l = ResolveNow();
+        _keptScale = Canvas?.ScaleFactor ?? world.Ui.ScaleFactor;
+        _kept = l;
+        _layoutKey = KeyNow();
+        _keptEpoch = world.TransformEpoch;
+        return l;
+    }
+
+    private Layout ResolveNow()
     {
         if (IsCanvasRoot(out var own))
         {

@@ -119,6 +119,14 @@ public sealed class UiSystem
     /// </summary>
     internal void StructureChanged() => _structureVersion++;
 
+    /// <summary>
+    /// Counts changes to what layout depends on outside transforms: an element's anchors,
+    /// pivot or size, a canvas's reference resolution, match or enabled flag, a layout element
+    /// or canvas added or removed. Elements keep their resolved layout while this, the screen
+    /// and their transforms (and their ancestors', parent links included) stay as they were.
+    /// </summary>
+    internal long LayoutVersion;
+
     /// <summary>Enabled root canvases, bottom first.</summary>
     public IReadOnlyList<Canvas> Canvases
     {

@@ -88,5 +88,7 @@ internal sealed class SingletonSlot<T> where T : class
 {
     public bool m_ShuttingDown;
     public readonly object m_Lock = new();
+    /// <summary>The world whose registry holds this slot (set at the first look-up).</summary>
+    public World? m_World;
     public T? m_Instance;
 }

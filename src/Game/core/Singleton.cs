@@ -17,7 +17,8 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
         get
         {
             var world = World.Current;
-            var slot = ReferenceEquals(t_world, world) && t_slot is not null ? t_slot : RememberSlot(world);
+            var last = s_last;
+            var slot = last is not null && ReferenceEquals(last.m_World, world) ? last : RememberSlot(world);
             if (slot.m_ShuttingDown || world.IsQuitting)
             {
                 world.Log.Warning("[Singleton] Instance '" + typeof(T).Name + "' already destroyed. Returning null.");
@@ -44,15 +45,17 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
         }
     }
 
-    // The slot of the world this thread asked last: the registry's lookup takes a lock.
-    [ThreadStatic] private static World? t_world;
-    [ThreadStatic] private static SingletonSlot<T>? t_slot;
+    // The slot asked for last, by any thread: the registry's lookup takes a lock. A slot names
+    // its world, so a thread running another world (tests run worlds side by side) sees that
+    // it is not its own and looks its own up; a plain static is read faster than a
+    // thread-static, and the game runs one world.
+    private static SingletonSlot<T>? s_last;
 
     private static SingletonSlot<T> RememberSlot(World world)
     {
         var slot = GameRegistry.Of(world).SingletonSlot<T>();
-        t_world = world;
-        t_slot = slot;
+        slot.m_World = world;
+        s_last = slot;
         return slot;
     }
 

@@ -50,6 +50,8 @@ public sealed class InputController : Singleton<InputController>
     private readonly char[] _countdownChars = new char[64];
     private int _countdownLength;
     private string? _countdownText = "";
+    // The tenth of a second the kept characters show: they are formatted again only when it changes.
+    private long _countdownTenths = -1;
 
     protected override void Start()
     {
@@ -207,6 +209,14 @@ public sealed class InputController : Singleton<InputController>
     private void SetCountdown(float seconds)
     {
         AutoClickerSecondsLeft = seconds;
+        var tenths = TenthsShown.Of(seconds);
+        if (tenths < 0 || tenths != _countdownTenths) FormatCountdown(seconds);
+        _countdownTenths = tenths;
+        if (EX_UIManager.Instance?.autoClickCountDownText is { } text) text.SetChars(_countdownChars.AsSpan(0, _countdownLength));
+    }
+
+    private void FormatCountdown(float seconds)
+    {
         Span<char> chars = stackalloc char[64];
         if (!seconds.TryFormat(chars, out var length, "F1", CultureInfo.InvariantCulture))
         {
@@ -220,6 +230,5 @@ public sealed class InputController : Singleton<InputController>
             _countdownLength = length;
             _countdownText = null;
         }
-        if (EX_UIManager.Instance?.autoClickCountDownText is { } text) text.SetChars(_countdownChars.AsSpan(0, _countdownLength));
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using OrbitMerge.Engine.UI;
 
 namespace OrbitMerge.Game.Money;
@@ -16,6 +17,25 @@ public sealed class MoneyText
     private int _length;
     private string? _shown = "";
 
+    // What the kept characters were formatted from: the texts around the amounts, each
+    // amount's key (its band and rounded digits, see MoneyFormat.ShownKey), the digits asked
+    // for and the number format. The same again reads the same, so it is not formatted again:
+    // money changes at every income tick while its short text mostly stays.
+    private readonly record struct Source(string Prefix, long First, string Format, string Between, long Second, string Suffix, NumberFormatInfo Numbers);
+
+    private Source? _source;
+
+    private static Source? SourceOf(string prefix, float first, string format, string between, float? second, string suffix)
+    {
+        var a = MoneyFormat.ShownKey(first, format);
+        if (a < 0) return null;
+        var b = 0L;
+        if (second is float s && (b = MoneyFormat.ShownKey(s, "F0")) < 0) return null;
+        return new Source(prefix, a, format, between, second is null ? -1 : b, suffix, NumberFormatInfo.CurrentInfo);
+    }
+
+    private bool Unchanged(Source? now) => now is { } n && _source is { } kept && kept == n;
+
     /// <summary>The last text formatted (or set), as a string; made once per change.</summary>
     public string Shown
     {
@@ -24,6 +44,7 @@ public sealed class MoneyText
         {
             Keep(value ?? "");
             _shown = value ?? "";
+            _source = null;
         }
     }
 
@@ -37,33 +58,41 @@ public sealed class MoneyText
     /// <summary>Formats as <see cref="Format"/> without making a string; true when the characters differ from the last ones.</summary>
     public bool Update(string prefix, float money, string format = "F0", string suffix = "")
     {
+        var source = SourceOf(prefix, money, format, "", null, suffix);
+        if (Unchanged(source)) return false;
         Span<char> buffer = stackalloc char[BufferLength];
         var at = 0;
         var fits = TryAppend(buffer, ref at, prefix) && TryAppend(buffer, ref at, money, format) && TryAppend(buffer, ref at, suffix);
-        return fits ? Keep(buffer[..at]) : Keep(prefix + MoneyFormat.Format(money, format) + suffix);
+        var changed = fits ? Keep(buffer[..at]) : Keep(prefix + MoneyFormat.Format(money, format) + suffix);
+        _source = source;
+        return changed;
     }
 
     /// <summary>Two amounts in the short form with a text between them ("1.2K/5.0K").</summary>
     public string FormatPair(float first, string between, float second)
     {
+        KeepPair(first, between, second);
+        return Shown;
+    }
+
+    private void KeepPair(float first, string between, float second)
+    {
+        var source = SourceOf("", first, "F0", between, second, "");
+        if (Unchanged(source)) return;
         Span<char> buffer = stackalloc char[BufferLength];
         var at = 0;
         var fits = TryPair(buffer, ref at, first, between, second);
         if (fits) Keep(buffer[..at]);
         else Keep(MoneyFormat.Format(first) + between + MoneyFormat.Format(second));
-        return Shown;
+        _source = source;
     }
 
     /// <summary>Shows the text on the widget; the widget does nothing when it already shows those characters.</summary>
     public void Show(Text? widget, string prefix, float money, string format = "F0", string suffix = "")
     {
         if (widget is null) return;
-        Span<char> buffer = stackalloc char[BufferLength];
-        var at = 0;
-        if (TryAppend(buffer, ref at, prefix) && TryAppend(buffer, ref at, money, format) && TryAppend(buffer, ref at, suffix))
-            widget.SetChars(buffer[..at]);
-        else
-            widget.SetChars(Format(prefix, money, format, suffix));
+        Update(prefix, money, format, suffix);
+        ShowLast(widget);
     }
 
     /// <summary>Shows the characters last formatted (or set) on the widget, without formatting again.</summary>
@@ -73,10 +102,8 @@ public sealed class MoneyText
     public void ShowPair(Text? widget, float first, string between, float second)
     {
         if (widget is null) return;
-        Span<char> buffer = stackalloc char[BufferLength];
-        var at = 0;
-        if (TryPair(buffer, ref at, first, between, second)) widget.SetChars(buffer[..at]);
-        else widget.SetChars(FormatPair(first, between, second));
+        KeepPair(first, between, second);
+        ShowLast(widget);
     }
 
     private static bool TryPair(Span<char> into, ref int at, float first, string between, float second) =>

@@ -38,7 +38,17 @@ public sealed class ShownInOpenField : Component
         // Looked up once: finding the camera and the covers walks the whole scene.
         if (!_camera.Exists()) _camera = Camera.MainOf(World);
         _covers ??= World.FindAll<FieldCover>(includeInactive: true);
-        var shown = _camera is not null && InOpenField(_camera, Transform.Position, radius, captionPixels, captionHalfWidth) && !Covered(DrawnRect(_camera, Transform.Position, radius, captionPixels, captionHalfWidth));
+        var shown = false;
+        if (_camera is not null)
+        {
+            // The rectangle is worked out once a frame for both checks.
+            var at = Transform.Position;
+            if (_camera.WorldToScreenPoint(at).Z > 0f)
+            {
+                var drawn = DrawnRect(_camera, at, radius, captionPixels, captionHalfWidth);
+                shown = Open(_camera, drawn) && !Covered(drawn);
+            }
+        }
         var state = shown ? 1 : 0;
         if (state == _shown) return;
         _shown = state;
@@ -67,7 +77,11 @@ public sealed class ShownInOpenField : Component
     public static bool InOpenField(Camera camera, Vector3 at, float fieldRadius, float captionPixels, float captionHalfWidth)
     {
         if (camera.WorldToScreenPoint(at).Z <= 0f) return false;
-        var drawn = DrawnRect(camera, at, fieldRadius, captionPixels, captionHalfWidth);
+        return Open(camera, DrawnRect(camera, at, fieldRadius, captionPixels, captionHalfWidth));
+    }
+
+    private static bool Open(Camera camera, Rect drawn)
+    {
         float w = camera.PixelWidth, h = camera.PixelHeight;
         return drawn.X >= Left * w && drawn.Max.X <= Right * w && drawn.Y >= Bottom * h && drawn.Max.Y <= Top * h;
     }
