@@ -54,6 +54,21 @@ public class ParticleBurstTests
         Assert.DoesNotContain(true, headless.Playing.Skip(headlessEnd));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(64)]
+    [InlineData(65)]
+    [InlineData(300)]
+    public void SkippedDrawsLeaveASeededGeneratorWhereTheNumbersWould(int n)
+    {
+        var drawn = new Random(7);
+        var skipped = new Random(7);
+        for (var i = 0; i < n; i++) drawn.NextDouble();
+        ParticleBurst.SkipDraws(skipped, n);
+        for (var i = 0; i < 5; i++) Assert.Equal(drawn.NextDouble(), skipped.NextDouble());
+    }
+
     [Fact]
     public void AStoppedHeadlessBurstIsNoLongerPlaying()
     {

@@ -229,10 +229,20 @@ public sealed class ParticleBurst : Component
         }
     }
 
-    /// <summary>The draws of a drawn play: per particle two or three for its direction, one for its speed, one for its life.</summary>
-    private static void SkipDraws(Random rnd, int n)
+    /// <summary>
+    /// The draws of a drawn play: per particle two or three for its direction, one for its speed,
+    /// one for its life. A seeded generator takes one step per byte it fills, as it does per
+    /// number, so the bytes leave it where the numbers would, in one call instead of n.
+    /// </summary>
+    internal static void SkipDraws(Random rnd, int n)
     {
-        for (var i = 0; i < n; i++) rnd.NextDouble();
+        Span<byte> steps = stackalloc byte[64];
+        while (n > 0)
+        {
+            var k = Math.Min(n, steps.Length);
+            rnd.NextBytes(steps[..k]);
+            n -= k;
+        }
     }
 
     public void Stop()
@@ -249,6 +259,7 @@ public sealed class ParticleBurst : Component
 
     protected internal override void Update()
     {
+        if (_alive == 0 && RepeatInterval <= 0) return;
         var dt = Unscaled ? World.Time.UnscaledDeltaTime : World.Time.DeltaTime;
         if (RepeatInterval > 0)
         {
