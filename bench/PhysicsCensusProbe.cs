@@ -185,6 +185,7 @@ public static class PhysicsCensusProbe
         long frames = 0, steps = 0, framesWithStep = 0, sampled = 0, sampledSteps = 0;
         long colliderSum = 0, bodySum = 0, dynamicBodySum = 0, moverSum = 0, collider2DSum = 0;
         long linksChangedFrames = 0, rebuilds = 0, turretFrames = 0, waitingInRange = 0, flyingInRange = 0;
+        long movingTriggerSum = 0, movingGridSteps = 0;
         long boxMeets = 0, boxMeetsWithBodies = 0, pairSum = 0;
         var rebuildCauses = new Dictionary<string, long>();
         var pairKinds = new Dictionary<string, long>();
@@ -268,15 +269,13 @@ public static class PhysicsCensusProbe
                 {
                     if (c.InStatic && !was.Value.In) changes.Add(kind + " joined");
                     else if (c.InStatic && was.Value.Box != box) changes.Add(kind + " moved");
+                    else if (!c.InStatic && was.Value.In) changes.Add(kind + " started moving");
                 }
                 was.Value = (c.InStatic, box);
             }
             if (changes is not null)
             {
-                // Colliders that left the static set are gone from the list or now moving.
-                foreach (var c in movers)
-                    if (staticShapes.TryGetValue(c, out var w) && w.Value.In) changes.Add(Kind(c) + " started moving");
-                var cause = changes.Count == 0 ? "a static collider left (disabled or destroyed)" : string.Join(", ", changes.Distinct().OrderBy(s => s));
+                var cause = changes.Count == 0 ? "a static collider switched off or destroyed" : string.Join(", ", changes.Distinct().OrderBy(s => s));
                 Add(rebuildCauses, cause, built);
             }
             lastEpoch = world.TransformEpoch;
@@ -310,6 +309,27 @@ public static class PhysicsCensusProbe
                     boxMeetsWithBodies++;
                 }
             }
+
+            // The moving triggers every mover looks at, and the movers that meet two or more of
+            // them (the step then builds the moving triggers' grid).
+            var anyTwo = false;
+            foreach (var m in movers)
+            {
+                if (m.IsTrigger) movingTriggerSum++;
+                var mb = m.Bounds;
+                var met = 0;
+                foreach (var o in movers)
+                {
+                    if (ReferenceEquals(o, m) || !o.IsTrigger) continue;
+                    // The step skips a trigger of the same body, and two colliders without one.
+                    if (ReferenceEquals(o.StepBody, m.StepBody)) continue;
+                    var ob = o.Bounds;
+                    if (ob.Min.X > mb.Max.X || ob.Min.Y > mb.Max.Y || ob.Min.Z > mb.Max.Z || mb.Min.X > ob.Max.X || mb.Min.Y > ob.Max.Y || mb.Min.Z > ob.Max.Z) continue;
+                    met++;
+                }
+                if (met >= 2) anyTwo = true;
+            }
+            if (anyTwo) movingGridSteps++;
 
             var pairs = Pairs(physics);
             var slots = (Array)SlotsField.GetValue(pairs)!;
@@ -378,6 +398,7 @@ public static class PhysicsCensusProbe
         foreach (var (k, v) in rebuildCauses.OrderByDescending(p => p.Value).Take(20)) Console.WriteLine($"  {v,8:N0}  {k}");
         Console.WriteLine();
         var ns = (double)Math.Max(1, sampled);
+        Console.WriteLine($"Per sampled step: moving triggers {movingTriggerSum / ns:F1}; steps where a mover meets two or more of them (the moving triggers' grid built) {100.0 * movingGridSteps / ns:F1} %");
         Console.WriteLine($"Per sampled step: mover/static box meetings {boxMeets / ns:F1} (a trigger on one side {boxMeetsWithBodies / ns:F1}), overlapping pairs {pairSum / ns:F1}");
         foreach (var (k, v) in pairKinds.OrderByDescending(p => p.Value).Take(20)) Console.WriteLine($"  {v / ns,8:F2}  {k}");
         if (every == 1)

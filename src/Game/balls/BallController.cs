@@ -65,9 +65,6 @@ public sealed class BallController : Component
     private Collider? _collider;
     private bool _started;
     private bool _rocketOpen;
-    private SphereCollider? _turretTarget;
-    private bool _targetAway;
-    private readonly List<ITurretVolume> _turrets = new(2);
 
     public Rigidbody BallRb => ballRb ?? throw new InvalidOperationException($"{Name} has no body.");
 
@@ -107,9 +104,6 @@ public sealed class BallController : Component
         _trailRenderer = trail?.GetComponent<TrailRenderer>();
         _lightTrailRenderer = lightTrail?.GetComponent<TrailRenderer>();
         _collider = GetComponent<Collider>();
-        var children = GameObject.Children;
-        for (var i = 0; i < children.Count; i++)
-            if (children[i].Name == BallLooks.TurretTargetName) _turretTarget = children[i].GetComponent<SphereCollider>();
     }
 
     protected override void OnEnable()
@@ -196,34 +190,23 @@ public sealed class BallController : Component
 
     protected override void FixedUpdate()
     {
-        var pull = PullTowardsPlanets();
-        if (_turrets.Count > 0) PlaceTurretTarget(pull);
-    }
-
-    /// <summary>The pull of every planet whose range the ball is in; returns the sum of the forces' sizes.</summary>
-    private float PullTowardsPlanets()
-    {
-        if (isStop || IsMerging || IsWaiting) return 0f;
+        if (isStop || IsMerging || IsWaiting) return;
         if (planetListOnRange.Count == 0)
         {
             SetShown(lightTrail, false);
-            return 0f;
+            return;
         }
         SetShown(lightTrail, true);
         var rb = ballRb;
-        if (rb is null || rb.IsKinematic) return 0f;
+        if (rb is null || rb.IsKinematic) return;
         var g = gameManager?.G ?? 0f;
         var position = Transform.Position;
-        var total = 0f;
         for (var i = 0; i < planetListOnRange.Count; i++)
         {
             var p = planetListOnRange[i];
             var planetMass = p.PlanetRb?.Mass ?? 0f;
-            var force = BallRules.Pull(g, rb.Mass, planetMass, position, p.Transform.Position, planetCoreRadius);
-            total += force.Length();
-            rb.AddForce(force, ForceMode.Force);
+            rb.AddForce(BallRules.Pull(g, rb.Mass, planetMass, position, p.Transform.Position, planetCoreRadius), ForceMode.Force);
         }
-        return total;
     }
 
     protected override void Update()
@@ -371,7 +354,6 @@ public sealed class BallController : Component
     private void Park()
     {
         planetListOnRange.Clear();
-        SetTargetAway(false);
         if (!_started) return;
         SetShown(Look, false);
         SetShown(rocket, false);
@@ -395,73 +377,6 @@ public sealed class BallController : Component
     {
         if (_trailRenderer is not null) _trailRenderer.StartColor = c;
         if (_lightTrailRenderer is not null) _lightTrailRenderer.StartColor = c;
-    }
-
-    // ---- the turrets' target ----
-
-    /// <summary>
-    /// A turret in the field switches the ball's target on (the small trigger it aims at; it has
-    /// a body of its own, so it meets every range, planet, the ground and the other targets as
-    /// well, and none of them listens). While the ball flies out of every arming turret's reach
-    /// the target waits far below the field (<see cref="AwayDepth"/>): nothing meets it there,
-    /// and it stays in the physics world with its shape, so the world's colliders keep their
-    /// order. Before each physics step the ball brings it back to its centre when the step
-    /// could carry it into a turret's volume, so every turret hears the same targets at the
-    /// same steps as when the target never left the ball.
-    /// </summary>
-    public void ArmTurretTarget(ITurretVolume turret)
-    {
-        if (_turretTarget is null) return;
-        SetShown(_turretTarget.GameObject, true);
-        if (!_turrets.Contains(turret)) _turrets.Add(turret);
-    }
-
-    /// <summary>How far below its ball a target waits while no turret can reach it.</summary>
-    public const float AwayDepth = 1000f;
-
-    /// <summary>Whether the target waits away from the ball (see <see cref="ArmTurretTarget"/>).</summary>
-    public bool TurretTargetAway => _targetAway;
-
-    /// <summary>
-    /// Puts the target at the ball's centre or away below it, for the coming step. Away only
-    /// while the body flies free and upright at its own scale, and every arming turret's
-    /// volume lies farther than the step can carry the target: the reach is the step's move at
-    /// the speed the step can reach (the velocity now, plus the pull just applied, which is
-    /// the only force on a ball), with room to spare.
-    /// </summary>
-    private void PlaceTurretTarget(float pull)
-    {
-        var target = _turretTarget;
-        if (target is null) return;
-        var away = false;
-        var rb = ballRb;
-        var t = Transform;
-        if (rb is { IsKinematic: false } && !IsMerging && t.Rotation == Quaternion.Identity && t.LossyScale == Vector3.One)
-        {
-            var dt = World.Time.FixedDeltaTime;
-            var speed = rb.Velocity.Length() + pull / rb.Mass * dt;
-            var reach = target.Radius + speed * dt * 2f + 1f;
-            var position = t.Position;
-            away = true;
-            for (var i = _turrets.Count - 1; i >= 0; i--)
-            {
-                var turret = _turrets[i];
-                if (!turret.IsAlive)
-                {
-                    _turrets.RemoveAt(i);
-                    continue;
-                }
-                if (!turret.OutOfReach(position, reach)) away = false;
-            }
-        }
-        SetTargetAway(away);
-    }
-
-    private void SetTargetAway(bool away)
-    {
-        if (_targetAway == away || _turretTarget is null) return;
-        _targetAway = away;
-        _turretTarget.Transform.LocalPosition = away ? new Vector3(0f, -AwayDepth, 0f) : Vector3.Zero;
     }
 
     // ---- losing ----
@@ -555,15 +470,6 @@ public static class BallTags
 public interface IPortal
 {
     Transform? Target { get; }
-}
-
-/// <summary>What a ball needs of a turret that aims at it: whether a point lies clear of its volume.</summary>
-public interface ITurretVolume
-{
-    bool IsAlive { get; }
-
-    /// <summary>Whether a sphere of radius <paramref name="reach"/> at <paramref name="position"/> lies clear of the volume.</summary>
-    bool OutOfReach(Vector3 position, float reach);
 }
 
 /// <summary>What a ball needs of the black hole: somewhere to deal its gathered damage.</summary>
