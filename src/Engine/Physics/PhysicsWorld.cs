@@ -287,14 +287,16 @@ public sealed partial class PhysicsWorld
     private const int DirectMovingTriggers = 64;
 
     private bool _movingBuilt;
+    // The moving triggers one mover meets, at most all of them.
+    private readonly int[] _movingHits = new int[DirectMovingTriggers];
 
     /// <summary>
     /// Marks the pairs of a moving collider with the moving triggers. A few moving triggers are
     /// looked at one by one: when at most one of them can pair with the collider, the grid
     /// would give nothing else that pairs, and that one is tested as the grid's list would
-    /// test it. When two or more can, their order is the grid's: the grid is built (once a
-    /// step, on first need) and asked for this collider's candidates, so new pairs are found
-    /// in the same order. The movers after it still look one by one first.
+    /// test it. When two or more can, they are put in the order the grid would give them
+    /// (<see cref="UniformGrid.SortAsGathered"/>), so new pairs are found in the same order as
+    /// by a built grid, without building it. Past that many, the grid is built and asked.
     /// </summary>
     private void MarkMoving(ref ShapeRef a)
     {
@@ -303,32 +305,24 @@ public sealed partial class PhysicsWorld
             var items = _movingTriggerItems.Items;
             var aMin = a.Min;
             var aMax = a.Max;
-            var only = -1;
+            var met = 0;
+            var hits = _movingHits;
             for (var k = 0; k < _movingTriggerItems.Count; k++)
             {
                 ref var b = ref items[k];
                 var meet = Vector128.LessThanOrEqual(b.Min, aMax) & Vector128.LessThanOrEqual(aMin, b.Max);
                 if ((meet.ExtractMostSignificantBits() & 7) != 7 || a.Body == b.Body || a.Id == b.Id) continue;
-                if (only >= 0)
-                {
-                    only = -2;
-                    break;
-                }
-                only = k;
+                hits[met++] = k;
             }
-            if (only == -1) return;
-            if (only >= 0)
+            if (met == 0) return;
+            if (met > 1)
             {
-                Test(ref a, new ReadOnlySpan<int>(in only), items, null);
-                return;
+                if (PhysicsCensus.Enabled) _census!.MovingGridAsks++;
+                _movingTriggers.SortAsGathered(aMin, aMax, hits.AsSpan(0, met));
             }
-            if (!_movingBuilt)
-            {
-                _movingTriggers.Build();
-                _movingBuilt = true;
-            }
+            Test(ref a, hits.AsSpan(0, met), items, null);
+            return;
         }
-        if (PhysicsCensus.Enabled) _census!.MovingGridAsks++;
         MarkOverlaps(ref a, _movingTriggers, _movingTriggerItems, null);
     }
 
