@@ -22,7 +22,7 @@ internal sealed class PhysicsCensus
 
     public long Steps, Colliders, Bodies, DynamicBodies, Spheres, Boxes, Triggers;
     public long FastMovers, SlowMovers, SlowMoversOnDynamic, SlowMoversSettling, Static, Unusable;
-    public long ShapeTakes, ShapeTakesDirty, ShapeTakesMoved, FastLeft;
+    public long LinksChangedSteps, WatchTold, WatchedPassed, ShapeTakes, ShapeTakesDirty, ShapeTakesMoved, FastLeft;
     public long StaticAsked, AskedByMembership, AskedByStaticMoving, AskedByStaticChanged, StaticSkipped, StaticBuilt, StaticPairsKept;
     public long StaticTriggerItems, StaticSolidItems, MovingTriggerItems, MovingGridBuilds, MovingGridAsks;
     public long StaticAsks, Candidates, BoxHits, PairsMarked;
@@ -68,7 +68,8 @@ internal sealed class PhysicsCensus
         var b = new StringBuilder();
         b.AppendLine($"physics census: {Steps} steps");
         b.AppendLine($"  per step: colliders {Per(Colliders)} (spheres {Per(Spheres)}, boxes {Per(Boxes)}, triggers {Per(Triggers)}), bodies {Per(Bodies)} (dynamic {Per(DynamicBodies)}), 2D colliders {Per(Colliders2D)}");
-        b.AppendLine($"  moving {Per(FastMovers + SlowMovers)}: body pass {Per(FastMovers)}, collider pass {Per(SlowMovers)} (on a dynamic body {Per(SlowMoversOnDynamic)}, settling {Per(SlowMoversSettling)}); static {Per(Static)}; unusable {Per(Unusable)}");
+        b.AppendLine($"  moving {Per(FastMovers + SlowMovers)}: body pass {Per(FastMovers)}, collider pass {Per(SlowMovers)} (on a dynamic body {Per(SlowMoversOnDynamic)}, settling {Per(SlowMoversSettling)}); static {Per(Static + WatchedPassed)} (passed over as settled {Per(WatchedPassed)}); unusable {Per(Unusable)}");
+        b.AppendLine($"  settled colliders: bodies looked up again after a component or parent link changed in {LinksChangedSteps} steps; transforms above watched colliders moved or bodies above them turned {WatchTold}");
         b.AppendLine($"  shapes taken in the collider pass {Per(ShapeTakes)} (numbers set {Per(ShapeTakesDirty)}, transform moved {Per(ShapeTakesMoved)}); left the body pass {FastLeft} times");
         b.AppendLine($"  static grids asked for in {StaticAsked} steps (membership {AskedByMembership}, a static one moving {AskedByStaticMoving}, a static one changed {AskedByStaticChanged}); same contents {StaticSkipped}, built {StaticBuilt}, static pairs kept at builds {StaticPairsKept}");
         b.AppendLine($"  items: static triggers {Per(StaticTriggerItems)}, static solids {Per(StaticSolidItems)}, moving triggers {Per(MovingTriggerItems)}; moving-trigger grid built in {MovingGridBuilds} steps; movers meeting two or more moving triggers {MovingGridAsks}");

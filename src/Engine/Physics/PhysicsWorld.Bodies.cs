@@ -62,6 +62,9 @@ public sealed partial class PhysicsWorld
         // above the body after that makes the shape stale.
         public Transform? Parent;
         public long ShapeAt;
+        // A settled static collider the collider pass passes over until a transform on its way
+        // up changes (told through Transform.StaticWatchers) or Recheck is set.
+        public bool Watched, Recheck;
     }
 
     private BodyState[] _states = new BodyState[64];

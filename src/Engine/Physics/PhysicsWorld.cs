@@ -127,6 +127,11 @@ public sealed partial class PhysicsWorld
         // back on puts it back in.
         var index = c.ColliderIndex;
         if (index >= 0 && _slots[index].FastBody >= 0) LeaveFast(index);
+        if (index >= 0 && _slots[index].Watched)
+        {
+            _slots[index].Watched = false;
+            Watch(c, -1);
+        }
         // The last collider takes the place, and its memo and entry go with it.
         if (_colliders.Remove(c))
         {
@@ -341,6 +346,17 @@ public sealed partial class PhysicsWorld
         var staticChanged = _staticDirty;
         if (PhysicsCensus.Enabled && _staticDirty) _census!.AskedByMembership++;
         var slots = _slots;
+        if (PhysicsCensus.Enabled)
+        {
+            if (linksChanged) _census!.LinksChangedSteps++;
+            _census!.WatchTold += _watchedMoves.Count;
+        }
+        if (_watchedMoves.Count > 0)
+        {
+            for (var k = 0; k < _watchedMoves.Count; k++) FlagWatched(_watchedMoves[k].GameObject);
+            _watchedMoves.Clear();
+        }
+        _watchRound++;
         for (var i = 0; i < _colliders.Count; i++)
         {
             ref var slot = ref slots[i];
@@ -366,6 +382,14 @@ public sealed partial class PhysicsWorld
                 LeaveFast(i);
                 if (PhysicsCensus.Enabled) _census!.FastLeft++;
             }
+            else if (slot.Watched && !slot.Recheck && !slot.Dirty && (!linksChanged || ReferenceEquals(_colliders[i].AttachedRigidbody, _colliders[i].StepBody)))
+            {
+                // Settled and static, and neither what it hangs from nor its body changed: this step would find it as it was.
+                if (PhysicsCensus.Enabled) _census!.WatchedPassed++;
+                continue;
+            }
+            slot.Recheck = false;
+            slot.Dirty = false;
             var c = _colliders[i];
             var dirty = c.ShapeDirty;
             if (dirty || c.ShapeTransform.ChangedSince(c.ShapeEpoch))
@@ -411,7 +435,13 @@ public sealed partial class PhysicsWorld
                     _movingTriggers.Add(c.BoundsMin, c.BoundsMax);
                     _movingTriggerItems.Add(c, body);
                 }
+                if (slot.Watched)
+                {
+                    slot.Watched = false;
+                    Watch(c, -1);
+                }
                 if (CanGoFast(c, body)) EnterFast(i, c, body!);
+                continue;
             }
             else if (c.InStatic != c.StepUsable || (c.StepUsable && (c.StaticMin != c.BoundsMin || c.StaticMax != c.BoundsMax
                 || c.StaticCenter != c.WorldCenter || c.StaticRadius != c.WorldRadius
@@ -419,8 +449,53 @@ public sealed partial class PhysicsWorld
             {
                 staticChanged = true;
             }
+            // Static now; once settled, the grids hold it as it stands after this step's build.
+            var watch = c.StillSteps >= SettleSteps;
+            if (watch != slot.Watched)
+            {
+                slot.Watched = watch;
+                Watch(c, watch ? 1 : -1);
+            }
         }
         return staticChanged;
+    }
+
+    // Transforms with watched colliders at or below them that changed since the last collider pass.
+    private readonly List<Transform> _watchedMoves = new();
+    private int _watchRound = 1;
+
+    /// <summary>A transform with watched colliders at or below it changed (see <see cref="Transform.StaticWatchers"/>).</summary>
+    internal void WatchedMoved(Transform t)
+    {
+        if (t.WatchToldRound == _watchRound) return;
+        t.WatchToldRound = _watchRound;
+        _watchedMoves.Add(t);
+    }
+
+    /// <summary>
+    /// A body in the world turned kinematic or dynamic: its colliders, all on its object or
+    /// below, are looked at again in the next collider pass (a dynamic body's are moving).
+    /// </summary>
+    internal void BodyKindChanged(Rigidbody body)
+    {
+        if (body.Transform.StaticWatchers > 0) WatchedMoved(body.Transform);
+    }
+
+    /// <summary>Counts a collider in (or out of) the watched ones of its transform and every transform above it.</summary>
+    private static void Watch(Collider c, int change)
+    {
+        for (var t = c.ShapeTransform; t != null; t = t.Parent) t.StaticWatchers += change;
+    }
+
+    /// <summary>Sets Recheck on the watched colliders of the object and below it.</summary>
+    private void FlagWatched(GameObject go)
+    {
+        if (go.Transform.StaticWatchers <= 0) return;
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider { ColliderIndex: >= 0 } c && ReferenceEquals(c.ShapeTransform, go.Transform)) _slots[c.ColliderIndex].Recheck = true;
+        var children = go.Children;
+        for (var i = 0; i < children.Count; i++) FlagWatched(children[i]);
     }
 
     private void CensusCollider(Collider c, Rigidbody? body, bool moving)
