@@ -346,17 +346,7 @@ public sealed partial class PhysicsWorld
         var staticChanged = _staticDirty;
         if (PhysicsCensus.Enabled && _staticDirty) _census!.AskedByMembership++;
         var slots = _slots;
-        if (PhysicsCensus.Enabled)
-        {
-            if (linksChanged) _census!.LinksChangedSteps++;
-            _census!.WatchTold += _watchedMoves.Count;
-        }
-        if (_watchedMoves.Count > 0)
-        {
-            for (var k = 0; k < _watchedMoves.Count; k++) FlagWatched(_watchedMoves[k].GameObject);
-            _watchedMoves.Clear();
-        }
-        _watchRound++;
+        if (PhysicsCensus.Enabled && linksChanged) _census!.LinksChangedSteps++;
         for (var i = 0; i < _colliders.Count; i++)
         {
             ref var slot = ref slots[i];
@@ -460,16 +450,16 @@ public sealed partial class PhysicsWorld
         return staticChanged;
     }
 
-    // Transforms with watched colliders at or below them that changed since the last collider pass.
-    private readonly List<Transform> _watchedMoves = new();
-    private int _watchRound = 1;
-
-    /// <summary>A transform with watched colliders at or below it changed (see <see cref="Transform.StaticWatchers"/>).</summary>
+    /// <summary>
+    /// A transform with watched colliders at or below it changed (see <see cref="Transform.StaticWatchers"/>):
+    /// they are looked at in the next collider pass. Once looked at, a collider that moved is a
+    /// moving one and no longer watched, so a transform moved again and again tells this only
+    /// until the next step.
+    /// </summary>
     internal void WatchedMoved(Transform t)
     {
-        if (t.WatchToldRound == _watchRound) return;
-        t.WatchToldRound = _watchRound;
-        _watchedMoves.Add(t);
+        if (PhysicsCensus.Enabled) _census!.WatchTold++;
+        FlagWatched(t.GameObject);
     }
 
     /// <summary>

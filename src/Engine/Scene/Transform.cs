@@ -227,8 +227,6 @@ public sealed class Transform
     // above them moves (settled, static ones): a change here is told to the physics world, so
     // those colliders are looked at again. Kept by the physics world along the parent links.
     internal int StaticWatchers;
-    // The physics world's round in which a change here was last told, so it is told once a step.
-    internal int WatchToldRound;
 
     /// <summary>The object's parent link changed: its place and the body its colliders belong to may be others.</summary>
     internal void Reparented()
