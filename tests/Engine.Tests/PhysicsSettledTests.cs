@@ -105,4 +105,25 @@ public class PhysicsSettledTests
         s.Step(3);
         Assert.Equal(new[] { "other-range", "planet-other", "range-other" }, s.Lines.Order(StringComparer.Ordinal));
     }
+
+    // A body on the object above takes over when the nearer one is destroyed: the settled
+    // range then belongs to it, and a collider of that same body beside the range makes no pair.
+    [Fact]
+    public void ASettledColliderFindsTheNextBodyUpWhenItsOwnIsDestroyed()
+    {
+        using var s = new PhysicsScene();
+        var holder = s.Object("holder", Vector3.Zero);
+        holder.AddComponent(new Rigidbody { IsKinematic = true });
+        var planet = s.Object("planet", Vector3.Zero, holder);
+        var near = planet.AddComponent(new Rigidbody { IsKinematic = true });
+        s.Object("range", Vector3.Zero, planet).AddComponent(new SphereCollider { Radius = 1f, IsTrigger = true });
+        s.Step(PhysicsWorld.SettleSteps + 5);
+        Assert.Empty(s.Lines);
+
+        near.Destroy();
+        s.Step();
+        s.Object("hull", new Vector3(0.5f, 0f, 0f), holder).AddComponent(new SphereCollider { Radius = 0.5f, IsTrigger = true });
+        s.Step(PhysicsWorld.SettleSteps + 5);
+        Assert.Empty(s.Lines);
+    }
 }

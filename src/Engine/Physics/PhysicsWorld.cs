@@ -372,9 +372,12 @@ public sealed partial class PhysicsWorld
                 LeaveFast(i);
                 if (PhysicsCensus.Enabled) _census!.FastLeft++;
             }
-            else if (slot.Watched && !slot.Recheck && !slot.Dirty && (!linksChanged || ReferenceEquals(_colliders[i].AttachedRigidbody, _colliders[i].StepBody)))
+            else if (slot.Watched && !slot.Recheck && !slot.Dirty)
             {
-                // Settled and static, and neither what it hangs from nor its body changed: this step would find it as it was.
+                // Settled and static, and neither what it hangs from nor its body changed: this
+                // step would find it as it was. Its body can only be another when a body joins
+                // or leaves the world on its object or above it, or a parent link on its way up
+                // changes, and each of those marks it.
                 if (PhysicsCensus.Enabled) _census!.WatchedPassed++;
                 continue;
             }
@@ -463,8 +466,9 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// A body in the world turned kinematic or dynamic: its colliders, all on its object or
-    /// below, are looked at again in the next collider pass (a dynamic body's are moving).
+    /// A body joined or left the world, or turned kinematic or dynamic: the settled colliders
+    /// that have it or could find it (all on its object or below) are looked at again in the
+    /// next collider pass.
     /// </summary>
     internal void BodyKindChanged(Rigidbody body)
     {
