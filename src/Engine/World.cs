@@ -203,6 +203,28 @@ public sealed class World : IDisposable
         root.KeepAcrossLoads = true;
     }
 
+    /// <summary>
+    /// Marks a root object (and so its tree) to stay when its own scene is loaded again. It is
+    /// for a static part that a reload would build exactly the same and that nothing changes
+    /// once built (a backdrop): the next build of that scene finds it with
+    /// <see cref="KeptFromLastLoad"/> and leaves it standing instead of building it again, so
+    /// its objects are neither destroyed nor made anew. A load of another scene destroys it as
+    /// any object of its scene.
+    /// </summary>
+    public void KeepForReloads(GameObject root)
+    {
+        if (root.Parent is not null) throw new InvalidOperationException($"Only a root object can be kept for reloads, and '{root.Name}' has the parent '{root.Parent.Name}'.");
+        root.KeptForReloads = true;
+    }
+
+    /// <summary>The root object of this name that <see cref="KeepForReloads"/> kept from the last load of the active scene, or none.</summary>
+    public GameObject? KeptFromLastLoad(string name)
+    {
+        foreach (var root in _roots)
+            if (root.KeptForReloads && root.Alive && !root.DestroyQueued && root.SceneIndex == Scenes.ActiveIndex && root.Name == name) return root;
+        return null;
+    }
+
     /// <summary>Destroys the object and its children at the end of this frame.</summary>
     public void Destroy(GameObject? go)
     {
@@ -887,11 +909,20 @@ public sealed class World : IDisposable
         _listsDirty = false;
     }
 
-    /// <summary>Destroys every root object not kept across loads, at once (used by scene loads).</summary>
-    internal void UnloadSceneObjects()
+    /// <summary>
+    /// Destroys every root object not kept across loads, at once, before the scene of build
+    /// index <paramref name="next"/> is built; roots kept for reloads of that same scene stay.
+    /// </summary>
+    internal void UnloadSceneObjects(int next)
     {
-        foreach (var root in _roots.ToArray())
-            if (!root.KeepAcrossLoads) DestroyNow(root);
+        var roots = RentObjects();
+        roots.AddRange(_roots);
+        try
+        {
+            foreach (var root in roots)
+                if (!root.KeepAcrossLoads && !(root.KeptForReloads && root.SceneIndex == next)) DestroyNow(root);
+        }
+        finally { ReturnObjects(roots); }
         Compact();
     }
 
