@@ -412,9 +412,9 @@ public sealed class World : IDisposable
     {
         if (_found.TryGetValue(typeof(T), out var entry) && entry.Version == _findVersion) return (T?)entry.Value;
         T? hit = null;
-        var exact = ExactType<T>.Type;
-        foreach (var c in exact is not null ? OfExactType(exact) : _all)
-            if ((exact is not null || c is T) && !c.Removed && c.GameObject.Alive && c.GameObject.ActiveInHierarchy)
+        var only = OnlyListOf<T>();
+        foreach (var c in only ?? _all)
+            if ((only is not null || c is T) && !c.Removed && c.GameObject.Alive && c.GameObject.ActiveInHierarchy)
             {
                 hit = System.Runtime.CompilerServices.Unsafe.As<T>(c);
                 break;
@@ -445,8 +445,7 @@ public sealed class World : IDisposable
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        var exact = ExactType<T>.Type;
-        foreach (var c in exact is not null ? OfExactType(exact) : _all)
+        foreach (var c in OnlyListOf<T>() ?? _all)
             if (c is T t && !c.Removed && c.GameObject.Alive && (includeInactive || c.GameObject.ActiveInHierarchy)) list.Add(t);
         return list;
     }
@@ -454,9 +453,9 @@ public sealed class World : IDisposable
     /// <summary>Adds every component of type T on an active object to the list (no allocation beyond the list's growth).</summary>
     public void FindAll<T>(List<T> into) where T : class
     {
-        var exact = ExactType<T>.Type;
-        foreach (var c in exact is not null ? OfExactType(exact) : _all)
-            if ((exact is not null || c is T) && !c.Removed && c.GameObject.Alive && c.GameObject.ActiveInHierarchy)
+        var only = OnlyListOf<T>();
+        foreach (var c in only ?? _all)
+            if ((only is not null || c is T) && !c.Removed && c.GameObject.Alive && c.GameObject.ActiveInHierarchy)
                 into.Add(System.Runtime.CompilerServices.Unsafe.As<T>(c));
     }
 
@@ -467,9 +466,55 @@ public sealed class World : IDisposable
 
     private List<Component> OfExactType(Type type)
     {
-        if (!_byExactType.TryGetValue(type, out var list)) _byExactType[type] = list = new List<Component>();
+        if (!_byExactType.TryGetValue(type, out var list))
+        {
+            _byExactType[type] = list = new List<Component>();
+            _exactTypesVersion++;
+        }
         return list;
     }
+
+    /// <summary>
+    /// The one list that holds every component of type T, when there is one: the list of T
+    /// itself for a sealed T; for another type (a manager's base class, say) the list of the
+    /// only exact type of the world's components that is a T, or an empty list when none is.
+    /// None when components of several exact types are a T: the scan then walks every component.
+    /// A scan of the list meets the same components in the same order as a walk of every
+    /// component would, so a manager found once the scene keeps parts from an earlier build (or
+    /// has many components before it) costs a walk of its own kind only.
+    /// </summary>
+    private List<Component>? OnlyListOf<T>() where T : class
+    {
+        if (ExactType<T>.Type is { } exact) return OfExactType(exact);
+        if (!_kinds.TryGetValue(typeof(T), out var kind)) _kinds[typeof(T)] = kind = new KindsOfType();
+        if (kind.Version != _exactTypesVersion)
+        {
+            kind.Version = _exactTypesVersion;
+            List<Component>? only = null;
+            var count = 0;
+            foreach (var (type, list) in _byExactType)
+            {
+                if (!typeof(T).IsAssignableFrom(type)) continue;
+                only = list;
+                count++;
+            }
+            kind.Only = count switch { 0 => NoComponents, 1 => only, _ => null };
+        }
+        return kind.Only;
+    }
+
+    private sealed class KindsOfType
+    {
+        public int Version = -1;
+        public List<Component>? Only;
+    }
+
+    private readonly Dictionary<Type, KindsOfType> _kinds = new();
+
+    // Bumped when components of an exact type not seen before are added.
+    private int _exactTypesVersion;
+
+    private static readonly List<Component> NoComponents = new(0);
 
     // A type test against a type parameter goes through the runtime's cast helper for every
     // component scanned. For a sealed class it is the same test as comparing the exact type,
