@@ -43,4 +43,25 @@ public class SceneReloadTests
         fresh.Frame(3);
         Assert.Equal(Stars(Sky(fresh)), Stars(sky));
     }
+
+    /// <summary>A new player's first stage won through the screen reloads the scene under the same sky.</summary>
+    [Fact]
+    public void AStageWonFromAFreshInstallKeepsTheSky()
+    {
+        using var p = new FreshPlayer(new Dictionary<string, object>
+        {
+            ["autoClickRwShowMergeCount"] = 100, ["rocketRwShowMergeCount"] = 200,
+            ["doubleIncomeRwShowMergeCount"] = 300, ["newPlanetRwShowMergeCount"] = 400,
+        });
+        var sky = Sky(p.Game);
+        var manager = p.World.FindFirst<Core.EX_GameManager>()!;
+        p.FinishTutorial();
+        p.PlayUntil(() => p.Game.Settings.GetInt("Stage", 1) == 2, 1800, "the first stage's target");
+        p.Game.Frame(3);
+
+        Assert.False(manager.IsAlive);
+        Assert.Same(sky, Sky(p.Game));
+        Assert.Equal(160, sky.Children.Count);
+        Assert.Same(p.World.FindFirst<Core.EX_GameManager>(), p.World.FindAll<Core.EX_GameManager>().Single());
+    }
 }
