@@ -804,8 +804,13 @@ public sealed class World : IDisposable
     {
         var ready = c.Started && c.EnabledCalled && (_isDrawn || !c.Hooks.DrawnOnly);
         if (c.FixedSlot >= 0) _fixed.Ready[c.FixedSlot] = ready;
-        if (c.UpdateSlot >= 0) _update.Ready[c.UpdateSlot] = ready;
+        if (c.UpdateSlot >= 0) _update.Ready[c.UpdateSlot] = ready && !c.UpdateIdle;
         if (c.LateSlot >= 0) _late.Ready[c.LateSlot] = ready;
+    }
+
+    internal void HookIdleChanged(Component c)
+    {
+        if (!c.Removed) SyncReady(c);
     }
 
     /// <summary>
