@@ -843,8 +843,17 @@ public sealed class World : IDisposable
             for (var i = 0; i < Items.Count; i++) world.SyncReady(Items[i]);
         }
 
-        public void Compact()
+        /// <summary>Removed components still holding a slot.</summary>
+        public int Removed;
+
+        public void CompactIfWorth(bool whole)
         {
+            if (Removed > 0 && (whole || Removed * 4 > Items.Count)) Compact();
+        }
+
+        private void Compact()
+        {
+            Removed = 0;
             var kept = 0;
             for (var i = 0; i < Items.Count; i++)
             {
@@ -860,17 +869,22 @@ public sealed class World : IDisposable
         }
     }
 
-    // Every scan of _all skips removed components, so the end of a frame compacts it only once
-    // they are a quarter of it (one destroyed object otherwise walked every component of the
-    // world); scene unloads and the quit compact it whole. The lists of each exact type that
-    // lost one are compacted at once: they are short.
+    // Every scan of _all, of the lists of each exact type and of the frame's hook lists skips
+    // removed components, so the end of a frame compacts each list only once they are a
+    // quarter of it: one destroyed object otherwise walked every
+    // list it was in, the long ones of UI elements among them. Scene unloads and the quit
+    // compact them whole. A removed component's slots in the hook lists stay marked not ready.
     private int _removedInAll;
-    private readonly HashSet<Type> _removedTypes = new();
+    private readonly Dictionary<Type, int> _removedOfType = new();
+    private readonly List<Type> _typesToCompact = new();
 
     private void NoteRemoved(Component c)
     {
         _removedInAll++;
-        _removedTypes.Add(c.GetType());
+        System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_removedOfType, c.GetType(), out _)++;
+        if (c.FixedSlot >= 0) _fixed.Removed++;
+        if (c.UpdateSlot >= 0) _update.Removed++;
+        if (c.LateSlot >= 0) _late.Removed++;
         if (c is UI.RectTransform or UI.Canvas) Ui.LayoutVersion++;
     }
 
@@ -883,11 +897,20 @@ public sealed class World : IDisposable
             _all.RemoveAll(static c => c.Removed);
             _removedInAll = 0;
         }
-        foreach (var type in _removedTypes) _byExactType[type].RemoveAll(static c => c.Removed);
-        _removedTypes.Clear();
-        _fixed.Compact();
-        _update.Compact();
-        _late.Compact();
+        if (_removedOfType.Count > 0)
+        {
+            foreach (var (type, removed) in _removedOfType)
+                if (whole || removed * 4 > _byExactType[type].Count) _typesToCompact.Add(type);
+            foreach (var type in _typesToCompact)
+            {
+                _byExactType[type].RemoveAll(static c => c.Removed);
+                _removedOfType.Remove(type);
+            }
+            _typesToCompact.Clear();
+        }
+        _fixed.CompactIfWorth(whole);
+        _update.CompactIfWorth(whole);
+        _late.CompactIfWorth(whole);
         _pendingStart.RemoveAll(static c => c.Removed);
         _listsDirty = false;
     }
