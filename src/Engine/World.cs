@@ -388,16 +388,25 @@ public sealed class World : IDisposable
     /// </remarks>
     public T? FindFirst<T>() where T : class
     {
-        if (_found.TryGetValue(typeof(T), out var entry) && entry.Version == _findVersion) return (T?)entry.Value;
+        // Each type asked for has a place of its own in an array: the answer is looked up
+        // without hashing the type, and a sealed type's list of components is kept beside it.
+        var place = FoundPlace<T>.Index;
+        var entry = place < _found.Length ? _found[place] : null;
+        if (entry is not null && entry.Version == _findVersion) return System.Runtime.CompilerServices.Unsafe.As<T?>(entry.Value);
+        if (entry is null)
+        {
+            if (place >= _found.Length) Array.Resize(ref _found, Math.Max(place + 1, _found.Length * 2));
+            var exactType = ExactType<T>.Type;
+            _found[place] = entry = new FoundEntry { Exact = exactType is not null ? OfExactType(exactType) : null };
+        }
         T? hit = null;
-        var exact = ExactType<T>.Type;
-        foreach (var c in exact is not null ? OfExactType(exact) : _all)
+        var exact = entry.Exact;
+        foreach (var c in exact ?? _all)
             if ((exact is not null || c is T) && !c.Removed && c.GameObject.Alive && c.GameObject.ActiveInHierarchy)
             {
                 hit = System.Runtime.CompilerServices.Unsafe.As<T>(c);
                 break;
             }
-        if (entry is null) _found[typeof(T)] = entry = new FoundEntry();
         entry.Version = _findVersion;
         entry.Value = hit;
         return hit;
@@ -407,9 +416,18 @@ public sealed class World : IDisposable
     {
         public int Version = -1;
         public object? Value;
+        /// <summary>The world's list of the components of exactly this type, for a sealed type.</summary>
+        public List<Component>? Exact;
     }
 
-    private readonly Dictionary<Type, FoundEntry> _found = new();
+    private FoundEntry?[] _found = new FoundEntry?[32];
+
+    private static int s_foundPlaces;
+
+    private static class FoundPlace<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref s_foundPlaces) - 1;
+    }
 
     /// <summary>Bumped by every change of a transform or a parent link (see <see cref="Transform"/>).</summary>
     internal long TransformEpoch;
