@@ -185,7 +185,7 @@ public sealed class IncrementalButtonController : Component
         // it and the UI its hit list, and the merge button is refreshed on most frames.
         if (!mergeBallBtn) rwButton?.SetActive(true);
         UpdatePrice();
-        if (baseImproveData.CheckInteractable()) ActivateButtonInteractable();
+        if (baseImproveData.CheckInteractableAt(currentCost)) ActivateButtonInteractable();
         else DeactivateButtonInteractable();
     }
 
