@@ -203,6 +203,28 @@ public sealed class World : IDisposable
         root.KeepAcrossLoads = true;
     }
 
+    /// <summary>
+    /// Marks a root object (and so its tree) to stay when its own scene is loaded again. It is
+    /// for a static part that a reload would build exactly the same and that nothing changes
+    /// once built (a backdrop): the next build of that scene finds it with
+    /// <see cref="KeptFromLastLoad"/> and leaves it standing instead of building it again, so
+    /// its objects are neither destroyed nor made anew. A load of another scene destroys it as
+    /// any object of its scene.
+    /// </summary>
+    public void KeepForReloads(GameObject root)
+    {
+        if (root.Parent is not null) throw new InvalidOperationException($"Only a root object can be kept for reloads, and '{root.Name}' has the parent '{root.Parent.Name}'.");
+        root.KeptForReloads = true;
+    }
+
+    /// <summary>The root object of this name that <see cref="KeepForReloads"/> kept from the last load of the active scene, or none.</summary>
+    public GameObject? KeptFromLastLoad(string name)
+    {
+        foreach (var root in _roots)
+            if (root.KeptForReloads && root.Alive && !root.DestroyQueued && root.SceneIndex == Scenes.ActiveIndex && root.Name == name) return root;
+        return null;
+    }
+
     /// <summary>Destroys the object and its children at the end of this frame.</summary>
     public void Destroy(GameObject? go)
     {
@@ -388,16 +410,27 @@ public sealed class World : IDisposable
     /// </remarks>
     public T? FindFirst<T>() where T : class
     {
-        if (_found.TryGetValue(typeof(T), out var entry) && entry.Version == _findVersion) return (T?)entry.Value;
+        // Each type asked for has a place of its own in an array: the answer is looked up
+        // without hashing the type, and a sealed type's list of components is kept beside it.
+        var place = FoundPlace<T>.Index;
+        var entry = place < _found.Length ? _found[place] : null;
+        if (entry is not null && entry.Version == _findVersion) return System.Runtime.CompilerServices.Unsafe.As<T?>(entry.Value);
+        if (entry is null)
+        {
+            if (place >= _found.Length) Array.Resize(ref _found, Math.Max(place + 1, _found.Length * 2));
+            var exactType = ExactType<T>.Type;
+            _found[place] = entry = new FoundEntry { Exact = exactType is not null ? OfExactType(exactType) : null };
+        }
         T? hit = null;
-        var exact = ExactType<T>.Type;
-        foreach (var c in exact is not null ? OfExactType(exact) : _all)
-            if ((exact is not null || c is T) && !c.Removed && c.GameObject.Alive && c.GameObject.ActiveInHierarchy)
+        // A sealed type's list is kept in its place; another type walks the list of its one
+        // kind when only one kind of component is a match.
+        var only = entry.Exact ?? OnlyListOf<T>();
+        foreach (var c in only ?? _all)
+            if ((only is not null || c is T) && !c.Removed && c.GameObject.Alive && c.GameObject.ActiveInHierarchy)
             {
                 hit = System.Runtime.CompilerServices.Unsafe.As<T>(c);
                 break;
             }
-        if (entry is null) _found[typeof(T)] = entry = new FoundEntry();
         entry.Version = _findVersion;
         entry.Value = hit;
         return hit;
@@ -407,9 +440,18 @@ public sealed class World : IDisposable
     {
         public int Version = -1;
         public object? Value;
+        /// <summary>The world's list of the components of exactly this type, for a sealed type.</summary>
+        public List<Component>? Exact;
     }
 
-    private readonly Dictionary<Type, FoundEntry> _found = new();
+    private FoundEntry?[] _found = new FoundEntry?[32];
+
+    private static int s_foundPlaces;
+
+    private static class FoundPlace<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref s_foundPlaces) - 1;
+    }
 
     /// <summary>Bumped by every change of a transform or a parent link (see <see cref="Transform"/>).</summary>
     internal long TransformEpoch;
@@ -423,8 +465,7 @@ public sealed class World : IDisposable
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        var exact = ExactType<T>.Type;
-        foreach (var c in exact is not null ? OfExactType(exact) : _all)
+        foreach (var c in OnlyListOf<T>() ?? _all)
             if (c is T t && !c.Removed && c.GameObject.Alive && (includeInactive || c.GameObject.ActiveInHierarchy)) list.Add(t);
         return list;
     }
@@ -432,9 +473,9 @@ public sealed class World : IDisposable
     /// <summary>Adds every component of type T on an active object to the list (no allocation beyond the list's growth).</summary>
     public void FindAll<T>(List<T> into) where T : class
     {
-        var exact = ExactType<T>.Type;
-        foreach (var c in exact is not null ? OfExactType(exact) : _all)
-            if ((exact is not null || c is T) && !c.Removed && c.GameObject.Alive && c.GameObject.ActiveInHierarchy)
+        var only = OnlyListOf<T>();
+        foreach (var c in only ?? _all)
+            if ((only is not null || c is T) && !c.Removed && c.GameObject.Alive && c.GameObject.ActiveInHierarchy)
                 into.Add(System.Runtime.CompilerServices.Unsafe.As<T>(c));
     }
 
@@ -445,9 +486,55 @@ public sealed class World : IDisposable
 
     private List<Component> OfExactType(Type type)
     {
-        if (!_byExactType.TryGetValue(type, out var list)) _byExactType[type] = list = new List<Component>();
+        if (!_byExactType.TryGetValue(type, out var list))
+        {
+            _byExactType[type] = list = new List<Component>();
+            _exactTypesVersion++;
+        }
         return list;
     }
+
+    /// <summary>
+    /// The one list that holds every component of type T, when there is one: the list of T
+    /// itself for a sealed T; for another type (a manager's base class, say) the list of the
+    /// only exact type of the world's components that is a T, or an empty list when none is.
+    /// None when components of several exact types are a T: the scan then walks every component.
+    /// A scan of the list meets the same components in the same order as a walk of every
+    /// component would, so a manager found once the scene keeps parts from an earlier build (or
+    /// has many components before it) costs a walk of its own kind only.
+    /// </summary>
+    private List<Component>? OnlyListOf<T>() where T : class
+    {
+        if (ExactType<T>.Type is { } exact) return OfExactType(exact);
+        if (!_kinds.TryGetValue(typeof(T), out var kind)) _kinds[typeof(T)] = kind = new KindsOfType();
+        if (kind.Version != _exactTypesVersion)
+        {
+            kind.Version = _exactTypesVersion;
+            List<Component>? only = null;
+            var count = 0;
+            foreach (var (type, list) in _byExactType)
+            {
+                if (!typeof(T).IsAssignableFrom(type)) continue;
+                only = list;
+                count++;
+            }
+            kind.Only = count switch { 0 => NoComponents, 1 => only, _ => null };
+        }
+        return kind.Only;
+    }
+
+    private sealed class KindsOfType
+    {
+        public int Version = -1;
+        public List<Component>? Only;
+    }
+
+    private readonly Dictionary<Type, KindsOfType> _kinds = new();
+
+    // Bumped when components of an exact type not seen before are added.
+    private int _exactTypesVersion;
+
+    private static readonly List<Component> NoComponents = new(0);
 
     // A type test against a type parameter goes through the runtime's cast helper for every
     // component scanned. For a sealed class it is the same test as comparing the exact type,
@@ -804,8 +891,13 @@ public sealed class World : IDisposable
     {
         var ready = c.Started && c.EnabledCalled && (_isDrawn || !c.Hooks.DrawnOnly);
         if (c.FixedSlot >= 0) _fixed.Ready[c.FixedSlot] = ready;
-        if (c.UpdateSlot >= 0) _update.Ready[c.UpdateSlot] = ready;
+        if (c.UpdateSlot >= 0) _update.Ready[c.UpdateSlot] = ready && !c.UpdateIdle;
         if (c.LateSlot >= 0) _late.Ready[c.LateSlot] = ready;
+    }
+
+    internal void HookIdleChanged(Component c)
+    {
+        if (!c.Removed) SyncReady(c);
     }
 
     /// <summary>
@@ -838,8 +930,17 @@ public sealed class World : IDisposable
             for (var i = 0; i < Items.Count; i++) world.SyncReady(Items[i]);
         }
 
-        public void Compact()
+        /// <summary>Removed components still holding a slot.</summary>
+        public int Removed;
+
+        public void CompactIfWorth(bool whole)
         {
+            if (Removed > 0 && (whole || Removed * 4 > Items.Count)) Compact();
+        }
+
+        private void Compact()
+        {
+            Removed = 0;
             var kept = 0;
             for (var i = 0; i < Items.Count; i++)
             {
@@ -855,17 +956,22 @@ public sealed class World : IDisposable
         }
     }
 
-    // Every scan of _all skips removed components, so the end of a frame compacts it only once
-    // they are a quarter of it (one destroyed object otherwise walked every component of the
-    // world); scene unloads and the quit compact it whole. The lists of each exact type that
-    // lost one are compacted at once: they are short.
+    // Every scan of _all, of the lists of each exact type and of the frame's hook lists skips
+    // removed components, so the end of a frame compacts each list only once they are a
+    // quarter of it: one destroyed object otherwise walked every
+    // list it was in, the long ones of UI elements among them. Scene unloads and the quit
+    // compact them whole. A removed component's slots in the hook lists stay marked not ready.
     private int _removedInAll;
-    private readonly HashSet<Type> _removedTypes = new();
+    private readonly Dictionary<Type, int> _removedOfType = new();
+    private readonly List<Type> _typesToCompact = new();
 
     private void NoteRemoved(Component c)
     {
         _removedInAll++;
-        _removedTypes.Add(c.GetType());
+        System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_removedOfType, c.GetType(), out _)++;
+        if (c.FixedSlot >= 0) _fixed.Removed++;
+        if (c.UpdateSlot >= 0) _update.Removed++;
+        if (c.LateSlot >= 0) _late.Removed++;
         if (c is UI.RectTransform or UI.Canvas) Ui.LayoutVersion++;
     }
 
@@ -878,20 +984,38 @@ public sealed class World : IDisposable
             _all.RemoveAll(static c => c.Removed);
             _removedInAll = 0;
         }
-        foreach (var type in _removedTypes) _byExactType[type].RemoveAll(static c => c.Removed);
-        _removedTypes.Clear();
-        _fixed.Compact();
-        _update.Compact();
-        _late.Compact();
+        if (_removedOfType.Count > 0)
+        {
+            foreach (var (type, removed) in _removedOfType)
+                if (whole || removed * 4 > _byExactType[type].Count) _typesToCompact.Add(type);
+            foreach (var type in _typesToCompact)
+            {
+                _byExactType[type].RemoveAll(static c => c.Removed);
+                _removedOfType.Remove(type);
+            }
+            _typesToCompact.Clear();
+        }
+        _fixed.CompactIfWorth(whole);
+        _update.CompactIfWorth(whole);
+        _late.CompactIfWorth(whole);
         _pendingStart.RemoveAll(static c => c.Removed);
         _listsDirty = false;
     }
 
-    /// <summary>Destroys every root object not kept across loads, at once (used by scene loads).</summary>
-    internal void UnloadSceneObjects()
+    /// <summary>
+    /// Destroys every root object not kept across loads, at once, before the scene of build
+    /// index <paramref name="next"/> is built; roots kept for reloads of that same scene stay.
+    /// </summary>
+    internal void UnloadSceneObjects(int next)
     {
-        foreach (var root in _roots.ToArray())
-            if (!root.KeepAcrossLoads) DestroyNow(root);
+        var roots = RentObjects();
+        roots.AddRange(_roots);
+        try
+        {
+            foreach (var root in roots)
+                if (!root.KeepAcrossLoads && !(root.KeptForReloads && root.SceneIndex == next)) DestroyNow(root);
+        }
+        finally { ReturnObjects(roots); }
         Compact();
     }
 

@@ -183,6 +183,44 @@ public class ObjectsTests
 
     private sealed class Marker : Component { }
 
+    private abstract class KindBase : Component { }
+    private class FirstKind : KindBase { }
+    private sealed class SecondKind : KindBase { }
+    private sealed class Unrelated : Component { }
+
+    /// <summary>
+    /// A base class is found in creation order among all its kinds: while one kind exists only
+    /// that kind's components are walked, and a second kind appearing later is found as well.
+    /// </summary>
+    [Fact]
+    public void ABaseClassIsFoundInCreationOrderAsOneKindAndThenASecondAppear()
+    {
+        using var t = new TestWorld();
+        var w = t.World;
+        Assert.Null(w.FindFirst<KindBase>());
+        for (var i = 0; i < 5; i++) w.CreateObject("other" + i).AddComponent<Unrelated>();
+        var firstHolder = w.CreateObject("first");
+        var first = firstHolder.AddComponent<FirstKind>();
+        Assert.Same(first, w.FindFirst<KindBase>());
+        Assert.Equal(new KindBase[] { first }, w.FindAll<KindBase>());
+
+        var secondHolder = w.CreateObject("second");
+        var second = secondHolder.AddComponent<SecondKind>();
+        var third = w.CreateObject("third").AddComponent<FirstKind>();
+        Assert.Same(first, w.FindFirst<KindBase>());
+        firstHolder.SetActive(false);
+        Assert.Same(second, w.FindFirst<KindBase>());
+        Assert.Equal(new KindBase[] { second, third }, w.FindAll<KindBase>());
+        var into = new List<KindBase>();
+        w.FindAll(into);
+        Assert.Equal(new KindBase[] { second, third }, into);
+        Assert.Equal(new KindBase[] { first, second, third }, w.FindAll<KindBase>(includeInactive: true));
+        secondHolder.SetActive(false);
+        Assert.Same(third, w.FindFirst<KindBase>());
+        Assert.Same(third, w.FindFirst<FirstKind>());
+        Assert.Equal(5, w.FindAll<Component>().Count(c => c is Unrelated));
+    }
+
     [Fact]
     public void FindFirstAskedAgainFollowsEveryChangeBetweenTheAsks()
     {
@@ -210,6 +248,42 @@ public class ObjectsTests
         Assert.Same(b, w.FindFirst<Marker>());
         t.Frame();
         Assert.Null(w.FindFirst<Marker>());
+    }
+
+    /// <summary>
+    /// Destroys a few at a time, then most at once: the finds and the frame's hooks see the live
+    /// components in the order they were made, whether their lists were compacted or not.
+    /// </summary>
+    [Fact]
+    public void FindsAndFrameHooksSeeTheLiveComponentsInOrderThroughDestroysLargeAndSmall()
+    {
+        using var t = new TestWorld();
+        var w = t.World;
+        var ticks = new List<int>();
+        var all = Enumerable.Range(0, 40).Select(i => w.CreateObject("m" + i).AddComponent(new Ticker { Id = i, Ticks = ticks })).ToList();
+        t.Frame();
+        var doomed = new[] { 0, 3, 4, 17, 39 };
+        foreach (var i in doomed) w.Destroy(all[i].GameObject);
+        t.Frame();
+        foreach (var i in Enumerable.Range(5, 25)) w.Destroy(all[i].GameObject);
+        t.Frame();
+        var live = all.Where((_, i) => !doomed.Contains(i) && (i < 5 || i >= 30)).ToList();
+        var more = w.CreateObject("late").AddComponent(new Ticker { Id = 99, Ticks = ticks });
+        live.Add(more);
+        ticks.Clear();
+        t.Frame(2);
+
+        Assert.Equal(live, w.FindAll<Ticker>());
+        Assert.Same(live[0], w.FindFirst<Ticker>());
+        Assert.Equal(live.Count, w.ComponentCount);
+        Assert.Equal(live.Select(m => m.Id).Concat(live.Select(m => m.Id)), ticks);
+    }
+
+    private sealed class Ticker : Component
+    {
+        public int Id;
+        public List<int> Ticks = null!;
+        protected internal override void Update() => Ticks.Add(Id);
     }
 
     private abstract class Kind : Component { }

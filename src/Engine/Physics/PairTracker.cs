@@ -57,10 +57,23 @@ internal sealed class PairTracker<TOps> where TOps : struct, IPairOps
         public Component A, B;
         public GameObject? BodyA, BodyB;
         public long Key;
-        public int Stamp;
         public bool Entered;
+    }
+
+    // What each step reads and writes of a slot, kept apart in a dense array of its own so
+    // that marking a pair still inside touches one small entry.
+    private struct SlotMark
+    {
+        public int Stamp;
         // Kept from step to step without marking, until let go (the static pairs).
         public bool Kept;
+    }
+
+    // One cell of the key-to-slot table: the key and its slot side by side.
+    private struct Cell
+    {
+        public long Key;
+        public int Slot;
     }
 
     private struct Message
@@ -75,6 +88,7 @@ internal sealed class PairTracker<TOps> where TOps : struct, IPairOps
     private readonly List<Message> _exits = new();
     private readonly List<Message> _released = new();
     private Slot[] _slots = new Slot[64];
+    private SlotMark[] _marks = new SlotMark[64];
     private int _count;
     private int _stamp;
     // How many slots are kept or carry this step's stamp: when all are, no pair ended and the
@@ -84,11 +98,13 @@ internal sealed class PairTracker<TOps> where TOps : struct, IPairOps
 
     // The key-to-slot table: linear probing, at most half full, key 0 marks an empty cell
     // (pair ids start at 1, so no pair has key 0).
-    private long[] _keys = new long[128];
-    private int[] _slotOf = new int[128];
+    private Cell[] _cells = new Cell[128];
     private int _shift = 64 - 7;
 
     public PairTracker(World world) => _world = world;
+
+    // Counted only while the physics census is on.
+    internal long CensusEnters, CensusExits, CensusDeliveries;
 
     /// <summary>Pairs overlapping as of the last step (less those released since).</summary>
     public int Count => _count;
@@ -107,18 +123,19 @@ internal sealed class PairTracker<TOps> where TOps : struct, IPairOps
     {
         if (ia > ib) (a, b, ia, ib) = (b, a, ib, ia);
         var key = ((long)ia << 32) | (uint)ib;
-        var mask = _keys.Length - 1;
+        var cells = _cells;
+        var mask = cells.Length - 1;
         var h = Home(key);
         long k;
-        while ((k = _keys[h]) != 0)
+        while ((k = cells[h].Key) != 0)
         {
             if (k == key)
             {
-                ref var slot = ref _slots[_slotOf[h]];
-                if (slot.Stamp != _stamp)
+                ref var mark = ref _marks[cells[h].Slot];
+                if (mark.Stamp != _stamp)
                 {
-                    slot.Stamp = _stamp;
-                    if (!slot.Kept) _marked++;
+                    mark.Stamp = _stamp;
+                    if (!mark.Kept) _marked++;
                 }
                 return;
             }
@@ -131,16 +148,20 @@ internal sealed class PairTracker<TOps> where TOps : struct, IPairOps
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void Insert(Component a, Component b, long key, int h)
     {
-        if (_count == _slots.Length) Array.Resize(ref _slots, _slots.Length * 2);
-        _slots[_count] = new Slot { A = a, B = b, Key = key, Stamp = _stamp };
-        _keys[h] = key;
-        _slotOf[h] = _count;
+        if (_count == _slots.Length)
+        {
+            Array.Resize(ref _slots, _slots.Length * 2);
+            Array.Resize(ref _marks, _slots.Length);
+        }
+        _slots[_count] = new Slot { A = a, B = b, Key = key };
+        _marks[_count] = new SlotMark { Stamp = _stamp };
+        _cells[h] = new Cell { Key = key, Slot = _count };
         _count++;
         _marked++;
         TOps.CountOf(a)++;
         TOps.CountOf(b)++;
         _enters.Add(new Message { A = a, B = b, Key = key });
-        if (_count * 2 > _keys.Length) Grow();
+        if (_count * 2 > _cells.Length) Grow();
     }
 
     /// <summary>
@@ -152,10 +173,10 @@ internal sealed class PairTracker<TOps> where TOps : struct, IPairOps
         Mark(a, b);
         int ia = TOps.IdOf(a), ib = TOps.IdOf(b);
         var cell = Find(ia < ib ? ((long)ia << 32) | (uint)ib : ((long)ib << 32) | (uint)ia);
-        ref var slot = ref _slots[_slotOf[cell]];
-        if (slot.Kept) return;
+        ref var mark = ref _marks[_cells[cell].Slot];
+        if (mark.Kept) return;
         // Marked in this step, so already counted in _marked; from the next step on it counts as kept.
-        slot.Kept = true;
+        mark.Kept = true;
         _keptCount++;
     }
 
@@ -165,11 +186,11 @@ internal sealed class PairTracker<TOps> where TOps : struct, IPairOps
         int ia = TOps.IdOf(a), ib = TOps.IdOf(b);
         var cell = Find(ia < ib ? ((long)ia << 32) | (uint)ib : ((long)ib << 32) | (uint)ia);
         if (cell < 0) return;
-        ref var slot = ref _slots[_slotOf[cell]];
-        if (!slot.Kept) return;
-        slot.Kept = false;
+        ref var mark = ref _marks[_cells[cell].Slot];
+        if (!mark.Kept) return;
+        mark.Kept = false;
         _keptCount--;
-        if (slot.Stamp != _stamp) _marked--;
+        if (mark.Stamp != _stamp) _marked--;
     }
 
     public bool Contains(Component a, Component b)
@@ -182,8 +203,9 @@ internal sealed class PairTracker<TOps> where TOps : struct, IPairOps
     {
         for (var i = _marked == _count ? -1 : _count - 1; i >= 0; i--)
         {
+            ref var mark = ref _marks[i];
+            if (mark.Stamp == _stamp || mark.Kept) continue;
             ref var s = ref _slots[i];
-            if (s.Stamp == _stamp || s.Kept) continue;
             if (s.Entered) _exits.Add(ExitOf(s));
             RemoveAt(i);
         }
@@ -195,7 +217,7 @@ internal sealed class PairTracker<TOps> where TOps : struct, IPairOps
                 var m = _enters[i];
                 var cell = Find(m.Key);
                 if (cell < 0) continue;
-                ref var s = ref _slots[_slotOf[cell]];
+                ref var s = ref _slots[_cells[cell].Slot];
                 s.Entered = true;
                 m.BodyA = s.BodyA = TOps.BodyObjectOf(m.A);
                 m.BodyB = s.BodyB = TOps.BodyObjectOf(m.B);
@@ -239,6 +261,12 @@ internal sealed class PairTracker<TOps> where TOps : struct, IPairOps
 
     private void Send(in Message m, bool enter)
     {
+        if (PhysicsCensus.Enabled)
+        {
+            if (enter) CensusEnters++;
+            else CensusExits++;
+            CensusDeliveries += 2 + (m.BodyA is null ? 0 : 1) + (m.BodyB is null ? 0 : 1);
+        }
         TOps.Deliver(_world, m.A.GameObject, m.B, enter);
         if (m.BodyA is not null) TOps.Deliver(_world, m.BodyA, m.B, enter);
         TOps.Deliver(_world, m.B.GameObject, m.A, enter);
@@ -248,8 +276,9 @@ internal sealed class PairTracker<TOps> where TOps : struct, IPairOps
     private void RemoveAt(int i)
     {
         ref var s = ref _slots[i];
-        if (s.Kept) _keptCount--;
-        if (s.Kept || s.Stamp == _stamp) _marked--;
+        ref var mark = ref _marks[i];
+        if (mark.Kept) _keptCount--;
+        if (mark.Kept || mark.Stamp == _stamp) _marked--;
         TOps.CountOf(s.A)--;
         TOps.CountOf(s.B)--;
         RemoveKey(s.Key);
@@ -257,9 +286,11 @@ internal sealed class PairTracker<TOps> where TOps : struct, IPairOps
         if (i != last)
         {
             _slots[i] = _slots[last];
-            _slotOf[Find(_slots[i].Key)] = i;
+            _marks[i] = _marks[last];
+            _cells[Find(_slots[i].Key)].Slot = i;
         }
         _slots[last] = default;
+        _marks[last] = default;
         _count--;
     }
 
@@ -271,10 +302,11 @@ internal sealed class PairTracker<TOps> where TOps : struct, IPairOps
     /// <summary>The table cell holding the key, or -1.</summary>
     private int Find(long key)
     {
-        var mask = _keys.Length - 1;
+        var cells = _cells;
+        var mask = cells.Length - 1;
         var h = Home(key);
         long k;
-        while ((k = _keys[h]) != 0)
+        while ((k = cells[h].Key) != 0)
         {
             if (k == key) return h;
             h = (h + 1) & mask;
@@ -287,38 +319,36 @@ internal sealed class PairTracker<TOps> where TOps : struct, IPairOps
     {
         var hole = Find(key);
         if (hole < 0) return;
-        var mask = _keys.Length - 1;
+        var cells = _cells;
+        var mask = cells.Length - 1;
         var j = hole;
         while (true)
         {
             j = (j + 1) & mask;
-            var k = _keys[j];
+            var k = cells[j].Key;
             if (k == 0) break;
             var home = Home(k);
             // The key at j may move back into the hole unless its home lies cyclically in (hole, j].
             var stays = hole <= j ? hole < home && home <= j : hole < home || home <= j;
             if (stays) continue;
-            _keys[hole] = k;
-            _slotOf[hole] = _slotOf[j];
+            cells[hole] = cells[j];
             hole = j;
         }
-        _keys[hole] = 0;
+        cells[hole] = default;
     }
 
     private void Grow()
     {
-        var size = _keys.Length * 2;
-        _keys = new long[size];
-        _slotOf = new int[size];
+        var size = _cells.Length * 2;
+        _cells = new Cell[size];
         _shift--;
         var mask = size - 1;
         for (var i = 0; i < _count; i++)
         {
             var key = _slots[i].Key;
             var h = Home(key);
-            while (_keys[h] != 0) h = (h + 1) & mask;
-            _keys[h] = key;
-            _slotOf[h] = i;
+            while (_cells[h].Key != 0) h = (h + 1) & mask;
+            _cells[h] = new Cell { Key = key, Slot = i };
         }
     }
 }

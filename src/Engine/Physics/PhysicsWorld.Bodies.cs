@@ -62,6 +62,9 @@ public sealed partial class PhysicsWorld
         // above the body after that makes the shape stale.
         public Transform? Parent;
         public long ShapeAt;
+        // A settled static collider the collider pass passes over until a transform on its way
+        // up changes (told through Transform.StaticWatchers) or Recheck is set.
+        public bool Watched, Recheck;
     }
 
     private BodyState[] _states = new BodyState[64];
@@ -79,6 +82,7 @@ public sealed partial class PhysicsWorld
         if (i >= _states.Length) Array.Resize(ref _states, _states.Length * 2);
         body.Physics = this;
         body.Fill(ref _states[i]);
+        BodyKindChanged(body);
     }
 
     internal void RemoveBody(Rigidbody body)
@@ -97,6 +101,7 @@ public sealed partial class PhysicsWorld
         }
         _states[last] = default;
         body.ClearForces();
+        BodyKindChanged(body);
     }
 
     /// <summary>The collider's shape numbers, trigger flag or centre were set: its shape is taken the slow way at the next step.</summary>

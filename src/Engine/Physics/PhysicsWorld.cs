@@ -65,7 +65,9 @@ public sealed partial class PhysicsWorld
     private int _moverCount;
     private readonly List<(Collider A, Collider B)> _staticPairs = new();
     private int[] _candidates = new int[64];
+    // Where each collider's last candidate list from each static grid lay, by place in the collider list.
     private RunMemo[] _runMemos = new RunMemo[64];
+    private RunMemo[] _solidMemos = new RunMemo[64];
     private bool _staticDirty = true;
     private long _stepLinksVersion = -1;
     private int _nextBodyKey = 1;
@@ -74,6 +76,7 @@ public sealed partial class PhysicsWorld
     internal const int SettleSteps = 25;
     private int _nextPairId = 1;
     private bool _stepping;
+    private readonly PhysicsCensus? _census = PhysicsCensus.Enabled ? new PhysicsCensus() : null;
 
     internal PhysicsWorld(World world)
     {
@@ -106,8 +109,13 @@ public sealed partial class PhysicsWorld
         {
             GiveId(c);
             c.ShapeDirty = true;
-            if (_runMemos.Length < _colliders.Count) Array.Resize(ref _runMemos, _runMemos.Length * 2);
+            if (_runMemos.Length < _colliders.Count)
+            {
+                Array.Resize(ref _runMemos, _runMemos.Length * 2);
+                Array.Resize(ref _solidMemos, _runMemos.Length);
+            }
             _runMemos[c.ColliderIndex] = default;
+            _solidMemos[c.ColliderIndex] = default;
             NewSlot(c.ColliderIndex);
         }
         _staticDirty = true;
@@ -119,11 +127,20 @@ public sealed partial class PhysicsWorld
         // back on puts it back in.
         var index = c.ColliderIndex;
         if (index >= 0 && _slots[index].FastBody >= 0) LeaveFast(index);
+        if (index >= 0 && _slots[index].Watched)
+        {
+            _slots[index].Watched = false;
+            Watch(c, -1);
+        }
         // The last collider takes the place, and its memo and entry go with it.
         if (_colliders.Remove(c))
         {
             var last = _colliders.Count;
-            if (index < last) _runMemos[index] = _runMemos[last];
+            if (index < last)
+            {
+                _runMemos[index] = _runMemos[last];
+                _solidMemos[index] = _solidMemos[last];
+            }
             MoveSlot(index, last);
         }
         if (c.InStatic) _staticDirty = true;
@@ -164,6 +181,11 @@ public sealed partial class PhysicsWorld
         _stepping = true;
         try
         {
+            if (PhysicsCensus.Enabled)
+            {
+                CensusStep(dt);
+                return;
+            }
             MoveBodies(dt);
             FindPairs();
             _pairs.EndStep();
@@ -172,15 +194,58 @@ public sealed partial class PhysicsWorld
         finally { _stepping = false; }
     }
 
+    /// <summary>The step with its parts timed and counted (see <see cref="PhysicsCensus"/>).</summary>
+    private void CensusStep(float dt)
+    {
+        var census = _census!;
+        census.Steps++;
+        census.Colliders += _colliders.Count;
+        census.Bodies += _bodies.Count;
+        census.Colliders2D += _colliders2D.Count;
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.Kind == ShapeKind.Sphere) census.Spheres++;
+            else census.Boxes++;
+            if (c.IsTrigger) census.Triggers++;
+        }
+        for (var j = 0; j < _bodies.Count; j++)
+            if (!_states[j].Kinematic) census.DynamicBodies++;
+        var t0 = PhysicsCensus.Now;
+        MoveBodies(dt);
+        var t1 = PhysicsCensus.Now;
+        census.TicksBodies += t1 - t0;
+        FindPairs();
+        var t2 = PhysicsCensus.Now;
+        _pairs.EndStep();
+        var t3 = PhysicsCensus.Now;
+        Step2D();
+        var t4 = PhysicsCensus.Now;
+        census.TicksEnd += t3 - t2;
+        census.Ticks2D += t4 - t3;
+        census.PairCount += _pairs.Count;
+        census.Enters += _pairs.CensusEnters;
+        census.Exits += _pairs.CensusExits;
+        census.Deliveries += _pairs.CensusDeliveries;
+        _pairs.CensusEnters = _pairs.CensusExits = _pairs.CensusDeliveries = 0;
+        census.StaticTriggerItems += _staticTriggerItems.Count;
+        census.StaticSolidItems += _staticSolidItems.Count;
+        census.MovingTriggerItems += _movingTriggerItems.Count;
+        if (_movingBuilt) census.MovingGridBuilds++;
+    }
+
     private void FindPairs()
     {
+        var tStart = PhysicsCensus.Enabled ? PhysicsCensus.Now : 0;
         _pairs.BeginStep();
         _movingTriggers.Clear();
         _movingTriggerItems.Clear();
         _moverCount = 0;
         var staticChanged = RefreshColliders();
         _movingTriggerItems.Trim();
+        var tRefreshed = PhysicsCensus.Enabled ? PhysicsCensus.Now : 0;
         var rebuilt = staticChanged && RebuildStatic();
+        var tRebuilt = PhysicsCensus.Enabled ? PhysicsCensus.Now : 0;
         _movingBuilt = _movingTriggerItems.Count > DirectMovingTriggers;
         if (_movingBuilt) _movingTriggers.Build();
 
@@ -188,19 +253,38 @@ public sealed partial class PhysicsWorld
         // step without a build marks none of them.
         if (rebuilt)
             for (var i = 0; i < _staticPairs.Count; i++) _pairs.Keep(_staticPairs[i].A, _staticPairs[i].B);
+        var tKept = PhysicsCensus.Enabled ? PhysicsCensus.Now : 0;
+        long tStatic = 0, tMoving = 0;
         var shapes = _shapes;
         for (var q = 0; q < _moverCount; q++)
         {
             ref var a = ref shapes[_movers[q]];
+            var tq = PhysicsCensus.Enabled ? PhysicsCensus.Now : 0;
             MarkStatic(ref a, _staticTriggers, _staticTriggerItems, ref _runMemos[a.Index]);
             // A trigger on a body also meets solid colliders; solids on a moving body meet
             // moving triggers through the moving trigger's own query.
-            if (a.Trigger)
-            {
-                var none = new RunMemo();
-                MarkStatic(ref a, _staticSolids, _staticSolidItems, ref none);
-            }
+            if (a.Trigger) MarkStatic(ref a, _staticSolids, _staticSolidItems, ref _solidMemos[a.Index]);
+            var tm = PhysicsCensus.Enabled ? PhysicsCensus.Now : 0;
             if (_movingTriggerItems.Count > 0) MarkMoving(ref a);
+            if (PhysicsCensus.Enabled)
+            {
+                tStatic += tm - tq;
+                tMoving += PhysicsCensus.Now - tm;
+            }
+        }
+        if (PhysicsCensus.Enabled)
+        {
+            var census = _census!;
+            var tEnd = PhysicsCensus.Now;
+            census.TicksRefresh += tRefreshed - tStart;
+            census.TicksRebuild += tRebuilt - tRefreshed;
+            census.TicksSearch += tEnd - tRebuilt;
+            census.TicksKeep += tKept - tRebuilt;
+            census.TicksStaticSearch += tStatic;
+            census.TicksMovingSearch += tMoving;
+            if (staticChanged) census.StaticAsked++;
+            if (staticChanged && !rebuilt) census.StaticSkipped++;
+            if (rebuilt) census.StaticPairsKept += _staticPairs.Count;
         }
     }
 
@@ -208,42 +292,41 @@ public sealed partial class PhysicsWorld
     private const int DirectMovingTriggers = 64;
 
     private bool _movingBuilt;
+    // The moving triggers one mover meets, at most all of them.
+    private readonly int[] _movingHits = new int[DirectMovingTriggers];
 
     /// <summary>
     /// Marks the pairs of a moving collider with the moving triggers. A few moving triggers are
     /// looked at one by one: when at most one of them can pair with the collider, the grid
     /// would give nothing else that pairs, and that one is tested as the grid's list would
-    /// test it. When two or more can, their order is the grid's: the grid is built (once a
-    /// step, on first need) and asked as always, so new pairs are found in the same order.
+    /// test it. When two or more can, they are put in the order the grid would give them
+    /// (<see cref="UniformGrid.SortAsGathered"/>), so new pairs are found in the same order as
+    /// by a built grid, without building it. Past that many, the grid is built and asked.
     /// </summary>
     private void MarkMoving(ref ShapeRef a)
     {
-        if (!_movingBuilt)
+        if (_movingTriggerItems.Count <= DirectMovingTriggers)
         {
             var items = _movingTriggerItems.Items;
             var aMin = a.Min;
             var aMax = a.Max;
-            var only = -1;
+            var met = 0;
+            var hits = _movingHits;
             for (var k = 0; k < _movingTriggerItems.Count; k++)
             {
                 ref var b = ref items[k];
                 var meet = Vector128.LessThanOrEqual(b.Min, aMax) & Vector128.LessThanOrEqual(aMin, b.Max);
                 if ((meet.ExtractMostSignificantBits() & 7) != 7 || a.Body == b.Body || a.Id == b.Id) continue;
-                if (only >= 0)
-                {
-                    only = -2;
-                    break;
-                }
-                only = k;
+                hits[met++] = k;
             }
-            if (only == -1) return;
-            if (only >= 0)
+            if (met == 0) return;
+            if (met > 1)
             {
-                Test(ref a, new ReadOnlySpan<int>(in only), items, null);
-                return;
+                if (PhysicsCensus.Enabled) _census!.MovingGridAsks++;
+                _movingTriggers.SortAsGathered(aMin, aMax, hits.AsSpan(0, met));
             }
-            _movingTriggers.Build();
-            _movingBuilt = true;
+            Test(ref a, hits.AsSpan(0, met), items, null);
+            return;
         }
         MarkOverlaps(ref a, _movingTriggers, _movingTriggerItems, null);
     }
@@ -261,7 +344,9 @@ public sealed partial class PhysicsWorld
         var linksChanged = links != _stepLinksVersion;
         _stepLinksVersion = links;
         var staticChanged = _staticDirty;
+        if (PhysicsCensus.Enabled && _staticDirty) _census!.AskedByMembership++;
         var slots = _slots;
+        if (PhysicsCensus.Enabled && linksChanged) _census!.LinksChangedSteps++;
         for (var i = 0; i < _colliders.Count; i++)
         {
             ref var slot = ref slots[i];
@@ -273,6 +358,7 @@ public sealed partial class PhysicsWorld
                 {
                     if (slot.Usable)
                     {
+                        if (PhysicsCensus.Enabled) _census!.FastMovers++;
                         AddMover(i);
                         ref var fastShape = ref _shapes[i];
                         if (fastShape.Trigger)
@@ -284,11 +370,30 @@ public sealed partial class PhysicsWorld
                     continue;
                 }
                 LeaveFast(i);
+                if (PhysicsCensus.Enabled) _census!.FastLeft++;
             }
+            else if (slot.Watched && !slot.Recheck && !slot.Dirty)
+            {
+                // Settled and static, and neither what it hangs from nor its body changed: this
+                // step would find it as it was. Its body can only be another when a body joins
+                // or leaves the world on its object or above it, or a parent link on its way up
+                // changes, and each of those marks it.
+                if (PhysicsCensus.Enabled) _census!.WatchedPassed++;
+                continue;
+            }
+            slot.Recheck = false;
+            slot.Dirty = false;
             var c = _colliders[i];
             var dirty = c.ShapeDirty;
             if (dirty || c.ShapeTransform.ChangedSince(c.ShapeEpoch))
             {
+                if (PhysicsCensus.Enabled)
+                {
+                    _census!.ShapeTakes++;
+                    if (dirty) _census.ShapeTakesDirty++;
+                    else _census.ShapeTakesMoved++;
+                    if (PhysicsCensus.Names) PhysicsCensus.Count(_census.TakesByName, c.Name);
+                }
                 c.ShapeDirty = false;
                 c.ShapeEpoch = epoch;
                 c.UpdateShape();
@@ -310,6 +415,7 @@ public sealed partial class PhysicsWorld
             }
             var body = c.StepBody;
             var moving = c.StepUsable && ((body is not null && !body.IsKinematic) || c.StillSteps < SettleSteps);
+            if (PhysicsCensus.Enabled) CensusCollider(c, body, moving);
             if (moving)
             {
                 staticChanged |= c.InStatic;
@@ -322,7 +428,13 @@ public sealed partial class PhysicsWorld
                     _movingTriggers.Add(c.BoundsMin, c.BoundsMax);
                     _movingTriggerItems.Add(c, body);
                 }
+                if (slot.Watched)
+                {
+                    slot.Watched = false;
+                    Watch(c, -1);
+                }
                 if (CanGoFast(c, body)) EnterFast(i, c, body!);
+                continue;
             }
             else if (c.InStatic != c.StepUsable || (c.StepUsable && (c.StaticMin != c.BoundsMin || c.StaticMax != c.BoundsMax
                 || c.StaticCenter != c.WorldCenter || c.StaticRadius != c.WorldRadius
@@ -330,8 +442,81 @@ public sealed partial class PhysicsWorld
             {
                 staticChanged = true;
             }
+            // Static now; once settled, the grids hold it as it stands after this step's build.
+            var watch = c.StillSteps >= SettleSteps;
+            if (watch != slot.Watched)
+            {
+                slot.Watched = watch;
+                Watch(c, watch ? 1 : -1);
+            }
         }
         return staticChanged;
+    }
+
+    /// <summary>
+    /// A transform with watched colliders at or below it changed (see <see cref="Transform.StaticWatchers"/>):
+    /// they are looked at in the next collider pass. Once looked at, a collider that moved is a
+    /// moving one and no longer watched, so a transform moved again and again tells this only
+    /// until the next step.
+    /// </summary>
+    internal void WatchedMoved(Transform t)
+    {
+        if (PhysicsCensus.Enabled) _census!.WatchTold++;
+        FlagWatched(t.GameObject);
+    }
+
+    /// <summary>
+    /// A body joined or left the world, or turned kinematic or dynamic: the settled colliders
+    /// that have it or could find it (all on its object or below) are looked at again in the
+    /// next collider pass.
+    /// </summary>
+    internal void BodyKindChanged(Rigidbody body)
+    {
+        if (body.Transform.StaticWatchers > 0) WatchedMoved(body.Transform);
+    }
+
+    /// <summary>Counts a collider in (or out of) the watched ones of its transform and every transform above it.</summary>
+    private static void Watch(Collider c, int change)
+    {
+        for (var t = c.ShapeTransform; t != null; t = t.Parent) t.StaticWatchers += change;
+    }
+
+    /// <summary>Sets Recheck on the watched colliders of the object and below it.</summary>
+    private void FlagWatched(GameObject go)
+    {
+        if (go.Transform.StaticWatchers <= 0) return;
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider { ColliderIndex: >= 0 } c && ReferenceEquals(c.ShapeTransform, go.Transform)) _slots[c.ColliderIndex].Recheck = true;
+        var children = go.Children;
+        for (var i = 0; i < children.Count; i++) FlagWatched(children[i]);
+    }
+
+    private void CensusCollider(Collider c, Rigidbody? body, bool moving)
+    {
+        var census = _census!;
+        if (!c.StepUsable) census.Unusable++;
+        if (moving)
+        {
+            census.SlowMovers++;
+            if (body is { IsKinematic: false }) census.SlowMoversOnDynamic++;
+            else census.SlowMoversSettling++;
+            if (PhysicsCensus.Names) PhysicsCensus.Count(census.MovesByName, c.Name);
+            if (c.InStatic)
+            {
+                census.AskedByStaticMoving++;
+                if (PhysicsCensus.Names) PhysicsCensus.Count(census.StaticCauseByName, "moving: " + c.Name);
+            }
+            return;
+        }
+        if (c.StepUsable) census.Static++;
+        if (c.InStatic != c.StepUsable || (c.StepUsable && (c.StaticMin != c.BoundsMin || c.StaticMax != c.BoundsMax
+            || c.StaticCenter != c.WorldCenter || c.StaticRadius != c.WorldRadius
+            || c.StaticTrigger != c.IsTrigger || !ReferenceEquals(c.StaticBody, body))))
+        {
+            census.AskedByStaticChanged++;
+            if (PhysicsCensus.Names) PhysicsCensus.Count(census.StaticCauseByName, (c.InStatic ? "changed: " : "settled: ") + c.Name);
+        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -396,6 +581,7 @@ public sealed partial class PhysicsWorld
         _staticDirty = false;
         if (StaticUnchanged()) return false;
         StaticRebuilds++;
+        if (PhysicsCensus.Enabled) _census!.StaticBuilt++;
         for (var i = 0; i < _staticPairs.Count; i++) _pairs.LetGo(_staticPairs[i].A, _staticPairs[i].B);
         _staticTriggers.Clear();
         _staticSolids.Clear();
@@ -446,12 +632,13 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Marks the pairs of a moving collider with the static colliders of one grid, through the
-    /// grid's kept candidate lists; each collider remembers where its last list from the
-    /// trigger grid lay.
+    /// grid's kept candidate lists; each collider remembers where its last list from each
+    /// grid lay.
     /// </summary>
     private void MarkStatic(ref ShapeRef a, UniformGrid grid, ShapeList items, ref RunMemo memo)
     {
         if (items.Count == 0) return;
+        if (PhysicsCensus.Enabled) _census!.StaticAsks++;
         grid.CellRange(a.Min, a.Max, out var lo, out var hi);
         Test(ref a, grid.Candidates(lo, hi, ref _candidates, ref memo), items.Items, null);
     }
@@ -470,12 +657,14 @@ public sealed partial class PhysicsWorld
     {
         var aMin = a.Min;
         var aMax = a.Max;
+        if (PhysicsCensus.Enabled && keep is null) _census!.Candidates += candidates.Length;
         for (var k = 0; k < candidates.Length; k++)
         {
             ref var b = ref shapes[candidates[k]];
             // Boxes first (touching counts), lane by lane as the plain comparisons would.
             var meet = Vector128.LessThanOrEqual(b.Min, aMax) & Vector128.LessThanOrEqual(aMin, b.Max);
             if ((meet.ExtractMostSignificantBits() & 7) != 7) continue;
+            if (PhysicsCensus.Enabled && keep is null) _census!.BoxHits++;
             // A pair needs a body on one side (a collider without one may move by hand) and not the same body on both.
             if (a.Body == b.Body || a.Id == b.Id) continue;
             if (!a.Trigger && !b.Trigger) continue;
@@ -488,6 +677,11 @@ public sealed partial class PhysicsWorld
             }
             // A sphere's numbers come from the copy (the body pass may have taken them), a box's from its collider.
             else if (a.Sphere ? !Shapes.SphereBox(a.Center, a.Radius, bc) : b.Sphere ? !Shapes.SphereBox(b.Center, b.Radius, ac) : !Shapes.BoxBox(ac, bc)) continue;
+            if (PhysicsCensus.Enabled && keep is null)
+            {
+                _census!.PairsMarked++;
+                if (PhysicsCensus.Names) PhysicsCensus.Count(_census.MarksByName, (shapes == _movingTriggerItems.Items ? "moving " : "static ") + ac.Name + (a.Trigger ? "(t)" : "") + " / " + bc.Name + (b.Trigger ? "(t)" : ""));
+            }
             if (keep is null) _pairs.Mark(ac, a.Id, bc, b.Id);
             else keep.Add((ac, bc));
         }

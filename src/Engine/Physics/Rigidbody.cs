@@ -131,7 +131,12 @@ public sealed class Rigidbody : Component, IListed
         {
             if (_kinematic == value) return;
             _kinematic = value;
-            if (_listIndex >= 0) State.Kinematic = value;
+            if (_listIndex >= 0)
+            {
+                State.Kinematic = value;
+                // A body turning dynamic makes its colliders moving ones.
+                Physics!.BodyKindChanged(this);
+            }
             if (value)
             {
                 SetVelocity(Vector3.Zero);

@@ -217,13 +217,30 @@ public sealed class Transform
     internal long ChangedAt => _changedAt;
 
     /// <summary>This transform's own values changed: its matrix and its descendants' may be stale now.</summary>
-    internal void Moved() => _changedAt = ++_world.TransformEpoch;
+    internal void Moved()
+    {
+        _changedAt = ++_world.TransformEpoch;
+        if (StaticWatchers > 0) _world.Physics.WatchedMoved(this);
+    }
+
+    // How many colliders on this object or below it the physics step passes over while nothing
+    // above them moves (settled, static ones): a change here is told to the physics world, so
+    // those colliders are looked at again. Kept by the physics world along the parent links.
+    internal int StaticWatchers;
 
     /// <summary>The object's parent link changed: its place and the body its colliders belong to may be others.</summary>
     internal void Reparented()
     {
         var world = GameObject.World;
+        var old = _parent;
         _parent = GameObject.Parent?.Transform;
+        if (StaticWatchers > 0 && !ReferenceEquals(old, _parent))
+        {
+            // The watched colliders below now hang from the new parents.
+            for (var t = old; t != null; t = t._parent) t.StaticWatchers -= StaticWatchers;
+            for (var t = _parent; t != null; t = t._parent) t.StaticWatchers += StaticWatchers;
+            world.Physics.WatchedMoved(this);
+        }
         _changedAt = ++world.TransformEpoch;
         world.BodyLinksVersion++;
     }

@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace OrbitMerge.Engine.Physics;
+
+/// <summary>
+/// A count of what the physics step does, step by step, for tuning: colliders by kind,
+/// moving and static, shapes taken again and why, static grid builds and what asked for
+/// them, pair tests, messages, and the time of each part of the step. Switched on by the
+/// environment variable <c>ORBITMERGE_PHYSICS_CENSUS=1</c> (or <c>names</c>) before the process starts; the
+/// totals of every world go to standard error when the process ends. Off, every count is
+/// behind a flag the JIT folds away, so the step costs what it did.
+/// </summary>
+internal sealed class PhysicsCensus
+{
+    public static readonly bool Enabled = Environment.GetEnvironmentVariable("ORBITMERGE_PHYSICS_CENSUS") is "1" or "names";
+
+    /// <summary>With <c>ORBITMERGE_PHYSICS_CENSUS=names</c> the counts are also kept by object name (slow: the times then mean little).</summary>
+    public static readonly bool Names = Environment.GetEnvironmentVariable("ORBITMERGE_PHYSICS_CENSUS") == "names";
+
+    private static readonly List<PhysicsCensus> All = new();
+
+    public long Steps, Colliders, Bodies, DynamicBodies, Spheres, Boxes, Triggers;
+    public long FastMovers, SlowMovers, SlowMoversOnDynamic, SlowMoversSettling, Static, Unusable;
+    public long LinksChangedSteps, WatchTold, WatchedPassed, ShapeTakes, ShapeTakesDirty, ShapeTakesMoved, FastLeft;
+    public long StaticAsked, AskedByMembership, AskedByStaticMoving, AskedByStaticChanged, StaticSkipped, StaticBuilt, StaticPairsKept;
+    public long StaticTriggerItems, StaticSolidItems, MovingTriggerItems, MovingGridBuilds, MovingGridAsks;
+    public long StaticAsks, Candidates, BoxHits, PairsMarked;
+    public long PairCount, Enters, Exits, Deliveries, Colliders2D;
+    public long TicksKeep, TicksStaticSearch, TicksMovingSearch, TicksBodies, TicksRefresh, TicksRebuild, TicksSearch, TicksEnd, Ticks2D;
+    public readonly Dictionary<string, long> TakesByName = new();
+    public readonly Dictionary<string, long> MarksByName = new();
+    public readonly Dictionary<string, long> MovesByName = new();
+    public readonly Dictionary<string, long> StaticCauseByName = new();
+
+    public PhysicsCensus()
+    {
+        lock (All)
+        {
+            if (All.Count == 0) AppDomain.CurrentDomain.ProcessExit += (_, _) => Report();
+            All.Add(this);
+        }
+    }
+
+    public static long Now => Stopwatch.GetTimestamp();
+
+    public static void Count(Dictionary<string, long> table, string name)
+    {
+        if (!Names) return;
+        table.TryGetValue(name, out var n);
+        table[name] = n + 1;
+    }
+
+    private static void Report()
+    {
+        lock (All)
+        {
+            foreach (var c in All)
+                if (c.Steps > 0) Console.Error.WriteLine(c.Describe());
+        }
+    }
+
+    private string Describe()
+    {
+        double s = Steps;
+        string Per(long v) => (v / s).ToString("0.###");
+        string Us(long ticks) => (ticks * 1e6 / Stopwatch.Frequency / s).ToString("0.00");
+        var b = new StringBuilder();
+        b.AppendLine($"physics census: {Steps} steps");
+        b.AppendLine($"  per step: colliders {Per(Colliders)} (spheres {Per(Spheres)}, boxes {Per(Boxes)}, triggers {Per(Triggers)}), bodies {Per(Bodies)} (dynamic {Per(DynamicBodies)}), 2D colliders {Per(Colliders2D)}");
+        b.AppendLine($"  moving {Per(FastMovers + SlowMovers)}: body pass {Per(FastMovers)}, collider pass {Per(SlowMovers)} (on a dynamic body {Per(SlowMoversOnDynamic)}, settling {Per(SlowMoversSettling)}); static {Per(Static + WatchedPassed)} (passed over as settled {Per(WatchedPassed)}); unusable {Per(Unusable)}");
+        b.AppendLine($"  settled colliders: component or parent links changed in {LinksChangedSteps} steps; changes told by transforms above watched colliders or bodies above them turning {WatchTold}");
+        b.AppendLine($"  shapes taken in the collider pass {Per(ShapeTakes)} (numbers set {Per(ShapeTakesDirty)}, transform moved {Per(ShapeTakesMoved)}); left the body pass {FastLeft} times");
+        b.AppendLine($"  static grids asked for in {StaticAsked} steps (membership {AskedByMembership}, a static one moving {AskedByStaticMoving}, a static one changed {AskedByStaticChanged}); same contents {StaticSkipped}, built {StaticBuilt}, static pairs kept at builds {StaticPairsKept}");
+        b.AppendLine($"  items: static triggers {Per(StaticTriggerItems)}, static solids {Per(StaticSolidItems)}, moving triggers {Per(MovingTriggerItems)}; moving-trigger grid built in {MovingGridBuilds} steps; movers meeting two or more moving triggers {MovingGridAsks}");
+        b.AppendLine($"  search: grid asks {Per(StaticAsks)}, candidates {Per(Candidates)}, boxes met {Per(BoxHits)}, pairs marked {Per(PairsMarked)}; pairs held {Per(PairCount)}; enters {Enters}, exits {Exits}, deliveries {Deliveries}");
+        b.AppendLine($"  time per step, us: bodies {Us(TicksBodies)}, colliders {Us(TicksRefresh)}, static builds {Us(TicksRebuild)}, search {Us(TicksSearch)} (static pairs kept {Us(TicksKeep)}, static grids {Us(TicksStaticSearch)}, moving triggers {Us(TicksMovingSearch)}), end and messages {Us(TicksEnd)}, 2D {Us(Ticks2D)}");
+        Top(b, "shapes taken in the collider pass, by object", TakesByName);
+        Top(b, "moving in the collider pass, by object", MovesByName);
+        Top(b, "pairs marked in the search, by mover / other", MarksByName);
+        Top(b, "static grids asked for, by object", StaticCauseByName);
+        return b.ToString();
+    }
+
+    private static void Top(StringBuilder b, string title, Dictionary<string, long> table)
+    {
+        if (!Names) return;
+        b.Append("  ").Append(title).Append(':');
+        foreach (var (name, n) in table.OrderByDescending(p => p.Value).Take(12)) b.Append($" {name} {n};");
+        b.AppendLine();
+    }
+}
