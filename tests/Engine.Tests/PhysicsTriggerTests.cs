@@ -306,18 +306,22 @@ public class PhysicsBroadphaseTests
         }
     }
 
-    // Enters go out in the order the pairs are found, and the game sums what it hears in that
-    // order. A body that meets several moving triggers in one step hears them in the grid's
-    // order (by cell, lowest x first), not in the order the triggers joined, whether there are
-    // few moving triggers (each looked at one by one first) or many (the grid asked at once).
+    // The game sums what a body hears in the order of the enters, so that order must not follow
+    // where the search happens to find the pairs. A body that meets several moving triggers in
+    // one step hears them in the order they joined the world, wherever they stand in the grid's
+    // cells, whether there are few moving triggers (each looked at one by one first) or many
+    // (the grid asked at once).
     [Theory]
-    [InlineData(50)]
-    [InlineData(80)]
-    public void ABodyMeetingSeveralMovingTriggersAtOnceHearsThemInTheGridsOrder(int triggers)
+    [InlineData(50, false)]
+    [InlineData(50, true)]
+    [InlineData(80, false)]
+    [InlineData(80, true)]
+    public void ABodyMeetingSeveralMovingTriggersAtOnceHearsThemInTheOrderTheyJoined(int triggers, bool mirrored)
     {
         using var s = new PhysicsScene();
-        var east = s.Ball("east", new Vector3(2.5f, 0f, 0f), radius: 0.5f, trigger: true);
-        var west = s.Ball("west", new Vector3(-2.5f, 0f, 0f), radius: 0.5f, trigger: true);
+        var side = mirrored ? -1f : 1f;
+        s.Ball("first", new Vector3(2.5f * side, 0f, 0f), radius: 0.5f, trigger: true);
+        s.Ball("second", new Vector3(-2.5f * side, 0f, 0f), radius: 0.5f, trigger: true);
         // More moving triggers far off, so the field has as many as asked.
         for (var i = 2; i < triggers; i++) s.Ball("far" + i, new Vector3(100f + 3f * i, 0f, 50f), radius: 0.5f, trigger: true);
         var body = s.Ball("body", new Vector3(0f, 0f, 40f), radius: 3f);
@@ -327,8 +331,56 @@ public class PhysicsBroadphaseTests
         body.Position = Vector3.Zero;
         s.Step();
 
-        Assert.Equal(["body+west", "body+east"], s.Lines.Where(l => l.StartsWith("body", StringComparison.Ordinal)));
-        Assert.Contains("east+body", s.Lines);
-        Assert.Contains("west+body", s.Lines);
+        Assert.Equal(["body+first", "body+second"], s.Lines.Where(l => l.StartsWith("body", StringComparison.Ordinal)));
+        Assert.Contains("first+body", s.Lines);
+        Assert.Contains("second+body", s.Lines);
+    }
+
+    // The same four ranges, joined in the same order, laid out so that the grids put them in
+    // other cells (and, with a big range far off, cells of another size), some of them settled
+    // in the static grid and some moving: a body jumping into all of them at once hears them in
+    // the order they joined every time. Switching one off and on moves it in the collider list
+    // but not in that order; a collider joining later comes after the others.
+    [Theory]
+    [InlineData("in a row, west to east", false, false)]
+    [InlineData("in a row, east to west", false, false)]
+    [InlineData("round the body", false, false)]
+    [InlineData("round the body", true, false)]
+    [InlineData("round the body", false, true)]
+    [InlineData("in a row, east to west", true, true)]
+    public void EntersOfOneStepGoOutInTheOrderTheCollidersJoined(string layout, bool bigRangeFarOff, bool twoOfThemMoving)
+    {
+        Vector3[] places = layout switch
+        {
+            "in a row, west to east" => [new(-3f, 0f, 0f), new(-1f, 0f, 0f), new(1f, 0f, 0f), new(3f, 0f, 0f)],
+            "in a row, east to west" => [new(3f, 0f, 0f), new(1f, 0f, 0f), new(-1f, 0f, 0f), new(-3f, 0f, 0f)],
+            _ => [new(2f, 0f, 2f), new(-2f, 0f, -2f), new(-2f, 0f, 2f), new(2f, 0f, -2f)],
+        };
+        using var s = new PhysicsScene();
+        var ranges = new List<Component>();
+        for (var i = 0; i < places.Length; i++)
+        {
+            var name = "r" + i;
+            ranges.Add(twoOfThemMoving && i % 2 == 1
+                ? s.Ball(name, places[i], kinematic: true, radius: 3.5f, trigger: true)
+                : s.Range(name, places[i], radius: 3.5f));
+        }
+        if (bigRangeFarOff) s.Range("big", new Vector3(500f, 0f, 500f), radius: 60f);
+        var body = s.Ball("body", new Vector3(0f, 0f, 80f), kinematic: true, radius: 0.5f);
+        // Long enough for the still ranges to settle into the static grid.
+        s.Step(30);
+        var r0 = ranges[0].GameObject;
+        r0.SetActive(false);
+        r0.SetActive(true);
+        s.Range("late", new Vector3(0.5f, 0f, 0.5f), radius: 3.5f);
+        s.Step(30);
+        s.Lines.Clear();
+
+        body.Transform.Position = Vector3.Zero;
+        s.Step();
+
+        Assert.Equal(["body+r0", "body+r1", "body+r2", "body+r3", "body+late"],
+            s.Lines.Where(l => l.StartsWith("body", StringComparison.Ordinal)));
     }
 }
+

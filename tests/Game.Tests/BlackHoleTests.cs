@@ -263,19 +263,68 @@ public class HazardTests
     }
 
 
+    // A ball's turret target is in the physics only where a turret could reach it: never on a
+    // level without a turret; on the turret's level off while the ball waits at its launcher or
+    // flies clear of the turret, and on (and listed by the turret) in every step that finds it
+    // inside the turret's volume, however fast it comes: a slow ball is shot, a fast one that
+    // crosses the volume in a step or two is still seen there.
     [Theory]
-    [InlineData(0, false)]
-    [InlineData(3, true)] // the fourth level has a turret
-    public void BallsCarryTheirTurretTargetOnlyWhereATurretStands(int level, bool carried)
+    [InlineData(0, 2f)]
+    [InlineData(3, 2f)] // the fourth level has a turret
+    [InlineData(3, 150f)]
+    public void BallsCarryTheirTurretTargetOnlyNearATurret(int level, float speed)
     {
         var store = new MemorySettingsStore();
         store.SetInt("level", level);
-        using var f = new GameFixture(new GameFixtureOptions { Settings = store });
+        using var field = new BallsField(balls: 3, settings: store);
+        var f = field.Game;
         f.Frame(3);
-        var targets = f.World.FindAll<GAME.BallController>().Select(b => b.GameObject.Children.Single(c => c.Name == "TurretTarget")).ToList();
-        Assert.NotEmpty(targets);
-        Assert.All(targets, t => Assert.Equal(carried, t.ActiveSelf));
-        Assert.Equal(carried, f.World.FindFirst<TurretController>() is not null);
+        field.HoldLaunchers();
+        var turret = f.World.FindFirst<TurretController>();
+        Assert.Equal(level == 3, turret is not null);
+        GameObject TargetOf(GAME.BallController b) => b.GameObject.Children.Single(c => c.Name == "TurretTarget");
+
+        // Down the field across the turret's spot (starting inside the field's bounds).
+        var centre = turret?.Transform.Position ?? new Vector3(4.2f, 0f, -1f);
+        var ball = field.Main[0];
+        var aim = TargetOf(ball);
+        var radius = aim.GetComponent<SphereCollider>()!.Radius + (turret?.GetComponent<SphereCollider>()!.Radius ?? 0f);
+        field.Fly(ball, centre + new Vector3(0f, 0f, radius + 4.5f + speed * 0.1f), new Vector3(0f, 0f, -speed));
+        int stepsBefore = 0, stepsInside = 0, framesOn = 0;
+        for (var frame = 0; frame < 60 * 6 && !ball.IsWaiting; frame++)
+        {
+            f.Frame();
+            Assert.All(field.Main.Where(b => b != ball), b => Assert.False(TargetOf(b).ActiveSelf));
+            if (aim.ActiveSelf) framesOn++;
+            if (turret is null) continue;
+            // Measured from where the last step left the ball, a hair inside or outside.
+            var gap = Vector3.Distance(aim.Transform.Position, centre) - radius;
+            // Farther than a step at this speed could carry it, twice over, and a unit and a half.
+            if (gap > 2.5f + 2f * speed * 0.02f && stepsInside == 0)
+            {
+                stepsBefore++;
+                Assert.False(aim.ActiveSelf, "the target is on far from the turret");
+            }
+            if (gap >= -1e-3f) continue;
+            stepsInside++;
+            Assert.True(aim.ActiveSelf, $"the ball is {-gap:F2} inside the turret's volume with its target off");
+            Assert.Contains(aim.Transform, turret.inRangeTargets);
+        }
+        if (turret is null)
+        {
+            Assert.Equal(0, framesOn);
+            return;
+        }
+        Assert.True(stepsBefore > 0);
+        Assert.True(stepsInside > 0, "the ball never was inside the turret's volume");
+        if (speed < 10f)
+        {
+            Assert.True(turret.ShotsFired > 0, "the turret never fired");
+            Assert.True(ball.IsWaiting, "the ball was not shot");
+            f.Frame(2);
+            Assert.False(aim.ActiveSelf);
+            Assert.DoesNotContain(aim.Transform, turret.inRangeTargets);
+        }
     }
 
     [Fact]

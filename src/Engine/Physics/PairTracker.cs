@@ -37,6 +37,9 @@ internal interface IPairOps
 /// seen for the first time sends enter, a pair no longer seen sends exit. Each step marks the
 /// pairs it finds, then <see cref="EndStep"/> drops the unmarked ones and sends the messages,
 /// exits first, so a body that crosses from one volume into the next leaves before it enters.
+/// A step's enters go out in the order of their pair keys: by the pair id of the side that
+/// joined the world first, then by the other side's, so a body that enters several volumes in
+/// one step hears them in the order they joined, wherever the search found them.
 ///
 /// Messages go out only after the whole step is known, and a handler may disable or destroy
 /// anything: an enter still queued for a pair that a handler has since released is dropped,
@@ -209,6 +212,9 @@ internal sealed class PairTracker<TOps> where TOps : struct, IPairOps
             if (s.Entered) _exits.Add(ExitOf(s));
             RemoveAt(i);
         }
+        // A step's enters go out by pair key, the order in which the two colliders first joined
+        // the world, not the order the search met them in (the collider list and the grids' cells).
+        if (_enters.Count > 1) _enters.Sort(ByKey);
         try
         {
             for (var i = 0; i < _exits.Count; i++) Send(_exits[i], false);
@@ -256,6 +262,8 @@ internal sealed class PairTracker<TOps> where TOps : struct, IPairOps
             _released.RemoveRange(start, _released.Count - start);
         }
     }
+
+    private static readonly Comparison<Message> ByKey = static (x, y) => x.Key.CompareTo(y.Key);
 
     private static Message ExitOf(in Slot s) => new() { A = s.A, B = s.B, BodyA = s.BodyA, BodyB = s.BodyB, Key = s.Key };
 

@@ -16,8 +16,9 @@ namespace GAME;
 /// whose range it is inside, earning while inside one, and lost at the field's bounds, after
 /// too long outside every range, or on a hazard: lost balls wait at their spawn point.
 ///
-/// Per physics step: the pull. Per frame: rocket facing, bounds, out-of-range timer, income
-/// tick, in that order. Trigger contacts keep <see cref="planetListOnRange"/> in entry order.
+/// Per physics step: the pull, then the turret target switched on or off for the coming step.
+/// Per frame: rocket facing, bounds, out-of-range timer, income tick, in that order. Trigger
+/// contacts keep <see cref="planetListOnRange"/> in entry order.
 /// </summary>
 public sealed class BallController : Component
 {
@@ -65,6 +66,10 @@ public sealed class BallController : Component
     private Collider? _collider;
     private bool _started;
     private bool _rocketOpen;
+    private SphereCollider? _turretTarget;
+    private bool _targetOff = true;
+    private bool _everArmed;
+    private readonly List<ITurretVolume> _turrets = new(2);
 
     public Rigidbody BallRb => ballRb ?? throw new InvalidOperationException($"{Name} has no body.");
 
@@ -104,6 +109,9 @@ public sealed class BallController : Component
         _trailRenderer = trail?.GetComponent<TrailRenderer>();
         _lightTrailRenderer = lightTrail?.GetComponent<TrailRenderer>();
         _collider = GetComponent<Collider>();
+        var children = GameObject.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].Name == BallLooks.TurretTargetName) _turretTarget = children[i].GetComponent<SphereCollider>();
     }
 
     protected override void OnEnable()
@@ -190,23 +198,34 @@ public sealed class BallController : Component
 
     protected override void FixedUpdate()
     {
-        if (isStop || IsMerging || IsWaiting) return;
+        var pull = PullTowardsPlanets();
+        if (_turrets.Count > 0) PlaceTurretTarget(pull);
+    }
+
+    /// <summary>The pull of every planet whose range the ball is in; returns the sum of the forces' sizes.</summary>
+    private float PullTowardsPlanets()
+    {
+        if (isStop || IsMerging || IsWaiting) return 0f;
         if (planetListOnRange.Count == 0)
         {
             SetShown(lightTrail, false);
-            return;
+            return 0f;
         }
         SetShown(lightTrail, true);
         var rb = ballRb;
-        if (rb is null || rb.IsKinematic) return;
+        if (rb is null || rb.IsKinematic) return 0f;
         var g = gameManager?.G ?? 0f;
         var position = Transform.Position;
+        var total = 0f;
         for (var i = 0; i < planetListOnRange.Count; i++)
         {
             var p = planetListOnRange[i];
             var planetMass = p.PlanetRb?.Mass ?? 0f;
-            rb.AddForce(BallRules.Pull(g, rb.Mass, planetMass, position, p.Transform.Position, planetCoreRadius), ForceMode.Force);
+            var force = BallRules.Pull(g, rb.Mass, planetMass, position, p.Transform.Position, planetCoreRadius);
+            total += force.Length();
+            rb.AddForce(force, ForceMode.Force);
         }
+        return total;
     }
 
     protected override void Update()
@@ -379,6 +398,78 @@ public sealed class BallController : Component
         if (_lightTrailRenderer is not null) _lightTrailRenderer.StartColor = c;
     }
 
+    // ---- the turrets' target ----
+
+    /// <summary>
+    /// A turret in the field arms the ball's target (the small trigger it aims at; it has a body
+    /// of its own, so it meets every range, planet, the ground and the other targets as well, and
+    /// only the turret listens). The target is switched on only while a turret could reach it:
+    /// before each physics step the ball switches it on when the step could carry it into an
+    /// arming turret's volume, and off while it flies clear of every one or waits at its
+    /// launcher, so every turret hears the same targets at the same steps. The first arming
+    /// switches it on once, so the targets join the physics world in the order the turrets arm
+    /// them, whatever comes near a turret first.
+    /// </summary>
+    public void ArmTurretTarget(ITurretVolume turret)
+    {
+        if (_turretTarget is null) return;
+        if (!_everArmed)
+        {
+            _everArmed = true;
+            _targetOff = false;
+            SetShown(_turretTarget.GameObject, true);
+        }
+        if (!_turrets.Contains(turret)) _turrets.Add(turret);
+    }
+
+    /// <summary>Whether the target is switched off (see <see cref="ArmTurretTarget"/>).</summary>
+    public bool TurretTargetOff => _targetOff;
+
+    /// <summary>
+    /// Switches the target for the coming step. Off while the ball waits at its launcher (a
+    /// ball taken back keeps it until this, its next step, so a turret choosing its shot before
+    /// then still finds it), and while the body flies free and every arming turret's volume
+    /// lies farther than the step can carry it: the reach is the step's move at the speed the
+    /// step can reach (the velocity now, plus the pull just applied, which is the only force on
+    /// a ball), doubled, with a unit to spare. On otherwise (a merge's show, a portal's pause).
+    /// </summary>
+    private void PlaceTurretTarget(float pull)
+    {
+        var target = _turretTarget;
+        if (target is null) return;
+        // Waiting at its launcher: at rest with its own sphere out of the physics (see Park);
+        // a portal's pause is at rest too, but with the sphere in.
+        var off = IsWaiting && _collider is { Enabled: false };
+        var rb = ballRb;
+        if (!off && rb is { IsKinematic: false } && !IsMerging)
+        {
+            var dt = World.Time.FixedDeltaTime;
+            var speed = rb.Velocity.Length() + pull / rb.Mass * dt;
+            var reach = target.Radius * MaxScale(target.Transform.LossyScale) + speed * dt * 2f + 1f;
+            var position = Transform.Position;
+            off = true;
+            for (var i = _turrets.Count - 1; i >= 0; i--)
+            {
+                var turret = _turrets[i];
+                if (!turret.IsAlive)
+                {
+                    _turrets.RemoveAt(i);
+                    continue;
+                }
+                if (!turret.OutOfReach(position, reach)) off = false;
+            }
+        }
+        if (_targetOff == off) return;
+        _targetOff = off;
+        target.GameObject.SetActive(!off);
+    }
+
+    private static float MaxScale(Vector3 s)
+    {
+        s = Vector3.Abs(s);
+        return MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+    }
+
     // ---- losing ----
 
     public void DestroyAndRestartBall(bool effectExplode, bool fireworkEffect)
@@ -470,6 +561,15 @@ public static class BallTags
 public interface IPortal
 {
     Transform? Target { get; }
+}
+
+/// <summary>What a ball needs of a turret that aims at it: whether a point lies clear of its volume.</summary>
+public interface ITurretVolume
+{
+    bool IsAlive { get; }
+
+    /// <summary>Whether a sphere of radius <paramref name="reach"/> at <paramref name="position"/> lies clear of the volume.</summary>
+    bool OutOfReach(Vector3 position, float reach);
 }
 
 /// <summary>What a ball needs of the black hole: somewhere to deal its gathered damage.</summary>

@@ -13,7 +13,7 @@ namespace OrbitMerge.Game.Encounters;
 /// it is within <see cref="shotRange"/>, turns its gun to it and fires a bullet from the barrel.
 /// A ball a bullet touches is lost.
 /// </summary>
-public sealed class TurretController : Component
+public sealed class TurretController : Component, ITurretVolume
 {
     public const string TargetTag = BallTags.TurretTarget;
 
@@ -48,14 +48,26 @@ public sealed class TurretController : Component
     {
         _balls.Clear();
         World.FindAll(_balls);
-        foreach (var ball in _balls)
-        {
-            // By index: a foreach over the read-only child list would box its enumerator per ball.
-            var children = ball.GameObject.Children;
-            for (var i = 0; i < children.Count; i++)
-                if (children[i].Name == BallLooks.TurretTargetName && !children[i].ActiveSelf) children[i].SetActive(true);
-        }
+        for (var i = 0; i < _balls.Count; i++) _balls[i].ArmTurretTarget(this);
     }
+
+    /// <summary>
+    /// Whether a sphere of radius <paramref name="reach"/> at <paramref name="position"/> lies
+    /// clear of the turret's own volume (a sphere collider on the turret). A turret without
+    /// one, or one whose shape is not a plain sphere, is never clear.
+    /// </summary>
+    public bool OutOfReach(Vector3 position, float reach)
+    {
+        _volume ??= GetComponent<SphereCollider>();
+        if (_volume is null) return false;
+        var s = Vector3.Abs(Transform.LossyScale);
+        var radius = _volume.Radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+        var centre = Transform.TransformPoint(_volume.Center);
+        var clear = radius + reach;
+        return Vector3.DistanceSquared(position, centre) > clear * clear;
+    }
+
+    private SphereCollider? _volume;
 
     protected override void Update()
     {
