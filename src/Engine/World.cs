@@ -410,16 +410,27 @@ public sealed class World : IDisposable
     /// </remarks>
     public T? FindFirst<T>() where T : class
     {
-        if (_found.TryGetValue(typeof(T), out var entry) && entry.Version == _findVersion) return (T?)entry.Value;
+        // Each type asked for has a place of its own in an array: the answer is looked up
+        // without hashing the type, and a sealed type's list of components is kept beside it.
+        var place = FoundPlace<T>.Index;
+        var entry = place < _found.Length ? _found[place] : null;
+        if (entry is not null && entry.Version == _findVersion) return System.Runtime.CompilerServices.Unsafe.As<T?>(entry.Value);
+        if (entry is null)
+        {
+            if (place >= _found.Length) Array.Resize(ref _found, Math.Max(place + 1, _found.Length * 2));
+            var exactType = ExactType<T>.Type;
+            _found[place] = entry = new FoundEntry { Exact = exactType is not null ? OfExactType(exactType) : null };
+        }
         T? hit = null;
-        var only = OnlyListOf<T>();
+        // A sealed type's list is kept in its place; another type walks the list of its one
+        // kind when only one kind of component is a match.
+        var only = entry.Exact ?? OnlyListOf<T>();
         foreach (var c in only ?? _all)
             if ((only is not null || c is T) && !c.Removed && c.GameObject.Alive && c.GameObject.ActiveInHierarchy)
             {
                 hit = System.Runtime.CompilerServices.Unsafe.As<T>(c);
                 break;
             }
-        if (entry is null) _found[typeof(T)] = entry = new FoundEntry();
         entry.Version = _findVersion;
         entry.Value = hit;
         return hit;
@@ -429,9 +440,18 @@ public sealed class World : IDisposable
     {
         public int Version = -1;
         public object? Value;
+        /// <summary>The world's list of the components of exactly this type, for a sealed type.</summary>
+        public List<Component>? Exact;
     }
 
-    private readonly Dictionary<Type, FoundEntry> _found = new();
+    private FoundEntry?[] _found = new FoundEntry?[32];
+
+    private static int s_foundPlaces;
+
+    private static class FoundPlace<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref s_foundPlaces) - 1;
+    }
 
     /// <summary>Bumped by every change of a transform or a parent link (see <see cref="Transform"/>).</summary>
     internal long TransformEpoch;
@@ -871,8 +891,13 @@ public sealed class World : IDisposable
     {
         var ready = c.Started && c.EnabledCalled && (_isDrawn || !c.Hooks.DrawnOnly);
         if (c.FixedSlot >= 0) _fixed.Ready[c.FixedSlot] = ready;
-        if (c.UpdateSlot >= 0) _update.Ready[c.UpdateSlot] = ready;
+        if (c.UpdateSlot >= 0) _update.Ready[c.UpdateSlot] = ready && !c.UpdateIdle;
         if (c.LateSlot >= 0) _late.Ready[c.LateSlot] = ready;
+    }
+
+    internal void HookIdleChanged(Component c)
+    {
+        if (!c.Removed) SyncReady(c);
     }
 
     /// <summary>
@@ -905,8 +930,17 @@ public sealed class World : IDisposable
             for (var i = 0; i < Items.Count; i++) world.SyncReady(Items[i]);
         }
 
-        public void Compact()
+        /// <summary>Removed components still holding a slot.</summary>
+        public int Removed;
+
+        public void CompactIfWorth(bool whole)
         {
+            if (Removed > 0 && (whole || Removed * 4 > Items.Count)) Compact();
+        }
+
+        private void Compact()
+        {
+            Removed = 0;
             var kept = 0;
             for (var i = 0; i < Items.Count; i++)
             {
@@ -922,17 +956,22 @@ public sealed class World : IDisposable
         }
     }
 
-    // Every scan of _all skips removed components, so the end of a frame compacts it only once
-    // they are a quarter of it (one destroyed object otherwise walked every component of the
-    // world); scene unloads and the quit compact it whole. The lists of each exact type that
-    // lost one are compacted at once: they are short.
+    // Every scan of _all, of the lists of each exact type and of the frame's hook lists skips
+    // removed components, so the end of a frame compacts each list only once they are a
+    // quarter of it: one destroyed object otherwise walked every
+    // list it was in, the long ones of UI elements among them. Scene unloads and the quit
+    // compact them whole. A removed component's slots in the hook lists stay marked not ready.
     private int _removedInAll;
-    private readonly HashSet<Type> _removedTypes = new();
+    private readonly Dictionary<Type, int> _removedOfType = new();
+    private readonly List<Type> _typesToCompact = new();
 
     private void NoteRemoved(Component c)
     {
         _removedInAll++;
-        _removedTypes.Add(c.GetType());
+        System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_removedOfType, c.GetType(), out _)++;
+        if (c.FixedSlot >= 0) _fixed.Removed++;
+        if (c.UpdateSlot >= 0) _update.Removed++;
+        if (c.LateSlot >= 0) _late.Removed++;
         if (c is UI.RectTransform or UI.Canvas) Ui.LayoutVersion++;
     }
 
@@ -945,11 +984,20 @@ public sealed class World : IDisposable
             _all.RemoveAll(static c => c.Removed);
             _removedInAll = 0;
         }
-        foreach (var type in _removedTypes) _byExactType[type].RemoveAll(static c => c.Removed);
-        _removedTypes.Clear();
-        _fixed.Compact();
-        _update.Compact();
-        _late.Compact();
+        if (_removedOfType.Count > 0)
+        {
+            foreach (var (type, removed) in _removedOfType)
+                if (whole || removed * 4 > _byExactType[type].Count) _typesToCompact.Add(type);
+            foreach (var type in _typesToCompact)
+            {
+                _byExactType[type].RemoveAll(static c => c.Removed);
+                _removedOfType.Remove(type);
+            }
+            _typesToCompact.Clear();
+        }
+        _fixed.CompactIfWorth(whole);
+        _update.CompactIfWorth(whole);
+        _late.CompactIfWorth(whole);
         _pendingStart.RemoveAll(static c => c.Removed);
         _listsDirty = false;
     }

@@ -20,7 +20,7 @@ public class LifecycleTests
     }
 
     /// <summary>Also records the physics-step, late and quit hooks.</summary>
-    private sealed class FrameRecorder : Recorder
+    private class FrameRecorder : Recorder
     {
         protected internal override void FixedUpdate() => Log.Add(Id + ".fixed");
         protected internal override void LateUpdate() => Log.Add(Id + ".late");
@@ -400,6 +400,52 @@ public class LifecycleTests
         log.Clear();
         t.Frame();
         Assert.Equal(new[] { "a.fixed", "c.fixed", "e.fixed", "a.update", "e.disable", "c.update", "a.late", "c.late" }, log);
+    }
+
+    /// <summary>Sleeps its Update after each run until told to wake.</summary>
+    private sealed class Sleeper : FrameRecorder
+    {
+        protected internal override void Update()
+        {
+            base.Update();
+            SetUpdateIdle(true);
+        }
+
+        public void Wake() => SetUpdateIdle(false);
+    }
+
+    /// <summary>
+    /// An idle component's Update is left out while its other hooks run; a wake from an earlier
+    /// Update runs it in the same pass, and idleness outlasts a disable and enable.
+    /// </summary>
+    [Fact]
+    public void AnIdleComponentsUpdateIsSkippedUntilWokenAndAWakeDuringThePassCounts()
+    {
+        using var t = new TestWorld();
+        t.Host.Step = 1 / 50.0;
+        var log = new List<string>();
+        var waker = t.World.CreateObject("w").AddComponent(new Recorder { Log = log, Id = "w" });
+        var s = t.World.CreateObject("s").AddComponent(new Sleeper { Log = log, Id = "s" });
+        t.Frame();
+        log.Clear();
+
+        t.Frame();
+        Assert.Equal(new[] { "s.fixed", "w.update", "s.late" }, log);
+
+        waker.OnUpdate = _ => { waker.OnUpdate = null; s.Wake(); };
+        log.Clear();
+        t.Frame();
+        Assert.Equal(new[] { "s.fixed", "w.update", "s.update", "s.late" }, log);
+
+        s.Enabled = false;
+        s.Enabled = true;
+        log.Clear();
+        t.Frame();
+        Assert.Equal(new[] { "s.fixed", "w.update", "s.late" }, log);
+        s.Wake();
+        log.Clear();
+        t.Frame();
+        Assert.Equal(new[] { "s.fixed", "w.update", "s.update", "s.late" }, log);
     }
 
     [DrawnOnly]

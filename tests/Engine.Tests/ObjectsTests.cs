@@ -250,6 +250,42 @@ public class ObjectsTests
         Assert.Null(w.FindFirst<Marker>());
     }
 
+    /// <summary>
+    /// Destroys a few at a time, then most at once: the finds and the frame's hooks see the live
+    /// components in the order they were made, whether their lists were compacted or not.
+    /// </summary>
+    [Fact]
+    public void FindsAndFrameHooksSeeTheLiveComponentsInOrderThroughDestroysLargeAndSmall()
+    {
+        using var t = new TestWorld();
+        var w = t.World;
+        var ticks = new List<int>();
+        var all = Enumerable.Range(0, 40).Select(i => w.CreateObject("m" + i).AddComponent(new Ticker { Id = i, Ticks = ticks })).ToList();
+        t.Frame();
+        var doomed = new[] { 0, 3, 4, 17, 39 };
+        foreach (var i in doomed) w.Destroy(all[i].GameObject);
+        t.Frame();
+        foreach (var i in Enumerable.Range(5, 25)) w.Destroy(all[i].GameObject);
+        t.Frame();
+        var live = all.Where((_, i) => !doomed.Contains(i) && (i < 5 || i >= 30)).ToList();
+        var more = w.CreateObject("late").AddComponent(new Ticker { Id = 99, Ticks = ticks });
+        live.Add(more);
+        ticks.Clear();
+        t.Frame(2);
+
+        Assert.Equal(live, w.FindAll<Ticker>());
+        Assert.Same(live[0], w.FindFirst<Ticker>());
+        Assert.Equal(live.Count, w.ComponentCount);
+        Assert.Equal(live.Select(m => m.Id).Concat(live.Select(m => m.Id)), ticks);
+    }
+
+    private sealed class Ticker : Component
+    {
+        public int Id;
+        public List<int> Ticks = null!;
+        protected internal override void Update() => Ticks.Add(Id);
+    }
+
     private abstract class Kind : Component { }
     private sealed class KindA : Kind { }
     private sealed class KindB : Kind { }

@@ -204,6 +204,40 @@ public class TweenTests
         else Assert.True(samples.Min() < 1.45f, "full elasticity: it swings back past the start");
     }
 
+    /// <summary>
+    /// Two endless bobs, one on a panel that is hidden for a while: the hidden one moves nothing
+    /// and calls nothing, and once shown it is in step with the one that stayed in view. A bob
+    /// with an end runs on while hidden.
+    /// </summary>
+    [Fact]
+    public void AnEndlessTweenOnAHiddenObjectShowsNothingAndComesBackInStep()
+    {
+        using var t = new TestWorld();
+        var shown = t.World.CreateObject("shown");
+        var panel = t.World.CreateObject("panel");
+        var hidden = t.World.CreateObject("hint", panel);
+        var updates = 0;
+        Tween Bob(GameObject go, int loops) => t.World.Tweens.Move(go.Transform, new Vector3(0, 2, 0), 0.3f)
+            .SetEase(Ease.InOutSine).SetLoops(loops, LoopType.Yoyo);
+        Bob(shown, -1);
+        Bob(hidden, -1).OnUpdate(() => updates++);
+        var finite = t.World.CreateObject("finite", panel);
+        Bob(finite, 40);
+        t.Frame(3);
+        panel.SetActive(false);
+        var before = hidden.Transform.Position;
+        var calls = updates;
+        var finiteBefore = finite.Transform.Position;
+        t.Frame(7);
+        Assert.Equal(before, hidden.Transform.Position);
+        Assert.Equal(calls, updates);
+        Assert.NotEqual(finiteBefore, finite.Transform.Position);
+        panel.SetActive(true);
+        t.Frame();
+        Assert.Equal(shown.Transform.Position, hidden.Transform.Position);
+        Assert.Equal(calls + 1, updates);
+    }
+
     [Fact]
     public void PunchWithYoyoLoopsAndAnEarlyCompleteStillLandsOnTheStart()
     {

@@ -138,6 +138,38 @@ public class PurchasesButtonTests
         Assert.Equal("$" + MoneyFormat.Format(button.currentCost), button.costText.Value);
     }
 
+    /// <summary>
+    /// Many small ticks that cross the price, and then a spend below it: the look follows at the
+    /// end of the frame without anyone asking the button, and a press then buys or not.
+    /// </summary>
+    [Theory]
+    [InlineData(Kind.Planet)]
+    [InlineData(Kind.Ball)]
+    [InlineData(Kind.Income)]
+    [InlineData(Kind.Merge)]
+    public void TicksCrossingThePriceShowTheButtonBuyableAfterTheFrameAndASpendGreysItOut(Kind kind)
+    {
+        using var f = EightyEach();
+        var button = Button(f, kind);
+        SetMoney(f, 70f);
+        f.Frame();
+        Assert.Equal(0.2f, button.costText!.Alpha);
+
+        for (var i = 0; i < 20; i++) MoneyManager.Instance!.IncreaseMoney(0.5f);
+        f.Frame();
+        Assert.Equal(1f, button.costText.Alpha);
+        Assert.Equal(1f, button.improvementImg!.Alpha);
+
+        MoneyManager.Instance!.DecreaseMoney(5f);
+        f.Frame();
+        Assert.Equal(0.2f, button.costText.Alpha);
+        Press(f, button);
+        Assert.False(Bought(f, kind));
+        MoneyManager.Instance!.IncreaseMoney(5f);
+        Press(f, button);
+        Assert.True(Bought(f, kind));
+    }
+
     [Fact]
     public void APressWithTooLittleMoneyDoesNothing()
     {

@@ -177,7 +177,17 @@ public sealed class ParticleBurst : Component
     public float Gravity { get; set; }
 
     /// <summary>Emits again every <see cref="RepeatInterval"/> seconds while enabled (0: only when played).</summary>
-    public float RepeatInterval { get; set; }
+    public float RepeatInterval
+    {
+        get => _repeatInterval;
+        set
+        {
+            _repeatInterval = value;
+            if (value > 0) SetUpdateIdle(false);
+        }
+    }
+
+    private float _repeatInterval;
 
     /// <summary>Play once when enabled.</summary>
     public bool PlayOnEnable { get; set; }
@@ -211,6 +221,7 @@ public sealed class ParticleBurst : Component
             SkipDraws(World.Random, Count * (Flat ? 4 : 5));
             return;
         }
+        if (Count > 0) SetUpdateIdle(false);
         if (_particles.Length < _alive + Count) Array.Resize(ref _particles, Math.Max(_alive + Count, _particles.Length * 2));
         var origin = Transform.Position;
         var rnd = World.Random;
@@ -257,9 +268,10 @@ public sealed class ParticleBurst : Component
         if (PlayOnEnable) Play();
     }
 
+    // A burst with no particles and no repeat has nothing to step until it is played again.
     protected internal override void Update()
     {
-        if (_alive == 0 && RepeatInterval <= 0) return;
+        if (_alive == 0 && RepeatInterval <= 0) { SetUpdateIdle(true); return; }
         var dt = Unscaled ? World.Time.UnscaledDeltaTime : World.Time.DeltaTime;
         if (RepeatInterval > 0)
         {

@@ -41,6 +41,9 @@ public abstract class Component
     internal int UpdateSlot = -1;
     internal int LateSlot = -1;
 
+    /// <summary>Set while the component has told the world its Update has nothing to do.</summary>
+    internal bool UpdateIdle;
+
     public GameObject GameObject { get; internal set; } = null!;
 
     public Transform Transform => GameObject.Transform;
@@ -66,6 +69,19 @@ public abstract class Component
             // Set in an initialiser before the component is added, the flag just waits for the attach.
             if (GameObject is not null) World.RefreshEnabled(this);
         }
+    }
+
+    /// <summary>
+    /// While idle, the frame loop does not call this component's Update (its other hooks run as
+    /// before). A component whose Update has nothing to do until something it owns changes (a
+    /// burst with no particles left) sets it, and clears it at that change; a clear during the
+    /// frame's Update pass takes effect in that same pass, as for a component enabled then.
+    /// </summary>
+    protected void SetUpdateIdle(bool idle)
+    {
+        if (UpdateIdle == idle) return;
+        UpdateIdle = idle;
+        GameObject?.World.HookIdleChanged(this);
     }
 
     /// <summary>Enabled, on an object that is active in the hierarchy, and not destroyed.</summary>

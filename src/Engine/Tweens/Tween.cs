@@ -13,6 +13,9 @@ namespace OrbitMerge.Engine.Tweens;
 /// not drift. A tween whose target object (a transform, component or game object) has been
 /// destroyed stops quietly: no callback fires and nothing is logged.
 ///
+/// An endless tween on a target whose object is hidden shows nothing until the object shows
+/// again (its clock runs on).
+///
 /// Ending: <see cref="Complete"/> jumps to the final state (for a yoyo with an even count, the
 /// start) and fires OnComplete then OnKill; <see cref="Kill"/> stops where it is and fires OnKill
 /// only. A callback that throws is logged and does not stop the others.
@@ -258,10 +261,18 @@ public class Tween
             Finish();
             return;
         }
+        if (HiddenEndless) return;
         var (p, raw) = PassAt(_elapsed);
         if (!Show(p, raw)) return;
         Invoke(_onUpdate);
     }
+
+    /// <summary>
+    /// An endless tween (not a sequence) whose target sits on an object hidden in the hierarchy,
+    /// a hint bobbing on a closed panel: it shows nothing and calls no OnUpdate while hidden. Its
+    /// clock runs on, so it comes back in step at the first pass after the object shows again.
+    /// </summary>
+    private bool HiddenEndless => _loops < 0 && _targetObject is { } g && !g.ActiveInHierarchy && this is not Sequence;
 
     /// <summary>Renders the tween at a point of its own timeline (delay included), as a sequence plays its children.</summary>
     internal void GotoInSequence(double local, bool forward)

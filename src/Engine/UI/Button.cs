@@ -14,7 +14,32 @@ public sealed class Button : Component
 {
     private Graphic? _target;
 
-    public bool Interactable { get; set; } = true;
+    private bool _interactable = true;
+    private bool _refreshing;
+
+    /// <summary>Whether the button takes presses; read through <see cref="RefreshInteractable"/> when one is set.</summary>
+    public bool Interactable
+    {
+        get
+        {
+            if (RefreshInteractable is { } refresh && !_refreshing)
+            {
+                _refreshing = true;
+                try { refresh(); }
+                finally { _refreshing = false; }
+            }
+            return _interactable;
+        }
+        set => _interactable = value;
+    }
+
+    /// <summary>
+    /// Brings <see cref="Interactable"/> up to date before it is read, for a game that works out
+    /// whether a button takes presses only when someone asks (a price against a balance that
+    /// changes many times a frame). It may set the flag; a read while it runs sees the flag as
+    /// it stands.
+    /// </summary>
+    public Action? RefreshInteractable { get; set; }
 
     public event Action? Clicked;
 

@@ -210,15 +210,23 @@ public sealed class InputController : Singleton<InputController>
     {
         AutoClickerSecondsLeft = seconds;
         var tenths = TenthsShown.Of(seconds);
-        if (tenths < 0 || tenths != _countdownTenths) FormatCountdown(seconds);
+        if (tenths < 0 || tenths != _countdownTenths) FormatCountdown(seconds, tenths);
         _countdownTenths = tenths;
         if (EX_UIManager.Instance?.autoClickCountDownText is { } text) text.SetChars(_countdownChars.AsSpan(0, _countdownLength));
     }
 
-    private void FormatCountdown(float seconds)
+    // A known tenth is written as its whole seconds, a point and its last digit: the text one
+    // decimal makes of the float, without the float formatting.
+    private void FormatCountdown(float seconds, long tenths)
     {
         Span<char> chars = stackalloc char[64];
-        if (!seconds.TryFormat(chars, out var length, "F1", CultureInfo.InvariantCulture))
+        int length;
+        if (tenths >= 0 && (tenths / 10).TryFormat(chars, out length, default, CultureInfo.InvariantCulture) && length + 2 <= chars.Length)
+        {
+            chars[length++] = '.';
+            chars[length++] = (char)('0' + tenths % 10);
+        }
+        else if (!seconds.TryFormat(chars, out length, "F1", CultureInfo.InvariantCulture))
         {
             var made = seconds.ToString("F1", CultureInfo.InvariantCulture);
             length = Math.Min(made.Length, chars.Length);

@@ -19,6 +19,13 @@ public sealed class MoneyManager : Singleton<MoneyManager>
     public event Action<float>? onSpendMoney;
     public event Action? onMoneyChange;
 
+    /// <summary>
+    /// How many times the balance has changed (once per <see cref="onMoneyChange"/>). Income
+    /// ticks come many times a frame; what only shows the balance compares this once a frame
+    /// instead of hearing every tick.
+    /// </summary>
+    public int ChangeCount { get; private set; }
+
     private MoneyDB Record => moneyDB ??= DB<MoneyDB>.Instance;
 
     public float Money => Record.Money;
@@ -31,6 +38,7 @@ public sealed class MoneyManager : Singleton<MoneyManager>
     public void IncreaseMoney(float value)
     {
         Record.IncreaseMoney(value);
+        ChangeCount++;
         onEarnMoney?.Invoke(value);
         onMoneyChange?.Invoke();
     }
@@ -38,6 +46,7 @@ public sealed class MoneyManager : Singleton<MoneyManager>
     public void DecreaseMoney(float value)
     {
         Record.DecreaseMoney(value);
+        ChangeCount++;
         onSpendMoney?.Invoke(value);
         onMoneyChange?.Invoke();
     }

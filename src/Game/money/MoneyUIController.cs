@@ -35,7 +35,7 @@ public sealed class MoneyUIController : Component
     {
         moneyManager = MoneyManager.Instance;
         if (moneyManager is null) return;
-        moneyManager.onMoneyChange += MarkMoneyDue;
+        _moneyChangesSeen = moneyManager.ChangeCount;
         moneyManager.onGemValueChange += OnGemChange;
         _subscribed = moneyManager;
     }
@@ -43,8 +43,6 @@ public sealed class MoneyUIController : Component
     protected override void OnDisable()
     {
         if (_subscribed is null) return;
-        _subscribed.onMoneyChange -= MarkMoneyDue;
-        _moneyDue = false;
         _subscribed.onGemValueChange -= OnGemChange;
         _subscribed = null;
     }
@@ -71,15 +69,14 @@ public sealed class MoneyUIController : Component
         _gemShown.Show(gemText, "", CurrentGem, "F1");
     }
 
-    // Money changes on every income tick; the counter follows once a frame, at its end.
-    private bool _moneyDue;
-
-    private void MarkMoneyDue() => _moneyDue = true;
+    // Money changes on every income tick; the counter follows once a frame, at its end, when
+    // the balance changed since the last look.
+    private int _moneyChangesSeen;
 
     protected override void LateUpdate()
     {
-        if (!_moneyDue) return;
-        _moneyDue = false;
+        if (_subscribed is null || _subscribed.ChangeCount == _moneyChangesSeen) return;
+        _moneyChangesSeen = _subscribed.ChangeCount;
         OnMoneyChange();
     }
 

@@ -48,7 +48,14 @@ public abstract class BaseImproveData
     public abstract float CalculateCost();
 
     /// <summary>Whether the purchase may be bought now.</summary>
-    public abstract bool CheckInteractable();
+    public bool CheckInteractable() => CheckInteractableAt(CalculateCost());
+
+    /// <summary>
+    /// Whether the purchase may be bought now at <paramref name="cost"/>, the price
+    /// <see cref="CalculateCost"/> gives now: a caller that has just priced it asks without
+    /// pricing it twice.
+    /// </summary>
+    public virtual bool CheckInteractableAt(float cost) => MoneyBalance >= cost;
 
     /// <summary>
     /// Whether the purchase would do anything if bought now. The button asks before it takes the

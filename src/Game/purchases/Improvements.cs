@@ -32,8 +32,6 @@ public sealed class NewPlanetImprovement : BaseImproveData
         return Formula(n);
     }
 
-    public override bool CheckInteractable() => MoneyBalance >= CalculateCost();
-
     public override void TriggerBuyEvent() => Buy(() => PlanetManager.Instance?.SpawnPlanetFromButton());
 
     /// <summary>A planet of the base planet level, as the button's picture.</summary>
@@ -59,8 +57,6 @@ public sealed class NewBallImprovement : BaseImproveData
         return Formula(n + 1);
     }
 
-    public override bool CheckInteractable() => MoneyBalance >= CalculateCost();
-
     public override void TriggerBuyEvent() => Buy(() => BallSpawnManager.Instance?.SpawnBallFromButton(1));
 }
 
@@ -82,8 +78,6 @@ public sealed class BallIncomeImprovement : BaseImproveData
         if (n == 1) return firstStage ? coef1 : Formula(1);
         return Formula(n);
     }
-
-    public override bool CheckInteractable() => MoneyBalance >= CalculateCost();
 
     public override void TriggerBuyEvent() => Buy(() => BallSpawnManager.Instance?.IncreaseBallIncomeLevel());
 }
@@ -116,7 +110,7 @@ public sealed class MergeBallsImprovement : BaseImproveData
         return Formula(n + 1);
     }
 
-    public override bool CheckInteractable() => MoneyBalance >= CalculateCost() && CheckCanMergeBalls();
+    public override bool CheckInteractableAt(float cost) => MoneyBalance >= cost && CheckCanMergeBalls();
 
     public override bool CanPerform() => CheckCanMergeBalls();
 

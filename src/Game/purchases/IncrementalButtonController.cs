@@ -10,8 +10,8 @@ namespace OrbitMerge.Game.Purchases;
 
 /// <summary>
 /// One priced buy button. It shows the price of its improvement, greys out while the player
-/// cannot buy it, and on a press pays the shown price and buys. It refreshes on every money
-/// change, cost update and change of the mergeable balls; while the tutorial runs, only the
+/// cannot buy it, and on a press pays the shown price and buys. It refreshes once a frame after the
+/// money changed, on every cost update and change of the mergeable balls; while the tutorial runs, only the
 /// tutorial switches it on and off.
 ///
 /// Lifecycle: subscriptions are made when enabled and dropped when disabled; the data object
@@ -69,9 +69,13 @@ public sealed class IncrementalButtonController : Component
             _hub.OnUpdateCosts += UpdateCost;
         }
         _clickSource = buyBtn;
-        if (_clickSource is not null) _clickSource.Clicked += OnClickBuyButton;
+        if (_clickSource is not null)
+        {
+            _clickSource.Clicked += OnClickBuyButton;
+            _clickSource.RefreshInteractable = _settle ??= SettleInteractable;
+        }
         _moneySource = moneyManager;
-        if (_moneySource is not null) _moneySource.onMoneyChange += OnMoneyChange;
+        if (_moneySource is not null) _moneyChangesSeen = _moneyChangesChecked = _moneySource.ChangeCount;
         _ballSource = ballSpawnManager;
         if (_ballSource is not null) _ballSource.onCheckMergeableBalls += UpdateButtonInteractable;
         if (_hub is not null) _hub.OnUpdateCosts += UpdateButtonInteractable;
@@ -85,9 +89,11 @@ public sealed class IncrementalButtonController : Component
             _hub.OnUpdateCosts -= UpdateCost;
             _hub.OnUpdateCosts -= UpdateButtonInteractable;
         }
-        if (_clickSource is not null) _clickSource.Clicked -= OnClickBuyButton;
-        if (_moneySource is not null) _moneySource.onMoneyChange -= OnMoneyChange;
-        _refreshDue = false;
+        if (_clickSource is not null)
+        {
+            _clickSource.Clicked -= OnClickBuyButton;
+            if (ReferenceEquals(_clickSource.RefreshInteractable, _settle)) _clickSource.RefreshInteractable = null;
+        }
         if (_ballSource is not null) _ballSource.onCheckMergeableBalls -= UpdateButtonInteractable;
         _hub = null;
         _clickSource = null;
@@ -143,23 +149,27 @@ public sealed class IncrementalButtonController : Component
         _costShown.ShowLast(costText);
     }
 
-    // Money changes on every income tick, many times a frame on a full field. The button then
-    // only checks whether it can be bought now, and switches at once when that changes; the
-    // price text and the rest are refreshed once, at the end of the frame.
-    private bool _refreshDue;
+    // Money changes on every income tick, many times a frame on a full field. Whether the
+    // button can be bought now is worked out when someone reads it (a press, the autoplay bot,
+    // the fade), and the button switches then if the answer changed; the price text and the
+    // rest are refreshed once, at the end of a frame in which the balance changed.
+    private int _moneyChangesSeen;
+    private int _moneyChangesChecked;
     private bool _shownInteractable;
+    private Action? _settle;
 
-    private void OnMoneyChange()
+    private void SettleInteractable()
     {
-        _refreshDue = true;
+        if (_moneySource is null || _moneySource.ChangeCount == _moneyChangesChecked) return;
+        _moneyChangesChecked = _moneySource.ChangeCount;
         if (TutorialActive || baseImproveData is null) return;
         if (baseImproveData.CheckInteractable() != _shownInteractable) UpdateButtonInteractable();
     }
 
     protected override void LateUpdate()
     {
-        if (!_refreshDue) return;
-        _refreshDue = false;
+        if (_moneySource is null || _moneySource.ChangeCount == _moneyChangesSeen) return;
+        _moneyChangesSeen = _moneyChangesChecked = _moneySource.ChangeCount;
         UpdateButtonInteractable();
     }
 
@@ -175,7 +185,7 @@ public sealed class IncrementalButtonController : Component
         // it and the UI its hit list, and the merge button is refreshed on most frames.
         if (!mergeBallBtn) rwButton?.SetActive(true);
         UpdatePrice();
-        if (baseImproveData.CheckInteractable()) ActivateButtonInteractable();
+        if (baseImproveData.CheckInteractableAt(currentCost)) ActivateButtonInteractable();
         else DeactivateButtonInteractable();
     }
 

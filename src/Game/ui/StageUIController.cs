@@ -25,7 +25,7 @@ public sealed class StageUIController : Component
     protected override void OnEnable()
     {
         _money = MoneyManager.Instance;
-        if (_money is not null) _money.onMoneyChange += MarkDue;
+        if (_money is not null) _moneyChangesSeen = _money.ChangeCount;
         _events = GameEventsManager.Instance?.GameEvents;
         if (_events is not null)
         {
@@ -36,8 +36,6 @@ public sealed class StageUIController : Component
 
     protected override void OnDisable()
     {
-        if (_money is not null) _money.onMoneyChange -= MarkDue;
-        _due = false;
         if (_events is not null)
         {
             _events.OnGameWin -= ClosePanels;
@@ -49,15 +47,14 @@ public sealed class StageUIController : Component
 
     protected override void Start() => UpdateStageFill();
 
-    // Money changes on every income tick; the bar is drawn once a frame, so it follows once a frame.
-    private bool _due;
-
-    private void MarkDue() => _due = true;
+    // Money changes on every income tick; the bar is drawn once a frame, so it follows once a
+    // frame, when the balance changed since the last look.
+    private int _moneyChangesSeen;
 
     protected override void LateUpdate()
     {
-        if (!_due) return;
-        _due = false;
+        if (_money is null || _money.ChangeCount == _moneyChangesSeen) return;
+        _moneyChangesSeen = _money.ChangeCount;
         UpdateStageFill();
     }
 
