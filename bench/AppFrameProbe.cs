@@ -30,18 +30,36 @@ public static class AppFrameProbe
         host.RunFrames(60);
         GC.Collect();
         long loadBytes = 0, afterBytes = 0;
+        var loadTimes = new double[count];
+        var afterTimes = new double[count];
+        var gcs = GC.CollectionCount(0);
         for (var i = 0; i < count; i++)
         {
             world.Scenes.ReloadActive();
             var before = GC.GetAllocatedBytesForCurrentThread();
+            var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             host.RunFrame();
+            var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
             var mid = GC.GetAllocatedBytesForCurrentThread();
             host.RunFrame();
+            afterTimes[i] = System.Diagnostics.Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
+            loadTimes[i] = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
             loadBytes += mid - before;
             afterBytes += GC.GetAllocatedBytesForCurrentThread() - mid;
             host.RunFrames(30);
         }
+        gcs = GC.CollectionCount(0) - gcs;
+        Array.Sort(loadTimes);
+        Array.Sort(afterTimes);
+        Console.WriteLine($"scene reload time: the loading frame median {loadTimes[count / 2]:F2} ms (fastest {loadTimes[0]:F2}), the frame after median {afterTimes[count / 2]:F2} ms; {gcs} collections over the run");
         Console.WriteLine($"scene reload: {loadBytes / count:N0} B the loading frame, {afterBytes / count:N0} B the frame after, over {count} reloads; {world.Roots.Count} root objects, {world.ComponentCount} components");
+    }
+
+    private static void PrintSites(FrameProbe.AllocationSampler sampler)
+    {
+        lock (sampler.Samples)
+            foreach (var (type, count) in sampler.Samples.OrderByDescending(p => p.Value).Take(40))
+                Console.WriteLine($"  {count,6}  {type}");
     }
 
     public static int Run(string[] args)
@@ -72,7 +90,11 @@ public static class AppFrameProbe
 
             if (args.SkipWhile(a => a != "--reloads").Skip(1).FirstOrDefault() is { } reloadArg)
             {
-                Reloads(world, host, int.Parse(reloadArg));
+                using (var reloadSampler = args.Contains("--sites") ? new FrameProbe.AllocationSampler() : null)
+                {
+                    Reloads(world, host, int.Parse(reloadArg));
+                    if (reloadSampler is not null) PrintSites(reloadSampler);
+                }
                 world.Shutdown();
                 analytics.Dispose();
                 return 0;
@@ -111,9 +133,7 @@ public static class AppFrameProbe
             Console.WriteLine($"record writer: {written} writes (mean {mean:F2} ms, longest {max:F2} ms, flushed to the disk), {dropped} replaced by newer bytes before their turn");
             var (transactions, txMean, txMax) = settings.WriterStats;
             Console.WriteLine($"settings writer: {transactions} transactions (mean {txMean:F3} ms, longest {txMax:F2} ms)");
-            if (sampler is not null)
-                foreach (var (type, count) in sampler.Samples.OrderByDescending(p => p.Value).Take(30))
-                    Console.WriteLine($"  {count,6}  {type}");
+            if (sampler is not null) PrintSites(sampler);
             world.Shutdown();
             analytics.Dispose();
         }

@@ -203,6 +203,28 @@ public sealed class World : IDisposable
         root.KeepAcrossLoads = true;
     }
 
+    /// <summary>
+    /// Marks a root object (and so its tree) to stay when its own scene is loaded again. It is
+    /// for a static part that a reload would build exactly the same and that nothing changes
+    /// once built (a backdrop): the next build of that scene finds it with
+    /// <see cref="KeptFromLastLoad"/> and leaves it standing instead of building it again, so
+    /// its objects are neither destroyed nor made anew. A load of another scene destroys it as
+    /// any object of its scene.
+    /// </summary>
+    public void KeepForReloads(GameObject root)
+    {
+        if (root.Parent is not null) throw new InvalidOperationException($"Only a root object can be kept for reloads, and '{root.Name}' has the parent '{root.Parent.Name}'.");
+        root.KeptForReloads = true;
+    }
+
+    /// <summary>The root object of this name that <see cref="KeepForReloads"/> kept from the last load of the active scene, or none.</summary>
+    public GameObject? KeptFromLastLoad(string name)
+    {
+        foreach (var root in _roots)
+            if (root.KeptForReloads && root.Alive && !root.DestroyQueued && root.SceneIndex == Scenes.ActiveIndex && root.Name == name) return root;
+        return null;
+    }
+
     /// <summary>Destroys the object and its children at the end of this frame.</summary>
     public void Destroy(GameObject? go)
     {
@@ -400,9 +422,9 @@ public sealed class World : IDisposable
             _found[place] = entry = new FoundEntry { Exact = exactType is not null ? OfExactType(exactType) : null };
         }
         T? hit = null;
-        var exact = entry.Exact;
-        foreach (var c in exact ?? _all)
-            if ((exact is not null || c is T) && !c.Removed && c.GameObject.Alive && c.GameObject.ActiveInHierarchy)
+        var only = entry.Exact ?? OnlyListOf<T>();
+        foreach (var c in only ?? _all)
+            if ((only is not null || c is T) && !c.Removed && c.GameObject.Alive && c.GameObject.ActiveInHierarchy)
             {
                 hit = System.Runtime.CompilerServices.Unsafe.As<T>(c);
                 break;
@@ -441,8 +463,7 @@ public sealed class World : IDisposable
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        var exact = ExactType<T>.Type;
-        foreach (var c in exact is not null ? OfExactType(exact) : _all)
+        foreach (var c in OnlyListOf<T>() ?? _all)
             if (c is T t && !c.Removed && c.GameObject.Alive && (includeInactive || c.GameObject.ActiveInHierarchy)) list.Add(t);
         return list;
     }
@@ -450,9 +471,9 @@ public sealed class World : IDisposable
     /// <summary>Adds every component of type T on an active object to the list (no allocation beyond the list's growth).</summary>
     public void FindAll<T>(List<T> into) where T : class
     {
-        var exact = ExactType<T>.Type;
-        foreach (var c in exact is not null ? OfExactType(exact) : _all)
-            if ((exact is not null || c is T) && !c.Removed && c.GameObject.Alive && c.GameObject.ActiveInHierarchy)
+        var only = OnlyListOf<T>();
+        foreach (var c in only ?? _all)
+            if ((only is not null || c is T) && !c.Removed && c.GameObject.Alive && c.GameObject.ActiveInHierarchy)
                 into.Add(System.Runtime.CompilerServices.Unsafe.As<T>(c));
     }
 
@@ -463,9 +484,55 @@ public sealed class World : IDisposable
 
     private List<Component> OfExactType(Type type)
     {
-        if (!_byExactType.TryGetValue(type, out var list)) _byExactType[type] = list = new List<Component>();
+        if (!_byExactType.TryGetValue(type, out var list))
+        {
+            _byExactType[type] = list = new List<Component>();
+            _exactTypesVersion++;
+        }
         return list;
     }
+
+    /// <summary>
+    /// The one list that holds every component of type T, when there is one: the list of T
+    /// itself for a sealed T; for another type (a manager's base class, say) the list of the
+    /// only exact type of the world's components that is a T, or an empty list when none is.
+    /// None when components of several exact types are a T: the scan then walks every component.
+    /// A scan of the list meets the same components in the same order as a walk of every
+    /// component would, so a manager found once the scene keeps parts from an earlier build (or
+    /// has many components before it) costs a walk of its own kind only.
+    /// </summary>
+    private List<Component>? OnlyListOf<T>() where T : class
+    {
+        if (ExactType<T>.Type is { } exact) return OfExactType(exact);
+        if (!_kinds.TryGetValue(typeof(T), out var kind)) _kinds[typeof(T)] = kind = new KindsOfType();
+        if (kind.Version != _exactTypesVersion)
+        {
+            kind.Version = _exactTypesVersion;
+            List<Component>? only = null;
+            var count = 0;
+            foreach (var (type, list) in _byExactType)
+            {
+                if (!typeof(T).IsAssignableFrom(type)) continue;
+                only = list;
+                count++;
+            }
+            kind.Only = count switch { 0 => NoComponents, 1 => only, _ => null };
+        }
+        return kind.Only;
+    }
+
+    private sealed class KindsOfType
+    {
+        public int Version = -1;
+        public List<Component>? Only;
+    }
+
+    private readonly Dictionary<Type, KindsOfType> _kinds = new();
+
+    // Bumped when components of an exact type not seen before are added.
+    private int _exactTypesVersion;
+
+    private static readonly List<Component> NoComponents = new(0);
 
     // A type test against a type parameter goes through the runtime's cast helper for every
     // component scanned. For a sealed class it is the same test as comparing the exact type,
@@ -933,11 +1000,20 @@ public sealed class World : IDisposable
         _listsDirty = false;
     }
 
-    /// <summary>Destroys every root object not kept across loads, at once (used by scene loads).</summary>
-    internal void UnloadSceneObjects()
+    /// <summary>
+    /// Destroys every root object not kept across loads, at once, before the scene of build
+    /// index <paramref name="next"/> is built; roots kept for reloads of that same scene stay.
+    /// </summary>
+    internal void UnloadSceneObjects(int next)
     {
-        foreach (var root in _roots.ToArray())
-            if (!root.KeepAcrossLoads) DestroyNow(root);
+        var roots = RentObjects();
+        roots.AddRange(_roots);
+        try
+        {
+            foreach (var root in roots)
+                if (!root.KeepAcrossLoads && !(root.KeptForReloads && root.SceneIndex == next)) DestroyNow(root);
+        }
+        finally { ReturnObjects(roots); }
         Compact();
     }
 

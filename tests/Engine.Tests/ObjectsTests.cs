@@ -183,6 +183,44 @@ public class ObjectsTests
 
     private sealed class Marker : Component { }
 
+    private abstract class KindBase : Component { }
+    private class FirstKind : KindBase { }
+    private sealed class SecondKind : KindBase { }
+    private sealed class Unrelated : Component { }
+
+    /// <summary>
+    /// A base class is found in creation order among all its kinds: while one kind exists only
+    /// that kind's components are walked, and a second kind appearing later is found as well.
+    /// </summary>
+    [Fact]
+    public void ABaseClassIsFoundInCreationOrderAsOneKindAndThenASecondAppear()
+    {
+        using var t = new TestWorld();
+        var w = t.World;
+        Assert.Null(w.FindFirst<KindBase>());
+        for (var i = 0; i < 5; i++) w.CreateObject("other" + i).AddComponent<Unrelated>();
+        var firstHolder = w.CreateObject("first");
+        var first = firstHolder.AddComponent<FirstKind>();
+        Assert.Same(first, w.FindFirst<KindBase>());
+        Assert.Equal(new KindBase[] { first }, w.FindAll<KindBase>());
+
+        var secondHolder = w.CreateObject("second");
+        var second = secondHolder.AddComponent<SecondKind>();
+        var third = w.CreateObject("third").AddComponent<FirstKind>();
+        Assert.Same(first, w.FindFirst<KindBase>());
+        firstHolder.SetActive(false);
+        Assert.Same(second, w.FindFirst<KindBase>());
+        Assert.Equal(new KindBase[] { second, third }, w.FindAll<KindBase>());
+        var into = new List<KindBase>();
+        w.FindAll(into);
+        Assert.Equal(new KindBase[] { second, third }, into);
+        Assert.Equal(new KindBase[] { first, second, third }, w.FindAll<KindBase>(includeInactive: true));
+        secondHolder.SetActive(false);
+        Assert.Same(third, w.FindFirst<KindBase>());
+        Assert.Same(third, w.FindFirst<FirstKind>());
+        Assert.Equal(5, w.FindAll<Component>().Count(c => c is Unrelated));
+    }
+
     [Fact]
     public void FindFirstAskedAgainFollowsEveryChangeBetweenTheAsks()
     {

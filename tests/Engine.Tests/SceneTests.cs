@@ -149,4 +149,79 @@ public class SceneTests
         Assert.NotNull(t.World.Find("game"));
         Assert.Equal(1, t.World.Scenes.ActiveIndex);
     }
+
+    /// <summary>
+    /// A sky kept for reloads: scene 0 builds it only when no earlier load of scene 0 left one.
+    /// Reloading scene 0 keeps the very same tree (not woken, enabled or started again, its
+    /// hooks running on); loading scene 1 destroys it like any object of scene 0, and the next
+    /// load of scene 0 builds a new one.
+    /// </summary>
+    [Fact]
+    public void ARootKeptForReloadsStaysThroughAReloadOfItsSceneAndGoesWithAnotherScene()
+    {
+        using var t = new TestWorld();
+        var skies = 0;
+        t.World.Scenes.Register(0, "field", w =>
+        {
+            w.CreateObject("in0").AddComponent<Probe>();
+            if (w.KeptFromLastLoad("sky") is not null) return;
+            skies++;
+            var sky = w.CreateObject("sky");
+            w.CreateObject("star", sky).AddComponent<Lifecycle>();
+            w.KeepForReloads(sky);
+        });
+        t.World.Scenes.Register(1, "other", w => w.CreateObject("in1"));
+
+        t.World.Scenes.LoadImmediately(0);
+        t.Frame(2);
+        var sky = t.World.Find("sky")!;
+        var star = sky.Children[0].GetComponent<Lifecycle>()!;
+        var oldProbe = t.World.Find("in0")!.GetComponent<Probe>()!;
+        Assert.Equal(new[] { "Awake", "OnEnable", "Start" }, star.Calls);
+        Assert.Same(sky, t.World.KeptFromLastLoad("sky"));
+
+        t.World.Scenes.ReloadActive();
+        t.Frame(2);
+        Assert.Equal(1, skies);
+        Assert.False(oldProbe.Exists());
+        Assert.True(t.World.Find("in0")!.GetComponent<Probe>()!.HasStarted);
+        Assert.Same(sky, t.World.Find("sky"));
+        Assert.True(star.Exists());
+        Assert.Equal(new[] { "Awake", "OnEnable", "Start" }, star.Calls);
+        Assert.Equal(4, star.Updates);
+        Assert.Single(t.World.Roots, r => r.Name == "sky");
+
+        t.World.Scenes.LoadScene(1);
+        t.Frame();
+        Assert.False(sky.Exists());
+        Assert.Equal(new[] { "Awake", "OnEnable", "Start", "OnDisable", "OnDestroy" }, star.Calls);
+        Assert.Null(t.World.KeptFromLastLoad("sky"));
+
+        t.World.Scenes.LoadScene(0);
+        t.Frame();
+        Assert.Equal(2, skies);
+        Assert.NotSame(sky, t.World.Find("sky"));
+    }
+
+    [Fact]
+    public void OnlyARootCanBeKeptForReloads()
+    {
+        using var t = new TestWorld();
+        var parent = t.World.CreateObject("parent");
+        var child = t.World.CreateObject("child", parent);
+        Assert.Throws<InvalidOperationException>(() => t.World.KeepForReloads(child));
+        Assert.False(child.KeptForReloads);
+    }
+
+    private sealed class Lifecycle : Component
+    {
+        public readonly List<string> Calls = new();
+        public int Updates;
+        protected internal override void Awake() => Calls.Add("Awake");
+        protected internal override void OnEnable() => Calls.Add("OnEnable");
+        protected internal override void Start() => Calls.Add("Start");
+        protected internal override void Update() => Updates++;
+        protected internal override void OnDisable() => Calls.Add("OnDisable");
+        protected internal override void OnDestroy() => Calls.Add("OnDestroy");
+    }
 }

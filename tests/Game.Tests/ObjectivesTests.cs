@@ -147,6 +147,26 @@ public class ObjectivesTests
         }
     }
 
+    /// <summary>The money objective's progress reads as the short money texts of the amount and the target, in every band.</summary>
+    [Theory]
+    [InlineData(0.25f)]
+    [InlineData(250.55f)]
+    [InlineData(999.96f)]
+    [InlineData(1234.5f)]
+    public void TheMoneyObjectiveProgressReadsAsTheShortMoneyTexts(float earned)
+    {
+        using var f = Begun(index: 1);
+        var o = Objectives(f);
+        MoneyManager.Instance!.IncreaseMoney(earned);
+        f.Frame();
+        string Expected() => MoneyFormat.Format(f.Money.totalMoney, "F1") + "/" + MoneyFormat.Format(o.sliderMax, "F1");
+        Assert.Equal(Expected(), o.moneyText!.Value);
+        // A little more income, across a rounding step of the text or not.
+        MoneyManager.Instance.IncreaseMoney(0.001f);
+        f.Frame();
+        Assert.Equal(Expected(), o.moneyText.Value);
+    }
+
     [Fact]
     public void AMoneyObjectiveCountsOnlyMoneyEarnedAfterItBeganAndResumesAfterARestart()
     {

@@ -129,6 +129,29 @@ public class PlanetsReleaseTests
         Assert.InRange(dropped.Transform.Position.X, 0.45f, 0.55f);
         Assert.Equal(0f, f.Game.Money.Gem);
     }
+
+    /// <summary>
+    /// A planet picked up shows its level label: one that reads wrong (or is empty) is written
+    /// anew, and one that already reads right is kept as it is.
+    /// </summary>
+    [Theory]
+    [InlineData("Lv3", true)]
+    [InlineData("Lv4", false)]
+    [InlineData("Lv", false)]
+    [InlineData("", false)]
+    [InlineData("Lv30", false)]
+    public void APickUpShowsTheLevelLabelAndKeepsOneThatReadsRight(string before, bool kept)
+    {
+        using var f = new FieldDriver();
+        var planet = f.Place(2, PickUp);
+        var label = planet.PlanetVisualController!.planetText!;
+        label.Text = before;
+
+        f.Drag(PickUp, PickUp + new Vector3(0.5f, 0f, 0f));
+
+        Assert.Equal("Lv3", label.Text);
+        if (kept) Assert.Same(before, label.Text);
+    }
 }
 
 public class PlanetsSunRangeTests

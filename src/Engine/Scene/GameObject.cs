@@ -48,6 +48,9 @@ public sealed class GameObject
     /// <summary>Kept when another scene is loaded (only meaningful on root objects).</summary>
     public bool KeepAcrossLoads { get; internal set; }
 
+    /// <summary>Kept when its own scene is loaded again (only meaningful on root objects; see <see cref="World.KeepForReloads"/>).</summary>
+    public bool KeptForReloads { get; internal set; }
+
     /// <summary>The scene build index this object was created in.</summary>
     public int SceneIndex { get; internal set; }
 

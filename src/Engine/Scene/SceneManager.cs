@@ -49,7 +49,7 @@ public sealed class SceneManager
     {
         if (_pending is not int index) return;
         _pending = null;
-        _world.UnloadSceneObjects();
+        _world.UnloadSceneObjects(index);
         ActiveIndex = index;
         var (name, build) = _scenes[index];
         _world.Log.Info($"Loading scene {index} ({name})");

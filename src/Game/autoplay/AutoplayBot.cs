@@ -426,41 +426,6 @@ public sealed partial class AutoplayBot : Component
 
     // ---- gestures ----
 
-    private IEnumerator<int> Idle()
-    {
-        yield return 1;
-    }
-
-    private IEnumerator<int> Click(Button button)
-    {
-        var rt = button.GetComponent<RectTransform>();
-        if (rt is null) yield break;
-        var at = rt.ScreenCenter;
-        Pointer!.Press(at);
-        yield return 1;
-        Pointer.Release(at);
-        yield return 2;
-    }
-
-    private IEnumerator<int> Drag(PlanetController from, PlanetController to)
-    {
-        var camera = Camera.MainOf(World);
-        if (camera is null) yield break;
-        var start = Screen(camera, from.Transform.Position);
-        Pointer!.Press(start);
-        yield return 2;
-        for (var i = 1; i <= dragFrames; i++)
-        {
-            if (!to.IsAlive || !from.IsAlive) break;
-            Pointer.MoveTo(Vector2.Lerp(start, DropPoint(camera, to), i / (float)dragFrames));
-            yield return 1;
-        }
-        // Rest on the partner for a few physics steps, so the two planets touch before the drop.
-        yield return 4;
-        Pointer.Release();
-        yield return 4;
-    }
-
     /// <summary>Where the finger goes so the dragged planet lands on <paramref name="to"/>: the planet rides ahead of the finger.</summary>
     private static Vector2 DropPoint(Camera camera, PlanetController to)
     {

@@ -5,6 +5,7 @@ using OrbitMerge.Engine.Scene;
 using OrbitMerge.Engine.Tweens;
 using OrbitMerge.Engine.UI;
 using OrbitMerge.Game.Core;
+using OrbitMerge.Game.Money;
 using OrbitMerge.Game.Persistence;
 
 namespace OrbitMerge.Game.Objectives;
@@ -172,7 +173,21 @@ public sealed partial class ObjectiveManager
             moneySlider.MaxValue = max;
             moneySlider.Value = current;
         }
-        if (moneyText is not null) moneyText.Value = EX_GameManager.ReturnMoneyText(current, "F1") + "/" + EX_GameManager.ReturnMoneyText(max, "F1");
+        if (moneyText is null) return;
+        // Written as characters: income moves the progress at every tick while its short text
+        // mostly stays, and the widget takes characters that read the same as no change.
+        Span<char> text = stackalloc char[64];
+        var at = 0;
+        if (MoneyFormat.TryAppend(text, ref at, current, "F1") && at < text.Length)
+        {
+            text[at++] = '/';
+            if (MoneyFormat.TryAppend(text, ref at, max, "F1"))
+            {
+                moneyText.SetChars(text[..at]);
+                return;
+            }
+        }
+        moneyText.Value = EX_GameManager.ReturnMoneyText(current, "F1") + "/" + EX_GameManager.ReturnMoneyText(max, "F1");
     }
 
     /// <summary>The hits left; never below 0 on screen.</summary>

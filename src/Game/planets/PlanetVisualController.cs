@@ -29,7 +29,16 @@ public sealed class PlanetVisualController : Component
     public void SetValueAndVisiblePlanetLevel(int levelNumber)
     {
         planetLevelGo?.SetActive(true);
-        if (planetText is not null) planetText.Text = "Lv" + levelNumber;
+        // A pick-up shows the label again: one that already reads so is left as it is, with no new text.
+        if (planetText is not null && !Reads(planetText.Text, levelNumber)) planetText.Text = "Lv" + levelNumber;
+    }
+
+    private static bool Reads(string? label, int levelNumber)
+    {
+        Span<char> digits = stackalloc char[11];
+        return label is not null && label.StartsWith("Lv", StringComparison.Ordinal)
+            && levelNumber.TryFormat(digits, out var n, default, System.Globalization.CultureInfo.CurrentCulture)
+            && label.AsSpan(2).SequenceEqual(digits[..n]);
     }
 
     public void InvisiblePlanetLevel() => planetLevelGo?.SetActive(false);

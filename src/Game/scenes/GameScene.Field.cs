@@ -106,10 +106,16 @@ public static partial class GameScene
         return go;
     }
 
-    /// <summary>Far, faint stars under the field; a fixed seed keeps the sky the same every run.</summary>
+    /// <summary>
+    /// Far, faint stars under the field; a fixed seed keeps the sky the same every run. Nothing
+    /// changes the sky once it is built, so a reload of the scene (a won stage) keeps the one it
+    /// has instead of building 160 stars again.
+    /// </summary>
     private static void BuildBackground(World world)
     {
-        var sky = world.CreateObject("Stars");
+        if (world.KeptFromLastLoad(SkyName) is not null) return;
+        var sky = world.CreateObject(SkyName);
+        world.KeepForReloads(sky);
         var rnd = new Random(7);
         for (var i = 0; i < 160; i++)
         {
@@ -128,6 +134,9 @@ public static partial class GameScene
             if (i % 9 == 0) { r.Glow = 2.5f; r.GlowColor = r.Color.WithAlpha(0.25f); }
         }
     }
+
+    /// <summary>The root of the star sky.</summary>
+    public const string SkyName = "Stars";
 
     private static void BuildGround(World world, GameObject field)
     {
