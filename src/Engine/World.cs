@@ -422,6 +422,8 @@ public sealed class World : IDisposable
             _found[place] = entry = new FoundEntry { Exact = exactType is not null ? OfExactType(exactType) : null };
         }
         T? hit = null;
+        // A sealed type's list is kept in its place; another type walks the list of its one
+        // kind when only one kind of component is a match.
         var only = entry.Exact ?? OnlyListOf<T>();
         foreach (var c in only ?? _all)
             if ((only is not null || c is T) && !c.Removed && c.GameObject.Alive && c.GameObject.ActiveInHierarchy)
