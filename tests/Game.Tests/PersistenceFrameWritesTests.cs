@@ -261,6 +261,12 @@ public class RecordCopyTests
 
         Assert.Equal(expected, File.ReadAllText(file));
         Assert.Same(copy, writer.RentCopy(typeof(GamePlayDB)));
+        // And a spare made by the writer from the written copy, so a busy disk never has the
+        // frame make one; it holds what was written (its lists already have the room).
+        var spare = writer.RentCopy(typeof(GamePlayDB));
+        Assert.NotNull(spare);
+        Assert.NotSame(copy, spare);
+        Assert.Equal(expected, SaveStore.TextOf(spare!));
         Assert.Null(writer.RentCopy(typeof(GamePlayDB)));
     }
 }

@@ -30,6 +30,9 @@ internal sealed class RecordFileWriter
         // came back from the writer, kept for the next hand-over.
         public object? PendingCopy;
         public readonly Stack<object> FreeCopies = new();
+
+        // Copies the writer added to this record's loop (see SpareCopy).
+        public int SparesMade;
         public bool Queued;
         public bool Failing;
 
@@ -293,10 +296,13 @@ internal sealed class RecordFileWriter
             var ms = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
             // Before the write counts as done, so a drained writer has its spares ready.
             TopUp();
+            var spare = copy is not null ? SpareCopy(slot, copy) : null;
 
             lock (_gate)
             {
                 if (bytes is not null) _free.Add(bytes);
+                // The spare under the written copy: the frame takes the written one first.
+                if (spare is not null) slot.FreeCopies.Push(spare);
                 if (copy is not null) slot.FreeCopies.Push(copy);
                 _inFlight--;
                 Written++;
@@ -311,6 +317,26 @@ internal sealed class RecordFileWriter
                 Monitor.PulseAll(_gate);
             }
         }
+    }
+
+    /// <summary>
+    /// On the writer thread, with the copy just written still its own: a record may have one
+    /// copy waiting and one being written while the frame fills the next, so it keeps three in
+    /// its loop. A missing one is made here, its lists filled from the written copy so that
+    /// they already have the room the record needs, rather than by the frame on a busy disk.
+    /// </summary>
+    private object? SpareCopy(Slot slot, object written)
+    {
+        lock (_gate)
+        {
+            var inLoop = slot.FreeCopies.Count + (slot.PendingCopy is null ? 0 : 1) + 1;
+            if (inLoop >= 3 || slot.SparesMade >= 2) return null;
+            slot.SparesMade++;
+        }
+        if (RecordCopy.For(slot.Record) is not { } copier) return null;
+        var spare = RecordCopy.Create(slot.Record);
+        copier(written, spare);
+        return spare;
     }
 
     // The writer thread's own buffer for records handed over as copies.
