@@ -544,8 +544,38 @@ public sealed class World : IDisposable
         public static readonly Type? Type = typeof(T).IsSealed && typeof(T).IsClass ? typeof(T) : null;
     }
 
+    /// <summary>The tag every object starts with.</summary>
+    public const string UntaggedTag = "Untagged";
+
+    // The living objects of each tag other than the default, so a tag only one object carries
+    // (the main camera's, asked for many times a frame) is answered without walking the scene.
+    private readonly Dictionary<string, List<GameObject>> _tagged = new(StringComparer.Ordinal);
+
+    internal void TagChanged(GameObject go, string old)
+    {
+        if (old is not null && old != UntaggedTag && _tagged.TryGetValue(old, out var was)) was.Remove(go);
+        if (go.Tag is null || go.Tag == UntaggedTag || !go.Alive) return;
+        if (!_tagged.TryGetValue(go.Tag, out var list)) _tagged[go.Tag] = list = new List<GameObject>();
+        list.Add(go);
+    }
+
+    private void ForgetTag(GameObject go)
+    {
+        if (go.Tag is not null && go.Tag != UntaggedTag && _tagged.TryGetValue(go.Tag, out var list)) list.Remove(go);
+    }
+
+    /// <summary>
+    /// The first active object with the tag, in the order of a walk through the scene from its
+    /// roots (an object under an inactive parent is not found).
+    /// </summary>
     public GameObject? FindWithTag(string tag)
     {
+        if (tag != UntaggedTag && tag is not null)
+        {
+            // One living object with the tag is the answer when it is active; none is none.
+            if (!_tagged.TryGetValue(tag, out var carriers) || carriers.Count == 0) return null;
+            if (carriers.Count == 1) return carriers[0].ActiveInHierarchy ? carriers[0] : null;
+        }
         foreach (var root in _roots)
         {
             var found = FindTag(root, tag);
@@ -553,7 +583,7 @@ public sealed class World : IDisposable
         }
         return null;
 
-        static GameObject? FindTag(GameObject g, string tag)
+        static GameObject? FindTag(GameObject g, string? tag)
         {
             if (!g.ActiveSelf) return null;
             if (g.Tag == tag && g.Alive) return g;
@@ -866,7 +896,11 @@ public sealed class World : IDisposable
             c.Removed = true;
             NoteRemoved(c);
         }
-        foreach (var o in objs) o.Alive = false;
+        foreach (var o in objs)
+        {
+            o.Alive = false;
+            ForgetTag(o);
+        }
         _findVersion++;
         BodyLinksVersion++;
         Ui.StructureChanged();

@@ -183,6 +183,47 @@ public class ObjectsTests
 
     private sealed class Marker : Component { }
 
+    /// <summary>
+    /// A tag carried by one object, by none and by several, through hiding, retagging, parenting
+    /// and destroys: the first tagged object found is always the first of a walk of the scene.
+    /// </summary>
+    [Fact]
+    public void FindWithTagAnswersAsAWalkOfTheSceneThroughEveryChange()
+    {
+        using var t = new TestWorld();
+        var w = t.World;
+        void Same()
+        {
+            foreach (var tag in new[] { "MainCamera", "Planet", "Untagged" })
+                Assert.Same(w.FindObjectsWithTag(tag).FirstOrDefault(), w.FindWithTag(tag));
+        }
+        var panel = w.CreateObject("panel");
+        var cam = w.CreateObject("cam", panel);
+        Same();
+        cam.Tag = "MainCamera";
+        Same();
+        panel.SetActive(false);
+        Same();
+        panel.SetActive(true);
+        var second = w.CreateObject("second");
+        second.Tag = "MainCamera";
+        Same();
+        cam.SetParent(null);
+        Same();
+        cam.Tag = "Planet";
+        Same();
+        w.Destroy(second);
+        Same();
+        t.Frame();
+        Same();
+        var planet = w.CreateObject("planet", cam);
+        planet.Tag = "Planet";
+        w.Destroy(cam);
+        t.Frame();
+        Same();
+        Assert.Null(w.FindWithTag("Planet"));
+    }
+
     private abstract class KindBase : Component { }
     private class FirstKind : KindBase { }
     private sealed class SecondKind : KindBase { }

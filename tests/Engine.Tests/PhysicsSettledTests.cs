@@ -126,4 +126,27 @@ public class PhysicsSettledTests
         s.Step(PhysicsWorld.SettleSteps + 5);
         Assert.Empty(s.Lines);
     }
+
+    // A flying ball's sphere is looked after by the body pass; a body switched on ahead of the
+    // ball's on the same object is the one the sphere and a trigger below it find from then
+    // on, so the two stay one body's and never pair.
+    [Fact]
+    public void ABodySwitchedOnAheadOfAFlyingBallsOwnTakesItsColliders()
+    {
+        using var s = new PhysicsScene();
+        var ball = s.Object("ball", Vector3.Zero);
+        var first = ball.AddComponent(new Rigidbody { IsKinematic = true, Enabled = false });
+        var flying = ball.AddComponent(new Rigidbody());
+        ball.AddComponent(new SphereCollider { Radius = 0.25f });
+        var aim = s.Object("aim", Vector3.Zero, ball);
+        flying.Velocity = new Vector3(0.5f, 0f, 0f);
+        s.Step(PhysicsWorld.SettleSteps + 5);
+        Assert.Empty(s.Lines);
+
+        first.Enabled = true;
+        // A trigger appears below the ball: the first body's too, now.
+        aim.AddComponent(new SphereCollider { Radius = 0.25f, IsTrigger = true });
+        s.Step(5);
+        Assert.Empty(s.Lines);
+    }
 }

@@ -41,8 +41,8 @@ internal struct BodyState
 /// through the transform, whenever anything else could have changed it: the transform moved,
 /// turned or scaled by anyone but the step (its change epoch is not the one the step left), a
 /// transform above it changed, the radius, centre or trigger flag was set, the body turned
-/// kinematic, or a component or parent link changed anywhere. Every figure is the one the
-/// slow way would give, bit for bit.
+/// kinematic or left the world, or another body was switched on on the same object. Every
+/// figure is the one the slow way would give, bit for bit.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -83,6 +83,11 @@ public sealed partial class PhysicsWorld
         body.Physics = this;
         body.Fill(ref _states[i]);
         BodyKindChanged(body);
+        // A body switched on ahead of another on the same object is the one its colliders find
+        // from now on: a sphere the body pass looks after goes the slow way and looks again.
+        var comps = body.GameObject.Components;
+        for (var k = 0; k < comps.Count; k++)
+            if (comps[k] is Collider { ColliderIndex: >= 0 } c && _slots[c.ColliderIndex].FastBody >= 0) _slots[c.ColliderIndex].Dirty = true;
     }
 
     internal void RemoveBody(Rigidbody body)
@@ -196,10 +201,16 @@ public sealed partial class PhysicsWorld
         else if (slot.StillSteps < SettleSteps) slot.StillSteps++;
     }
 
-    /// <summary>Whether the shape the body pass took still holds for the pair search (a body made kinematic marks its slot in the body pass).</summary>
+    /// <summary>
+    /// Whether the shape the body pass took still holds for the pair search (a body made
+    /// kinematic marks its slot in the body pass). The sphere's body is its own object's, so
+    /// other components and objects coming and going change nothing here: the body leaving
+    /// takes the sphere back to the slow way, a body switched on beside it marks it, and a new
+    /// parent is a change of its transform.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private bool FastShapeHolds(ref ColliderSlot slot, bool linksChanged) =>
-        !linksChanged && !slot.Dirty && (slot.Parent is null || !slot.Parent.ChangedSince(slot.ShapeAt));
+    private static bool FastShapeHolds(ref ColliderSlot slot) =>
+        !slot.Dirty && (slot.Parent is null || !slot.Parent.ChangedSince(slot.ShapeAt));
 
     /// <summary>
     /// Whether the body pass can take the collider's shape from now on: a sphere without a

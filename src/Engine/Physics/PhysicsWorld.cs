@@ -354,7 +354,7 @@ public sealed partial class PhysicsWorld
             {
                 // A dynamic body's sphere whose shape the body pass took: it is moving, and
                 // neither it nor its transform needs to be looked at.
-                if (FastShapeHolds(ref slot, linksChanged))
+                if (FastShapeHolds(ref slot))
                 {
                     if (slot.Usable)
                     {

@@ -28,7 +28,19 @@ public sealed class GameObject
 
     public string Name { get; set; }
 
-    public string Tag { get; set; } = "Untagged";
+    private string _tag = World.UntaggedTag;
+
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (value == _tag) return;
+            var old = _tag;
+            _tag = value;
+            World.TagChanged(this, old);
+        }
+    }
 
     /// <summary>Layer index 0..31; see <see cref="Physics.Layers"/>.</summary>
     public int Layer { get; set; }
