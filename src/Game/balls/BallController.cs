@@ -422,9 +422,6 @@ public sealed class BallController : Component
         if (!_turrets.Contains(turret)) _turrets.Add(turret);
     }
 
-    /// <summary>Whether the target is switched off (see <see cref="ArmTurretTarget"/>).</summary>
-    public bool TurretTargetOff => _targetOff;
-
     /// <summary>
     /// Switches the target for the coming step. Off while the ball waits at its launcher (a
     /// ball taken back keeps it until this, its next step, so a turret choosing its shot before
