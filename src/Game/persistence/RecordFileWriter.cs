@@ -152,8 +152,14 @@ internal sealed class RecordFileWriter
             _thread = new Thread(Run) { IsBackground = true, Name = "Record writer" };
             _thread.Start();
         }
-        Monitor.PulseAll(_gate);
+        // Only the writer waits for new work; a drain waiting for the queue to empty has
+        // nothing to gain from more of it. A writer busy with a write takes the queue when it
+        // comes back under the gate, so only a sleeping one is woken.
+        if (_writerSleeps) Monitor.PulseAll(_gate);
     }
+
+    // Under the gate: the writer thread sleeps in its wait for work.
+    private bool _writerSleeps;
 
     /// <summary>True while bytes of the record wait for their turn (not counting a write in flight).</summary>
     public bool IsWaiting(Type record)
@@ -208,7 +214,10 @@ internal sealed class RecordFileWriter
             {
                 while (_queue.Count == 0)
                 {
-                    if (Monitor.Wait(_gate, IdleExit) || _queue.Count > 0) continue;
+                    _writerSleeps = true;
+                    var woken = Monitor.Wait(_gate, IdleExit);
+                    _writerSleeps = false;
+                    if (woken || _queue.Count > 0) continue;
                     _thread = null;
                     return;
                 }
