@@ -116,6 +116,7 @@ internal sealed class RecordFileWriter
         {
             var old = slot;
             _slots[record] = slot = new Slot(record, path);
+            if (old is not null && old.HasPending) Released();
             // A record that moved to another folder keeps its spare copies.
             if (old is not null)
                 while (old.FreeCopies.Count > 0) slot.FreeCopies.Push(old.FreeCopies.Pop());
@@ -172,9 +173,25 @@ internal sealed class RecordFileWriter
     {
         lock (_gate)
         {
-            if (_slots.TryGetValue(record, out var slot)) DropPending(slot, counted: false);
+            if (_slots.TryGetValue(record, out var slot) && slot.HasPending)
+            {
+                DropPending(slot, counted: false);
+                Released();
+            }
         }
     }
+
+    /// <summary>
+    /// Counts the times waiting bytes of some record stopped waiting (the writer took them, or
+    /// they were dropped); while it stays the same, every record <see cref="IsWaiting"/> said
+    /// waits is still waiting.
+    /// </summary>
+    public long Releases => Volatile.Read(ref _releases);
+
+    private long _releases;
+
+    // Under the gate.
+    private void Released() => Volatile.Write(ref _releases, _releases + 1);
 
     /// <summary>Blocks until everything submitted so far is on the disk (or has failed).</summary>
     public void Drain()
@@ -229,6 +246,7 @@ internal sealed class RecordFileWriter
                 copy = slot.PendingCopy;
                 slot.Pending = null;
                 slot.PendingCopy = null;
+                Released();
                 _inFlight++;
             }
 
