@@ -131,6 +131,8 @@ public static class AppFrameProbe
             var (written, dropped) = store.WriterCounts;
             var (mean, max) = store.WriterTimes;
             Console.WriteLine($"record writer: {written} writes (mean {mean:F2} ms, longest {max:F2} ms, flushed to the disk), {dropped} replaced by newer bytes before their turn");
+            var (copiesMade, buffersMade) = store.MadeOnTheFrame;
+            Console.WriteLine($"  made on the frame thread since the start: {copiesMade} record copies, {buffersMade} byte buffers (the rest came back from the writer)");
             var (transactions, txMean, txMax) = settings.WriterStats;
             Console.WriteLine($"settings writer: {transactions} transactions (mean {txMean:F3} ms, longest {txMax:F2} ms)");
             if (sampler is not null) PrintSites(sampler);

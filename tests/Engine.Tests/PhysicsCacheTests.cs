@@ -247,4 +247,52 @@ public class PhysicsCacheTests
             "range+ball", "b+ball", "c+ball", "d+ball", "range-ball", "b-ball", "c-ball", "d-ball",
         }, heard);
     }
+    public static TheoryData<string, Action<GameObject, List<string>>> LateListeners => new()
+    {
+        { "added", (o, lines) => o.AddComponent(new Listener { Label = "late", Lines = lines }) },
+        { "added switched off, then switched on", (o, lines) =>
+            {
+                var c = o.AddComponent(new Listener { Label = "late", Lines = lines });
+                c.Enabled = false;
+                c.Enabled = true;
+            } },
+        { "added on a hidden object, then shown", (o, lines) =>
+            {
+                o.SetActive(false);
+                o.AddComponent(new Listener { Label = "late", Lines = lines });
+                o.SetActive(true);
+            } },
+    };
+
+    // An object that has heard messages with no listener among its components is known to
+    // have none and is passed over; a listener that joins it afterwards, however it becomes
+    // live, hears the next enter and exit.
+    [Theory]
+    [MemberData(nameof(LateListeners))]
+    public void AListenerJoiningAnObjectKnownToHaveNoneHearsTheNextMessages(string how, Action<GameObject, List<string>> join)
+    {
+        using var l = new Layout(dynamicBall: false);
+        var lines = l.S.Lines;
+        var quiet = l.S.World.CreateObject("quiet");
+        quiet.Transform.Position = new Vector3(0f, 5f, 0f);
+        quiet.AddComponent(new Silent());
+        quiet.AddComponent(new SphereCollider { Radius = 1f, IsTrigger = true });
+        var ball = l.Ball.Transform;
+        void Visit()
+        {
+            ball.Position = new Vector3(0f, 5f, 0f);
+            l.S.Step();
+            ball.Position = new Vector3(3f, 0f, 0f);
+            l.S.Step();
+        }
+
+        Visit();
+        Assert.Equal(new[] { "ball+quiet", "ball-quiet" }, lines);
+        join(quiet, lines);
+        l.S.Step();
+        lines.Clear();
+        Visit();
+        string[] heard = [.. lines.Order(StringComparer.Ordinal)];
+        Assert.True(new[] { "ball+quiet", "ball-quiet", "late+ball", "late-ball" }.SequenceEqual(heard), $"{how}: {string.Join(", ", lines)}");
+    }
 }

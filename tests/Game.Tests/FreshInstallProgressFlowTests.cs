@@ -167,6 +167,12 @@ public class FreshInstallProgressFlowTests
         p.PressWhenReady("ObjectiveMenuOpen");
         var menu = p.World.Find("ObjectiveMenu")!;
         Assert.True(menu.ActiveSelf);
+        // The entries, made as it opens: every objective after the current one, the first marked next.
+        var objectives = p.World.FindFirst<OrbitMerge.Game.Objectives.ObjectiveManager>()!;
+        var entries = objectives.menuParent!.Children.Select(c => c.GetComponent<OrbitMerge.Game.Objectives.ObjectivePanel>()!).ToList();
+        Assert.Equal(objectives.ObjectivesList.Count - objectives.currentObjectiveIndex - 1, entries.Count);
+        Assert.NotEmpty(entries);
+        Assert.Equal(entries.Select((_, i) => i == 0), entries.Select(e => e.nextObjective!.ActiveSelf));
         p.PressWhenReady("ObjectiveMenuClose", 3);
         Assert.False(menu.ActiveSelf);
         Assert.False(PopUps.Of(p.World).IsAnyOpen);

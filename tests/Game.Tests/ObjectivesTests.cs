@@ -386,15 +386,15 @@ public class ObjectivesTests
         using (var f = Begun())
         {
             var o = Objectives(f);
+            Assert.Empty(o.menuParent!.Children); // made when the menu first opens
+            f.Seconds(3);
+            f.Test.Click(o.menuOpenButton!.GetComponent<Button>()!);
             var entries = o.menuParent!.Children.Select(c => c.GetComponent<ObjectivePanel>()!).ToList();
             Assert.Equal(2, entries.Count);
             Assert.Equal("2.0K", entries[0].moneyText!.Value);
             Assert.Equal("3", entries[1].spaceshipHealthText!.Value);
             Assert.Equal(new[] { true, false }, entries.Select(e => e.nextObjective!.ActiveSelf));
             Assert.Equal(2 * o.menuEntryHeight, o.menuParent.GetComponent<RectTransform>()!.SizeDelta.Y);
-
-            f.Seconds(3);
-            f.Test.Click(o.menuOpenButton!.GetComponent<Button>()!);
             f.Seconds(0.2); // it pops in
             Assert.True(Shown(o.menuObject));
             Assert.False(Shown(o.menuOpenButton));
@@ -407,6 +407,9 @@ public class ObjectivesTests
         using (var f = Begun(index: 2))
         {
             var o = Objectives(f);
+            f.Seconds(3);
+            f.Test.Click(o.menuOpenButton!.GetComponent<Button>()!);
+            Assert.True(Shown(o.menuObject));
             Assert.Empty(o.menuParent!.Children);
             Assert.Equal(0f, o.menuParent.GetComponent<RectTransform>()!.SizeDelta.Y);
             Assert.True(o.menuEmptyText!.ActiveSelf);

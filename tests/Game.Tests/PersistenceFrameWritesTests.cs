@@ -261,6 +261,47 @@ public class RecordCopyTests
 
         Assert.Equal(expected, File.ReadAllText(file));
         Assert.Same(copy, writer.RentCopy(typeof(GamePlayDB)));
+        // And a spare made by the writer from the written copy, so a busy disk never has the
+        // frame make one; it holds what was written (its lists already have the room).
+        var spare = writer.RentCopy(typeof(GamePlayDB));
+        Assert.NotNull(spare);
+        Assert.NotSame(copy, spare);
+        Assert.Equal(expected, SaveStore.TextOf(spare!));
         Assert.Null(writer.RentCopy(typeof(GamePlayDB)));
+    }
+}
+
+public class RecordFileWriterBufferTests
+{
+    // Records that grow past every buffer, written while others are still waiting: once the
+    // writer has caught up, the frame's next round of writes of every record finds its buffers
+    // ready, and the newest bytes of each still reach its file.
+    [Fact]
+    public void AfterTheWriterCatchesUpTheFrameMakesNoBufferForGrownRecords()
+    {
+        using var dir = new TempDir();
+        var writer = new RecordFileWriter();
+        var records = new[] { typeof(MoneyDB), typeof(GamePlayDB), typeof(string) };
+        void Round(int size)
+        {
+            for (var r = 0; r < records.Length; r++)
+            {
+                var text = System.Text.Encoding.UTF8.GetBytes($"{{\"n\":\"{new string('x', size + r)}\"}}");
+                var buffer = writer.Rent(text.Length);
+                Assert.True(buffer.Length >= text.Length);
+                text.CopyTo(buffer, 0);
+                writer.Submit(records[r], dir.File($"R{r}.dat"), buffer, text.Length);
+            }
+        }
+        Round(100);
+        Round(5000);
+        writer.Drain();
+        var made = writer.BuffersMade;
+        for (var i = 0; i < 50; i++) Round(5000 + 20 * i);
+        writer.Drain();
+        Assert.Equal(made, writer.BuffersMade);
+        for (var r = 0; r < records.Length; r++)
+            Assert.Equal(5000 + 20 * 49 + r + 8, File.ReadAllBytes(dir.File($"R{r}.dat")).Length);
+        Assert.Equal(3, Directory.GetFiles(dir.Path).Length);
     }
 }

@@ -366,8 +366,16 @@ internal struct ColliderPairOps : IPairOps
         return body is not null && !ReferenceEquals(body.GameObject, member.GameObject) ? body.GameObject : null;
     }
 
-    public static void Deliver(World world, GameObject target, Component other, bool enter) =>
+    // An object whose components were looked over and have no trigger hook hears nothing:
+    // the check sits here, inlined into the pair bookkeeping, so such a message costs no call.
+    // The list of receivers is dropped whenever the object's components change, and whether a
+    // receiver is enabled is asked at each message, so this holds through adds, removes,
+    // enabling and activation.
+    public static void Deliver(World world, GameObject target, Component other, bool enter)
+    {
+        if (target.TriggerReceivers3D is { Length: 0 }) return;
         world.SendTrigger3D(target, Unsafe.As<Collider>(other), enter);
+    }
 }
 
 /// <summary>The pair bookkeeping's way into screen-space colliders.</summary>
@@ -383,6 +391,10 @@ internal struct Collider2DPairOps : IPairOps
         return body is not null && !ReferenceEquals(body.GameObject, member.GameObject) ? body.GameObject : null;
     }
 
-    public static void Deliver(World world, GameObject target, Component other, bool enter) =>
+    // As for 3D colliders: an object known to have no receiver costs no call.
+    public static void Deliver(World world, GameObject target, Component other, bool enter)
+    {
+        if (target.TriggerReceivers2D is { Length: 0 }) return;
         world.SendTrigger2D(target, Unsafe.As<Collider2D>(other), enter);
+    }
 }

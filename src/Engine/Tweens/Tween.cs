@@ -20,7 +20,7 @@ namespace OrbitMerge.Engine.Tweens;
 /// start) and fires OnComplete then OnKill; <see cref="Kill"/> stops where it is and fires OnKill
 /// only. A callback that throws is logged and does not stop the others.
 /// </summary>
-public class Tween
+public partial class Tween
 {
     private const double EndEpsilon = 1e-6;
 
@@ -38,14 +38,20 @@ public class Tween
     internal Tween(TweenManager manager, float duration, Ease ease)
     {
         Manager = manager;
+        Begin(duration, ease);
+    }
+
+    // What a new tween starts with; a reused one (see Forget) goes through it again.
+    private void Begin(float duration, Ease ease)
+    {
         if (!float.IsFinite(duration) || duration < 0)
         {
-            manager.World.Log.Warning($"Tween duration must be zero or more seconds, but is {duration}; 0 is used.");
+            Manager.World.Log.Warning($"Tween duration must be zero or more seconds, but is {duration}; 0 is used.");
             duration = 0;
         }
         Duration = duration;
         Ease = ease;
-        CreatedAt = manager.World.Time.UnscaledTime;
+        CreatedAt = Manager.World.Time.UnscaledTime;
     }
 
     internal TweenManager Manager { get; }

@@ -12,9 +12,10 @@ namespace OrbitMerge.Engine.Tweens;
 /// of its transform and components. Tweens inside a sequence are reached through the sequence.
 ///
 /// The per-frame pass allocates nothing: it walks one list by index and compacts it in place.
-/// Handles are never reused, so a stored handle never starts driving someone else's animation.
+/// A handle is reused only after its caller let go of it (<see cref="Tween.Forget"/>) and it ended,
+/// so a stored handle never starts driving someone else's animation.
 /// </summary>
-public sealed class TweenManager
+public sealed partial class TweenManager
 {
     private readonly List<Tween> _active = new();
     private bool _removals;
@@ -61,18 +62,22 @@ public sealed class TweenManager
 
     /// <summary>Shakes the scale about its start by <paramref name="punch"/> and returns exactly to the start.</summary>
     public Tween PunchScale(Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        Track(new PunchTween(this, transform, scale: true, punch, duration, vibrato, elasticity), transform);
+        Track(_freePunch.TryPop(out var p) ? p.Reuse(transform, scale: true, punch, duration, vibrato, elasticity)
+            : new PunchTween(this, transform, scale: true, punch, duration, vibrato, elasticity), transform);
 
     public Tween PunchPosition(Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        Track(new PunchTween(this, transform, scale: false, punch, duration, vibrato, elasticity), transform);
+        Track(_freePunch.TryPop(out var p) ? p.Reuse(transform, scale: false, punch, duration, vibrato, elasticity)
+            : new PunchTween(this, transform, scale: false, punch, duration, vibrato, elasticity), transform);
 
     /// <summary>Adds <paramref name="degrees"/> about a world axis to the current rotation; any angle, however large, is turned in full.</summary>
     public Tween RotateBy(Transform transform, Vector3 axis, float degrees, float duration) =>
-        Track(new RotateByTween(this, transform, axis, degrees, duration, local: false), transform);
+        Track(_freeRotateBy.TryPop(out var r) ? r.Reuse(transform, axis, degrees, duration, local: false)
+            : new RotateByTween(this, transform, axis, degrees, duration, local: false), transform);
 
     /// <summary>Adds <paramref name="degrees"/> about an axis of the object's own (local) frame.</summary>
     public Tween LocalRotateBy(Transform transform, Vector3 axis, float degrees, float duration) =>
-        Track(new RotateByTween(this, transform, axis, degrees, duration, local: true), transform);
+        Track(_freeRotateBy.TryPop(out var r) ? r.Reuse(transform, axis, degrees, duration, local: true)
+            : new RotateByTween(this, transform, axis, degrees, duration, local: true), transform);
 
     /// <summary>Turns to a world orientation given as Euler angles in degrees, the short way.</summary>
     public Tween RotateTo(Transform transform, Vector3 eulerDegrees, float duration) =>
@@ -88,13 +93,16 @@ public sealed class TweenManager
 
     /// <summary>Moves a UI element's anchored position (its offset from its anchors, in its parent's units).</summary>
     public Tween AnchorMove(UI.RectTransform rect, Vector2 to, float duration) =>
-        Track(new ValueTween<Vector2>(this, rect, Accessors.AnchoredPosition, Lerp.Vector2, null, to, duration), rect);
+        Track(_freeV2.TryPop(out var v) ? v.Reuse(rect, Accessors.AnchoredPosition, Lerp.Vector2, null, to, duration)
+            : new ValueTween<Vector2>(this, rect, Accessors.AnchoredPosition, Lerp.Vector2, null, to, duration), rect);
 
     public Tween Fade(IFadeable target, float to, float duration) =>
-        Track(new ValueTween<float>(this, target, Accessors.Alpha, Lerp.Float, null, to, duration), target);
+        Track(_freeF1.TryPop(out var v) ? v.Reuse(target, Accessors.Alpha, Lerp.Float, null, to, duration)
+            : new ValueTween<float>(this, target, Accessors.Alpha, Lerp.Float, null, to, duration), target);
 
     public Tween Fill(IFillable target, float to, float duration) =>
-        Track(new ValueTween<float>(this, target, Accessors.Fill, Lerp.Float, null, to, duration), target);
+        Track(_freeF1.TryPop(out var v) ? v.Reuse(target, Accessors.Fill, Lerp.Float, null, to, duration)
+            : new ValueTween<float>(this, target, Accessors.Fill, Lerp.Float, null, to, duration), target);
 
     // ---- plain values and timers ----
 
@@ -113,21 +121,22 @@ public sealed class TweenManager
         Track(V2(get, set, null, to, duration), null);
 
     /// <summary>Calls <paramref name="action"/> once after <paramref name="delay"/> seconds of game time (or real time with SetUnscaled).</summary>
-    public Tween DelayedCall(float delay, Action action) => Track(new CallTween(this, delay, action), null);
+    public Tween DelayedCall(float delay, Action action) =>
+        Track(_freeCall.TryPop(out var c) ? c.Reuse(delay, action) : new CallTween(this, delay, action), null);
 
     public Sequence Sequence() => Track(new Sequence(this), null);
 
     private ValueTween<float> F1(Func<float>? get, Action<float> set, float? from, float to, float duration) =>
-        new(this, get, set, Lerp.Float, from, to, duration);
+        _freeF1.TryPop(out var v) ? v.Reuse(get, set, Lerp.Float, from, to, duration) : new(this, get, set, Lerp.Float, from, to, duration);
 
     private ValueTween<Vector2> V2(Func<Vector2>? get, Action<Vector2> set, Vector2? from, Vector2 to, float duration) =>
-        new(this, get, set, Lerp.Vector2, from, to, duration);
+        _freeV2.TryPop(out var v) ? v.Reuse(get, set, Lerp.Vector2, from, to, duration) : new(this, get, set, Lerp.Vector2, from, to, duration);
 
     private ValueTween<Vector3> V3(Func<Vector3>? get, Action<Vector3> set, Vector3? from, Vector3 to, float duration) =>
-        new(this, get, set, Lerp.Vector3, from, to, duration);
+        _freeV3.TryPop(out var v) ? v.Reuse(get, set, Lerp.Vector3, from, to, duration) : new(this, get, set, Lerp.Vector3, from, to, duration);
 
     private ValueTween<Vector3> V3(Transform transform, Accessor<Vector3> access, Vector3? from, Vector3 to, float duration) =>
-        new(this, transform, access, Lerp.Vector3, from, to, duration);
+        _freeV3.TryPop(out var v) ? v.Reuse(transform, access, Lerp.Vector3, from, to, duration) : new(this, transform, access, Lerp.Vector3, from, to, duration);
 
     private T Track<T>(T tween, object? target) where T : Tween
     {
@@ -245,6 +254,7 @@ public sealed class TweenManager
             {
                 if (t.Owner is null && t.IsActive) return false;
                 t.Listed = false;
+                if (t.Forgotten) t.Manager.Recycle(t);
                 return true;
             });
             _removals = false;

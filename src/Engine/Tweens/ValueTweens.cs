@@ -6,37 +6,69 @@ namespace OrbitMerge.Engine.Tweens;
 /// <summary>A value from a start (read at the first update, or given) to an end value.</summary>
 internal sealed class ValueTween<T> : Tween where T : struct
 {
-    private readonly Func<T>? _get;
-    private readonly Action<T>? _set;
+    private Func<T>? _get;
+    private Action<T>? _set;
     // Or, for the engine's own properties (a transform's position, a UI element's alpha), the
     // object and a shared accessor: no closure and no delegates for each tween.
-    private readonly object? _on;
-    private readonly Accessor<T>? _access;
-    private readonly bool _readStart;
-    private readonly Func<T, T, float, T> _lerp;
-    private readonly T _to;
+    private object? _on;
+    private Accessor<T>? _access;
+    private bool _readStart;
+    private Func<T, T, float, T> _lerp = null!;
+    private T _to;
     private T _from;
 
     public ValueTween(TweenManager m, Func<T>? get, Action<T> set, Func<T, T, float, T> lerp, T? from, T to, float duration)
-        : base(m, duration, Ease.OutQuad)
-    {
-        _get = get;
-        _set = set;
-        _lerp = lerp;
-        _to = to;
-        if (from is T f) _from = f;
-    }
+        : base(m, duration, Ease.OutQuad) => Drive(get, set, lerp, from, to);
 
     /// <summary>Drives <paramref name="access"/> on <paramref name="on"/>; without <paramref name="from"/> the start is read at the first update.</summary>
     public ValueTween(TweenManager m, object on, Accessor<T> access, Func<T, T, float, T> lerp, T? from, T to, float duration)
-        : base(m, duration, Ease.OutQuad)
+        : base(m, duration, Ease.OutQuad) => Drive(on, access, lerp, from, to);
+
+    /// <summary>This object again, as if made by the first constructor.</summary>
+    public ValueTween<T> Reuse(Func<T>? get, Action<T> set, Func<T, T, float, T> lerp, T? from, T to, float duration)
     {
+        Renew(duration, Ease.OutQuad);
+        Drive(get, set, lerp, from, to);
+        return this;
+    }
+
+    /// <summary>This object again, as if made by the second constructor.</summary>
+    public ValueTween<T> Reuse(object on, Accessor<T> access, Func<T, T, float, T> lerp, T? from, T to, float duration)
+    {
+        Renew(duration, Ease.OutQuad);
+        Drive(on, access, lerp, from, to);
+        return this;
+    }
+
+    private void Drive(Func<T>? get, Action<T> set, Func<T, T, float, T> lerp, T? from, T to)
+    {
+        _get = get;
+        _set = set;
+        _on = null;
+        _access = null;
+        _readStart = false;
+        _lerp = lerp;
+        _to = to;
+        _from = from ?? default;
+    }
+
+    private void Drive(object on, Accessor<T> access, Func<T, T, float, T> lerp, T? from, T to)
+    {
+        _get = null;
+        _set = null;
         _on = on;
         _access = access;
         _lerp = lerp;
         _to = to;
         _readStart = from is null;
-        if (from is T f) _from = f;
+        _from = from ?? default;
+    }
+
+    private protected override void ReleaseDriven()
+    {
+        _get = null;
+        _set = null;
+        _on = null;
     }
 
     private protected override void Setup()
@@ -123,22 +155,34 @@ internal sealed class PunchTween : Tween
 {
     // The transform and which of its vectors, rather than a getter and a setter: punches are
     // the game's per-tick feedback, and closures would cost three more objects per punch.
-    private readonly Transform _transform;
-    private readonly bool _scale;
-    private readonly Vector3 _punch;
-    private readonly int _vibrato;
-    private readonly float _elasticity;
+    private Transform _transform = null!;
+    private bool _scale;
+    private Vector3 _punch;
+    private int _vibrato;
+    private float _elasticity;
     private Vector3 _start;
 
     public PunchTween(TweenManager m, Transform transform, bool scale, Vector3 punch, float duration, int vibrato, float elasticity)
-        : base(m, duration, Ease.OutQuad)
+        : base(m, duration, Ease.OutQuad) => Drive(transform, scale, punch, vibrato, elasticity);
+
+    public PunchTween Reuse(Transform transform, bool scale, Vector3 punch, float duration, int vibrato, float elasticity)
+    {
+        Renew(duration, Ease.OutQuad);
+        Drive(transform, scale, punch, vibrato, elasticity);
+        return this;
+    }
+
+    private void Drive(Transform transform, bool scale, Vector3 punch, int vibrato, float elasticity)
     {
         _transform = transform;
         _scale = scale;
         _punch = punch;
         _vibrato = Math.Max(1, vibrato);
         _elasticity = float.IsFinite(elasticity) ? Math.Clamp(elasticity, 0f, 1f) : 1f;
+        _start = default;
     }
+
+    private protected override void ReleaseDriven() => _transform = null!;
 
     private protected override void Setup() => _start = _scale ? _transform.LocalScale : _transform.LocalPosition;
 
@@ -163,14 +207,23 @@ internal sealed class PunchTween : Tween
 /// </summary>
 internal sealed class RotateByTween : Tween
 {
-    private readonly Transform _transform;
-    private readonly Vector3 _axis;
-    private readonly float _degrees;
-    private readonly bool _local;
+    private Transform _transform = null!;
+    private Vector3 _axis;
+    private float _degrees;
+    private bool _local;
     private Quaternion _start;
 
     public RotateByTween(TweenManager m, Transform transform, Vector3 axis, float degrees, float duration, bool local)
-        : base(m, duration, Ease.OutQuad)
+        : base(m, duration, Ease.OutQuad) => Drive(m, transform, axis, degrees, local);
+
+    public RotateByTween Reuse(Transform transform, Vector3 axis, float degrees, float duration, bool local)
+    {
+        Renew(duration, Ease.OutQuad);
+        Drive(Manager, transform, axis, degrees, local);
+        return this;
+    }
+
+    private void Drive(TweenManager m, Transform transform, Vector3 axis, float degrees, bool local)
     {
         _transform = transform;
         var len = axis.Length();
@@ -183,8 +236,11 @@ internal sealed class RotateByTween : Tween
         _axis = axis / len;
         _degrees = float.IsFinite(degrees) ? degrees : 0f;
         _local = local;
+        _start = default;
         Target = transform;
     }
+
+    private protected override void ReleaseDriven() => _transform = null!;
 
     private protected override void Setup() => _start = _local ? _transform.LocalRotation : _transform.Rotation;
 
@@ -226,9 +282,19 @@ internal sealed class RotateToTween : Tween
 /// <summary>A timer that only calls back: the delayed call.</summary>
 internal sealed class CallTween : Tween
 {
-    private readonly Action _action;
+    private Action _action;
 
     public CallTween(TweenManager m, float delay, Action action) : base(m, delay, Ease.Linear) => _action = action;
+
+    public CallTween Reuse(float delay, Action action)
+    {
+        Renew(delay, Ease.Linear);
+        _action = action;
+        _called = false;
+        return this;
+    }
+
+    private protected override void ReleaseDriven() => _action = null!;
 
     private protected override void Render(int pass, float t)
     {

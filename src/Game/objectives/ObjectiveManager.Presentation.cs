@@ -241,7 +241,7 @@ public sealed partial class ObjectiveManager
         seq.Append(World.Tweens.Scale(banner.Transform, 0f, 1f));
         var button = COMPLETED_Button?.GetComponent<RectTransform>();
         World.Tweens.Vector(() => rt.ScreenPosition, p => rt.ScreenPosition = p, button?.ScreenCenter ?? rt.ScreenPosition, 1f)
-            .SetDelay(3f).SetTarget(banner.Transform).OnComplete(() => { if (banner.IsAlive) banner.SetActive(false); });
+            .SetDelay(3f).SetTarget(banner.Transform).OnComplete(() => { if (banner.IsAlive) banner.SetActive(false); }).Forget();
     }
 
     // ---- the space ship ----
@@ -254,7 +254,7 @@ public sealed partial class ObjectiveManager
         var ship = World.Instantiate(spaceShips[0], spaceshipPositions[level], Quaternion.Identity);
         if (ship.GetComponent<Encounters.SpaceShip>() is { } target) target.onHit += SPACE_HIT;
         ship.Transform.LocalScale = new Vector3(0.1f);
-        World.Tweens.Scale(ship.Transform, 1f, 5f).SetEase(Ease.Linear);
+        World.Tweens.Scale(ship.Transform, 1f, 5f).SetEase(Ease.Linear).Forget();
         currentSpaceShip = ship;
     }
 
@@ -274,9 +274,13 @@ public sealed partial class ObjectiveManager
 
     // ---- the menu ----
 
+    // The entries list objectives after another than the current one (or none yet).
+    private bool _menuListStale = true;
+
     /// <summary>Lists the objectives after the current one; the first carries the "next" mark.</summary>
     public void InitObjectiveList()
     {
+        _menuListStale = false;
         if (menuParent is null) return;
         for (var i = menuParent.Children.Count - 1; i >= 0; i--) World.Destroy(menuParent.Children[i]);
         var list = menuParent.GetComponent<RectTransform>();
@@ -309,7 +313,7 @@ public sealed partial class ObjectiveManager
     {
         World.Tweens.Kill(panel.Transform, complete: true);
         panel.Transform.LocalScale = Vector3.Zero;
-        World.Tweens.Scale(panel.Transform, Vector3.One, 0.1f);
+        World.Tweens.Scale(panel.Transform, Vector3.One, 0.1f).Forget();
     }
 
     /// <summary>Closes the reward panel without claiming; the completed button stays, so the reward can be taken any time.</summary>
@@ -331,7 +335,7 @@ public sealed partial class ObjectiveManager
     {
         if (gemTemplate is null || CanvasT is null) return;
         var wait = (float)(World.Random.NextDouble() * 0.15);
-        World.Tweens.DelayedCall(wait, StartGemFlight).SetTarget(this);
+        World.Tweens.DelayedCall(wait, StartGemFlight).SetTarget(this).Forget();
     }
 
     private void StartGemFlight()
@@ -345,8 +349,8 @@ public sealed partial class ObjectiveManager
         var offset = new Vector2((float)(random.NextDouble() * 0.6 - 0.3) * w, (float)(random.NextDouble() * 0.6 - 0.3) * h);
         rt.SetScreenPosition(new Vector2(w / 2f, h / 2f) + offset);
         var scale = gem.Transform.LocalScale;
-        World.Tweens.Scale(gem.Transform, scale + new Vector3(0.2f), 0.25f);
-        World.Tweens.Scale(gem.Transform, 0.01f, 0.25f).SetDelay(1.25f);
+        World.Tweens.Scale(gem.Transform, scale + new Vector3(0.2f), 0.25f).Forget();
+        World.Tweens.Scale(gem.Transform, 0.01f, 0.25f).SetDelay(1.25f).Forget();
         var target = GemMoveToPos?.GetComponent<RectTransform>();
         var to = target?.ScreenCenter ?? new Vector2(w, h);
         World.Tweens.Vector(() => rt.ScreenPosition, p => rt.ScreenPosition = p, to, 0.5f).SetDelay(1f).SetTarget(gem.Transform).OnComplete(() =>
@@ -355,9 +359,9 @@ public sealed partial class ObjectiveManager
             if (gemTextParent is { } counter && counter.IsAlive)
             {
                 World.Tweens.Complete(counter.Transform);
-                World.Tweens.PunchScale(counter.Transform, new Vector3(0.1f), 0.15f, vibrato: 2).SetTarget(counter.Transform);
+                World.Tweens.PunchScale(counter.Transform, new Vector3(0.1f), 0.15f, vibrato: 2).SetTarget(counter.Transform).Forget();
             }
             if (gem.IsAlive) World.Destroy(gem);
-        });
+        }).Forget();
     }
 }

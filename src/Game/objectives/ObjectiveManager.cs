@@ -191,7 +191,8 @@ public sealed partial class ObjectiveManager : Singleton<ObjectiveManager>
                 SetRewardText(mergeRewardText, objective);
                 break;
         }
-        InitObjectiveList();
+        // The menu's entries are made when it opens: most objectives end without it ever shown.
+        _menuListStale = true;
         var startKey = "Objective" + currentObjectiveIndex.ToString(CultureInfo.InvariantCulture) + "FirstStart";
         if (World.Settings.GetInt(startKey, 0) == 0)
         {
@@ -382,6 +383,7 @@ public sealed partial class ObjectiveManager : Singleton<ObjectiveManager>
         if (menuObject is null) return;
         if (active)
         {
+            if (_menuListStale) InitObjectiveList();
             menuObject.SetActive(true);
             PopIn(menuObject);
         }

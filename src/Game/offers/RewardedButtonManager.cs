@@ -288,7 +288,7 @@ public sealed class RewardedButtonManager : Singleton<RewardedButtonManager>
         World.Tweens.Kill(popUp.Transform, complete: true);
         popUp.SetActive(true);
         popUp.Transform.LocalScale = Vector3.Zero;
-        World.Tweens.Scale(popUp.Transform, Vector3.One, 0.1f);
+        World.Tweens.Scale(popUp.Transform, Vector3.One, 0.1f).Forget();
     }
 
     private void ClosePopUp(GameObject? popUp)
@@ -296,7 +296,7 @@ public sealed class RewardedButtonManager : Singleton<RewardedButtonManager>
         isAnyPopUpActive = false;
         if (popUp is null || !popUp.ActiveSelf) return;
         World.Tweens.Kill(popUp.Transform, complete: true);
-        World.Tweens.Scale(popUp.Transform, Vector3.Zero, 0.1f).OnComplete(() => { if (popUp.IsAlive) popUp.SetActive(false); });
+        World.Tweens.Scale(popUp.Transform, Vector3.Zero, 0.1f).OnComplete(() => { if (popUp.IsAlive) popUp.SetActive(false); }).Forget();
     }
 
     // ---- side buttons ----

@@ -30,6 +30,9 @@ internal sealed class RecordFileWriter
         // came back from the writer, kept for the next hand-over.
         public object? PendingCopy;
         public readonly Stack<object> FreeCopies = new();
+
+        // Copies the writer added to this record's loop (see SpareCopy).
+        public int SparesMade;
         public bool Queued;
         public bool Failing;
 
@@ -42,7 +45,11 @@ internal sealed class RecordFileWriter
     private readonly object _gate = new();
     private readonly Dictionary<Type, Slot> _slots = new();
     private readonly Queue<Slot> _queue = new();
-    private readonly Stack<byte[]> _free = new();
+    private readonly List<byte[]> _free = new();
+    private int _largestAsked;
+    private int _made;
+    // Buffers in the loop: spare, being filled, waiting or being written.
+    private int _total;
     private readonly List<Outcome> _outcomes = new();
     private Thread? _thread;
     private int _inFlight;
@@ -61,18 +68,73 @@ internal sealed class RecordFileWriter
 
     public double WriteMillisecondsMax { get; private set; }
 
-    /// <summary>A buffer of at least <paramref name="length"/> bytes, reused when one has come back.</summary>
+    /// <summary>
+    /// A buffer of at least <paramref name="length"/> bytes: the smallest spare that fits, so the
+    /// spares too small for this record stay for the smaller ones. A new one is made only when
+    /// none fits (the first writes, or a record that grew past every spare at once); the writer
+    /// thread then tops the spares up to the sizes asked for (see <see cref="TopUp"/>).
+    /// </summary>
     public byte[] Rent(int length)
     {
         lock (_gate)
         {
-            while (_free.Count > 0)
+            if (length > _largestAsked) _largestAsked = length;
+            var best = -1;
+            for (var i = 0; i < _free.Count; i++)
+                if (_free[i].Length >= length && (best < 0 || _free[i].Length < _free[best].Length)) best = i;
+            if (best >= 0)
             {
-                var b = _free.Pop();
-                if (b.Length >= length) return b;
+                var b = _free[best];
+                _free[best] = _free[^1];
+                _free.RemoveAt(_free.Count - 1);
+                return b;
             }
+            _made++;
+            _total++;
         }
-        return new byte[Math.Max(1024, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)length))];
+        return new byte[SizeFor(length)];
+    }
+
+    // Half again as much room as asked, to a power of two: a record that grows a little between
+    // writes still fits the buffers made for it.
+    private static int SizeFor(int length) =>
+        Math.Max(1024, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(length + length / 2)));
+
+    /// <summary>Buffers made on the frame thread since the start (for the benchmark and tests).</summary>
+    public int BuffersMade { get { lock (_gate) return _made; } }
+
+    /// <summary>
+    /// On the writer thread, after a write. At any time each record may have one set of bytes
+    /// waiting, one more is being written and the frame fills the next: that many buffers of the
+    /// largest size asked for keep the frame from ever making one. Spares smaller than that are
+    /// replaced, and the missing ones made, here rather than on the frame thread.
+    /// </summary>
+    private void TopUp()
+    {
+        int need, size;
+        lock (_gate)
+        {
+            if (_largestAsked == 0) return;
+            size = SizeFor(_largestAsked);
+            need = Math.Max(0, _slots.Count + 2 - _total);
+            foreach (var b in _free) if (b.Length < size) need++;
+            if (need == 0) return;
+        }
+        // Made before the small ones leave, so the frame never finds the spares empty meanwhile.
+        var made = new byte[need][];
+        for (var i = 0; i < need; i++) made[i] = new byte[size];
+        lock (_gate)
+        {
+            for (var i = _free.Count - 1; i >= 0; i--)
+            {
+                if (_free[i].Length >= size) continue;
+                _free[i] = _free[^1];
+                _free.RemoveAt(_free.Count - 1);
+                _total--;
+            }
+            _free.AddRange(made);
+            _total += need;
+        }
     }
 
     /// <summary>Hands the first <paramref name="length"/> bytes of <paramref name="buffer"/> to the writer; the buffer is its own from now on.</summary>
@@ -129,7 +191,7 @@ internal sealed class RecordFileWriter
     {
         if (slot.Pending is { } older)
         {
-            _free.Push(older);
+            _free.Add(older);
             slot.Pending = null;
             if (counted) Dropped++;
         }
@@ -259,10 +321,15 @@ internal sealed class RecordFileWriter
             }
             catch (Exception e) { error = e.Message; }
             var ms = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            // Before the write counts as done, so a drained writer has its spares ready.
+            TopUp();
+            var spare = copy is not null ? SpareCopy(slot, copy) : null;
 
             lock (_gate)
             {
-                if (bytes is not null) _free.Push(bytes);
+                if (bytes is not null) _free.Add(bytes);
+                // The spare under the written copy: the frame takes the written one first.
+                if (spare is not null) slot.FreeCopies.Push(spare);
                 if (copy is not null) slot.FreeCopies.Push(copy);
                 _inFlight--;
                 Written++;
@@ -277,6 +344,26 @@ internal sealed class RecordFileWriter
                 Monitor.PulseAll(_gate);
             }
         }
+    }
+
+    /// <summary>
+    /// On the writer thread, with the copy just written still its own: a record may have one
+    /// copy waiting and one being written while the frame fills the next, so it keeps three in
+    /// its loop. A missing one is made here, its lists filled from the written copy so that
+    /// they already have the room the record needs, rather than by the frame on a busy disk.
+    /// </summary>
+    private object? SpareCopy(Slot slot, object written)
+    {
+        lock (_gate)
+        {
+            var inLoop = slot.FreeCopies.Count + (slot.PendingCopy is null ? 0 : 1) + 1;
+            if (inLoop >= 3 || slot.SparesMade >= 2) return null;
+            slot.SparesMade++;
+        }
+        if (RecordCopy.For(slot.Record) is not { } copier) return null;
+        var spare = RecordCopy.Create(slot.Record);
+        copier(written, spare);
+        return spare;
     }
 
     // The writer thread's own buffer for records handed over as copies.

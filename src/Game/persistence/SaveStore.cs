@@ -306,7 +306,12 @@ public sealed class SaveStore
         }
         var path = WritablePathOf(type);
         if (path is null) return;
-        var copy = _writer.RentCopy(type) ?? RecordCopy.Create(type);
+        var copy = _writer.RentCopy(type);
+        if (copy is null)
+        {
+            copy = RecordCopy.Create(type);
+            CopiesMade++;
+        }
         copier(record, copy);
         _writer.SubmitCopy(type, path, copy);
     }
@@ -324,6 +329,11 @@ public sealed class SaveStore
 
     /// <summary>Record writes done by the writer thread, and those that a newer state replaced before they were written.</summary>
     public (int Written, int Dropped) WriterCounts => (_writer.Written, _writer.Dropped);
+
+    /// <summary>Record copies and byte buffers the frame had to make because the writer had none spare (for the benchmark).</summary>
+    public (int Copies, int Buffers) MadeOnTheFrame => (CopiesMade, _writer.BuffersMade);
+
+    private int CopiesMade { get; set; }
 
     /// <summary>Mean and longest time of one record write on the writer thread, in milliseconds.</summary>
     public (double MeanMs, double MaxMs) WriterTimes => (_writer.Written == 0 ? 0 : _writer.WriteMillisecondsTotal / _writer.Written, _writer.WriteMillisecondsMax);

@@ -135,7 +135,7 @@ public sealed class ExpandPlanets : Component
                 currentDummyPlanet = null;
                 if (_burst is not null) World.Destroy(_burst);
                 SpawnPlanet();
-            });
+            }).Forget();
     }
 
     public void SpawnPlanet()
@@ -154,7 +154,7 @@ public sealed class ExpandPlanets : Component
         // The tween belongs to the planet: if the slot's object goes first, the planet still grows in.
         World.Tweens.Scale(go.Transform, Vector3.One, GrowSeconds)
             .SetEase(Ease.Linear)
-            .OnComplete(() => World.Destroy(GameObject));
+            .OnComplete(() => World.Destroy(GameObject)).Forget();
     }
 }
 

@@ -31,8 +31,8 @@ public static class GemGainEffect
         world.Tweens.Vector(() => rect.ScreenPosition, rect.SetScreenPosition, to, FlightSeconds)
             .SetEase(Ease.InCubic)
             .SetTarget(effect.Transform)
-            .OnComplete(() => world.Destroy(effect));
-        world.Tweens.Scale(effect.Transform, new Vector3(1.1f), 0.2f);
+            .OnComplete(() => world.Destroy(effect)).Forget();
+        world.Tweens.Scale(effect.Transform, new Vector3(1.1f), 0.2f).Forget();
         return effect;
     }
 }

@@ -89,7 +89,7 @@ public sealed class PlanetController : Component, ISavedPlanet
         if (isCreatedAfterMerge)
         {
             planetVisualCurrent.Transform.LocalScale = Vector3.Zero;
-            World.Tweens.Scale(planetVisualCurrent.Transform, Vector3.One, 0.25f).SetEase(Ease.InSine);
+            World.Tweens.Scale(planetVisualCurrent.Transform, Vector3.One, 0.25f).SetEase(Ease.InSine).Forget();
             planetVisualController?.PlayMergeBurst();
         }
         else
@@ -275,27 +275,27 @@ public sealed class PlanetController : Component, ISavedPlanet
             ShrinkRange(partner);
             ShrinkRange(this);
             centre = World.CreateObject("MergeCentre", partner.Transform.Position);
-            World.Tweens.Move(Transform, partner.Transform.Position, 0.15f).SetEase(Ease.Linear);
+            World.Tweens.Move(Transform, partner.Transform.Position, 0.15f).SetEase(Ease.Linear).Forget();
         });
         seq.AppendInterval(0.15f);
         seq.AppendCallback(() =>
         {
             partnerBody = partner.planetVisualController?.PlanetVisual;
             ownBody = planetVisualController?.PlanetVisual;
-            if (partnerBody is not null) World.Tweens.LocalMove(partnerBody.Transform, new Vector3(1f, 0f, 0f), 0.12f);
-            if (ownBody is not null) World.Tweens.LocalMove(ownBody.Transform, new Vector3(-1f, 0f, 0f), 0.12f);
+            if (partnerBody is not null) World.Tweens.LocalMove(partnerBody.Transform, new Vector3(1f, 0f, 0f), 0.12f).Forget();
+            if (ownBody is not null) World.Tweens.LocalMove(ownBody.Transform, new Vector3(-1f, 0f, 0f), 0.12f).Forget();
         });
         seq.AppendInterval(0.12f);
         seq.AppendCallback(() =>
         {
             if (centre is null) return;
-            World.Tweens.RotateBy(centre.Transform, Vector3.UnitY, 600f, 1.0f).SetEase(easeMergeAnimation);
+            World.Tweens.RotateBy(centre.Transform, Vector3.UnitY, 600f, 1.0f).SetEase(easeMergeAnimation).Forget();
             foreach (var body in new[] { partnerBody, ownBody })
             {
                 if (body is null || !body.IsAlive) continue;
                 body.SetParent(centre, worldPositionStays: true);
-                World.Tweens.LocalMove(body.Transform, Vector3.Zero, 0.8f).SetEase(Ease.Linear);
-                World.Tweens.Scale(body.Transform, Vector3.Zero, 1.0f).SetEase(Ease.Linear).SetDelay(0.2f);
+                World.Tweens.LocalMove(body.Transform, Vector3.Zero, 0.8f).SetEase(Ease.Linear).Forget();
+                World.Tweens.Scale(body.Transform, Vector3.Zero, 1.0f).SetEase(Ease.Linear).SetDelay(0.2f).Forget();
             }
         });
         seq.AppendInterval(0.8f);
@@ -313,7 +313,7 @@ public sealed class PlanetController : Component, ISavedPlanet
     private void ShrinkRange(PlanetController planet)
     {
         if (planet.planetVisualController?.PlanetRange is { } range)
-            World.Tweens.Scale(range.Transform, Vector3.Zero, 0.2f).SetEase(Ease.Linear);
+            World.Tweens.Scale(range.Transform, Vector3.Zero, 0.2f).SetEase(Ease.Linear).Forget();
     }
 
     private void DonePlanetMergeAnimation()
@@ -366,7 +366,7 @@ public sealed class PlanetController : Component, ISavedPlanet
             triggeredPlanetController = nest;
             isMerging = true;
             nest.isMerging = true;
-            World.Tweens.Move(Transform, nest.Transform.Position, 0.15f).SetEase(Ease.Linear);
+            World.Tweens.Move(Transform, nest.Transform.Position, 0.15f).SetEase(Ease.Linear).Forget();
         });
         seq.AppendInterval(0.15f);
         seq.AppendCallback(() =>

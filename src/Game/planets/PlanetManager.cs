@@ -137,7 +137,7 @@ public sealed class PlanetManager : Singleton<PlanetManager>
         var p = FreePlaceNear(SpawnPosition);
         var start = new Vector3(p.X, p.Y, p.Z - BuySlideDistance);
         var go = InstantiatePlanet(start);
-        World.Tweens.Move(go.Transform, p, 0.1f);
+        World.Tweens.Move(go.Transform, p, 0.1f).Forget();
         planetController = go.GetComponent<PlanetController>();
         var id = BasePlanetLevel;
         Record.SavePlanetDataIdAndPosition(id, start);

@@ -108,9 +108,9 @@ public sealed class PlanetSpinReward : Component
         if (currentPlanetGo is { IsAlive: true } old)
         {
             World.Tweens.Kill(old.Transform);
-            World.Tweens.Scale(old.Transform, Vector3.Zero, ChangeSeconds).SetUnscaled().OnComplete(() => World.Destroy(old));
+            World.Tweens.Scale(old.Transform, Vector3.Zero, ChangeSeconds).SetUnscaled().OnComplete(() => World.Destroy(old)).Forget();
         }
-        World.Tweens.DelayedCall(ChangeSeconds, ShowNext).SetUnscaled().SetTarget(this);
+        World.Tweens.DelayedCall(ChangeSeconds, ShowNext).SetUnscaled().SetTarget(this).Forget();
     }
 
     private void ShowNext()
@@ -129,7 +129,7 @@ public sealed class PlanetSpinReward : Component
         }
         go.Transform.LocalScale = Vector3.Zero;
         go.Transform.LocalPosition = Vector3.Zero;
-        World.Tweens.Scale(go.Transform, Vector3.One, ChangeSeconds).SetUnscaled();
+        World.Tweens.Scale(go.Transform, Vector3.One, ChangeSeconds).SetUnscaled().Forget();
         currentPlanetGo = go;
         currentSelectedPlanetId = id;
         numberOfShowed++;

@@ -222,14 +222,14 @@ public sealed class IncrementalButtonController : Component
     public void InvisibleButton()
     {
         World.Tweens.Kill(GameObject, complete: true);
-        World.Tweens.Scale(Transform, 0f, ShowHideSeconds);
+        World.Tweens.Scale(Transform, 0f, ShowHideSeconds).Forget();
     }
 
     /// <summary>Grows the button back, finishing a hide that is still running first.</summary>
     public void VisibleButton()
     {
         World.Tweens.Kill(GameObject, complete: true);
-        World.Tweens.Scale(Transform, 1f, ShowHideSeconds);
+        World.Tweens.Scale(Transform, 1f, ShowHideSeconds).Forget();
         UpdateButtonInteractable();
     }
 
@@ -240,7 +240,7 @@ public sealed class IncrementalButtonController : Component
         if (buyBtn is null) return;
         var t = buyBtn.Transform;
         World.Tweens.Kill(t, complete: true);
-        World.Tweens.PunchScale(t, new System.Numerics.Vector3(PressPunch), PressPunchSeconds, vibrato: 6);
+        World.Tweens.PunchScale(t, new System.Numerics.Vector3(PressPunch), PressPunchSeconds, vibrato: 6).Forget();
     }
 
     /// <summary>Pays the shown price, then buys, then lets every button price itself again.</summary>

@@ -40,12 +40,12 @@ public sealed class ConfettiController : Component
             rt.AnchoredPosition = start;
             var delay = (float)random.NextDouble() * 0.8f;
             World.Tweens.AnchorMove(rt, end, fallSeconds)
-                .SetEase(Ease.InQuad).SetDelay(delay).SetTarget(this);
+                .SetEase(Ease.InQuad).SetDelay(delay).SetTarget(this).Forget();
             World.Tweens.RotateBy(rt.Transform, Vector3.UnitZ, 360f * (1 + random.Next(3)), fallSeconds)
-                .SetEase(Ease.Linear).SetDelay(delay).SetTarget(this);
+                .SetEase(Ease.Linear).SetDelay(delay).SetTarget(this).Forget();
         }
         var self = GameObject;
-        World.Tweens.DelayedCall(fallSeconds + 1f, () => { if (self.IsAlive) self.SetActive(false); }).SetTarget(this);
+        World.Tweens.DelayedCall(fallSeconds + 1f, () => { if (self.IsAlive) self.SetActive(false); }).SetTarget(this).Forget();
     }
 
     protected override void OnDisable() => World.Tweens.Kill(this);

@@ -166,7 +166,7 @@ public abstract class UIManager<T> : Singleton<T> where T : UIManager<T>, new()
         World.Tweens.Kill(planetDiscoverPanel.Transform, complete: true);
         planetDiscoverPanel.SetActive(true);
         planetDiscoverPanel.Transform.LocalScale = Vector3.Zero;
-        World.Tweens.Scale(planetDiscoverPanel.Transform, Vector3.One, 0.1f);
+        World.Tweens.Scale(planetDiscoverPanel.Transform, Vector3.One, 0.1f).Forget();
     }
 
     public void PlanetDiscoverNoThanks()
@@ -187,7 +187,7 @@ public abstract class UIManager<T> : Singleton<T> where T : UIManager<T>, new()
         {
             if (panel.IsAlive) panel.SetActive(false);
             if (store.GetInt(StageDoneKey, 0) == 1) store.SetInt(StageDoneKey, 0);
-        });
+        }).Forget();
     }
 
     // ---- stage-end panels ----
@@ -202,7 +202,7 @@ public abstract class UIManager<T> : Singleton<T> where T : UIManager<T>, new()
         playUi?.SetActive(false);
         levelCompletePanel?.SetActive(true);
         var next = nextLevelButton;
-        World.Tweens.DelayedCall(1f, () => { if (next is not null && next.IsAlive) next.SetActive(true); }).SetTarget(this);
+        World.Tweens.DelayedCall(1f, () => { if (next is not null && next.IsAlive) next.SetActive(true); }).SetTarget(this).Forget();
     }
 
     /// <summary>
@@ -230,13 +230,13 @@ public abstract class UIManager<T> : Singleton<T> where T : UIManager<T>, new()
         if (image is not null)
         {
             image.Alpha = 0f;
-            World.Tweens.Fade(image, 1f, 0.2f);
+            World.Tweens.Fade(image, 1f, 0.2f).Forget();
         }
         World.Tweens.Scale(star.Transform, Vector3.One, 0.4f).SetEase(Ease.InQuad).OnComplete(() =>
         {
             if (k < starParticles.Length && starParticles[k] is { } fx && fx.IsAlive) fx.SetActive(true);
             World.GetService<IHaptics>()?.Play(HapticType.RigidImpact);
-        });
+        }).Forget();
     }
 
     public void ShowGameOverPanel()
@@ -332,9 +332,9 @@ public abstract class UIManager<T> : Singleton<T> where T : UIManager<T>, new()
         if (stageBannerText is not null) stageBannerText.Value = "STAGE " + clearedStage + " CLEAR!";
         stageBanner.SetActive(true);
         stageBanner.Transform.LocalScale = Vector3.One * 0.6f;
-        World.Tweens.Scale(stageBanner.Transform, Vector3.One, 0.35f).SetEase(Ease.OutBack);
+        World.Tweens.Scale(stageBanner.Transform, Vector3.One, 0.35f).SetEase(Ease.OutBack).Forget();
         var banner = stageBanner;
-        World.Tweens.DelayedCall(stageBannerSeconds, () => { if (banner.IsAlive) banner.SetActive(false); }).SetUnscaled().SetTarget(banner);
+        World.Tweens.DelayedCall(stageBannerSeconds, () => { if (banner.IsAlive) banner.SetActive(false); }).SetUnscaled().SetTarget(banner).Forget();
     }
 
     // ---- level-design shortcuts ----
