@@ -82,6 +82,45 @@ public class PersistenceWaitingRecordTests
     }
 }
 
+public class PersistenceLaterFrameWritesTests
+{
+    private sealed class SteadyEarner : Component
+    {
+        public int Frames;
+
+        protected override void Update()
+        {
+            DB<MoneyDB>.Instance.IncreaseMoney(1);
+            // A record that joins the changed ones while the money's bytes wait for the writer.
+            if (++Frames == 200)
+            {
+                DB<GamePlayDB>.Instance.expandLevel = 3;
+                DB<GamePlayDB>.Instance.Save();
+            }
+        }
+    }
+
+    // No drain and no quit: the frames' own ends hand the newest state over once the writer
+    // has taken the bytes that waited, and a record that joined meanwhile is handed over too.
+    // The frames stand in for the writer's time; they end as soon as both files hold the
+    // newest state.
+    [Fact]
+    public void ChangesLeftWaitingReachTheFileAtALaterFramesEnd()
+    {
+        using var dir = new TempDir();
+        using var game = new GameFixture(new GameFixtureOptions { DeferStart = true, DataPath = dir.Path });
+        game.ConfigureOnly();
+        var earner = game.World.CreateObject("earner").AddComponent<SteadyEarner>();
+        for (var i = 0; i < 300; i++) game.Frame();
+        earner.Enabled = false;
+
+        static string Text(string file) => File.Exists(file) ? File.ReadAllText(file) : "";
+        Assert.True(game.RunUntil(() =>
+            Text(dir.File("MoneyDB.dat")).Contains("\"Money\":300,") &&
+            Text(dir.File("GamePlayDB.dat")).Contains("\"expandLevel\":3"), 2_000_000));
+    }
+}
+
 public class RecordFileWriterTests
 {
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using OrbitMerge.Game.Core;
 using OrbitMerge.Game.Planets;
 using OrbitMerge.Game.Purchases;
 using OrbitMerge.TestSupport;
@@ -26,6 +27,32 @@ public class PurchasesSpawnPointTests
         f.Drag(bought.Transform.Position, new Vector3(3f, 0f, 2f));
         f.Game.Seconds(1);
         Assert.False(spawn.IsOccupied());
+        Assert.Equal(1f, button.Transform.LocalScale.X, 3);
+    }
+
+    /// <summary>The planet last seen on the spot answers first; once it leaves the field list or is destroyed, the field decides.</summary>
+    [Fact]
+    public void APlanetSeenOnTheSpawnPointCountsOnlyWhileItIsStillInTheField()
+    {
+        using var f = new FieldDriver();
+        f.Game.Frame(2);
+        var button = f.Game.World.Find("NewPlanetBuyButton")!.GetComponent<IncrementalButtonController>()!;
+        var spawn = f.Game.World.FindFirst<NewPlanetButtonEnableCheck>()!;
+        f.Game.Test.Click(button.buyBtn!);
+        f.Game.Seconds(1);
+        var bought = Assert.Single(f.Live);
+        var field = EX_GameManager.Instance!.PlanetControllers;
+        Assert.True(spawn.IsOccupied());
+
+        field.Remove(bought);
+        Assert.False(spawn.IsOccupied());
+        field.Add(bought);
+        Assert.True(spawn.IsOccupied());
+
+        f.Game.World.Destroy(bought.GameObject);
+        f.Game.Frame();
+        Assert.False(spawn.IsOccupied());
+        f.Game.Seconds(1);
         Assert.Equal(1f, button.Transform.LocalScale.X, 3);
     }
 

@@ -240,8 +240,10 @@ public sealed partial class AutoplayBot : Component
     private const byte DeclineKind = 2;
 
     // Every decision reads the names of all buttons; a button's name seldom changes, so what
-    // a name says (an accept, a decline, neither) is kept per name.
-    private readonly Dictionary<string, byte> _answerKinds = new();
+    // a name says (an accept, a decline, neither) is kept per name. The table is keyed by the
+    // name's string object, not its letters: a button keeps the same string until it is
+    // renamed, so a look-up hashes no text, and a renamed button (a new string) is read anew.
+    private readonly Dictionary<string, byte> _answerKinds = new((IEqualityComparer<string>)ReferenceEqualityComparer.Instance);
 
     private byte AnswerKinds(string name)
     {

@@ -178,6 +178,7 @@ internal sealed class RecordFileWriter
         {
             var old = slot;
             _slots[record] = slot = new Slot(record, path);
+            if (old is not null && old.HasPending) Released();
             // A record that moved to another folder keeps its spare copies.
             if (old is not null)
                 while (old.FreeCopies.Count > 0) slot.FreeCopies.Push(old.FreeCopies.Pop());
@@ -214,8 +215,14 @@ internal sealed class RecordFileWriter
             _thread = new Thread(Run) { IsBackground = true, Name = "Record writer" };
             _thread.Start();
         }
-        Monitor.PulseAll(_gate);
+        // Only the writer waits for new work; a drain waiting for the queue to empty has
+        // nothing to gain from more of it. A writer busy with a write takes the queue when it
+        // comes back under the gate, so only a sleeping one is woken.
+        if (_writerSleeps) Monitor.PulseAll(_gate);
     }
+
+    // Under the gate: the writer thread sleeps in its wait for work.
+    private bool _writerSleeps;
 
     /// <summary>True while bytes of the record wait for their turn (not counting a write in flight).</summary>
     public bool IsWaiting(Type record)
@@ -228,9 +235,25 @@ internal sealed class RecordFileWriter
     {
         lock (_gate)
         {
-            if (_slots.TryGetValue(record, out var slot)) DropPending(slot, counted: false);
+            if (_slots.TryGetValue(record, out var slot) && slot.HasPending)
+            {
+                DropPending(slot, counted: false);
+                Released();
+            }
         }
     }
+
+    /// <summary>
+    /// Counts the times waiting bytes of some record stopped waiting (the writer took them, or
+    /// they were dropped); while it stays the same, every record <see cref="IsWaiting"/> said
+    /// waits is still waiting.
+    /// </summary>
+    public long Releases => Volatile.Read(ref _releases);
+
+    private long _releases;
+
+    // Under the gate.
+    private void Released() => Volatile.Write(ref _releases, _releases + 1);
 
     /// <summary>Blocks until everything submitted so far is on the disk (or has failed).</summary>
     public void Drain()
@@ -270,7 +293,10 @@ internal sealed class RecordFileWriter
             {
                 while (_queue.Count == 0)
                 {
-                    if (Monitor.Wait(_gate, IdleExit) || _queue.Count > 0) continue;
+                    _writerSleeps = true;
+                    var woken = Monitor.Wait(_gate, IdleExit);
+                    _writerSleeps = false;
+                    if (woken || _queue.Count > 0) continue;
                     _thread = null;
                     return;
                 }
@@ -282,6 +308,7 @@ internal sealed class RecordFileWriter
                 copy = slot.PendingCopy;
                 slot.Pending = null;
                 slot.PendingCopy = null;
+                Released();
                 _inFlight++;
             }
 

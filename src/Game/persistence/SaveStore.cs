@@ -224,7 +224,9 @@ public sealed class SaveStore
             if (ReferenceEquals(Volatile.Read(ref _lastQueued), record)) return;
             lock (_pending)
             {
+                var count = _pending.Count;
                 _pending[record.GetType()] = (record, encrypt);
+                if (_pending.Count != count) _pendingGrew = true;
                 _lastQueued = record;
             }
             return;
@@ -232,6 +234,11 @@ public sealed class SaveStore
         HandOverOne(record, encrypt);
         Drain();
     }
+
+    // A record joined the pending list since the last hand-over pass, and the writer's release
+    // count that pass saw.
+    private bool _pendingGrew;
+    private long _releasesSeen = -1;
 
     // The record put in the pending list last, while it is still there.
     private object? _lastQueued;
@@ -267,6 +274,12 @@ public sealed class SaveStore
         lock (_pending)
         {
             if (_pending.Count == 0) return;
+            // What the last pass left here waited for the writer; while no record's bytes have
+            // stopped waiting since and no record joined, they all still wait.
+            var releases = _writer.Releases;
+            if (waitingMayStay && !_pendingGrew && releases == _releasesSeen) return;
+            _pendingGrew = false;
+            _releasesSeen = releases;
             foreach (var (type, entry) in _pending)
                 if (!waitingMayStay || !_writer.IsWaiting(type)) _flushing.Add(entry);
             if (_flushing.Count == _pending.Count) _pending.Clear();

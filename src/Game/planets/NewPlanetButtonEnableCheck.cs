@@ -45,12 +45,33 @@ public sealed class NewPlanetButtonEnableCheck : Component
         if (EX_GameManager.Instance is not { } game) return false;
         var at = new Vector2(Transform.Position.X, Transform.Position.Z);
         var reach = radius + FieldTuning.ContactRadius;
+        var reachSquared = reach * reach;
+        // A planet left on the spot usually stays there for many frames: it is asked first,
+        // and the field is walked only when it has gone.
+        if (_lastOn is { } last && On(last, at, reachSquared) && InField(game.PlanetControllers, last)) return true;
+        _lastOn = null;
         foreach (var planet in game.PlanetControllers)
         {
-            if (!planet.IsAlive) continue;
-            var p = planet.Transform.Position;
-            if (Vector2.DistanceSquared(at, new Vector2(p.X, p.Z)) < reach * reach) return true;
+            if (!On(planet, at, reachSquared)) continue;
+            _lastOn = planet;
+            return true;
         }
         return false;
+    }
+
+    private PlanetController? _lastOn;
+
+    private static bool InField(List<PlanetController> planets, PlanetController planet)
+    {
+        foreach (var p in planets)
+            if (ReferenceEquals(p, planet)) return true;
+        return false;
+    }
+
+    private static bool On(PlanetController planet, Vector2 at, float reachSquared)
+    {
+        if (!planet.IsAlive) return false;
+        var p = planet.Transform.Position;
+        return Vector2.DistanceSquared(at, new Vector2(p.X, p.Z)) < reachSquared;
     }
 }

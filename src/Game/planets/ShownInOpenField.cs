@@ -41,13 +41,9 @@ public sealed class ShownInOpenField : Component
         var shown = false;
         if (_camera is not null)
         {
-            // The rectangle is worked out once a frame for both checks.
             var at = Transform.Position;
-            if (_camera.WorldToScreenPoint(at).Z > 0f)
-            {
-                var drawn = DrawnRect(_camera, at, radius, captionPixels, captionHalfWidth);
+            if (InFront(_camera, at, out var drawn))
                 shown = Open(_camera, drawn) && !Covered(drawn);
-            }
         }
         var state = shown ? 1 : 0;
         if (state == _shown) return;
@@ -55,13 +51,53 @@ public sealed class ShownInOpenField : Component
         foreach (var child in GameObject.Children) child.SetActive(shown);
     }
 
+    // The screen rectangle is a function of the object's position, the camera's pose, field of
+    // view and screen, and the sizes above: it is worked out again only when one of them differs
+    // (compared exactly, so a kept rectangle is the one a fresh one would be). Previews and the
+    // camera stand still on most frames.
+    private bool InFront(Camera camera, Vector3 at, out Rect drawn)
+    {
+        var pose = camera.Transform;
+        var key = new RectKey(at, pose.Position, pose.Rotation, camera.FieldOfView, camera.Aspect,
+            camera.PixelWidth, camera.PixelHeight, radius, captionPixels, captionHalfWidth);
+        if (!ReferenceEquals(camera, _keptFor) || !key.Equals(_kept))
+        {
+            _keptFor = camera;
+            _kept = key;
+            _keptInFront = camera.WorldToScreenPoint(at).Z > 0f;
+            _keptRect = _keptInFront ? DrawnRect(camera, at, radius, captionPixels, captionHalfWidth) : default;
+        }
+        drawn = _keptRect;
+        return _keptInFront;
+    }
+
+    private readonly record struct RectKey(Vector3 At, Vector3 CameraAt, Quaternion CameraRotation, float FieldOfView,
+        float Aspect, int Width, int Height, float Radius, float CaptionPixels, float CaptionHalfWidth);
+
+    private Camera? _keptFor;
+    private RectKey _kept;
+    private bool _keptInFront;
+    private Rect _keptRect;
+
     private bool Covered(Rect drawn)
     {
-        foreach (var cover in _covers!)
-            if (cover.IsAlive && cover.GameObject.ActiveInHierarchy && cover.GetComponent<RectTransform>() is { } rect && drawn.Overlaps(rect.ScreenRect))
-                return true;
+        var covers = _covers!;
+        if (_coverRects.Length != covers.Count) _coverRects = new RectTransform?[covers.Count];
+        for (var i = 0; i < covers.Count; i++)
+        {
+            var cover = covers[i];
+            if (!cover.IsAlive || !cover.GameObject.ActiveInHierarchy) continue;
+            // Each cover's rectangle component is kept once found, and looked up again once it
+            // is gone (or before it is first there).
+            var rect = _coverRects[i];
+            if (rect is null || !rect.IsAlive || rect.GameObject != cover.GameObject)
+                _coverRects[i] = rect = cover.GetComponent<RectTransform>();
+            if (rect is not null && drawn.Overlaps(rect.ScreenRect)) return true;
+        }
         return false;
     }
+
+    private RectTransform?[] _coverRects = [];
 
     /// <summary>The screen rectangle a disc of <paramref name="fieldRadius"/> at <paramref name="at"/> and the caption over it take (screen pixels, from the bottom-left).</summary>
     public static Rect DrawnRect(Camera camera, Vector3 at, float fieldRadius, float captionPixels, float captionHalfWidth)

@@ -281,9 +281,15 @@ public sealed class SqliteSettingsStore : MemorySettingsStore
             _clearAll = false;
             _kicked = true;
             _thread ??= StartWriter();
-            Monitor.PulseAll(_gate);
+            // The writer is the one waiting for a hand-over (a caller waiting for the writer
+            // is not helped by more changes); one busy writing takes them when it comes back
+            // under the gate, so only a sleeping writer is woken.
+            if (_writerSleeps) Monitor.PulseAll(_gate);
         }
     }
+
+    // Under the gate: the writer thread sleeps in one of its waits.
+    private bool _writerSleeps;
 
     // Set when a failed write put its changes back: the next frame's end tries again even if
     // that frame changed nothing.
@@ -313,10 +319,15 @@ public sealed class SqliteSettingsStore : MemorySettingsStore
                     {
                         var now = UtcNow();
                         if (_retryAt is not { } at || now >= at) break;
+                        _writerSleeps = true;
                         Monitor.Wait(_gate, Min(at - now, TimeSpan.FromSeconds(1)));
+                        _writerSleeps = false;
                         continue;
                     }
-                    if (!Monitor.Wait(_gate, IdleExit) && !(_kicked && HasQueued))
+                    _writerSleeps = true;
+                    var woken = Monitor.Wait(_gate, IdleExit);
+                    _writerSleeps = false;
+                    if (!woken && !(_kicked && HasQueued))
                     {
                         _thread = null;
                         Monitor.PulseAll(_gate);
