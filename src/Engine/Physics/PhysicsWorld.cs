@@ -44,10 +44,11 @@ namespace OrbitMerge.Engine.Physics;
 /// arrays rather than the colliders.
 ///
 /// Order: movers ask in the order of the collider list, each the static triggers, then the
-/// static solids, then the moving triggers, and a grid gives its candidates in one fixed
-/// order for the same cells; new pairs are recorded in that order, and their enters go out
-/// in it. Game code that sums what it hears in its enter handlers (forces, say) sees the
-/// same order from one run to the next.
+/// static solids, then the moving triggers (in their order in the collider list while they
+/// are few, else as their grid gives them), so a run finds its pairs in the same order each
+/// time. A step's enters go out in pair-key order whatever that search order (see
+/// <see cref="PairTracker{TOps}"/>); the search order decides only where a new pair sits in the
+/// pair table, and so the order of the exits of pairs that end together later.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -297,11 +298,8 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Marks the pairs of a moving collider with the moving triggers. A few moving triggers are
-    /// looked at one by one: when at most one of them can pair with the collider, the grid
-    /// would give nothing else that pairs, and that one is tested as the grid's list would
-    /// test it. When two or more can, they are put in the order the grid would give them
-    /// (<see cref="UniformGrid.SortAsGathered"/>), so new pairs are found in the same order as
-    /// by a built grid, without building it. Past that many, the grid is built and asked.
+    /// looked at one by one, in their order in the collider list; past that many, their grid is
+    /// built and asked.
     /// </summary>
     private void MarkMoving(ref ShapeRef a)
     {
@@ -320,11 +318,7 @@ public sealed partial class PhysicsWorld
                 hits[met++] = k;
             }
             if (met == 0) return;
-            if (met > 1)
-            {
-                if (PhysicsCensus.Enabled) _census!.MovingGridAsks++;
-                _movingTriggers.SortAsGathered(aMin, aMax, hits.AsSpan(0, met));
-            }
+            if (met > 1 && PhysicsCensus.Enabled) _census!.MovingGridAsks++;
             Test(ref a, hits.AsSpan(0, met), items, null);
             return;
         }

@@ -58,7 +58,6 @@ internal sealed class UniformGrid
         _itemCount = 0;
         _entryCount = 0;
         _oversize.Clear();
-        _planned = false;
     }
 
     /// <summary>Adds an item's box; the item's id is its order of adding (0, 1, ...).</summary>
@@ -74,7 +73,6 @@ internal sealed class UniformGrid
     {
         _queryStamp = 0;
         ForgetRuns();
-        _planned = false;
         if (_itemCount == 0) return;
         if (_visited.Length < _itemCount) _visited = new int[_items.Length];
         Array.Clear(_visited, 0, _itemCount);
@@ -135,104 +133,6 @@ internal sealed class UniformGrid
             total += MathF.Max(size.X, MathF.Max(size.Y, size.Z));
         }
         return 1f / MathF.Max(total / _itemCount, 1e-3f);
-    }
-
-    // What a build of the items added would lay out, worked out without building: the cell
-    // edge, the number of entries and the bucket mask (see SortAsGathered).
-    private bool _planned;
-    private float _planInverseCell;
-    private int _planEntries;
-    private int _planMask;
-
-    private void Plan()
-    {
-        _planned = true;
-        _planInverseCell = InverseCellOfItems();
-        var entries = 0;
-        for (var item = 0; item < _itemCount; item++)
-        {
-            var cells = CellCount(_items[item].Min.AsVector128(), _items[item].Max.AsVector128(), _planInverseCell);
-            if (cells <= MaxCellsPerItem) entries += (int)cells;
-        }
-        var buckets = 256;
-        while (buckets < entries * 2) buckets *= 2;
-        _planEntries = entries;
-        _planMask = buckets - 1;
-    }
-
-    private static long CellCount(Vector128<float> min, Vector128<float> max, float inverseCell)
-    {
-        var lo = Cells(min, inverseCell);
-        var hi = Cells(max, inverseCell);
-        return (long)(hi.GetElement(0) - lo.GetElement(0) + 1) * (hi.GetElement(1) - lo.GetElement(1) + 1) * (hi.GetElement(2) - lo.GetElement(2) + 1);
-    }
-
-    /// <summary>
-    /// Puts <paramref name="items"/>, items added since the last <see cref="Clear"/> whose boxes
-    /// meet the query box, in the order in which <see cref="Gather"/> would give them for that
-    /// box once the grid were built: the oversize ones first, then by the first cell of the ask
-    /// (x, then y, then z) whose bucket holds one of the item's cells, items of one bucket in
-    /// the order they were added. A few items sorted this way cost far less than a build.
-    /// </summary>
-    public void SortAsGathered(Vector128<float> queryMin, Vector128<float> queryMax, Span<int> items)
-    {
-        if (items.Length < 2) return;
-        if (!_planned) Plan();
-        var inverse = _planInverseCell;
-        var lo = Cells(queryMin, inverse);
-        var hi = Cells(queryMax, inverse);
-        int loX = lo.GetElement(0), loY = lo.GetElement(1), loZ = lo.GetElement(2);
-        int hiX = hi.GetElement(0), hiY = hi.GetElement(1), hiZ = hi.GetElement(2);
-        var queryCells = (long)(hiX - loX + 1) * (hiY - loY + 1) * (hiZ - loZ + 1);
-        Span<long> keys = items.Length <= 16 ? stackalloc long[items.Length] : new long[items.Length];
-        for (var k = 0; k < items.Length; k++)
-        {
-            var item = items[k];
-            var at = long.MaxValue >> 33;
-            var min = _items[item].Min.AsVector128();
-            var max = _items[item].Max.AsVector128();
-            if (CellCount(min, max, inverse) > MaxCellsPerItem) at = -1;
-            // A query wider than the whole grid walks the items in their order.
-            else if (queryCells > _planEntries) at = 0;
-            else
-            {
-                var ilo = Cells(min, inverse);
-                var ihi = Cells(max, inverse);
-                var q = 0;
-                for (var x = loX; x <= hiX && at == long.MaxValue >> 33; x++)
-                    for (var y = loY; y <= hiY && at == long.MaxValue >> 33; y++)
-                        for (var z = loZ; z <= hiZ; z++, q++)
-                            if (InBucket(ilo, ihi, Hash(x, y, z) & _planMask))
-                            {
-                                at = q;
-                                break;
-                            }
-            }
-            keys[k] = (at << 32) | (uint)item;
-        }
-        // Insertion sort: the lists are a handful long.
-        for (var k = 1; k < items.Length; k++)
-        {
-            var key = keys[k];
-            var j = k - 1;
-            while (j >= 0 && keys[j] > key)
-            {
-                keys[j + 1] = keys[j];
-                j--;
-            }
-            keys[j + 1] = key;
-        }
-        for (var k = 0; k < items.Length; k++) items[k] = (int)(uint)keys[k];
-    }
-
-    /// <summary>Whether one of the cells from <paramref name="lo"/> to <paramref name="hi"/> falls in the bucket.</summary>
-    private bool InBucket(Vector128<int> lo, Vector128<int> hi, int bucket)
-    {
-        for (var x = lo.GetElement(0); x <= hi.GetElement(0); x++)
-            for (var y = lo.GetElement(1); y <= hi.GetElement(1); y++)
-                for (var z = lo.GetElement(2); z <= hi.GetElement(2); z++)
-                    if ((Hash(x, y, z) & _planMask) == bucket) return true;
-        return false;
     }
 
     /// <summary>The cells a box covers, lowest and highest corner (x, y, z in the first three lanes).</summary>
