@@ -382,5 +382,31 @@ public class PhysicsBroadphaseTests
         Assert.Equal(["body+r0", "body+r1", "body+r2", "body+r3", "body+late"],
             s.Lines.Where(l => l.StartsWith("body", StringComparison.Ordinal)));
     }
+    // Short lists of enters are sorted in place and long ones (a scene coming in) by the
+    // library: either way a body jumping into many ranges at once hears them in joining order,
+    // here with the ranges joined in a scrambled order round a ring.
+    [Theory]
+    [InlineData(2)]
+    [InlineData(16)]
+    [InlineData(17)]
+    [InlineData(40)]
+    public void ManyEntersOfOneStepGoOutInJoiningOrder(int count)
+    {
+        using var s = new PhysicsScene();
+        for (var i = 0; i < count; i++)
+        {
+            var angle = (i * 7 % count) * MathF.Tau / count;
+            s.Range("r" + i, new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * 4f, radius: 1f);
+        }
+        // Big beside the ranges, so they lie in many of the cells it asks about.
+        var body = s.Ball("body", new Vector3(0f, 0f, 80f), kinematic: true, radius: 5f);
+        s.Step(30);
+        s.Lines.Clear();
+
+        body.Transform.Position = Vector3.Zero;
+        s.Step();
+
+        Assert.Equal(Enumerable.Range(0, count).Select(i => "body+r" + i), s.Lines.Where(l => l.StartsWith("body", StringComparison.Ordinal)));
+    }
 }
 

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using OrbitMerge.Engine.Scene;
 
 namespace OrbitMerge.Engine.Physics;
@@ -214,7 +215,7 @@ internal sealed class PairTracker<TOps> where TOps : struct, IPairOps
         }
         // A step's enters go out by pair key, the order in which the two colliders first joined
         // the world, not the order the search met them in (the collider list and the grids' cells).
-        if (_enters.Count > 1) _enters.Sort(ByKey);
+        if (_enters.Count > 1) SortByKey(CollectionsMarshal.AsSpan(_enters));
         try
         {
             for (var i = 0; i < _exits.Count; i++) Send(_exits[i], false);
@@ -264,6 +265,33 @@ internal sealed class PairTracker<TOps> where TOps : struct, IPairOps
     }
 
     private static readonly Comparison<Message> ByKey = static (x, y) => x.Key.CompareTo(y.Key);
+
+    /// <summary>
+    /// Sorts a step's enters by key. A step's keys are all different (a pair is new once in a
+    /// step), so any sort gives the same order; most steps have a handful, sorted in place by
+    /// insertion without a comparer call, and a long list (a scene coming in) by the library.
+    /// </summary>
+    private static void SortByKey(Span<Message> messages)
+    {
+        if (messages.Length > 16)
+        {
+            messages.Sort(ByKey);
+            return;
+        }
+        for (var i = 1; i < messages.Length; i++)
+        {
+            var key = messages[i].Key;
+            if (messages[i - 1].Key <= key) continue;
+            var m = messages[i];
+            var j = i - 1;
+            while (j >= 0 && messages[j].Key > key)
+            {
+                messages[j + 1] = messages[j];
+                j--;
+            }
+            messages[j + 1] = m;
+        }
+    }
 
     private static Message ExitOf(in Slot s) => new() { A = s.A, B = s.B, BodyA = s.BodyA, BodyB = s.BodyB, Key = s.Key };
 
