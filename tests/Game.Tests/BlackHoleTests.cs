@@ -327,6 +327,36 @@ public class HazardTests
         }
     }
 
+    // The turret's volume is read afresh for every physics step: a turret moved onto a ball
+    // between two frames switches the ball's target on at the next step, and moved away, off.
+    [Fact]
+    public void ABallsTurretTargetFollowsATurretMovedBetweenSteps()
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt("level", 3);
+        using var field = new BallsField(balls: 1, settings: store);
+        var f = field.Game;
+        f.Frame(3);
+        field.HoldLaunchers();
+        var turret = f.World.FindFirst<TurretController>()!;
+        var home = turret.Transform.Position;
+        var ball = field.Main[0];
+        var aim = ball.GameObject.Children.Single(c => c.Name == "TurretTarget");
+        var radius = aim.GetComponent<SphereCollider>()!.Radius + turret.GetComponent<SphereCollider>()!.Radius;
+        field.Fly(ball, home + new Vector3(0f, 0f, radius + 5f));
+        f.Frame(2);
+        Assert.False(aim.ActiveSelf, "the target is on far from the turret");
+
+        turret.Transform.Position = ball.Transform.Position;
+        f.Frame(2);
+        Assert.True(aim.ActiveSelf, "the target stayed off with the turret moved onto the ball");
+        Assert.Contains(aim.Transform, turret.inRangeTargets);
+
+        turret.Transform.Position = ball.Transform.Position + new Vector3(0f, 0f, -(radius + 5f));
+        f.Frame(2);
+        Assert.False(aim.ActiveSelf, "the target stayed on with the turret moved away");
+    }
+
     [Fact]
     public void ABulletIsGoneAfterItsLifetimeInRealSeconds()
     {

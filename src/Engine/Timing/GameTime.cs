@@ -43,6 +43,9 @@ public sealed class GameTime
 
     public int FrameCount { get; private set; }
 
+    /// <summary>Physics steps taken since the world started; a step's fixed hooks all read the same count.</summary>
+    public long FixedStepCount { get; private set; }
+
     public int TargetFrameRate { get; set; } = 60;
 
     public float TimeScale
@@ -80,6 +83,7 @@ public sealed class GameTime
         if (FixedAccumulator + 1e-9 < FixedDeltaTime) return false;
         FixedAccumulator -= FixedDeltaTime;
         if (FixedAccumulator < 0) FixedAccumulator = 0;
+        FixedStepCount++;
         return true;
     }
 

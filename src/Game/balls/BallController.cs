@@ -216,12 +216,14 @@ public sealed class BallController : Component
         if (rb is null || rb.IsKinematic) return 0f;
         var g = gameManager?.G ?? 0f;
         var position = Transform.Position;
+        var mass = rb.Mass;
+        var core = planetCoreRadius;
+        var step = World.Time.FixedStepCount;
         var total = 0f;
         for (var i = 0; i < planetListOnRange.Count; i++)
         {
-            var p = planetListOnRange[i];
-            var planetMass = p.PlanetRb?.Mass ?? 0f;
-            var force = BallRules.Pull(g, rb.Mass, planetMass, position, p.Transform.Position, planetCoreRadius);
+            var planetPosition = planetListOnRange[i].PullSource(step, out var planetMass);
+            var force = BallRules.Pull(g, mass, planetMass, position, planetPosition, core);
             total += force.Length();
             rb.AddForce(force, ForceMode.Force);
         }
@@ -444,6 +446,7 @@ public sealed class BallController : Component
             var speed = rb.Velocity.Length() + pull / rb.Mass * dt;
             var reach = target.Radius * MaxScale(target.Transform.LossyScale) + speed * dt * 2f + 1f;
             var position = Transform.Position;
+            var step = World.Time.FixedStepCount;
             off = true;
             for (var i = _turrets.Count - 1; i >= 0; i--)
             {
@@ -453,7 +456,7 @@ public sealed class BallController : Component
                     _turrets.RemoveAt(i);
                     continue;
                 }
-                if (!turret.OutOfReach(position, reach)) off = false;
+                if (!turret.OutOfReach(step, position, reach)) off = false;
             }
         }
         if (_targetOff == off) return;
@@ -565,8 +568,12 @@ public interface ITurretVolume
 {
     bool IsAlive { get; }
 
-    /// <summary>Whether a sphere of radius <paramref name="reach"/> at <paramref name="position"/> lies clear of the volume.</summary>
-    bool OutOfReach(Vector3 position, float reach);
+    /// <summary>
+    /// Whether a sphere of radius <paramref name="reach"/> at <paramref name="position"/> lies
+    /// clear of the volume as it stands in physics step <paramref name="step"/> (a turret may
+    /// keep its volume's centre and radius for the step it was asked in).
+    /// </summary>
+    bool OutOfReach(long step, Vector3 position, float reach);
 }
 
 /// <summary>What a ball needs of the black hole: somewhere to deal its gathered damage.</summary>

@@ -53,19 +53,33 @@ public sealed class TurretController : Component, ITurretVolume
 
     /// <summary>
     /// Whether a sphere of radius <paramref name="reach"/> at <paramref name="position"/> lies
-    /// clear of the turret's own volume (a sphere collider on the turret). A turret without
-    /// one, or one whose shape is not a plain sphere, is never clear.
+    /// clear of the turret's own volume (a sphere collider on the turret) in physics step
+    /// <paramref name="step"/>. A turret without one, or one whose shape is not a plain sphere,
+    /// is never clear.
     /// </summary>
-    public bool OutOfReach(Vector3 position, float reach)
+    public bool OutOfReach(long step, Vector3 position, float reach)
     {
-        _volume ??= GetComponent<SphereCollider>();
+        if (_volumeStep != step)
+        {
+            _volumeStep = step;
+            _volume ??= GetComponent<SphereCollider>();
+            if (_volume is not null)
+            {
+                var s = Vector3.Abs(Transform.LossyScale);
+                _volumeRadius = _volume.Radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+                _volumeCentre = Transform.TransformPoint(_volume.Center);
+            }
+        }
         if (_volume is null) return false;
-        var s = Vector3.Abs(Transform.LossyScale);
-        var radius = _volume.Radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
-        var centre = Transform.TransformPoint(_volume.Center);
-        var clear = radius + reach;
-        return Vector3.DistanceSquared(position, centre) > clear * clear;
+        var clear = _volumeRadius + reach;
+        return Vector3.DistanceSquared(position, _volumeCentre) > clear * clear;
     }
+
+    // The volume's world centre and radius, kept for the physics step they were read in: every
+    // ball asks before the same step, and nothing moves the turret between their hooks.
+    private long _volumeStep = -1;
+    private Vector3 _volumeCentre;
+    private float _volumeRadius;
 
     private SphereCollider? _volume;
 

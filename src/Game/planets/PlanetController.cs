@@ -61,6 +61,27 @@ public sealed class PlanetController : Component, ISavedPlanet
 
     public GameObject? PlanetVisual => planetVisualCurrent;
     public Rigidbody? PlanetRb => planetRb;
+
+    private long _pullStep = -1;
+    private Vector3 _pullPosition;
+    private float _pullMass;
+
+    /// <summary>
+    /// The planet's world position and body mass as the balls' pulls read them in physics step
+    /// <paramref name="step"/>: read from the transform and the body once a step, however many
+    /// balls are in its range (nothing moves a planet between two balls' fixed hooks).
+    /// </summary>
+    internal Vector3 PullSource(long step, out float mass)
+    {
+        if (_pullStep != step)
+        {
+            _pullStep = step;
+            _pullPosition = Transform.Position;
+            _pullMass = planetRb?.Mass ?? 0f;
+        }
+        mass = _pullMass;
+        return _pullPosition;
+    }
     public PlanetVisualController? PlanetVisualController => planetVisualController;
 
     /// <summary>The planet last seen touching this one (none once it left).</summary>
