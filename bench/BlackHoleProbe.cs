@@ -52,37 +52,10 @@ public static class BlackHoleProbe
             if (args[i] == "--ignore") ignore = true;
             if (args[i] == "--seconds") seconds = double.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
         }
-        var dir = Path.Combine(Path.GetTempPath(), "orbitmerge-blackhole-probe-" + Environment.ProcessId);
-        Directory.CreateDirectory(dir);
-        try
-        {
-            using var log = new Log { WriteToStandardError = false };
-            log.AttachFile(Path.Combine(dir, "OrbitMerge.log"));
-            var settings = SqliteSettingsStore.Open(Path.Combine(dir, SqliteSettingsStore.DefaultFileName), log);
-            if (health is not null) settings.SetFloat("level_3_obj", float.Parse(health, System.Globalization.CultureInfo.InvariantCulture));
-            using var world = new World(new WorldOptions { DataPath = dir, Settings = settings, Log = log, Seed = seed });
-            var analytics = new LocalAnalyticsService(LocalAnalyticsOptions.InDataFolder(dir), log);
-            var game = new OrbitMergeGame(new GameOptions
-            {
-                Ads = new LocalAdService(new LocalAdOptions { Mode = AdsMode.Finish }, log),
-                Analytics = analytics,
-                Haptics = new LocalHaptics(),
-                Autoplay = true,
-            });
-            var host = new HeadlessHost(world);
-            host.Start(game);
-            Watch(world, host, seconds, balls, targetScale, ignore);
-            world.Shutdown();
-            foreach (var (name, value) in world.Report.Read())
-                if (name is "money" or "stage" or "level" or "purchases" or "blackHoleHits" or "levelBlackHolesDestroyed" or "encountersWon")
-                    Console.WriteLine($"  {name}: {value}");
-            analytics.Dispose();
-        }
-        finally
-        {
-            try { Directory.Delete(dir, recursive: true); }
-            catch (IOException) { }
-        }
+        AutoplayRun.Run("blackhole", seed,
+            health is null ? null : settings => settings.SetFloat("level_3_obj", float.Parse(health, System.Globalization.CultureInfo.InvariantCulture)),
+            world => new HeadlessHost(world), (world, host) => Watch(world, host, seconds, balls, targetScale, ignore),
+            "money", "stage", "level", "purchases", "blackHoleHits", "levelBlackHolesDestroyed", "encountersWon");
         return 0;
     }
 

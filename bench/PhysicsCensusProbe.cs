@@ -66,37 +66,11 @@ public static class PhysicsCensusProbe
             if (args[i] == "--every") every = Math.Max(1, int.Parse(args[i + 1]));
             if (args[i] == "--at") at.AddRange(args[i + 1].Split(',').Select(s => double.Parse(s, System.Globalization.CultureInfo.InvariantCulture)));
         }
-        var dir = Path.Combine(Path.GetTempPath(), "orbitmerge-census-probe-" + Environment.ProcessId);
-        Directory.CreateDirectory(dir);
-        try
+        AutoplayRun.Run("census", seed, null, world => new HeadlessHost(world) { Limits = new RunLimits(null, seconds) }, (world, host) =>
         {
-            using var log = new Log { WriteToStandardError = false };
-            log.AttachFile(Path.Combine(dir, "OrbitMerge.log"));
-            var settings = SqliteSettingsStore.Open(Path.Combine(dir, SqliteSettingsStore.DefaultFileName), log);
-            using var world = new World(new WorldOptions { DataPath = dir, Settings = settings, Log = log, Seed = seed });
-            var analytics = new LocalAnalyticsService(LocalAnalyticsOptions.InDataFolder(dir), log);
-            var game = new OrbitMergeGame(new GameOptions
-            {
-                Ads = new LocalAdService(new LocalAdOptions { Mode = AdsMode.Finish }, log),
-                Analytics = analytics,
-                Haptics = new LocalHaptics(),
-                Autoplay = true,
-            });
-            var host = new HeadlessHost(world) { Limits = new RunLimits(null, seconds) };
-            host.Start(game);
             if (Environment.GetEnvironmentVariable("CENSUS_TRACE") is { Length: > 0 } tracePath) Trace(world, host, tracePath);
             else Watch(world, host, seconds, every, at);
-            world.Shutdown();
-            foreach (var (name, value) in world.Report.Read())
-                if (name is "money" or "stage" or "level" or "purchases")
-                    Console.WriteLine($"  {name}: {value}");
-            analytics.Dispose();
-        }
-        finally
-        {
-            try { Directory.Delete(dir, recursive: true); }
-            catch (IOException) { }
-        }
+        }, "money", "stage", "level", "purchases");
         return 0;
     }
 
