@@ -59,6 +59,55 @@ public static class SqliteFiles
         }
     }
 
+    /// <summary>
+    /// Loads the SQLite library and readies the driver (its class initialisers, the statements'
+    /// and readers' code) on a background thread, on a database in memory: the first open of a
+    /// file then costs only its own work. It touches no file, and whatever goes wrong in it is
+    /// left for the real open to meet and report.
+    /// </summary>
+    public static Thread StartWarmUp()
+    {
+        var thread = new Thread(WarmUp) { IsBackground = true, Name = "SQLite warm-up" };
+        thread.Start();
+        return thread;
+    }
+
+    private static void WarmUp()
+    {
+        try
+        {
+            using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = ":memory:", Pooling = false, Mode = SqliteOpenMode.ReadWriteCreate, DefaultTimeout = BusyWaitSeconds,
+            }.ToString());
+            connection.Open();
+            using (var check = connection.CreateCommand())
+            {
+                check.CommandText = "PRAGMA quick_check;";
+                _ = check.ExecuteScalar();
+            }
+            Execute(connection, "CREATE TABLE t (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
+            using var insert = connection.CreateCommand();
+            insert.CommandText = "INSERT INTO t VALUES ($k, 1, $v);";
+            insert.Parameters.AddWithValue("$k", "k");
+            insert.Parameters.AddWithValue("$v", 1.5);
+            insert.ExecuteNonQuery();
+            using var read = connection.CreateCommand();
+            read.CommandText = "SELECT key, kind, value FROM t;";
+            using var reader = read.ExecuteReader();
+            while (reader.Read())
+            {
+                _ = reader.GetString(0);
+                _ = reader.GetInt64(1);
+                _ = reader.IsDBNull(2) || reader.GetFieldType(2) == typeof(double) ? reader.GetDouble(2) : 0;
+            }
+        }
+        catch (Exception)
+        {
+            // The real open meets the same fault on its own thread and reports it there.
+        }
+    }
+
     public static void Execute(SqliteConnection connection, string sql)
     {
         using var cmd = connection.CreateCommand();

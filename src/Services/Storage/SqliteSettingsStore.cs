@@ -169,18 +169,29 @@ public sealed class SqliteSettingsStore : MemorySettingsStore
             if (!string.Equals(kind, "table", StringComparison.OrdinalIgnoreCase))
                 throw new UnusableStoreException($"'settings' is a {kind ?? "missing object"}, not a table");
         }
-        var columns = new Dictionary<string, (bool NotNull, long Pk)>(StringComparer.OrdinalIgnoreCase);
+        // Plain flags and strings rather than a map of tuples: this runs at every start, and
+        // generic code over tuples is compiled on the spot instead of coming precompiled.
+        var described = new List<string>();
+        bool keyOk = false, kindOk = false, hasValue = false, compositeKey = false;
         using (var info = connection.CreateCommand())
         {
             info.CommandText = "PRAGMA table_info(settings);";
             using var reader = info.ExecuteReader();
-            while (reader.Read()) columns[reader.GetString(1)] = (reader.GetInt64(3) != 0, reader.GetInt64(5));
+            while (reader.Read())
+            {
+                var name = reader.GetString(1);
+                var notNull = reader.GetInt64(3) != 0;
+                var pk = reader.GetInt64(5);
+                if (string.Equals(name, "key", StringComparison.OrdinalIgnoreCase)) keyOk = pk == 1 && notNull;
+                else if (string.Equals(name, "kind", StringComparison.OrdinalIgnoreCase)) kindOk = notNull;
+                else if (string.Equals(name, "value", StringComparison.OrdinalIgnoreCase)) hasValue = true;
+                compositeKey |= pk > 1;
+                described.Add(name + (pk > 0 ? " primary key" : "") + (notNull ? " not null" : ""));
+            }
         }
-        var keyOk = columns.TryGetValue("key", out var key) && key.Pk == 1 && key.NotNull;
-        var kindOk = columns.TryGetValue("kind", out var kindColumn) && kindColumn.NotNull;
-        if (!keyOk || !kindOk || !columns.ContainsKey("value") || columns.Values.Any(c => c.Pk > 1))
+        if (!keyOk || !kindOk || !hasValue || compositeKey)
             throw new UnusableStoreException(
-                $"the settings table has the columns ({string.Join(", ", columns.Select(c => c.Key + (c.Value.Pk > 0 ? " primary key" : "") + (c.Value.NotNull ? " not null" : "")))}), not key primary key not null, kind not null, value");
+                $"the settings table has the columns ({string.Join(", ", described)}), not key primary key not null, kind not null, value");
     }
 
     private sealed class UnusableStoreException(string message) : Exception(message);
