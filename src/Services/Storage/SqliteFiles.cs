@@ -99,7 +99,7 @@ public static class SqliteFiles
             {
                 _ = reader.GetString(0);
                 _ = reader.GetInt64(1);
-                _ = reader.IsDBNull(2) || reader.GetFieldType(2) == typeof(double) ? reader.GetDouble(2) : 0;
+                _ = !reader.IsDBNull(2) && reader.GetFieldType(2) == typeof(double) ? reader.GetDouble(2) : 0;
             }
         }
         catch (Exception)
