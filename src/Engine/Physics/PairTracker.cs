@@ -84,11 +84,12 @@ internal sealed class PairTracker<TOps> where TOps : struct, IPairOps
     {
         public Component A, B;
         public GameObject? BodyA, BodyB;
-        public long Key;
     }
 
     private readonly World _world;
-    private readonly List<Message> _enters = new();
+    // The keys of the pairs new in this step; the pairs themselves are in their slots.
+    private long[] _enters = new long[16];
+    private int _enterCount;
     private readonly List<Message> _exits = new();
     private readonly List<Message> _released = new();
     private Slot[] _slots = new Slot[64];
@@ -164,7 +165,8 @@ internal sealed class PairTracker<TOps> where TOps : struct, IPairOps
         _marked++;
         TOps.CountOf(a)++;
         TOps.CountOf(b)++;
-        _enters.Add(new Message { A = a, B = b, Key = key });
+        if (_enterCount == _enters.Length) Array.Resize(ref _enters, _enterCount * 2);
+        _enters[_enterCount++] = key;
         if (_count * 2 > _cells.Length) Grow();
     }
 
@@ -210,31 +212,32 @@ internal sealed class PairTracker<TOps> where TOps : struct, IPairOps
             ref var mark = ref _marks[i];
             if (mark.Stamp == _stamp || mark.Kept) continue;
             ref var s = ref _slots[i];
-            if (s.Entered) _exits.Add(ExitOf(s));
+            if (s.Entered) _exits.Add(MessageOf(s));
             RemoveAt(i);
         }
         // A step's enters go out by pair key, the order in which the two colliders first joined
         // the world, not the order the search met them in (the collider list and the grids' cells).
-        if (_enters.Count > 1) SortByKey(CollectionsMarshal.AsSpan(_enters));
+        var enters = _enters.AsSpan(0, _enterCount);
+        if (enters.Length > 1) SortKeys(enters);
         try
         {
             for (var i = 0; i < _exits.Count; i++) Send(_exits[i], false);
-            for (var i = 0; i < _enters.Count; i++)
+            for (var i = 0; i < enters.Length; i++)
             {
-                var m = _enters[i];
-                var cell = Find(m.Key);
+                // A handler may have ended the pair since the step found it: its enter is dropped.
+                var cell = Find(enters[i]);
                 if (cell < 0) continue;
                 ref var s = ref _slots[_cells[cell].Slot];
                 s.Entered = true;
-                m.BodyA = s.BodyA = TOps.BodyObjectOf(m.A);
-                m.BodyB = s.BodyB = TOps.BodyObjectOf(m.B);
-                Send(m, true);
+                s.BodyA = TOps.BodyObjectOf(s.A);
+                s.BodyB = TOps.BodyObjectOf(s.B);
+                Send(MessageOf(s), true);
             }
         }
         finally
         {
             _exits.Clear();
-            _enters.Clear();
+            _enterCount = 0;
         }
     }
 
@@ -251,7 +254,7 @@ internal sealed class PairTracker<TOps> where TOps : struct, IPairOps
         {
             ref var s = ref _slots[i];
             if (!ReferenceEquals(s.A, member) && !ReferenceEquals(s.B, member)) continue;
-            if (s.Entered && send) _released.Add(ExitOf(s));
+            if (s.Entered && send) _released.Add(MessageOf(s));
             RemoveAt(i);
         }
         try
@@ -264,36 +267,34 @@ internal sealed class PairTracker<TOps> where TOps : struct, IPairOps
         }
     }
 
-    private static readonly Comparison<Message> ByKey = static (x, y) => x.Key.CompareTo(y.Key);
-
     /// <summary>
-    /// Sorts a step's enters by key. A step's keys are all different (a pair is new once in a
-    /// step), so any sort gives the same order; most steps have a handful, sorted in place by
-    /// insertion without a comparer call, and a long list (a scene coming in) by the library.
+    /// Sorts a step's enter keys. A step's keys are all different (a pair is new once in a
+    /// step), so any sort gives the same order; a handful (most steps) go by insertion, a long
+    /// list (a scene coming in, many bodies thrown at once) by the library's sort of plain numbers.
     /// </summary>
-    private static void SortByKey(Span<Message> messages)
+    private static void SortKeys(Span<long> keys)
     {
-        if (messages.Length > 16)
+        if (keys.Length > 16)
         {
-            messages.Sort(ByKey);
+            keys.Sort();
             return;
         }
-        for (var i = 1; i < messages.Length; i++)
+        for (var i = 1; i < keys.Length; i++)
         {
-            var key = messages[i].Key;
-            if (messages[i - 1].Key <= key) continue;
-            var m = messages[i];
+            var key = keys[i];
             var j = i - 1;
-            while (j >= 0 && messages[j].Key > key)
+            if (keys[j] <= key) continue;
+            do
             {
-                messages[j + 1] = messages[j];
+                keys[j + 1] = keys[j];
                 j--;
             }
-            messages[j + 1] = m;
+            while (j >= 0 && keys[j] > key);
+            keys[j + 1] = key;
         }
     }
 
-    private static Message ExitOf(in Slot s) => new() { A = s.A, B = s.B, BodyA = s.BodyA, BodyB = s.BodyB, Key = s.Key };
+    private static Message MessageOf(in Slot s) => new() { A = s.A, B = s.B, BodyA = s.BodyA, BodyB = s.BodyB };
 
     private void Send(in Message m, bool enter)
     {
