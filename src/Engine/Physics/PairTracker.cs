@@ -27,7 +27,7 @@ internal interface IPairOps
     static abstract ref int CountOf(Component member);
 
     /// <summary>The object of the member's body when that is not the member's own object.</summary>
-    static abstract GameObject? BodyObjectOf(Component member);
+    static abstract GameObject? BodyObjectOf(World world, Component member);
 
     /// <summary>Sends enter (true) or exit to the components of an object, naming the other side.</summary>
     static abstract void Deliver(World world, GameObject target, Component other, bool enter);
@@ -207,6 +207,8 @@ internal sealed class PairTracker<TOps> where TOps : struct, IPairOps
 
     public void EndStep()
     {
+        // No pair ended and none began: nothing to look at and nothing to send.
+        if (_marked == _count && _enterCount == 0) return;
         for (var i = _marked == _count ? -1 : _count - 1; i >= 0; i--)
         {
             ref var mark = ref _marks[i];
@@ -229,8 +231,8 @@ internal sealed class PairTracker<TOps> where TOps : struct, IPairOps
                 if (cell < 0) continue;
                 ref var s = ref _slots[_cells[cell].Slot];
                 s.Entered = true;
-                s.BodyA = TOps.BodyObjectOf(s.A);
-                s.BodyB = TOps.BodyObjectOf(s.B);
+                s.BodyA = TOps.BodyObjectOf(_world, s.A);
+                s.BodyB = TOps.BodyObjectOf(_world, s.B);
                 Send(MessageOf(s), true);
             }
         }
@@ -397,9 +399,13 @@ internal struct ColliderPairOps : IPairOps
 
     public static ref int CountOf(Component member) => ref Unsafe.As<Collider>(member).PairCountValue;
 
-    public static GameObject? BodyObjectOf(Component member)
+    // While no component or parent link changed since the step's collider pass, the body that
+    // pass gave the collider is the one it would find now; after a change (a handler adding or
+    // switching a body, say) it is looked up again.
+    public static GameObject? BodyObjectOf(World world, Component member)
     {
-        var body = Unsafe.As<Collider>(member).AttachedRigidbody;
+        var c = Unsafe.As<Collider>(member);
+        var body = world.BodyLinksVersion == world.Physics.StepLinksVersion ? c.StepBody : c.AttachedRigidbody;
         return body is not null && !ReferenceEquals(body.GameObject, member.GameObject) ? body.GameObject : null;
     }
 
@@ -422,7 +428,7 @@ internal struct Collider2DPairOps : IPairOps
 
     public static ref int CountOf(Component member) => ref Unsafe.As<Collider2D>(member).PairCountValue;
 
-    public static GameObject? BodyObjectOf(Component member)
+    public static GameObject? BodyObjectOf(World world, Component member)
     {
         var body = Unsafe.As<Collider2D>(member).AttachedRigidbody;
         return body is not null && !ReferenceEquals(body.GameObject, member.GameObject) ? body.GameObject : null;

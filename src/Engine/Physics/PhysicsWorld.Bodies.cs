@@ -75,6 +75,9 @@ public sealed partial class PhysicsWorld
 
     internal ref BodyState StateOf(int index) => ref _states[index];
 
+    /// <summary>The world's body-links version as the last collider pass saw it: while it stands, every collider's step body is its attached body.</summary>
+    internal long StepLinksVersion => _stepLinksVersion;
+
     internal void AddBody(Rigidbody body)
     {
         if (!_bodies.Add(body)) return;

@@ -194,6 +194,19 @@ public sealed class Rigidbody : Component, IListed
     /// <summary>Ignored on kinematic bodies, as their transform alone moves them.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
+        // The common case, a finite force on a dynamic body in the world, is a few instructions
+        // at the caller; everything else (and every warning) goes the long way.
+        if (mode == ForceMode.Force && _listIndex >= 0 && !_kinematic && IsFinite(force))
+        {
+            Physics!.StateOf(_listIndex).Force += force;
+            return;
+        }
+        AddForceSlow(force, mode);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void AddForceSlow(Vector3 force, ForceMode mode)
+    {
         if (!IsFinite(force))
         {
             PhysicsLog.Warning(this, $"Rigidbody.AddForce needs a finite force, but got {force}; ignored.");
