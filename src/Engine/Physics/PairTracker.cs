@@ -209,13 +209,18 @@ internal sealed class PairTracker<TOps> where TOps : struct, IPairOps
     {
         // No pair ended and none began: nothing to look at and nothing to send.
         if (_marked == _count && _enterCount == 0) return;
-        for (var i = _marked == _count ? -1 : _count - 1; i >= 0; i--)
+        // The pairs neither kept nor marked this step have ended. The walk goes from the end of
+        // the table (a pair taken out leaves its slot to the last one, already looked at) and
+        // stops at the last ended pair: new pairs sit at the end and most end soon.
+        var ended = _count - _marked;
+        for (var i = _count - 1; ended > 0 && i >= 0; i--)
         {
             ref var mark = ref _marks[i];
             if (mark.Stamp == _stamp || mark.Kept) continue;
             ref var s = ref _slots[i];
             if (s.Entered) _exits.Add(MessageOf(s));
             RemoveAt(i);
+            ended--;
         }
         // A step's enters go out by pair key, the order in which the two colliders first joined
         // the world, not the order the search met them in (the collider list and the grids' cells).

@@ -21,7 +21,6 @@ internal struct BodyState
     // The place in the collider list of the body's own centred sphere whose shape the step
     // takes straight from the new position, or -1.
     public int FastCollider;
-    public Rigidbody Body;
     public Transform Transform;
 }
 
@@ -167,7 +166,7 @@ public sealed partial class PhysicsWorld
             var p = t.Position + v * dt;
             if (!Rigidbody.IsFinite(v) || !Rigidbody.IsFinite(p))
             {
-                s.Body.ReportNonFinite();
+                _bodies[j].ReportNonFinite();
                 s.Velocity = Vector3.Zero;
                 // Not moved: the shape stands as it was, one more step still.
                 if (fast >= 0 && !_slots[fast].Dirty && _slots[fast].StillSteps < SettleSteps) _slots[fast].StillSteps++;

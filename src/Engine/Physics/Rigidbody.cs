@@ -68,7 +68,6 @@ public sealed class Rigidbody : Component, IListed
         s.Drag = _drag;
         s.UseGravity = _useGravity;
         s.Kinematic = _kinematic;
-        s.Body = this;
         s.Transform = Own;
         s.FastCollider = -1;
     }
