@@ -158,7 +158,11 @@ internal sealed class PairTracker<TOps> where TOps : struct, IPairOps
             Array.Resize(ref _slots, _slots.Length * 2);
             Array.Resize(ref _marks, _slots.Length);
         }
-        _slots[_count] = new Slot { A = a, B = b, Key = key };
+        // Slots past the last pair are cleared when a pair leaves them, so a new one sets only its own fields.
+        ref var slot = ref _slots[_count];
+        slot.A = a;
+        slot.B = b;
+        slot.Key = key;
         _marks[_count] = new SlotMark { Stamp = _stamp };
         _cells[h] = new Cell { Key = key, Slot = _count };
         _count++;
