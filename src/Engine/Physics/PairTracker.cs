@@ -259,9 +259,11 @@ internal sealed class PairTracker<TOps> where TOps : struct, IPairOps
     /// </summary>
     public void Release(Component member, bool send = true)
     {
-        if (TOps.CountOf(member) == 0) return;
+        ref var left = ref TOps.CountOf(member);
+        if (left == 0) return;
         var start = _released.Count;
-        for (var i = _count - 1; i >= 0; i--)
+        // Taking a pair out counts it off the member, so the walk stops at the member's last pair.
+        for (var i = _count - 1; left > 0 && i >= 0; i--)
         {
             ref var s = ref _slots[i];
             if (!ReferenceEquals(s.A, member) && !ReferenceEquals(s.B, member)) continue;
