@@ -321,6 +321,7 @@ public sealed class World : IDisposable
         go.AddComponentRaw(c);
         // A layout parent or canvas that appears changes the layout of every element below it.
         if (c is UI.RectTransform or UI.Canvas) Ui.LayoutVersion++;
+        if (c is UI.RectTransform) go.HasRectTransform = true;
         _all.Add(c);
         OfExactType(c.GetType()).Add(c);
         _findVersion++;

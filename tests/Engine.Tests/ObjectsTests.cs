@@ -462,6 +462,57 @@ public class ObjectsTests
         Assert.Equal(Vector3.Transform(child.Transform.LocalPosition, child.Transform.Parent?.LocalToWorld ?? Matrix4x4.Identity), child.Transform.Position);
     }
 
+    public static TheoryData<string> OwnValueChanges => new()
+    {
+        "local position", "local rotation", "local scale", "world position", "world rotation",
+        "euler angles", "translated", "rotated", "looked at", "reparented keeping its place", "reparented as it is",
+    };
+
+    /// <summary>
+    /// A transform keeps its local matrix until its own values change: after any way of changing
+    /// them, the matrix (and the world matrix made from it) is the product of the new values.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(OwnValueChanges))]
+    public void AKeptLocalMatrixIsTheProductOfTheValuesAfterEveryChange(string change)
+    {
+        using var t = new TestWorld();
+        var w = t.World;
+        var parent = w.CreateObject("parent", new Vector3(1, 2, 3));
+        parent.Transform.EulerAngles = new Vector3(0, 30, 0);
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        var other = w.CreateObject("other", new Vector3(-5, 0, 1));
+        other.Transform.LocalScale = new Vector3(0.5f, 1, 1);
+        var child = w.CreateObject("child", parent);
+        child.Transform.LocalPosition = new Vector3(0, 1, -1);
+        child.Transform.LocalScale = new Vector3(1, 3, 1);
+        var tr = child.Transform;
+        var before = tr.LocalMatrix;
+        _ = tr.LocalToWorld;
+
+        switch (change)
+        {
+            case "local position": tr.LocalPosition = new Vector3(4, 0, 2); break;
+            case "local rotation": tr.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f); break;
+            case "local scale": tr.LocalScale = new Vector3(0.25f, 1, 2); break;
+            case "world position": tr.Position = new Vector3(7, -1, 0); break;
+            case "world rotation": tr.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1.1f); break;
+            case "euler angles": tr.LocalEulerAngles = new Vector3(10, 0, 40); break;
+            case "translated": tr.Translate(new Vector3(0.5f, 0.5f, 0)); break;
+            case "rotated": tr.Rotate(Vector3.UnitY, 75); break;
+            case "looked at": tr.LookAt(new Vector3(3, 3, 3)); break;
+            case "reparented keeping its place": child.SetParent(other, worldPositionStays: true); break;
+            case "reparented as it is": child.SetParent(other, worldPositionStays: false); break;
+        }
+
+        var expected = Matrix4x4.CreateScale(tr.LocalScale) * Matrix4x4.CreateFromQuaternion(tr.LocalRotation) * Matrix4x4.CreateTranslation(tr.LocalPosition);
+        Assert.Equal(expected, tr.LocalMatrix);
+        if (change != "reparented as it is") Assert.NotEqual(before, tr.LocalMatrix);
+        var p = tr.Parent!;
+        var parentLocal = Matrix4x4.CreateScale(p.LocalScale) * Matrix4x4.CreateFromQuaternion(p.LocalRotation) * Matrix4x4.CreateTranslation(p.LocalPosition);
+        Assert.Equal(expected * parentLocal, tr.LocalToWorld);
+    }
+
     [Fact]
     public void AnObjectSetAsLastSiblingMovesBehindItsSiblingsOrTheOtherRoots()
     {

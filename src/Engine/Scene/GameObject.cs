@@ -17,6 +17,9 @@ public sealed class GameObject
     // by the first trigger message and dropped whenever the list changes (see World.SendTrigger3D).
     internal int[]? TriggerReceivers3D, TriggerReceivers2D;
 
+    /// <summary>Set once a UI rectangle is added: only such an object's scale decides whether the UI can be pressed there.</summary>
+    internal bool HasRectTransform;
+
     internal GameObject(World world, string name)
     {
         World = world;
