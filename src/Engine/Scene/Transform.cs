@@ -66,9 +66,9 @@ public sealed class Transform
         set
         {
             Check(value, nameof(LocalScale));
-            // A UI element scaled to nothing cannot be pressed: the UI's hit list depends on the
-            // scales of the objects with a UI rectangle (and no other object's).
-            if (_localScale != value && GameObject.HasRectTransform) GameObject.World.Ui.StructureChanged();
+            // A UI element scaled to nothing cannot be pressed: the UI's hit list depends on whether
+            // the scale of an object with a UI rectangle is nothing (and on no other scale).
+            if (GameObject.HasRectTransform && UI.RectTransform.IsVisibleScale(_localScale) != UI.RectTransform.IsVisibleScale(value)) GameObject.World.Ui.StructureChanged();
             _localScale = value;
             Moved();
         }
@@ -224,7 +224,7 @@ public sealed class Transform
     {
         _localPosition = pos;
         _localRotation = rot;
-        if (_localScale != scale && GameObject.HasRectTransform) GameObject.World.Ui.StructureChanged();
+        if (GameObject.HasRectTransform && UI.RectTransform.IsVisibleScale(_localScale) != UI.RectTransform.IsVisibleScale(scale)) GameObject.World.Ui.StructureChanged();
         _localScale = scale;
         Moved();
     }

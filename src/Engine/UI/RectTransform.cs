@@ -249,14 +249,10 @@ public sealed class RectTransform : Component, IScreenRect
     }
 
     /// <summary>False when this element's own scale (parents aside) is (nearly) nothing on x or y.</summary>
-    public bool HasOwnVisibleScale
-    {
-        get
-        {
-            var s = Transform.LocalScale;
-            return MathF.Abs(s.X) >= ZeroScale && MathF.Abs(s.Y) >= ZeroScale;
-        }
-    }
+    public bool HasOwnVisibleScale => IsVisibleScale(Transform.LocalScale);
+
+    /// <summary>Whether an element of this scale can be seen and pressed: not (nearly) nothing on x or y.</summary>
+    internal static bool IsVisibleScale(Vector3 s) => MathF.Abs(s.X) >= ZeroScale && MathF.Abs(s.Y) >= ZeroScale;
 
     protected internal override void Awake() => ApplyPendingPosition();
 
