@@ -117,22 +117,9 @@ public sealed class GameObject
 
     public T? GetComponent<T>() where T : class
     {
-        // For a sealed class the type test is one compare of the exact type; a test against a
-        // type parameter otherwise goes through the runtime's cast helper for every component.
-        if (SealedType<T>.Type is { } exact)
-        {
-            foreach (var c in _components)
-                if (!c.Removed && c.GetType() == exact) return System.Runtime.CompilerServices.Unsafe.As<T>(c);
-            return null;
-        }
         foreach (var c in _components)
             if (!c.Removed && c is T t) return t;
         return null;
-    }
-
-    private static class SealedType<T>
-    {
-        public static readonly Type? Type = typeof(T).IsSealed && typeof(T).IsClass ? typeof(T) : null;
     }
 
     public bool TryGetComponent<T>(out T component) where T : class
