@@ -331,6 +331,49 @@ public class ObjectsTests
     private sealed class KindA : Kind { }
     private sealed class KindB : Kind { }
 
+    private interface IMarked { }
+    private class OpenKind : Component { }
+    private sealed class SealedKind : OpenKind, IMarked { }
+
+    /// <summary>
+    /// An object's component of a type is the first in the object's list that is one, whether
+    /// the type is sealed, a base class, an interface or a sealed class with a base; one destroyed
+    /// is passed over once the destroy has happened.
+    /// </summary>
+    [Theory]
+    [InlineData("sealed", "second sealed", "")]
+    [InlineData("open base", "open", "second sealed")]
+    [InlineData("interface", "second sealed", "")]
+    [InlineData("sealed kind of a sealed base", "kind a", "")]
+    [InlineData("abstract base", "kind a", "")]
+    public void AnObjectsComponentIsTheFirstOfTheTypeInItsList(string asked, string expected, string afterDestroy)
+    {
+        using var t = new TestWorld();
+        var go = t.World.CreateObject("holder");
+        var a = go.AddComponent<KindA>();
+        var open = go.AddComponent<OpenKind>();
+        var sealedOne = go.AddComponent<SealedKind>();
+        var sealedTwo = go.AddComponent<SealedKind>();
+        var names = new Dictionary<Component, string> { [a] = "kind a", [open] = "open", [sealedOne] = "first sealed", [sealedTwo] = "second sealed" };
+        sealedOne.Destroy();
+        t.Frame();
+
+        Component? Ask() => asked switch
+        {
+            "sealed" => go.GetComponent<SealedKind>(),
+            "open base" => go.GetComponent<OpenKind>(),
+            "interface" => go.GetComponent<IMarked>() as Component,
+            "sealed kind of a sealed base" => go.GetComponent<KindA>(),
+            "abstract base" => go.GetComponent<Kind>(),
+            _ => throw new ArgumentException(asked),
+        };
+        Assert.Equal(expected, Ask() is { } c ? names[c] : "");
+
+        (expected == "open" ? (Component)open : expected == "kind a" ? a : sealedTwo).Destroy();
+        t.Frame();
+        Assert.Equal(afterDestroy, Ask() is { } left ? names[left] : "");
+    }
+
     /// <summary>
     /// Scans for a sealed type walk that type's own list; a scan through the unsealed base walks
     /// every component. Through adds, destroys (before and after the lists compact), hidden
