@@ -307,8 +307,9 @@ public sealed class BallController : Component
         {
             var amount = CalculateIncomeMultiplierByLevel() * planetIncome;
             if (planet.isOnSunRange) amount *= 2f;
-            var at = moneyFxPoint?.Position ?? Transform.Position;
-            moneyFxPool?.Show(at, amount, planet.isOnSunRange);
+            // The pop-up is a look: where no window draws, its place is not worked out.
+            if (moneyFxPool is not null && World.IsDrawn)
+                moneyFxPool.Show(moneyFxPoint?.Position ?? Transform.Position, amount, planet.isOnSunRange);
             _moneyManager?.IncreaseMoney(amount);
         }
         earnMoneyTimer = 0f;
