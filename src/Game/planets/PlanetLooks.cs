@@ -78,15 +78,19 @@ public static class PlanetLooks
         return planet;
     });
 
-    public static Template VisualTemplate(PlanetLook look)
-    {
-        var name = "Visual " + look.Number;
-        var label = "Lv" + look.Number;
-        return new("PlanetVisual " + look.Number, world => BuildVisual(world, look, name, label));
-    }
+    public static Template VisualTemplate(PlanetLook look) => new("PlanetVisual " + look.Number, world => BuildVisual(world, look));
 
-    private static GameObject BuildVisual(World world, PlanetLook look, string name, string labelText)
+    // Each tuned level's object name and label, made once and shared by every copy; read only
+    // after the type is set up, so worlds on other threads may share it.
+    private static readonly Dictionary<int, (string Name, string Label)> Names =
+        FieldTuning.Levels.DistinctBy(l => l.Number).ToDictionary(l => l.Number, l => ("Visual " + l.Number, "Lv" + l.Number));
+
+    private static (string Name, string Label) NamesOf(PlanetLook look) =>
+        Names.TryGetValue(look.Number, out var names) ? names : ("Visual " + look.Number, "Lv" + look.Number);
+
+    private static GameObject BuildVisual(World world, PlanetLook look)
     {
+        var (name, labelText) = NamesOf(look);
         var visual = world.CreateObject(name);
         var parts = visual.AddComponent<PlanetVisualController>();
         var d = look.Diameter;
