@@ -25,7 +25,7 @@ internal sealed class PhysicsCensus
     public long LinksChangedSteps, WatchTold, WatchedPassed, ShapeTakes, ShapeTakesDirty, ShapeTakesMoved, FastLeft;
     public long StaticAsked, AskedByMembership, AskedByStaticMoving, AskedByStaticChanged, StaticSkipped, StaticBuilt, StaticPairsKept;
     public long StaticTriggerItems, StaticSolidItems, MovingTriggerItems, MovingGridBuilds, MovingGridAsks;
-    public long StaticAsks, Candidates, BoxHits, PairsMarked, Carried, FullTests;
+    public long StaticAsks, Candidates, BoxHits, PairsMarked;
     public long PairCount, Enters, Exits, Deliveries, Colliders2D;
     public long TicksKeep, TicksStaticSearch, TicksMovingSearch, TicksBodies, TicksRefresh, TicksRebuild, TicksSearch, TicksEnd, Ticks2D;
     public readonly Dictionary<string, long> TakesByName = new();
@@ -73,7 +73,6 @@ internal sealed class PhysicsCensus
         b.AppendLine($"  shapes taken in the collider pass {Per(ShapeTakes)} (numbers set {Per(ShapeTakesDirty)}, transform moved {Per(ShapeTakesMoved)}); left the body pass {FastLeft} times");
         b.AppendLine($"  static grids asked for in {StaticAsked} steps (membership {AskedByMembership}, a static one moving {AskedByStaticMoving}, a static one changed {AskedByStaticChanged}); same contents {StaticSkipped}, built {StaticBuilt}, static pairs kept at builds {StaticPairsKept}");
         b.AppendLine($"  items: static triggers {Per(StaticTriggerItems)}, static solids {Per(StaticSolidItems)}, moving triggers {Per(MovingTriggerItems)}; moving-trigger grid built in {MovingGridBuilds} steps; movers meeting two or more moving triggers {MovingGridAsks}");
-        b.AppendLine($"  moving spheres against the static grids: carried over {Per(Carried)}, tested in full {Per(FullTests)}");
         b.AppendLine($"  search: grid asks {Per(StaticAsks)}, candidates {Per(Candidates)}, boxes met {Per(BoxHits)}, pairs marked {Per(PairsMarked)}; pairs held {Per(PairCount)}; enters {Enters}, exits {Exits}, deliveries {Deliveries}");
         b.AppendLine($"  time per step, us: bodies {Us(TicksBodies)}, colliders {Us(TicksRefresh)}, static builds {Us(TicksRebuild)}, search {Us(TicksSearch)} (static pairs kept {Us(TicksKeep)}, static grids {Us(TicksStaticSearch)}, moving triggers {Us(TicksMovingSearch)}), end and messages {Us(TicksEnd)}, 2D {Us(Ticks2D)}");
         Top(b, "shapes taken in the collider pass, by object", TakesByName);

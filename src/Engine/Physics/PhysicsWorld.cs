@@ -118,7 +118,6 @@ public sealed partial class PhysicsWorld
             _runMemos[c.ColliderIndex] = default;
             _solidMemos[c.ColliderIndex] = default;
             NewSlot(c.ColliderIndex);
-            NewCoherence(c.ColliderIndex);
         }
         _staticDirty = true;
     }
@@ -144,7 +143,6 @@ public sealed partial class PhysicsWorld
                 _solidMemos[index] = _solidMemos[last];
             }
             MoveSlot(index, last);
-            MoveCoherence(index, last);
         }
         if (c.InStatic) _staticDirty = true;
         c.InStatic = false;
@@ -170,10 +168,7 @@ public sealed partial class PhysicsWorld
         {
             switch (components[i])
             {
-                case Collider c:
-                    if (c.PairCountValue > 0) PairsEndedByHand(c);
-                    _pairs.Release(c, send);
-                    break;
+                case Collider c: _pairs.Release(c, send); break;
                 case Collider2D c2: _pairs2D.Release(c2, send); break;
             }
         }
@@ -266,7 +261,10 @@ public sealed partial class PhysicsWorld
         {
             ref var a = ref shapes[_movers[q]];
             var tq = PhysicsCensus.Enabled ? PhysicsCensus.Now : 0;
-            SearchStatic(ref a);
+            MarkStatic(ref a, _staticTriggers, _staticTriggerItems, ref _runMemos[a.Index]);
+            // A trigger on a body also meets solid colliders; solids on a moving body meet
+            // moving triggers through the moving trigger's own query.
+            if (a.Trigger) MarkStatic(ref a, _staticSolids, _staticSolidItems, ref _solidMemos[a.Index]);
             var tm = PhysicsCensus.Enabled ? PhysicsCensus.Now : 0;
             if (_movingTriggerItems.Count > 0) MarkMoving(ref a);
             if (PhysicsCensus.Enabled)
@@ -577,7 +575,6 @@ public sealed partial class PhysicsWorld
         _staticDirty = false;
         if (StaticUnchanged()) return false;
         StaticRebuilds++;
-        _coherenceVersion++;
         if (PhysicsCensus.Enabled) _census!.StaticBuilt++;
         for (var i = 0; i < _staticPairs.Count; i++) _pairs.LetGo(_staticPairs[i].A, _staticPairs[i].B);
         _staticTriggers.Clear();

@@ -38,15 +38,12 @@ internal static class Shapes
         return Vector3.DistanceSquared(a.WorldCenter, b.WorldCenter) <= r * r;
     }
 
-    public static bool SphereBox(Vector3 center, float radius, Collider box) => SphereBoxDistanceSquared(center, box) <= radius * radius;
-
-    /// <summary>The square of the distance from a point to the nearest point of an oriented box (0 inside it).</summary>
-    public static float SphereBoxDistanceSquared(Vector3 center, Collider box)
+    public static bool SphereBox(Vector3 center, float radius, Collider box)
     {
         var local = box.ToBoxLocal(center);
         var h = box.HalfExtents;
         var closest = Vector3.Clamp(local, -h, h);
-        return Vector3.DistanceSquared(local, closest);
+        return Vector3.DistanceSquared(local, closest) <= radius * radius;
     }
 
     /// <summary>Separating-axis test of two oriented boxes: 3 + 3 face axes and 9 edge cross products.</summary>

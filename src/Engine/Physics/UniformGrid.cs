@@ -47,7 +47,6 @@ internal sealed class UniformGrid
 
     private int _queryStamp;
     private float _inverseCell = 1f;
-    private float _cellSize = 1f;
 
     public int ItemCount => _itemCount;
 
@@ -78,11 +77,6 @@ internal sealed class UniformGrid
         if (_visited.Length < _itemCount) _visited = new int[_items.Length];
         Array.Clear(_visited, 0, _itemCount);
         _inverseCell = InverseCellOfItems();
-        _cellSize = 1f / _inverseCell;
-        var extent = Vector128.Create(_cellSize);
-        for (var i = 0; i < _itemCount; i++)
-            extent = Vector128.Max(extent, Vector128.Max(Vector128.Abs(_items[i].Min.AsVector128()), Vector128.Abs(_items[i].Max.AsVector128())));
-        Extent = MathF.Max(extent.GetElement(0), MathF.Max(extent.GetElement(1), extent.GetElement(2)));
 
         for (var item = 0; item < _itemCount; item++)
         {
@@ -153,31 +147,6 @@ internal sealed class UniformGrid
         lo = Cells(min);
         hi = Cells(max);
     }
-
-    /// <summary>
-    /// How far a box inside the cells from <paramref name="lo"/> to <paramref name="hi"/> (its
-    /// own <see cref="CellRange"/>) can move, by straight-line length, before it could reach
-    /// an item entered only in other cells: such an item lies wholly beyond the edge of those
-    /// cells on some axis. An edge cell of the clamped range has no edge outwards. Worked out
-    /// in floats: the caller allows for rounding (the edges lie within <see cref="Extent"/>
-    /// plus the box's own coordinates).
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public float RoomInCells(Vector128<float> min, Vector128<float> max, Vector128<int> lo, Vector128<int> hi)
-    {
-        var cell = Vector128.Create(_cellSize);
-        var half = Vector128.Create(0.5f);
-        var below = min - (Vector128.ConvertToSingle(lo) - half) * cell;
-        var above = (Vector128.ConvertToSingle(hi) + half) * cell - max;
-        var infinite = Vector128.Create(float.PositiveInfinity);
-        below = Vector128.ConditionalSelect(Vector128.Equals(lo, Vector128.Create(-MaxCoordinate)).AsSingle(), infinite, below);
-        above = Vector128.ConditionalSelect(Vector128.Equals(hi, Vector128.Create(MaxCoordinate)).AsSingle(), infinite, above);
-        var room = Vector128.Min(below, above);
-        return MathF.Min(room.GetElement(0), MathF.Min(room.GetElement(1), room.GetElement(2)));
-    }
-
-    /// <summary>The largest coordinate of any item's box, and the cell edge, whichever is larger: a scale for rounding margins.</summary>
-    public float Extent { get; private set; }
 
     /// <summary>
     /// Puts every item entered in the cells from <paramref name="lo"/> to <paramref name="hi"/>
