@@ -233,6 +233,7 @@ public sealed class SqliteSettingsStore : MemorySettingsStore
         ArgumentNullException.ThrowIfNull(key);
         if (!Values.Remove(key)) return;
         _changes[key] = null;
+        CountChange();
     }
 
     public override void DeleteAll()
@@ -240,6 +241,7 @@ public sealed class SqliteSettingsStore : MemorySettingsStore
         Values.Clear();
         _changes.Clear();
         _clearAll = true;
+        CountChange();
     }
 
     // ---- the writer thread ----
