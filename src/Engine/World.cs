@@ -736,7 +736,13 @@ public sealed class World : IDisposable
         {
             var c = _pendingStart[i];
             if (c.Removed || c.Started) continue;
-            if (!c.IsActiveAndEnabled) { _pendingStart[kept++] = c; continue; }
+            if (!c.IsActiveAndEnabled)
+            {
+                // Most that wait stay where they are: a slot is written only when one moves down.
+                if (kept != i) _pendingStart[kept] = c;
+                kept++;
+                continue;
+            }
             c.Started = true;
             SyncReady(c);
             Guard(c, static x => x.Start());
