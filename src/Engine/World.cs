@@ -392,8 +392,8 @@ public sealed class World : IDisposable
 
         static void Collect(GameObject g, List<Component> into)
         {
-            into.AddRange(g.Components);
-            var children = g.Children;
+            into.AddRange(g.ComponentList);
+            if (g.ChildList is not { } children) return;
             for (var i = 0; i < children.Count; i++) Collect(children[i], into);
         }
     }
@@ -920,10 +920,8 @@ public sealed class World : IDisposable
         static void Collect(GameObject g, List<Component> cs, List<GameObject> os)
         {
             os.Add(g);
-            // By index: the object's lists are read-only views, whose enumerators would be boxed.
-            var own = g.Components;
-            for (var i = 0; i < own.Count; i++) cs.Add(own[i]);
-            var children = g.Children;
+            cs.AddRange(g.ComponentList);
+            if (g.ChildList is not { } children) return;
             for (var i = 0; i < children.Count; i++) Collect(children[i], cs, os);
         }
     }
