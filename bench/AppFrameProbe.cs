@@ -2,6 +2,7 @@ using OrbitMerge.Services.Storage;
 using OrbitMerge.Engine;
 using OrbitMerge.Engine.Diagnostics;
 using OrbitMerge.Engine.Hosting;
+using OrbitMerge.Engine.Scene;
 using OrbitMerge.Engine.Storage;
 using OrbitMerge.Game;
 using OrbitMerge.Services.Ads;
@@ -11,13 +12,16 @@ using OrbitMerge.Services.Haptics;
 namespace OrbitMerge.Bench;
 
 /// <summary>
-/// <c>app [--autoplay] [warm-up seconds] [frames] [--spikes] [--sites] [--reloads N]</c>: the app's own
-/// headless loop as the executable builds it (a fresh data folder, the SQLite settings store,
-/// the analytics file, the record writer, the bot when asked), run past its start, then the
-/// bytes the frame thread allocates per frame, with the frames that load a scene (and the
-/// frame after each) counted apart from the others. --spikes lists each frame that allocated,
-/// --sites the types the runtime sampled while allocating; --reloads N reloads the scene N
-/// times after the warm-up instead and reports what a reload allocates.
+/// <c>app [--autoplay] [warm-up seconds] [frames] [--spikes [--built]] [--sites] [--reloads N [--roots]] [--objects N]</c>:
+/// the app's own headless loop as the executable builds it (a fresh data folder, the SQLite
+/// settings store, the analytics file, the record writer, the bot when asked), run past its
+/// start, then the bytes the frame thread allocates per frame, with the frames that load a
+/// scene (and the frame after each) counted apart from the others. --spikes lists each frame
+/// that allocated (--built adds the objects a frame of more than 4 KB left standing, by parent
+/// and name), --sites the types the runtime sampled while allocating; --reloads N reloads the
+/// scene N times after the warm-up instead and reports what a reload allocates (--roots then
+/// lists the scene's root objects with their objects and components by kind); --objects N
+/// builds and destroys N balls and N planets as the game does and reports the bytes of each.
 /// </summary>
 public static class AppFrameProbe
 {
@@ -55,6 +59,77 @@ public static class AppFrameProbe
         Console.WriteLine($"scene reload: {loadBytes / count:N0} B the loading frame, {afterBytes / count:N0} B the frame after, over {count} reloads; {world.Roots.Count} root objects, {world.ComponentCount} components");
     }
 
+    /// <summary>Builds <paramref name="count"/> balls and then as many planets as the game does (each destroyed again two frames later): the bytes of the build and of its first frame.</summary>
+    private static void Objects(World world, HeadlessHost host, int count, bool sites)
+    {
+        host.RunFrames(5);
+        foreach (var kind in new[] { "ball", "planet" })
+        {
+            using var sampler = sites ? new FrameProbe.AllocationSampler() : null;
+            long build = 0, first = 0;
+            for (var i = 0; i < count; i++)
+            {
+                // Found anew each time: the bot is not playing, but a scene may still be loaded.
+                var balls = world.FindFirst<GAME.BallSpawnManager>()!;
+                var planets = world.FindFirst<OrbitMerge.Game.Planets.PlanetManager>()!;
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                GameObject go;
+                if (kind == "ball")
+                    go = GAME.BallSpawnManager.CreateBall(world, balls.ballTemplate!, balls.ballSpawnPoint!, balls.ballsParent!, 3, null)!.GameObject;
+                else
+                {
+                    go = planets.InstantiatePlanet(new System.Numerics.Vector3(50f + i % 10, 0f, 50f));
+                    go.GetComponent<OrbitMerge.Game.Planets.PlanetController>()!.DrawPlanet(2, false, false);
+                }
+                var built = GC.GetAllocatedBytesForCurrentThread();
+                host.RunFrame();
+                build += built - before;
+                first += GC.GetAllocatedBytesForCurrentThread() - built;
+                world.Destroy(go);
+                host.RunFrame();
+            }
+            Console.WriteLine($"{kind}: {build / count:N0} B to build, {first / count:N0} B in its first frame (over {count})");
+            if (sampler is not null) PrintSites(sampler);
+        }
+    }
+
+    /// <summary>Each root object of the scene with its objects and its components by kind.</summary>
+    private static void PrintRoots(World world)
+    {
+        foreach (var root in world.Roots)
+        {
+            int objects = 0, components = 0;
+            var kinds = new Dictionary<string, int>();
+            void Walk(GameObject go)
+            {
+                objects++;
+                foreach (var c in go.Components)
+                {
+                    components++;
+                    kinds[c.GetType().Name] = kinds.GetValueOrDefault(c.GetType().Name) + 1;
+                }
+                foreach (var child in go.Children) Walk(child);
+            }
+            Walk(root);
+            Console.WriteLine($"  {root.Name,-26} {objects,4} objects {components,5} components: {string.Join(", ", kinds.OrderByDescending(k => k.Value).Select(k => k.Key + " " + k.Value))}");
+        }
+    }
+
+    private static void Gather(GameObject go, HashSet<GameObject> into)
+    {
+        into.Add(go);
+        foreach (var child in go.Children) Gather(child, into);
+    }
+
+    /// <summary>The objects in <paramref name="now"/> and not in <paramref name="before"/>, each new tree once by its top, counted by parent and name.</summary>
+    private static string NewObjects(HashSet<GameObject> before, HashSet<GameObject> now)
+    {
+        now.ExceptWith(before);
+        return string.Join(", ", now.Where(go => go.Parent is null || !now.Contains(go.Parent))
+            .GroupBy(go => (go.Parent?.Name ?? "") + "/" + go.Name)
+            .Select(g => g.Count() == 1 ? g.Key : g.Key + " x" + g.Count()));
+    }
+
     private static void PrintSites(FrameProbe.AllocationSampler sampler)
     {
         lock (sampler.Samples)
@@ -88,11 +163,19 @@ public static class AppFrameProbe
             host.Start(game);
             host.RunSeconds(warmup);
 
+            if (args.SkipWhile(a => a != "--objects").Skip(1).FirstOrDefault() is { } objectsArg)
+            {
+                Objects(world, host, int.Parse(objectsArg), args.Contains("--sites"));
+                world.Shutdown();
+                analytics.Dispose();
+                return 0;
+            }
             if (args.SkipWhile(a => a != "--reloads").Skip(1).FirstOrDefault() is { } reloadArg)
             {
                 using (var reloadSampler = args.Contains("--sites") ? new FrameProbe.AllocationSampler() : null)
                 {
                     Reloads(world, host, int.Parse(reloadArg));
+                    if (args.Contains("--roots")) PrintRoots(world);
                     if (reloadSampler is not null) PrintSites(reloadSampler);
                 }
                 world.Shutdown();
@@ -103,6 +186,8 @@ public static class AppFrameProbe
             GC.Collect();
             using var sampler = args.Contains("--sites") ? new FrameProbe.AllocationSampler() : null;
             var spikes = args.Contains("--spikes");
+            var built = spikes && args.Contains("--built");
+            HashSet<GameObject> standing = new(), standingNow = new();
             // A frame that loads a scene (a won stage reloads the field) is counted apart: it
             // rebuilds the whole scene, and the frame after it starts the new scene's components.
             var loaded = false;
@@ -114,6 +199,11 @@ public static class AppFrameProbe
             for (var i = 0; i < frames; i++)
             {
                 loaded = false;
+                if (built)
+                {
+                    standing.Clear();
+                    foreach (var root in world.Roots) Gather(root, standing);
+                }
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 host.RunFrame();
                 var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -123,6 +213,12 @@ public static class AppFrameProbe
                 if (bytes <= 0) continue;
                 allocating++;
                 if (spikes) Console.WriteLine($"  frame {i}: {bytes} B{(loaded ? " (scene load)" : i == lastLoad + 1 ? " (first frame after a load)" : "")}");
+                if (built && bytes > 4096 && !loaded)
+                {
+                    standingNow.Clear();
+                    foreach (var root in world.Roots) Gather(root, standingNow);
+                    Console.WriteLine($"    built: {NewObjects(standing, standingNow)}");
+                }
             }
             Console.WriteLine($"{(autoplay ? "autoplay" : "idle")}: {total / (double)frames:F1} B/frame on the frame thread over {frames} frames after {warmup} s; {allocating} frames allocated");
             var steadyFrames = frames - loads - afterLoad;

@@ -1,5 +1,6 @@
 using OrbitMerge.Engine.Rendering;
 using OrbitMerge.Engine.Scene;
+using OrbitMerge.Engine.UI;
 using OrbitMerge.Game.Scenes;
 using OrbitMerge.Game.Tests.Support;
 
@@ -42,6 +43,56 @@ public class SceneReloadTests
         using var fresh = new GameFixture();
         fresh.Frame(3);
         Assert.Equal(Stars(Sky(fresh)), Stars(sky));
+    }
+
+    private static GameObject Root(GameFixture game, string name) => Assert.Single(game.World.Roots, r => r.Name == name);
+
+    /// <summary>What a shown confetti puts on the screen: its pieces' looks, turns and starting heights, and whether any catches a press.</summary>
+    private static List<(Color Color, System.Numerics.Vector2 Size, float Corner, bool Catches, bool Upright, bool StartsAbove)> Shower(GameObject confetti) =>
+        confetti.Children.Select(p => p.GetComponent<Image>()!).Select(i => (
+            i.Color, i.RectTransform.SizeDelta, i.CornerRadius, i.RaycastTarget,
+            System.Numerics.Quaternion.Dot(i.Transform.LocalRotation, System.Numerics.Quaternion.Identity) > 0.99999f,
+            i.RectTransform.AnchoredPosition.Y is >= 40f and <= 340f)).ToList();
+
+    /// <summary>
+    /// The win confetti's canvas stays through a reload that cuts its shower short: it comes back
+    /// hidden and still, as a fresh build has it, draws between the panels and the upgrade
+    /// panel, and the next level's win shows the same upright shower a fresh build shows.
+    /// </summary>
+    [Fact]
+    public void AReloadKeepsTheWinConfettiAndShowsItAgainAsAFreshBuildDoes()
+    {
+        using var game = new GameFixture();
+        game.Frame(3);
+        var canvas = Root(game, GameScene.ConfettiCanvasName);
+        var confetti = game.World.FindFirst<UI.EX_UIManager>()!.confetti!;
+        game.World.FindFirst<UI.EX_UIManager>()!.ConfettiEnable();
+        game.Seconds(1.2);
+        Assert.True(confetti.ActiveSelf);
+        Assert.Contains(confetti.Children, p => System.Numerics.Quaternion.Dot(p.Transform.LocalRotation, System.Numerics.Quaternion.Identity) < 0.99f);
+
+        game.ReloadScene();
+        var ui = game.World.FindFirst<UI.EX_UIManager>()!;
+        Assert.Same(canvas, Root(game, GameScene.ConfettiCanvasName));
+        Assert.Same(confetti, ui.confetti);
+        Assert.False(confetti.ActiveInHierarchy);
+        var resting = confetti.Children.Select(p => p.Transform.LocalPosition).ToList();
+        game.Seconds(3);
+        Assert.Equal(resting, confetti.Children.Select(p => p.Transform.LocalPosition));
+
+        var order = canvas.GetComponent<Canvas>()!.SortOrder;
+        Assert.InRange(order, Root(game, "PanelsCanvas").GetComponent<Canvas>()!.SortOrder + 1, Root(game, "UpgradeCanvas").GetComponent<Canvas>()!.SortOrder - 1);
+
+        using var fresh = new GameFixture();
+        fresh.Frame(3);
+        var freshUi = fresh.World.FindFirst<UI.EX_UIManager>()!;
+        Assert.False(freshUi.confetti!.ActiveInHierarchy);
+        Assert.Equal(order, Root(fresh, GameScene.ConfettiCanvasName).GetComponent<Canvas>()!.SortOrder);
+        ui.ConfettiEnable();
+        freshUi.ConfettiEnable();
+        Assert.Equal(48, confetti.Children.Count);
+        Assert.Equal(Shower(freshUi.confetti), Shower(confetti));
+        Assert.All(Shower(confetti), p => Assert.True(p.Upright && p.StartsAbove && !p.Catches));
     }
 
     /// <summary>A new player's first stage won through the screen reloads the scene under the same sky.</summary>

@@ -20,6 +20,11 @@ namespace OrbitMerge.Game.Planets;
 ///     Range                range ring and the range volume tagged "PlanetRange"
 ///     Label                "Lv N" over the planet
 ///     SunParticle          shown while the planet sits in the sun range
+///
+/// Shapes that only ride along with their object (the surface's spots and bands, the range's
+/// fill under its ring) are further renderers on that object, placed by their offset and scale,
+/// rather than objects of their own: a planet is built, redrawn and destroyed often, and each
+/// object costs a transform and its lists. The visual's merge sparks sit on the visual itself.
 /// </summary>
 public static class PlanetLooks
 {
@@ -73,9 +78,20 @@ public static class PlanetLooks
         return planet;
     });
 
-    public static Template VisualTemplate(PlanetLook look) => new("PlanetVisual " + look.Number, world =>
+    public static Template VisualTemplate(PlanetLook look) => new("PlanetVisual " + look.Number, world => BuildVisual(world, look));
+
+    // Each tuned level's object name and label, made once and shared by every copy; read only
+    // after the type is set up, so worlds on other threads may share it.
+    private static readonly Dictionary<int, (string Name, string Label)> Names =
+        FieldTuning.Levels.DistinctBy(l => l.Number).ToDictionary(l => l.Number, l => ("Visual " + l.Number, "Lv" + l.Number));
+
+    private static (string Name, string Label) NamesOf(PlanetLook look) =>
+        Names.TryGetValue(look.Number, out var names) ? names : ("Visual " + look.Number, "Lv" + look.Number);
+
+    private static GameObject BuildVisual(World world, PlanetLook look)
     {
-        var visual = world.CreateObject("Visual " + look.Number);
+        var (name, labelText) = NamesOf(look);
+        var visual = world.CreateObject(name);
         var parts = visual.AddComponent<PlanetVisualController>();
         var d = look.Diameter;
 
@@ -96,8 +112,8 @@ public static class PlanetLooks
             r.Glow = look.Glow + 1f;
             r.GlowColor = look.Main.WithAlpha(0.45f);
         }
-        AddSpots(world, surface, look);
-        if (look.Bands) AddBands(world, surface, look);
+        AddSpots(surface, look);
+        if (look.Bands) AddBands(surface, look);
         if (look.Ring) AddRing(world, body, look);
         body.AddComponent<PlanetSpin>().period = 9f + look.Level * 0.25f;
 
@@ -114,8 +130,7 @@ public static class PlanetLooks
         ring.Color = Color.Lerp(look.Main, Color.White, 0.35f);
         ring.Alpha = 0.4f;
         ring.Ground = true;
-        var fill = world.CreateObject("RangeFill", rangeSprite);
-        var fr = fill.AddComponent<MeshRenderer>();
+        var fr = rangeSprite.AddComponent<MeshRenderer>();
         fr.Shape = MeshShape.Disc;
         fr.Unlit = true;
         fr.Color = look.Main;
@@ -135,7 +150,7 @@ public static class PlanetLooks
         var text = label.AddComponent<Text3D>();
         text.Size = 22f;
         text.Color = Color.White;
-        text.Text = "Lv" + look.Number;
+        text.Text = labelText;
         parts.planetText = text;
 
         var sun = world.CreateObject("SunParticle", visual);
@@ -151,7 +166,7 @@ public static class PlanetLooks
         sun.SetActive(false);
         parts.sunParticle = sun;
 
-        var sparks = world.CreateObject("MergeBurst", visual).AddComponent<ParticleBurst>();
+        var sparks = visual.AddComponent<ParticleBurst>();
         sparks.Count = 26;
         sparks.Flat = true;
         sparks.Speed = 3.2f;
@@ -161,10 +176,10 @@ public static class PlanetLooks
         sparks.EndColor = look.Main.WithAlpha(0f);
         parts.mergeBurst = sparks;
         return visual;
-    });
+    }
 
     /// <summary>Darker patches on the surface: without them a spinning ball would look still.</summary>
-    private static void AddSpots(World world, GameObject surface, PlanetLook look)
+    private static void AddSpots(GameObject surface, PlanetLook look)
     {
         var rnd = new Random(look.Level * 31 + 5);
         var count = 2 + look.Level % 3;
@@ -173,25 +188,35 @@ public static class PlanetLooks
             var yaw = (float)(rnd.NextDouble() * Math.PI * 2);
             var lat = (float)(rnd.NextDouble() - 0.5) * 1.2f;
             var dir = new Vector3(MathF.Cos(yaw) * MathF.Cos(lat), MathF.Sin(lat), MathF.Sin(yaw) * MathF.Cos(lat));
-            var spot = world.CreateObject("Spot", dir * 0.36f, surface);
-            spot.Transform.LocalScale = new Vector3(0.22f + 0.12f * (float)rnd.NextDouble());
-            spot.AddComponent<MeshRenderer>().Color = look.Secondary;
+            var spot = surface.AddComponent<MeshRenderer>();
+            spot.Offset = InSurface(surface, dir * 0.36f);
+            spot.Scale = new Vector3(0.22f + 0.12f * (float)rnd.NextDouble());
+            spot.Color = look.Secondary;
         }
     }
 
-    private static void AddBands(World world, GameObject surface, PlanetLook look)
+    private static readonly float[] BandHeights = { 0.3f, 0.12f, -0.08f };
+
+    private static void AddBands(GameObject surface, PlanetLook look)
     {
         // Latitude bands: the camera looks down on the planet, so the upper ones show most.
-        foreach (var y in new[] { 0.3f, 0.12f, -0.08f })
+        foreach (var y in BandHeights)
         {
             var radius = MathF.Sqrt(0.25f - y * y) * 2f + 0.02f;
-            var band = world.CreateObject("Band", new Vector3(0f, y, 0f), surface);
-            band.Transform.LocalScale = new Vector3(radius, 0.075f, radius);
-            var r = band.AddComponent<MeshRenderer>();
+            var r = surface.AddComponent<MeshRenderer>();
+            r.Offset = InSurface(surface, new Vector3(0f, y, 0f));
+            r.Scale = new Vector3(radius, 0.075f, radius);
             r.Shape = MeshShape.Cylinder;
             r.Color = look.Secondary;
         }
     }
+
+    /// <summary>
+    /// Where a point given in the visual's own space (the visual stands at the origin while its
+    /// template builds) lies on the surface, in the surface's space: the offset a renderer on
+    /// the surface needs to draw there.
+    /// </summary>
+    private static Vector3 InSurface(GameObject surface, Vector3 point) => Vector3.Transform(point, surface.Transform.WorldToLocal);
 
     private static void AddRing(World world, GameObject body, PlanetLook look)
     {

@@ -42,12 +42,34 @@ public static partial class GameScene
         BuildBlackHoleHelp(canvas, flow.Levels);
         BuildPlanetDiscovery(canvas, ui);
 
+        ui.confetti = BuildConfetti(world);
+        return new PanelsParts(canvas, playUi, ui);
+    }
+
+    /// <summary>The win confetti's canvas, which reloads of the game scene keep.</summary>
+    public const string ConfettiCanvasName = "ConfettiCanvas";
+
+    /// <summary>
+    /// The win confetti, on a canvas of its own just over the panels (where it would draw as the
+    /// panels' last child) and under the upgrade panel. It is the same shower at every level's
+    /// end, and its 48 pieces are made at its first show, so a reload keeps the canvas it has:
+    /// hidden, as a fresh build has it, which also stops a shower still falling.
+    /// </summary>
+    private static GameObject BuildConfetti(World world)
+    {
+        if (world.KeptFromLastLoad(ConfettiCanvasName) is { } kept)
+        {
+            var shower = kept.Children[0];
+            shower.SetActive(false);
+            return shower;
+        }
+        var canvas = UiBuilder.Canvas(world, ConfettiCanvasName, sortOrder: 21).GameObject;
+        world.KeepForReloads(canvas);
         var confetti = UiBuilder.Element(canvas, "Confetti", Vector2.Zero).GameObject;
         confetti.GetComponent<RectTransform>()!.Stretch();
         confetti.AddComponent<ConfettiController>();
         confetti.SetActive(false);
-        ui.confetti = confetti;
-        return new PanelsParts(canvas, playUi, ui);
+        return confetti;
     }
 
     /// <summary>The auto-clicker and more-damage countdowns, below the ball boosts' two.</summary>

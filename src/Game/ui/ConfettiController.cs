@@ -38,6 +38,8 @@ public sealed class ConfettiController : Component
             var start = new Vector2(x, 40f + (float)random.NextDouble() * 300f);
             var end = new Vector2(x + ((float)random.NextDouble() - 0.5f) * 400f, -2000f);
             rt.AnchoredPosition = start;
+            // Upright, as a new piece starts: a shower cut short leaves its pieces turned.
+            rt.Transform.LocalRotation = Quaternion.Identity;
             var delay = (float)random.NextDouble() * 0.8f;
             World.Tweens.AnchorMove(rt, end, fallSeconds)
                 .SetEase(Ease.InQuad).SetDelay(delay).SetTarget(this).Forget();
