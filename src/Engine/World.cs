@@ -318,6 +318,8 @@ public sealed class World : IDisposable
         if (c.GameObject is not null) throw new InvalidOperationException($"{c.GetType().Name} is already attached to '{c.GameObject.Name}'.");
         c.GameObject = go;
         c.Hooks = ComponentHooks.For(c.GetType());
+        if (c is UI.RectTransform) go.HasRectTransform = true;
+        if (c is UI.Canvas) go.HasCanvas = true;
         go.AddComponentRaw(c);
         // A layout parent or canvas that appears changes the layout of every element below it.
         if (c is UI.RectTransform or UI.Canvas) Ui.LayoutVersion++;

@@ -331,6 +331,49 @@ public class ObjectsTests
     private sealed class KindA : Kind { }
     private sealed class KindB : Kind { }
 
+    private interface IMarked { }
+    private class OpenKind : Component { }
+    private sealed class SealedKind : OpenKind, IMarked { }
+
+    /// <summary>
+    /// An object's component of a type is the first in the object's list that is one, whether
+    /// the type is sealed, a base class, an interface or a sealed class with a base; one destroyed
+    /// is passed over once the destroy has happened.
+    /// </summary>
+    [Theory]
+    [InlineData("sealed", "second sealed", "")]
+    [InlineData("open base", "open", "second sealed")]
+    [InlineData("interface", "second sealed", "")]
+    [InlineData("sealed kind of a sealed base", "kind a", "")]
+    [InlineData("abstract base", "kind a", "")]
+    public void AnObjectsComponentIsTheFirstOfTheTypeInItsList(string asked, string expected, string afterDestroy)
+    {
+        using var t = new TestWorld();
+        var go = t.World.CreateObject("holder");
+        var a = go.AddComponent<KindA>();
+        var open = go.AddComponent<OpenKind>();
+        var sealedOne = go.AddComponent<SealedKind>();
+        var sealedTwo = go.AddComponent<SealedKind>();
+        var names = new Dictionary<Component, string> { [a] = "kind a", [open] = "open", [sealedOne] = "first sealed", [sealedTwo] = "second sealed" };
+        sealedOne.Destroy();
+        t.Frame();
+
+        Component? Ask() => asked switch
+        {
+            "sealed" => go.GetComponent<SealedKind>(),
+            "open base" => go.GetComponent<OpenKind>(),
+            "interface" => go.GetComponent<IMarked>() as Component,
+            "sealed kind of a sealed base" => go.GetComponent<KindA>(),
+            "abstract base" => go.GetComponent<Kind>(),
+            _ => throw new ArgumentException(asked),
+        };
+        Assert.Equal(expected, Ask() is { } c ? names[c] : "");
+
+        (expected == "open" ? (Component)open : expected == "kind a" ? a : sealedTwo).Destroy();
+        t.Frame();
+        Assert.Equal(afterDestroy, Ask() is { } left ? names[left] : "");
+    }
+
     /// <summary>
     /// Scans for a sealed type walk that type's own list; a scan through the unsealed base walks
     /// every component. Through adds, destroys (before and after the lists compact), hidden
@@ -460,6 +503,57 @@ public class ObjectsTests
         Assert.True(Matrix4x4.Invert(fresh, out var inverse));
         Assert.Equal(inverse, child.Transform.WorldToLocal);
         Assert.Equal(Vector3.Transform(child.Transform.LocalPosition, child.Transform.Parent?.LocalToWorld ?? Matrix4x4.Identity), child.Transform.Position);
+    }
+
+    public static TheoryData<string> OwnValueChanges => new()
+    {
+        "local position", "local rotation", "local scale", "world position", "world rotation",
+        "euler angles", "translated", "rotated", "looked at", "reparented keeping its place", "reparented as it is",
+    };
+
+    /// <summary>
+    /// A transform keeps its local matrix until its own values change: after any way of changing
+    /// them, the matrix (and the world matrix made from it) is the product of the new values.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(OwnValueChanges))]
+    public void AKeptLocalMatrixIsTheProductOfTheValuesAfterEveryChange(string change)
+    {
+        using var t = new TestWorld();
+        var w = t.World;
+        var parent = w.CreateObject("parent", new Vector3(1, 2, 3));
+        parent.Transform.EulerAngles = new Vector3(0, 30, 0);
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        var other = w.CreateObject("other", new Vector3(-5, 0, 1));
+        other.Transform.LocalScale = new Vector3(0.5f, 1, 1);
+        var child = w.CreateObject("child", parent);
+        child.Transform.LocalPosition = new Vector3(0, 1, -1);
+        child.Transform.LocalScale = new Vector3(1, 3, 1);
+        var tr = child.Transform;
+        var before = tr.LocalMatrix;
+        _ = tr.LocalToWorld;
+
+        switch (change)
+        {
+            case "local position": tr.LocalPosition = new Vector3(4, 0, 2); break;
+            case "local rotation": tr.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f); break;
+            case "local scale": tr.LocalScale = new Vector3(0.25f, 1, 2); break;
+            case "world position": tr.Position = new Vector3(7, -1, 0); break;
+            case "world rotation": tr.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1.1f); break;
+            case "euler angles": tr.LocalEulerAngles = new Vector3(10, 0, 40); break;
+            case "translated": tr.Translate(new Vector3(0.5f, 0.5f, 0)); break;
+            case "rotated": tr.Rotate(Vector3.UnitY, 75); break;
+            case "looked at": tr.LookAt(new Vector3(3, 3, 3)); break;
+            case "reparented keeping its place": child.SetParent(other, worldPositionStays: true); break;
+            case "reparented as it is": child.SetParent(other, worldPositionStays: false); break;
+        }
+
+        var expected = Matrix4x4.CreateScale(tr.LocalScale) * Matrix4x4.CreateFromQuaternion(tr.LocalRotation) * Matrix4x4.CreateTranslation(tr.LocalPosition);
+        Assert.Equal(expected, tr.LocalMatrix);
+        if (change != "reparented as it is") Assert.NotEqual(before, tr.LocalMatrix);
+        var p = tr.Parent!;
+        var parentLocal = Matrix4x4.CreateScale(p.LocalScale) * Matrix4x4.CreateFromQuaternion(p.LocalRotation) * Matrix4x4.CreateTranslation(p.LocalPosition);
+        Assert.Equal(expected * parentLocal, tr.LocalToWorld);
     }
 
     [Fact]

@@ -70,6 +70,31 @@ public class Physics2DTests
         Assert.True(s.Physics.AreTouching(zone.GetComponent<BoxCollider2D>()!, other.GetComponent<BoxCollider2D>()!));
     }
 
+    // A shape sits on its object's first rectangle component as the components stand at the
+    // step: one added later, one destroyed, or none left (the transform's point) moves it.
+    [Fact]
+    public void AShapeFollowsTheRectangleComponentsComingAndGoing()
+    {
+        using var s = new PhysicsScene();
+        var zone = Rect(s, "zone", new Vector2(100f, 100f), new Vector2(100f, 100f));
+        zone.GameObject.AddComponent(new BoxCollider2D { IsTrigger = true });
+        var probe = s.Object("probe", new Vector3(500f, 500f, 0f));
+        probe.AddComponent(new Rigidbody2D());
+        var box = probe.AddComponent(new BoxCollider2D());
+        s.Step();
+        Assert.Empty(s.Lines);
+
+        var rect = probe.AddComponent(new FakeRect { ScreenCenter = new Vector2(100f, 100f), ScreenSize = new Vector2(20f, 20f) });
+        s.Step();
+        Assert.Equal(new[] { "probe+zone", "zone+probe" }, s.Lines.Order(StringComparer.Ordinal));
+        Assert.Equal(new Vector2(100f, 100f), box.ScreenCenter);
+
+        rect.Destroy();
+        s.Step(2);
+        Assert.Equal(4, s.Lines.Count);
+        Assert.Equal(new Vector2(500f, 500f), box.ScreenCenter);
+    }
+
     // Zone at (100, 100); the probe's 20 x 20 box (half 10) placed at the given point.
     [Theory]
     [InlineData("box", 159f, 100f, true)]     // zone edge at 150, probe reaches 149

@@ -213,6 +213,38 @@ public class PhysicsTriggerTests
         Assert.Equal(new[] { "range+ball", "ball+range", "range-ball", "ball-range" }, s.Lines);
     }
 
+    // An enter goes to the body's object as it stands when the enter goes out: a handler of an
+    // earlier message of the same step that switches the range's body off, or gives the range
+    // one, decides whether the planet hears the ball, and the exit later reaches the same objects.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnEnterReachesTheBodyObjectAnEarlierHandlerOfTheStepLeft(bool bodyAtFirst)
+    {
+        using var s = new PhysicsScene();
+        var first = s.Range("first", Vector3.Zero);
+        var planet = s.Object("planet", Vector3.Zero);
+        var body = bodyAtFirst ? planet.AddComponent(new Rigidbody { IsKinematic = true }) : null;
+        s.Object("range", Vector3.Zero, planet).AddComponent(new SphereCollider { Radius = 1f, IsTrigger = true });
+        s.Step();
+        var ball = s.Ball("ball", new Vector3(0.2f, 0f, 0f), kinematic: true);
+        ball.GetComponent<TriggerLog>()!.OnEnter = other =>
+        {
+            if (other != first) return;
+            if (body is null) planet.AddComponent(new Rigidbody { IsKinematic = true });
+            else body.Enabled = false;
+        };
+        s.Step();
+        Assert.Equal(!bodyAtFirst, s.Lines.Contains("planet+ball"));
+        Assert.Contains("range+ball", s.Lines);
+
+        ball.Transform.Position = new Vector3(10f, 0f, 0f);
+        s.Step();
+        Assert.Equal(!bodyAtFirst, s.Lines.Contains("planet-ball"));
+        Assert.Contains("range-ball", s.Lines);
+        Assert.Equal(0, s.World.Log.ErrorCount);
+    }
+
     [Fact]
     public void HandlerThatDisablesWhatItTouchesLeavesEveryPairBalanced()
     {

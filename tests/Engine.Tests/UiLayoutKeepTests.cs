@@ -76,6 +76,58 @@ public class UiLayoutKeepTests
         Assert.NotEqual(before, kept.Child.ScreenRect);
     }
 
+    public static TheoryData<string> Changes => new()
+    {
+        "parent size", "parent anchors", "parent pivot", "parent moved", "parent scaled", "parent rotated",
+        "child moved to another parent", "holder moved to another parent", "layout parent added between",
+        "screen resized", "canvas reference resolution", "canvas match",
+    };
+
+    /// <summary>Hit tests and screen-to-local reads of an element tested before a change answer as a fresh tree does after it.</summary>
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void AKeptElementIsHitWhereItIsAfterEveryChangeItDependsOn(string change)
+    {
+        using var read = new TestWorld();
+        var kept = Build(read.World);
+        var centre = kept.Child.ScreenCenter;
+        Assert.True(kept.Child.ContainsScreenPoint(centre));
+        _ = kept.Child.ScreenToLocal(centre);
+        Change(read.World, kept, change);
+
+        using var fresh = new TestWorld();
+        var made = Build(fresh.World);
+        Change(fresh.World, made, change);
+
+        var r = made.Child.ScreenRect;
+        var probes = new[]
+        {
+            centre, r.Center, new Vector2(r.X + 1, r.Y + 1), new Vector2(r.X + r.Width - 1, r.Y + r.Height - 1),
+            new Vector2(r.X - 2, r.Center.Y), new Vector2(r.Center.X, r.Y + r.Height + 2),
+        };
+        foreach (var p in probes)
+        {
+            Assert.Equal(made.Child.ContainsScreenPoint(p), kept.Child.ContainsScreenPoint(p));
+            Assert.Equal(made.Child.ScreenToLocal(p), kept.Child.ScreenToLocal(p));
+        }
+        Assert.True(kept.Child.ContainsScreenPoint(r.Center));
+    }
+
+    [Fact]
+    public void AnElementScaledToNothingContainsNoPointAndIsHitAgainWhenScaledBack()
+    {
+        using var t = new TestWorld();
+        var tree = Build(t.World);
+        var centre = tree.Child.ScreenCenter;
+        Assert.True(tree.Child.ContainsScreenPoint(centre));
+        tree.Child.Transform.LocalScale = Vector3.Zero;
+        Assert.False(tree.Child.ContainsScreenPoint(centre));
+        Assert.Null(tree.Child.ScreenToLocal(centre));
+        tree.Child.Transform.LocalScale = Vector3.One;
+        Assert.True(tree.Child.ContainsScreenPoint(centre));
+        Assert.NotNull(tree.Child.ScreenToLocal(centre));
+    }
+
     [Fact]
     public void AnElementMovedByATweenIsReadWhereItIsEachFrame()
     {

@@ -183,6 +183,91 @@ public class UiTests
         }
     }
 
+    // The hit list counts only changes inside canvas trees, and scales only where they reach
+    // nothing or come back: each change that reaches the rays from outside must still be seen
+    // by the next ray, and a widget pulsing in size stays hit.
+    [Theory]
+    [InlineData("plain parent of the canvas hidden", "")]
+    [InlineData("plain parent of the canvas hidden and shown", "button")]
+    [InlineData("canvas disabled", "")]
+    [InlineData("canvas destroyed", "")]
+    [InlineData("button built outside and moved under the canvas", "button,outside")]
+    [InlineData("canvas added above a button built outside", "button,outside")]
+    [InlineData("button pulsed in size", "button")]
+    [InlineData("button pulsed then scaled to nothing", "")]
+    [InlineData("button scaled to nothing and back", "button")]
+    [InlineData("plain object outside hidden, given components and scaled", "button")]
+    [InlineData("button hidden", "")]
+    [InlineData("button's image disabled", "")]
+    public void ARayRightAfterAChangeFromOutsideTheCanvasTreesSeesIt(string change, string expected)
+    {
+        using var t = new TestWorld();
+        var w = t.World;
+        var holder = w.CreateObject("holder");
+        var canvas = UiBuilder.Canvas(w, "ui");
+        canvas.GameObject.SetParent(holder, worldPositionStays: false);
+        var button = UiBuilder.Button(canvas.GameObject, "button", "", new Vector2(300, 150));
+        var plain = w.CreateObject("plain");
+        var centre = new Vector2(270, 480);
+        string Hits()
+        {
+            var names = new List<string>();
+            if (w.Ui.Raycast(centre) is { } hit) names.Add(hit.GameObject.Name);
+            if (w.Ui.Raycast(centre + new Vector2(0, 200)) is { } above) names.Add(above.GameObject.Name);
+            return string.Join(",", names);
+        }
+        Assert.Equal("button", Hits());
+
+        switch (change)
+        {
+            case "plain parent of the canvas hidden": holder.SetActive(false); break;
+            case "plain parent of the canvas hidden and shown": holder.SetActive(false); Assert.Equal("", Hits()); holder.SetActive(true); break;
+            case "canvas disabled": canvas.Enabled = false; break;
+            case "canvas destroyed": w.Destroy(canvas.GameObject); t.Frame(); break;
+            case "button built outside and moved under the canvas":
+            {
+                var outsideRoot = w.CreateObject("outside root");
+                var outside = UiBuilder.Button(outsideRoot, "outside", "", new Vector2(300, 150), new Vector2(0, 400));
+                Assert.Equal("button", Hits());
+                outside.GameObject.SetParent(canvas.GameObject, worldPositionStays: false);
+                break;
+            }
+            case "canvas added above a button built outside":
+            {
+                var outsideRoot = w.CreateObject("outside root");
+                outsideRoot.AddComponent<RectTransform>();
+                UiBuilder.Button(outsideRoot, "outside", "", new Vector2(300, 150), new Vector2(0, 400));
+                Assert.Equal("button", Hits());
+                outsideRoot.AddComponent<Canvas>();
+                break;
+            }
+            case "button pulsed in size":
+                button.Transform.LocalScale = new Vector3(1.2f);
+                Assert.Equal("button", Hits());
+                button.Transform.LocalScale = new Vector3(0.9f);
+                break;
+            case "button pulsed then scaled to nothing":
+                button.Transform.LocalScale = new Vector3(1.2f);
+                Assert.Equal("button", Hits());
+                // Below the smallest scale the UI shows, though a point could still be mapped into it.
+                button.Transform.LocalScale = new Vector3(1e-5f, 1f, 1f);
+                break;
+            case "button scaled to nothing and back":
+                button.Transform.LocalScale = Vector3.Zero;
+                Assert.Equal("", Hits());
+                button.Transform.LocalScale = new Vector3(0.5f);
+                break;
+            case "button hidden": button.GameObject.SetActive(false); break;
+            case "button's image disabled": button.GetComponent<Image>()!.Enabled = false; break;
+            case "plain object outside hidden, given components and scaled":
+                plain.SetActive(false);
+                plain.AddComponent<Image>();
+                plain.Transform.LocalScale = Vector3.Zero;
+                break;
+        }
+        Assert.Equal(expected, Hits());
+    }
+
     [Fact]
     public void AHigherSortOrderCanvasIsOnTopOfLaterObjects()
     {

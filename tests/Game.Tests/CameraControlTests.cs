@@ -90,6 +90,40 @@ public class CameraControlTests
         Assert.True(p.X > 0.5f); // it did pan, as far as the limits let it
     }
 
+    // The limits are not worked out again while nothing they come from changed; each of these
+    // changes, made after the view has stood still for a while, must bring it back within them.
+    public static TheoryData<string, Action<CameraController, Transform>> LimitInputs => new()
+    {
+        { "the camera moved sideways", (_, cam) => cam.LocalPosition += new Vector3(5f, 0f, 0f) },
+        { "the camera moved below the floor", (_, cam) => cam.LocalPosition -= new Vector3(0f, 20f, 0f) },
+        { "the top lowered", (c, _) => c.MaxY -= 3f },
+        { "the floor raised", (c, cam) => c.MinY = cam.LocalPosition.Y + 2f },
+        { "the camera turned", (_, cam) => cam.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.2f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(LimitInputs))]
+    public void AViewHeldWithinItsLimitsIsLimitedAgainOnceWhatTheyComeFromChanges(string _, Action<CameraController, Transform> change)
+    {
+        using var f = At(4);
+        var cam = Camera(f);
+        var controller = Controller(f);
+        f.Input.Pinch(Middle, 200f, 300f);
+        f.Frame();
+        f.Frame(10);
+        var held = cam.LocalPosition;
+        f.Frame(5);
+        Assert.Equal(held, cam.LocalPosition);
+
+        change(controller, cam);
+        f.Frame();
+        var p = cam.LocalPosition;
+        var limits = controller.Limits(p, cam.LocalEulerAngles.X, 60f);
+        Assert.InRange(p.Y, controller.MinY, controller.MaxY);
+        Assert.InRange(p.Z, MathF.Min(limits.MinZ, limits.MaxZ) - 1e-3f, MathF.Max(limits.MinZ, limits.MaxZ) + 1e-3f);
+        Assert.InRange(p.X, limits.MinX - 1e-3f, MathF.Max(limits.MinX, limits.MaxX) + 1e-3f);
+    }
+
     [Fact]
     public void TheSpawnPointIsPlacedAgainOnceTheFingersAreLifted()
     {

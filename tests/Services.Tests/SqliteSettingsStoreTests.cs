@@ -273,6 +273,41 @@ public class SqliteSettingsStoreTests
         }
     }
 
+    // Readers keep a value while the change count stands, so every way of changing what a read
+    // returns must move it, on disk as in memory, and reads and hand-overs must not.
+    public static TheoryData<string, Action<ISettingsStore>> Changes => new()
+    {
+        { "set string", s => s.SetString("k", "x") },
+        { "set int", s => s.SetInt("k", 2) },
+        { "set float", s => s.SetFloat("k", 2.5f) },
+        { "set the same value again", s => s.SetInt("a", 1) },
+        { "delete a key", s => s.DeleteKey("a") },
+        { "delete all", s => s.DeleteAll() },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void EveryWriteOrDeletionMovesTheChangeCountAndReadsDoNot(string _, Action<ISettingsStore> change)
+    {
+        using var dir = new TempDir();
+        using var sqlite = Open(dir);
+        foreach (var store in new ISettingsStore[] { sqlite, new MemorySettingsStore() })
+        {
+            store.SetInt("a", 1);
+            store.FlushAtFrameEnd();
+            var before = store.ChangeCount;
+            Assert.True(before >= 0);
+            store.GetInt("a", 0);
+            store.GetString("k", "");
+            store.HasKey("a");
+            store.FlushAtFrameEnd();
+            store.Flush();
+            Assert.Equal(before, store.ChangeCount);
+            change(store);
+            Assert.True(store.ChangeCount > before, store.GetType().Name);
+        }
+    }
+
     // A locked file stops the writer thread, never the frame: the changes wait, the failure is
     // logged once on the frame's thread, and the writer tries again after the pause.
     [Fact]

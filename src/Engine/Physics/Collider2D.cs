@@ -58,6 +58,10 @@ public abstract class Collider2D : Component, IPairMember, IListed
     private Rigidbody2D? _body;
     private long _bodyVersion = -1;
 
+    // The object's rectangle component found last (or none), kept likewise.
+    private IScreenRect? _rect;
+    private long _rectVersion = -1;
+
     public bool InPhysicsWorld => ColliderIndex >= 0;
 
     /// <summary>The shape's centre on the screen as the rectangle stands now.</summary>
@@ -80,7 +84,15 @@ public abstract class Collider2D : Component, IPairMember, IListed
     /// <summary>The rectangle the shape sits on: its centre and size in screen pixels.</summary>
     protected (Vector2 Center, Vector2 Size) SourceRect()
     {
-        var rect = GameObject.GetComponent<IScreenRect>();
+        // Which component gives the rectangle changes only when a component comes or goes, and
+        // each such change moves the world's body-links version: the look-up is kept until then.
+        var version = World.BodyLinksVersion;
+        if (_rectVersion != version)
+        {
+            _rect = GameObject.GetComponent<IScreenRect>();
+            _rectVersion = version;
+        }
+        var rect = _rect;
         if (rect is not null) return (rect.ScreenCenter + _offset, Vector2.Abs(rect.ScreenSize));
         var p = Transform.Position;
         return (new Vector2(p.X, p.Y) + _offset, Vector2.Zero);

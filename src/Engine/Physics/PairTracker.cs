@@ -27,7 +27,7 @@ internal interface IPairOps
     static abstract ref int CountOf(Component member);
 
     /// <summary>The object of the member's body when that is not the member's own object.</summary>
-    static abstract GameObject? BodyObjectOf(Component member);
+    static abstract GameObject? BodyObjectOf(World world, Component member);
 
     /// <summary>Sends enter (true) or exit to the components of an object, naming the other side.</summary>
     static abstract void Deliver(World world, GameObject target, Component other, bool enter);
@@ -84,11 +84,12 @@ internal sealed class PairTracker<TOps> where TOps : struct, IPairOps
     {
         public Component A, B;
         public GameObject? BodyA, BodyB;
-        public long Key;
     }
 
     private readonly World _world;
-    private readonly List<Message> _enters = new();
+    // The keys of the pairs new in this step; the pairs themselves are in their slots.
+    private long[] _enters = new long[16];
+    private int _enterCount;
     private readonly List<Message> _exits = new();
     private readonly List<Message> _released = new();
     private Slot[] _slots = new Slot[64];
@@ -157,14 +158,19 @@ internal sealed class PairTracker<TOps> where TOps : struct, IPairOps
             Array.Resize(ref _slots, _slots.Length * 2);
             Array.Resize(ref _marks, _slots.Length);
         }
-        _slots[_count] = new Slot { A = a, B = b, Key = key };
+        // Slots past the last pair are cleared when a pair leaves them, so a new one sets only its own fields.
+        ref var slot = ref _slots[_count];
+        slot.A = a;
+        slot.B = b;
+        slot.Key = key;
         _marks[_count] = new SlotMark { Stamp = _stamp };
         _cells[h] = new Cell { Key = key, Slot = _count };
         _count++;
         _marked++;
         TOps.CountOf(a)++;
         TOps.CountOf(b)++;
-        _enters.Add(new Message { A = a, B = b, Key = key });
+        if (_enterCount == _enters.Length) Array.Resize(ref _enters, _enterCount * 2);
+        _enters[_enterCount++] = key;
         if (_count * 2 > _cells.Length) Grow();
     }
 
@@ -205,36 +211,44 @@ internal sealed class PairTracker<TOps> where TOps : struct, IPairOps
 
     public void EndStep()
     {
-        for (var i = _marked == _count ? -1 : _count - 1; i >= 0; i--)
+        // No pair ended and none began: nothing to look at and nothing to send.
+        if (_marked == _count && _enterCount == 0) return;
+        // The pairs neither kept nor marked this step have ended. The walk goes from the end of
+        // the table (a pair taken out leaves its slot to the last one, already looked at) and
+        // stops at the last ended pair: new pairs sit at the end and most end soon.
+        var ended = _count - _marked;
+        for (var i = _count - 1; ended > 0 && i >= 0; i--)
         {
             ref var mark = ref _marks[i];
             if (mark.Stamp == _stamp || mark.Kept) continue;
             ref var s = ref _slots[i];
-            if (s.Entered) _exits.Add(ExitOf(s));
+            if (s.Entered) _exits.Add(MessageOf(s));
             RemoveAt(i);
+            ended--;
         }
         // A step's enters go out by pair key, the order in which the two colliders first joined
         // the world, not the order the search met them in (the collider list and the grids' cells).
-        if (_enters.Count > 1) SortByKey(CollectionsMarshal.AsSpan(_enters));
+        var enters = _enters.AsSpan(0, _enterCount);
+        if (enters.Length > 1) SortKeys(enters);
         try
         {
             for (var i = 0; i < _exits.Count; i++) Send(_exits[i], false);
-            for (var i = 0; i < _enters.Count; i++)
+            for (var i = 0; i < enters.Length; i++)
             {
-                var m = _enters[i];
-                var cell = Find(m.Key);
+                // A handler may have ended the pair since the step found it: its enter is dropped.
+                var cell = Find(enters[i]);
                 if (cell < 0) continue;
                 ref var s = ref _slots[_cells[cell].Slot];
                 s.Entered = true;
-                m.BodyA = s.BodyA = TOps.BodyObjectOf(m.A);
-                m.BodyB = s.BodyB = TOps.BodyObjectOf(m.B);
-                Send(m, true);
+                s.BodyA = TOps.BodyObjectOf(_world, s.A);
+                s.BodyB = TOps.BodyObjectOf(_world, s.B);
+                Send(MessageOf(s), true);
             }
         }
         finally
         {
             _exits.Clear();
-            _enters.Clear();
+            _enterCount = 0;
         }
     }
 
@@ -245,13 +259,15 @@ internal sealed class PairTracker<TOps> where TOps : struct, IPairOps
     /// </summary>
     public void Release(Component member, bool send = true)
     {
-        if (TOps.CountOf(member) == 0) return;
+        ref var left = ref TOps.CountOf(member);
+        if (left == 0) return;
         var start = _released.Count;
-        for (var i = _count - 1; i >= 0; i--)
+        // Taking a pair out counts it off the member, so the walk stops at the member's last pair.
+        for (var i = _count - 1; left > 0 && i >= 0; i--)
         {
             ref var s = ref _slots[i];
             if (!ReferenceEquals(s.A, member) && !ReferenceEquals(s.B, member)) continue;
-            if (s.Entered && send) _released.Add(ExitOf(s));
+            if (s.Entered && send) _released.Add(MessageOf(s));
             RemoveAt(i);
         }
         try
@@ -264,36 +280,34 @@ internal sealed class PairTracker<TOps> where TOps : struct, IPairOps
         }
     }
 
-    private static readonly Comparison<Message> ByKey = static (x, y) => x.Key.CompareTo(y.Key);
-
     /// <summary>
-    /// Sorts a step's enters by key. A step's keys are all different (a pair is new once in a
-    /// step), so any sort gives the same order; most steps have a handful, sorted in place by
-    /// insertion without a comparer call, and a long list (a scene coming in) by the library.
+    /// Sorts a step's enter keys. A step's keys are all different (a pair is new once in a
+    /// step), so any sort gives the same order; a handful (most steps) go by insertion, a long
+    /// list (a scene coming in, many bodies thrown at once) by the library's sort of plain numbers.
     /// </summary>
-    private static void SortByKey(Span<Message> messages)
+    private static void SortKeys(Span<long> keys)
     {
-        if (messages.Length > 16)
+        if (keys.Length > 16)
         {
-            messages.Sort(ByKey);
+            keys.Sort();
             return;
         }
-        for (var i = 1; i < messages.Length; i++)
+        for (var i = 1; i < keys.Length; i++)
         {
-            var key = messages[i].Key;
-            if (messages[i - 1].Key <= key) continue;
-            var m = messages[i];
+            var key = keys[i];
             var j = i - 1;
-            while (j >= 0 && messages[j].Key > key)
+            if (keys[j] <= key) continue;
+            do
             {
-                messages[j + 1] = messages[j];
+                keys[j + 1] = keys[j];
                 j--;
             }
-            messages[j + 1] = m;
+            while (j >= 0 && keys[j] > key);
+            keys[j + 1] = key;
         }
     }
 
-    private static Message ExitOf(in Slot s) => new() { A = s.A, B = s.B, BodyA = s.BodyA, BodyB = s.BodyB, Key = s.Key };
+    private static Message MessageOf(in Slot s) => new() { A = s.A, B = s.B, BodyA = s.BodyA, BodyB = s.BodyB };
 
     private void Send(in Message m, bool enter)
     {
@@ -396,9 +410,13 @@ internal struct ColliderPairOps : IPairOps
 
     public static ref int CountOf(Component member) => ref Unsafe.As<Collider>(member).PairCountValue;
 
-    public static GameObject? BodyObjectOf(Component member)
+    // While no component or parent link changed since the step's collider pass, the body that
+    // pass gave the collider is the one it would find now; after a change (a handler adding or
+    // switching a body, say) it is looked up again.
+    public static GameObject? BodyObjectOf(World world, Component member)
     {
-        var body = Unsafe.As<Collider>(member).AttachedRigidbody;
+        var c = Unsafe.As<Collider>(member);
+        var body = world.BodyLinksVersion == world.Physics.StepLinksVersion ? c.StepBody : c.AttachedRigidbody;
         return body is not null && !ReferenceEquals(body.GameObject, member.GameObject) ? body.GameObject : null;
     }
 
@@ -421,7 +439,7 @@ internal struct Collider2DPairOps : IPairOps
 
     public static ref int CountOf(Component member) => ref Unsafe.As<Collider2D>(member).PairCountValue;
 
-    public static GameObject? BodyObjectOf(Component member)
+    public static GameObject? BodyObjectOf(World world, Component member)
     {
         var body = Unsafe.As<Collider2D>(member).AttachedRigidbody;
         return body is not null && !ReferenceEquals(body.GameObject, member.GameObject) ? body.GameObject : null;

@@ -33,6 +33,81 @@ internal sealed class PhysicsCensus
     public readonly Dictionary<string, long> MovesByName = new();
     public readonly Dictionary<string, long> StaticCauseByName = new();
 
+    // What each static build changed, grid by grid: the static colliders in the order the grid
+    // numbers them (the order it gives them out in within a cell) and its cell edge, before and after.
+    private readonly List<Collider>[] _before = [new(), new()];
+    private readonly float[] _beforeCell = new float[2];
+    public long GridsSame, GridsMovedInPlace, GridsOneJoinedLast, GridsOneJoinedInside, GridsOneLeftLast, GridsOneLeftInside, GridsOther;
+    public long OneChangeSameCell, OneChangeOtherCell;
+
+    public void Before<T>(ReadOnlySpan<T> triggers, float triggerCell, ReadOnlySpan<T> solids, float solidCell, Func<T, Collider> of)
+    {
+        Keep(0, triggers, triggerCell, of);
+        Keep(1, solids, solidCell, of);
+    }
+
+    private void Keep<T>(int grid, ReadOnlySpan<T> items, float cell, Func<T, Collider> of)
+    {
+        _before[grid].Clear();
+        foreach (var item in items) _before[grid].Add(of(item));
+        _beforeCell[grid] = cell;
+    }
+
+    /// <summary>
+    /// Sorts a static build by what it changed in each grid: nothing, shapes of the same
+    /// colliders, one collider more or fewer (last in the grid's numbering or inside it), or
+    /// more; and, for the one-collider changes, whether the cell edge stayed the same (which a
+    /// change in place would need for every ask to give the same list in the same order).
+    /// </summary>
+    public void After<T>(ReadOnlySpan<T> triggers, float triggerCell, ReadOnlySpan<T> solids, float solidCell, Func<T, Collider> of)
+    {
+        Compare(0, triggers, triggerCell, of);
+        Compare(1, solids, solidCell, of);
+    }
+
+    private void Compare<T>(int grid, ReadOnlySpan<T> items, float cell, Func<T, Collider> of)
+    {
+        var old = _before[grid];
+        var n = items.Length;
+        var prefix = 0;
+        while (prefix < n && prefix < old.Count && ReferenceEquals(of(items[prefix]), old[prefix])) prefix++;
+        bool one;
+        if (n == old.Count)
+        {
+            if (prefix == n)
+            {
+                if (cell == _beforeCell[grid]) GridsSame++;
+                else GridsMovedInPlace++;
+            }
+            else GridsOther++;
+            return;
+        }
+        if (n == old.Count + 1)
+        {
+            var rest = prefix;
+            while (rest < old.Count && ReferenceEquals(of(items[rest + 1]), old[rest])) rest++;
+            one = rest == old.Count;
+            if (one && prefix == old.Count) GridsOneJoinedLast++;
+            else if (one) GridsOneJoinedInside++;
+        }
+        else if (n == old.Count - 1)
+        {
+            var rest = prefix;
+            while (rest < n && ReferenceEquals(of(items[rest]), old[rest + 1])) rest++;
+            one = rest == n;
+            if (one && prefix == n) GridsOneLeftLast++;
+            else if (one) GridsOneLeftInside++;
+        }
+        else one = false;
+        if (!one)
+        {
+            GridsOther++;
+            return;
+        }
+        if (cell == _beforeCell[grid]) OneChangeSameCell++;
+        else OneChangeOtherCell++;
+    }
+
     public PhysicsCensus()
     {
         lock (All)
@@ -72,6 +147,7 @@ internal sealed class PhysicsCensus
         b.AppendLine($"  settled colliders: component or parent links changed in {LinksChangedSteps} steps; changes told by transforms above watched colliders or bodies above them turning {WatchTold}");
         b.AppendLine($"  shapes taken in the collider pass {Per(ShapeTakes)} (numbers set {Per(ShapeTakesDirty)}, transform moved {Per(ShapeTakesMoved)}); left the body pass {FastLeft} times");
         b.AppendLine($"  static grids asked for in {StaticAsked} steps (membership {AskedByMembership}, a static one moving {AskedByStaticMoving}, a static one changed {AskedByStaticChanged}); same contents {StaticSkipped}, built {StaticBuilt}, static pairs kept at builds {StaticPairsKept}");
+        b.AppendLine($"  static builds, each grid: same colliders in the same order (cell edge kept {GridsSame}, another {GridsMovedInPlace}), one more (last {GridsOneJoinedLast}, inside {GridsOneJoinedInside}), one fewer (last {GridsOneLeftLast}, inside {GridsOneLeftInside}), more {GridsOther}; of the one-collider changes, cell edge kept {OneChangeSameCell}, another {OneChangeOtherCell}");
         b.AppendLine($"  items: static triggers {Per(StaticTriggerItems)}, static solids {Per(StaticSolidItems)}, moving triggers {Per(MovingTriggerItems)}; moving-trigger grid built in {MovingGridBuilds} steps; movers meeting two or more moving triggers {MovingGridAsks}");
         b.AppendLine($"  search: grid asks {Per(StaticAsks)}, candidates {Per(Candidates)}, boxes met {Per(BoxHits)}, pairs marked {Per(PairsMarked)}; pairs held {Per(PairCount)}; enters {Enters}, exits {Exits}, deliveries {Deliveries}");
         b.AppendLine($"  time per step, us: bodies {Us(TicksBodies)}, colliders {Us(TicksRefresh)}, static builds {Us(TicksRebuild)}, search {Us(TicksSearch)} (static pairs kept {Us(TicksKeep)}, static grids {Us(TicksStaticSearch)}, moving triggers {Us(TicksMovingSearch)}), end and messages {Us(TicksEnd)}, 2D {Us(Ticks2D)}");

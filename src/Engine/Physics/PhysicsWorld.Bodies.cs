@@ -21,7 +21,6 @@ internal struct BodyState
     // The place in the collider list of the body's own centred sphere whose shape the step
     // takes straight from the new position, or -1.
     public int FastCollider;
-    public Rigidbody Body;
     public Transform Transform;
 }
 
@@ -74,6 +73,9 @@ public sealed partial class PhysicsWorld
     private ShapeRef[] _shapes = new ShapeRef[64];
 
     internal ref BodyState StateOf(int index) => ref _states[index];
+
+    /// <summary>The world's body-links version as the last collider pass saw it: while it stands, every collider's step body is its attached body.</summary>
+    internal long StepLinksVersion => _stepLinksVersion;
 
     internal void AddBody(Rigidbody body)
     {
@@ -164,7 +166,7 @@ public sealed partial class PhysicsWorld
             var p = t.Position + v * dt;
             if (!Rigidbody.IsFinite(v) || !Rigidbody.IsFinite(p))
             {
-                s.Body.ReportNonFinite();
+                _bodies[j].ReportNonFinite();
                 s.Velocity = Vector3.Zero;
                 // Not moved: the shape stands as it was, one more step still.
                 if (fast >= 0 && !_slots[fast].Dirty && _slots[fast].StillSteps < SettleSteps) _slots[fast].StillSteps++;

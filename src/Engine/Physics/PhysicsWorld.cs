@@ -575,7 +575,12 @@ public sealed partial class PhysicsWorld
         _staticDirty = false;
         if (StaticUnchanged()) return false;
         StaticRebuilds++;
-        if (PhysicsCensus.Enabled) _census!.StaticBuilt++;
+        if (PhysicsCensus.Enabled)
+        {
+            _census!.StaticBuilt++;
+            _census.Before(_staticTriggerItems.Items.AsSpan(0, _staticTriggerItems.Count), _staticTriggers.CellSize,
+                _staticSolidItems.Items.AsSpan(0, _staticSolidItems.Count), _staticSolids.CellSize, static s => s.Collider!);
+        }
         for (var i = 0; i < _staticPairs.Count; i++) _pairs.LetGo(_staticPairs[i].A, _staticPairs[i].B);
         _staticTriggers.Clear();
         _staticSolids.Clear();
@@ -608,6 +613,9 @@ public sealed partial class PhysicsWorld
         _staticSolidItems.Trim();
         _staticTriggers.Build();
         _staticSolids.Build();
+        if (PhysicsCensus.Enabled)
+            _census!.After(_staticTriggerItems.Items.AsSpan(0, _staticTriggerItems.Count), _staticTriggers.CellSize,
+                _staticSolidItems.Items.AsSpan(0, _staticSolidItems.Count), _staticSolids.CellSize, static s => s.Collider!);
 
         // Static pairs need a body on one side, as every pair does: a kinematic body in
         // another's range, a dragged body touching another.

@@ -49,6 +49,12 @@ public sealed class Rigidbody : Component, IListed
 
     internal int ListIndex => _listIndex;
 
+    // The object's transform, kept at the first ask: a component never changes its object, and
+    // the body's position is read and set far more often than anything else of it.
+    private Transform? _transform;
+
+    private Transform Own => _transform ??= Transform;
+
     /// <summary>The body's entry in its world's table; only while <see cref="ListIndex"/> is at least 0.</summary>
     private ref BodyState State => ref Physics!.StateOf(_listIndex);
 
@@ -62,8 +68,7 @@ public sealed class Rigidbody : Component, IListed
         s.Drag = _drag;
         s.UseGravity = _useGravity;
         s.Kinematic = _kinematic;
-        s.Body = this;
-        s.Transform = Transform;
+        s.Transform = Own;
         s.FastCollider = -1;
     }
 
@@ -170,8 +175,8 @@ public sealed class Rigidbody : Component, IListed
     /// <summary>The transform's world position.</summary>
     public Vector3 Position
     {
-        get => Transform.Position;
-        set => Transform.Position = value;
+        get => Own.Position;
+        set => Own.Position = value;
     }
 
     /// <summary>Moves the body at once; triggers see the new place at the next physics step.</summary>
@@ -182,11 +187,24 @@ public sealed class Rigidbody : Component, IListed
             PhysicsLog.Warning(this, $"Rigidbody.MovePosition needs a finite position, but got {position}; ignored.");
             return;
         }
-        Transform.Position = position;
+        Own.Position = position;
     }
 
     /// <summary>Ignored on kinematic bodies, as their transform alone moves them.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        // The common case, a finite force on a dynamic body in the world, is a few instructions
+        // at the caller; everything else (and every warning) goes the long way.
+        if (mode == ForceMode.Force && _listIndex >= 0 && !_kinematic && IsFinite(force))
+        {
+            Physics!.StateOf(_listIndex).Force += force;
+            return;
+        }
+        AddForceSlow(force, mode);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void AddForceSlow(Vector3 force, ForceMode mode)
     {
         if (!IsFinite(force))
         {

@@ -63,7 +63,7 @@ public abstract class Component
             if (_enabled == value) return;
             _enabled = value;
             if (GameObject is not null) GameObject.World.BodyLinksVersion++;
-            GameObject?.World.Ui.StructureChanged();
+            if (GameObject is { InUiTree: true }) GameObject.World.Ui.StructureChanged();
             // Whether a canvas is enabled decides which canvas is the root its elements are laid out in.
             if (this is UI.Canvas && GameObject is not null) GameObject.World.Ui.LayoutVersion++;
             // Set in an initialiser before the component is added, the flag just waits for the attach.

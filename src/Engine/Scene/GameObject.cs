@@ -17,6 +17,27 @@ public sealed class GameObject
     // by the first trigger message and dropped whenever the list changes (see World.SendTrigger3D).
     internal int[]? TriggerReceivers3D, TriggerReceivers2D;
 
+    /// <summary>Set once a UI rectangle is added: only such an object's scale decides whether the UI can be pressed there.</summary>
+    internal bool HasRectTransform;
+
+    /// <summary>Set once a canvas is added (and left set): the UI's hit list walks only the trees below canvases.</summary>
+    internal bool HasCanvas;
+
+    /// <summary>
+    /// Whether the object or a parent carries a canvas: only then can its activity, its
+    /// components or their enabled flags change what the UI's rays hit. A canvas switched on or
+    /// off below an object outside every canvas tells the UI itself (it registers or leaves).
+    /// </summary>
+    internal bool InUiTree
+    {
+        get
+        {
+            for (var g = this; g != null; g = g.Parent)
+                if (g.HasCanvas) return true;
+            return false;
+        }
+    }
+
     internal GameObject(World world, string name)
     {
         World = world;
@@ -86,7 +107,7 @@ public sealed class GameObject
         if (_activeSelf == value || !Alive) return;
         var before = ActiveInHierarchy;
         _activeSelf = value;
-        World.Ui.StructureChanged();
+        if (InUiTree) World.Ui.StructureChanged();
         if (before != ActiveInHierarchy) World.HierarchyActivityChanged(this);
     }
 
@@ -221,7 +242,7 @@ public sealed class GameObject
     {
         _components.Add(c);
         TriggerReceivers3D = TriggerReceivers2D = null;
-        World.Ui.StructureChanged();
+        if (InUiTree) World.Ui.StructureChanged();
     }
 
     internal void RemoveDeadComponents()

@@ -66,8 +66,9 @@ public sealed class Transform
         set
         {
             Check(value, nameof(LocalScale));
-            // A UI element scaled to nothing cannot be pressed: the UI's hit list depends on scales.
-            if (_localScale != value) GameObject.World.Ui.StructureChanged();
+            // A UI element scaled to nothing cannot be pressed: the UI's hit list depends on whether
+            // the scale of an object with a UI rectangle is nothing (and on no other scale).
+            if (GameObject.HasRectTransform && UI.RectTransform.IsVisibleScale(_localScale) != UI.RectTransform.IsVisibleScale(value)) GameObject.World.Ui.StructureChanged();
             _localScale = value;
             Moved();
         }
@@ -85,8 +86,23 @@ public sealed class Transform
         set => Rotation = MathUtil.FromEuler(value);
     }
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+    /// <summary>Scale, then rotation, then translation; kept until this transform's own values change.</summary>
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            // Every change of the local values takes a new epoch (Moved), so the matrix worked
+            // out at this transform's last change still holds. A world matrix worked out again
+            // multiplies the kept matrices of its parents, most of which stand still.
+            if (_localAt == _changedAt) return _localMatrix;
+            _localMatrix = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+            _localAt = _changedAt;
+            return _localMatrix;
+        }
+    }
+
+    private Matrix4x4 _localMatrix;
+    private long _localAt = -1;
 
     public Matrix4x4 LocalToWorld
     {
@@ -208,7 +224,7 @@ public sealed class Transform
     {
         _localPosition = pos;
         _localRotation = rot;
-        if (_localScale != scale) GameObject.World.Ui.StructureChanged();
+        if (GameObject.HasRectTransform && UI.RectTransform.IsVisibleScale(_localScale) != UI.RectTransform.IsVisibleScale(scale)) GameObject.World.Ui.StructureChanged();
         _localScale = scale;
         Moved();
     }

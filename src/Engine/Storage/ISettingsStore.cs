@@ -26,4 +26,11 @@ public interface ISettingsStore : IDisposable
     /// flushes.
     /// </summary>
     void FlushAtFrameEnd() => Flush();
+
+    /// <summary>
+    /// Counts the writes and deletions since the store was opened, so a reader that asks for the
+    /// same value every frame can keep what it read while the count stands. -1 for a store that
+    /// keeps no count: its values are read every time.
+    /// </summary>
+    long ChangeCount => -1;
 }

@@ -23,9 +23,22 @@ public class MemorySettingsStore : ISettingsStore
 
     public virtual bool HasKey(string key) => Values.ContainsKey(key);
 
-    public virtual void DeleteKey(string key) => Values.Remove(key);
+    public virtual void DeleteKey(string key)
+    {
+        Values.Remove(key);
+        CountChange();
+    }
 
-    public virtual void DeleteAll() => Values.Clear();
+    public virtual void DeleteAll()
+    {
+        Values.Clear();
+        CountChange();
+    }
+
+    public long ChangeCount { get; private set; }
+
+    /// <summary>A value was set or deleted (subclasses that write around <see cref="Set"/> call this too).</summary>
+    protected void CountChange() => ChangeCount++;
 
     public virtual void Flush() { }
 
@@ -37,6 +50,7 @@ public class MemorySettingsStore : ISettingsStore
     {
         ArgumentNullException.ThrowIfNull(key);
         Values[key] = value;
+        CountChange();
     }
 }
 

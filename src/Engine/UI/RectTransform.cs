@@ -90,11 +90,15 @@ public sealed class RectTransform : Component, IScreenRect
     {
         get
         {
+            Resolve();
+            if (_keptRectOf == _keptLayouts) return _keptRect;
             Span<Vector2> c = stackalloc Vector2[4];
             GetCanvasCorners(c);
             var min = Vector2.Min(Vector2.Min(c[0], c[1]), Vector2.Min(c[2], c[3]));
             var max = Vector2.Max(Vector2.Max(c[0], c[1]), Vector2.Max(c[2], c[3]));
-            return Rect.FromMinMax(min, max);
+            _keptRect = Rect.FromMinMax(min, max);
+            _keptRectOf = _keptLayouts;
+            return _keptRect;
         }
     }
 
@@ -184,7 +188,7 @@ public sealed class RectTransform : Component, IScreenRect
     public bool ContainsCanvasPoint(Vector2 canvasPoint)
     {
         var l = Resolve();
-        if (!Matrix3x2.Invert(l.ToCanvas, out var inv)) return false;
+        if (!TryCanvasToLocal(out var inv)) return false;
         var p = Vector2.Transform(canvasPoint, inv);
         return p.X >= 0 && p.Y >= 0 && p.X <= l.Rect.Width && p.Y <= l.Rect.Height;
     }
@@ -193,8 +197,21 @@ public sealed class RectTransform : Component, IScreenRect
     public Vector2? ScreenToLocal(Vector2 screenPoint)
     {
         var l = Resolve();
-        if (!Matrix3x2.Invert(l.ToCanvas, out var inv)) return null;
+        if (!TryCanvasToLocal(out var inv)) return null;
         return Vector2.Transform(screenPoint / ScaleFactor, inv) - l.PivotOffset;
+    }
+
+    /// <summary>The inverse of the kept layout's map to canvas units; false when the element is scaled to nothing.</summary>
+    private bool TryCanvasToLocal(out Matrix3x2 inverse)
+    {
+        // Resolved by the caller: the inverse belongs to the layout kept now.
+        if (_keptInverseOf != _keptLayouts)
+        {
+            _keptInvertible = Matrix3x2.Invert(_kept.ToCanvas, out _keptInverse);
+            _keptInverseOf = _keptLayouts;
+        }
+        inverse = _keptInverse;
+        return _keptInvertible;
     }
 
     /// <summary>Both anchors at one point of the parent (a fixed-size element).</summary>
@@ -232,14 +249,10 @@ public sealed class RectTransform : Component, IScreenRect
     }
 
     /// <summary>False when this element's own scale (parents aside) is (nearly) nothing on x or y.</summary>
-    public bool HasOwnVisibleScale
-    {
-        get
-        {
-            var s = Transform.LocalScale;
-            return MathF.Abs(s.X) >= ZeroScale && MathF.Abs(s.Y) >= ZeroScale;
-        }
-    }
+    public bool HasOwnVisibleScale => IsVisibleScale(Transform.LocalScale);
+
+    /// <summary>Whether an element of this scale can be seen and pressed: not (nearly) nothing on x or y.</summary>
+    internal static bool IsVisibleScale(Vector3 s) => MathF.Abs(s.X) >= ZeroScale && MathF.Abs(s.Y) >= ZeroScale;
 
     protected internal override void Awake() => ApplyPendingPosition();
 
@@ -270,6 +283,14 @@ public sealed class RectTransform : Component, IScreenRect
     // many times a frame (2D triggers, hit tests, the open-field checks) and most of them stand
     // still.
     private Layout _kept;
+    // Counts the layouts worked out: the bounds and the inverse map made from one are kept
+    // beside it, marked with its count (hit tests and 2D triggers read them many times a frame).
+    private int _keptLayouts;
+    private Rect _keptRect;
+    private int _keptRectOf = -1;
+    private Matrix3x2 _keptInverse;
+    private bool _keptInvertible;
+    private int _keptInverseOf = -1;
     private LayoutKey _layoutKey = LayoutKey.None;
     private long _keptEpoch = -1;
     private float _keptScale;
@@ -314,6 +335,7 @@ public sealed class RectTransform : Component, IScreenRect
         var l = ResolveNow();
         _keptScale = Canvas?.ScaleFactor ?? world.Ui.ScaleFactor;
         _kept = l;
+        _keptLayouts++;
         _layoutKey = KeyNow();
         _keptEpoch = world.TransformEpoch;
         return l;

@@ -113,9 +113,12 @@ public sealed class UiSystem
 
     /// <summary>
     /// Something that decides which widgets can be hit, or in which order, has changed: an
-    /// object shown, hidden, moved in the tree, created or destroyed, a component enabled or
-    /// disabled, a scale, a canvas group's alpha or blocking. The hit list is built again on the
-    /// next ray; until then every ray reuses it. Where a widget lies is read at each ray.
+    /// object in a canvas tree shown or hidden, a component added there or enabled or disabled,
+    /// any object moved in the tree or destroyed, a UI rectangle scaled to nothing or back, a
+    /// canvas group's alpha or blocking, a canvas registered or gone. Objects outside every
+    /// canvas tree are never in the list, so their own changes do not count. The hit list is
+    /// built again on the next ray; until then every ray reuses it. Where a widget lies is read
+    /// at each ray.
     /// </summary>
     internal void StructureChanged() => _structureVersion++;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using OrbitMerge.Engine.Physics;
 using OrbitMerge.Engine.Rendering;
 using OrbitMerge.Engine.Scene;
@@ -306,8 +307,9 @@ public sealed class BallController : Component
         {
             var amount = CalculateIncomeMultiplierByLevel() * planetIncome;
             if (planet.isOnSunRange) amount *= 2f;
-            var at = moneyFxPoint?.Position ?? Transform.Position;
-            moneyFxPool?.Show(at, amount, planet.isOnSunRange);
+            // The pop-up is a look: where no window draws, its place is not worked out.
+            if (moneyFxPool is not null && World.IsDrawn)
+                moneyFxPool.Show(moneyFxPoint?.Position ?? Transform.Position, amount, planet.isOnSunRange);
             _moneyManager?.IncreaseMoney(amount);
         }
         earnMoneyTimer = 0f;
@@ -432,6 +434,11 @@ public sealed class BallController : Component
     /// step can reach (the velocity now, plus the pull just applied, which is the only force on
     /// a ball), doubled, with a unit to spare. On otherwise (a merge's show, a portal's pause).
     /// </summary>
+    // Compiled optimised at its first call: it runs for every flying ball at every step once a
+    // turret stands in the field, which first happens well into a run, when the runtime's
+    // background compiler is still seconds behind with everything else the run has called by
+    // then (a headless hour ran it unoptimised for more than half of its wall time).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void PlaceTurretTarget(float pull)
     {
         var target = _turretTarget;

@@ -22,7 +22,10 @@ public sealed class BallData
     public List<float> BallIncomes => ballIncomes;
 
     /// <summary>The tuning value "ballIncomeIncrease"; no income rule reads it.</summary>
-    public float BallIncomeMultiplier => Tuning.Float("ballIncomeIncrease");
+    public float BallIncomeMultiplier => _ballIncomeIncrease.Float();
+
+    // Read on every income tick of every ball: kept until the settings store changes.
+    private readonly KeptTuning _ballIncomeIncrease = new("ballIncomeIncrease");
 
     /// <summary>The values the game ships with; the scene may replace the effects.</summary>
     public static BallData CreateDefault() => new();

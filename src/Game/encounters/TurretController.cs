@@ -1,5 +1,6 @@
 using GAME;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using OrbitMerge.Engine.Physics;
 using OrbitMerge.Engine.Scene;
 using OrbitMerge.Engine.Tweens;
@@ -57,6 +58,9 @@ public sealed class TurretController : Component, ITurretVolume
     /// <paramref name="step"/>. A turret without one, or one whose shape is not a plain sphere,
     /// is never clear.
     /// </summary>
+    // Asked by every flying ball at every step from the turret's first appearance on, late in
+    // a run: compiled optimised at once rather than after the runtime's tiering catches up.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool OutOfReach(long step, Vector3 position, float reach)
     {
         if (_volumeStep != step)

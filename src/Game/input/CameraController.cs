@@ -120,6 +120,11 @@ public sealed class CameraController : Component
     {
         var cam = CameraTransform;
         if (cam is null || _cameraToMove is null) return;
+        // Runs every frame while the view mostly stands within its limits: when everything the
+        // limits are worked out from is as it was at a look that left the camera where it stood,
+        // this look would leave it there too.
+        var key = new LimitsKey(cam, cam.LocalPosition, cam.LocalRotation, _cameraToMove.FieldOfView, MinY, MaxY, topPos, screenScale);
+        if (key == _heldAt) return;
         // Height first, then depth, then the sides: limits worked out from a height past the full
         // zoom-out, or a depth past its own limits, cross over and would throw the view sideways
         // for a frame.
@@ -130,8 +135,16 @@ public sealed class CameraController : Component
         var (_, _, minZ, maxZ) = Limits(p, pitch, fov);
         p.Z = Clamp(p.Z, minZ, maxZ);
         var (minX, maxX, _, _) = Limits(p, pitch, fov);
-        cam.LocalPosition = new Vector3(Clamp(p.X, minX, maxX), p.Y, p.Z);
+        var limited = new Vector3(Clamp(p.X, minX, maxX), p.Y, p.Z);
+        _heldAt = limited == key.At ? key : null;
+        cam.LocalPosition = limited;
     }
+
+    // What the limits are worked out from, at the last look that left the camera where it was.
+    private readonly record struct LimitsKey(Transform Camera, Vector3 At, Quaternion Rotation, float FieldOfView,
+        float MinY, float MaxY, Vector3 TopPos, float ScreenScale);
+
+    private LimitsKey? _heldAt;
 
     /// <summary>The x and z limits at the camera's local position <paramref name="p"/>; both x limits are 0 at the full zoom-out.</summary>
     public (float MinX, float MaxX, float MinZ, float MaxZ) Limits(Vector3 p, float pitch, float fov)

@@ -60,7 +60,10 @@ public sealed class InputController : Singleton<InputController>
         planetUITriggerHolder = PlanetUITriggerHolder.Instance?.GameObject;
     }
 
-    private static bool ClickerOn => Tuning.Int("isClickerActive") == 1;
+    // Read once or twice every frame: kept until the settings store changes.
+    private readonly KeptTuning _clickerOn = new("isClickerActive");
+
+    private bool ClickerOn => _clickerOn.Int() == 1;
 
     private static float BaseTimeScale => EX_GameManager.Instance?.currentTimeScale ?? 1f;
 

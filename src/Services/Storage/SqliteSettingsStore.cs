@@ -222,6 +222,7 @@ public sealed class SqliteSettingsStore : MemorySettingsStore
         ArgumentNullException.ThrowIfNull(key);
         if (!Values.Remove(key)) return;
         _changes[key] = null;
+        CountChange();
     }
 
     public override void DeleteAll()
@@ -229,6 +230,7 @@ public sealed class SqliteSettingsStore : MemorySettingsStore
         Values.Clear();
         _changes.Clear();
         _clearAll = true;
+        CountChange();
     }
 
     // ---- the writer thread ----
