@@ -392,8 +392,8 @@ public sealed class World : IDisposable
 
         static void Collect(GameObject g, List<Component> into)
         {
-            into.AddRange(g.Components);
-            var children = g.Children;
+            into.AddRange(g.ComponentList);
+            if (g.ChildList is not { } children) return;
             for (var i = 0; i < children.Count; i++) Collect(children[i], into);
         }
     }
@@ -736,7 +736,13 @@ public sealed class World : IDisposable
         {
             var c = _pendingStart[i];
             if (c.Removed || c.Started) continue;
-            if (!c.IsActiveAndEnabled) { _pendingStart[kept++] = c; continue; }
+            if (!c.IsActiveAndEnabled)
+            {
+                // Most that wait stay where they are: a slot is written only when one moves down.
+                if (kept != i) _pendingStart[kept] = c;
+                kept++;
+                continue;
+            }
             c.Started = true;
             SyncReady(c);
             Guard(c, static x => x.Start());
@@ -914,10 +920,8 @@ public sealed class World : IDisposable
         static void Collect(GameObject g, List<Component> cs, List<GameObject> os)
         {
             os.Add(g);
-            // By index: the object's lists are read-only views, whose enumerators would be boxed.
-            var own = g.Components;
-            for (var i = 0; i < own.Count; i++) cs.Add(own[i]);
-            var children = g.Children;
+            cs.AddRange(g.ComponentList);
+            if (g.ChildList is not { } children) return;
             for (var i = 0; i < children.Count; i++) Collect(children[i], cs, os);
         }
     }

@@ -88,6 +88,19 @@ public class HostTests
         Assert.Equal(2, host.FrameTimes.Count);
     }
 
+    /// <summary>A frame's time runs from the end of the one before (the first: from the start), so it holds its own step and draw.</summary>
+    [Fact]
+    public void AFramesTimeHoldsItsStepAndItsDraw()
+    {
+        using var t = new TestWorld();
+        var host = new RecordingHost(t.World) { Limits = new RunLimits(Frames: 40) };
+        host.Run(new OneSceneGame());
+        Assert.Equal(40, host.FrameTimes.Count);
+        Assert.True(host.UpdateStats.MeanMs > 0);
+        Assert.True(host.FrameTimes.MeanMs >= host.UpdateStats.MeanMs + host.DrawStats.MeanMs,
+            $"frame {host.FrameTimes.MeanMs} ms, step {host.UpdateStats.MeanMs} ms, draw {host.DrawStats.MeanMs} ms");
+    }
+
     [Fact]
     public void AHostClosesWhatItOpenedWhenTheRunFails()
     {

@@ -352,6 +352,40 @@ public class LifecycleTests
         Assert.True(late.IsActiveAndEnabled);
     }
 
+    /// <summary>
+    /// Components that wait behind ones starting in the same pass move down the waiting list;
+    /// each still starts, once, when its own object is shown, whatever the order of showing.
+    /// </summary>
+    [Theory]
+    [InlineData("second,fourth")]
+    [InlineData("fourth,second")]
+    public void WaitingComponentsBehindStartedOnesEachStartWhenShown(string order)
+    {
+        using var t = new TestWorld();
+        var log = new List<string>();
+        var objects = new Dictionary<string, GameObject>();
+        foreach (var (id, hidden) in new[] { ("first", false), ("second", true), ("third", false), ("fourth", true) })
+        {
+            var go = t.World.CreateObject(id);
+            if (hidden) go.SetActive(false);
+            go.AddComponent(new Recorder { Log = log, Id = id });
+            objects[id] = go;
+        }
+        t.Frame();
+        Assert.Equal(new[] { "first.start", "third.start" }, log.Where(l => l.EndsWith(".start", StringComparison.Ordinal)));
+        foreach (var id in order.Split(','))
+        {
+            log.Clear();
+            objects[id].SetActive(true);
+            t.Frame();
+            Assert.Equal(new[] { id + ".start" }, log.Where(l => l.EndsWith(".start", StringComparison.Ordinal)));
+        }
+        log.Clear();
+        t.Frame();
+        Assert.Equal(4, log.Count(l => l.EndsWith(".update", StringComparison.Ordinal)));
+        Assert.DoesNotContain(log, l => l.EndsWith(".start", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void AComponentAddedDisabledWakesButIsNotEnabledUntilSwitchedOn()
     {

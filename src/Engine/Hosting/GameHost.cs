@@ -13,8 +13,10 @@ namespace OrbitMerge.Engine.Hosting;
 /// </summary>
 public abstract class GameHost
 {
-    private readonly Stopwatch _clock = new();
-    private readonly Stopwatch _frameClock = new();
+    // The timestamp the last frame's time ran to (or the start of the loop; none before Start):
+    // one frame's end is the next one's start, so a headless frame reads the clock twice, around
+    // its step.
+    private long _frameStart;
 
     protected GameHost(World world) => World = world;
 
@@ -46,7 +48,7 @@ public abstract class GameHost
         World.MakeCurrent();
         game.Configure(World);
         World.Scenes.LoadImmediately(firstScene);
-        _frameClock.Restart();
+        _frameStart = Stopwatch.GetTimestamp();
     }
 
     /// <summary>Runs the game from start to the end of the loop (see the class summary).</summary>
@@ -67,24 +69,30 @@ public abstract class GameHost
         var delta = NextFrameSeconds();
         PollInput();
 
-        _clock.Restart();
+        var before = Stopwatch.GetTimestamp();
         World.Step(delta);
-        UpdateStats.Add(_clock.Elapsed.TotalMilliseconds);
+        var now = Stopwatch.GetTimestamp();
+        UpdateStats.Add(Milliseconds(now - before));
 
         if (Draws)
         {
-            _clock.Restart();
+            before = now;
             Draw();
-            DrawStats.Add(_clock.Elapsed.TotalMilliseconds);
+            now = Stopwatch.GetTimestamp();
+            DrawStats.Add(Milliseconds(now - before));
             Present();
+            now = Stopwatch.GetTimestamp();
         }
 
         FramesRun++;
-        FrameTimes.Add(_frameClock.Elapsed.TotalMilliseconds);
-        _frameClock.Restart();
+        // A host stepped without Start has no loop start: its first frame counts no time.
+        FrameTimes.Add(_frameStart == 0 ? 0 : Milliseconds(now - _frameStart));
+        _frameStart = now;
         EndFrame();
         FrameEnded?.Invoke(World);
     }
+
+    private static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     /// <summary>Real seconds the next frame covers: the host's clock.</summary>
     protected abstract double NextFrameSeconds();

@@ -78,6 +78,11 @@ public sealed class GameObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    // The lists themselves, for the world's walks over a tree (shown, hidden, destroyed): read
+    // through the interfaces above, each element costs an interface call.
+    internal List<Component> ComponentList => _components;
+    internal List<GameObject>? ChildList => _children;
+
     /// <summary>Kept when another scene is loaded (only meaningful on root objects).</summary>
     public bool KeepAcrossLoads { get; internal set; }
 

@@ -123,28 +123,38 @@ public sealed class CameraController : Component
         // Runs every frame while the view mostly stands within its limits: when everything the
         // limits are worked out from is as it was at a look that left the camera where it stood,
         // this look would leave it there too.
-        var key = new LimitsKey(cam, cam.LocalPosition, cam.LocalRotation, _cameraToMove.FieldOfView, MinY, MaxY, topPos, screenScale);
-        if (key == _heldAt) return;
+        var at = cam.LocalPosition;
+        var rotation = cam.LocalRotation;
+        var fieldOfView = _cameraToMove.FieldOfView;
+        if (ReferenceEquals(cam, _heldCamera) && at == _heldAt && rotation == _heldRotation && fieldOfView == _heldFieldOfView
+            && MinY == _heldMinY && MaxY == _heldMaxY && topPos == _heldTopPos && screenScale == _heldScreenScale) return;
         // Height first, then depth, then the sides: limits worked out from a height past the full
         // zoom-out, or a depth past its own limits, cross over and would throw the view sideways
         // for a frame.
-        var p = cam.LocalPosition;
+        var p = at;
         var pitch = cam.LocalEulerAngles.X;
-        var fov = _cameraToMove.FieldOfView;
+        var fov = fieldOfView;
         p.Y = Clamp(p.Y, MinY, MaxY);
         var (_, _, minZ, maxZ) = Limits(p, pitch, fov);
         p.Z = Clamp(p.Z, minZ, maxZ);
         var (minX, maxX, _, _) = Limits(p, pitch, fov);
         var limited = new Vector3(Clamp(p.X, minX, maxX), p.Y, p.Z);
-        _heldAt = limited == key.At ? key : null;
+        _heldCamera = limited == at ? cam : null;
+        (_heldAt, _heldRotation, _heldFieldOfView) = (at, rotation, fieldOfView);
+        (_heldMinY, _heldMaxY, _heldTopPos, _heldScreenScale) = (MinY, MaxY, topPos, screenScale);
         cam.LocalPosition = limited;
     }
 
-    // What the limits are worked out from, at the last look that left the camera where it was.
-    private readonly record struct LimitsKey(Transform Camera, Vector3 At, Quaternion Rotation, float FieldOfView,
-        float MinY, float MaxY, Vector3 TopPos, float ScreenScale);
-
-    private LimitsKey? _heldAt;
+    // What the limits were worked out from at the last look that left the camera where it was
+    // (no camera when the last look moved it).
+    private Transform? _heldCamera;
+    private Vector3 _heldAt;
+    private Quaternion _heldRotation;
+    private float _heldFieldOfView;
+    private float _heldMinY;
+    private float _heldMaxY;
+    private Vector3 _heldTopPos;
+    private float _heldScreenScale;
 
     /// <summary>The x and z limits at the camera's local position <paramref name="p"/>; both x limits are 0 at the full zoom-out.</summary>
     public (float MinX, float MaxX, float MinZ, float MaxZ) Limits(Vector3 p, float pitch, float fov)
