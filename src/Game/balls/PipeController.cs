@@ -31,6 +31,7 @@ public sealed class PipeController : Component
 
     private string? _key;
     private int _keyId;
+    private readonly KeptSetting _activeKept = new();
 
     public string PipeKey
     {
@@ -49,7 +50,7 @@ public sealed class PipeController : Component
     /// <summary>1 once the pipe is unlocked; stored at once, and nothing locks a pipe again.</summary>
     public int IsPipeActive
     {
-        get => World.Settings.GetInt(PipeKey, 0);
+        get => _activeKept.Int(World.Settings, PipeKey, 0);
         set
         {
             World.Settings.SetInt(PipeKey, value);

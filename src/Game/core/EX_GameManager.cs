@@ -76,21 +76,27 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
     private float _cycleStartTotal;
     private double _cycleStartTime = double.NaN;
 
+    // The stage and the black hole's flag are read by the flow, the buttons and the stage bar
+    // every frame, and written a few times a stage.
+    private readonly KeptSetting _stageKept = new();
+    private readonly KeptSetting _blackHoleDeathKept = new();
+
     /// <summary>The stage number, 1 for the first stage. Reading it stores 1 on a first run.</summary>
     public int Stage
     {
         get
         {
             var store = World.Settings;
+            if (_stageKept.TryGet(store, stageKey, out var kept)) return kept;
             if (!store.HasKey(stageKey)) store.SetInt(stageKey, 1);
-            return store.GetInt(stageKey, 1);
+            return _stageKept.Keep(store, stageKey, store.GetInt(stageKey, 1));
         }
         set => World.Settings.SetInt(stageKey, value);
     }
 
     public int BlackHoleDeath
     {
-        get => World.Settings.GetInt(BlackHoleDeathKey, 1);
+        get => _blackHoleDeathKept.Int(World.Settings, BlackHoleDeathKey, 1);
         set => World.Settings.SetInt(BlackHoleDeathKey, value);
     }
 

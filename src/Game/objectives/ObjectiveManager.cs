@@ -83,7 +83,9 @@ public sealed partial class ObjectiveManager : Singleton<ObjectiveManager>
         set => World.Settings.SetInt(IsStageDoneKey, value);
     }
 
-    private bool Started => World.Settings.GetInt(FirstEverOpenKey, 0) != 0;
+    private bool Started => _startedKept.Int(World.Settings, FirstEverOpenKey, 0) != 0;
+
+    private readonly KeptSetting _startedKept = new();
 
     private static int SavedIndex(Engine.World world)
     {

@@ -62,13 +62,18 @@ public sealed class TutorialManager : Singleton<TutorialManager>
     private bool _stepClickPending;
     private int _spendFrame = -1;
 
+    // Read by the buy buttons, the input controller and the flow every frame.
+    private readonly KeptSetting _tutorialKept = new();
+
     /// <summary>0 while the tutorial runs, 1 once it is finished.</summary>
     public int Tutorial
     {
         get
         {
-            if (!World.Settings.HasKey(tutorialKey)) World.Settings.SetInt(tutorialKey, SavedGameFromBefore() ? 1 : 0);
-            return World.Settings.GetInt(tutorialKey, 0);
+            var store = World.Settings;
+            if (_tutorialKept.TryGet(store, tutorialKey, out var kept)) return kept;
+            if (!store.HasKey(tutorialKey)) store.SetInt(tutorialKey, SavedGameFromBefore() ? 1 : 0);
+            return _tutorialKept.Keep(store, tutorialKey, store.GetInt(tutorialKey, 0));
         }
         set => World.Settings.SetInt(tutorialKey, value);
     }
