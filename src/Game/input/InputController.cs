@@ -65,6 +65,9 @@ public sealed class InputController : Singleton<InputController>
 
     private bool ClickerOn => _clickerOn.Int() == 1;
 
+    // Read at every frame of a drag.
+    private readonly KeptTuning _fingerOffset = new("fingerOffset");
+
     private static float BaseTimeScale => EX_GameManager.Instance?.currentTimeScale ?? 1f;
 
     protected override void Update()
@@ -168,7 +171,7 @@ public sealed class InputController : Singleton<InputController>
         if (camera is null || dragged is null) return;
         if (!World.Physics.Raycast(PointerRay(camera), out var hit, float.PositiveInfinity, groundLayer)) return;
         if (dragged.GetComponent<PlanetController>() is { isMerging: true }) return;
-        var position = DragGrid.PlanetPosition(hit.Point, Grid(), Tuning.Float("fingerOffset"));
+        var position = DragGrid.PlanetPosition(hit.Point, Grid(), _fingerOffset.Float());
         dragged.Transform.Position = position;
         if (planetUITriggerHolder is not null)
         {
