@@ -171,4 +171,36 @@ public class BlackHoleLevelTests
         var shown = f.World.FindFirst<UI.StageUIController>()!.targetTxt!.Value;
         Assert.EndsWith("/" + EX_GameManager.ReturnMoneyText(expected), shown);
     }
+
+    /// <summary>The target follows the level manager as the world has it: gone or hidden, the list's own money is asked.</summary>
+    [Fact]
+    public void TheStageTargetFollowsTheLevelManagerLeavingOrHiding()
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt("level", EX_LevelManager.BlackHoleLevel);
+        store.SetInt(EX_LevelManager.Level3DoOnceKey, 1);
+        store.SetInt("Stage", 7);
+        using var f = new GameFixture(new GameFixtureOptions { Settings = store });
+        f.Frame(2);
+        var game = f.World.FindFirst<EX_GameManager>()!;
+        var levels = f.World.FindFirst<EX_LevelManager>()!;
+        Assert.Equal(GameScene.StageTargets[6] * 2f, game.CurrentStageTarget);
+
+        levels.currentLevelNumber = 3;
+        Assert.Equal(GameScene.StageTargets[6], game.CurrentStageTarget);
+        levels.currentLevelNumber = EX_LevelManager.BlackHoleLevel;
+
+        var holder = f.World.CreateObject("LevelsHolder");
+        var moved = holder.AddComponent<EX_LevelManager>();
+        moved.levels.AddRange(levels.levels);
+        moved.currentLevelNumber = EX_LevelManager.BlackHoleLevel;
+        levels.Destroy();
+        f.Frame();
+        Assert.Equal(GameScene.StageTargets[6] * 2f, game.CurrentStageTarget);
+
+        holder.SetActive(false);
+        Assert.Equal(GameScene.StageTargets[6], game.CurrentStageTarget);
+        holder.SetActive(true);
+        Assert.Equal(GameScene.StageTargets[6] * 2f, game.CurrentStageTarget);
+    }
 }

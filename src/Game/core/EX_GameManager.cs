@@ -110,9 +110,18 @@ public partial class EX_GameManager : GameManager<EX_GameManager>
         if (stageTargetMoneys.Count == 0) return float.PositiveInfinity;
         var i = Math.Clamp(stage, 1, stageTargetMoneys.Count) - 1;
         // Each level scales the list (the black-hole level asks more); a scene without levels takes it as it is.
-        var levels = World.FindFirst<EX_LevelManager>();
+        var levels = Levels;
         return stageTargetMoneys[i] * (levels?.StageTargetScale(levels.currentLevelNumber) ?? 1f);
     }
+
+    // The flow and the stage bar ask for the stage target every frame, and the world's search is
+    // done again whenever a component came or went (balls and sparks do, every frame). The level
+    // manager found is kept while it is one the search would still give: alive, on an active
+    // object (a game scene builds one).
+    private EX_LevelManager? _levels;
+
+    private EX_LevelManager? Levels =>
+        _levels is { IsAlive: true } kept && kept.GameObject.ActiveInHierarchy ? kept : _levels = World.FindFirst<EX_LevelManager>();
 
     protected override void OnEnable()
     {
