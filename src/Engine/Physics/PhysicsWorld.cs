@@ -233,6 +233,7 @@ public sealed partial class PhysicsWorld
             census.GridMemoHits[g] += grid.CensusMemoHits;
             census.GridRunHits[g] += grid.CensusRunHits;
             census.GridGathered[g] += grid.CensusGathered;
+            census.GridOversize[g] += grid.OversizeCount;
             grid.CensusMemoHits = grid.CensusRunHits = grid.CensusGathered = 0;
         }
         _pairs.CensusEnters = _pairs.CensusExits = _pairs.CensusDeliveries = 0;

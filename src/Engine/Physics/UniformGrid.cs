@@ -50,6 +50,9 @@ internal sealed class UniformGrid
 
     public int ItemCount => _itemCount;
 
+    /// <summary>How many items cover too many cells and are offered to every ask.</summary>
+    public int OversizeCount => _oversize.Count;
+
     public float CellSize => 1f / _inverseCell;
 
     /// <summary>Starts a new step: empties the grid for the boxes given through <see cref="Add"/>.</summary>
