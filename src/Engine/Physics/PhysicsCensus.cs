@@ -26,6 +26,13 @@ internal sealed class PhysicsCensus
     public long StaticAsked, AskedByMembership, AskedByStaticMoving, AskedByStaticChanged, StaticSkipped, StaticBuilt, StaticPairsKept;
     public long StaticTriggerItems, StaticSolidItems, MovingTriggerItems, MovingGridBuilds, MovingGridAsks;
     public long StaticAsks, Candidates, BoxHits, PairsMarked;
+    // The search by grid (static triggers, static solids, moving triggers): asks, the asks the
+    // collider's own memo answered, those a list kept from an earlier ask in the same grid build
+    // answered, the lists gathered from the cells, the candidates, boxes met and pairs marked.
+    public static readonly string[] GridNames = ["static triggers", "static solids", "moving triggers"];
+    public readonly long[] GridAsks = new long[3], GridMemoHits = new long[3], GridRunHits = new long[3], GridGathered = new long[3];
+    public readonly long[] GridOversize = new long[3], GridCandidates = new long[3], GridBoxHits = new long[3], GridPairs = new long[3];
+    public readonly Dictionary<string, long> CandidatesByName = new();
     public long PairCount, Enters, Exits, Deliveries, Colliders2D;
     public long TicksKeep, TicksStaticSearch, TicksMovingSearch, TicksBodies, TicksRefresh, TicksRebuild, TicksSearch, TicksEnd, Ticks2D;
     public readonly Dictionary<string, long> TakesByName = new();
@@ -119,11 +126,11 @@ internal sealed class PhysicsCensus
 
     public static long Now => Stopwatch.GetTimestamp();
 
-    public static void Count(Dictionary<string, long> table, string name)
+    public static void Count(Dictionary<string, long> table, string name, long by = 1)
     {
         if (!Names) return;
         table.TryGetValue(name, out var n);
-        table[name] = n + 1;
+        table[name] = n + by;
     }
 
     private static void Report()
@@ -150,11 +157,14 @@ internal sealed class PhysicsCensus
         b.AppendLine($"  static builds, each grid: same colliders in the same order (cell edge kept {GridsSame}, another {GridsMovedInPlace}), one more (last {GridsOneJoinedLast}, inside {GridsOneJoinedInside}), one fewer (last {GridsOneLeftLast}, inside {GridsOneLeftInside}), more {GridsOther}; of the one-collider changes, cell edge kept {OneChangeSameCell}, another {OneChangeOtherCell}");
         b.AppendLine($"  items: static triggers {Per(StaticTriggerItems)}, static solids {Per(StaticSolidItems)}, moving triggers {Per(MovingTriggerItems)}; moving-trigger grid built in {MovingGridBuilds} steps; movers meeting two or more moving triggers {MovingGridAsks}");
         b.AppendLine($"  search: grid asks {Per(StaticAsks)}, candidates {Per(Candidates)}, boxes met {Per(BoxHits)}, pairs marked {Per(PairsMarked)}; pairs held {Per(PairCount)}; enters {Enters}, exits {Exits}, deliveries {Deliveries}");
+        for (var g = 0; g < GridNames.Length; g++)
+            b.AppendLine($"  {GridNames[g]}: items offered to every ask {Per(GridOversize[g])}, asks {Per(GridAsks[g])} (memo {Per(GridMemoHits[g])}, kept list {Per(GridRunHits[g])}, gathered {Per(GridGathered[g])}), candidates {Per(GridCandidates[g])}, boxes met {Per(GridBoxHits[g])}, pairs marked {Per(GridPairs[g])}");
         b.AppendLine($"  time per step, us: bodies {Us(TicksBodies)}, colliders {Us(TicksRefresh)}, static builds {Us(TicksRebuild)}, search {Us(TicksSearch)} (static pairs kept {Us(TicksKeep)}, static grids {Us(TicksStaticSearch)}, moving triggers {Us(TicksMovingSearch)}), end and messages {Us(TicksEnd)}, 2D {Us(Ticks2D)}");
         Top(b, "shapes taken in the collider pass, by object", TakesByName);
         Top(b, "moving in the collider pass, by object", MovesByName);
         Top(b, "pairs marked in the search, by mover / other", MarksByName);
         Top(b, "static grids asked for, by object", StaticCauseByName);
+        Top(b, "candidates, by mover / grid", CandidatesByName);
         return b.ToString();
     }
 

@@ -228,6 +228,14 @@ public sealed partial class PhysicsWorld
         census.Enters += _pairs.CensusEnters;
         census.Exits += _pairs.CensusExits;
         census.Deliveries += _pairs.CensusDeliveries;
+        foreach (var (g, grid) in new[] { (0, _staticTriggers), (1, _staticSolids) })
+        {
+            census.GridMemoHits[g] += grid.CensusMemoHits;
+            census.GridRunHits[g] += grid.CensusRunHits;
+            census.GridGathered[g] += grid.CensusGathered;
+            census.GridOversize[g] += grid.OversizeCount;
+            grid.CensusMemoHits = grid.CensusRunHits = grid.CensusGathered = 0;
+        }
         _pairs.CensusEnters = _pairs.CensusExits = _pairs.CensusDeliveries = 0;
         census.StaticTriggerItems += _staticTriggerItems.Count;
         census.StaticSolidItems += _staticSolidItems.Count;
@@ -261,10 +269,10 @@ public sealed partial class PhysicsWorld
         {
             ref var a = ref shapes[_movers[q]];
             var tq = PhysicsCensus.Enabled ? PhysicsCensus.Now : 0;
-            MarkStatic(ref a, _staticTriggers, _staticTriggerItems, ref _runMemos[a.Index]);
+            MarkStatic(ref a, _staticTriggers, _staticTriggerItems, ref _runMemos[a.Index], 0);
             // A trigger on a body also meets solid colliders; solids on a moving body meet
             // moving triggers through the moving trigger's own query.
-            if (a.Trigger) MarkStatic(ref a, _staticSolids, _staticSolidItems, ref _solidMemos[a.Index]);
+            if (a.Trigger) MarkStatic(ref a, _staticSolids, _staticSolidItems, ref _solidMemos[a.Index], 1);
             var tm = PhysicsCensus.Enabled ? PhysicsCensus.Now : 0;
             if (_movingTriggerItems.Count > 0) MarkMoving(ref a);
             if (PhysicsCensus.Enabled)
@@ -301,7 +309,20 @@ public sealed partial class PhysicsWorld
     /// looked at one by one, in their order in the collider list; past that many, their grid is
     /// built and asked.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void MarkMoving(ref ShapeRef a)
+    {
+        if (PhysicsCensus.Enabled)
+        {
+            var census = _census!;
+            var (c0, b0, p0) = (census.Candidates, census.BoxHits, census.PairsMarked);
+            MarkMovingPairs(ref a);
+            CountSearch(census, 2, ref a, c0, b0, p0);
+        }
+        else MarkMovingPairs(ref a);
+    }
+
+    private void MarkMovingPairs(ref ShapeRef a)
     {
         if (_movingTriggerItems.Count <= DirectMovingTriggers)
         {
@@ -637,12 +658,30 @@ public sealed partial class PhysicsWorld
     /// grid's kept candidate lists; each collider remembers where its last list from each
     /// grid lay.
     /// </summary>
-    private void MarkStatic(ref ShapeRef a, UniformGrid grid, ShapeList items, ref RunMemo memo)
+    private void MarkStatic(ref ShapeRef a, UniformGrid grid, ShapeList items, ref RunMemo memo, int gridIndex)
     {
         if (items.Count == 0) return;
-        if (PhysicsCensus.Enabled) _census!.StaticAsks++;
         grid.CellRange(a.Min, a.Max, out var lo, out var hi);
+        if (!PhysicsCensus.Enabled)
+        {
+            Test(ref a, grid.Candidates(lo, hi, ref _candidates, ref memo), items.Items, null);
+            return;
+        }
+        var census = _census!;
+        census.StaticAsks++;
+        var (c0, b0, p0) = (census.Candidates, census.BoxHits, census.PairsMarked);
         Test(ref a, grid.Candidates(lo, hi, ref _candidates, ref memo), items.Items, null);
+        CountSearch(census, gridIndex, ref a, c0, b0, p0);
+    }
+
+    private void CountSearch(PhysicsCensus census, int grid, ref ShapeRef a, long c0, long b0, long p0)
+    {
+        census.GridAsks[grid]++;
+        census.GridCandidates[grid] += census.Candidates - c0;
+        census.GridBoxHits[grid] += census.BoxHits - b0;
+        census.GridPairs[grid] += census.PairsMarked - p0;
+        if (PhysicsCensus.Names)
+            PhysicsCensus.Count(census.CandidatesByName, (a.Collider ?? _colliders[a.Index]).Name + (a.Trigger ? "(t)" : "") + " / " + PhysicsCensus.GridNames[grid], census.Candidates - c0);
     }
 
     /// <summary>Marks the pairs of <paramref name="a"/> among the grid's items; with a list, keeps them there instead.</summary>

@@ -50,6 +50,9 @@ internal sealed class UniformGrid
 
     public int ItemCount => _itemCount;
 
+    /// <summary>How many items cover too many cells and are offered to every ask.</summary>
+    public int OversizeCount => _oversize.Count;
+
     public float CellSize => 1f / _inverseCell;
 
     /// <summary>Starts a new step: empties the grid for the boxes given through <see cref="Add"/>.</summary>
@@ -209,10 +212,17 @@ internal sealed class UniformGrid
     /// for a grid that stays put most asks are one table look-up. <paramref name="scratch"/>
     /// is working space. The list stays valid until the next ask or build.
     /// </summary>
+    // How Candidates answered, for the physics census (counted only while it is on).
+    internal long CensusMemoHits, CensusRunHits, CensusGathered;
+
     public ReadOnlySpan<int> Candidates(Vector128<int> lo, Vector128<int> hi, ref int[] scratch, ref RunMemo memo)
     {
         if (_itemCount == 0) return default;
-        if (memo.Version == _runVersion && memo.Lo == lo && memo.Hi == hi) return _runItems.AsSpan(memo.Start, memo.Count);
+        if (memo.Version == _runVersion && memo.Lo == lo && memo.Hi == hi)
+        {
+            if (PhysicsCensus.Enabled) CensusMemoHits++;
+            return _runItems.AsSpan(memo.Start, memo.Count);
+        }
         var mask = _runs.Length - 1;
         var h = RunHash(lo, hi) & mask;
         while (true)
@@ -221,6 +231,7 @@ internal sealed class UniformGrid
             if (run.Version != _runVersion) break;
             if (run.Lo == lo && run.Hi == hi)
             {
+                if (PhysicsCensus.Enabled) CensusRunHits++;
                 memo = new RunMemo { Version = _runVersion, Lo = lo, Hi = hi, Start = run.Start, Count = run.Count };
                 return _runItems.AsSpan(run.Start, run.Count);
             }
@@ -232,6 +243,7 @@ internal sealed class UniformGrid
     [MethodImpl(MethodImplOptions.NoInlining)]
     private ReadOnlySpan<int> AddRun(Vector128<int> lo, Vector128<int> hi, ref int[] scratch, ref RunMemo memo)
     {
+        if (PhysicsCensus.Enabled) CensusGathered++;
         var n = Gather(lo, hi, ref scratch);
         // A list longer than the whole pool (a box over the whole grid) is not kept; when the
         // table or the pool is full (bodies flung far and wide), it starts again empty.
